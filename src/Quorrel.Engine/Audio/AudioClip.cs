@@ -1,0 +1,18 @@
+namespace Quorrel.Engine.Audio;
+
+/// <summary>A mono sound as float samples in −1..1.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, int sampleRate, float[] samples)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        Name = name;
+        SampleRate = sampleRate;
+        Samples = samples;
+    }
+
+    public string Name { get; }
+    public int SampleRate { get; }
+    public float[] Samples { get; }
+    public float Length => Samples.Length / (float)SampleRate;
+}

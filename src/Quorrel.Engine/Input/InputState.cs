@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Quorrel.Engine.Input;
+
+/// <summary>
+/// The devices as scripts read them this frame: pointer position in screen, canvas and world coordinates,
+/// the buttons' press and release edges, movement axes, keys and typed text.
+/// </summary>
+public sealed class InputState
+{
+    private readonly World _world;
+    private InputFrame _current = new();
+    private InputFrame _previous = new();
+    private Vector2 _pointerDelta;
+
+    internal InputState(World world) => _world = world;
+
+    /// <summary>Scale of the "Mouse X"/"Mouse Y" axes: axis units per window pixel of movement.</summary>
+    public float PointerAxisScale { get; set; } = 0.1f;
+
+    public Vector2 PointerScreenPosition => _current.PointerPosition;
+    public Vector2 PointerCanvasPosition => _world.Screen.ScreenToCanvas(_current.PointerPosition);
+    public Vector3 PointerWorldPosition => _world.ScreenToWorld(_current.PointerPosition);
+    public bool PointerInside => _current.PointerInside;
+
+    /// <summary>Primary button (0) or secondary button (1) held.</summary>
+    public bool GetMouseButton(int button) => button == 0 ? _current.PrimaryHeld : _current.SecondaryHeld;
+    public bool GetMouseButtonDown(int button) => GetMouseButton(button) && !(button == 0 ? _previous.PrimaryHeld : _previous.SecondaryHeld);
+    public bool GetMouseButtonUp(int button) => !GetMouseButton(button) && (button == 0 ? _previous.PrimaryHeld : _previous.SecondaryHeld);
+
+    public float Scroll => _current.Scroll;
+
+    /// <summary>
+    /// "Mouse X" and "Mouse Y": pointer movement since the previous frame times <see cref="PointerAxisScale"/>
+    /// (y positive upwards); "Horizontal" and "Vertical": the arrow keys and A/D, W/S as −1, 0 or 1.
+    /// </summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => _pointerDelta.X * PointerAxisScale,
+        "Mouse Y" => -_pointerDelta.Y * PointerAxisScale,
+        "Horizontal" => KeyAxis(Key.Left, Key.A, Key.Right, Key.D),
+        "Vertical" => KeyAxis(Key.Down, Key.S, Key.Up, Key.W),
+        _ => throw new ArgumentException($"Unknown input axis '{name}'.", nameof(name)),
+    };
+
+    private float KeyAxis(Key neg1, Key neg2, Key pos1, Key pos2) =>
+        (GetKey(pos1) || GetKey(pos2) ? 1f : 0f) - (GetKey(neg1) || GetKey(neg2) ? 1f : 0f);
+
+    public bool GetKey(Key key) => _current.KeysHeld.Contains(key);
+    /// <summary>The key went down this frame (or repeated while held).</summary>
+    public bool GetKeyDown(Key key) => _current.KeysPressed.Contains(key);
+    public bool GetKeyUp(Key key) => !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
+    public bool ControlHeld => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+    public bool ShiftHeld => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
+
+    /// <summary>Characters typed this frame.</summary>
+    public string TypedText => _current.TypedText;
+
+    /// <summary>Pointer movement since the previous frame in window pixels.</summary>
+    public Vector2 PointerDelta => _pointerDelta;
+
+    internal InputFrame Current => _current;
+
+    internal void Apply(InputFrame frame)
+    {
+        _previous = _current;
+        _current = frame;
+        _pointerDelta = _current.PointerPosition - _previous.PointerPosition;
+    }
+}
