@@ -52,7 +52,7 @@ internal sealed class DelayedCalls
             Entry? next = null;
             foreach (var e in _entries)
             {
-                if (e.Cancelled || e.DueAt > now + 1e-9) continue;
+                if (e.Cancelled || e.DueAt > now + EngineTime.Tolerance) continue;
                 if (next is null || e.DueAt < next.DueAt || (e.DueAt == next.DueAt && e.Sequence < next.Sequence)) next = e;
             }
             if (next is null) break;

@@ -72,7 +72,7 @@ internal sealed class AwaitQueue
             foreach (var e in _entries)
             {
                 var now = e.Realtime ? _world.Time.UnscaledTimeAsDouble : _world.Time.TimeAsDouble;
-                if (e.DueAt > now + 1e-9) continue;
+                if (e.DueAt > now + EngineTime.Tolerance) continue;
                 if (next is null || e.DueAt < next.DueAt || (e.DueAt == next.DueAt && e.Sequence < next.Sequence)) next = e;
             }
             if (next is null) return;

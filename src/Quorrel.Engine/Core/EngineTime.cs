@@ -7,6 +7,12 @@ namespace Quorrel.Engine;
 /// </summary>
 public sealed class EngineTime
 {
+    /// <summary>
+    /// Waits given in float seconds are due this close to their time, so a wait of 0.3f is over at 0.3 s
+    /// although 0.3f is a little more than 0.3.
+    /// </summary>
+    public const double Tolerance = 1e-6;
+
     private double _time;
     private double _unscaledTime;
     private double _deltaTime;

@@ -82,8 +82,8 @@ public sealed class Routine
     internal bool IsDueAtFrameStage(World world) => Kind switch
     {
         WaitKind.Frame => world.Time.FrameCount > YieldFrame,
-        WaitKind.Seconds => world.Time.TimeAsDouble >= WakeAt - 1e-9,
-        WaitKind.Realtime => world.Time.UnscaledTimeAsDouble >= WakeAt - 1e-9,
+        WaitKind.Seconds => world.Time.TimeAsDouble >= WakeAt - EngineTime.Tolerance,
+        WaitKind.Realtime => world.Time.UnscaledTimeAsDouble >= WakeAt - EngineTime.Tolerance,
         WaitKind.Until => SafeCondition(world, true),
         WaitKind.While => !SafeCondition(world, false),
         WaitKind.Child => Child is null || Child.IsFinished,

@@ -377,7 +377,7 @@ public sealed class World
     {
         if (_timedDestroy.Count == 0) return;
         var now = Time.TimeAsDouble;
-        foreach (var item in _timedDestroy.Where(t => t.At <= now + 1e-9).ToArray())
+        foreach (var item in _timedDestroy.Where(t => t.At <= now + EngineTime.Tolerance).ToArray())
         {
             _timedDestroy.Remove(item);
             Destroy(item.Target);
