@@ -32,6 +32,8 @@ public abstract class Behaviour : Component
     // Frequently used engine services, reached through the world the object lives in.
     public EngineTime Time => World.Time;
     public InputState Input => World.Input;
+    public PhysicsScene Physics => PhysicsScene.Of(World);
+    public EngineLog Log => World.Log;
 
     // ---- lifecycle (override what you need) ----
     protected internal virtual void Awake() { }
