@@ -103,10 +103,14 @@ public sealed class ImageDownloader
         }
         try
         {
-            var info = ImageInfo.FromStream(new MemoryStream(body, writable: false));
-            if (info is not { Width: > 0, Height: > 0 } size || (long)size.Width * size.Height > MaxPixels)
+            if (ImageInfo.FromStream(new MemoryStream(body, writable: false)) is not { Width: > 0, Height: > 0 } size)
             {
-                log.Warn($"Image download refused: picture size unreadable or too large: {Describe(uri)}");
+                log.Warn($"Image download gave an undecodable picture: {Describe(uri)}");
+                return null;
+            }
+            if ((long)size.Width * size.Height > MaxPixels)
+            {
+                log.Warn($"Image download refused: picture too large ({size.Width}x{size.Height}): {Describe(uri)}");
                 return null;
             }
             var image = ImageResult.FromMemory(body, ColorComponents.RedGreenBlueAlpha);
