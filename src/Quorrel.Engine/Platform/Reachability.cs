@@ -62,7 +62,8 @@ public sealed class Reachability
             using var head = await SendAsync(HttpMethod.Head, probe, linked.Token).ConfigureAwait(false);
             if (head.StatusCode is HttpStatusCode.MethodNotAllowed or HttpStatusCode.NotImplemented)
             {
-                using var get = await SendAsync(HttpMethod.Get, probe, linked.Token).ConfigureAwait(false);
+                // Only the arrival of an answer matters; its body is never read.
+                (await SendAsync(HttpMethod.Get, probe, linked.Token).ConfigureAwait(false)).Dispose();
             }
             reachable = true;
         }
