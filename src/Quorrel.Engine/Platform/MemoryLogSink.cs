@@ -1,0 +1,29 @@
+namespace Quorrel.Engine.Platform;
+
+/// <summary>Keeps diagnostic lines in memory so that the headless host and tests can read them.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> entries = [];
+    private readonly Lock gate = new();
+
+    public void Write(LogEntry entry)
+    {
+        lock (gate) entries.Add(entry);
+    }
+
+    /// <summary>A snapshot of the lines captured so far, oldest first.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (gate) return entries.ToArray(); }
+    }
+
+    public IReadOnlyList<string> Messages => Entries.Select(entry => entry.Message).ToArray();
+
+    /// <summary>Whether any captured message contains <paramref name="fragment"/> (ordinal comparison).</summary>
+    public bool Contains(string fragment) => Entries.Any(entry => entry.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public void Clear()
+    {
+        lock (gate) entries.Clear();
+    }
+}
