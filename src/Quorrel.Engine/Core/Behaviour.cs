@@ -1,5 +1,6 @@
 using System.Collections;
 using Quorrel.Engine.Input;
+using Quorrel.Engine.Platform;
 
 namespace Quorrel.Engine;
 
@@ -33,7 +34,7 @@ public abstract class Behaviour : Component
     public EngineTime Time => World.Time;
     public InputState Input => World.Input;
     public PhysicsScene Physics => PhysicsScene.Of(World);
-    public EngineLog Log => World.Log;
+    public DiagnosticLog Log => World.Log;
 
     // ---- lifecycle (override what you need) ----
     protected internal virtual void Awake() { }

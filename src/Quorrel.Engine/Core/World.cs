@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Input;
+using Quorrel.Engine.Platform;
 using Quorrel.Engine.Rendering;
 using Quorrel.Engine.Scenes;
 
@@ -41,7 +42,8 @@ public sealed class World
     public InputState Input { get; }
     public Screen Screen { get; }
     public SceneManager Scenes { get; }
-    public EngineLog Log { get; } = new();
+    /// <summary>The diagnostic log; off by default, and never given tokens, credentials or request bodies.</summary>
+    public DiagnosticLog Log { get; set; } = new();
     public MainThreadContext SyncContext { get; }
     public IAudioOutput Audio { get; set; } = new SilentAudioOutput();
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine.Input;
+using Quorrel.Engine.Platform;
 
 namespace Quorrel.Engine.Headless;
 
@@ -20,12 +21,13 @@ public sealed class HeadlessHost
     {
         World = new World();
         World.Screen.Resize(width, height);
-        World.Log.AddSink(Log);
+        World.Log.AddSink(Log, evenWhenOff: true);
         FrameSeconds = frameSeconds;
     }
 
     public World World { get; }
-    public CapturedLog Log { get; } = new();
+    /// <summary>Every diagnostic line, captured even while the log switch is off.</summary>
+    public MemoryLogSink Log { get; } = new();
 
     /// <summary>Length of one frame of the virtual clock.</summary>
     public double FrameSeconds { get; set; }
