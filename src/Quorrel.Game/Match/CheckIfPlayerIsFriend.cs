@@ -1,0 +1,27 @@
+using Quorrel.Engine;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Match;
+
+/// <summary>Sets up the in-game menu: registers it and, offline, removes the friend button.</summary>
+public sealed class CheckIfPlayerIsFriend : Behaviour
+{
+    public GameObject? AddFriendButton;
+    public GameObject? mainObject;
+
+    protected override void Start()
+    {
+        var gm = GameManager.Instance;
+        gm.smallMenu = mainObject;
+        gm.friendButtonMenu = AddFriendButton;
+        if (gm.offlineMode)
+        {
+            AddFriendButton?.SetActive(false);
+            if (mainObject is not null) MenuPanel.SetHeight(mainObject, PlayFabAddFriend.HeightWithoutFriendButton);
+        }
+        else if (gm.roomChannel is null)
+        {
+            Log.Warn("Not in a room.");
+        }
+    }
+}

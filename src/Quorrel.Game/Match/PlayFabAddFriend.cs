@@ -1,0 +1,52 @@
+using Quorrel.Engine;
+using Quorrel.Game.Online;
+using Quorrel.Game.Presentation;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Match;
+
+/// <summary>The in-game menu: open and close it, ask the opponent to be friends, leave the game.</summary>
+public sealed class PlayFabAddFriend : Behaviour
+{
+    /// <summary>Height of the menu panel once it has no friend button.</summary>
+    public const float HeightWithoutFriendButton = 260f;
+
+    public GameObject? menuObject;
+
+    private StateAnimator? MenuAnimator => menuObject?.GetComponent<StateAnimator>();
+
+    public void showMenu() => MenuAnimator?.Play("ShowMenuAnimation");
+
+    public void hideMenu() => MenuAnimator?.Play("hideMenuAnimation");
+
+    public void AddFriend()
+    {
+        MenuAnimator?.Play("hideMenuAnimation");
+        var gm = GameManager.Instance;
+        if (gm.offlineMode) return;
+        RoomEventSender.Send(RoomEventCode.FriendRequest, 1);
+        gm.playfabManager?.AddFriendWithOpponent(
+            () =>
+            {
+                Log.Info("Added friend successfully");
+                gm.friendButtonMenu?.SetActive(false);
+                if (gm.smallMenu.Exists()) MenuPanel.SetHeight(gm.smallMenu!, HeightWithoutFriendButton);
+            },
+            code => Log.Info("Error adding friend: " + code));
+    }
+
+    /// <summary>The leave button: back to the menu; the stake taken at the start stays taken.</summary>
+    public void LeaveGame()
+    {
+        var gm = GameManager.Instance;
+        var table = gm.tableNumber;
+        var wasOffline = gm.offlineMode;
+        gm.playfabManager?.SetKeepAliveInBackground(0);
+        gm.cueController?.removeOnEventCall();
+        if (!wasOffline) gm.playfabManager?.LeaveRoom();
+        if (gm.playfabManager is not null) gm.playfabManager.roomOwner = false;
+        gm.roomOwner = false;
+        gm.resetAllData();
+        MatchExit.ToMenu(World, table);
+    }
+}

@@ -1,0 +1,20 @@
+using Quorrel.Engine;
+using Quorrel.Engine.Rendering;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Match;
+
+/// <summary>Names the player the result banner speaks to: offline the player who took the last shot.</summary>
+public sealed class ResultBannerCaption : Behaviour
+{
+    public TextMesh? caption;
+
+    protected override void OnEnable()
+    {
+        if (caption is null) return;
+        var gm = GameManager.Instance;
+        caption.Text = gm.offlineMode
+            ? (gm.offlinePlayerTurn == 2 ? StaticStrings.offlineModePlayer2Name : StaticStrings.offlineModePlayer1Name)
+            : gm.nameMy ?? "";
+    }
+}

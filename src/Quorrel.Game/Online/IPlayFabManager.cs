@@ -1,0 +1,29 @@
+namespace Quorrel.Game.Online;
+
+/// <summary>
+/// The backend and room manager as the game scene reaches it. Its coin operations do nothing in an offline
+/// game; the login scene creates the real one, which lives for the whole process.
+/// </summary>
+public interface IPlayFabManager
+{
+    /// <summary>This client created the current room.</summary>
+    bool roomOwner { get; set; }
+
+    /// <summary>Adds coins (may be negative) and writes the whole balance; nothing happens offline.</summary>
+    void addCoinsRequest(int count);
+
+    /// <summary>Takes coins and writes the whole balance; nothing happens offline.</summary>
+    void RemoveCoinsRequest(int count);
+
+    /// <summary>The opponent left the room during the match: the remaining player wins.</summary>
+    void OnPhotonPlayerDisconnected();
+
+    /// <summary>Seconds the realtime connection is kept while the application is in the background.</summary>
+    void SetKeepAliveInBackground(float seconds);
+
+    /// <summary>Leaves the current room.</summary>
+    void LeaveRoom();
+
+    /// <summary>Sends the backend friend request for the other player of the room; answers through the callbacks.</summary>
+    void AddFriendWithOpponent(Action onSuccess, Action<string> onError);
+}

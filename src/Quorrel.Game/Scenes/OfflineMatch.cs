@@ -1,0 +1,20 @@
+using Quorrel.Engine;
+using Quorrel.Game.Match;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Scenes;
+
+/// <summary>Starts an offline game for two players on one device.</summary>
+public static class OfflineMatch
+{
+    public static void Start(World world, int tableNumber = 0)
+    {
+        var gm = GameManager.Instance;
+        gm.resetAllData();
+        gm.offlineMode = true;
+        gm.roomOwner = true;
+        gm.tableNumber = tableNumber;
+        if (!world.Scenes.IsRegistered(SceneNames.GameScene)) GameScenes.Register(world);
+        world.Scenes.LoadScene(SceneNames.GameScene);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Engine.Input;
+using Quorrel.Game.Online;
+using Quorrel.Game.Table;
+
+namespace Quorrel.Game.Shot;
+
+public sealed partial class CueController
+{
+    public const float HandLimitLeft = -5.165135860443115f;
+    public const float HandLimitRight = 5.202874183654785f;
+    public const float HandLimitRightBeforeBreak = -2.735605001449585f;
+    public const float HandLimitBottom = -3.0976219177246094f;
+    public const float HandLimitTop = 1.804677963256836f;
+    /// <summary>Closest the pointer (while dragging) and a re-spot point may come to an object ball.</summary>
+    public const float MinDistanceToBall = 0.38f;
+    public const float RespotY = -0.69f;
+    public const float RespotZ = -0.24f;
+    public const float RespotStep = -0.1f;
+
+    protected override void OnPointerDown(PointerEvent e) => GrabCueBall();
+
+    protected override void OnPointerDrag(PointerEvent e)
+    {
+        if (Input.PointerDelta != Vector2.Zero) DragCueBall(new Vector2(e.WorldPosition.X, e.WorldPosition.Y));
+    }
+
+    protected override void OnPointerUp(PointerEvent e) => ReleaseCueBall();
+
+    /// <summary>The player pressed on the cue ball.</summary>
+    public void GrabCueBall()
+    {
+        if (!Gm.hasCueInHand) return;
+        ballHand?.SetActive(false);
+        HideAllControllers();
+        movingWhiteBall = true;
+        if (Gm.ballsStriked) RoomEventSender.Send(RoomEventCode.HandAfterBreak, 1);
+        else
+        {
+            whiteBallLimits?.SetActive(true);
+            RoomEventSender.Send(RoomEventCode.HandBeforeBreak, 1);
+        }
+    }
+
+    /// <summary>The player dragged the cue ball to the pointer at <paramref name="pointer"/> (world x and y).</summary>
+    public void DragCueBall(Vector2 pointer)
+    {
+        if (!Gm.hasCueInHand || !isServer) return;
+        var balls = Gm.balls;
+        for (var i = 1; i < balls.Count; i++)
+        {
+            var p = balls[i].Transform.Position;
+            if (Vector2.Distance(pointer, new Vector2(p.X, p.Y)) < MinDistanceToBall) return;
+        }
+        var right = Gm.ballsStriked ? HandLimitRight : HandLimitRightBeforeBreak;
+        var x = Math.Clamp(pointer.X, HandLimitLeft, right);
+        var y = Math.Clamp(pointer.Y, HandLimitBottom, HandLimitTop);
+        var position = new Vector3(x, y, Transform.Position.Z);
+        if (myRigidbody is not null) myRigidbody.Position = position;
+        else Transform.Position = position;
+        RoomEventSender.Send(RoomEventCode.HandPosition, position);
+    }
+
+    /// <summary>The player let go of the cue ball; it stays in hand until the shot.</summary>
+    public void ReleaseCueBall()
+    {
+        if (!Gm.hasCueInHand) return;
+        ShowAllControllers();
+        movingWhiteBall = false;
+        whiteBallLimits?.SetActive(false);
+        RoomEventSender.Send(RoomEventCode.HandReleased, 1);
+    }
+
+    /// <summary>Puts the cue ball back on the table on the re-spot line: at the centre, or in the break area.</summary>
+    public void getNewWhiteBallPosition(bool center)
+    {
+        var body = myRigidbody ?? GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.Constraints = Engine.RigidbodyConstraints.FreezePositionZ;
+            body.MaxAngularVelocity = 150.0f;
+        }
+
+        var start = center ? 0.0f : -2.9f;
+        var x = FreeRespotX(start, RespotStep);
+        if (x < HandLimitLeft) x = FreeRespotX(start, -RespotStep);
+
+        var position = new Vector3(x, RespotY, RespotZ);
+        Place(body, position);
+        var lockZ = GetComponent<LockZPosition>();
+        if (lockZ is not null) lockZ.ballActive = true;
+        GameObject.SetActive(true);
+
+        if (ballHand is not null)
+        {
+            var z = ballHand.Transform.Position.Z;
+            ballHand.Transform.Position = new Vector3(x, RespotY, z);
+        }
+        Place(body, position);
+        lockZ?.CancelInvoke();
+    }
+
+    private void Place(Rigidbody? body, Vector3 position)
+    {
+        if (body is not null) body.Position = position;
+        else Transform.Position = position;
+    }
+
+    /// <summary>
+    /// Steps along the re-spot line from <paramref name="start"/> until no object ball lies within 0.38.
+    /// The scan towards negative x ends at the table's left limit; the caller then scans the other way.
+    /// </summary>
+    private float FreeRespotX(float start, float step)
+    {
+        var x = start;
+        var balls = Gm.balls;
+        var i = 1;
+        while (i < balls.Count)
+        {
+            var p = balls[i].Transform.Position;
+            if (Vector2.Distance(new Vector2(x, RespotY), new Vector2(p.X, p.Y)) < MinDistanceToBall)
+            {
+                x += step;
+                if (x < HandLimitLeft || x > HandLimitRight) return x;
+                i = 1;
+                continue;
+            }
+            i++;
+        }
+        return x;
+    }
+}

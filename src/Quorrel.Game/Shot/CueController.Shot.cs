@@ -1,0 +1,72 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Game.Online;
+
+namespace Quorrel.Game.Shot;
+
+public sealed partial class CueController
+{
+    /// <summary>Takes the pending shot: power and spin become one impulse on the cue ball.</summary>
+    public void shotMyTurn()
+    {
+        var gm = Gm;
+        if (!gm.opponentActive || gm.stopTimer || !shouldShot || steps < 1 || !isServer || myRigidbody is null || posDetector is null) return;
+
+        shotMyTurnDone = true;
+        foreach (var ball in gm.balls)
+        {
+            var body = ball.GetComponent<Rigidbody>();
+            if (body is not null) body.MaxAngularVelocity = 150.0f;
+        }
+        opponentBallsStoped = false;
+        myRigidbody.Velocity = Vector3.Zero;
+
+        var dir = Vector3.Normalize(Transform.Position - posDetector.Transform.Position);
+        dir.Z = 0;
+
+        var p0 = myRigidbody.Position;
+        // A cue ball left on the first-flight layer by an earlier shot would pass through the balls.
+        GameObject.Layer = ballCollideFirst ? Layers.CueBallFirstFlight : Layers.Balls;
+        initShotPos = p0;
+        circleShotPos = circle?.Transform.Position ?? p0;
+        shotDirection = dir;
+
+        var force = dir * steps * ShotStrength(gm.cuePower);
+
+        if (audioSources.Count > 0)
+        {
+            var stroke = audioSources[^1];
+            stroke.Volume = (MathF.Abs(force.X) + MathF.Abs(force.Y) + MathF.Abs(force.Z)) / 1.8f;
+            stroke.Play();
+        }
+        gameControllerScript?.stopSound();
+
+        var point = p0 + trickShotAdd;
+        myRigidbody.AddForceAtPosition(force, point, ForceMode.Impulse);
+
+        ballsInMovement = true;
+        gm.hasCueInHand = false;
+
+        RoomEventSender.Send(RoomEventCode.ShotImpulse, new[] { force, point });
+
+        targetLine?.SetActive(false);
+        gm.stopTimer = true;
+        dataSent = true;
+        shouldShot = false;
+    }
+
+    /// <summary>Impulse per step of power for a cue of the given power attribute.</summary>
+    public static float ShotStrength(int cuePower) => (cuePower + 1) * 0.001f + 0.03f;
+
+    /// <summary>Puts the cue ball exactly at the predicted contact once its first flight reaches the target.</summary>
+    public void checkFirstCollision()
+    {
+        if (!ballCollideFirst || GameObject.Layer != Layers.CueBallFirstFlight || myRigidbody is null) return;
+        var travelled = Vector3.Distance(initShotPos, Transform.Position);
+        if (!Physics.SphereCast(initShotPos, radius, shotDirection, out var hit, travelled, layerMask)) return;
+        if (!hit.Collider.Exists() || hit.Collider!.IsTrigger || hit.Collider.Tag == Tag) return;
+        Log.Info("fix pos");
+        myRigidbody.Position = new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z);
+        GameObject.Layer = Layers.Balls;
+    }
+}

@@ -1,0 +1,33 @@
+using Quorrel.Engine;
+using Quorrel.Engine.Input;
+using Quorrel.Game.Presentation;
+
+namespace Quorrel.Game.Shot;
+
+/// <summary>The small spin icon: pressing it opens the large spin view (not while this player's shot rolls).</summary>
+public sealed class CueSpinShow : Behaviour
+{
+    public GameObject? bigCueSpin;
+    public StateAnimator? anim;
+    public GameObject? blackRect;
+    public StateAnimator? anim2;
+    public CueController? cueControllerScript;
+
+    protected override void Awake()
+    {
+        anim = bigCueSpin?.GetComponent<StateAnimator>();
+        anim2 = blackRect?.GetComponent<StateAnimator>();
+        cueControllerScript = World.FindIncludingInactive("WhiteBall")?.GetComponent<CueController>();
+    }
+
+    protected override void OnPointerDown(PointerEvent e) => Open();
+
+    public void Open()
+    {
+        var cc = cueControllerScript ??= World.FindIncludingInactive("WhiteBall")?.GetComponent<CueController>();
+        if (cc is null || !cc.isServer || cc.shotMyTurnDone) return;
+        cc.spinShowed = true;
+        anim?.Play("CueSpinFade");
+        anim2?.Play("ChangeAlpha");
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Engine.Input;
+using Quorrel.Engine.Rendering;
+using Quorrel.Game.Online;
+using Quorrel.Game.Presentation;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Shot;
+
+/// <summary>
+/// The power slider: the player pulls its cue picture down the track, the table cue draws back, and the
+/// release fires the shot with a power of 1 to 50. Positions of the handle are taken in the slider panel's
+/// own space, so the panel can slide in and out without moving the track.
+/// </summary>
+public sealed class ShotPowerScript : Behaviour
+{
+    public CueController? cueScript;
+    /// <summary>The handle (the slider's cue picture).</summary>
+    public GameObject? cue;
+    /// <summary>The end of the track: the handle's lowest position.</summary>
+    public GameObject? posEnd;
+    public Vector3 initialPos;
+    public float initYPos;
+    public GameObject? cueMain;
+    public GameObject? cueMainMoveTo;
+    public Vector3 initMainCuePos;
+    public Vector3 initMainCouPositionDetector;
+    public SpriteRenderer? shotColorIndicator;
+    public Color initColor;
+    public GameObject? mainObject;
+    public StateAnimator? anim;
+    public bool mouseDown;
+    public bool deactivateDone;
+    public GameManager? gameManager;
+
+    protected override void Awake()
+    {
+        gameManager = GameManager.Instance;
+        cueScript = World.FindIncludingInactive("WhiteBall")?.GetComponent<CueController>();
+        if (cue is not null) initialPos = cue.Transform.LocalPosition;
+        setIndicatorColor();
+        if (shotColorIndicator is not null) initColor = shotColorIndicator.Color;
+        anim = mainObject?.GetComponent<StateAnimator>();
+    }
+
+    protected override void Start()
+    {
+        cueScript ??= World.FindIncludingInactive("WhiteBall")?.GetComponent<CueController>();
+        anim?.Play(GameManager.Instance.roomOwner ? "MakeVisible" : "ShotPowerAnimation");
+    }
+
+    protected override void OnPointerDown(PointerEvent e) => Press(e.WorldPosition.Y);
+
+    protected override void OnPointerUp(PointerEvent e) => Release();
+
+    /// <summary>The slider was pressed with the pointer at world height <paramref name="pointerY"/>.</summary>
+    public void Press(float pointerY)
+    {
+        mouseDown = true;
+        initYPos = pointerY;
+        deactivateDone = false;
+        if (cueMain is not null) initMainCuePos = cueMain.Transform.Position;
+        if (cueMainMoveTo is not null) initMainCouPositionDetector = cueMainMoveTo.Transform.Position;
+        GameManager.Instance.ballHand?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        var cc = GameManager.Instance.cueController;
+        if (mouseDown && !deactivateDone && cc.Exists() && cc!.isServer) Pull(Input.PointerWorldPosition.Y);
+    }
+
+    /// <summary>One step of the pull with the pointer at world height <paramref name="pointerY"/>.</summary>
+    public void Pull(float pointerY)
+    {
+        if (cue is null) return;
+        var y = initialPos.Y + (pointerY - initYPos);
+        var lowest = posEnd?.Transform.LocalPosition.Y ?? initialPos.Y;
+        y = Math.Clamp(y, Math.Min(lowest, initialPos.Y), initialPos.Y);
+        var handle = cue.Transform.LocalPosition;
+        cue.Transform.LocalPosition = handle with { Y = y };
+
+        if (cueMain is not null)
+        {
+            var pull = (initialPos.Y - y) * 0.5f;
+            var toTarget = initMainCouPositionDetector - initMainCuePos;
+            var distance = toTarget.Length();
+            var moved = distance <= pull || distance == 0 ? initMainCouPositionDetector : initMainCuePos + toTarget / distance * pull;
+            cueMain.Transform.Position = moved;
+            if (!GameManager.Instance.offlineMode) RoomEventSender.Send(RoomEventCode.CuePullBack, moved);
+        }
+        setIndicatorColor();
+    }
+
+    /// <summary>The slider was let go: the shot with the pulled power, or nothing.</summary>
+    public void Release()
+    {
+        Invoke(nameof(deactivate), 0.5f);
+        deactivateDone = true;
+        var cc = cueScript;
+        if (GameManager.Instance.stopTimer || cc is null || !cc.isServer)
+        {
+            resetCue();
+            return;
+        }
+
+        var handleY = cue?.Transform.LocalPosition.Y ?? initialPos.Y;
+        var endY = posEnd?.Transform.LocalPosition.Y ?? initialPos.Y;
+        var ratio = MathF.Abs((handleY - initialPos.Y) / (endY - initialPos.Y));
+        cc.steps = float.IsFinite(ratio) ? (int)(ratio * 50) : 0;
+        if (cc.steps >= 1)
+        {
+            anim?.Play("ShotPowerAnimation");
+            cc.shouldShot = true;
+            if (cc.cueRenderer is not null) cc.cueRenderer.Enabled = false;
+        }
+
+        if (cue is not null) cue.Transform.LocalPosition = initialPos;
+        if (cueMain is not null) cueMain.Transform.Position = initMainCuePos;
+        if (shotColorIndicator is not null) shotColorIndicator.Color = initColor;
+    }
+
+    /// <summary>Puts the handle, the table cue and the indicator back while the slider is held.</summary>
+    public void resetCue()
+    {
+        if (!mouseDown) return;
+        if (cue is not null) cue.Transform.LocalPosition = cue.Transform.LocalPosition with { Y = initialPos.Y };
+        if (cueMain is not null) cueMain.Transform.Position = initMainCuePos;
+        if (shotColorIndicator is not null) shotColorIndicator.Color = initColor;
+    }
+
+    public void deactivate() => mouseDown = false;
+
+    /// <summary>The indicator's grey level follows the pull.</summary>
+    public void setIndicatorColor()
+    {
+        if (shotColorIndicator is null || cue is null) return;
+        var g = (MathF.Abs(cue.Transform.LocalPosition.Y - initialPos.Y) * 45.0f + 80.0f) / 255.0f;
+        var c = shotColorIndicator.Color;
+        shotColorIndicator.Color = new Color(g, g, g, c.A);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Table;
+
+/// <summary>
+/// The ball-return channel on the right rail: potted balls placed at its top (the collection point) roll
+/// down it and line up, the first one at the bottom.
+/// </summary>
+public sealed class BallReturnChannel : Behaviour
+{
+    public Vector3 top = TableGeometry.CollectionPoint;
+    public float bottomY = TableGeometry.ChannelBottomY;
+    public float spacing = 2 * TableGeometry.BallRadius;
+    public float rollSpeed = 3.0f;
+
+    private readonly List<GameObject> _arrived = new();
+
+    public IReadOnlyList<GameObject> Arrived => _arrived;
+
+    protected override void Update()
+    {
+        foreach (var ball in GameManager.Instance.balls)
+        {
+            if (!ball.Exists() || _arrived.Contains(ball)) continue;
+            var p = ball.Transform.Position;
+            if (MathF.Abs(p.X - top.X) < 0.01f && MathF.Abs(p.Y - top.Y) < 0.01f && MathF.Abs(p.Z - top.Z) < 0.01f)
+            {
+                _arrived.Add(ball);
+                var body = ball.GetComponent<Rigidbody>();
+                if (body is not null) body.IsKinematic = true;
+            }
+        }
+
+        var dt = Time.DeltaTime;
+        for (var i = 0; i < _arrived.Count; i++)
+        {
+            var ball = _arrived[i];
+            if (!ball.Exists()) continue;
+            var p = ball.Transform.Position;
+            var restY = bottomY + i * spacing;
+            if (p.Y <= restY) continue;
+            var y = MathF.Max(restY, p.Y - rollSpeed * dt);
+            ball.Transform.Position = p with { Y = y };
+            // Rolling down the channel turns the ball about the x axis.
+            ball.Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitX, (p.Y - y) / TableGeometry.BallRadius) * ball.Transform.Rotation);
+        }
+    }
+}

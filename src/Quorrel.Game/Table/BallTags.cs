@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Quorrel.Game.Table;
+
+/// <summary>The tags of the table's objects and the ball numbers they carry.</summary>
+public static class BallTags
+{
+    public const string WhiteBall = "WhiteBall";
+    public const string BallPrefix = "Ball";
+    public const string Bumper = "bumper";
+    public const string PotPrefix = "Pot";
+    public const string CallPocket = "callPocket";
+
+    public static string ForBall(int number) => BallPrefix + number.ToString(CultureInfo.InvariantCulture);
+
+    public static string ForPocket(int number) => PotPrefix + number.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The number of an object ball's tag ("Ball" + n); 0 for anything else, the cue ball included.</summary>
+    public static int NumberOf(string tag) =>
+        tag.StartsWith(BallPrefix, StringComparison.Ordinal) &&
+        int.TryParse(tag.AsSpan(BallPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+
+    public static bool IsSolid(int n) => n is >= 1 and <= 7;
+    public static bool IsStripe(int n) => n is >= 9 and <= 15;
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Quorrel.Engine;
+
+namespace Quorrel.Game.Table;
+
+/// <summary>
+/// Keeps a fast ball from passing through a cushion or a ball between two physics steps: a step longer than
+/// the ball's smallest half-extent is swept, and a hit puts the ball back at the contact point.
+/// </summary>
+public sealed class DontGoThroughtThings : Behaviour
+{
+    public int layerMask = Layers.AllLayers;
+    public float minimumExtent;
+    public float sqrMinimumExtent;
+    public Vector3 previousPosition;
+    public Rigidbody? myRigidbody;
+    public SphereCollider? myCollider;
+    public float radius;
+
+    protected override void Awake()
+    {
+        myRigidbody = GetComponent<Rigidbody>();
+        myCollider = GetComponent<SphereCollider>();
+        var scale = Transform.LocalScale;
+        radius = (myCollider?.Radius ?? 0) * scale.X;
+        previousPosition = myRigidbody?.Position ?? Transform.Position;
+        // A sphere's bounds are a cube of its radius along each scaled axis.
+        var r = myCollider?.Radius ?? 0;
+        minimumExtent = MathF.Min(MathF.Min(r * MathF.Abs(scale.X), r * MathF.Abs(scale.Y)), r * MathF.Abs(scale.Z));
+        sqrMinimumExtent = minimumExtent * minimumExtent;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (myRigidbody is null) return;
+        var position = myRigidbody.Position;
+        var movement = position - previousPosition;
+        var sqr = movement.LengthSquared();
+        if (sqr > sqrMinimumExtent)
+        {
+            var length = MathF.Sqrt(sqr);
+            var direction = movement / length;
+            if (Physics.SphereCast(previousPosition, radius, direction, out var hit, length, layerMask) &&
+                hit.Collider.Exists() && !hit.Collider!.IsTrigger && hit.Collider.Tag != Tag)
+            {
+                myRigidbody.Position = previousPosition + direction * hit.Distance;
+            }
+        }
+        previousPosition = myRigidbody.Position;
+    }
+}

@@ -1,0 +1,308 @@
+using System.Globalization;
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Engine.Audio;
+using Quorrel.Engine.Rendering;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Table;
+
+/// <summary>
+/// The per-ball sensor of the table: it turns contacts and pocket triggers into the rule flags of
+/// <see cref="GameManager"/>, takes a potted ball off the table to the collection point, plays the table
+/// sounds and puts nearly still balls to sleep.
+/// </summary>
+public sealed class LockZPosition : Behaviour
+{
+    public Rigidbody? rigid;
+    public bool poted;
+    public float minVelocity = 0.005f;
+    public float minAngularVelocity = 0.25f;
+    public bool ballActive = true;
+    /// <summary>Material the collider takes when the ball is potted (a dead, non-bouncing surface).</summary>
+    public PhysicMaterial? material;
+    public PotedBallsGUIController? potedBallsGUI;
+    public bool ballMoved;
+    public bool audioDisabled;
+    /// <summary>0 ball click, 1 pocket drop, 2 cushion hit, 3 rolling at the collection point.</summary>
+    public List<AudioSource> audioSources = new();
+    public bool ballInactivePlayedAudio;
+    public bool firstBallPot;
+    /// <summary>On the cue ball: the first object ball it touched in this shot.</summary>
+    public int ballNumber;
+
+    /// <summary>The collection point potted balls are moved to.</summary>
+    public Vector3 collectionPoint = TableGeometry.CollectionPoint;
+
+    private static GameManager Gm => GameManager.Instance;
+
+    protected override void Awake()
+    {
+        audioSources = GetComponents<AudioSource>();
+        rigid = GetComponent<Rigidbody>();
+        var mesh = GetComponent<BallRenderer>();
+        if (mesh is not null) mesh.SortingLayerName = TableSortingLayers.tableLayer;
+        FindTray();
+    }
+
+    protected override void Start()
+    {
+        if (!potedBallsGUI.Exists()) FindTray();
+    }
+
+    private void FindTray() => potedBallsGUI = World.FindIncludingInactive("PotedBallsGUI")?.GetComponent<PotedBallsGUIController>();
+
+    protected override void Update()
+    {
+        if (rigid is null) return;
+        var still = rigid.Velocity.LengthSquared() < minVelocity && rigid.AngularVelocity.Length() < minAngularVelocity;
+        if (ballActive && still && !rigid.IsSleeping()) rigid.Sleep();
+        if (ballMoved && !audioDisabled && still)
+        {
+            Log.Info("AUDIO STOP");
+            Audio(3)?.Stop();
+            audioDisabled = true;
+        }
+    }
+
+    private AudioSource? Audio(int index) => index < audioSources.Count ? audioSources[index] : null;
+
+    // ---------------- pockets ----------------
+
+    protected override void OnTriggerEnter(Collider other) => EnterPocket(other.Tag);
+
+    /// <summary>The ball entered the trigger tagged <paramref name="triggerTag"/>.</summary>
+    public void EnterPocket(string triggerTag)
+    {
+        Log.Info("TRIGGER: " + triggerTag);
+        if (poted || !triggerTag.Contains(BallTags.PotPrefix, StringComparison.Ordinal)) return;
+
+        Audio(1)?.Play();
+        Gm.ballTouchedBand += 1;
+
+        var n = BallTags.NumberOf(Tag);
+        if (n > 0 && !firstBallPot)
+        {
+            if (n == 8) Gm.iLost = true;
+            else
+            {
+                firstBallPot = true;
+                if (BallTags.IsStripe(n)) Gm.noTypesPotedStriped = true;
+                else Gm.noTypesPotedSolid = true;
+            }
+        }
+        Log.Info("POT");
+
+        if (CompareTag(BallTags.WhiteBall))
+        {
+            Gm.wasFault = true;
+            Gm.faultMessage = StaticStrings.potedCueBall;
+            DisableWhiteBall();
+            return;
+        }
+
+        ApplyPotRules(n, triggerTag);
+        poted = true;
+        DisableBall(Tag);
+    }
+
+    private void ApplyPotRules(int n, string triggerTag)
+    {
+        var gm = Gm;
+        var isShooter = gm.cueController.Exists() && gm.cueController!.isServer;
+        var ownGroup = gm.ownSolids ? BallTags.IsSolid(n) : BallTags.IsStripe(n);
+        var inCalledPocket = triggerTag == BallTags.ForPocket(gm.calledPocketID);
+
+        if (!isShooter)
+        {
+            Count(n);
+        }
+        else if (!gm.playersHaveTypes)
+        {
+            if (n == 8) gm.iLost = true;
+            else { ValidPot(); Count(n); }
+        }
+        else if (OwnGroupCleared(gm))
+        {
+            if (n == 8)
+            {
+                if (!gm.callPocketBlack || inCalledPocket) gm.iWon = true;
+                else gm.iLost = true;
+            }
+            else Count(n);
+        }
+        else if (n == 8)
+        {
+            Log.Info("Poted 8 ball - game over");
+            gm.iLost = true;
+        }
+        else if (ownGroup)
+        {
+            if (!(gm.callPocketAll && !inCalledPocket)) ValidPot();
+            Count(n);
+        }
+        else Count(n);
+    }
+
+    /// <summary>The player's group is all potted: solids and 7 solids down, or stripes and 7 stripes down.</summary>
+    public static bool OwnGroupCleared(GameManager gm) => gm.ownSolids ? gm.solidPoted >= 7 : gm.stripedPoted >= 7;
+
+    private static void Count(int n)
+    {
+        if (BallTags.IsSolid(n)) Gm.solidPoted += 1;
+        else if (BallTags.IsStripe(n)) Gm.stripedPoted += 1;
+    }
+
+    private static void ValidPot()
+    {
+        Gm.validPotsCount += 1;
+        Gm.validPot = true;
+    }
+
+    // ---------------- taking a potted ball off the table ----------------
+
+    public void DisableBall(string tag)
+    {
+        Log.Info("Disable");
+        var n = BallTags.NumberOf(tag);
+        if (n is >= 1 and <= 15 && n != 8 && potedBallsGUI.Exists()) potedBallsGUI!.hidePotedBall(n - 1);
+        var collider = GetComponent<SphereCollider>();
+        if (collider is not null) collider.Material = material;
+        ballActive = false;
+        SinkOutOfPlane();
+        Invoke(nameof(disableMeshRenderer), 1.0f);
+        Invoke(nameof(showMessage), 3.5f);
+    }
+
+    public void DisableWhiteBall()
+    {
+        Log.Info("Disable White ball");
+        ballActive = false;
+        SinkOutOfPlane();
+        Invoke(nameof(deactiveWhite), 1.0f);
+    }
+
+    private void SinkOutOfPlane()
+    {
+        if (rigid is null) return;
+        rigid.Constraints = RigidbodyConstraints.None;
+        var v = rigid.Velocity;
+        rigid.Velocity = new Vector3(v.X, v.Y, 5.0f);
+    }
+
+    public void disableMeshRenderer()
+    {
+        var mesh = GetComponent<BallRenderer>();
+        if (mesh is not null) mesh.Enabled = false;
+    }
+
+    public void deactiveWhite() => GameObject.SetActive(false);
+
+    /// <summary>Queues the move to the collection point, at least 2 s after the previous move.</summary>
+    public void showMessage()
+    {
+        var now = Time.Time;
+        var d = now - Gm.messageTime;
+        Log.Info("Time diff: " + d.ToString(CultureInfo.InvariantCulture));
+        if (d <= 2.0f)
+        {
+            Log.Info("Show message with delay");
+            Invoke(nameof(movePosition), 2.0f - d);
+        }
+        else movePosition();
+    }
+
+    public void movePosition()
+    {
+        Log.Info("Play sound!!");
+        Gm.messageTime = Time.Time;
+        Audio(3)?.Play();
+        if (rigid is not null)
+        {
+            rigid.Sleep();
+            rigid.Position = collectionPoint;
+            rigid.Sleep();
+        }
+        else Transform.Position = collectionPoint;
+        var mesh = GetComponent<BallRenderer>();
+        if (mesh is not null) mesh.Enabled = true;
+        Invoke(nameof(setBallMoved), 1.0f);
+    }
+
+    public void setBallMoved() => ballMoved = true;
+
+    // ---------------- contacts ----------------
+
+    protected override void OnCollisionEnter(Collision collision) =>
+        Touch(collision.Tag, collision.GameObject.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero);
+
+    /// <summary>This ball touched an object tagged <paramref name="otherTag"/> moving at <paramref name="otherVelocity"/>.</summary>
+    public void Touch(string otherTag, Vector3 otherVelocity)
+    {
+        Log.Info("COLLISION: " + otherTag);
+        var gm = Gm;
+        var myTag = Tag;
+        var iAmBall = myTag.Contains(BallTags.BallPrefix, StringComparison.Ordinal);
+        var otherIsBall = otherTag.Contains(BallTags.BallPrefix, StringComparison.Ordinal);
+        var myVelocity = rigid?.Velocity ?? Vector3.Zero;
+
+        if (iAmBall && otherTag == BallTags.Bumper && Audio(2) is { } cushion)
+        {
+            cushion.Volume = SpeedSum(myVelocity) * 0.125f;
+            cushion.Play();
+        }
+
+        if (gm.firstBallTouched && iAmBall && otherTag == BallTags.Bumper) gm.ballTouchedBand += 1;
+
+        if (iAmBall && otherIsBall && audioSources.Count > 0)
+        {
+            if (!ballActive)
+            {
+                if (!ballInactivePlayedAudio)
+                {
+                    audioSources[0].Volume = 0.6f;
+                    audioSources[0].Play();
+                    ballInactivePlayedAudio = true;
+                }
+            }
+            else
+            {
+                audioSources[0].Volume = MathF.Min(SpeedSum(myVelocity), SpeedSum(otherVelocity)) / 10f;
+                audioSources[0].Play();
+            }
+        }
+
+        if (myTag == BallTags.WhiteBall && otherIsBall && otherTag != BallTags.WhiteBall &&
+            gm.cueController.Exists() && gm.cueController!.isServer && !gm.firstBallTouched)
+        {
+            gm.firstBallTouched = true;
+            ballNumber = BallTags.NumberOf(otherTag);
+            if (gm.playersHaveTypes) CheckFirstBall(gm, ballNumber);
+        }
+
+        if (myTag != BallTags.WhiteBall && otherTag == BallTags.Bumper && !gm.ballTouchBeforeStrike.Contains(myTag))
+            gm.ballTouchBeforeStrike.Add(myTag);
+    }
+
+    private void CheckFirstBall(GameManager gm, int first)
+    {
+        Log.Info("Inside");
+        if (OwnGroupCleared(gm))
+        {
+            if (first != 8) Foul(StaticStrings.failedToHit8Ball);
+        }
+        else if (gm.ownSolids)
+        {
+            if (!BallTags.IsSolid(first)) Foul(StaticStrings.failedToHitSolid);
+        }
+        else if (!BallTags.IsStripe(first)) Foul(StaticStrings.failedToHitStriped);
+    }
+
+    private static void Foul(string text)
+    {
+        Gm.wasFault = true;
+        Gm.faultMessage = text;
+    }
+
+    private static float SpeedSum(Vector3 v) => MathF.Abs(v.X) + MathF.Abs(v.Y) + MathF.Abs(v.Z);
+}
