@@ -96,6 +96,10 @@ public class MotionTests
         Assert.Equal(expected.Z, w.Z, 1e-9);
         Assert.True(w.Y < 0, "a hit above the centre of a +x stroke gives top spin");
 
+        // A stroke direction normalised from a zero vector must not poison the world.
+        Assert.Throws<ArgumentException>(() => ball.AddImpulseAtPoint(new System.Numerics.Vector3(float.NaN, 0, 0), ball.Position));
+        Assert.Equal(new Vec3d(0.5, 0, 0), ball.PreciseVelocity);
+
         var limited = world.CreateBall(new Vec3d(2, 0, 0));
         Assert.Equal(7, limited.MaxAngularVelocity);
         limited.AddImpulseAtPoint(new Vec3d(1, 0, 0), new Vec3d(2, 0, -0.15));
