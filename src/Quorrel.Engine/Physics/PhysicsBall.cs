@@ -19,6 +19,7 @@ public sealed class PhysicsBall : PhysicsCollider
     internal PhysicsBall(PhysicsWorld world, int index, Vec3d position, string tag, int layer)
         : base(world, tag, layer)
     {
+        if (!IsFinite(position)) throw new ArgumentException($"Ball \"{tag}\": the position must be finite.", nameof(position));
         Index = index;
         mass = world.Parameters.DefaultMass;
         radius = world.Parameters.BallRadius;
@@ -153,6 +154,7 @@ public sealed class PhysicsBall : PhysicsCollider
     /// <summary>Stops the ball where it is: velocity and angular velocity become exactly zero.</summary>
     public void Sleep()
     {
+        if (IsSleeping && motion.Phase is MotionPhase.Resting) return;
         Capture(out var p, out _, out _);
         Restart(p, Vec3d.Zero, Vec3d.Zero);
         IsSleeping = true;
@@ -228,10 +230,14 @@ public sealed class PhysicsBall : PhysicsCollider
 
     private void Write(Vec3d p, Vec3d v, Vec3d w)
     {
+        if (!IsFinite(p) || !IsFinite(v) || !IsFinite(w))
+            throw new ArgumentException($"Ball \"{Tag}\": position, velocity and angular velocity must be finite.");
         Restart(p, v, w);
         IsSleeping = false;
         World.MarkDirty(this);
     }
+
+    private static bool IsFinite(Vec3d v) => double.IsFinite(v.X) && double.IsFinite(v.Y) && double.IsFinite(v.Z);
 
     private Vec3d FilterLinear(Vec3d v) => new(
         (constraints & BodyConstraints.FreezePositionX) != 0 ? 0 : v.X,
