@@ -46,6 +46,10 @@ public sealed class InputField : Selectable
     public Color PlaceholderColor { get; set; } = Theme.TextMuted;
     public Color CaretColor { get; set; } = Theme.Gold;
     public Color SelectionColor { get; set; } = Theme.Selection;
+    /// <summary>Outline colours of the field's panel when idle and when focused; null leaves the outline alone.</summary>
+    public Color? IdleOutline { get; set; }
+    public Color? FocusedOutline { get; set; }
+
     /// <summary>Space between the field's edges and its text.</summary>
     public float TextPadding { get; set; } = 20f;
 
@@ -147,6 +151,12 @@ public sealed class InputField : Selectable
     {
         var ui = UiSystem.For(World);
         if (ui.Focused == this) ui.Focused = null;
+    }
+
+    protected internal override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (TargetGraphic is Panel panel && (IsFocused ? FocusedOutline : IdleOutline) is { } outline) panel.OutlineColor = outline;
     }
 
     protected internal override void Update()
