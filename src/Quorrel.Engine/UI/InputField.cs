@@ -28,6 +28,7 @@ public sealed class InputField : Selectable
     private float _scroll;
     private double _blinkStart;
     private int _pressFrame = -1;
+    private int _focusFrame = -1;
 
     public UiEvent<string> OnValueChanged { get; } = new();
     /// <summary>Editing finished (Enter, Escape, Tab, a click elsewhere, or <see cref="Blur"/>).</summary>
@@ -118,6 +119,7 @@ public sealed class InputField : Selectable
         if (ui.Focused == this) return;
         ui.Focused?.Blur();
         ui.Focused = this;
+        _focusFrame = World.Time.FrameCount;
         _caret = _anchor = _text.Length;
         RestartBlink();
     }
@@ -167,6 +169,8 @@ public sealed class InputField : Selectable
             Blur();
             return;
         }
+        // The key that moved the focus here (Tab) is not this field's to handle.
+        if (_focusFrame == World.Time.FrameCount && _pressFrame != _focusFrame) return;
         var ctrl = Input.ControlHeld;
         if (!ctrl && Input.TypedText.Length > 0) Insert(Input.TypedText);
         HandleKeys(ctrl, Input.ShiftHeld);
