@@ -16,6 +16,12 @@ public abstract class AnimationTrack
     public Easing Easing { get; init; }
     public float End => Start + Duration;
 
+    /// <summary>
+    /// Whether the track shows its start value before its start time when it is the first track of its kind
+    /// on its object (a tween with a given start value, like a fade in that begins after a pause).
+    /// </summary>
+    internal virtual bool HoldsStartValue => false;
+
     /// <summary>The value the track starts from when it was given none: read when the track begins.</summary>
     internal abstract object? Capture(GameObject target);
 
@@ -32,6 +38,8 @@ public abstract class TweenTrack<T> : AnimationTrack where T : struct
     protected abstract T? Read(GameObject target);
     protected abstract void Write(GameObject target, T value);
     protected abstract T Interpolate(T a, T b, float t);
+
+    internal override bool HoldsStartValue => From.HasValue;
 
     internal override object? Capture(GameObject target) => From ?? Read(target);
 

@@ -18,6 +18,7 @@ public sealed class Animator : Behaviour
     private bool _eventsAtZeroDone;
     private object?[] _captured = [];
     private bool[] _begun = [];
+    private bool[] _leading = [];
     private float _speed = 1f;
 
     /// <summary>The state played when the animator starts, if nothing was played before.</summary>
@@ -74,6 +75,7 @@ public sealed class Animator : Behaviour
         _eventsAtZeroDone = false;
         _captured = new object?[clip.Tracks.Count];
         _begun = new bool[clip.Tracks.Count];
+        _leading = LeadingTracks(clip);
         IsPlaying = true;
         _playFrame = World.Time.FrameCount;
         ApplyTracks(0);
@@ -139,7 +141,12 @@ public sealed class Animator : Behaviour
         for (var i = 0; i < clip.Tracks.Count; i++)
         {
             var track = clip.Tracks[i];
-            if (time < track.Start - Tolerance) continue;
+            if (time < track.Start - Tolerance)
+            {
+                // Before its start the first tween of a property holds its start value.
+                if (_leading[i] && ResolveTarget(track.Path) is { } waiting) track.Apply(waiting, null, 0f);
+                continue;
+            }
             var target = ResolveTarget(track.Path);
             if (target is null) continue;
             if (!_begun[i])
@@ -150,6 +157,19 @@ public sealed class Animator : Behaviour
             var progress = track.Duration <= 0 ? 1f : (float)Math.Clamp((time - track.Start) / track.Duration, 0, 1);
             track.Apply(target, _captured[i], progress);
         }
+    }
+
+    /// <summary>For each track, whether it is the earliest of its kind on its object and holds its start value.</summary>
+    private static bool[] LeadingTracks(AnimationClip clip)
+    {
+        var seen = new HashSet<(Type, string?)>();
+        var leading = new bool[clip.Tracks.Count];
+        for (var i = 0; i < clip.Tracks.Count; i++)
+        {
+            var track = clip.Tracks[i];
+            leading[i] = seen.Add((track.GetType(), track.Path)) && track.HoldsStartValue;
+        }
+        return leading;
     }
 
     /// <summary>Runs the events in (from, to], those at 0 once per cycle, and the end events when asked.</summary>

@@ -78,6 +78,9 @@ public sealed class InputField : Selectable
 
     public bool IsFocused => UiSystem.For(World).Focused == this;
 
+    /// <summary>The field taking the keyboard in a world, if any: scripts leave keys alone while one does.</summary>
+    public static InputField? FocusedIn(World world) => world.Services.Get<UiSystem>()?.Focused;
+
     /// <summary>Caret index, 0 (before the first character) to the text's length.</summary>
     public int CaretPosition
     {
@@ -319,7 +322,8 @@ public sealed class InputField : Selectable
         _scroll = Math.Clamp(_scroll, 0, Math.Max(0, full - areaWidth));
     }
 
-    internal override void EmitBeforeChildren(UiDrawContext context)
+    // Drawn after the object's other graphics, so the text lies on the field's panel whatever the component order.
+    internal override void EmitAfterChildren(UiDrawContext context)
     {
         var area = TextArea;
         var s = Scale;

@@ -43,7 +43,7 @@ public class AnimatorTests
 
         _host.Run(0.1);
         Assert.Equal(-75f, obj.Transform.LocalPosition.Y, 3);
-        Assert.Equal(Vector3.One, obj.Transform.LocalScale); // the scale tween has not begun
+        Assert.Equal(new Vector3(0, 0, 1), obj.Transform.LocalScale); // held at its start until it begins at 0.2 s
         _host.Run(0.2);
         Assert.Equal(-25f, obj.Transform.LocalPosition.Y, 3);
         Assert.Equal(0.5f, obj.Transform.LocalScale.X, 3);
@@ -57,6 +57,20 @@ public class AnimatorTests
         _host.Run(1.0);
         Assert.Equal(1, script.Shown);
         Assert.Equal("ShowBubble", animator.CurrentState);
+    }
+
+    [Fact]
+    public void A_tween_that_starts_later_holds_its_start_value_until_then()
+    {
+        var (obj, animator, _) = Create(new AnimationClip("ChangeAlpha").Fade(0f, 0.6f, 0.2f, start: 0.3f).Fade(0.6f, 0.2f, 0.1f, start: 0.5f));
+        var backdrop = obj.AddComponent<Image>();
+
+        animator.Play("ChangeAlpha");
+        Assert.Equal(0f, backdrop.Alpha);
+        _host.Run(0.4);
+        Assert.Equal(0.3f, backdrop.Alpha, 3);
+        _host.Run(0.15);
+        Assert.Equal(0.4f, backdrop.Alpha, 3);
     }
 
     [Fact]

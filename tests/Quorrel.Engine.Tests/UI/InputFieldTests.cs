@@ -147,8 +147,10 @@ public class InputFieldTests
         var submitted = new List<string>();
         field.OnSubmit.AddListener(submitted.Add);
         _ui.Host.Type("ok");
+        Assert.Same(field, InputField.FocusedIn(_ui.World));
         Tap(Key.Enter);
         Assert.False(field.IsFocused);
+        Assert.Null(InputField.FocusedIn(_ui.World));
         Assert.Equal(["ok"], submitted);
         Assert.Equal(["ok"], _endEdits);
 
