@@ -28,6 +28,7 @@ public sealed class InputField : Selectable
     private float _scroll;
     private double _blinkStart;
     private int _pressFrame = -1;
+    private int _focusFrame = -1;
 
     public UiEvent<string> OnValueChanged { get; } = new();
     /// <summary>Editing finished (Enter, Escape, Tab, a click elsewhere, or <see cref="Blur"/>).</summary>
@@ -46,6 +47,10 @@ public sealed class InputField : Selectable
     public Color PlaceholderColor { get; set; } = Theme.TextMuted;
     public Color CaretColor { get; set; } = Theme.Gold;
     public Color SelectionColor { get; set; } = Theme.Selection;
+    /// <summary>Outline colours of the field's panel when idle and when focused; null leaves the outline alone.</summary>
+    public Color? IdleOutline { get; set; }
+    public Color? FocusedOutline { get; set; }
+
     /// <summary>Space between the field's edges and its text.</summary>
     public float TextPadding { get; set; } = 20f;
 
@@ -72,6 +77,9 @@ public sealed class InputField : Selectable
     public string DisplayText => ContentType == InputContentType.Password ? new string('*', _text.Length) : _text;
 
     public bool IsFocused => UiSystem.For(World).Focused == this;
+
+    /// <summary>The field taking the keyboard in a world, if any: scripts leave keys alone while one does.</summary>
+    public static InputField? FocusedIn(World world) => world.Services.Get<UiSystem>()?.Focused;
 
     /// <summary>Caret index, 0 (before the first character) to the text's length.</summary>
     public int CaretPosition
@@ -114,6 +122,7 @@ public sealed class InputField : Selectable
         if (ui.Focused == this) return;
         ui.Focused?.Blur();
         ui.Focused = this;
+        _focusFrame = World.Time.FrameCount;
         _caret = _anchor = _text.Length;
         RestartBlink();
     }
@@ -149,6 +158,12 @@ public sealed class InputField : Selectable
         if (ui.Focused == this) ui.Focused = null;
     }
 
+    protected internal override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (TargetGraphic is Panel panel && (IsFocused ? FocusedOutline : IdleOutline) is { } outline) panel.OutlineColor = outline;
+    }
+
     protected internal override void Update()
     {
         if (!IsFocused) return;
@@ -157,6 +172,8 @@ public sealed class InputField : Selectable
             Blur();
             return;
         }
+        // The key that moved the focus here (Tab) is not this field's to handle.
+        if (_focusFrame == World.Time.FrameCount && _pressFrame != _focusFrame) return;
         var ctrl = Input.ControlHeld;
         if (!ctrl && Input.TypedText.Length > 0) Insert(Input.TypedText);
         HandleKeys(ctrl, Input.ShiftHeld);
@@ -305,7 +322,8 @@ public sealed class InputField : Selectable
         _scroll = Math.Clamp(_scroll, 0, Math.Max(0, full - areaWidth));
     }
 
-    internal override void EmitBeforeChildren(UiDrawContext context)
+    // Drawn after the object's other graphics, so the text lies on the field's panel whatever the component order.
+    internal override void EmitAfterChildren(UiDrawContext context)
     {
         var area = TextArea;
         var s = Scale;
