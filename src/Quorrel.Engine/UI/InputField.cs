@@ -1,3 +1,4 @@
+using Quorrel.Engine.Platform;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Rendering;
 
@@ -16,7 +17,7 @@ public enum InputContentType
 /// <summary>
 /// A one-line text entry. A click focuses it and puts the caret where it was clicked; while focused it takes
 /// typed characters, Backspace, Delete, Left/Right (with Shift to select), Home/End, Ctrl+A (select all, so
-/// typing replaces it), Ctrl+C/X/V through the <see cref="ITextClipboard"/> service, Tab (next field), and
+/// typing replaces it), Ctrl+C/X/V through the <see cref="IClipboard"/> service, Tab (next field), and
 /// Enter or Escape or a click elsewhere to finish. The caret blinks on the unscaled clock, so it blinks
 /// while the game is paused. Its background is the graphic on the same object (a panel).
 /// </summary>
@@ -187,7 +188,7 @@ public sealed class InputField : Selectable
             if (input.GetKeyDown(Key.A)) SelectAll();
             if (input.GetKeyDown(Key.C)) Copy();
             if (input.GetKeyDown(Key.X) && Copy()) Insert("");
-            if (input.GetKeyDown(Key.V) && World.Services.Get<ITextClipboard>()?.GetText() is { } pasted) Insert(pasted);
+            if (input.GetKeyDown(Key.V) && World.Services.Get<IClipboard>()?.GetText() is { } pasted) Insert(pasted);
         }
         if (input.GetKeyDown(Key.Backspace)) DeleteBackward();
         if (input.GetKeyDown(Key.Delete)) DeleteForward();
@@ -247,7 +248,7 @@ public sealed class InputField : Selectable
     private bool Copy()
     {
         if (!HasSelection || ContentType == InputContentType.Password) return false;
-        if (World.Services.Get<ITextClipboard>() is not { } clipboard) return false;
+        if (World.Services.Get<IClipboard>() is not { } clipboard) return false;
         clipboard.SetText(SelectedText);
         return true;
     }

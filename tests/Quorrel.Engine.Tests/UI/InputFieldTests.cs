@@ -1,3 +1,4 @@
+using Quorrel.Engine.Platform;
 using System.Numerics;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.UI;
@@ -6,7 +7,7 @@ namespace Quorrel.Engine.Tests.UI;
 
 public class InputFieldTests
 {
-    private sealed class FakeClipboard : ITextClipboard
+    private sealed class FakeClipboard : IClipboard
     {
         public string? Text;
         public string? GetText() => Text;
@@ -20,7 +21,7 @@ public class InputFieldTests
 
     private InputField Field(InputContentType type = InputContentType.Standard, int limit = 0)
     {
-        _ui.World.Services.Set<ITextClipboard>(_clipboard);
+        _ui.World.Services.Set<IClipboard>(_clipboard);
         var field = Ui.InputField(_ui.Canvas, "Name", contentType: type, characterLimit: limit);
         field.OnValueChanged.AddListener(_changes.Add);
         field.OnEndEdit.AddListener(_endEdits.Add);
