@@ -1,1 +1,3 @@
-Console.WriteLine("sim");
+using Quorrel.Sim;
+
+return SimulatorCommand.Run(args, Console.In, Console.Out, Console.Error);

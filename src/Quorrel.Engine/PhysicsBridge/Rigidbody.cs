@@ -31,10 +31,12 @@ public sealed class Rigidbody : Behaviour
     internal bool StateSleeping;
     internal bool Dirty = true;
     internal Vector3? PendingTeleport;
+    internal Vector3 LastSyncedPosition;
     internal readonly List<(Vector3 Impulse, Vector3 Point)> PendingImpulses = new();
     private float _mass = 0.17f;
     private float _maxAngularVelocity = 7f;
-    private RigidbodyConstraints _constraints;
+    // Table balls keep their centre in the table plane unless a script clears it (a pot).
+    private RigidbodyConstraints _constraints = RigidbodyConstraints.FreezePositionZ;
 
     /// <summary>The simulation's handle for this body; set by the physics scene.</summary>
     internal object? Handle;
@@ -45,6 +47,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             Transform.Position = value;
+            LastSyncedPosition = value;
             PendingTeleport = value;
             StateSleeping = false;
             Dirty = true;
@@ -128,7 +131,11 @@ public sealed class Rigidbody : Behaviour
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Impulse) => AddForceAtPosition(force, Transform.Position, mode);
 
-    protected internal override void Awake() => PhysicsScene.Of(World).Register(this);
+    protected internal override void Awake()
+    {
+        LastSyncedPosition = Transform.Position;
+        PhysicsScene.Of(World).Register(this);
+    }
     protected internal override void OnDestroy() => PhysicsScene.Of(World).Unregister(this);
     protected internal override void OnEnable() => PhysicsScene.Of(World).SetBodyActive(this, true);
     protected internal override void OnDisable() => PhysicsScene.Of(World).SetBodyActive(this, false);

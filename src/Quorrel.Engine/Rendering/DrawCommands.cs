@@ -26,8 +26,20 @@ public sealed record UiRectCommand(Rect Rect, Color Color, float CornerRadius, f
 /// <summary>How an image is partly shown.</summary>
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }
 
-/// <summary>A picture on the canvas; <paramref name="Fill"/> below 1 shows part of it.</summary>
-public sealed record UiImageCommand(Texture Texture, Rect Rect, Color Tint, FillMethod FillMethod, float Fill, float RotationDegrees) : DrawCommand;
+/// <summary>
+/// Where a partly filled image starts: <see cref="Default"/> is the left edge for horizontal fills, the
+/// bottom edge for vertical fills and twelve o'clock for radial fills.
+/// </summary>
+public enum FillOrigin { Default, Left, Right, Bottom, Top }
+
+/// <summary>
+/// A picture on the canvas, turned by <paramref name="RotationDegrees"/> (counter-clockwise) about the
+/// centre of <paramref name="Rect"/>; <paramref name="Fill"/> below 1 shows part of it: a strip from
+/// <paramref name="Origin"/> for horizontal and vertical fills, a pie sector from <paramref name="Origin"/>
+/// sweeping clockwise (or counter-clockwise when <paramref name="Clockwise"/> is false) for radial fills.
+/// </summary>
+public sealed record UiImageCommand(Texture Texture, Rect Rect, Color Tint, FillMethod FillMethod, float Fill, float RotationDegrees,
+    FillOrigin Origin = FillOrigin.Default, bool Clockwise = true) : DrawCommand;
 
 public enum TextAlign { Left, Center, Right }
 public enum TextVerticalAlign { Top, Middle, Bottom }

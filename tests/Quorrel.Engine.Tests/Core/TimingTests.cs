@@ -98,15 +98,16 @@ public class TimingTests
     }
 
     [Fact]
-    public async Task Awaits_resume_on_the_main_thread_at_engine_time_and_end_with_their_object()
+    public void Awaits_resume_on_the_main_thread_at_engine_time_and_end_with_their_object()
     {
         var (host, probe) = Make();
         var log = new List<(double Time, bool Main)>();
+        var elsewhere = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         async void Wait()
         {
             await probe.Delay(0.3f);
             log.Add((host.World.Time.TimeAsDouble, host.World.IsMainThread));
-            await Task.Delay(5).ConfigureAwait(true); // completes on a pool thread, resumes through the main-thread context
+            await elsewhere.Task.ConfigureAwait(true);
             log.Add((host.World.Time.TimeAsDouble, host.World.IsMainThread));
         }
         var t0 = host.World.Time.TimeAsDouble;
@@ -118,7 +119,13 @@ public class TimingTests
         Assert.Equal(t0 + 0.3, log[0].Time, 3);
         Assert.True(log[0].Main);
 
-        for (var i = 0; i < 200 && log.Count < 2; i++) { await Task.Delay(1, TestContext.Current.CancellationToken); host.Frames(); }
+        // Work completed on another thread comes back through the main-thread context at the next frame.
+        var other = new Thread(() => elsewhere.SetResult());
+        other.Start();
+        other.Join();
+        Assert.Single(log);
+        host.Frames();
+        Assert.Equal(2, log.Count);
         Assert.True(log[1].Main);
 
         var late = false;
