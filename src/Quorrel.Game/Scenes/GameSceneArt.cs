@@ -216,8 +216,8 @@ internal sealed class GameSceneArt
             var pocket = TableGeometry.Pockets[p];
             var px = (pocket.X - TableGeometry.CushionLeft + rail) * ppu;
             var py = (TableGeometry.CushionTop + rail - pocket.Y) * ppu;
-            Paint.Disc(t, px, py, (TableGeometry.PocketRadius + 0.06f) * ppu, Color.FromHex("#2A2A2A"));
-            Paint.Disc(t, px, py, TableGeometry.PocketRadius * ppu, Color.FromHex("#050505"));
+            Paint.Disc(t, px, py, 0.42f * ppu, Color.FromHex("#2A2A2A"));
+            Paint.Disc(t, px, py, 0.36f * ppu, Color.FromHex("#050505"));
         }
         t.Apply();
         return t;

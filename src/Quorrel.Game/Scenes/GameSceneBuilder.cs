@@ -187,47 +187,9 @@ public static class GameSceneBuilder
             Picture(rails, _art.Rails, SortingLayers.Table, 1,
                 new Vector2(TableGeometry.Length + 2 * TableGeometry.RailWidth, TableGeometry.Width + 2 * TableGeometry.RailWidth));
 
-            for (var p = 1; p <= 6; p++)
-            {
-                var pot = Make("Pot" + p, TableGeometry.Pockets[p]);
-                pot.Tag = BallTags.ForPocket(p);
-                var trigger = pot.AddComponent<CircleCollider>();
-                trigger.Radius = TableGeometry.PocketRadius;
-                trigger.IsTrigger = true;
-                trigger.ReceivesPointer = false;
-            }
-
-            BuildCushions();
+            // Cushions ("bumper") and pocket triggers ("Pot1".."Pot6") as the physics lays them out.
+            TableColliders.Create(world, table.Transform);
             return table;
-        }
-
-        /// <summary>The six cushions between the pockets, tagged "bumper", with their noses on the table's edge.</summary>
-        private void BuildCushions()
-        {
-            const float thickness = 0.3f;
-            var gap = TableGeometry.PocketRadius + 0.05f;
-            var left = TableGeometry.CushionLeft;
-            var right = TableGeometry.CushionRight;
-            var top = TableGeometry.CushionTop;
-            var bottom = TableGeometry.CushionBottom;
-            var midX = TableGeometry.CenterX;
-            var segments = new (string Name, Vector2 Center, Vector2 Size)[]
-            {
-                ("CushionTopLeft", new((left + gap + midX - gap) / 2, top + thickness / 2), new(midX - left - 2 * gap, thickness)),
-                ("CushionTopRight", new((midX + gap + right - gap) / 2, top + thickness / 2), new(right - midX - 2 * gap, thickness)),
-                ("CushionBottomLeft", new((left + gap + midX - gap) / 2, bottom - thickness / 2), new(midX - left - 2 * gap, thickness)),
-                ("CushionBottomRight", new((midX + gap + right - gap) / 2, bottom - thickness / 2), new(right - midX - 2 * gap, thickness)),
-                ("CushionLeft", new(left - thickness / 2, (top + bottom) / 2), new(thickness, top - bottom - 2 * gap)),
-                ("CushionRight", new(right + thickness / 2, (top + bottom) / 2), new(thickness, top - bottom - 2 * gap)),
-            };
-            foreach (var (name, center, size) in segments)
-            {
-                var o = Make(name, new Vector3(center, TableGeometry.BallZ));
-                o.Tag = BallTags.Bumper;
-                var box = o.AddComponent<BoxCollider>();
-                box.Size = size;
-                box.ReceivesPointer = false;
-            }
         }
 
         private (List<GameObject> Buttons, List<GameObject> Markers) BuildPocketCalls()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Engine.Physics;
 
 namespace Quorrel.Game.Table;
 
@@ -10,10 +11,10 @@ public static class TableGeometry
 {
     public const float BallRadius = 0.19f;
 
-    public const float CushionLeft = -5.355f;
-    public const float CushionRight = 5.393f;
-    public const float CushionBottom = -3.288f;
-    public const float CushionTop = 1.995f;
+    public const float CushionLeft = TableLayout.Left;
+    public const float CushionRight = TableLayout.Right;
+    public const float CushionBottom = TableLayout.Bottom;
+    public const float CushionTop = TableLayout.Top;
 
     public static float CenterX => (CushionLeft + CushionRight) / 2;
     public static float CenterY => (CushionBottom + CushionTop) / 2;
@@ -32,20 +33,18 @@ public static class TableGeometry
     /// <summary>Width of the wooden rail around the cushions.</summary>
     public const float RailWidth = 0.5f;
 
-    /// <summary>Radius of a pocket's opening, and of its trigger circle.</summary>
-    public const float PocketRadius = 0.34f;
+    /// <summary>Radius of a pocket's capture circle, as the physics has it.</summary>
+    public const float PocketRadius = TableLayout.CaptureRadius;
 
-    /// <summary>Pocket centres by pocket number 1..6 (index 0 unused): the top row left to right, then the bottom row.</summary>
-    public static readonly Vector3[] Pockets =
-    [
-        default,
-        new(CushionLeft - 0.08f, CushionTop + 0.08f, ClothZ),
-        new((CushionLeft + CushionRight) / 2, CushionTop + 0.2f, ClothZ),
-        new(CushionRight + 0.08f, CushionTop + 0.08f, ClothZ),
-        new(CushionLeft - 0.08f, CushionBottom - 0.08f, ClothZ),
-        new((CushionLeft + CushionRight) / 2, CushionBottom - 0.2f, ClothZ),
-        new(CushionRight + 0.08f, CushionBottom - 0.08f, ClothZ),
-    ];
+    /// <summary>Pocket centres by pocket number 1..6 (index 0 unused), from the physics' table layout.</summary>
+    public static readonly Vector3[] Pockets = BuildPockets();
+
+    private static Vector3[] BuildPockets()
+    {
+        var pockets = new Vector3[7];
+        foreach (var p in TableLayout.Standard.Pockets) pockets[p.Number] = new Vector3(p.Centre, ClothZ);
+        return pockets;
+    }
 
     /// <summary>Where potted balls are gathered: the top of the ball-return channel on the right rail.</summary>
     public static readonly Vector3 CollectionPoint = new(5.61f, 1.317f, 5.45f);

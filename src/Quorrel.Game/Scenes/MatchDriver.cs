@@ -1,0 +1,98 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Game.Shot;
+using Quorrel.Game.State;
+using Quorrel.Game.Table;
+
+namespace Quorrel.Game.Scenes;
+
+/// <summary>
+/// Plays the game scene by program, for the scripted mode and for tests: places balls, aims, strokes and
+/// reports the match state. It acts through the same scripts a player's input reaches.
+/// </summary>
+public sealed class MatchDriver(World world)
+{
+    private static GameManager Gm => GameManager.Instance;
+
+    private CueController Cue => Gm.cueController.Exists() ? Gm.cueController! : throw new InvalidOperationException("No game scene is running.");
+
+    /// <summary>Puts ball <paramref name="number"/> (0 the cue ball) at rest at (x, y) on the table.</summary>
+    public void PlaceBall(int number, float x, float y)
+    {
+        if (number < 0 || number >= Gm.balls.Count) throw new ArgumentOutOfRangeException(nameof(number), "Balls are numbered 0 to 15.");
+        var ball = Gm.balls[number];
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.Position = new Vector3(x, y, TableGeometry.BallZ);
+        if (number == 0 && Cue.cue is { } cue) cue.Transform.Position = new Vector3(x, y, cue.Transform.Position.Z);
+    }
+
+    /// <summary>Turns the cue so that the shot goes at <paramref name="degrees"/> (0 along +x, counter-clockwise).</summary>
+    public void AimAt(float degrees)
+    {
+        var cc = Cue;
+        if (cc.cue is null) return;
+        var ball = cc.Transform.Position;
+        cc.cue.Transform.Position = new Vector3(ball.X, ball.Y, cc.cue.Transform.Position.Z);
+        cc.cue.Transform.Rotation = Mathf.RotationZ(degrees);
+        cc.drawTargetLines();
+    }
+
+    /// <summary>
+    /// Takes a shot with power 1..50 and a spin point given as the small spin marker's offset from its centre
+    /// (each within ±1.65): the shot goes at the next physics step, as after a release of the power slider.
+    /// </summary>
+    public void Stroke(int power, float spinX = 0, float spinY = 0)
+    {
+        if (power is < 1 or > 50) throw new ArgumentOutOfRangeException(nameof(power), "Power runs from 1 to 50.");
+        var cc = Cue;
+        var offset = new Vector2(spinX, spinY);
+        if (offset.Length() > SpinController.MarkerRange) offset = Vector2.Normalize(offset) * SpinController.MarkerRange;
+        cc.trickShotAdd = new Vector3(0, -offset.X / 20f, -offset.Y / 20f);
+        cc.drawTargetLines();
+        cc.steps = power;
+        cc.shouldShot = true;
+        if (cc.cueRenderer is not null) cc.cueRenderer.Enabled = false;
+    }
+
+    /// <summary>Whether the last shot has come to rest and its turn change is done.</summary>
+    public bool ShotSettled => Gm.cueController.Exists() && !Cue.ballsInMovement && !Cue.dataSent && !Cue.shouldShot;
+
+    /// <summary>The match state and the balls, ready to serialise as JSON.</summary>
+    public MatchState Dump()
+    {
+        var gm = Gm;
+        var balls = new List<BallState>();
+        for (var i = 0; i < gm.balls.Count; i++)
+        {
+            var ball = gm.balls[i];
+            var body = ball.GetComponent<Rigidbody>();
+            var sensor = ball.GetComponent<LockZPosition>();
+            var p = ball.Transform.Position;
+            var v = body?.Velocity ?? Vector3.Zero;
+            balls.Add(new BallState(i, ball.Tag, Round(p.X), Round(p.Y), Round(p.Z), Round(v.X), Round(v.Y),
+                sensor?.ballActive ?? true, sensor?.poted ?? false, ball.ActiveInHierarchy));
+        }
+        var cc = gm.cueController.Exists() ? gm.cueController : null;
+        return new MatchState(
+            world.Time.Time, world.Scenes.ActiveScene, gm.offlineMode, gm.tableNumber, gm.offlinePlayerTurn, gm.offlinePlayer1OwnSolid,
+            gm.ownSolids, gm.playersHaveTypes, gm.ballsStriked, gm.hasCueInHand, gm.wasFault, gm.faultMessage, gm.validPot,
+            gm.validPotsCount, gm.solidPoted, gm.stripedPoted, gm.ballTouchedBand, gm.firstBallTouched, gm.ballTouchBeforeStrike.ToList(),
+            gm.iWon, gm.iLost, gm.stopTimer, gm.calledPocket, gm.calledPocketID, cc?.isServer ?? false, cc?.ballsInMovement ?? false,
+            gm.gameControllerScript.Exists() ? gm.gameControllerScript!.BubbleText : "", balls);
+    }
+
+    private static float Round(float v) => MathF.Round(v, 4);
+}
+
+/// <summary>One ball as the scripted mode reports it.</summary>
+public sealed record BallState(int Number, string Tag, float X, float Y, float Z, float Vx, float Vy, bool OnTable, bool Potted, bool Active);
+
+/// <summary>The match as the scripted mode reports it.</summary>
+public sealed record MatchState(
+    float Time, string Scene, bool OfflineMode, int TableNumber, int OfflinePlayerTurn, bool OfflinePlayer1OwnSolid,
+    bool OwnSolids, bool PlayersHaveTypes, bool BallsStriked, bool HasCueInHand, bool WasFault, string FaultMessage, bool ValidPot,
+    int ValidPotsCount, int SolidPoted, int StripedPoted, int BallTouchedBand, bool FirstBallTouched, List<string> BallTouchBeforeStrike,
+    bool IWon, bool ILost, bool StopTimer, bool CalledPocket, int CalledPocketID, bool IsServer, bool BallsInMovement,
+    string Bubble, List<BallState> Balls);
