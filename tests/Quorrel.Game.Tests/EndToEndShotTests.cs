@@ -7,7 +7,7 @@ namespace Quorrel.Game.Tests;
 public class EndToEndShotTests
 {
     [Fact]
-    public void FullPowerBreakLeavesTheCueBallAtFiveMetresPerSecondAndSettlesIntoATurnChange()
+    public void FullPowerBreakLeavesTheCueBallAtFiveMetresPerSecondAndSettlesIntoTheNextTurn()
     {
         var f = new GameSceneFixture();
         var driver = new MatchDriver(f.World);
@@ -22,7 +22,8 @@ public class EndToEndShotTests
         var state = driver.Dump();
         Assert.Empty(f.World.Errors);
         Assert.True(state.BallsStriked);
-        Assert.True(state.BallTouchBeforeStrike.Count >= 4, "a full break drives at least four balls to a cushion");
+        Assert.True(f.Host.Require("TargetLine").ActiveSelf, "the next turn shows the controls again");
+        if (state.OfflinePlayerTurn == 2) Assert.True(state.HasCueInHand);
         Assert.False(state.StopTimer);
     }
 

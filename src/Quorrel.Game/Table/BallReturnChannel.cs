@@ -25,11 +25,15 @@ public sealed class BallReturnChannel : Behaviour
         {
             if (!ball.Exists() || _arrived.Contains(ball)) continue;
             var p = ball.Transform.Position;
-            if (MathF.Abs(p.X - top.X) < 0.01f && MathF.Abs(p.Y - top.Y) < 0.01f && MathF.Abs(p.Z - top.Z) < 0.01f)
+            var sensor = ball.GetComponent<LockZPosition>();
+            if (sensor is null || sensor.ballActive || MathF.Abs(p.X - top.X) > 0.01f || MathF.Abs(p.Y - top.Y) > 0.01f) continue;
+            _arrived.Add(ball);
+            // In the channel the ball no longer falls: it is held in place and moved by the channel alone.
+            var body = ball.GetComponent<Rigidbody>();
+            if (body is not null)
             {
-                _arrived.Add(ball);
-                var body = ball.GetComponent<Rigidbody>();
-                if (body is not null) body.IsKinematic = true;
+                body.Constraints = RigidbodyConstraints.FreezeAll;
+                body.Position = new Vector3(top.X, top.Y, top.Z);
             }
         }
 
@@ -42,7 +46,9 @@ public sealed class BallReturnChannel : Behaviour
             var restY = bottomY + i * spacing;
             if (p.Y <= restY) continue;
             var y = MathF.Max(restY, p.Y - rollSpeed * dt);
-            ball.Transform.Position = p with { Y = y };
+            var held = ball.GetComponent<Rigidbody>();
+            if (held is not null) held.Position = new Vector3(top.X, y, top.Z);
+            else ball.Transform.Position = p with { Y = y };
             // Rolling down the channel turns the ball about the x axis.
             ball.Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitX, (p.Y - y) / TableGeometry.BallRadius) * ball.Transform.Rotation);
         }

@@ -17,6 +17,22 @@ public sealed class DontGoThroughtThings : Behaviour
     public SphereCollider? myCollider;
     public float radius;
 
+    /// <summary>A hit this close to the end of the step is the contact the physics already resolved.</summary>
+    private const float ContactTolerance = 1e-3f;
+
+    /// <summary>
+    /// Only what the physics moved is swept: a ball off the table (potted) or placed by a script (re-spot, ball
+    /// in hand, the collection point, a replayed snapshot) jumps without passing anything on the way.
+    /// </summary>
+    private bool IsPhysicalMove(float distance)
+    {
+        var body = myRigidbody!;
+        if ((body.Constraints & RigidbodyConstraints.FreezePositionZ) == 0) return false;
+        var script = GetComponent<LockZPosition>();
+        if (script is not null && !script.ballActive) return false;
+        return distance <= body.Velocity.Length() * Time.FixedDeltaTime * 1.5f + ContactTolerance;
+    }
+
     protected override void Awake()
     {
         myRigidbody = GetComponent<Rigidbody>();
@@ -36,12 +52,12 @@ public sealed class DontGoThroughtThings : Behaviour
         var position = myRigidbody.Position;
         var movement = position - previousPosition;
         var sqr = movement.LengthSquared();
-        if (sqr > sqrMinimumExtent)
+        if (sqr > sqrMinimumExtent && IsPhysicalMove(MathF.Sqrt(sqr)))
         {
             var length = MathF.Sqrt(sqr);
             var direction = movement / length;
             if (Physics.SphereCast(previousPosition, radius, direction, out var hit, length, layerMask) &&
-                hit.Collider.Exists() && !hit.Collider!.IsTrigger && hit.Collider.Tag != Tag)
+                hit.Collider.Exists() && !hit.Collider!.IsTrigger && hit.Collider.Tag != Tag && hit.Distance < length - ContactTolerance)
             {
                 myRigidbody.Position = previousPosition + direction * hit.Distance;
             }

@@ -50,5 +50,5 @@ public static class TableGeometry
     public static readonly Vector3 CollectionPoint = new(5.61f, 1.317f, 5.45f);
 
     /// <summary>The lowest place of the ball-return channel.</summary>
-    public const float ChannelBottomY = -3.05f;
+    public const float ChannelBottomY = -2.6f;
 }
