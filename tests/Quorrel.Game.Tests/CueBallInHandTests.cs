@@ -1,0 +1,63 @@
+using System.Numerics;
+using Quorrel.Game.Shot;
+
+namespace Quorrel.Game.Tests;
+
+public class CueBallInHandTests
+{
+    private static Vector2 CueBall(GameSceneFixture f) => new(f.Ball(0).Transform.Position.X, f.Ball(0).Transform.Position.Y);
+
+    [Theory]
+    [InlineData(false, 4.0f, 1.0f, -2.735605f, 1.0f)]
+    [InlineData(true, 9.0f, 1.0f, 5.2028742f, 1.0f)]
+    [InlineData(true, -9.0f, -9.0f, -5.1651359f, -3.0976219f)]
+    [InlineData(true, -5.1651359f, 1.8046780f, -5.1651359f, 1.8046780f)]
+    public void DraggingKeepsTheCueBallWithinItsLimits(bool afterBreak, float px, float py, float x, float y)
+    {
+        var f = new GameSceneFixture(setUp: gm => gm.ballsStriked = afterBreak);
+        for (var n = 1; n <= 15; n++) new Scenes.MatchDriver(f.World).PlaceBall(n, 0.5f + 0.4f * (n % 5), -2.8f + 0.4f * (n / 5));
+        f.Cue.GrabCueBall();
+        Assert.Equal(!afterBreak, f.Host.Require("WhiteBallLimits").ActiveSelf);
+        f.Cue.DragCueBall(new Vector2(px, py));
+        Assert.Equal(x, CueBall(f).X, 4);
+        Assert.Equal(y, CueBall(f).Y, 4);
+    }
+
+    [Fact]
+    public void DraggingOntoABallLeavesTheCueBallAndReleaseKeepsItInHand()
+    {
+        var f = new GameSceneFixture();
+        var before = CueBall(f);
+        var ball = f.Ball(3).Transform.Position;
+        f.Host.PointerMoveWorld(f.Ball(0).Transform.Position);
+        f.Host.Frames(1);
+        f.Host.PointerDown();
+        f.Host.Frames(1);
+        Assert.True(f.Cue.movingWhiteBall);
+        f.Host.PointerMoveWorld(ball + new Vector3(0.1f, 0, 0));
+        f.Host.Frames(1);
+        Assert.Equal(before, CueBall(f));
+        f.Host.PointerMoveWorld(new Vector3(-4.0f, 0.5f, 0));
+        f.Host.Frames(1);
+        Assert.True(Vector2.Distance(new Vector2(-4.0f, 0.5f), CueBall(f)) < 0.02f);
+        f.Host.PointerUp();
+        f.Host.Frames(1);
+        Assert.False(f.Cue.movingWhiteBall);
+        Assert.True(f.Gm.hasCueInHand);
+        Assert.False(f.Host.Require("WhiteBallLimits").ActiveSelf);
+    }
+
+    [Fact]
+    public void RespotStepsAwayFromABallOnTheSpot()
+    {
+        var f = new GameSceneFixture();
+        var driver = new Scenes.MatchDriver(f.World);
+        driver.PlaceBall(5, 0.0f, -0.69f);
+        driver.PlaceBall(6, -0.38f, -0.69f);
+        f.Cue.getNewWhiteBallPosition(true);
+        var p = CueBall(f);
+        Assert.Equal(-0.69f, p.Y, 4);
+        Assert.True(p.X <= -0.75f && p.X > -0.85f, $"re-spotted at {p.X}");
+        Assert.Equal(-0.24f, f.Ball(0).Transform.Position.Z, 4);
+    }
+}

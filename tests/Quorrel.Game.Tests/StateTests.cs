@@ -1,0 +1,68 @@
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Tests;
+
+public class StateTests
+{
+    [Fact]
+    public void FirstAccessCreatesTheRecordWithItsInitialValuesAndResetKeepsTheResult()
+    {
+        GameManager.ResetForTests();
+        var gm = GameManager.Instance;
+        Assert.Equal(15000000, gm.payoutCoins);
+        Assert.Equal(60.0f, gm.playerTime);
+        Assert.Equal("'0'", gm.ownedCues);
+        Assert.Equal(1, gm.offlinePlayerTurn);
+        Assert.True(gm.offlinePlayer1OwnSolid && gm.opponentActive);
+        gm.iWon = true;
+        gm.roomOwner = true;
+        gm.ballsStriked = true;
+        gm.offlinePlayerTurn = 2;
+        Assert.Same(gm, GameManager.Instance);
+
+        gm.resetAllData();
+        Assert.True(gm.iWon);
+        Assert.True(gm.roomOwner);
+        Assert.False(gm.ballsStriked);
+        Assert.Equal(1, gm.offlinePlayerTurn);
+    }
+
+    [Theory]
+    [InlineData(500, "500")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1k")]
+    [InlineData(1500, "1.5k")]
+    [InlineData(2000, "2k")]
+    [InlineData(2500, "2.5k")]
+    [InlineData(1000000, "1M")]
+    [InlineData(2500000, "2.5M")]
+    [InlineData(30000000, "30M")]
+    public void ShortCoinFormatWritesThousandsAndMillions(long amount, string text) => Assert.Equal(text, State.ShortCoinFormat.Format(amount));
+
+    [Fact]
+    public void TextsAndTheWaitingTimeoutReadAsTheGameShowsThem()
+    {
+        Assert.Equal("Waiting for your opponent 45", StaticStrings.WaitingForOpponentWithTimeout);
+        Assert.Equal(4, StaticStrings.chatMessagesExtended[0].Count);
+        Assert.All(StaticStrings.chatMessagesExtended.Skip(1), pack => Assert.Equal(6, pack.Count));
+        Assert.True(StaticStrings.OwnsChatPack(";'0';'2'", 2));
+        Assert.False(StaticStrings.OwnsChatPack(";'12'", 1));
+    }
+
+    [Fact]
+    public void DeploymentSettingsComeFromTheFileOrTheEnvironmentAndHaveNoBuiltInValues()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "quorrel-deploy-" + Guid.NewGuid() + ".json");
+        File.WriteAllText(path, """{"PlayFabTitleID":"A1B2C","PhotonAppID":"from-file"}""");
+        try
+        {
+            var env = new Dictionary<string, string> { ["QUORREL_PHOTON_APP_ID"] = "from-env" };
+            var s = DeploymentSettings.Load(k => env.GetValueOrDefault(k), path);
+            Assert.Equal("A1B2C", s.PlayFabTitleID);
+            Assert.Equal("from-env", s.PhotonAppID);
+            Assert.Equal("", s.PhotonChatID);
+            Assert.Equal("", DeploymentSettings.Load(_ => null, null).PlayFabTitleID);
+        }
+        finally { File.Delete(path); }
+    }
+}
