@@ -1,0 +1,51 @@
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Quorrel.Server.Storage;
+
+public static class DatabaseServices
+{
+    /// <summary>Registers the pooled context of the chosen provider as <see cref="QuorrelDbContext"/>, and the write gate.</summary>
+    public static IServiceCollection AddQuorrelDatabase(this IServiceCollection services, DatabaseSettings settings)
+    {
+        services.AddSingleton(settings);
+        if (settings.Provider == DatabaseProvider.Postgres)
+        {
+            services.AddDbContextPool<QuorrelDbContext, PostgresQuorrelDbContext>(options => ConfigurePostgres(options, settings.ConnectionString));
+            services.AddSingleton(new WriteGate(serialise: false));
+        }
+        else
+        {
+            services.AddDbContextPool<QuorrelDbContext, SqliteQuorrelDbContext>(options => ConfigureSqlite(options, settings.ConnectionString));
+            services.AddSingleton(new WriteGate(serialise: true));
+        }
+        return services;
+    }
+
+    public static void ConfigureSqlite(DbContextOptionsBuilder options, string connectionString) =>
+        options.UseSqlite(connectionString, sqlite => sqlite.MigrationsAssembly(typeof(QuorrelDbContext).Assembly.FullName))
+            .AddInterceptors(new SqlitePragmas())
+            .UseQueryTrackingBehavior(QueryTrackingBehavior.NoTracking);
+
+    public static void ConfigurePostgres(DbContextOptionsBuilder options, string connectionString) =>
+        options.UseNpgsql(connectionString, npgsql => npgsql.MigrationsAssembly(typeof(QuorrelDbContext).Assembly.FullName))
+            .UseQueryTrackingBehavior(QueryTrackingBehavior.NoTracking);
+
+    /// <summary>Brings the database to the newest schema; for SQLite also turns on the write-ahead log.</summary>
+    public static async Task MigrateAsync(IServiceProvider services, CancellationToken cancellation)
+    {
+        var settings = services.GetRequiredService<DatabaseSettings>();
+        if (settings.SqliteFile is { } file && Path.GetDirectoryName(Path.GetFullPath(file)) is { } folder)
+            Directory.CreateDirectory(folder);
+
+        await using var scope = services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<QuorrelDbContext>();
+        if (settings.Provider == DatabaseProvider.Sqlite)
+        {
+            await db.Database.OpenConnectionAsync(cancellation);
+            await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode = WAL;", cancellation);
+            await db.Database.CloseConnectionAsync();
+        }
+        await db.Database.MigrateAsync(cancellation);
+    }
+}
