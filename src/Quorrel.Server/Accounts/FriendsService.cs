@@ -12,7 +12,7 @@ public sealed class FriendsService(QuorrelDbContext db, WriteGate gate, ServerOp
     {
         var friends = await db.Friendships
             .Where(f => f.PlayerId == caller.PlayerId)
-            .OrderBy(f => f.CreatedAt)
+            .OrderBy(f => f.CreatedAt).ThenBy(f => f.FriendId)
             .Join(db.Players, f => f.FriendId, p => p.Id, (f, p) => new FriendInfo
             {
                 FriendPlayFabId = p.Id,

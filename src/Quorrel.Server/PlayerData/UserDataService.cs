@@ -30,16 +30,6 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
     private sealed record Head(long DataVersion, long Balance, DateTime WalletUpdatedAt);
     private sealed record RecordRow(string Key, string Value, bool IsPublic, DateTime LastUpdated);
 
-    private static readonly Func<QuorrelDbContext, string, Task<Head?>> HeadQuery = EF.CompileAsyncQuery(
-        (QuorrelDbContext db, string id) => db.Players.Where(p => p.Id == id)
-            .Select(p => new Head(p.DataVersion, p.Wallet!.Balance, p.Wallet.UpdatedAt))
-            .FirstOrDefault());
-
-    private static readonly Func<QuorrelDbContext, string, bool, IAsyncEnumerable<RecordRow>> RecordsQuery = EF.CompileAsyncQuery(
-        (QuorrelDbContext db, string id, bool includePrivate) => db.Records
-            .Where(r => r.PlayerId == id && (includePrivate || r.IsPublic))
-            .Select(r => new RecordRow(r.Key, r.Value, r.IsPublic, r.LastUpdated)));
-
     private BackendLimits Limits => options.Limits;
 
     public async Task<GetUserDataResult> GetAsync(Caller caller, GetUserDataRequest request, CancellationToken cancellation)
@@ -54,11 +44,17 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
             wanted = new HashSet<string>(keys.Where(k => k is not null).Select(k => k.Trim()), StringComparer.Ordinal);
         }
 
-        var head = await HeadQuery(db, target) ?? throw new BackendException(BackendErrorCode.AccountNotFound, "User not found");
+        var head = await db.Players.Where(p => p.Id == target)
+            .Select(p => new Head(p.DataVersion, p.Wallet!.Balance, p.Wallet.UpdatedAt))
+            .FirstOrDefaultAsync(cancellation) ?? throw new BackendException(BackendErrorCode.AccountNotFound, "User not found");
         var result = new GetUserDataResult { DataVersion = (uint)head.DataVersion };
         if (request.IfChangedFromDataVersion is { } known && head.DataVersion <= known) return result;
 
-        await foreach (var row in RecordsQuery(db, target, own).WithCancellation(cancellation))
+        var rows = await db.Records
+            .Where(r => r.PlayerId == target && (own || r.IsPublic))
+            .Select(r => new RecordRow(r.Key, r.Value, r.IsPublic, r.LastUpdated))
+            .ToListAsync(cancellation);
+        foreach (var row in rows)
         {
             if (wanted is not null && !wanted.Contains(row.Key)) continue;
             result.Data[row.Key] = new UserDataRecord
