@@ -5,7 +5,12 @@ namespace Quorrel.Server.Storage;
 
 public static class DatabaseServices
 {
-    /// <summary>Registers the pooled context of the chosen provider as <see cref="QuorrelDbContext"/>, and the write gate.</summary>
+    /// <summary>
+    /// Registers the context of the chosen provider as <see cref="QuorrelDbContext"/>, one per
+    /// scope, and the write gate. Contexts are pooled by EF Core. PostgreSQL contexts draw their
+    /// connections from Npgsql's pool; a SQLite context gets, for each scope, an open connection
+    /// of <see cref="SqliteConnections"/>, which it does not own.
+    /// </summary>
     public static IServiceCollection AddQuorrelDatabase(this IServiceCollection services, DatabaseSettings settings)
     {
         services.AddSingleton(settings);
@@ -16,7 +21,18 @@ public static class DatabaseServices
         }
         else
         {
-            services.AddDbContextPool<QuorrelDbContext, SqliteQuorrelDbContext>(options => ConfigureSqlite(options, settings.ConnectionString));
+            services.AddSingleton(new SqliteConnections(settings.ConnectionString));
+            services.AddScoped<SqliteConnectionLease>();
+            services.AddDbContextPool<SqliteQuorrelDbContext>(options => ConfigureSqlite(options, settings.ConnectionString));
+            services.AddScoped<QuorrelDbContext>(provider =>
+            {
+                // The lease is made first, so that the scope hands the context back to its pool
+                // before the connection goes back to its own.
+                var lease = provider.GetRequiredService<SqliteConnectionLease>();
+                var db = provider.GetRequiredService<SqliteQuorrelDbContext>();
+                db.Database.SetDbConnection(lease.Connection, contextOwnsConnection: false);
+                return db;
+            });
             services.AddSingleton(new WriteGate(serialise: true));
         }
         return services;
@@ -41,11 +57,7 @@ public static class DatabaseServices
         await using var scope = services.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<QuorrelDbContext>();
         if (settings.Provider == DatabaseProvider.Sqlite)
-        {
-            await db.Database.OpenConnectionAsync(cancellation);
             await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode = WAL;", cancellation);
-            await db.Database.CloseConnectionAsync();
-        }
         await db.Database.MigrateAsync(cancellation);
     }
 }

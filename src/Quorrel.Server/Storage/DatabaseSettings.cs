@@ -27,7 +27,6 @@ public sealed record DatabaseSettings(DatabaseProvider Provider, string Connecti
         var sqlite = text is null || !text.Contains('=')
             ? new SqliteConnectionStringBuilder { DataSource = Path.GetFullPath(text ?? Path.Combine(dataDirectory, DefaultSqliteFileName), dataDirectory) }
             : new SqliteConnectionStringBuilder(text);
-        sqlite.Pooling = true;
         sqlite.Cache = SqliteCacheMode.Private;
         sqlite.Mode = SqliteOpenMode.ReadWriteCreate;
         return new DatabaseSettings(provider, sqlite.ToString());
