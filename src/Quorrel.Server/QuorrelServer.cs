@@ -27,7 +27,7 @@ public static class QuorrelServer
 {
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancellation = default)
     {
-        Directory.CreateDirectory(options.DataDirectory);
+        CreateDataDirectory(options.DataDirectory);
         var database = DatabaseSettings.Resolve(options.Database, options.DatabaseProvider, options.DataDirectory);
         var catalogue = Catalogue.Load(options.CataloguePath ?? Catalogue.DefaultPath);
 
@@ -68,6 +68,14 @@ public static class QuorrelServer
         return new RunningServer(app, addresses[0]) { Addresses = addresses };
     }
 
+    /// <summary>A new data directory is readable by this user only: it holds the key and the database.</summary>
+    private static void CreateDataDirectory(string path)
+    {
+        if (Directory.Exists(path)) return;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
     private static void ConfigureLogging(ILoggingBuilder logging, ServerOptions options)
     {
         logging.ClearProviders();
@@ -83,6 +91,9 @@ public static class QuorrelServer
         // Framework request logs carry paths and queries (the recovery token travels in one).
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.Warning);
+        // A failing command surfaces as an exception, which the fault handler logs; the command
+        // log would also report the probe of a fresh database for its migrations table as an error.
+        logging.AddFilter("Microsoft.EntityFrameworkCore.Database.Command", LogLevel.None);
         logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
     }
 
