@@ -1,4 +1,34 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/health", () => "ok");
-app.Run();
+using System.Runtime.InteropServices;
+using Quorrel.Server;
+
+ServerOptions? options;
+try
+{
+    options = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
+}
+catch (Exception e) when (e is ArgumentException or FormatException)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+if (options is null)
+{
+    Console.WriteLine(CommandLine.Help);
+    return 0;
+}
+
+await using var server = await QuorrelServer.StartAsync(options);
+
+// Ctrl+C and SIGTERM stop the server cleanly.
+using var stopping = new CancellationTokenSource();
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; stopping.Cancel(); };
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => { context.Cancel = true; stopping.Cancel(); });
+try
+{
+    await Task.Delay(Timeout.Infinite, stopping.Token);
+}
+catch (OperationCanceledException)
+{
+}
+await server.StopAsync();
+return 0;

@@ -1,0 +1,52 @@
+using System.Text.RegularExpressions;
+using Quorrel.Contracts.Backend;
+using Quorrel.Server.Backend;
+
+namespace Quorrel.Server.Accounts;
+
+/// <summary>What user names, passwords, addresses and display names must look like.</summary>
+public static partial class AccountRules
+{
+    public const int MinUsername = 3, MaxUsername = 20;
+    public const int MinPassword = 6, MaxPassword = 100;
+    public const int MinDisplayName = 3, MaxDisplayName = 25;
+    public const int MaxEmail = 254;
+    public const int MaxCustomId = 100;
+
+    public static void CheckUsername(string username)
+    {
+        if (username.Length is < MinUsername or > MaxUsername || !username.All(char.IsAsciiLetterOrDigit))
+            throw new BackendException(BackendErrorCode.InvalidUsername,
+                $"The user name must be {MinUsername} to {MaxUsername} letters and digits.",
+                new() { ["Username"] = [$"{MinUsername} to {MaxUsername} letters and digits."] });
+    }
+
+    public static void CheckPassword(string? password)
+    {
+        if (password is null || password.Length is < MinPassword or > MaxPassword)
+            throw new BackendException(BackendErrorCode.InvalidPassword,
+                $"The password must be {MinPassword} to {MaxPassword} characters.",
+                new() { ["Password"] = [$"{MinPassword} to {MaxPassword} characters."] });
+    }
+
+    /// <summary>An address is one "@" between a local part and a dotted domain, without spaces.</summary>
+    public static void CheckEmail(string? email)
+    {
+        if (email is null || email.Length > MaxEmail || !EmailShape().IsMatch(email))
+            throw new BackendException(BackendErrorCode.InvalidEmailAddress, "The e-mail address is not valid.",
+                new() { ["Email"] = ["The e-mail address is not valid."] });
+    }
+
+    public static void CheckDisplayName(string? name)
+    {
+        if (name is null || name.Trim().Length != name.Length || name.Length is < MinDisplayName or > MaxDisplayName)
+            throw BackendException.InvalidParams("Invalid input parameters", "DisplayName",
+                $"The display name must be {MinDisplayName} to {MaxDisplayName} characters without surrounding spaces.");
+    }
+
+    /// <summary>Addresses are compared without surrounding spaces and without regard to case.</summary>
+    public static string NormaliseEmail(string email) => email.Trim().ToLowerInvariant();
+
+    [GeneratedRegex(@"^[^\s@]+@[^\s@]+\.[^\s@]+$", RegexOptions.CultureInvariant)]
+    private static partial Regex EmailShape();
+}

@@ -1,0 +1,47 @@
+using System.Buffers.Text;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Quorrel.Server.Accounts;
+
+/// <summary>
+/// A compact signed token: "subject.expiry.signature", where the signature is HMAC-SHA256 over
+/// the purpose, subject and expiry (Unix seconds). The purpose keeps tokens of one kind from
+/// being accepted as another.
+/// </summary>
+internal static class SignedToken
+{
+    public static string Create(byte[] key, string purpose, string subject, DateTimeOffset expires)
+    {
+        var body = Base64Url.EncodeToString(Encoding.UTF8.GetBytes(subject)) + "." + expires.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+        return body + "." + Base64Url.EncodeToString(Sign(key, purpose, body));
+    }
+
+    /// <summary>The subject of a well-signed token that has not expired; null otherwise.</summary>
+    public static string? Verify(byte[] key, string purpose, string? token, DateTimeOffset now)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > 512) return null;
+        var parts = token.Split('.');
+        if (parts.Length != 3) return null;
+        var body = parts[0] + "." + parts[1];
+        byte[] signature;
+        byte[] subject;
+        try
+        {
+            signature = Base64Url.DecodeFromChars(parts[2]);
+            subject = Base64Url.DecodeFromChars(parts[0]);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+        if (!CryptographicOperations.FixedTimeEquals(signature, Sign(key, purpose, body))) return null;
+        if (!long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var expiry)) return null;
+        if (now.ToUnixTimeSeconds() >= expiry) return null;
+        return Encoding.UTF8.GetString(subject);
+    }
+
+    private static byte[] Sign(byte[] key, string purpose, string body) =>
+        HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(purpose + "\n" + body));
+}

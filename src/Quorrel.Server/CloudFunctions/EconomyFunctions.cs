@@ -1,0 +1,47 @@
+using Quorrel.Server.Economy;
+
+namespace Quorrel.Server.CloudFunctions;
+
+/// <summary>"BuyCue" <c>{index}</c>: buys a cue at its catalogue price; answers the new <c>Coins</c> and <c>Cues</c>.</summary>
+public sealed class BuyCueFunction(ShopService shop) : ICloudFunction
+{
+    public async Task<object?> ExecuteAsync(CloudFunctionCall call, CancellationToken cancellation) =>
+        await shop.BuyCueAsync(call.Caller.PlayerId, call.Parameters.RequireInt("index"), cancellation);
+}
+
+/// <summary>"BuyChatPack" <c>{index}</c>: buys a chat-message pack; answers the new <c>Coins</c> and <c>Chats</c>.</summary>
+public sealed class BuyChatPackFunction(ShopService shop) : ICloudFunction
+{
+    public async Task<object?> ExecuteAsync(CloudFunctionCall call, CancellationToken cancellation) =>
+        await shop.BuyChatPackAsync(call.Caller.PlayerId, call.Parameters.RequireInt("index"), cancellation);
+}
+
+/// <summary>"SelectCue" <c>{index}</c>: puts an owned cue into use; answers the new <c>UsedCue</c>.</summary>
+public sealed class SelectCueFunction(ShopService shop) : ICloudFunction
+{
+    public async Task<object?> ExecuteAsync(CloudFunctionCall call, CancellationToken cancellation) =>
+        await shop.SelectCueAsync(call.Caller.PlayerId, call.Parameters.RequireInt("index"), cancellation);
+}
+
+/// <summary>"ClaimReward" <c>{kind}</c> ("share", "invite", "video"): credits the reward within the daily limit.</summary>
+public sealed class ClaimRewardFunction(RewardService rewards) : ICloudFunction
+{
+    public async Task<object?> ExecuteAsync(CloudFunctionCall call, CancellationToken cancellation) =>
+        await rewards.ClaimAsync(call.Caller.PlayerId, call.Parameters.RequireString("kind", 20), cancellation);
+}
+
+/// <summary>"TakeStake" <c>{table, match}</c>: takes the table's fee for the match.</summary>
+public sealed class TakeStakeFunction(MatchStakes stakes) : ICloudFunction
+{
+    public async Task<object?> ExecuteAsync(CloudFunctionCall call, CancellationToken cancellation) =>
+        await stakes.TakeStakeAsync(call.Caller.PlayerId, call.Parameters.RequireInt("table"),
+            call.Parameters.RequireString("match", MatchStakes.MaxMatchReferenceLength), cancellation);
+}
+
+/// <summary>"ClaimPrize" <c>{table, match}</c>: credits 1.6 times the table's fee, truncated, once per match.</summary>
+public sealed class ClaimPrizeFunction(MatchStakes stakes) : ICloudFunction
+{
+    public async Task<object?> ExecuteAsync(CloudFunctionCall call, CancellationToken cancellation) =>
+        await stakes.ClaimPrizeAsync(call.Caller.PlayerId, call.Parameters.RequireInt("table"),
+            call.Parameters.RequireString("match", MatchStakes.MaxMatchReferenceLength), cancellation);
+}

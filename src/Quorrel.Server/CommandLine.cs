@@ -1,0 +1,105 @@
+using System.Globalization;
+using MailKit.Security;
+using Quorrel.Server.Storage;
+
+namespace Quorrel.Server;
+
+/// <summary>Reads the program's options into <see cref="ServerOptions"/>.</summary>
+public static class CommandLine
+{
+    public const string Help = """
+        Quorrel server: the game's backend (accounts, player data, friends, economy).
+
+        Usage: Quorrel.Server [options]
+
+          --urls URL[;URL...]      addresses to listen on (default http://127.0.0.1:5080; port 0 picks a free port)
+          --data-dir DIR           data directory: SQLite file, signing key, mail outbox
+                                   (default: the user's local application data folder, Quorrel/Server)
+          --db VALUE               SQLite file path or connection string, or a PostgreSQL connection
+                                   string ("Host=...;Database=...") or postgres:// address
+                                   (default: quorrel.db in the data directory)
+          --db-provider NAME       auto, sqlite or postgres (default auto: chosen from --db)
+          --catalogue FILE         content catalogue (default content/catalogue.json beside the program)
+          --public-url URL         address players reach the server at, for links in mails
+          --smtp-host HOST         send mail through this SMTP server (default: write to <data-dir>/outbox/)
+          --smtp-port PORT         SMTP port (default 587)
+          --smtp-user USER         SMTP user name
+          --smtp-password-env VAR  name of the environment variable holding the SMTP password
+                                   (default QUORREL_SMTP_PASSWORD)
+          --smtp-from ADDRESS      sender address of mails
+          --smtp-security MODE     None, Auto, SslOnConnect, StartTls or StartTlsWhenAvailable
+          --log-level LEVEL        Trace, Debug, Information, Warning or Error (default Information)
+          --help                   show this text
+
+        The realtime token key can be set with the environment variable QUORREL_REALTIME_TOKEN_KEY
+        (base64, at least 32 bytes); without it a key is generated in the data directory.
+        """;
+
+    /// <summary>The options of the arguments, or null when help was asked for.</summary>
+    public static ServerOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        var options = new ServerOptions();
+        var passwordVariable = "QUORREL_SMTP_PASSWORD";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string? inlineValue = null;
+            if (name.StartsWith("--", StringComparison.Ordinal) && name.IndexOf('=') is var equals and > 0)
+            {
+                inlineValue = name[(equals + 1)..];
+                name = name[..equals];
+            }
+            string Value() => inlineValue ?? (++i < args.Count ? args[i] : throw new ArgumentException($"{name} needs a value."));
+
+            switch (name)
+            {
+                case "--help" or "-h" or "-?":
+                    return null;
+                case "--urls":
+                    options.Urls = Value().Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    break;
+                case "--data-dir":
+                    options.DataDirectory = Path.GetFullPath(Value());
+                    break;
+                case "--db":
+                    options.Database = Value();
+                    break;
+                case "--db-provider":
+                    options.DatabaseProvider = Enum.Parse<DatabaseProvider>(Value(), ignoreCase: true);
+                    break;
+                case "--catalogue":
+                    options.CataloguePath = Path.GetFullPath(Value());
+                    break;
+                case "--public-url":
+                    options.PublicBaseUrl = Value();
+                    break;
+                case "--smtp-host":
+                    options.Smtp.Host = Value();
+                    break;
+                case "--smtp-port":
+                    options.Smtp.Port = int.Parse(Value(), CultureInfo.InvariantCulture);
+                    break;
+                case "--smtp-user":
+                    options.Smtp.User = Value();
+                    break;
+                case "--smtp-password-env":
+                    passwordVariable = Value();
+                    break;
+                case "--smtp-from":
+                    options.Smtp.From = Value();
+                    break;
+                case "--smtp-security":
+                    options.Smtp.Security = Enum.Parse<SecureSocketOptions>(Value(), ignoreCase: true);
+                    break;
+                case "--log-level":
+                    options.MinimumLogLevel = Enum.Parse<Microsoft.Extensions.Logging.LogLevel>(Value(), ignoreCase: true);
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option {name}; see --help.");
+            }
+        }
+        options.Smtp.Password = environment(passwordVariable);
+        options.RealtimeTokenKey = environment("QUORREL_REALTIME_TOKEN_KEY");
+        return options;
+    }
+}

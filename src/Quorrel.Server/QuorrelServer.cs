@@ -1,0 +1,147 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
+using Quorrel.Contracts.Content;
+using Quorrel.Server.Accounts;
+using Quorrel.Server.Backend;
+using Quorrel.Server.CloudFunctions;
+using Quorrel.Server.Economy;
+using Quorrel.Server.Mail;
+using Quorrel.Server.PlayerData;
+using Quorrel.Server.Storage;
+using Quorrel.Contracts.Backend;
+
+namespace Quorrel.Server;
+
+/// <summary>
+/// Starts the Quorrel server inside the calling process: the program, the desktop game (on
+/// loopback) and the tests all use <see cref="StartAsync"/>.
+/// </summary>
+public static class QuorrelServer
+{
+    public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancellation = default)
+    {
+        CreateDataDirectory(options.DataDirectory);
+        var database = DatabaseSettings.Resolve(options.Database, options.DatabaseProvider, options.DataDirectory);
+        var catalogue = Catalogue.Load(options.CataloguePath ?? Catalogue.DefaultPath);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(QuorrelServer).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
+        builder.WebHost.UseUrls([.. options.Urls]);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            // The operations check their own, tighter limit; this one covers everything else.
+            kestrel.Limits.MaxRequestBodySize = Math.Max(options.Limits.MaxRequestBodyBytes, 64 * 1024) * 2L;
+        });
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+
+        ConfigureLogging(builder.Logging, options);
+        AddServices(builder.Services, options, database, catalogue);
+
+        var app = builder.Build();
+        app.UseErrorEnvelopes();
+        app.UseRateLimiter();
+        app.MapGet("/health", () => Results.Text("ok"));
+        app.MapBackend();
+        app.MapRecoveryPage();
+
+        await DatabaseServices.MigrateAsync(app.Services, cancellation);
+        await app.StartAsync(cancellation);
+
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses
+            .Select(a => new Uri(a.Replace("://[::]", "://localhost").Replace("://0.0.0.0", "://localhost").TrimEnd('/') + "/")).ToList()
+            ?? [];
+        if (addresses.Count == 0) throw new InvalidOperationException("The server listens on no address.");
+        app.Services.GetRequiredService<PublicAddress>().SetListening(addresses[0].ToString());
+        app.Logger.LogInformation("Quorrel server listening on {Addresses} with {Provider} storage", string.Join(", ", addresses), database.Provider);
+        return new RunningServer(app, addresses[0]) { Addresses = addresses };
+    }
+
+    /// <summary>A new data directory is readable by this user only: it holds the key and the database.</summary>
+    private static void CreateDataDirectory(string path)
+    {
+        if (Directory.Exists(path)) return;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    private static void ConfigureLogging(ILoggingBuilder logging, ServerOptions options)
+    {
+        logging.ClearProviders();
+        if (options.ConfigureLogging is { } configure) configure(logging);
+        else logging.AddSimpleConsole(console =>
+        {
+            console.SingleLine = true;
+            console.TimestampFormat = "yyyy-MM-dd HH:mm:ss ";
+            console.UseUtcTimestamp = true;
+            console.ColorBehavior = LoggerColorBehavior.Disabled;
+        });
+        logging.SetMinimumLevel(options.MinimumLogLevel);
+        // Framework request logs carry paths and queries (the recovery token travels in one).
+        logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.Warning);
+        // A failing command surfaces as an exception, which the fault handler logs; the command
+        // log would also report the probe of a fresh database for its migrations table as an error.
+        logging.AddFilter("Microsoft.EntityFrameworkCore.Database.Command", LogLevel.None);
+        logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
+    }
+
+    private static void AddServices(IServiceCollection services, ServerOptions options, DatabaseSettings database, Catalogue catalogue)
+    {
+        services.AddSingleton(options);
+        services.AddSingleton(options.TimeProvider);
+        services.AddSingleton(catalogue);
+        services.AddQuorrelDatabase(database);
+        services.AddHostedService<ExpiredTokenSweeper>();
+        services.AddBackendRateLimits(options.RateLimits);
+
+        services.AddSingleton(new SigningKeys(options.DataDirectory, options.RealtimeTokenKey));
+        services.AddSingleton<SessionService>();
+        services.AddSingleton(new PasswordHasher(options.PasswordIterations));
+        services.AddSingleton<RealtimeTokenIssuer>();
+        services.AddSingleton<RealtimeTokenVerifier>();
+        services.AddSingleton<DevelopmentFacebookTokens>();
+        services.AddSingleton<IFacebookTokenValidator>(provider => provider.GetRequiredService<DevelopmentFacebookTokens>());
+        services.AddSingleton<PublicAddress>();
+        services.AddSingleton<IMailSender>(provider => options.Smtp.IsConfigured
+            ? new SmtpMailSender(options.Smtp)
+            : new OutboxMailSender(Path.Combine(options.DataDirectory, "outbox"), options.TimeProvider));
+
+        services.AddScoped<AccountService>();
+        services.AddScoped<AccountRecovery>();
+        services.AddScoped<FriendsService>();
+        services.AddScoped<UserDataService>();
+
+        services.AddSingleton<WalletService>();
+        services.AddScoped<ShopService>();
+        services.AddScoped<RewardService>();
+        services.AddScoped<MatchStakes>();
+
+        services.AddSingleton<CloudFunctionRegistry>();
+        services.AddScoped<FunctionRunner>();
+        services.AddCloudFunction<BuyCueFunction>(CloudFunctionNames.BuyCue);
+        services.AddCloudFunction<BuyChatPackFunction>(CloudFunctionNames.BuyChatPack);
+        services.AddCloudFunction<SelectCueFunction>(CloudFunctionNames.SelectCue);
+        services.AddCloudFunction<ClaimRewardFunction>(CloudFunctionNames.ClaimReward);
+        services.AddCloudFunction<TakeStakeFunction>(CloudFunctionNames.TakeStake);
+        services.AddCloudFunction<ClaimPrizeFunction>(CloudFunctionNames.ClaimPrize);
+    }
+
+    /// <summary>The host does not take over the process's Ctrl+C or termination signals: whoever embeds the server stops it.</summary>
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}

@@ -1,0 +1,92 @@
+using Microsoft.Extensions.Logging;
+using Quorrel.Server.Mail;
+using Quorrel.Server.Storage;
+
+namespace Quorrel.Server;
+
+/// <summary>Everything a host decides when it starts the server (the program, the game, tests).</summary>
+public sealed class ServerOptions
+{
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    /// <summary>Addresses to listen on; port 0 picks a free port (see <see cref="RunningServer.BaseAddress"/>).</summary>
+    public IList<string> Urls { get; set; } = [DefaultUrl];
+
+    /// <summary>Where the server keeps its SQLite file, signing key and outbox.</summary>
+    public string DataDirectory { get; set; } = DefaultDataDirectory;
+
+    /// <summary>A SQLite file path or connection string, or a PostgreSQL connection string; empty: a SQLite file in <see cref="DataDirectory"/>.</summary>
+    public string? Database { get; set; }
+
+    public DatabaseProvider DatabaseProvider { get; set; } = DatabaseProvider.Auto;
+
+    /// <summary>The catalogue of tables, cues and chat packs; empty: <c>content/catalogue.json</c> beside the program.</summary>
+    public string? CataloguePath { get; set; }
+
+    /// <summary>Outgoing mail; without a host, mails are written to <c>outbox/</c> in the data directory.</summary>
+    public SmtpSettings Smtp { get; set; } = new();
+
+    /// <summary>The address players reach the server at, for links in mails; empty: the first listening address.</summary>
+    public string? PublicBaseUrl { get; set; }
+
+    /// <summary>Key for the realtime tokens, base64 (at least 32 bytes); empty: a key kept in the data directory.</summary>
+    public string? RealtimeTokenKey { get; set; }
+
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
+    public TimeSpan RealtimeTokenLifetime { get; set; } = TimeSpan.FromHours(24);
+    public TimeSpan RecoveryLinkLifetime { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>PBKDF2-SHA256 rounds for new password hashes.</summary>
+    public int PasswordIterations { get; set; } = 210_000;
+
+    public BackendLimits Limits { get; set; } = new();
+    public RateLimits RateLimits { get; set; } = new();
+
+    /// <summary>The clock of every expiry and daily limit; tests replace it.</summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>Replaces the default console logging (for example to silence it in a game or a test).</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
+
+    public static string DefaultDataDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Quorrel", "Server");
+}
+
+/// <summary>Sizes the backend accepts; the README lists them.</summary>
+public sealed class BackendLimits
+{
+    /// <summary>Largest request body.</summary>
+    public int MaxRequestBodyBytes { get; set; } = 128 * 1024;
+
+    public int MaxKeyLength { get; set; } = 64;
+
+    /// <summary>Largest record value, in UTF-8 bytes.</summary>
+    public int MaxValueBytes { get; set; } = 10_000;
+
+    /// <summary>Most keys one UpdateUserData may write and remove together.</summary>
+    public int MaxKeysPerUpdate { get; set; } = 10;
+
+    /// <summary>Most keys one GetUserData may ask for.</summary>
+    public int MaxKeysPerRead { get; set; } = 100;
+
+    /// <summary>Most records one player may hold.</summary>
+    public int MaxRecordsPerPlayer { get; set; } = 100;
+
+    /// <summary>Most UTF-8 bytes of keys and values one player may hold.</summary>
+    public int MaxBytesPerPlayer { get; set; } = 100_000;
+
+    /// <summary>Largest cloud-function result sent back; a larger one is flagged too large.</summary>
+    public int MaxFunctionResultBytes { get; set; } = 64 * 1024;
+
+    public int MaxFriends { get; set; } = 1000;
+}
+
+/// <summary>Requests per client address allowed in each window, for the calls without a session.</summary>
+public sealed class RateLimits
+{
+    public int LoginsPerMinute { get; set; } = 60;
+    public int RegistrationsPerHour { get; set; } = 20;
+    public int RecoveryMailsPerHour { get; set; } = 10;
+}

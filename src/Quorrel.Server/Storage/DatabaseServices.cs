@@ -1,0 +1,63 @@
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Quorrel.Server.Storage;
+
+public static class DatabaseServices
+{
+    /// <summary>
+    /// Registers the context of the chosen provider as <see cref="QuorrelDbContext"/>, one per
+    /// scope, and the write gate. Contexts are pooled by EF Core. PostgreSQL contexts draw their
+    /// connections from Npgsql's pool; a SQLite context gets, for each scope, an open connection
+    /// of <see cref="SqliteConnections"/>, which it does not own.
+    /// </summary>
+    public static IServiceCollection AddQuorrelDatabase(this IServiceCollection services, DatabaseSettings settings)
+    {
+        services.AddSingleton(settings);
+        if (settings.Provider == DatabaseProvider.Postgres)
+        {
+            services.AddDbContextPool<QuorrelDbContext, PostgresQuorrelDbContext>(options => ConfigurePostgres(options, settings.ConnectionString));
+            services.AddSingleton(new WriteGate(serialise: false));
+        }
+        else
+        {
+            services.AddSingleton(new SqliteConnections(settings.ConnectionString));
+            services.AddScoped<SqliteConnectionLease>();
+            services.AddDbContextPool<SqliteQuorrelDbContext>(options => ConfigureSqlite(options, settings.ConnectionString));
+            services.AddScoped<QuorrelDbContext>(provider =>
+            {
+                // The lease is made first, so that the scope hands the context back to its pool
+                // before the connection goes back to its own.
+                var lease = provider.GetRequiredService<SqliteConnectionLease>();
+                var db = provider.GetRequiredService<SqliteQuorrelDbContext>();
+                db.Database.SetDbConnection(lease.Connection, contextOwnsConnection: false);
+                return db;
+            });
+            services.AddSingleton(new WriteGate(serialise: true));
+        }
+        return services;
+    }
+
+    public static void ConfigureSqlite(DbContextOptionsBuilder options, string connectionString) =>
+        options.UseSqlite(connectionString, sqlite => sqlite.MigrationsAssembly(typeof(QuorrelDbContext).Assembly.FullName))
+            .AddInterceptors(new SqlitePragmas())
+            .UseQueryTrackingBehavior(QueryTrackingBehavior.NoTracking);
+
+    public static void ConfigurePostgres(DbContextOptionsBuilder options, string connectionString) =>
+        options.UseNpgsql(connectionString, npgsql => npgsql.MigrationsAssembly(typeof(QuorrelDbContext).Assembly.FullName))
+            .UseQueryTrackingBehavior(QueryTrackingBehavior.NoTracking);
+
+    /// <summary>Brings the database to the newest schema; for SQLite also turns on the write-ahead log.</summary>
+    public static async Task MigrateAsync(IServiceProvider services, CancellationToken cancellation)
+    {
+        var settings = services.GetRequiredService<DatabaseSettings>();
+        if (settings.SqliteFile is { } file && Path.GetDirectoryName(Path.GetFullPath(file)) is { } folder)
+            Directory.CreateDirectory(folder);
+
+        await using var scope = services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<QuorrelDbContext>();
+        if (settings.Provider == DatabaseProvider.Sqlite)
+            await db.Database.ExecuteSqlRawAsync("PRAGMA journal_mode = WAL;", cancellation);
+        await db.Database.MigrateAsync(cancellation);
+    }
+}

@@ -1,0 +1,39 @@
+using System.Text;
+using Microsoft.EntityFrameworkCore;
+
+namespace Quorrel.Server.Storage;
+
+/// <summary>Writes of player-data records inside a write transaction.</summary>
+public static class PlayerRecords
+{
+    public static int SizeOf(string key, string value) => Encoding.UTF8.GetByteCount(key) + Encoding.UTF8.GetByteCount(value);
+
+    /// <summary>The player's records, tracked, so that changes are saved with the context.</summary>
+    public static Task<List<UserRecord>> LoadTrackedAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation) =>
+        db.Records.AsTracking().Where(r => r.PlayerId == playerId).ToListAsync(cancellation);
+
+    public static Task<UserRecord?> FindTrackedAsync(QuorrelDbContext db, string playerId, string key, CancellationToken cancellation) =>
+        db.Records.AsTracking().FirstOrDefaultAsync(r => r.PlayerId == playerId && r.Key == key, cancellation);
+
+    /// <summary>Sets one record, adding it when the player has none under the key.</summary>
+    public static void Set(QuorrelDbContext db, UserRecord? existing, string playerId, string key, string value, bool isPublic, DateTime now)
+    {
+        if (existing is null)
+        {
+            db.Records.Add(new UserRecord { PlayerId = playerId, Key = key, Value = value, IsPublic = isPublic, LastUpdated = now, Size = SizeOf(key, value) });
+            return;
+        }
+        existing.Value = value;
+        existing.IsPublic = isPublic;
+        existing.LastUpdated = now;
+        existing.Size = SizeOf(key, value);
+    }
+
+    /// <summary>Raises the player's data version by one and answers the new version.</summary>
+    public static async Task<long> BumpVersionAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation)
+    {
+        await db.Players.Where(p => p.Id == playerId)
+            .ExecuteUpdateAsync(s => s.SetProperty(p => p.DataVersion, p => p.DataVersion + 1), cancellation);
+        return await db.Players.Where(p => p.Id == playerId).Select(p => p.DataVersion).SingleAsync(cancellation);
+    }
+}

@@ -1,0 +1,95 @@
+using Microsoft.EntityFrameworkCore;
+
+namespace Quorrel.Server.Storage;
+
+/// <summary>
+/// The server's database. Each provider has its own subclass so that it keeps its own
+/// migrations: <see cref="SqliteQuorrelDbContext"/> and <see cref="PostgresQuorrelDbContext"/>.
+/// </summary>
+public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(options)
+{
+    public const int IdLength = 16;
+    public const int MaxReferenceLength = 100;
+
+    public DbSet<PlayerAccount> Players => Set<PlayerAccount>();
+    public DbSet<UserRecord> Records => Set<UserRecord>();
+    public DbSet<Wallet> Wallets => Set<Wallet>();
+    public DbSet<LedgerEntry> Ledger => Set<LedgerEntry>();
+    public DbSet<AuthToken> AuthTokens => Set<AuthToken>();
+    public DbSet<Friendship> Friendships => Set<Friendship>();
+    public DbSet<RecoveryToken> RecoveryTokens => Set<RecoveryToken>();
+
+    protected override void OnModelCreating(ModelBuilder model)
+    {
+        model.Entity<PlayerAccount>(player =>
+        {
+            player.HasKey(p => p.Id);
+            player.Property(p => p.Id).HasMaxLength(IdLength);
+            player.Property(p => p.EntityId).HasMaxLength(IdLength);
+            player.HasIndex(p => p.EntityId).IsUnique();
+            player.Property(p => p.CustomId).HasMaxLength(100);
+            player.HasIndex(p => p.CustomId).IsUnique();
+            player.Property(p => p.FacebookId).HasMaxLength(100);
+            player.HasIndex(p => p.FacebookId).IsUnique();
+            player.Property(p => p.Email).HasMaxLength(254);
+            player.HasIndex(p => p.Email).IsUnique();
+            player.Property(p => p.Username).HasMaxLength(20);
+            player.Property(p => p.UsernameKey).HasMaxLength(20);
+            player.HasIndex(p => p.UsernameKey).IsUnique();
+            player.Property(p => p.PasswordHash).HasMaxLength(200);
+            player.Property(p => p.DisplayName).HasMaxLength(25);
+            player.Property(p => p.DisplayNameKey).HasMaxLength(25);
+            player.HasIndex(p => p.DisplayNameKey).IsUnique();
+            player.HasOne(p => p.Wallet).WithOne().HasForeignKey<Wallet>(w => w.PlayerId);
+        });
+
+        model.Entity<UserRecord>(record =>
+        {
+            record.HasKey(r => new { r.PlayerId, r.Key });
+            record.Property(r => r.PlayerId).HasMaxLength(IdLength);
+            record.HasOne<PlayerAccount>().WithMany().HasForeignKey(r => r.PlayerId);
+        });
+
+        model.Entity<Wallet>(wallet =>
+        {
+            wallet.HasKey(w => w.PlayerId);
+            wallet.Property(w => w.PlayerId).HasMaxLength(IdLength);
+        });
+
+        model.Entity<LedgerEntry>(entry =>
+        {
+            entry.HasKey(e => e.Id);
+            entry.Property(e => e.PlayerId).HasMaxLength(IdLength);
+            entry.Property(e => e.Reason).HasMaxLength(20);
+            entry.Property(e => e.Reference).HasMaxLength(MaxReferenceLength);
+            entry.HasIndex(e => new { e.PlayerId, e.Reason, e.Reference }).IsUnique();
+            entry.HasOne<PlayerAccount>().WithMany().HasForeignKey(e => e.PlayerId);
+        });
+
+        model.Entity<AuthToken>(token =>
+        {
+            token.HasKey(t => t.Hash);
+            token.Property(t => t.Hash).HasMaxLength(64);
+            token.Property(t => t.PlayerId).HasMaxLength(IdLength);
+            token.HasIndex(t => t.ExpiresAt);
+            token.HasOne<PlayerAccount>().WithMany().HasForeignKey(t => t.PlayerId);
+        });
+
+        model.Entity<Friendship>(friendship =>
+        {
+            friendship.HasKey(f => new { f.PlayerId, f.FriendId });
+            friendship.Property(f => f.PlayerId).HasMaxLength(IdLength);
+            friendship.Property(f => f.FriendId).HasMaxLength(IdLength);
+            friendship.HasOne<PlayerAccount>().WithMany().HasForeignKey(f => f.PlayerId);
+            friendship.HasOne<PlayerAccount>().WithMany().HasForeignKey(f => f.FriendId).OnDelete(DeleteBehavior.NoAction);
+        });
+
+        model.Entity<RecoveryToken>(token =>
+        {
+            token.HasKey(t => t.Hash);
+            token.Property(t => t.Hash).HasMaxLength(64);
+            token.Property(t => t.PlayerId).HasMaxLength(IdLength);
+            token.HasOne<PlayerAccount>().WithMany().HasForeignKey(t => t.PlayerId);
+        });
+    }
+}

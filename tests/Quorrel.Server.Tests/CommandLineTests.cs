@@ -1,0 +1,44 @@
+using MailKit.Security;
+using Quorrel.Server.Storage;
+
+namespace Quorrel.Server.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Options_are_read_from_arguments_and_secrets_from_the_environment()
+    {
+        var environment = new Dictionary<string, string> { ["MAIL_SECRET"] = "pw", ["QUORREL_REALTIME_TOKEN_KEY"] = "a2V5" };
+        var options = CommandLine.Parse(
+            ["--urls", "http://127.0.0.1:0;http://[::1]:0", "--data-dir=/tmp/q", "--db", "Host=db;Database=q", "--smtp-host", "mail",
+             "--smtp-port", "25", "--smtp-security", "none", "--smtp-password-env", "MAIL_SECRET", "--public-url", "https://pool.example"],
+            name => environment.GetValueOrDefault(name))!;
+
+        Assert.Equal(["http://127.0.0.1:0", "http://[::1]:0"], options.Urls);
+        Assert.Equal("/tmp/q", options.DataDirectory);
+        Assert.Equal(DatabaseProvider.Postgres, DatabaseSettings.Resolve(options.Database, options.DatabaseProvider, options.DataDirectory).Provider);
+        Assert.Equal(("mail", 25, SecureSocketOptions.None, "pw"), (options.Smtp.Host, options.Smtp.Port, options.Smtp.Security, options.Smtp.Password));
+        Assert.Equal("https://pool.example", options.PublicBaseUrl);
+        Assert.Equal("a2V5", options.RealtimeTokenKey);
+    }
+
+    [Fact]
+    public void Help_is_asked_for_and_unknown_options_are_refused()
+    {
+        Assert.Null(CommandLine.Parse(["--help"], _ => null));
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--port", "80"], _ => null));
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--db"], _ => null));
+    }
+
+    [Theory]
+    [InlineData(null, DatabaseProvider.Sqlite)]
+    [InlineData("game.db", DatabaseProvider.Sqlite)]
+    [InlineData("Data Source=/tmp/x.db", DatabaseProvider.Sqlite)]
+    [InlineData("postgres://user:pw@db:5433/quorrel", DatabaseProvider.Postgres)]
+    public void The_database_setting_picks_the_provider(string? database, DatabaseProvider expected)
+    {
+        var settings = DatabaseSettings.Resolve(database, DatabaseProvider.Auto, "/tmp/data");
+        Assert.Equal(expected, settings.Provider);
+        if (database is null) Assert.Equal(Path.Combine("/tmp/data", "quorrel.db"), settings.SqliteFile);
+    }
+}

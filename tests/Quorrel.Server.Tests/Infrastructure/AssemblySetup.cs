@@ -1,0 +1,1 @@
+[assembly: AssemblyFixture(typeof(Quorrel.Server.Tests.Infrastructure.SharedServers))]
