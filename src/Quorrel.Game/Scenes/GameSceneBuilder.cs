@@ -43,9 +43,9 @@ public static class GameSceneBuilder
             PhysicsScene.Of(world).IgnoreLayerCollision(Layers.CueBallFirstFlight, Layers.Balls);
 
             BuildCamera();
-            var table = BuildTable();
+            BuildTable();
             var (buttons, markers) = BuildPocketCalls();
-            var tray = BuildTray();
+            BuildTray();
             var guide = BuildGuide();
             var cue = BuildCue();
             var hand = BuildBallHand();
@@ -56,7 +56,7 @@ public static class GameSceneBuilder
             var audio = BuildMatchSounds();
             var (hudObject, prize) = BuildHud(white);
             var power = BuildPowerSlider(cue);
-            var spinIcon = BuildSpin();
+            BuildSpin();
             var chat = Make("ChatButton", new Vector3(6.5f, -2.2f, -1));
             Picture(chat, _art.Button, SortingLayers.Overlay, 5, new Vector2(0.7f, 0.42f));
             Label(chat, "Chat", Vector3.Zero, 0.2f, Color.White, 6);
@@ -83,9 +83,6 @@ public static class GameSceneBuilder
             controller.whiteBallLimits = limits;
             controller.callPocketsButtons = buttons;
             controller.calledPockets = markers;
-            _ = table;
-            _ = tray;
-            _ = spinIcon;
 
             foreach (var root in _roots)
                 if (!root.IsDestroyed && !Inactive.Contains(root)) root.SetActive(true);
@@ -172,7 +169,7 @@ public static class GameSceneBuilder
             o.AddComponent<PointerAxisTuning>();
         }
 
-        private GameObject BuildTable()
+        private void BuildTable()
         {
             var table = Make("Table", new Vector3(TableGeometry.CenterX, TableGeometry.CenterY, TableGeometry.ClothZ));
             Picture(table, _art.Cloths[0], SortingLayers.Table, 0, new Vector2(TableGeometry.Length, TableGeometry.Width));
@@ -189,7 +186,6 @@ public static class GameSceneBuilder
 
             // Cushions ("bumper") and pocket triggers ("Pot1".."Pot6") as the physics lays them out.
             TableColliders.Create(world, table.Transform);
-            return table;
         }
 
         private (List<GameObject> Buttons, List<GameObject> Markers) BuildPocketCalls()
@@ -222,7 +218,7 @@ public static class GameSceneBuilder
 
         // ---------------- tray ----------------
 
-        private GameObject BuildTray()
+        private void BuildTray()
         {
             var tray = Make("PotedBallsGUI", new Vector3(TableGeometry.CenterX, TrayY, -1));
             var controller = tray.AddComponent<PotedBallsGUIController>();
@@ -232,8 +228,8 @@ public static class GameSceneBuilder
 
             var message = Make("BallsTypeMessage", Vector3.Zero, tray);
             message.SetActive(false);
-            var picture = Picture(message, _art.GroupStripes, SortingLayers.Overlay, 4, new Vector2(3.2f, 0.62f));
-            var caption = Label(message, "You play stripes", new Vector3(0.3f, 0, 0), 0.24f, Color.White, 6);
+            Picture(message, _art.GroupStripes, SortingLayers.Overlay, 4, new Vector2(3.2f, 0.62f));
+            Label(message, "You play stripes", new Vector3(0.3f, 0, 0), 0.24f, Color.White, 6);
             var change = message.AddComponent<ChangeBallsMessageText>();
             change.other = _art.GroupSolids;
             change.otherText = "You play solids";
@@ -244,9 +240,6 @@ public static class GameSceneBuilder
                 message.Transform.LocalScale = Vector3.One * (t < 0.08f ? 0.8f + 2.5f * t : 1);
             });
             controller.ballsTypeMessage = message;
-            _ = picture;
-            _ = caption;
-            return tray;
         }
 
         private GameObject MakeTrayBall()
@@ -487,7 +480,7 @@ public static class GameSceneBuilder
 
         // ---------------- spin ----------------
 
-        private GameObject BuildSpin()
+        private void BuildSpin()
         {
             const float iconScale = 0.22f;
             var icon = Make("CueSpinIcon", new Vector3(6.5f, -3.2f, -1));
@@ -539,7 +532,7 @@ public static class GameSceneBuilder
             bigDot.Color = Color.FromHex("#D3272B");
             bigDot.SortingLayerName = SortingLayers.Overlay;
             bigDot.SortingOrder = 33;
-            var hint = Label(big, "Drag to set the spin", new Vector3(0, -2.3f, 0), 0.24f, Color.White, 33);
+            Label(big, "Drag to set the spin", new Vector3(0, -2.3f, 0), 0.24f, Color.White, 33);
             var fade = big.AddComponent<AlphaGroup>();
             big.Transform.LocalScale = new Vector3(0, 0, 1);
             Animator(big)
@@ -555,7 +548,6 @@ public static class GameSceneBuilder
                     var s = t >= 1 ? 0 : 1 - 0.4f * StateAnimator.Smooth(t);
                     big.Transform.LocalScale = new Vector3(s, s, 1);
                 });
-            _ = hint;
 
             var spin = backdrop.AddComponent<SpinController>();
             spin.circle1 = bigMarker;
@@ -565,7 +557,6 @@ public static class GameSceneBuilder
             var show = icon.AddComponent<CueSpinShow>();
             show.bigCueSpin = big;
             show.blackRect = backdrop;
-            return icon;
         }
 
         // ---------------- result banner and menu ----------------
@@ -574,7 +565,7 @@ public static class GameSceneBuilder
         {
             var banner = MakeHidden("YouWinMessage", new Vector3(TableGeometry.CenterX, 0.1f, -6));
             Picture(banner, _art.WinBanner, SortingLayers.Overlay, 40, new Vector2(5.2f, 1.5f));
-            var caption = Label(banner, "YOU WIN!", new Vector3(0, 0.12f, 0), 0.62f, Color.White, 41);
+            Label(banner, "YOU WIN!", new Vector3(0, 0.12f, 0), 0.62f, Color.White, 41);
             var who = Label(banner, "", new Vector3(0, -0.45f, 0), 0.26f, Color.White, 41, name: "ResultPlayer");
             var change = banner.AddComponent<YouWinMessageChangeSprite>();
             change.other = _art.LossBanner;
@@ -586,7 +577,6 @@ public static class GameSceneBuilder
                 var s = pop < 0.35f ? 1.1f * pop / 0.35f : pop < 0.5f ? 1.1f - 0.1f * (pop - 0.35f) / 0.15f : 1f;
                 banner.Transform.LocalScale = new Vector3(s, s, 1);
             }, change.loadWinnerScene);
-            _ = caption;
             return banner;
         }
 
