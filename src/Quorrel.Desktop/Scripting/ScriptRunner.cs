@@ -1,0 +1,83 @@
+using System.Numerics;
+using System.Text.Json;
+using Quorrel.Game.Scenes;
+
+namespace Quorrel.Desktop.Scripting;
+
+/// <summary>
+/// Plays a script against the game scene: every "dump" writes the match state and the balls as one JSON
+/// line to <paramref name="output"/>. Steps that cannot run (for example a stroke while the balls roll)
+/// stop the script with an error that names the step.
+/// </summary>
+public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter diagnostics)
+{
+    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    public void Run(ScriptParser.Script script)
+    {
+        var driver = new MatchDriver(host.World);
+        foreach (var step in script.Steps)
+        {
+            try
+            {
+                Execute(step, driver);
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+            {
+                throw new ScriptException($"step {step.Index}: {ex.Message}");
+            }
+        }
+    }
+
+    private void Execute(ScriptStep step, MatchDriver driver)
+    {
+        switch (step)
+        {
+            case PlaceStep p:
+                driver.PlaceBall(p.Ball, p.X, p.Y);
+                host.Frame();
+                break;
+            case PointerStep p:
+                if (p.Space == PointSpace.World) host.PointerMoveWorld(new Vector3(p.Point, 0));
+                else if (p.Space == PointSpace.Canvas) host.PointerMoveCanvas(p.Point);
+                if (p.Action == PointerAction.Press) host.PointerDown();
+                else if (p.Action == PointerAction.Release) host.PointerUp();
+                host.Frame();
+                break;
+            case AimStep a:
+                driver.AimAt(a.Degrees);
+                host.Frame();
+                break;
+            case StrokeStep s:
+                if (!driver.ShotSettled) throw new InvalidOperationException("the balls are still rolling; wait for \"settled\" first");
+                driver.Stroke(s.Power, s.SpinX, s.SpinY);
+                host.Frame();
+                break;
+            case WaitSecondsStep w:
+                for (var t = 0.0; t < w.Seconds - 1e-9; t += host.FrameSeconds) host.Frame();
+                break;
+            case WaitFramesStep w:
+                for (var i = 0; i < w.Frames; i++) host.Frame();
+                break;
+            case WaitSettledStep w:
+                // A shot goes at the next physics step, so give it a frame to start before waiting for rest.
+                host.Frame();
+                var waited = 0.0;
+                while (!driver.ShotSettled)
+                {
+                    if (waited > w.MaxSeconds) throw new InvalidOperationException($"the balls did not come to rest within {w.MaxSeconds} s");
+                    host.Frame();
+                    waited += host.FrameSeconds;
+                }
+                break;
+            case DumpStep d:
+                output.WriteLine(JsonSerializer.Serialize(new { step = d.Index, label = d.Label, state = driver.Dump() }, Json));
+                output.Flush();
+                break;
+            case ScreenshotStep s:
+                if (host.CanScreenshot) host.Screenshot(s.Path);
+                else diagnostics.WriteLine($"step {s.Index}: no window, screenshot '{s.Path}' skipped");
+                break;
+        }
+    }
+}

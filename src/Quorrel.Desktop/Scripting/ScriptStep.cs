@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Quorrel.Desktop.Scripting;
+
+/// <summary>Where a pointer step acts: a world point, a canvas point, or where the pointer already is.</summary>
+public enum PointSpace { Current, World, Canvas }
+
+/// <summary>One step of a play script.</summary>
+public abstract record ScriptStep(int Index);
+
+public sealed record PlaceStep(int Index, int Ball, float X, float Y) : ScriptStep(Index);
+public sealed record PointerStep(int Index, PointerAction Action, PointSpace Space, Vector2 Point) : ScriptStep(Index);
+public sealed record AimStep(int Index, float Degrees) : ScriptStep(Index);
+public sealed record StrokeStep(int Index, int Power, float SpinX, float SpinY) : ScriptStep(Index);
+public sealed record WaitSecondsStep(int Index, double Seconds) : ScriptStep(Index);
+public sealed record WaitFramesStep(int Index, int Frames) : ScriptStep(Index);
+public sealed record WaitSettledStep(int Index, double MaxSeconds) : ScriptStep(Index);
+public sealed record DumpStep(int Index, string? Label) : ScriptStep(Index);
+public sealed record ScreenshotStep(int Index, string Path) : ScriptStep(Index);
+
+public enum PointerAction { Press, Move, Release }
+
+/// <summary>A malformed script, naming the step at fault (1-based, as people count).</summary>
+public sealed class ScriptException(string message) : Exception(message);
