@@ -153,8 +153,10 @@ public sealed class Shape
             var best = float.MaxValue;
             foreach (var s in all)
             {
-                // Parts whose box is already farther than the best distance cannot be nearer.
-                if (s.Bounds.DistanceTo(x, y) >= best) continue;
+                // A part whose box lies farther than the best distance so far cannot be nearer (a part
+                // whose box holds the point may be deeper inside, so it is always asked).
+                var lowerBound = s.Bounds.DistanceTo(x, y);
+                if (lowerBound > 0 && lowerBound >= best) continue;
                 best = MathF.Min(best, s.Distance(x, y));
             }
             return best;
