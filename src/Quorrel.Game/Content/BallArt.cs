@@ -60,14 +60,21 @@ public static class BallArt
         var surface = new BallSurface(number);
         var canvas = new Canvas(TextureWidth, TextureHeight);
         const float texel = MathF.PI / TextureHeight;
+        // The direction formula separates into a row part (θ) and a column part (φ).
+        var sinPhi = new float[TextureWidth];
+        var cosPhi = new float[TextureWidth];
+        for (var x = 0; x < TextureWidth; x++)
+        {
+            var phi = 2 * MathF.PI * ((x + 0.5f) / TextureWidth - 0.5f);
+            sinPhi[x] = MathF.Sin(phi);
+            cosPhi[x] = MathF.Cos(phi);
+        }
         Parallel.For(0, TextureHeight, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
-            var v = (y + 0.5f) / TextureHeight;
+            var theta = MathF.PI * (y + 0.5f) / TextureHeight;
+            var (sinTheta, cosTheta) = MathF.SinCos(theta);
             for (var x = 0; x < TextureWidth; x++)
-            {
-                var d = SurfaceDirection((x + 0.5f) / TextureWidth, v);
-                canvas.Blend(x, y, surface.At(d, texel));
-            }
+                canvas.Blend(x, y, surface.At(new Vector3(sinTheta * sinPhi[x], cosTheta, -sinTheta * cosPhi[x]), texel));
         });
         var texture = canvas.ToTexture($"Ball{number}");
         texture.Repeat = true;

@@ -39,7 +39,7 @@ internal static class CuePainter
             if (cover <= 0) return Color.Clear;
             v = Math.Clamp(v, -1f, 1f);
             var albedo = Surface(style, f, MathF.Asin(v), px, length, r, grain);
-            if (f < JointStart)
+            if (f < JointStart && NeedsSupersampling(style, f))
             {
                 // Inlays and veneers have hard edges: average four samples there.
                 var (sr, sg, sb) = (albedo.R, albedo.G, albedo.B);
@@ -55,6 +55,10 @@ internal static class CuePainter
         });
         return canvas;
     }
+
+    /// <summary>Only the inlaid sleeve and the pointed forearm have edges finer than a pixel.</summary>
+    private static bool NeedsSupersampling(CueStyle s, float f) =>
+        (f < SleeveEnd && f >= Bumper && s.Inlay is not CueInlay.None) || (f >= ForearmStart && f < JointStart && s.Points is not null);
 
     /// <summary>The cue's radius: a gentle taper over the butt, then the shaft's taper to the tip.</summary>
     private static float Radius(float f, float buttRadius)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quorrel.Engine;
 
 namespace Quorrel.Game.Content;
@@ -21,6 +22,7 @@ internal readonly struct MaterialMix
         _r = r; _g = g; _b = b;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static MaterialMix Of(TableMaterial m, float amount = 1f) => m switch
     {
         TableMaterial.WoodDark => new(amount, 0, 0, 0, 0, 0, 0, 0, 0),
@@ -31,14 +33,17 @@ internal readonly struct MaterialMix
         _ => new(0, 0, 0, 0, 0, amount, 0, 0, 0),
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static MaterialMix Fixed(Color c) => new(0, 0, 0, 0, 0, 0, c.R, c.G, c.B);
 
     /// <summary>Weight of the cloth colour (the whole colour for open cloth).</summary>
     public float ClothWeight => _cloth;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public MaterialMix Scale(float k) =>
         new(_woodDark * k, _wood * k, _woodLight * k, _cloth * k, _inlay * k, _rim * k, _r * k, _g * k, _b * k);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public MaterialMix Mix(MaterialMix o, float t)
     {
         var s = 1 - t;
@@ -47,8 +52,10 @@ internal readonly struct MaterialMix
             _r * s + o._r * t, _g * s + o._g * t, _b * s + o._b * t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public MaterialMix Lighten(float t) => Mix(Fixed(Color.White), t);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Color Resolve(in ResolvedStyle s) => new(
         _woodDark * s.WoodDark.R + _wood * s.Wood.R + _woodLight * s.WoodLight.R + _cloth * s.Cloth.R + _inlay * s.Inlay.R + _rim * s.Rim.R + _r,
         _woodDark * s.WoodDark.G + _wood * s.Wood.G + _woodLight * s.WoodLight.G + _cloth * s.Cloth.G + _inlay * s.Inlay.G + _rim * s.Rim.G + _g,

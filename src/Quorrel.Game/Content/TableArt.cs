@@ -13,7 +13,7 @@ public sealed class TableArt
 {
     public const int TableCount = 8;
     public const int ThumbnailWidth = 384;
-    public const float DownsidePixelsPerUnit = 64f;
+    public const float DownsidePixelsPerUnit = 32f;
     public const float DownsideMargin = 0.45f;
     public const float ChannelLength = 7.2f;
     public const float ChannelWidth = 0.56f;
@@ -54,9 +54,7 @@ public sealed class TableArt
         var n = Clamp(tableNumber);
         var style = TableStyle.Of(n);
         var rect = DownsideRect();
-        var shadow = _downsideShadow.Value;
-        var canvas = new Canvas(shadow.Width, shadow.Height);
-        canvas.Draw(shadow, 0, 0);
+        var canvas = _downsideShadow.Value.Copy();
         var body = DownsideBody(rect);
         canvas.Fill(body, Paint.Vertical(body.Bounds.MinY, body.Bounds.MaxY, new Gradient(
             (0f, style.WoodDark.Lighten(0.08f)), (0.5f, style.WoodDark), (1f, style.WoodDark.Darken(0.45f)))));
@@ -117,9 +115,9 @@ public sealed class TableArt
     private Shape DownsideBody(Box rect)
     {
         const float ppu = DownsidePixelsPerUnit;
-        var world = _painter.Value.OuterRect.Grow(0.06f);
+        var world = _painter.Value.OuterRect.Grow(0.08f);
         return Shape.RoundRect((world.MinX - rect.MinX) * ppu, (rect.MaxY - world.MaxY) * ppu, world.Width * ppu, world.Height * ppu,
-            (Layout.OuterCornerRadius + 0.06f) * ppu);
+            (Layout.OuterCornerRadius + 0.08f) * ppu);
     }
 
     private Box DownsideRect() => _painter.Value.OuterRect.Grow(DownsideMargin);

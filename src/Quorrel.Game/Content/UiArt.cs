@@ -82,6 +82,9 @@ public static class UiArt
         c.Shadow(hand, 2, 4, 5, new Color(0, 0, 0, 0.6f));
         c.Fill(hand.Offset(3), Colors.Hex("#1E252D"));
         c.Fill(hand, Paint.Vertical(20, 110, Gradient.Of(Color.White, Colors.Hex("#D9DEE4"))));
+        // The gaps between the fingers, down to the palm.
+        foreach (var gx in new[] { -11f, 0f, 11f })
+            c.Fill(Shape.Line(64 + gx, 68 - 30, 64 + gx, 68 - 4, 2f).Intersect(hand.Offset(-1)), Colors.Hex("#1E252D"));
         return new Sprite(c.ToTexture("BallInHand"), MarkerPixelsPerUnit);
     }
 

@@ -14,7 +14,7 @@ namespace Quorrel.Game.Content;
 /// </summary>
 public sealed class Canvas
 {
-    private const int ParallelArea = 40_000;
+    private const int ParallelArea = 8_000;
 
     public Canvas(int width, int height)
     {
@@ -71,8 +71,16 @@ public sealed class Canvas
         return a <= 0 ? Color.Clear : new Color(Data[i] / a, Data[i + 1] / a, Data[i + 2] / a, a);
     }
 
+    /// <summary>A copy of this canvas.</summary>
+    public Canvas Copy()
+    {
+        var c = new Canvas(Width, Height);
+        Array.Copy(Data, c.Data, Data.Length);
+        return c;
+    }
+
     /// <summary>Blends a colour over one pixel with an extra coverage factor.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Blend(int x, int y, Color c, float coverage = 1f)
     {
         if ((uint)x >= Width || (uint)y >= Height) return;

@@ -6,18 +6,34 @@ namespace Quorrel.Game.Content;
 /// <summary>Colour stops along 0..1, interpolated smoothly between neighbours.</summary>
 public sealed class Gradient
 {
+    private const int TableSize = 1024;
     private readonly (float T, Color C)[] _stops;
+    private readonly Color[] _table = new Color[TableSize + 1];
+    private readonly float _t0;
+    private readonly float _span;
 
     public Gradient(params (float T, Color C)[] stops)
     {
         if (stops.Length == 0) throw new ArgumentException("A gradient needs at least one stop.", nameof(stops));
         _stops = stops.OrderBy(s => s.T).ToArray();
+        // Painting looks colours up in a fine table over the stops' range (dithering hides the steps).
+        _t0 = _stops[0].T;
+        _span = MathF.Max(_stops[^1].T - _t0, 1e-6f);
+        for (var i = 0; i <= TableSize; i++) _table[i] = Exact(_t0 + _span * i / TableSize);
     }
 
     public static Gradient Of(Color from, Color to) => new((0, from), (1, to));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Color At(float t)
+    {
+        var f = (t - _t0) / _span;
+        if (!(f > 0)) return _table[0];
+        if (f >= 1) return _table[TableSize];
+        return _table[(int)(f * TableSize + 0.5f)];
+    }
+
+    private Color Exact(float t)
     {
         if (t <= _stops[0].T) return _stops[0].C;
         for (var i = 1; i < _stops.Length; i++)
@@ -59,13 +75,17 @@ public static class Colors
 {
     public static Color Hex(string hex) => Color.FromHex(hex);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Color Scale(this Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Color Mix(this Color a, Color b, float t) => Color.Lerp(a, b, t);
 
     /// <summary>Towards white by t (0..1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Color Lighten(this Color c, float t) => Color.Lerp(c, new Color(1, 1, 1, c.A), t);
 
     /// <summary>Towards black by t (0..1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Color Darken(this Color c, float t) => Color.Lerp(c, new Color(0, 0, 0, c.A), t);
 }

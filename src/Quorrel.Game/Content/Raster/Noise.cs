@@ -77,7 +77,10 @@ public sealed class Noise
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float Dot(int hash, float x, float y) => _gx[hash] * x + _gy[hash] * y;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Fade(float t) => t * t * t * (t * (t * 6 - 15) + 10);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

@@ -163,8 +163,10 @@ public sealed class Shape
         });
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static float Length(float x, float y) => MathF.Sqrt(x * x + y * y);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static float SegmentDistance(float px, float py, float ax, float ay, float bx, float by)
     {
         var dx = bx - ax;
