@@ -329,7 +329,7 @@ public static class UiArt
         var c = new Canvas(size, size);
         var mid = size / 2f;
         c.Shadow(Shape.Circle(mid, mid + radius * 0.04f, radius * 0.98f), 0, radius * 0.03f, radius * 0.06f, new Color(0, 0, 0, 0.5f));
-        SpherePainter.Paint(c, mid, mid, radius, (_, _) => BallPalette.CueBall, Quaternion.Identity, 0.8f);
+        SpherePainter.Paint(c, mid, mid, radius, (_, _) => BallPalette.CueBall, Quaternion.Identity, 0.8f, ambient: 0.62f);
         if (crosshair > 0)
         {
             var ink = new Color(0.1f, 0.12f, 0.15f, 0.45f * crosshair);

@@ -14,9 +14,10 @@ public static class SpherePainter
     private static readonly Vector3 Light = Vector3.Normalize(new(-0.5f, 0.62f, -0.6f));
     private static readonly Vector3 Half = Vector3.Normalize(Light + new Vector3(0, 0, -1));
 
+    /// <param name="ambient">Light on the side turned away from the lamp (0.34 reads as a ball on a table; brighter suits controls).</param>
     /// <param name="surface">Colour of the surface at a local unit direction; the float is the anti-aliasing width in radians.</param>
     public static void Paint(Canvas canvas, float cx, float cy, float radius, Func<Vector3, float, Color> surface,
-        Quaternion orientation, float gloss = 1f)
+        Quaternion orientation, float gloss = 1f, float ambient = 0.34f)
     {
         var toLocal = Quaternion.Inverse(orientation);
         var aa = 1.2f / radius;
@@ -31,7 +32,7 @@ public static class SpherePainter
             // Texels near the rim cover more of the surface, so widen the edge ramp there.
             var albedo = surface(local, aa / MathF.Max(-n.Z, 0.25f));
             var diffuse = MathF.Max(Vector3.Dot(n, Light), 0);
-            var light = 0.34f + 0.78f * diffuse;
+            var light = ambient + (1.12f - ambient) * diffuse;
             var spec = MathF.Pow(MathF.Max(Vector3.Dot(n, Half), 0), 70) * 0.75f * gloss
                        + MathF.Pow(MathF.Max(Vector3.Dot(n, Half), 0), 9) * 0.08f * gloss;
             var rim = MathF.Pow(1 - (-n.Z), 3) * 0.18f;
