@@ -17,7 +17,7 @@ Directory.CreateDirectory(dir);
 
 var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
 var clock = Stopwatch.StartNew();
-var art = new GameArt(TableLayout.Standard);
+var art = new GameArt(TableArtLayout.Standard);
 art.BuildAll();
 clock.Stop();
 var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;

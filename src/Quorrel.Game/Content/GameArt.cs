@@ -10,13 +10,13 @@ namespace Quorrel.Game.Content;
 /// </summary>
 public sealed class GameArt
 {
-    private static readonly Lazy<GameArt> SharedArt = new(() => new GameArt(TableLayout.Standard));
+    private static readonly Lazy<GameArt> SharedArt = new(() => new GameArt(TableArtLayout.Standard));
 
     private readonly Dictionary<string, Lazy<Sprite>> _sprites = new();
     private readonly Dictionary<string, Lazy<Texture>> _textures = new();
     private readonly List<string> _names = [];
 
-    public GameArt(TableLayout layout)
+    public GameArt(TableArtLayout layout)
     {
         Tables = new TableArt(layout);
         for (var n = 0; n < 16; n++)

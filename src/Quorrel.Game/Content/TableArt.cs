@@ -22,7 +22,7 @@ public sealed class TableArt
     private readonly Lazy<Sprite>[] _tables;
     private readonly Lazy<Canvas> _downsideShadow;
 
-    public TableArt(TableLayout layout)
+    public TableArt(TableArtLayout layout)
     {
         Layout = layout;
         _painter = new(() => new TablePainter(layout));
@@ -32,7 +32,7 @@ public sealed class TableArt
         _downsideShadow = new(DownsideShadow);
     }
 
-    public TableLayout Layout { get; }
+    public TableArtLayout Layout { get; }
 
     public float PixelsPerUnit => Layout.PixelsPerUnit;
 

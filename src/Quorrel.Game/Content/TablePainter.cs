@@ -25,7 +25,7 @@ internal sealed class TablePainter
     private const float DeepBed = -0.45f;
     private const float RimWidth = 0.11f;
 
-    private readonly TableLayout _layout;
+    private readonly TableArtLayout _layout;
     private readonly PocketPlacement[] _pockets;
     private readonly float _ppu;
     private readonly Box _rect;
@@ -43,7 +43,7 @@ internal sealed class TablePainter
 
     private readonly record struct EdgeTexel(M Mix, float Alpha, float Trim, float TrimSheen);
 
-    public TablePainter(TableLayout layout)
+    public TablePainter(TableArtLayout layout)
     {
         _layout = layout;
         _pockets = layout.Pockets.ToArray();

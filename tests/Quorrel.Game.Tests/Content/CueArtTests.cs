@@ -43,7 +43,7 @@ public class CueArtTests
     [Fact]
     public void A_cue_number_beyond_the_last_shows_the_last_cue()
     {
-        var art = new GameArt(TableLayout.Standard);
+        var art = new GameArt(TableArtLayout.Standard);
         Assert.Same(art.Cue(CueArt.CueCount - 1), art.Cue(CueArt.CueCount + 5));
     }
 }

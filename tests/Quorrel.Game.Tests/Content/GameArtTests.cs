@@ -8,8 +8,8 @@ public class GameArtTests
     public void Generation_is_deterministic()
     {
         string[] names = ["Ball11", "TrayBall5", "Cue6", "Table3", "WinBanner", "SpinBall", "Coin"];
-        var first = new GameArt(TableLayout.Standard);
-        var second = new GameArt(TableLayout.Standard);
+        var first = new GameArt(TableArtLayout.Standard);
+        var second = new GameArt(TableArtLayout.Standard);
         foreach (var name in names)
             Assert.True(first.Picture(name).Pixels.AsSpan().SequenceEqual(second.Picture(name).Pixels), name);
     }
@@ -17,7 +17,7 @@ public class GameArtTests
     [Fact]
     public void Every_named_picture_exists_under_its_name()
     {
-        var art = new GameArt(TableLayout.Standard);
+        var art = new GameArt(TableArtLayout.Standard);
         art.BuildAll();
         Assert.Equal(art.Names.Count, art.Names.Distinct().Count());
         foreach (var name in art.Names)

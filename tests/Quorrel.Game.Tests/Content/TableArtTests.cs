@@ -12,7 +12,7 @@ public class TableArtTests
     public void Pockets_are_drawn_where_the_layout_puts_them()
     {
         // Move one side pocket and check that the hole follows it and the old place is cloth.
-        var standard = TableLayout.Standard;
+        var standard = TableArtLayout.Standard;
         var pockets = standard.Pockets.ToArray();
         var moved = pockets[1] with { Center = pockets[1].Center + new Vector2(0.6f, 0.05f) };
         pockets[1] = moved;
@@ -28,7 +28,7 @@ public class TableArtTests
     [Fact]
     public void The_sprites_line_up_with_the_world_at_the_origin()
     {
-        var art = new TableArt(TableLayout.Standard);
+        var art = new TableArt(TableArtLayout.Standard);
         foreach (var (sprite, rect) in new[] { (art.Table(2), art.TableWorldRect), (art.Downside(2), art.DownsideWorldRect) })
         {
             Assert.Equal(0f, rect.MinX + sprite.PivotX * sprite.WorldWidth, 3);
@@ -43,7 +43,7 @@ public class TableArtTests
     [Fact]
     public void Each_table_number_has_its_own_cloth()
     {
-        var art = new TableArt(TableLayout.Standard);
+        var art = new TableArt(TableArtLayout.Standard);
         var centre = new Vector2(0, -0.6f);
         var cloths = Enumerable.Range(0, TableArt.TableCount).Select(n => At(art.Table(n), centre)).ToArray();
         for (var a = 0; a < cloths.Length; a++)

@@ -15,7 +15,7 @@ public sealed record PocketPlacement(Vector2 Center, float HoleRadius, float Mou
 /// nose outwards, then the wooden rail. Pocket centres are parameters so the picture can follow the
 /// table physics exactly.
 /// </summary>
-public sealed record TableLayout
+public sealed record TableArtLayout
 {
     public const float BallRadius = 0.19f;
 
@@ -48,9 +48,9 @@ public sealed record TableLayout
     /// </summary>
     public IReadOnlyList<PocketPlacement> Pockets { get; init; }
 
-    public TableLayout() => Pockets = StandardPockets(NoseLeft, NoseRight, NoseBottom, NoseTop);
+    public TableArtLayout() => Pockets = StandardPockets(NoseLeft, NoseRight, NoseBottom, NoseTop);
 
-    public static TableLayout Standard { get; } = new();
+    public static TableArtLayout Standard { get; } = new();
 
     public float MiddleX => (NoseLeft + NoseRight) / 2;
 
