@@ -17,6 +17,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DrawList _drawList = new();
     private readonly Stopwatch _workTimer = new();
     private int _appliedFrameRate;
+    private double? _lastFrameStart;
     private bool _closed;
     private bool _disposed;
 
@@ -102,7 +103,7 @@ public sealed class DesktopHost : IDisposable
         var minimised = Rl.IsWindowMinimized();
         World.SetPaused(minimised);
         var input = RaylibInput.Read();
-        if (!minimised) World.Step(Rl.GetFrameTime(), input);
+        if (!minimised) World.Step(FrameDelta(), input);
         if (World.QuitRequested)
         {
             Close();
@@ -116,6 +117,18 @@ public sealed class DesktopHost : IDisposable
         Rl.EndDrawing();
         FrameCount++;
         return true;
+    }
+
+    /// <summary>
+    /// Seconds since the previous frame began. The first frame has none, so time spent building the scene
+    /// before the loop does not arrive as one long frame.
+    /// </summary>
+    private double FrameDelta()
+    {
+        var now = Rl.GetTime();
+        var delta = _lastFrameStart is { } last ? now - last : 0;
+        _lastFrameStart = now;
+        return delta;
     }
 
     /// <summary>Draws the world as it is now and writes the whole window to a PNG file.</summary>

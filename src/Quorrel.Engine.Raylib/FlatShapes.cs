@@ -21,6 +21,7 @@ internal static class FlatShapes
         float U(float x) => sprite.FlipX ? 1 - x : x;
         float V(float y) => sprite.FlipY ? y : 1 - y;
         var c = sprite.Tint.ToRaylib();
+        // Texture before Begin, as Raylib's own textured quads do.
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);

@@ -20,8 +20,9 @@ internal static class ImageDrawer
         var frame = new ImageFrame(map.CanvasToPixel(image.Rect), image.RotationDegrees);
         var c = image.Tint.ToRaylib();
 
+        // Quads only, texture set before Begin: the order Raylib's batch keeps textures and modes apart in.
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         switch (method)
         {
@@ -36,8 +37,7 @@ internal static class ImageDrawer
 
     private static void Quad(in ImageFrame f, float x0, float y0, float x1, float y1)
     {
-        f.Vertex(x0, y0); f.Vertex(x1, y0); f.Vertex(x1, y1);
-        f.Vertex(x0, y0); f.Vertex(x1, y1); f.Vertex(x0, y1);
+        f.Vertex(x0, y0); f.Vertex(x1, y0); f.Vertex(x1, y1); f.Vertex(x0, y1);
     }
 
     /// <summary>The part of the picture swept clockwise from the top through <paramref name="fill"/> of a turn.</summary>
@@ -53,7 +53,8 @@ internal static class ImageDrawer
         {
             var (ax, ay) = EdgePoint(angles[i]);
             var (bx, by) = EdgePoint(angles[i + 1]);
-            f.Vertex(0.5f, 0.5f); f.Vertex(ax, ay); f.Vertex(bx, by);
+            // A triangle as a quad with its last corner repeated.
+            f.Vertex(0.5f, 0.5f); f.Vertex(ax, ay); f.Vertex(bx, by); f.Vertex(bx, by);
         }
     }
 

@@ -4,61 +4,83 @@ namespace Quorrel.Engine.Raylib;
 internal static class ShaderSources
 {
     /// <summary>
-    /// The ball: a unit sphere whose surface colour comes from an equirectangular texture looked up by the
-    /// direction in the ball's own frame (poles on its y axis, the texture's centre facing −z), lit in world
-    /// space by one key light from the upper left, ambient light and a specular highlight.
+    /// The ball, ray-cast per pixel on one quad: the camera is orthographic, so the visible surface point
+    /// under a pixel at (x, y) of the unit disc is (x, y, −√(1 − x² − y²)) in world axes. Its direction in
+    /// the ball's own frame (the inverse of the ball's rotation, passed as the quaternion's x, y, z in the
+    /// normal attribute with w ≥ 0) picks the colour from an equirectangular texture: poles on the ball's
+    /// y axis, the texture's centre facing −z. One key light from the upper left, ambient light, a bounce
+    /// from the cloth and a specular highlight; the silhouette is anti-aliased analytically.
     /// </summary>
     public const string SphereVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 rotation;
-        out vec3 objectDir;
-        out vec3 worldNormal;
+        out vec2 disc;
+        out vec3 rotationXyz;
+        out vec4 tint;
         void main()
         {
-            objectDir = vertexPosition;
-            worldNormal = mat3(rotation) * vertexPosition;
+            disc = vertexTexCoord;
+            rotationXyz = vertexNormal;
+            tint = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string SphereFragment = """
         #version 330
-        in vec3 objectDir;
-        in vec3 worldNormal;
+        in vec2 disc;
+        in vec3 rotationXyz;
+        in vec4 tint;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
 
         const float PI = 3.14159265;
-        // Towards the light and towards the viewer, in world space (the viewer looks along +z).
+        // Towards the light and towards the viewer, in world axes (the viewer looks along +z).
         const vec3 toLight = normalize(vec3(-0.45, 0.6, -1.0));
         const vec3 toViewer = vec3(0.0, 0.0, -1.0);
 
+        vec3 rotate(vec4 q, vec3 v)
+        {
+            return v + 2.0 * cross(q.xyz, cross(q.xyz, v) + q.w * v);
+        }
+
         void main()
         {
-            vec3 d = normalize(objectDir);
-            vec3 n = normalize(worldNormal);
+            float r = length(disc);
+            float edge = max(fwidth(r), 1e-4);
+            float coverage = clamp((1.0 - r) / edge + 0.5, 0.0, 1.0);
+            if (coverage <= 0.0) discard;
+            // Just inside the rim, so the normal of the edge pixels stays defined.
+            vec2 p = disc * min(1.0, (1.0 - 0.5 * edge) / max(r, 1e-6));
+            vec3 n = vec3(p, -sqrt(max(0.0, 1.0 - dot(p, p))));
+
+            vec4 q = vec4(rotationXyz, sqrt(max(0.0, 1.0 - dot(rotationXyz, rotationXyz))));
+            vec3 d = rotate(vec4(-q.xyz, q.w), n);
             float u = atan(d.x, -d.z) * (0.5 / PI) + 0.5;
             float v = acos(clamp(d.y, -1.0, 1.0)) / PI;
-            // u jumps from 1 to 0 at the seam behind the ball; take the screen-space gradients from a copy
+            // u jumps from 1 to 0 on the seam behind the number; take the screen-space gradients from a copy
             // that is continuous there, so the seam does not pick the smallest mipmap.
+            // Both gradients are taken in every pixel (neighbours must agree), then the smaller is used.
             float uShifted = fract(u + 0.5) - 0.5;
-            bool useShifted = fwidth(uShifted) < fwidth(u);
-            vec2 continuous = vec2(useShifted ? uShifted : u, v);
-            vec4 albedo = textureGrad(texture0, vec2(u, v), dFdx(continuous), dFdy(continuous)) * colDiffuse;
+            vec2 dx = dFdx(vec2(u, v));
+            vec2 dy = dFdy(vec2(u, v));
+            float dxShifted = dFdx(uShifted);
+            float dyShifted = dFdy(uShifted);
+            if (abs(dxShifted) + abs(dyShifted) < abs(dx.x) + abs(dy.x)) { dx.x = dxShifted; dy.x = dyShifted; }
+            vec4 albedo = textureGrad(texture0, vec2(u, v), dx, dy) * tint;
 
             float diffuse = max(dot(n, toLight), 0.0);
-            vec3 halfway = normalize(toLight + toViewer);
-            float nh = max(dot(n, halfway), 0.0);
+            float nh = max(dot(n, normalize(toLight + toViewer)), 0.0);
             float specular = pow(nh, 90.0) * 0.65 + pow(nh, 14.0) * 0.08;
-            // A little light bounced up from the cloth keeps the shadowed side from going flat black.
             float bounce = max(-n.y, 0.0) * 0.12;
             vec3 lit = albedo.rgb * (0.30 + 0.78 * diffuse + bounce) + vec3(specular);
             float rim = 1.0 - max(dot(n, toViewer), 0.0);
             lit *= 1.0 - 0.22 * pow(rim, 3.0);
-            finalColor = vec4(lit, albedo.a);
+            finalColor = vec4(lit, albedo.a * coverage);
         }
         """;
 
