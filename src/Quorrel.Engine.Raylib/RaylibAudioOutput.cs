@@ -22,7 +22,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// </summary>
     public static IAudioOutput Open(EngineLog log)
     {
-        Rl.InitAudioDevice();
+        using (new QuietNativeErrors()) Rl.InitAudioDevice();
         if (Rl.IsAudioDeviceReady()) return new RaylibAudioOutput();
         log.Info("No audio device: sound is off.");
         return new SilentAudioOutput();
