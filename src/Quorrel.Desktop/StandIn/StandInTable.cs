@@ -13,7 +13,7 @@ internal sealed class StandInTable : Behaviour
 {
     private const float Friction = 0.9f;      // units/s², rolling slow-down
     private const float CushionBounce = 0.8f;
-    private const float AimSeconds = 1.6f;
+    private const float AimSeconds = 2.5f;
 
     private readonly List<(Transform Ball, Transform Shadow)> _balls = new();
     private Vector2[] _velocity = [];
