@@ -1,1 +1,3 @@
-Console.WriteLine("Quorrel");
+using Quorrel.Desktop;
+
+return await GameProgram.RunAsync(args);

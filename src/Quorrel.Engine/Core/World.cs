@@ -57,6 +57,9 @@ public sealed class World
     /// <summary>Script errors caught by the engine, newest last; the game goes on after one.</summary>
     public List<Exception> Errors { get; } = new();
 
+    /// <summary>Raised when the application pauses (true) or resumes (false), after the scripts heard it.</summary>
+    public event Action<bool>? PauseChanged;
+
     public bool IsInFrame { get; private set; }
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -431,6 +434,7 @@ public sealed class World
         IsPaused = paused;
         foreach (var b in _behaviours.ToArray())
             if (b.IsActiveAndEnabled) SafeCall(b, () => b.OnApplicationPause(paused));
+        PauseChanged?.Invoke(paused);
     }
 
     public void Quit()

@@ -1,0 +1,49 @@
+using BenchmarkDotNet.Attributes;
+using Quorrel.Desktop.StandIn;
+using Quorrel.Engine;
+using Quorrel.Engine.Input;
+using Quorrel.Engine.Rendering;
+
+namespace Quorrel.Bench.Frame;
+
+/// <summary>
+/// One frame of the busy scene without a window: 300 objects (balls, sprites, lines, rings, labels, each
+/// turning) and the stand-in HUD drawing at least 50 UI commands. A frame is the world's step plus
+/// building its draw list, which is what the window adds its drawing to.
+/// </summary>
+[MemoryDiagnoser]
+public class FrameBenchmarks
+{
+    private readonly InputFrame _input = new() { PointerPosition = new(640, 360) };
+    private readonly DrawList _drawList = new();
+    private World _world = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World();
+        _world.Screen.Resize(1280, 720);
+        BusyScene.Build(_world);
+        for (var i = 0; i < 120; i++) Frame();
+        if (_world.Objects.Count != BusyScene.ObjectCount || _drawList.Ui.Count < BusyScene.UiCommandCount)
+            throw new InvalidOperationException($"Busy scene has {_world.Objects.Count} objects and {_drawList.Ui.Count} UI commands.");
+    }
+
+    [Benchmark]
+    public int Frame()
+    {
+        _world.Step(1.0 / 60.0, _input);
+        _world.BuildDrawList(_drawList);
+        return _drawList.World.Count + _drawList.Ui.Count;
+    }
+
+    [Benchmark]
+    public void StepOnly() => _world.Step(1.0 / 60.0, _input);
+
+    [Benchmark]
+    public int DrawListOnly()
+    {
+        _world.BuildDrawList(_drawList);
+        return _drawList.World.Count;
+    }
+}

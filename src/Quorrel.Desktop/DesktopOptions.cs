@@ -1,0 +1,101 @@
+namespace Quorrel.Desktop;
+
+/// <summary>The command line of the executable.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultScreenshotFrames = 60;
+
+    public const string Usage = """
+        Usage: Quorrel [options]
+
+          --screenshot FILE   render the frames, write the window to FILE (.png) and exit
+          --frames N          render N frames and exit (with --screenshot: frames before the shot, default 60)
+          --bench-frames N    measure N frames of a busy scene in the window, print the frame times and exit
+          --script FILE       play the JSON script FILE (steps: place, press, move, release, aim, stroke,
+                              wait, dump, screenshot); dumps go to standard output as JSON lines
+          --headless          with --script: run without a window, on a virtual clock
+          --server URL        use the game server at URL instead of starting one inside the game
+          --demo              show the toolkit demonstration scene instead of the game
+          --log               write the diagnostic log to standard error and to quorrel.log in the data directory
+          --vsync             wait for the display's vertical sync
+          --help              show this help
+        """;
+
+    public bool Help { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int? Frames { get; init; }
+    public int? BenchFrames { get; init; }
+    public bool Log { get; init; }
+    public bool VSync { get; init; }
+    public bool Headless { get; init; }
+    public string? ScriptPath { get; init; }
+    public Uri? ServerUrl { get; init; }
+    public bool Demo { get; init; }
+
+    /// <summary>Frames to render before exiting, or null to run until the window is closed.</summary>
+    public int? FramesToRun => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
+
+    /// <summary>Reads the arguments; throws <see cref="OptionsException"/> with a message for the user on bad input.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        var seen = new HashSet<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var name = arg == "-h" ? "--help" : arg;
+            if (name.StartsWith("--") && !seen.Add(name)) throw new OptionsException($"Option {name} is given more than once.");
+            options = name switch
+            {
+                "--help" => options with { Help = true },
+                "--log" => options with { Log = true },
+                "--vsync" => options with { VSync = true },
+                "--screenshot" => options with { ScreenshotPath = ScreenshotFile(Value(args, ref i, name)) },
+                "--frames" => options with { Frames = PositiveCount(Value(args, ref i, name), name) },
+                "--bench-frames" => options with { BenchFrames = PositiveCount(Value(args, ref i, name), name) },
+                "--headless" => options with { Headless = true },
+                "--script" => options with { ScriptPath = Value(args, ref i, name) },
+                "--server" => options with { ServerUrl = ServerAddress(Value(args, ref i, name)) },
+                "--demo" => options with { Demo = true },
+                _ => throw new OptionsException(arg.StartsWith('-') ? $"Unknown option {arg}." : $"Unexpected argument '{arg}'."),
+            };
+        }
+        if (options.BenchFrames is not null && (options.ScreenshotPath is not null || options.Frames is not null))
+            throw new OptionsException("--bench-frames cannot be combined with --screenshot or --frames.");
+        if (options.Headless && options.ScriptPath is null)
+            throw new OptionsException("--headless runs a script: give it --script FILE.");
+        if (options.Headless && (options.ScreenshotPath is not null || options.BenchFrames is not null))
+            throw new OptionsException("--headless has no window for --screenshot or --bench-frames.");
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--")) throw new OptionsException($"Option {name} needs a value.");
+        return args[++i];
+    }
+
+    private static int PositiveCount(string value, string name)
+    {
+        if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n <= 0)
+            throw new OptionsException($"Option {name} needs a whole number above 0, not '{value}'.");
+        return n;
+    }
+
+    private static Uri ServerAddress(string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new OptionsException($"Option --server needs an http or https address, not '{value}'.");
+        return uri;
+    }
+
+    private static string ScreenshotFile(string value)
+    {
+        if (value.Trim().Length == 0) throw new OptionsException("Option --screenshot needs a file name.");
+        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new OptionsException($"The screenshot is written as PNG: '{value}' should end in .png.");
+        return value;
+    }
+}
+
+/// <summary>A command line the program cannot run with; the message is for the user.</summary>
+public sealed class OptionsException(string message) : Exception(message);

@@ -1,0 +1,143 @@
+using Quorrel.Desktop.Scripting;
+using Quorrel.Desktop.StandIn;
+using Quorrel.Engine;
+using Quorrel.Engine.Headless;
+using Quorrel.Engine.Raylib;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.State;
+
+namespace Quorrel.Desktop;
+
+/// <summary>
+/// The executable: reads the options, sets up the platform services, starts the game's own server
+/// (unless told to use another) and runs the game in the window, or plays a script headless.
+/// </summary>
+public static class GameProgram
+{
+    public static async Task<int> RunAsync(string[] args)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (OptionsException ex)
+        {
+            Console.Error.WriteLine($"Quorrel: {ex.Message}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        ScriptParser.Script? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = ScriptParser.Parse(await File.ReadAllTextAsync(scriptPath));
+            }
+            catch (Exception ex) when (ex is ScriptException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Quorrel: {scriptPath}: {ex.Message}");
+                return 2;
+            }
+        }
+
+        if (options.Headless) return RunHeadless(options, script!);
+
+        // A player's session gets the keyring and the embedded server; measured and scripted runs do not need them.
+        var interactive = options.FramesToRun is null && options.BenchFrames is null && script is null;
+        var world = new World();
+        using var services = new GameServices(world, options.Log, useKeyring: interactive);
+        world.PauseChanged += paused => { if (paused) services.Save(); };
+        await using var server = interactive && options.ServerUrl is null && !options.Demo ? EmbeddedServer.Start(services.Paths, world.Log) : null;
+
+        var benchmark = options.BenchFrames is not null;
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(world, new WindowSettings
+            {
+                TargetFrameRate = benchmark ? 0 : 60,
+                VSync = options.VSync,
+                VerboseLog = options.Log,
+            });
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine($"Quorrel: {ex.Message}");
+            return 1;
+        }
+
+        using (host)
+        {
+            world.Services.Set<Quorrel.Engine.Platform.IClipboard>(new ClipboardBridge(host.Clipboard));
+            if (benchmark)
+            {
+                BusyScene.Build(world);
+                WindowBenchmark.Run(host, options.BenchFrames!.Value, Console.Out);
+                return 0;
+            }
+
+            if (options.Demo) StandInScene.Build(world);
+            else OfflineMatch.Start(world, script?.Table ?? 0);
+
+            if (script is not null)
+            {
+                var code = RunScript(new WindowScriptHost(host), script);
+                if (code != 0) return code;
+            }
+            if (options.FramesToRun is { } frames)
+            {
+                host.RunFrames(frames);
+                return options.ScreenshotPath is { } path ? Screenshot(host, path) : 0;
+            }
+            if (script is null) host.Run();
+            return 0;
+        }
+    }
+
+    private static int RunHeadless(DesktopOptions options, ScriptParser.Script script)
+    {
+        var headless = new HeadlessHost();
+        using var services = new GameServices(headless.World, options.Log, useKeyring: false);
+        OfflineMatch.Start(headless.World, script.Table);
+        headless.Frames();
+        return RunScript(new HeadlessScriptHost(headless), script);
+    }
+
+    private static int RunScript(IScriptHost host, ScriptParser.Script script)
+    {
+        try
+        {
+            new ScriptRunner(host, Console.Out, Console.Error).Run(script);
+            return 0;
+        }
+        catch (ScriptException ex)
+        {
+            Console.Error.WriteLine($"Quorrel: {ex.Message}");
+            return 2;
+        }
+    }
+
+    private static int Screenshot(DesktopHost host, string path)
+    {
+        if (host.IsClosed) return 0;
+        try
+        {
+            host.TakeScreenshot(path);
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine($"Quorrel: {ex.Message}");
+            return 1;
+        }
+        Console.WriteLine($"Screenshot written to {Path.GetFullPath(path)}");
+        return 0;
+    }
+}

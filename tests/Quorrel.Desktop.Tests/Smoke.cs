@@ -1,2 +1,0 @@
-namespace Quorrel.Desktop.Tests;
-public class SmokeTests { [Fact] public void Builds() => Assert.True(true); }

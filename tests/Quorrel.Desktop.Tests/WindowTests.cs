@@ -1,0 +1,137 @@
+using Quorrel.Engine.Platform;
+using System.Diagnostics;
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Engine.Raylib;
+using Quorrel.Engine.Rendering;
+
+namespace Quorrel.Desktop.Tests;
+
+/// <summary>
+/// The real window under a display (Xvfb in CI): the executable's screenshot of the first scene, and the
+/// renderer's letterboxing, panels and balls drawn by a host in this process.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorrel-window-" + Guid.NewGuid().ToString("N"));
+
+    private static void SkipWithoutDisplay() =>
+        Assert.SkipWhen(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "No DISPLAY: the window tests need an X display (run them under xvfb-run).");
+
+    [Fact]
+    public async Task Executable_writes_a_screenshot_of_the_first_scene_with_its_colours()
+    {
+        SkipWithoutDisplay();
+        var path = Path.Combine(_folder, "shots", "first.png");
+
+        var (exitCode, output, errors) = await RunExecutable("--screenshot", path, "--frames", "20");
+
+        Assert.True(exitCode == 0, $"exit {exitCode}: {errors}");
+        Assert.Contains("Screenshot written", output);
+        var shot = Screenshot.Load(path);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 2000, "the screenshot is nearly flat");
+        // The cloth fills a good part of the window...
+        var felt = shot.Share(p => p.G > 80 && p.G > p.R * 1.6 && p.G > p.B * 1.3);
+        Assert.True(felt > 0.25, $"felt green covers {felt:P1}");
+        // ...and the balls bring bright colours onto it: yellow solids/stripes and the white cue ball.
+        Assert.True(shot.Count(p => p.R > 200 && p.G > 150 && p.B < 90) > 60, "no bright yellow ball");
+        Assert.True(shot.Count(p => p.R > 225 && p.G > 225 && p.B > 215) > 60, "no white ball or text");
+        // The HUD's dark panels are there.
+        Assert.True(shot.Share(p => p.R < 40 && p.G < 45 && p.B > p.R && p.B < 70) > 0.1, "no dark panels");
+    }
+
+    [Fact]
+    public async Task Executable_refuses_a_bad_option_with_the_usage()
+    {
+        var (exitCode, _, errors) = await RunExecutable("--frames", "none");
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains("Option --frames needs a whole number above 0, not 'none'.", errors);
+        Assert.Contains("Usage: Quorrel", errors);
+    }
+
+    [Fact]
+    public void Host_letterboxes_the_view_and_draws_panels_and_lit_balls()
+    {
+        SkipWithoutDisplay();
+        var world = new World();
+        var capture = new MemoryLogSink();
+        world.Log.AddSink(capture, evenWhenOff: true);
+        // 1000×700 is taller than 16:9: bars above and below.
+        using (var host = new DesktopHost(world, new WindowSettings { Width = 1000, Height = 700, Audio = false }))
+        {
+            var cameraObject = world.CreateObject("Camera");
+            cameraObject.Transform.Position = new Vector3(0, 0, -10);
+            var camera = cameraObject.AddComponent<Camera>();
+            camera.BackgroundColor = Color.FromHex("#206040");
+            var ball = world.CreateObject("Ball");
+            ball.Transform.Position = new Vector3(-4, 0, 0);
+            var ballRenderer = ball.AddComponent<BallRenderer>();
+            ballRenderer.Radius = 1.5f;
+            ballRenderer.Color = Color.FromHex("#E03030");
+            world.AddUiLayer(new PanelLayer());
+
+            Assert.Equal(2, host.RunFrames(2));
+            Assert.Same(host.Fonts, world.TextMeasurer);
+            Assert.True(world.TextMeasurer.Measure("Quorrel", 40) > 100);
+            host.TakeScreenshot(Path.Combine(_folder, "host.png"));
+        }
+        Assert.DoesNotContain(capture.Entries, l => l.Level == LogLevel.Error);
+
+        var shot = Screenshot.Load(Path.Combine(_folder, "host.png"));
+        Assert.Equal((1000, 700), (shot.Width, shot.Height));
+        // Viewport 1000×562.5 centred: bars of about 69 pixels at the top and bottom.
+        AssertNear(shot.At(500, 20), (5, 5, 6), 8);
+        AssertNear(shot.At(500, 680), (5, 5, 6), 8);
+        AssertNear(shot.At(40, 120), (0x20, 0x60, 0x40), 6);
+        // The panel in the middle of the canvas, its soft shadow below it darker than the background.
+        AssertNear(shot.At(700, 350), (0x30, 0x50, 0xC0), 6);
+        var shadow = shot.At(700, 350 + 60 + 12);
+        Assert.True(shadow.G < 0x60 - 10, $"no shadow under the panel: {shadow}");
+        // The ball: red, lit from the upper left (brighter there than on the lower right), round.
+        var ballCentre = (X: 500 - 4 * 500 / 8.888f, Y: 350f);
+        var radius = 1.5f * 1000 / (2 * 8.888f);
+        var upperLeft = shot.At((int)(ballCentre.X - radius * 0.45f), (int)(ballCentre.Y - radius * 0.45f));
+        var lowerRight = shot.At((int)(ballCentre.X + radius * 0.6f), (int)(ballCentre.Y + radius * 0.6f));
+        Assert.True(upperLeft.R > 150 && upperLeft.R > upperLeft.G * 2, $"ball is not red: {upperLeft}");
+        Assert.True(upperLeft.R > lowerRight.R + 40, $"ball is not lit: {upperLeft} vs {lowerRight}");
+        AssertNear(shot.At((int)(ballCentre.X + radius * 0.75f), (int)(ballCentre.Y - radius * 0.75f)), (0x20, 0x60, 0x40), 6);
+    }
+
+    private static void AssertNear((int R, int G, int B) actual, (int R, int G, int B) expected, int tolerance) =>
+        Assert.True(Math.Abs(actual.R - expected.R) <= tolerance && Math.Abs(actual.G - expected.G) <= tolerance && Math.Abs(actual.B - expected.B) <= tolerance,
+            $"colour {actual} is not near {expected}");
+
+    /// <summary>A 400×120 blue panel with a shadow in the middle of the canvas.</summary>
+    private sealed class PanelLayer : IUiLayer
+    {
+        public int SortOrder => 0;
+        public bool IsVisible => true;
+
+        public void EmitUi(DrawList list) =>
+            list.Ui.Add(new UiRectCommand(new Rect(1160, 440, 400, 200), Color.FromHex("#3050C0"), 30, 40, new Vector2(0, -20), Color.Black.WithAlpha(0.8f), 0, Color.Clear));
+    }
+
+    private async Task<(int ExitCode, string Output, string Errors)> RunExecutable(params string[] args)
+    {
+        var executable = Path.Combine(AppContext.BaseDirectory, "Quorrel.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(executable);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["QUORREL_HOME"] = _folder;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        await process.WaitForExitAsync(timeout.Token);
+        return (process.ExitCode, await output, await errors);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+}
