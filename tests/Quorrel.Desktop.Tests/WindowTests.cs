@@ -43,6 +43,55 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public async Task A_scripted_match_in_the_window_shows_a_foul_an_aim_the_spin_view_and_a_break()
+    {
+        SkipWithoutDisplay();
+        string Shot(string name) => Path.Combine(_folder, "match", name + ".png");
+        var script = Path.Combine(_folder, "match.json");
+        Directory.CreateDirectory(_folder);
+        // The first shot scratches into the top-right corner: an invalid break, announced in the bubble.
+        // Then the next player aims, opens the spin view, and breaks the rack.
+        await File.WriteAllTextAsync(script, $$"""
+            { "table": 0, "steps": [
+              { "wait": { "seconds": 6.5 } },
+              { "place": { "ball": 0, "x": 4.7, "y": 1.3 } },
+              { "aim": 45 },
+              { "stroke": { "power": 6 } },
+              { "wait": "settled" },
+              { "wait": { "seconds": 0.5 } },
+              { "dump": "foul" },
+              { "screenshot": {{Json(Shot("foul"))}} },
+              { "place": { "ball": 0, "x": -3.2, "y": -0.6465 } },
+              { "aim": 1 },
+              { "wait": { "frames": 5 } },
+              { "screenshot": {{Json(Shot("aim"))}} },
+              { "click": "CueSpinIcon" },
+              { "wait": { "seconds": 0.6 } },
+              { "screenshot": {{Json(Shot("spin"))}} },
+              { "wait": { "seconds": 4 } },
+              { "stroke": { "power": 50 } },
+              { "wait": { "seconds": 0.4 } },
+              { "screenshot": {{Json(Shot("break"))}} }
+            ] }
+            """, TestContext.Current.CancellationToken);
+
+        var (exitCode, output, errors) = await RunExecutable("--script", script);
+
+        Assert.True(exitCode == 0, $"exit {exitCode}: {errors}");
+        using var dump = System.Text.Json.JsonDocument.Parse(output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Single());
+        Assert.Equal("Invalid Strike", dump.RootElement.GetProperty("state").GetProperty("bubble").GetString());
+        var shots = new[] { "foul", "aim", "spin", "break" }.Select(n => Screenshot.Load(Shot(n))).ToArray();
+        foreach (var shot in shots) Assert.True(shot.DistinctColours() > 2000, "a screenshot is nearly flat");
+        foreach (var shot in new[] { shots[0], shots[1], shots[3] })
+            Assert.True(shot.Share(p => p.G > 60 && p.G > p.R * 1.4 && p.G > p.B * 1.2) > 0.15, "no felt in a screenshot");
+        // The open spin view darkens the table behind it: far less bright felt than while aiming.
+        var brightFelt = (Screenshot s) => s.Share(p => p.G > 100 && p.G > p.R * 1.6);
+        Assert.True(brightFelt(shots[2]) < brightFelt(shots[1]) * 0.6, "the spin view did not open over the table");
+    }
+
+    private static string Json(string value) => System.Text.Json.JsonSerializer.Serialize(value);
+
+    [Fact]
     public async Task Executable_refuses_a_bad_option_with_the_usage()
     {
         var (exitCode, _, errors) = await RunExecutable("--frames", "none");

@@ -5,7 +5,7 @@ namespace Quorrel.Desktop.Scripting;
 
 /// <summary>
 /// Reads a play script: a JSON array of steps, or an object with "table" and "steps". Each step is an
-/// object with one action: "place", "press", "move", "release", "aim", "stroke", "wait", "dump",
+/// object with one action: "place", "press", "move", "release", "click", "aim", "stroke", "wait", "dump",
 /// "screenshot". Anything else is an error that names the step.
 /// </summary>
 public static class ScriptParser
@@ -68,6 +68,8 @@ public static class ScriptParser
             "move" => Pointer(index, PointerAction.Move, value),
             "release" => Pointer(index, PointerAction.Release, value),
             "aim" => new AimStep(index, Number(value, "aim")),
+            "click" => new ClickStep(index, value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } target
+                ? target : throw new ScriptException("\"click\" takes the name of an object")),
             "stroke" => Stroke(index, value),
             "wait" => Wait(index, value),
             "dump" => new DumpStep(index, value.ValueKind switch

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Quorrel.Engine.UI;
 using Quorrel.Game.Scenes;
 
 namespace Quorrel.Desktop.Scripting;
@@ -29,6 +30,18 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
         }
     }
 
+    private void Click(string name)
+    {
+        var target = host.World.Find(name) ?? throw new InvalidOperationException($"no active object named '{name}'");
+        if (target.GetComponent<RectTransform>() is { } rect) host.PointerMoveCanvas(rect.Rect.Center);
+        else host.PointerMoveWorld(target.Transform.Position with { Z = 0 });
+        host.Frame();
+        host.PointerDown();
+        host.Frame();
+        host.PointerUp();
+        host.Frame();
+    }
+
     private void Execute(ScriptStep step, MatchDriver driver)
     {
         switch (step)
@@ -43,6 +56,9 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
                 if (p.Action == PointerAction.Press) host.PointerDown();
                 else if (p.Action == PointerAction.Release) host.PointerUp();
                 host.Frame();
+                break;
+            case ClickStep c:
+                Click(c.ObjectName);
                 break;
             case AimStep a:
                 driver.AimAt(a.Degrees);

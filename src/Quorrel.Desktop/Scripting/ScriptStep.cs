@@ -15,6 +15,8 @@ public sealed record StrokeStep(int Index, int Power, float SpinX, float SpinY) 
 public sealed record WaitSecondsStep(int Index, double Seconds) : ScriptStep(Index);
 public sealed record WaitFramesStep(int Index, int Frames) : ScriptStep(Index);
 public sealed record WaitSettledStep(int Index, double MaxSeconds) : ScriptStep(Index);
+/// <summary>Presses and releases the pointer on the middle of a named object (a UI element or a world collider).</summary>
+public sealed record ClickStep(int Index, string ObjectName) : ScriptStep(Index);
 public sealed record DumpStep(int Index, string? Label) : ScriptStep(Index);
 public sealed record ScreenshotStep(int Index, string Path) : ScriptStep(Index);
 
