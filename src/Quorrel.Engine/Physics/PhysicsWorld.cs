@@ -338,6 +338,11 @@ public sealed partial class PhysicsWorld
 
     private void CollideBalls(int i, int j)
     {
+        if (CollectCluster(i, j))
+        {
+            ResolveCluster();
+            return;
+        }
         var a = balls[i];
         var b = balls[j];
         var t = Time;
