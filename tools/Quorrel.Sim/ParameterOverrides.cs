@@ -10,7 +10,7 @@ public static class ParameterOverrides
     [
         "ballRadius", "gravityMetres", "slidingFriction", "rollingFriction", "spinFrictionRatio", "ballRestitution",
         "throwFrictionBase", "throwFrictionScale", "throwFrictionDecay", "cushionRestitution", "cushionFriction",
-        "cushionHeightRatio", "defaultMass", "maxEventsPerStep",
+        "cushionHeightRatio", "contactOffset", "defaultMass", "maxEventsPerStep",
     ];
 
     public static PhysicsParameters Apply(PhysicsParameters parameters, JsonElement element)
@@ -40,6 +40,7 @@ public static class ParameterOverrides
                 "cushionRestitution" => parameters with { CushionRestitution = value },
                 "cushionFriction" => parameters with { CushionFriction = value },
                 "cushionHeightRatio" => parameters with { CushionHeightRatio = value },
+                "contactOffset" => parameters with { ContactOffset = value },
                 "defaultMass" => parameters with { DefaultMass = value },
                 _ => parameters with { MaxEventsPerStep = (int)Math.Min(value, int.MaxValue) },
             };

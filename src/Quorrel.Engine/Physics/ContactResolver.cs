@@ -57,8 +57,19 @@ internal static class ContactResolver
         double normalImpulse = -(1 + parameters.BallRestitution) * approach / (a.Compliance(ra, normal) + b.Compliance(rb, normal));
         a.Apply(ra, normal * -normalImpulse);
         b.Apply(rb, normal * normalImpulse);
+        BallBallFriction(ref a, radiusA, ref b, radiusB, normal, normalImpulse, parameters);
+    }
 
-        relative = b.PointVelocity(rb) - a.PointVelocity(ra);
+    /// <summary>
+    /// The friction impulse of a ball-ball contact that has taken <paramref name="normalImpulse"/> along
+    /// <paramref name="normal"/> (from A to B): against the slip of the surfaces, at most μb(slip) times the normal
+    /// impulse and at most what stops the slip.
+    /// </summary>
+    public static void BallBallFriction(ref Body a, double radiusA, ref Body b, double radiusB, Vec3d normal, double normalImpulse, PhysicsParameters parameters)
+    {
+        var ra = normal * radiusA;
+        var rb = normal * -radiusB;
+        var relative = b.PointVelocity(rb) - a.PointVelocity(ra);
         var slip = relative - normal * relative.Dot(normal);
         double slipSpeed = slip.Length;
         if (slipSpeed <= 0) return;

@@ -41,6 +41,14 @@ public sealed record PhysicsParameters
     /// <summary>Ball-ball friction μb(v) = a + b·exp(−c·v), v in m/s: this is c (in s/m).</summary>
     public double ThrowFrictionDecay { get; init; } = 1.088;
 
+    /// <summary>
+    /// Gap (world units) up to which two balls count as in contact when a ball-ball impact is resolved: the struck
+    /// pair and every ball joined to it by such gaps are resolved together. 0.02 units is about 5% of a ball
+    /// diameter (3 mm on a real ball), the size of the contact offsets of common rigid-body engines, so the rack's
+    /// rows, set 3% of a diameter apart, push on one another as a tight rack does.
+    /// </summary>
+    public double ContactOffset { get; init; } = 0.02;
+
     /// <summary>Restitution of the cushion rubber (for the horizontal approach speed).</summary>
     public double CushionRestitution { get; init; } = 0.85;
 

@@ -7,7 +7,8 @@ namespace Quorrel.Engine.Physics;
 /// time exactly: it finds the earliest event (contact, trigger crossing, phase change) in the remaining time,
 /// moves every ball to it in closed form, resolves it and goes on until the step is done. Each ball's earliest
 /// events are kept between steps and recomputed only for balls that an event or a write touched, so a step
-/// without events costs almost nothing.
+/// without events costs almost nothing. An impact on a ball that touches others (within the contact offset) is
+/// resolved for the whole group at once (see PhysicsWorld.Clusters).
 /// </summary>
 /// <remarks>
 /// Everything runs on the caller's thread in a fixed order (balls by creation index, then cushions and pockets by
@@ -338,6 +339,11 @@ public sealed partial class PhysicsWorld
 
     private void CollideBalls(int i, int j)
     {
+        if (CollectCluster(i, j))
+        {
+            ResolveCluster();
+            return;
+        }
         var a = balls[i];
         var b = balls[j];
         var t = Time;
