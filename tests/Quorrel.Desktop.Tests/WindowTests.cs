@@ -68,6 +68,7 @@ public sealed class WindowTests : IDisposable
               { "click": "CueSpinIcon" },
               { "wait": { "seconds": 0.6 } },
               { "screenshot": {{Json(Shot("spin"))}} },
+              { "click": "SpinMarkerBig" },
               { "wait": { "seconds": 4 } },
               { "stroke": { "power": 50 } },
               { "wait": { "seconds": 0.4 } },
