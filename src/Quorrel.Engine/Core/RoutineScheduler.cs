@@ -5,6 +5,7 @@ internal sealed class RoutineScheduler
 {
     private readonly World _world;
     private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _due = new();
 
     public RoutineScheduler(World world) => _world = world;
 
@@ -38,13 +39,15 @@ internal sealed class RoutineScheduler
     private void Run(Func<Routine, bool> isDue)
     {
         // Routines started while this stage runs wait for the next stage of their kind.
-        var snapshot = _routines.ToArray();
-        foreach (var r in snapshot)
+        _due.Clear();
+        _due.AddRange(_routines);
+        foreach (var r in _due)
         {
             if (r.IsFinished) continue;
             if (!r.Owner.Exists() || !r.Owner.GameObject.ActiveInHierarchy) { r.Stop(); continue; }
             if (isDue(r)) r.Advance(_world);
         }
+        _due.Clear();
         _routines.RemoveAll(r => r.IsFinished);
     }
 }

@@ -19,6 +19,7 @@ public sealed class World
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _iteration = new();
     private readonly HashSet<EngineObject> _pendingDestroy = new();
     private readonly List<(double At, EngineObject Target)> _timedDestroy = new();
     private readonly PointerRouter _pointer;
@@ -322,7 +323,7 @@ public sealed class World
             for (var i = 0; i < fixedSteps; i++) RunFixedStep();
 
             RunStarts();
-            ForEachBehaviour(b => b.Update());
+            ForEachBehaviour(CallUpdate);
 
             Routines.RunFrameStage();
             DelayedCalls.RunDue(this, Time.TimeAsDouble);
@@ -330,7 +331,7 @@ public sealed class World
             SyncContext.RunPending();
             RunTimedDestroys();
 
-            ForEachBehaviour(b => b.LateUpdate());
+            ForEachBehaviour(CallLateUpdate);
             Routines.RunEndOfFrameStage();
 
             FlushDestroys();
@@ -358,7 +359,7 @@ public sealed class World
         try
         {
             RunStarts();
-            ForEachBehaviour(b => b.FixedUpdate());
+            ForEachBehaviour(CallFixedUpdate);
             Physics?.Step(Time.FixedDeltaTime);
             Time.AdvanceFixed();
             Routines.RunFixedStage();
@@ -371,12 +372,21 @@ public sealed class World
 
     private void ForEachBehaviour(Action<Behaviour> call)
     {
-        foreach (var b in _behaviours.ToArray())
+        // Behaviours added or removed by the calls take effect next time; the buffer avoids a copy per stage.
+        _iteration.Clear();
+        _iteration.AddRange(_behaviours);
+        foreach (var b in _iteration)
         {
             if (!b.Started || !b.IsActiveAndEnabled) continue;
-            SafeCall(b, () => call(b));
+            try { call(b); }
+            catch (Exception ex) { ReportScriptError(b, ex); }
         }
+        _iteration.Clear();
     }
+
+    private static readonly Action<Behaviour> CallUpdate = b => b.Update();
+    private static readonly Action<Behaviour> CallFixedUpdate = b => b.FixedUpdate();
+    private static readonly Action<Behaviour> CallLateUpdate = b => b.LateUpdate();
 
     private void RunTimedDestroys()
     {
