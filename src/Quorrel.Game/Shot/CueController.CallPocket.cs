@@ -1,4 +1,5 @@
 using Quorrel.Engine;
+using Quorrel.Engine.Animation;
 using Quorrel.Game.Presentation;
 using Quorrel.Game.State;
 
@@ -19,7 +20,7 @@ public sealed partial class CueController
         foreach (var button in callPocketsButtons)
         {
             button.SetActive(true);
-            button.GetComponent<StateAnimator>()?.Play("CallPocketShowAnimation");
+            button.GetComponent<Animator>()?.Play("CallPocketShowAnimation");
         }
     }
 

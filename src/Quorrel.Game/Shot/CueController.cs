@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Engine.Animation;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Match;
@@ -223,5 +224,5 @@ public sealed partial class CueController : Behaviour
 
     private SpinController? Spin => cueSpinObject?.GetComponent<SpinController>();
 
-    private StateAnimator? PowerPanelAnimator => ShotPowerIndicator?.anim;
+    private Animator? PowerPanelAnimator => ShotPowerIndicator?.anim;
 }
