@@ -9,8 +9,8 @@ namespace Quorrel.Game.Match;
 /// </summary>
 public sealed class MenuPanel : Behaviour
 {
-    /// <summary>1920 canvas units over the 15.2 world units the game camera shows in width.</summary>
-    public const float CanvasUnitsPerWorldUnit = 1920f / 15.2f;
+    /// <summary>1920 canvas units over the 15.6 world units the game camera shows in width.</summary>
+    public const float CanvasUnitsPerWorldUnit = 1920f / 15.6f;
 
     public float width = 420f;
     public float height = 380f;

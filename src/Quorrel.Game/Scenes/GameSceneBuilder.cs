@@ -30,23 +30,23 @@ public static class GameSceneBuilder
     public static readonly Vector3 CueBallStart = new(-3.9f, TableGeometry.CenterY, TableGeometry.BallZ);
 
     /// <summary>World width the camera shows: the table with a margin column on each side.</summary>
-    public const float ViewWidth = 15.2f;
+    public const float ViewWidth = 15.6f;
     /// <summary>Camera height: the table's lower rail just above the bottom edge, the HUD band above the table.</summary>
-    public const float CameraY = 0.03f;
+    public const float CameraY = 0.12f;
 
     /// <summary>Where the power panel's top sits when shown, and when put away beyond the left edge.</summary>
-    public const float PowerPanelShownX = -6.88f;
+    public const float PowerPanelShownX = -6.96f;
     public const float PowerPanelHiddenX = -8.4f;
-    public const float PowerPanelTopY = 2.15f;
+    public const float PowerPanelTopY = 2.2f;
     public const float PowerTrackLength = 2.4f;
 
     /// <summary>The HUD band's middle line, the names' line and the tray rows' line.</summary>
-    public const float HudY = 3.55f;
-    public const float NameY = 3.83f;
-    public const float TrayY = 3.28f;
+    public const float HudY = 3.7f;
+    public const float NameY = 3.98f;
+    public const float TrayY = 3.43f;
 
     /// <summary>The margin columns beside the table.</summary>
-    public const float RightColumnX = 6.9f;
+    public const float RightColumnX = 7.0f;
 
     public static void Build(World world) => new Builder(world).Build();
 
@@ -416,11 +416,11 @@ public static class GameSceneBuilder
         private (GameObject Hud, TextMesh Prize) BuildHud(GameObject white)
         {
             // A band in the background colour above the table: the long cue passes under it unseen.
-            var mask = Make("HudBackground", new Vector3(TableGeometry.CenterX, 3.68f, -0.9f));
-            Picture(mask, ScreenSprite(_art.White, 1f), SortingLayers.Overlay, -10, new Vector2(ViewWidth + 0.4f, 1.62f));
+            var mask = Make("HudBackground", new Vector3(TableGeometry.CenterX, 3.85f, -0.9f));
+            Picture(mask, ScreenSprite(_art.White, 1f), SortingLayers.Overlay, -10, new Vector2(ViewWidth + 0.4f, 1.9f));
             mask.AddComponent<CueHideSetColor>();
 
-            const float plateWidth = 5.45f;
+            const float plateWidth = 5.6f;
             const float plateInner = 1.98f;
             foreach (var (index, side, align) in new[] { (1, -1f, TextAlign.Left), (2, 1f, TextAlign.Right) })
             {
@@ -447,7 +447,7 @@ public static class GameSceneBuilder
                 text.SortingOrder = 3;
             }
 
-            var bubble = Make("MessageBubble", new Vector3(TableGeometry.CenterX, 3.36f, -1.2f));
+            var bubble = Make("MessageBubble", new Vector3(TableGeometry.CenterX, 3.5f, -1.2f));
             Picture(bubble, ScreenSprite(_art.MessageBubble, 3.9f), SortingLayers.Overlay, 20);
             var bubbleText = Make("BubbleText", new Vector3(0, 0.09f, -0.01f), bubble);
             var bubbleLabel = bubbleText.AddComponent<TextMesh>();
@@ -461,7 +461,7 @@ public static class GameSceneBuilder
                 new AnimationClip("ShowBubble").Scale(0f, 1f, 0.25f, ease: Easing.OutBack),
                 new AnimationClip("HideBubble").Scale(null, 0f, 0.2f, ease: Easing.InQuad));
 
-            var prize = Make("PrizeText", new Vector3(TableGeometry.CenterX, 3.97f, -1));
+            var prize = Make("PrizeText", new Vector3(TableGeometry.CenterX, 4.13f, -1));
             var prizeText = prize.AddComponent<TextMesh>();
             prizeText.Size = 0.26f;
             prizeText.Color = Theme.Gold;
@@ -521,7 +521,7 @@ public static class GameSceneBuilder
             // so its marker repeats the large marker's movement one to one in local units.
             const float ballRadius = 2.0f;
             const float iconScale = 0.25f;
-            var icon = Make("CueSpinIcon", new Vector3(RightColumnX, -3.5f, -1));
+            var icon = Make("CueSpinIcon", new Vector3(RightColumnX, -3.2f, -1));
             icon.Transform.LocalScale = new Vector3(iconScale, iconScale, 1);
             var iconPicture = _art.SpinIcon;
             Picture(icon, new Sprite(iconPicture, 44f / ballRadius), SortingLayers.Overlay, 5);
@@ -584,7 +584,7 @@ public static class GameSceneBuilder
 
         private void BuildMenu()
         {
-            var menuButton = Make("MenuButton", new Vector3(RightColumnX, 2.35f, -1));
+            var menuButton = Make("MenuButton", new Vector3(RightColumnX, 2.4f, -1));
             Picture(menuButton, ScreenSprite(_art.MenuButton, 0.6f), SortingLayers.Overlay, 5);
             menuButton.AddComponent<CircleCollider>().Radius = 0.3f;
 
