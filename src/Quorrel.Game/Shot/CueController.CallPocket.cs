@@ -1,6 +1,5 @@
 using Quorrel.Engine;
 using Quorrel.Engine.Animation;
-using Quorrel.Game.Presentation;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Shot;

@@ -1,7 +1,6 @@
 using Quorrel.Engine;
 using Quorrel.Engine.Animation;
 using Quorrel.Engine.Input;
-using Quorrel.Game.Presentation;
 
 namespace Quorrel.Game.Shot;
 

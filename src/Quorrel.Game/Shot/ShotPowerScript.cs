@@ -4,7 +4,6 @@ using Quorrel.Engine.Animation;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Online;
-using Quorrel.Game.Presentation;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Shot;

@@ -1,7 +1,6 @@
 using Quorrel.Engine;
 using Quorrel.Engine.Animation;
 using Quorrel.Engine.Rendering;
-using Quorrel.Game.Presentation;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Table;
