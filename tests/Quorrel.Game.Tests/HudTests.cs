@@ -1,3 +1,5 @@
+using Quorrel.Engine.Animation;
+using Quorrel.Engine.Rendering;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Tests;
@@ -32,7 +34,7 @@ public class HudTests
         Assert.Equal("Waiting for your opponent 44", f.Bubble);
         f.Host.Run(4.0);
         Assert.Equal("Waiting for your opponent 42", f.Bubble);
-        Assert.Equal("ShowBubble", f.Host.Require("MessageBubble").GetComponent<Presentation.StateAnimator>()!.CurrentState);
+        Assert.Equal("ShowBubble", f.Host.Require("MessageBubble").GetComponent<Animator>()!.CurrentState);
     }
 
     [Fact]
@@ -61,7 +63,7 @@ public class HudTests
         var f = new GameSceneFixture(online: true, setUp: gm => { gm.cueTime = 10; gm.roomChannel = new FakeRoomChannel(); });
         f.Host.Run(1.0);
         Assert.Equal(70f, f.Hud.playerTime);
-        Assert.Equal(1 - 1.0f / 70f, f.Host.Require("AvatarClock1").GetComponent<Presentation.FillImage>()!.fillAmount, 2);
+        Assert.Equal(1 - 1.0f / 70f, f.Host.Require("AvatarClock1").GetComponent<SpriteRenderer>()!.FillAmount, 2);
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public class RoomEventTests
         var (g, room2) = Online(watcher: true);
         room2.Deliver(RoomEventCode.ShooterWon);
         Assert.False(g.Gm.iWon);
-        Assert.Equal("YOU LOSE", g.Host.Require("YouWinMessage").GetComponentInChildren<Engine.Rendering.TextMesh>()!.Text);
+        Assert.Equal("LoseBanner", g.Host.Require("YouWinMessage").GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite!.Name);
     }
 
     [Fact]

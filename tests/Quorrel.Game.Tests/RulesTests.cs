@@ -181,7 +181,7 @@ public class RulesTests
         Assert.True(win.Gm.iWon);
         var banner = win.Host.Require("YouWinMessage");
         Assert.True(banner.ActiveSelf);
-        Assert.Equal("YOU WIN!", banner.GetComponentInChildren<TextMesh>()!.Text);
+        Assert.Equal("WinBanner", banner.GetComponent<SpriteRenderer>()!.Sprite!.Name);
 
         var loss = AfterBreak(gm => { gm.playersHaveTypes = true; gm.ownSolids = true; gm.solidPoted = 7; });
         CueBallHits(loss, 8);
@@ -190,7 +190,7 @@ public class RulesTests
         EndShot(loss);
         Assert.False(loss.Gm.iWon);
         Assert.True(loss.Gm.iLost);
-        Assert.Equal("YOU LOSE", loss.Host.Require("YouWinMessage").GetComponentInChildren<TextMesh>()!.Text);
+        Assert.Equal("LoseBanner", loss.Host.Require("YouWinMessage").GetComponent<SpriteRenderer>()!.Sprite!.Name);
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace Quorrel.Engine.Rendering;
 public abstract record DrawCommand;
 
 /// <summary>A textured quad in the world: the sprite's rectangle transformed by <paramref name="Transform"/>.</summary>
-public sealed record WorldSpriteCommand(Sprite Sprite, Matrix4x4 Transform, Color Tint, bool FlipX, bool FlipY) : DrawCommand;
+public sealed record WorldSpriteCommand(Sprite Sprite, Matrix4x4 Transform, Color Tint, bool FlipX, bool FlipY,
+    FillMethod FillMethod = FillMethod.None, float Fill = 1f) : DrawCommand;
 
 /// <summary>A polyline in the world plane with a width in world units.</summary>
 public sealed record WorldLineCommand(Vector3[] Points, float Width, Color StartColor, Color EndColor, bool Loop) : DrawCommand;

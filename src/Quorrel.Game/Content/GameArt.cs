@@ -66,6 +66,8 @@ public sealed class GameArt
         AddTexture("ButtonRed", () => UiArt.Button("Red"));
         AddTexture("Panel", UiArt.Panel);
         AddTexture("TrayRow", UiArt.TrayRow);
+        AddTexture("HudPlate", UiArt.HudPlate);
+        AddTexture("MenuButton", UiArt.MenuButton);
         AddTexture("White", UiArt.White);
     }
 
@@ -149,6 +151,8 @@ public sealed class GameArt
     public Texture ButtonRed => Picture("ButtonRed");
     public Texture Panel => Picture("Panel");
     public Texture TrayRow => Picture("TrayRow");
+    public Texture HudPlate => Picture("HudPlate");
+    public Texture MenuButton => Picture("MenuButton");
     public Texture White => Picture("White");
 
     /// <summary>Generates every picture now, spread over the processor's cores.</summary>

@@ -316,6 +316,33 @@ public static class UiArt
         return c.ToTexture("TrayRow");
     }
 
+    /// <summary>A player's plate in the HUD: a dark rounded bar with a thin gold edge (736×160), named "HudPlate".</summary>
+    public static Texture HudPlate()
+    {
+        const int w = 736, h = 160;
+        var c = new Canvas(w, h);
+        var body = Shape.RoundRect(8, 6, w - 16, h - 18, 34);
+        c.Shadow(body, 0, 5, 7, new Color(0, 0, 0, 0.55f));
+        c.Fill(body, Paint.Vertical(6, h - 12, Gradient.Of(Colors.Hex("#2C3944"), PanelDark)));
+        c.Fill(Shape.RoundRect(22, 12, w - 44, 26, 13), new Color(1, 1, 1, 0.06f));
+        c.Fill(body.Outline(2.5f).Intersect(body), Gold.WithAlpha(0.6f));
+        return c.ToTexture("HudPlate");
+    }
+
+    /// <summary>The in-game menu button: a dark disc with a gold edge and three light bars (112×112), named "MenuButton".</summary>
+    public static Texture MenuButton()
+    {
+        const int s = 112;
+        var c = new Canvas(s, s);
+        var disc = Shape.Circle(56, 56, 50);
+        c.Shadow(disc, 0, 4, 5, new Color(0, 0, 0, 0.55f));
+        c.Fill(disc, Paint.Vertical(6, 106, Gradient.Of(Colors.Hex("#34434F"), PanelDark)));
+        c.Fill(disc.Outline(3).Intersect(disc), Gold.WithAlpha(0.75f));
+        foreach (var y in (ReadOnlySpan<float>)[40f, 56f, 72f])
+            c.Fill(Shape.Line(36, y, 76, y, 7), Colors.Hex("#F5F0E4"));
+        return c.ToTexture("MenuButton");
+    }
+
     /// <summary>A plain white square (8×8) for tinted backdrops and bars, named "White".</summary>
     public static Texture White()
     {

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Quorrel.Engine;
+using Quorrel.Engine.Animation;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Online;
-using Quorrel.Game.Presentation;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 
@@ -21,9 +21,9 @@ public sealed class GameControllerScript : Behaviour
     public const float BubbleShowTime = 5.0f;
     public const string YourTurnMessage = "It's your turn";
 
-    public FillImage? imageClock1;
-    public FillImage? imageClock2;
-    public StateAnimator? messageBubble;
+    public SpriteRenderer? imageClock1;
+    public SpriteRenderer? imageClock2;
+    public Animator? messageBubble;
     public TextMesh? messageBubbleText;
     public int currentImage = 1;
     public float playerTime;
@@ -49,9 +49,9 @@ public sealed class GameControllerScript : Behaviour
         audioSources = GetComponents<AudioSource>();
         shotPowerScript = shotPowerObject?.GetComponent<ShotPowerScript>();
         cueControllerScript = cueController?.GetComponent<CueController>();
-        imageClock1 = World.FindIncludingInactive("AvatarClock1")?.GetComponent<FillImage>();
-        imageClock2 = World.FindIncludingInactive("AvatarClock2")?.GetComponent<FillImage>();
-        messageBubble = World.FindIncludingInactive("MessageBubble")?.GetComponent<StateAnimator>();
+        imageClock1 = World.FindIncludingInactive("AvatarClock1")?.GetComponent<SpriteRenderer>();
+        imageClock2 = World.FindIncludingInactive("AvatarClock2")?.GetComponent<SpriteRenderer>();
+        messageBubble = World.FindIncludingInactive("MessageBubble")?.GetComponent<Animator>();
         messageBubbleText = World.FindIncludingInactive("BubbleText")?.GetComponent<TextMesh>();
         playerTime = gm.playerTime;
 
@@ -98,9 +98,9 @@ public sealed class GameControllerScript : Behaviour
 
         if (currentImage == 1)
         {
-            imageClock1.fillAmount -= dt / playerTime;
-            if (imageClock1.fillAmount < 0.25f && !timeSoundsStarted) StartWarning();
-            if (imageClock1.fillAmount <= 0) LocalTimeOut();
+            imageClock1.FillAmount -= dt / playerTime;
+            if (imageClock1.FillAmount < 0.25f && !timeSoundsStarted) StartWarning();
+            if (imageClock1.FillAmount <= 0) LocalTimeOut();
         }
         else
         {
@@ -109,9 +109,9 @@ public sealed class GameControllerScript : Behaviour
                 _loggedOpponentClockTurn = _turnCounter;
                 Log.Info("Opponent cue time: " + gm.opponentCueTime.ToString(CultureInfo.InvariantCulture));
             }
-            imageClock2.fillAmount -= dt / playerTime;
-            if (gm.offlineMode && imageClock2.fillAmount < 0.25f && !timeSoundsStarted) StartWarning();
-            if (imageClock2.fillAmount <= 0) OpponentTimeOut();
+            imageClock2.FillAmount -= dt / playerTime;
+            if (gm.offlineMode && imageClock2.FillAmount < 0.25f && !timeSoundsStarted) StartWarning();
+            if (imageClock2.FillAmount <= 0) OpponentTimeOut();
         }
     }
 
@@ -170,8 +170,8 @@ public sealed class GameControllerScript : Behaviour
     {
         stopSound();
         timeSoundsStarted = false;
-        if (imageClock1 is not null) imageClock1.fillAmount = 1;
-        if (imageClock2 is not null) imageClock2.fillAmount = 1;
+        if (imageClock1 is not null) imageClock1.FillAmount = 1;
+        if (imageClock2 is not null) imageClock2.FillAmount = 1;
         currentImage = currentTimer;
         _turnCounter++;
         if (!Gm.offlineMode)

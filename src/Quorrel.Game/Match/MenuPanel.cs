@@ -9,8 +9,8 @@ namespace Quorrel.Game.Match;
 /// </summary>
 public sealed class MenuPanel : Behaviour
 {
-    /// <summary>1080 canvas units over the 7.99 world units the camera shows in height.</summary>
-    public const float CanvasUnitsPerWorldUnit = 1080f / 7.9875f;
+    /// <summary>1920 canvas units over the 15.6 world units the game camera shows in width.</summary>
+    public const float CanvasUnitsPerWorldUnit = 1920f / 15.6f;
 
     public float width = 420f;
     public float height = 380f;

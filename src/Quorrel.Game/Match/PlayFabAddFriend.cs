@@ -1,6 +1,6 @@
 using Quorrel.Engine;
+using Quorrel.Engine.Animation;
 using Quorrel.Game.Online;
-using Quorrel.Game.Presentation;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Match;
@@ -13,7 +13,7 @@ public sealed class PlayFabAddFriend : Behaviour
 
     public GameObject? menuObject;
 
-    private StateAnimator? MenuAnimator => menuObject?.GetComponent<StateAnimator>();
+    private Animator? MenuAnimator => menuObject?.GetComponent<Animator>();
 
     public void showMenu() => MenuAnimator?.Play("ShowMenuAnimation");
 

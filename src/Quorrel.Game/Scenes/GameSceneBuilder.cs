@@ -1,7 +1,10 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Engine.Animation;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
+using Quorrel.Engine.UI;
+using Quorrel.Game.Content;
 using Quorrel.Game.Match;
 using Quorrel.Game.Presentation;
 using Quorrel.Game.Shot;
@@ -14,27 +17,43 @@ namespace Quorrel.Game.Scenes;
 /// the power and spin controls, the tray, the HUD, the result banner and the in-game menu. Objects are
 /// made inactive, wired, then woken in order, as a scene file would load.
 /// </summary>
+/// <remarks>
+/// Screen layout on the 16:9 view (world units, x about the table's middle): the table fills the lower
+/// part; the HUD band above it holds the two player plates (avatar with its clock ring, name, tray row)
+/// and between them the prize label and the message bubble; the power slider stands in the left margin,
+/// the menu button and the spin icon in the right one.
+/// </remarks>
 public static class GameSceneBuilder
 {
     /// <summary>Ball mass: the strongest stroke of cue 0 (impulse 1.55) leaves the cue ball at about 33 units/s (5 m/s).</summary>
     public const float BallMass = 0.0466f;
     public static readonly Vector3 CueBallStart = new(-3.9f, TableGeometry.CenterY, TableGeometry.BallZ);
 
-    /// <summary>Where the power panel sits when shown, and when put away.</summary>
-    public const float PowerPanelShownX = -6.5f;
-    public const float PowerPanelHiddenX = -7.9f;
-    public const float PowerPanelTopY = 1.9f;
+    /// <summary>World width the camera shows: the table with a margin column on each side.</summary>
+    public const float ViewWidth = 15.6f;
+    /// <summary>Camera height: the table's lower rail just above the bottom edge, the HUD band above the table.</summary>
+    public const float CameraY = 0.12f;
+
+    /// <summary>Where the power panel's top sits when shown, and when put away beyond the left edge.</summary>
+    public const float PowerPanelShownX = -6.96f;
+    public const float PowerPanelHiddenX = -8.4f;
+    public const float PowerPanelTopY = 2.2f;
     public const float PowerTrackLength = 2.4f;
 
-    public const float HudY = 3.55f;
-    public const float TrayY = 2.93f;
+    /// <summary>The HUD band's middle line, the names' line and the tray rows' line.</summary>
+    public const float HudY = 3.7f;
+    public const float NameY = 3.98f;
+    public const float TrayY = 3.43f;
+
+    /// <summary>The margin columns beside the table.</summary>
+    public const float RightColumnX = 7.0f;
 
     public static void Build(World world) => new Builder(world).Build();
 
     private sealed class Builder(World world)
     {
         private readonly List<GameObject> _roots = new();
-        private readonly GameSceneArt _art = GameSceneArt.Instance;
+        private readonly GameArt _art = GameArt.Shared;
         private readonly GameSceneSounds _sounds = GameSceneSounds.Instance;
         private static readonly PhysicMaterial DeadMaterial = new() { Name = "potted", Bounciness = 0, DynamicFriction = 1, StaticFriction = 1 };
 
@@ -57,9 +76,9 @@ public static class GameSceneBuilder
             var (hudObject, prize) = BuildHud(white);
             var power = BuildPowerSlider(cue);
             BuildSpin();
-            var chat = Make("ChatButton", new Vector3(6.5f, -2.2f, -1));
-            Picture(chat, _art.Button, SortingLayers.Overlay, 5, new Vector2(0.7f, 0.42f));
-            Label(chat, "Chat", Vector3.Zero, 0.2f, Color.White, 6);
+            var chat = Make("ChatButton", new Vector3(RightColumnX, 1.3f, -1));
+            Picture(chat, ScreenSprite(_art.ButtonBlue, 1.1f), SortingLayers.Overlay, 5);
+            Label(chat, "Chat", new Vector3(0, 0.02f, 0), 0.22f, Theme.TextPrimary, 6);
             var banner = BuildBanner();
             BuildMenu();
             BuildBallReturn();
@@ -69,7 +88,7 @@ public static class GameSceneBuilder
             controller.cue = cue;
             controller.cueRenderer = cue.GetComponent<SpriteRenderer>();
             controller.posDetector = cue.Transform.Find("posDetector")!.GameObject;
-            controller.cueTextures = _art.Cues;
+            controller.cueTextures = _art.CueList.ToList();
             controller.wrongBall = guide.WrongBall;
             controller.layerMask = Layers.Mask(Layers.Default, Layers.Balls);
             controller.ShotPowerInd = power;
@@ -113,6 +132,10 @@ public static class GameSceneBuilder
             return o;
         }
 
+        /// <summary>A screen picture shown in the world <paramref name="worldWidth"/> units wide, at its own proportions.</summary>
+        private static Sprite ScreenSprite(Texture texture, float worldWidth, float pivotX = 0.5f, float pivotY = 0.5f) =>
+            new(texture, texture.Width / worldWidth, pivotX, pivotY);
+
         private static SpriteRenderer Picture(GameObject o, Sprite sprite, string layer, int order = 0, Vector2? size = null, Color? color = null)
         {
             var r = o.AddComponent<SpriteRenderer>();
@@ -155,34 +178,36 @@ public static class GameSceneBuilder
             return l;
         }
 
-        private static StateAnimator Animator(GameObject o) => o.AddComponent<StateAnimator>();
+        private static Animator States(GameObject o, params AnimationClip[] clips)
+        {
+            var animator = o.AddComponent<Animator>();
+            animator.AddStates(clips);
+            return animator;
+        }
 
         // ---------------- camera and table ----------------
 
         private void BuildCamera()
         {
-            var o = Make("Main Camera", new Vector3(TableGeometry.CenterX, 0, -10));
+            var o = Make("Main Camera", new Vector3(TableGeometry.CenterX, CameraY, -10));
             o.Tag = "MainCamera";
             var camera = o.AddComponent<Camera>();
-            camera.BackgroundColor = Color.FromHex("#0E1420");
-            o.AddComponent<CameraAdjustSize>().widthToBeSeen = 14.2f;
+            camera.BackgroundColor = Theme.Slate;
+            o.AddComponent<CameraAdjustSize>().widthToBeSeen = ViewWidth;
             o.AddComponent<PointerAxisTuning>();
         }
 
         private void BuildTable()
         {
-            var table = Make("Table", new Vector3(TableGeometry.CenterX, TableGeometry.CenterY, TableGeometry.ClothZ));
-            Picture(table, _art.Cloths[0], SortingLayers.Table, 0, new Vector2(TableGeometry.Length, TableGeometry.Width));
-            var downside = Make("TableDownside", new Vector3(TableGeometry.CenterX, TableGeometry.CenterY, 0.1f));
-            Picture(downside, _art.Cloths[0], SortingLayers.Background, 0,
-                new Vector2(TableGeometry.Length + 0.3f, TableGeometry.Width + 0.3f), new Color(0.55f, 0.55f, 0.55f));
+            // The table pictures carry their own placement: pivot at the world origin.
+            var table = Make("Table", new Vector3(0, 0, TableGeometry.ClothZ));
+            Picture(table, _art.Table(0), SortingLayers.Table, 0);
+            var downside = Make("TableDownside", new Vector3(0, 0, 0.1f));
+            Picture(downside, _art.TableDownside(0), SortingLayers.Background, 0);
             var setTexture = table.AddComponent<SetTableTexture>();
             setTexture.downside = downside;
-            setTexture.sprites = _art.Cloths;
-
-            var rails = Make("Rails", new Vector3(TableGeometry.CenterX, TableGeometry.CenterY, -0.05f));
-            Picture(rails, _art.Rails, SortingLayers.Table, 1,
-                new Vector2(TableGeometry.Length + 2 * TableGeometry.RailWidth, TableGeometry.Width + 2 * TableGeometry.RailWidth));
+            setTexture.sprites = _art.TableList.ToList();
+            setTexture.downsideSprites = Enumerable.Range(0, TableArt.TableCount).Select(_art.TableDownside).ToList();
 
             // Cushions ("bumper") and pocket triggers ("Pot1".."Pot6") as the physics lays them out.
             TableColliders.Create(world, table.Transform);
@@ -196,21 +221,20 @@ public static class GameSceneBuilder
             {
                 var at = TableGeometry.Pockets[p] with { Z = -0.6f };
                 var marker = MakeHidden("CalledPocket" + p, at);
-                Picture(marker, _art.PocketRing, SortingLayers.Guide, 4, new Vector2(0.8f, 0.8f), Color.FromHex("#5CFF7A"));
+                Picture(marker, _art.CalledMarker, SortingLayers.Guide, 4, new Vector2(0.85f, 0.85f));
                 markers.Add(marker);
 
                 var button = MakeHidden("CallPocketButton" + p, at with { Z = -0.7f });
                 button.Tag = BallTags.CallPocket;
-                var picture = Picture(button, _art.PocketRing, SortingLayers.Guide, 5, new Vector2(0.8f, 0.8f));
+                Picture(button, _art.CallPocketButton, SortingLayers.Guide, 5, new Vector2(0.85f, 0.85f));
                 button.AddComponent<CircleCollider>().Radius = 0.42f;
                 var controller = button.AddComponent<CallPocketButtonController>();
                 controller.potNumber = p;
                 controller.calledPocket = marker;
-                Animator(button).AddState("CallPocketShowAnimation", 0.6f, t =>
-                {
-                    picture.Color = new Color(1, 1, 1, MathF.Min(1, t * 3));
-                    button.Transform.LocalScale = Vector3.One * (1 + 0.15f * MathF.Sin(t * MathF.PI));
-                });
+                States(button, new AnimationClip("CallPocketShowAnimation")
+                    .Fade(0, 1, 0.2f)
+                    .Scale(0.6f, 1.15f, 0.3f, ease: Easing.OutBack)
+                    .Scale(null, 1f, 0.3f, start: 0.3f, ease: Easing.InOutQuad));
                 buttons.Add(button);
             }
             return (buttons, markers);
@@ -222,41 +246,48 @@ public static class GameSceneBuilder
         {
             var tray = Make("PotedBallsGUI", new Vector3(TableGeometry.CenterX, TrayY, -1));
             var controller = tray.AddComponent<PotedBallsGUIController>();
-            controller.sprite = _art.TrayBalls;
+            controller.sprite = Enumerable.Range(1, 15).Select(n => ScreenSprite(_art.TrayBall(n), TrayBallSize)).ToList();
             controller.addPos = 2.3f;
             controller.trayBallTemplate = MakeTrayBall;
 
-            var message = Make("BallsTypeMessage", Vector3.Zero, tray);
-            message.SetActive(false);
-            Picture(message, _art.GroupStripes, SortingLayers.Overlay, 4, new Vector2(3.2f, 0.62f));
-            Label(message, "You play stripes", new Vector3(0.3f, 0, 0), 0.24f, Color.White, 6);
-            var change = message.AddComponent<ChangeBallsMessageText>();
-            change.other = _art.GroupSolids;
-            change.otherText = "You play solids";
-            var fade = message.AddComponent<AlphaGroup>();
-            Animator(message).AddState("BallsMessageAnimation", 5.0f, t =>
+            // The rows' slots, under the balls: seven places 0.5 apart, from 2.3 to 5.3 off the middle.
+            foreach (var side in new[] { -1f, 1f })
             {
-                fade.Alpha = t < 0.08f ? t / 0.08f : t > 0.85f ? (1 - t) / 0.15f : 1;
-                message.Transform.LocalScale = Vector3.One * (t < 0.08f ? 0.8f + 2.5f * t : 1);
-            });
+                var row = Make(side < 0 ? "TrayRowLeft" : "TrayRowRight", new Vector3(side * 3.8f, 0, 0.01f), tray);
+                Picture(row, ScreenSprite(_art.TrayRow, 3.55f), SortingLayers.Overlay, 3, new Vector2(3.55f, 0.54f));
+            }
+
+            // The group message shows over the middle of the cloth for a few seconds.
+            var message = Make("BallsTypeMessage", new Vector3(0, TableGeometry.CenterY + 0.9f - TrayY, -4), tray);
+            message.SetActive(false);
+            Picture(message, ScreenSprite(_art.StripesMessage, 3.6f), SortingLayers.Overlay, 24);
+            Label(message, "You play stripes", new Vector3(0, -0.72f, 0), 0.26f, Theme.TextPrimary, 25);
+            var change = message.AddComponent<ChangeBallsMessageText>();
+            change.other = ScreenSprite(_art.SolidsMessage, 3.6f);
+            change.otherText = "You play solids";
+            States(message, new AnimationClip("BallsMessageAnimation", length: 5.0f)
+                .Fade(0, 1, 0.35f).Fade(0, 1, 0.35f, path: "Label")
+                .Scale(0.8f, 1f, 0.4f, ease: Easing.OutBack)
+                .Fade(null, 0, 0.7f, start: 4.3f).Fade(null, 0, 0.7f, start: 4.3f, path: "Label")
+                .SetActive(5.0f, false));
             controller.ballsTypeMessage = message;
         }
+
+        private const float TrayBallSize = 0.4f;
 
         private GameObject MakeTrayBall()
         {
             var o = world.CreateObject("TrayBall");
             o.SetActive(false);
-            var picture = Picture(o, _art.TrayBalls[0], SortingLayers.Overlay, 5, new Vector2(0.4f, 0.4f));
-            var ui = o.AddComponent<BallUIController>();
-            Animator(o).AddState("PotedBallsGUIAnimation", 0.45f, t =>
-            {
-                o.Transform.LocalScale = Vector3.One * (1 - StateAnimator.Smooth(t));
-                picture.Color = new Color(1, 1, 1, 1 - t);
-            }, ui.moveOthersAfterPot);
+            Picture(o, ScreenSprite(_art.TrayBall(1), TrayBallSize), SortingLayers.Overlay, 5);
+            o.AddComponent<BallUIController>();
+            States(o, new AnimationClip("PotedBallsGUIAnimation")
+                .Scale(1f, 0f, 0.45f, ease: Easing.InBack)
+                .Fade(1, 0, 0.45f)
+                .OnEnd(nameof(BallUIController.moveOthersAfterPot)));
             o.SetActive(true);
             return o;
         }
-
         // ---------------- aim guide and cue ----------------
 
         private sealed record Guide(GameObject Root, GameObject WrongBall);
@@ -265,9 +296,10 @@ public static class GameSceneBuilder
         {
             var root = Make("TargetLine", Vector3.Zero);
             var aim = Make("Line", Vector3.Zero, root);
-            Line(aim, 0.035f, new Color(1, 1, 1, 0.85f), 1);
+            Line(aim, 0.035f, new Color(1, 1, 1, 0.9f), 1);
             var deflection = Make("Line2", Vector3.Zero, root);
-            Line(deflection, 0.03f, Color.FromHex("#9FD8FF"), 1);
+            var deflectionLine = Line(deflection, 0.03f, Theme.GoldLight, 1);
+            deflectionLine.EndColor = Theme.GoldLight.WithAlpha(0.2f);
             var path = Make("Line3", Vector3.Zero, root);
             var pathLine = Line(path, 0.03f, Color.FromHex("#FFFFFF"), 1);
             pathLine.EndColor = new Color(1, 1, 1, 0.15f);
@@ -276,7 +308,7 @@ public static class GameSceneBuilder
             ring.UseWorldSpace = false;
             circle.AddComponent<CircleLineRenderer>().segments = 20;
             var wrong = Make("WrongBall", Vector3.Zero, circle);
-            Picture(wrong, _art.WrongBall, SortingLayers.Guide, 3, new Vector2(0.4f, 0.4f));
+            Picture(wrong, _art.WrongBall, SortingLayers.Guide, 3);
             wrong.SetActive(false);
             return new Guide(root, wrong);
         }
@@ -284,7 +316,8 @@ public static class GameSceneBuilder
         private GameObject BuildCue()
         {
             var cue = Make("Cue", CueBallStart);
-            Picture(cue, _art.Cues[0], SortingLayers.Cue, 0, new Vector2(4.6f, 0.16f));
+            // Along +x, the tip just short of the cue ball's centre (the sprite's pivot).
+            Picture(cue, _art.Cue(0), SortingLayers.Cue, 0);
             Make("posDetector", new Vector3(-1, 0, 0), cue);
             Make("cueMainMoveTo", new Vector3(-PowerTrackLength * 0.5f, 0, 0), cue);
             return cue;
@@ -293,7 +326,7 @@ public static class GameSceneBuilder
         private GameObject BuildBallHand()
         {
             var hand = MakeHidden("BallHand", CueBallStart with { Z = -0.6f });
-            Picture(hand, _art.Hand, SortingLayers.Guide, 10, new Vector2(0.62f, 0.62f));
+            Picture(hand, _art.BallInHand, SortingLayers.Guide, 10);
             hand.AddComponent<LockHandRotation>();
             return hand;
         }
@@ -301,7 +334,7 @@ public static class GameSceneBuilder
         private GameObject BuildBreakArea()
         {
             var area = MakeHidden("WhiteBallLimits", Vector3.Zero);
-            var line = Line(area, 0.025f, new Color(1, 1, 1, 0.55f), 0);
+            var line = Line(area, 0.03f, Theme.GoldLight.WithAlpha(0.6f), 0);
             var r = TableGeometry.BallRadius;
             line.SetPositions(new[]
             {
@@ -330,7 +363,7 @@ public static class GameSceneBuilder
             sphere.ReceivesPointer = cueBall;
             var mesh = o.AddComponent<BallRenderer>();
             mesh.Radius = TableGeometry.BallRadius;
-            mesh.Texture = _art.BallTextures[number];
+            mesh.Texture = _art.BallSurface(number);
             Sound(o, _sounds.BallClick);
             Sound(o, _sounds.PocketDrop);
             Sound(o, _sounds.CushionHit);
@@ -346,7 +379,7 @@ public static class GameSceneBuilder
         private GameObject MakeShadow()
         {
             var o = world.CreateObject("Shadow");
-            Picture(o, _art.Shadow, SortingLayers.Shadows, 0, new Vector2(0.5f, 0.5f));
+            Picture(o, _art.BallShadow, SortingLayers.Shadows, 0);
             return o;
         }
 
@@ -359,7 +392,7 @@ public static class GameSceneBuilder
             var script = spawner.AddComponent<SpawnBallsScript>();
             script.ballTemplate = template;
             script.whiteBallObject = white;
-            script.texturesArray = _art.BallTextures.Skip(1).ToList();
+            script.texturesArray = Enumerable.Range(1, 15).Select(n => (Texture?)_art.BallSurface(n)).ToList();
             script.instantiateTemplate = () =>
             {
                 var ball = MakeBall("Ball", template.Transform.Position, 1, cueBall: false);
@@ -382,54 +415,56 @@ public static class GameSceneBuilder
 
         private (GameObject Hud, TextMesh Prize) BuildHud(GameObject white)
         {
-            var mask = Make("HudBackground", new Vector3(TableGeometry.CenterX, 3.3f, -0.9f));
-            Picture(mask, _art.White, SortingLayers.Overlay, -10, new Vector2(14.6f, 1.45f));
+            // A band in the background colour above the table: the long cue passes under it unseen.
+            var mask = Make("HudBackground", new Vector3(TableGeometry.CenterX, 3.85f, -0.9f));
+            Picture(mask, ScreenSprite(_art.White, 1f), SortingLayers.Overlay, -10, new Vector2(ViewWidth + 0.4f, 1.9f));
             mask.AddComponent<CueHideSetColor>();
 
-            foreach (var (index, x, nameX, align) in new[] { (1, -6.45f, -5.9f, TextAlign.Left), (2, 6.49f, 5.94f, TextAlign.Right) })
+            const float plateWidth = 5.6f;
+            const float plateInner = 1.98f;
+            foreach (var (index, side, align) in new[] { (1, -1f, TextAlign.Left), (2, 1f, TextAlign.Right) })
             {
-                var avatar = Make("Avatar" + index, new Vector3(x, 3.42f, -1));
-                Picture(avatar, _art.Avatar, SortingLayers.Overlay, 1, new Vector2(0.8f, 0.8f));
-                var clock = Make("AvatarClock" + index, new Vector3(x, 3.42f, -1.1f));
-                var fill = clock.AddComponent<FillImage>();
-                fill.Radius = 0.47f;
-                fill.Width = 0.075f;
-                fill.Color = Color.FromHex("#4CE37A");
-                fill.fillAmount = 1;
-                var name = Make("Name" + index, new Vector3(nameX, HudY, -1));
+                var x = TableGeometry.CenterX + side * (plateInner + plateWidth / 2);
+                var plate = Make("PlayerPlate" + index, new Vector3(x, HudY, -0.95f));
+                Picture(plate, ScreenSprite(_art.HudPlate, plateWidth), SortingLayers.Overlay, 0, new Vector2(plateWidth, 1.2f));
+
+                var avatarX = TableGeometry.CenterX + side * (plateInner + plateWidth - 0.67f);
+                var avatar = Make("Avatar" + index, new Vector3(avatarX, HudY, -1));
+                Picture(avatar, ScreenSprite(_art.DefaultAvatar, 0.9f), SortingLayers.Overlay, 1);
+                var track = Make("AvatarClockTrack" + index, new Vector3(avatarX, HudY, -1.05f));
+                Picture(track, ScreenSprite(_art.ClockTrack, 1.08f), SortingLayers.Overlay, 2);
+                var clock = Make("AvatarClock" + index, new Vector3(avatarX, HudY, -1.1f));
+                var ring = Picture(clock, ScreenSprite(_art.ClockRing, 1.08f), SortingLayers.Overlay, 3, color: Theme.Success);
+                ring.FillMethod = FillMethod.Radial360;
+                ring.FillAmount = 1;
+
+                var name = Make("Name" + index, new Vector3(avatarX - side * 0.66f, NameY, -1));
                 var text = name.AddComponent<TextMesh>();
                 text.Size = 0.27f;
                 text.Align = align;
-                text.Color = Color.White;
+                text.Color = Theme.TextPrimary;
                 text.SortingLayerName = SortingLayers.Overlay;
                 text.SortingOrder = 3;
             }
 
-            var bubble = Make("MessageBubble", new Vector3(TableGeometry.CenterX, HudY, -1.2f));
-            Picture(bubble, _art.Bubble, SortingLayers.Overlay, 20, new Vector2(5.4f, 0.6f));
-            var bubbleText = Make("BubbleText", Vector3.Zero, bubble);
+            var bubble = Make("MessageBubble", new Vector3(TableGeometry.CenterX, 3.5f, -1.2f));
+            Picture(bubble, ScreenSprite(_art.MessageBubble, 3.9f), SortingLayers.Overlay, 20);
+            var bubbleText = Make("BubbleText", new Vector3(0, 0.09f, -0.01f), bubble);
             var bubbleLabel = bubbleText.AddComponent<TextMesh>();
-            bubbleLabel.Size = 0.21f;
-            bubbleLabel.Color = Color.FromHex("#1A2230");
+            bubbleLabel.Size = 0.2f;
+            bubbleLabel.Color = Theme.Slate;
             bubbleLabel.SortingLayerName = SortingLayers.Overlay;
             bubbleLabel.SortingOrder = 21;
+            bubbleText.AddComponent<FitTextToWidth>().maxWidth = 3.5f;
             bubble.Transform.LocalScale = new Vector3(0, 0, 1);
-            var bubbleAnimator = Animator(bubble);
-            bubbleAnimator.AddState("ShowBubble", 0.25f, t =>
-            {
-                var s = t < 0.7f ? 1.08f * t / 0.7f : 1.08f - 0.08f * (t - 0.7f) / 0.3f;
-                bubble.Transform.LocalScale = new Vector3(s, s, 1);
-            });
-            bubbleAnimator.AddState("HideBubble", 0.2f, t =>
-            {
-                var s = MathF.Min(bubble.Transform.LocalScale.X, 1 - t);
-                bubble.Transform.LocalScale = new Vector3(s, s, 1);
-            });
+            States(bubble,
+                new AnimationClip("ShowBubble").Scale(0f, 1f, 0.25f, ease: Easing.OutBack),
+                new AnimationClip("HideBubble").Scale(null, 0f, 0.2f, ease: Easing.InQuad));
 
-            var prize = Make("PrizeText", new Vector3(3.4f, HudY, -1));
+            var prize = Make("PrizeText", new Vector3(TableGeometry.CenterX, 4.13f, -1));
             var prizeText = prize.AddComponent<TextMesh>();
             prizeText.Size = 0.26f;
-            prizeText.Color = Color.FromHex("#FFD54A");
+            prizeText.Color = Theme.Gold;
             prizeText.SortingLayerName = SortingLayers.Overlay;
             prizeText.SortingOrder = 3;
 
@@ -444,27 +479,33 @@ public static class GameSceneBuilder
 
         private GameObject BuildPowerSlider(GameObject cue)
         {
+            // From the top: a margin, the handle's length, the pull, a margin.
+            const float margin = 0.18f;
+            const float handleWidth = 0.12f;
+            var handleSprite = ScreenSprite(_art.PowerCue(0), handleWidth, 0.5f, 1f);
+            var trackHeight = margin + handleSprite.WorldHeight + PowerTrackLength + margin;
+            var trackCenter = -trackHeight / 2;
+
             var panel = Make("ShotPowerInd", new Vector3(PowerPanelHiddenX, PowerPanelTopY, -1));
-            var trackCenter = -(PowerTrackLength + 3.0f + 0.3f) / 2 + 0.2f;
-            var trackHeight = PowerTrackLength + 3.0f + 0.5f;
             var track = Make("PowerTrack", new Vector3(0, trackCenter, 0), panel);
-            Picture(track, _art.Track, SortingLayers.Overlay, 0, new Vector2(0.62f, trackHeight));
+            Picture(track, ScreenSprite(_art.PowerTrack, 0.72f), SortingLayers.Overlay, 0, new Vector2(0.72f, trackHeight));
             var indicator = Make("ShotColorIndicator", new Vector3(0, trackCenter, -0.01f), panel);
-            var indicatorPicture = Picture(indicator, _art.White, SortingLayers.Overlay, 1, new Vector2(0.34f, trackHeight - 0.2f));
-            var handle = Make("PowerCue", Vector3.Zero, panel);
-            Picture(handle, _art.SliderCue, SortingLayers.Overlay, 2, new Vector2(0.16f, 3.0f));
-            var end = Make("PowerTrackEnd", new Vector3(0, -PowerTrackLength, 0), panel);
+            var indicatorPicture = Picture(indicator, ScreenSprite(_art.PowerIndicator, 0.34f), SortingLayers.Overlay, 1,
+                new Vector2(0.34f, trackHeight - 0.34f));
+            var handle = Make("PowerCue", new Vector3(0, -margin, -0.02f), panel);
+            Picture(handle, handleSprite, SortingLayers.Overlay, 2);
+            Make("PowerTrackEnd", new Vector3(0, -margin - PowerTrackLength, 0), panel);
             var box = panel.AddComponent<BoxCollider>();
-            box.Size = new Vector2(1.0f, trackHeight);
+            box.Size = new Vector2(1.1f, trackHeight);
             box.Offset = new Vector2(0, trackCenter);
 
-            var slide = Animator(panel);
-            slide.AddState("MakeVisible", 0.35f, t => SlidePanel(panel, PowerPanelShownX, t));
-            slide.AddState("ShotPowerAnimation", 0.35f, t => SlidePanel(panel, PowerPanelHiddenX, t));
+            States(panel,
+                new AnimationClip("MakeVisible").Move((Vector2?)null, new Vector2(PowerPanelShownX, PowerPanelTopY), 0.35f, ease: Easing.OutCubic),
+                new AnimationClip("ShotPowerAnimation").Move((Vector2?)null, new Vector2(PowerPanelHiddenX, PowerPanelTopY), 0.35f, ease: Easing.InCubic));
 
             var script = panel.AddComponent<ShotPowerScript>();
             script.cue = handle;
-            script.posEnd = end;
+            script.posEnd = panel.Transform.Find("PowerTrackEnd")!.GameObject;
             script.cueMain = cue;
             script.cueMainMoveTo = cue.Transform.Find("cueMainMoveTo")!.GameObject;
             script.shotColorIndicator = indicatorPicture;
@@ -472,82 +513,47 @@ public static class GameSceneBuilder
             return panel;
         }
 
-        private static void SlidePanel(GameObject panel, float targetX, float t)
-        {
-            var p = panel.Transform.LocalPosition;
-            panel.Transform.LocalPosition = p with { X = p.X + (targetX - p.X) * StateAnimator.Smooth(t) };
-        }
-
         // ---------------- spin ----------------
 
         private void BuildSpin()
         {
-            const float iconScale = 0.22f;
-            var icon = Make("CueSpinIcon", new Vector3(6.5f, -3.2f, -1));
+            // The icon is the large ball drawn small: the same local geometry (ball radius 2), scaled down,
+            // so its marker repeats the large marker's movement one to one in local units.
+            const float ballRadius = 2.0f;
+            const float iconScale = 0.25f;
+            var icon = Make("CueSpinIcon", new Vector3(RightColumnX, -3.2f, -1));
             icon.Transform.LocalScale = new Vector3(iconScale, iconScale, 1);
-            var iconBall = icon.AddComponent<CircleRenderer>();
-            iconBall.Radius = 1.9f;
-            iconBall.Color = Color.FromHex("#F4F1E6");
-            iconBall.SortingLayerName = SortingLayers.Overlay;
-            iconBall.SortingOrder = 5;
-            icon.AddComponent<CircleCollider>().Radius = 1.9f;
-            var small = Make("SpinMarkerSmall", Vector3.Zero, icon);
-            var smallDot = small.AddComponent<CircleRenderer>();
-            smallDot.Radius = 0.38f;
-            smallDot.Color = Color.FromHex("#D3272B");
-            smallDot.SortingLayerName = SortingLayers.Overlay;
-            smallDot.SortingOrder = 6;
+            var iconPicture = _art.SpinIcon;
+            Picture(icon, new Sprite(iconPicture, 44f / ballRadius), SortingLayers.Overlay, 5);
+            icon.AddComponent<CircleCollider>().Radius = ballRadius;
+            var small = Make("SpinMarkerSmall", new Vector3(0, 0, -0.01f), icon);
+            Picture(small, new Sprite(_art.SpinMarkerSmall, 44f / ballRadius), SortingLayers.Overlay, 6);
+            Label(icon, "SPIN", new Vector3(0, -2.75f, 0), 0.17f / iconScale, Theme.TextMuted, 6);
 
-            var backdrop = Make("SpinBackdrop", new Vector3(TableGeometry.CenterX, 0, -5));
-            var dark = Picture(backdrop, _art.White, SortingLayers.Overlay, 30, new Vector2(15f, 9f), new Color(0, 0, 0, 0));
+            var backdrop = Make("SpinBackdrop", new Vector3(TableGeometry.CenterX, CameraY, -5));
+            Picture(backdrop, ScreenSprite(_art.White, 1f), SortingLayers.Overlay, 30, new Vector2(ViewWidth + 1, 9.5f), Theme.Backdrop.WithAlpha(0));
             var rect = backdrop.AddComponent<BoxCollider>();
-            rect.Size = new Vector2(15f, 9f);
+            rect.Size = new Vector2(ViewWidth + 1, 9.5f);
             rect.Enabled = false;
-            var background = backdrop.AddComponent<CueSpinBackgroundController>();
-            Animator(backdrop)
-                .AddState("ChangeAlpha", 0.2f, t =>
-                {
-                    if (t == 0) background.enableCollider();
-                    dark.Color = new Color(0, 0, 0, 0.72f * t);
-                })
-                .AddState("ChangeAlphaBackwards", 0.2f, t => dark.Color = new Color(0, 0, 0, MathF.Min(dark.Color.A, 0.72f * (1 - t))));
+            backdrop.AddComponent<CueSpinBackgroundController>();
+            States(backdrop,
+                new AnimationClip("ChangeAlpha").Event(0, nameof(CueSpinBackgroundController.enableCollider)).Fade(0, 0.75f, 0.2f),
+                new AnimationClip("ChangeAlphaBackwards").Fade(null, 0, 0.2f));
 
-            var big = Make("cueSpinBallBig", new Vector3(TableGeometry.CenterX, -0.6f, -5.5f));
-            var bigBall = big.AddComponent<CircleRenderer>();
-            bigBall.Radius = 1.9f;
-            bigBall.Color = Color.FromHex("#F4F1E6");
-            bigBall.SortingLayerName = SortingLayers.Overlay;
-            bigBall.SortingOrder = 31;
-            var cross = Make("SpinCross", new Vector3(0, 0, -0.01f), big);
-            var crossLine = cross.AddComponent<LineRenderer>();
-            crossLine.UseWorldSpace = false;
-            crossLine.Width = 0.02f;
-            crossLine.Color = new Color(0.4f, 0.45f, 0.55f, 0.6f);
-            crossLine.SortingLayerName = SortingLayers.Overlay;
-            crossLine.SortingOrder = 32;
-            crossLine.SetPositions(new[] { new Vector3(-1.9f, 0, 0), new Vector3(1.9f, 0, 0), new Vector3(0, 0, 0), new Vector3(0, 1.9f, 0), new Vector3(0, -1.9f, 0) });
+            var big = Make("cueSpinBallBig", new Vector3(TableGeometry.CenterX, -0.45f, -5.5f));
+            Picture(big, _art.SpinBall, SortingLayers.Overlay, 31);
             var bigMarker = Make("SpinMarkerBig", new Vector3(0, 0, -0.02f), big);
-            var bigDot = bigMarker.AddComponent<CircleRenderer>();
-            bigDot.Radius = 0.3f;
-            bigDot.Color = Color.FromHex("#D3272B");
-            bigDot.SortingLayerName = SortingLayers.Overlay;
-            bigDot.SortingOrder = 33;
-            Label(big, "Drag to set the spin", new Vector3(0, -2.3f, 0), 0.24f, Color.White, 33);
-            var fade = big.AddComponent<AlphaGroup>();
+            Picture(bigMarker, _art.SpinMarker, SortingLayers.Overlay, 33);
+            Label(big, "Drag to set the spin", new Vector3(0, -ballRadius - 0.45f, 0), 0.26f, Theme.TextPrimary, 33);
             big.Transform.LocalScale = new Vector3(0, 0, 1);
-            Animator(big)
-                .AddState("CueSpinFade", 0.2f, t =>
-                {
-                    fade.Alpha = t;
-                    var s = 0.6f + 0.4f * StateAnimator.Smooth(t);
-                    big.Transform.LocalScale = new Vector3(s, s, 1);
-                })
-                .AddState("CueSpinFadeOut", 0.2f, t =>
-                {
-                    fade.Alpha = MathF.Min(fade.Alpha, 1 - t);
-                    var s = t >= 1 ? 0 : 1 - 0.4f * StateAnimator.Smooth(t);
-                    big.Transform.LocalScale = new Vector3(s, s, 1);
-                });
+            States(big,
+                new AnimationClip("CueSpinFade")
+                    .Scale(0.6f, 1f, 0.2f, ease: Easing.OutBack)
+                    .Fade(0, 1, 0.2f).Fade(0, 1, 0.2f, path: "SpinMarkerBig").Fade(0, 1, 0.2f, path: "Label"),
+                new AnimationClip("CueSpinFadeOut")
+                    .Scale(null, 0.6f, 0.2f, ease: Easing.InQuad)
+                    .Fade(null, 0, 0.2f).Fade(null, 0, 0.2f, path: "SpinMarkerBig").Fade(null, 0, 0.2f, path: "Label")
+                    .Scale(null, 0f, 0f, start: 0.2f));
 
             var spin = backdrop.AddComponent<SpinController>();
             spin.circle1 = bigMarker;
@@ -564,53 +570,43 @@ public static class GameSceneBuilder
         private GameObject BuildBanner()
         {
             var banner = MakeHidden("YouWinMessage", new Vector3(TableGeometry.CenterX, 0.1f, -6));
-            Picture(banner, _art.WinBanner, SortingLayers.Overlay, 40, new Vector2(5.2f, 1.5f));
-            Label(banner, "YOU WIN!", new Vector3(0, 0.12f, 0), 0.62f, Color.White, 41);
-            var who = Label(banner, "", new Vector3(0, -0.45f, 0), 0.26f, Color.White, 41, name: "ResultPlayer");
+            Picture(banner, ScreenSprite(_art.WinBanner, 6.4f), SortingLayers.Overlay, 40);
+            var who = Label(banner, "", new Vector3(0, -1.25f, 0), 0.34f, Theme.TextPrimary, 41, name: "ResultPlayer");
             var change = banner.AddComponent<YouWinMessageChangeSprite>();
-            change.other = _art.LossBanner;
-            change.otherText = "YOU LOSE";
+            change.other = ScreenSprite(_art.LoseBanner, 6.4f);
             banner.AddComponent<ResultBannerCaption>().caption = who.GetComponent<TextMesh>();
-            Animator(banner).AddState("YouWinMessageAnimation", 3.5f, t =>
-            {
-                var pop = t * 3.5f;
-                var s = pop < 0.35f ? 1.1f * pop / 0.35f : pop < 0.5f ? 1.1f - 0.1f * (pop - 0.35f) / 0.15f : 1f;
-                banner.Transform.LocalScale = new Vector3(s, s, 1);
-            }, change.loadWinnerScene);
+            States(banner, new AnimationClip("YouWinMessageAnimation", length: 3.5f)
+                .Scale(0f, 1.1f, 0.35f, ease: Easing.OutCubic)
+                .Scale(null, 1f, 0.15f, start: 0.35f, ease: Easing.InOutQuad)
+                .OnEnd(nameof(YouWinMessageChangeSprite.loadWinnerScene)));
             return banner;
         }
 
         private void BuildMenu()
         {
-            var menuButton = Make("MenuButton", new Vector3(-3.4f, HudY, -1));
-            Picture(menuButton, _art.MenuIcon, SortingLayers.Overlay, 5, new Vector2(0.5f, 0.5f));
-            menuButton.AddComponent<CircleCollider>().Radius = 0.25f;
+            var menuButton = Make("MenuButton", new Vector3(RightColumnX, 2.4f, -1));
+            Picture(menuButton, ScreenSprite(_art.MenuButton, 0.6f), SortingLayers.Overlay, 5);
+            menuButton.AddComponent<CircleCollider>().Radius = 0.3f;
 
-            var root = Make("InGameMenu", new Vector3(TableGeometry.CenterX, 1.6f, -6));
+            var root = Make("InGameMenu", new Vector3(TableGeometry.CenterX, 1.5f, -6));
             var panel = Make("SmallMenu", Vector3.Zero, root);
-            Picture(panel, _art.Panel, SortingLayers.Overlay, 50);
+            Picture(panel, ScreenSprite(_art.Panel, 3.3f, 0.5f, 1f), SortingLayers.Overlay, 50);
             var size = panel.AddComponent<MenuPanel>();
             size.width = 420;
             size.height = 380;
-            Label(panel, "Menu", new Vector3(0, -0.35f, 0), 0.3f, Color.White, 52);
-            var resume = MenuButtonRow(panel, "ResumeButton", "Resume", -0.85f, _art.Button);
-            var leave = MenuButtonRow(panel, "LeaveButton", "Leave game", -1.45f, _art.ButtonRed);
-            var addFriend = MenuButtonRow(panel, "AddFriendButton", "Add friend", -2.05f, _art.Button);
-            var fade = panel.AddComponent<AlphaGroup>();
-            Animator(panel)
-                .AddState("ShowMenuAnimation", 0.18f, t =>
-                {
-                    if (t == 0) panel.SetActive(true);
-                    fade.Alpha = t;
-                    var s = 0.85f + 0.15f * StateAnimator.Smooth(t);
-                    panel.Transform.LocalScale = new Vector3(s, s, 1);
-                })
-                .AddState("hideMenuAnimation", 0.15f, t =>
-                {
-                    fade.Alpha = MathF.Min(fade.Alpha, 1 - t);
-                    var s = 1 - 0.15f * StateAnimator.Smooth(t);
-                    panel.Transform.LocalScale = new Vector3(s, s, 1);
-                }, () => panel.SetActive(false));
+            Label(panel, "Menu", new Vector3(0, -0.36f, 0), 0.3f, Theme.GoldLight, 52);
+            var resume = MenuButtonRow(panel, "ResumeButton", "Resume", -0.9f, _art.ButtonBlue);
+            var leave = MenuButtonRow(panel, "LeaveButton", "Leave game", -1.5f, _art.ButtonRed);
+            var addFriend = MenuButtonRow(panel, "AddFriendButton", "Add friend", -2.1f, _art.ButtonGreen);
+            var show = new AnimationClip("ShowMenuAnimation").SetActive(0, true).Scale(0.85f, 1f, 0.18f, ease: Easing.OutBack);
+            var hide = new AnimationClip("hideMenuAnimation").Scale(null, 0.85f, 0.15f, ease: Easing.InQuad);
+            foreach (var path in new string?[] { null, "Label", "ResumeButton", "ResumeButton/Label", "LeaveButton", "LeaveButton/Label", "AddFriendButton", "AddFriendButton/Label" })
+            {
+                show.Fade(0, 1, 0.18f, path: path);
+                hide.Fade(null, 0, 0.15f, path: path);
+            }
+            hide.SetActive(0.15f, false);
+            States(panel, show, hide);
             panel.SetActive(false);
 
             var friends = root.AddComponent<PlayFabAddFriend>();
@@ -625,12 +621,12 @@ public static class GameSceneBuilder
             addFriend.GetComponent<WorldButton>()!.onClick = friends.AddFriend;
         }
 
-        private GameObject MenuButtonRow(GameObject panel, string name, string text, float y, Sprite sprite)
+        private GameObject MenuButtonRow(GameObject panel, string name, string text, float y, Texture picture)
         {
             var button = Make(name, new Vector3(0, y, -0.1f), panel);
-            Picture(button, sprite, SortingLayers.Overlay, 51, new Vector2(2.4f, 0.48f));
-            button.AddComponent<BoxCollider>().Size = new Vector2(2.4f, 0.48f);
-            Label(button, text, Vector3.Zero, 0.22f, Color.White, 52);
+            Picture(button, ScreenSprite(picture, 2.4f), SortingLayers.Overlay, 51);
+            button.AddComponent<BoxCollider>().Size = new Vector2(2.4f, 0.6f);
+            Label(button, text, new Vector3(0, 0.03f, 0), 0.24f, Theme.TextPrimary, 52);
             button.AddComponent<WorldButton>();
             return button;
         }
@@ -639,9 +635,12 @@ public static class GameSceneBuilder
 
         private void BuildBallReturn()
         {
+            // The channel runs down the right rail, its closed end at the bottom where the first ball stops.
             var top = TableGeometry.CollectionPoint;
-            var channel = Make("BallReturn", new Vector3(top.X, (top.Y + TableGeometry.ChannelBottomY) / 2, 0));
-            Picture(channel, _art.Track, SortingLayers.Table, 2, new Vector2(0.44f, top.Y - TableGeometry.ChannelBottomY + 0.44f));
+            var length = top.Y - TableGeometry.ChannelBottomY + 4 * TableGeometry.BallRadius;
+            var channel = Make("BallReturn", new Vector3(top.X, (top.Y + TableGeometry.ChannelBottomY) / 2, -0.01f));
+            channel.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+            Picture(channel, _art.ReturnChannel(0), SortingLayers.Table, 2, new Vector2(length, TableArt.ChannelWidth));
             channel.AddComponent<BallReturnChannel>();
         }
 

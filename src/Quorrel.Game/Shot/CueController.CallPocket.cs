@@ -1,5 +1,5 @@
 using Quorrel.Engine;
-using Quorrel.Game.Presentation;
+using Quorrel.Engine.Animation;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Shot;
@@ -19,7 +19,7 @@ public sealed partial class CueController
         foreach (var button in callPocketsButtons)
         {
             button.SetActive(true);
-            button.GetComponent<StateAnimator>()?.Play("CallPocketShowAnimation");
+            button.GetComponent<Animator>()?.Play("CallPocketShowAnimation");
         }
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Engine.Animation;
 using Quorrel.Game.Match;
 using Quorrel.Game.Online;
 using Quorrel.Game.State;
@@ -83,7 +84,7 @@ public sealed partial class CueController
         youWonMessage.SetActive(true);
         var banner = youWonMessage.GetComponent<YouWinMessageChangeSprite>();
         if (lossPicture) banner?.changeSprite();
-        youWonMessage.GetComponent<Presentation.StateAnimator>()?.Play("YouWinMessageAnimation");
+        youWonMessage.GetComponent<Animator>()?.Play("YouWinMessageAnimation");
     }
 
     /// <summary>Assigns the groups when only solids or only stripes went down in a shot without a foul.</summary>

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Engine.Animation;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Match;
 using Quorrel.Game.Online;
-using Quorrel.Game.Presentation;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
 
@@ -223,5 +223,5 @@ public sealed partial class CueController : Behaviour
 
     private SpinController? Spin => cueSpinObject?.GetComponent<SpinController>();
 
-    private StateAnimator? PowerPanelAnimator => ShotPowerIndicator?.anim;
+    private Animator? PowerPanelAnimator => ShotPowerIndicator?.anim;
 }

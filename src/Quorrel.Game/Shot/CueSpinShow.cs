@@ -1,6 +1,6 @@
 using Quorrel.Engine;
+using Quorrel.Engine.Animation;
 using Quorrel.Engine.Input;
-using Quorrel.Game.Presentation;
 
 namespace Quorrel.Game.Shot;
 
@@ -8,15 +8,15 @@ namespace Quorrel.Game.Shot;
 public sealed class CueSpinShow : Behaviour
 {
     public GameObject? bigCueSpin;
-    public StateAnimator? anim;
+    public Animator? anim;
     public GameObject? blackRect;
-    public StateAnimator? anim2;
+    public Animator? anim2;
     public CueController? cueControllerScript;
 
     protected override void Awake()
     {
-        anim = bigCueSpin?.GetComponent<StateAnimator>();
-        anim2 = blackRect?.GetComponent<StateAnimator>();
+        anim = bigCueSpin?.GetComponent<Animator>();
+        anim2 = blackRect?.GetComponent<Animator>();
         cueControllerScript = World.FindIncludingInactive("WhiteBall")?.GetComponent<CueController>();
     }
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Engine.Animation;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Online;
-using Quorrel.Game.Presentation;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Shot;
@@ -29,7 +29,7 @@ public sealed class ShotPowerScript : Behaviour
     public SpriteRenderer? shotColorIndicator;
     public Color initColor;
     public GameObject? mainObject;
-    public StateAnimator? anim;
+    public Animator? anim;
     public bool mouseDown;
     public bool deactivateDone;
     public GameManager? gameManager;
@@ -41,7 +41,7 @@ public sealed class ShotPowerScript : Behaviour
         if (cue is not null) initialPos = cue.Transform.LocalPosition;
         setIndicatorColor();
         if (shotColorIndicator is not null) initColor = shotColorIndicator.Color;
-        anim = mainObject?.GetComponent<StateAnimator>();
+        anim = mainObject?.GetComponent<Animator>();
     }
 
     protected override void Start()

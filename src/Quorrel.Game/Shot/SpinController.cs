@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Engine.Animation;
 using Quorrel.Engine.Input;
 using Quorrel.Game.Online;
-using Quorrel.Game.Presentation;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Shot;
@@ -28,15 +28,15 @@ public sealed class SpinController : Behaviour
     public bool firstTouchDone;
     public bool fT;
     public CueController? cueControllerScript;
-    public StateAnimator? anim;
+    public Animator? anim;
     public GameObject? blackRect;
-    public StateAnimator? anim2;
+    public Animator? anim2;
     public BoxCollider? rectCollider;
 
     protected override void Awake()
     {
-        anim2 = blackRect?.GetComponent<StateAnimator>();
-        anim = World.FindIncludingInactive("cueSpinBallBig")?.GetComponent<StateAnimator>();
+        anim2 = blackRect?.GetComponent<Animator>();
+        anim = World.FindIncludingInactive("cueSpinBallBig")?.GetComponent<Animator>();
         cueControllerScript = World.FindIncludingInactive("WhiteBall")?.GetComponent<CueController>();
         if (circle2 is not null) initialPosStart = circle2.Transform.LocalPosition;
         if (circle1 is not null) localPosInit = circle1.Transform.LocalPosition;

@@ -1,6 +1,6 @@
 using Quorrel.Engine;
+using Quorrel.Engine.Animation;
 using Quorrel.Engine.Rendering;
-using Quorrel.Game.Presentation;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Table;
@@ -40,7 +40,7 @@ public sealed class PotedBallsGUIController : Behaviour
             else if (i > 7) removedBallsStriped.Add(i);
             return;
         }
-        if (i >= 0 && i < balls.Length) balls[i]?.GetComponent<StateAnimator>()?.Play("PotedBallsGUIAnimation");
+        if (i >= 0 && i < balls.Length) balls[i]?.GetComponent<Animator>()?.Play("PotedBallsGUIAnimation");
     }
 
     /// <summary>The groups are known: builds the two rows and shows the group message.</summary>
@@ -58,7 +58,7 @@ public sealed class PotedBallsGUIController : Behaviour
                 ? (gm.offlinePlayerTurn == 1 && gm.offlinePlayer1OwnSolid) || (gm.offlinePlayerTurn == 2 && !gm.offlinePlayer1OwnSolid)
                 : ownSolid;
             if (currentOwnsSolids) ballsTypeMessage.GetComponent<ChangeBallsMessageText>()?.changeSprite();
-            ballsTypeMessage.GetComponent<StateAnimator>()?.Play("BallsMessageAnimation");
+            ballsTypeMessage.GetComponent<Animator>()?.Play("BallsMessageAnimation");
         }
 
         cc = removedBallsSolid.Count;

@@ -4,20 +4,21 @@ using Quorrel.Game.State;
 
 namespace Quorrel.Game.Table;
 
-/// <summary>Shows the cloth picture of the selected table, on the table and on its second picture.</summary>
+/// <summary>Shows the pictures of the selected table: the table itself, and its body's edge under it.</summary>
 public sealed class SetTableTexture : Behaviour
 {
     public GameObject? downside;
     /// <summary>Table pictures by table number.</summary>
     public List<Sprite> sprites = new();
+    /// <summary>The pictures under the table by table number.</summary>
+    public List<Sprite> downsideSprites = new();
 
     protected override void Awake()
     {
-        if (sprites.Count == 0) return;
-        var picture = sprites[Math.Clamp(GameManager.Instance.tableNumber, 0, sprites.Count - 1)];
+        var table = GameManager.Instance.tableNumber;
         var own = GetComponent<SpriteRenderer>();
-        if (own is not null) own.Sprite = picture;
+        if (own is not null && sprites.Count > 0) own.Sprite = sprites[Math.Clamp(table, 0, sprites.Count - 1)];
         var other = downside?.GetComponent<SpriteRenderer>();
-        if (other is not null) other.Sprite = picture;
+        if (other is not null && downsideSprites.Count > 0) other.Sprite = downsideSprites[Math.Clamp(table, 0, downsideSprites.Count - 1)];
     }
 }
