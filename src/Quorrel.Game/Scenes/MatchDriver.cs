@@ -51,6 +51,8 @@ public sealed class MatchDriver(World world)
         if (offset.Length() > SpinController.MarkerRange) offset = Vector2.Normalize(offset) * SpinController.MarkerRange;
         cc.trickShotAdd = new Vector3(0, -offset.X / 20f, -offset.Y / 20f);
         cc.drawTargetLines();
+        // As a press on the power slider does, the stroke puts the ball-in-hand marker away.
+        if (Gm.ballHand.Exists()) Gm.ballHand!.SetActive(false);
         cc.steps = power;
         cc.shouldShot = true;
         if (cc.cueRenderer is not null) cc.cueRenderer.Enabled = false;
