@@ -107,7 +107,6 @@ public static class GameProgram
         var headless = new HeadlessHost();
         using var services = new GameServices(headless.World, options.Log, useKeyring: false);
         OfflineMatch.Start(headless.World, script.Table);
-        headless.Frames();
         return RunScript(new HeadlessScriptHost(headless), script);
     }
 

@@ -17,6 +17,8 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
     public void Run(ScriptParser.Script script)
     {
         var driver = new MatchDriver(host.World);
+        // The scene's scripts start on the first frame; steps act on a started scene.
+        host.Frame();
         foreach (var step in script.Steps)
         {
             try
