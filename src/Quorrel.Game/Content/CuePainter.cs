@@ -181,8 +181,8 @@ internal static class CuePainter
     {
         var nz = MathF.Sqrt(MathF.Max(1 - v * v, 0));
         var diffuse = 0.42f + 0.5f * nz - 0.22f * v;
-        var spec = MathF.Exp(-MathF.Pow((v + 0.42f) / 0.16f, 2)) * 0.55f * gloss + MathF.Exp(-MathF.Pow((v + 0.42f) / 0.4f, 2)) * 0.1f;
+        var specular = MathF.Exp(-MathF.Pow((v + 0.42f) / 0.16f, 2)) * 0.55f * gloss + MathF.Exp(-MathF.Pow((v + 0.42f) / 0.4f, 2)) * 0.1f;
         var c = albedo.Scale(diffuse);
-        return new Color(MathF.Min(c.R + spec, 1), MathF.Min(c.G + spec, 1), MathF.Min(c.B + spec, 1));
+        return new Color(MathF.Min(c.R + specular, 1), MathF.Min(c.G + specular, 1), MathF.Min(c.B + specular, 1));
     }
 }

@@ -295,8 +295,8 @@ internal sealed class TablePainter
         var facing = Vector2.Dot(dir, LightDir);
         var tube = MathF.Sin(MathF.PI * across);
         var light = 0.45f + 0.55f * tube * (0.7f + 0.3f * facing);
-        var spec = MathF.Pow(MathF.Max(tube * (0.5f + 0.5f * facing), 0), 8) * 0.45f;
-        return under.Mix(M.Of(TableMaterial.Rim, light).Lighten(spec), inRim);
+        var specular = MathF.Pow(MathF.Max(tube * (0.5f + 0.5f * facing), 0), 8) * 0.45f;
+        return under.Mix(M.Of(TableMaterial.Rim, light).Lighten(specular), inRim);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -33,13 +33,13 @@ public static class SpherePainter
             var albedo = surface(local, aa / MathF.Max(-n.Z, 0.25f));
             var diffuse = MathF.Max(Vector3.Dot(n, Light), 0);
             var light = ambient + (1.12f - ambient) * diffuse;
-            var spec = MathF.Pow(MathF.Max(Vector3.Dot(n, Half), 0), 70) * 0.75f * gloss
+            var specular = MathF.Pow(MathF.Max(Vector3.Dot(n, Half), 0), 70) * 0.75f * gloss
                        + MathF.Pow(MathF.Max(Vector3.Dot(n, Half), 0), 9) * 0.08f * gloss;
             var rim = MathF.Pow(1 - (-n.Z), 3) * 0.18f;
             var c = new Color(
-                albedo.R * light + spec + rim * 0.6f,
-                albedo.G * light + spec + rim * 0.7f,
-                albedo.B * light + spec + rim * 0.8f);
+                albedo.R * light + specular + rim * 0.6f,
+                albedo.G * light + specular + rim * 0.7f,
+                albedo.B * light + specular + rim * 0.8f);
             return new Color(MathF.Min(c.R, 1), MathF.Min(c.G, 1), MathF.Min(c.B, 1), albedo.A);
         });
     }
