@@ -84,7 +84,7 @@ public static class GameProgram
                 return 0;
             }
 
-            if (options.Demo) StandInScene.Build(world);
+            if (options.Demo) DemoScene.Build(world);
             else OfflineMatch.Start(world, script?.Table ?? 0);
 
             if (script is not null)

@@ -7,9 +7,9 @@ using Quorrel.Engine.Rendering;
 namespace Quorrel.Bench.Frame;
 
 /// <summary>
-/// One frame of the busy scene without a window: 300 objects (balls, sprites, lines, rings, labels, each
-/// turning) and the stand-in HUD drawing at least 50 UI commands. A frame is the world's step plus
-/// building its draw list, which is what the window adds its drawing to.
+/// One frame of the busy scene without a window: 300 objects (the demonstration table with its balls on
+/// the physics, turning sprites, balls, lines, rings and labels) and a toolkit HUD of at least 50 widgets.
+/// A frame is the world's step plus building its draw list, which is what the window adds its drawing to.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
@@ -25,8 +25,9 @@ public class FrameBenchmarks
         _world.Screen.Resize(1280, 720);
         BusyScene.Build(_world);
         for (var i = 0; i < 120; i++) Frame();
-        if (_world.Objects.Count != BusyScene.ObjectCount || _drawList.Ui.Count < BusyScene.UiCommandCount)
-            throw new InvalidOperationException($"Busy scene has {_world.Objects.Count} objects and {_drawList.Ui.Count} UI commands.");
+        var widgets = BusyScene.CountWidgets(_world);
+        if (_world.Objects.Count != BusyScene.ObjectCount || widgets < BusyScene.WidgetCount)
+            throw new InvalidOperationException($"Busy scene has {_world.Objects.Count} objects and {widgets} widgets.");
     }
 
     [Benchmark]
