@@ -25,6 +25,16 @@ internal sealed class Screenshot
         for (var i = 0; i < _image.Data.Length; i += 3) yield return (_image.Data[i], _image.Data[i + 1], _image.Data[i + 2]);
     }
 
+    /// <summary>The pixels of a rectangle (top-left origin), row by row.</summary>
+    public List<(int R, int G, int B)> Region(int x, int y, int width, int height)
+    {
+        var pixels = new List<(int R, int G, int B)>(width * height);
+        for (var row = y; row < Math.Min(Height, y + height); row++)
+        for (var column = x; column < Math.Min(Width, x + width); column++)
+            pixels.Add(At(column, row));
+        return pixels;
+    }
+
     public double Share(Func<(int R, int G, int B), bool> test) => Pixels().Count(test) / (double)(Width * Height);
 
     public int Count(Func<(int R, int G, int B), bool> test) => Pixels().Count(test);

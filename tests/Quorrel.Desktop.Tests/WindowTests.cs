@@ -43,6 +43,31 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public async Task Demo_writes_a_screenshot_of_the_table_and_the_toolkit_side_panel()
+    {
+        SkipWithoutDisplay();
+        var path = Path.Combine(_folder, "shots", "demo.png");
+
+        var (exitCode, output, errors) = await RunExecutable("--demo", "--screenshot", path, "--frames", "20");
+
+        Assert.True(exitCode == 0, $"exit {exitCode}: {errors}");
+        Assert.Contains("Screenshot written", output);
+        var shot = Screenshot.Load(path);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 2000, "the screenshot is nearly flat");
+        var felt = shot.Share(p => p.G > 80 && p.G > p.R * 1.6 && p.G > p.B * 1.3);
+        Assert.True(felt > 0.25, $"felt green covers {felt:P1}");
+        // The side panel right of the table: the theme's dark surface, light labels on it, gold on the buttons and title.
+        var side = shot.Region(930, 20, 330, 680);
+        var surface = side.Count(p => Math.Abs(p.R - 0x26) < 10 && Math.Abs(p.G - 0x34) < 10 && Math.Abs(p.B - 0x3D) < 10) / (double)side.Count;
+        Assert.True(surface > 0.3, $"the side panel's surface covers {surface:P1} of its place");
+        var light = side.Count(p => p.R > 225 && p.G > 220 && p.B > 200);
+        Assert.True(light > 400, $"only {light} pixels of light text on the side panel");
+        var gold = side.Count(p => Math.Abs(p.R - 0xE3) < 20 && Math.Abs(p.G - 0xB1) < 20 && Math.Abs(p.B - 0x4B) < 25);
+        Assert.True(gold > 4000, $"only {gold} gold pixels on the side panel");
+    }
+
+    [Fact]
     public async Task A_scripted_match_in_the_window_shows_a_foul_an_aim_the_spin_view_and_a_break()
     {
         SkipWithoutDisplay();

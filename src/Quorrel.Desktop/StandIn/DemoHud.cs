@@ -46,6 +46,9 @@ public sealed class DemoHud : Behaviour
     /// <summary>The first player's name as the field has it (a blank field keeps the default).</summary>
     public string PlayerName => NameField.Text.Trim() is { Length: > 0 } name ? name : "Ava";
 
+    /// <summary>The name a player's panel shows.</summary>
+    public string ShownName(int player) => _players[player].Name.Value;
+
     private sealed record PlayerPanel(Panel Panel, Text Name, Image Clock);
 
     /// <summary>Builds the HUD on a new canvas around the table's place on the canvas.</summary>
@@ -128,7 +131,7 @@ public sealed class DemoHud : Behaviour
         for (var i = 0; i < 7; i++)
         {
             var number = firstBall + i;
-            var ball = Ui.Image(panel, new Sprite(art.TrayBall(number)), new Vector2(36), Color.White.WithAlpha(0.3f), $"Tray ball {number}");
+            var ball = Ui.Image(panel, new Sprite(art.TrayBall(number)), new Vector2(36), Color.White.WithAlpha(0.4f), $"Tray ball {number}");
             ball.At(left ? Anchor.BottomLeft : Anchor.BottomRight, new Vector2(inward * (textX + i * 42), 16));
             _trayBalls[number] = ball;
         }

@@ -9,7 +9,7 @@ namespace Quorrel.Desktop.StandIn;
 /// Plays the demonstration table on the real physics: when every ball has come to rest, the player to move
 /// picks an object ball with a clear path, takes aim for a few seconds (cue drawn back, guide line, ghost
 /// ball and a label over the target), then strikes. Potted balls come back onto the table so the show
-/// goes on. "Break" racks the balls again and breaks.
+/// goes on, and the player who potted plays again. "Break" racks the balls again and breaks.
 /// </summary>
 public sealed class DemoTable : Behaviour
 {
@@ -24,6 +24,7 @@ public sealed class DemoTable : Behaviour
     private DemoBall? _target;
     private float _strikeAt;
     private bool _wasAtRest;
+    private bool _pottedThisStroke;
 
     public static Vector2 Middle => new(TableGeometry.CenterX, TableGeometry.CenterY);
 
@@ -80,7 +81,9 @@ public sealed class DemoTable : Behaviour
             ? new Vector2(TableGeometry.CushionLeft + TableGeometry.Length * 0.25f, TableGeometry.CenterY)
             : new Vector2(TableGeometry.RackApex.X, TableGeometry.RackApex.Y);
         Place(ball, FreeSpotNear(spot, ball));
-        if (ball != CueBall) Potted?.Invoke(CurrentPlayer, ball.Number);
+        if (ball == CueBall) return;
+        _pottedThisStroke = true;
+        Potted?.Invoke(CurrentPlayer, ball.Number);
     }
 
     protected override void Update()
@@ -109,7 +112,8 @@ public sealed class DemoTable : Behaviour
 
     private void BeginTurn()
     {
-        if (Strokes > 0) CurrentPlayer = 1 - CurrentPlayer;
+        // A player who pots a ball plays again.
+        if (Strokes > 0 && !_pottedThisStroke) CurrentPlayer = 1 - CurrentPlayer;
         TurnTime = 0;
         _target = null;
         _strikeAt = 2.2f + 2.5f * (float)_random.NextDouble();
@@ -118,6 +122,7 @@ public sealed class DemoTable : Behaviour
     private void Strike(Vector2 velocity)
     {
         ShowAim(false);
+        _pottedThisStroke = false;
         CueBall.Body.AddForce(new Vector3(velocity, 0), ForceMode.VelocityChange);
         _target = null;
         _wasAtRest = false;
