@@ -1,6 +1,5 @@
 using Quorrel.Engine.Platform;
 using Quorrel.Server;
-using Quorrel.Services.Backend;
 
 namespace Quorrel.Desktop;
 
@@ -14,8 +13,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     private EmbeddedServer(Task<RunningServer?> starting) => _starting = starting;
 
-    /// <summary>Starts the server in the background; the game does not wait for it.</summary>
-    public static EmbeddedServer Start(AppPaths paths, DiagnosticLog log)
+    /// <summary>
+    /// Starts the server in the background; the game does not wait for it. <paramref name="ready"/> gets the
+    /// server's address once it answers.
+    /// </summary>
+    public static EmbeddedServer Start(AppPaths paths, DiagnosticLog log, Action<Uri> ready)
     {
         var options = new ServerOptions
         {
@@ -29,6 +31,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             {
                 var server = await QuorrelServer.StartAsync(options);
                 log.Info($"Game server running at {server.BaseAddress}");
+                ready(server.BaseAddress);
                 return server;
             }
             catch (Exception ex)
@@ -38,10 +41,6 @@ public sealed class EmbeddedServer : IAsyncDisposable
             }
         }));
     }
-
-    /// <summary>The backend client settings once the server answers, or null when it failed.</summary>
-    public async Task<BackendClientSettings?> ClientSettingsAsync() =>
-        await _starting is { } server ? new BackendClientSettings { BaseAddress = server.BaseAddress } : null;
 
     public async ValueTask DisposeAsync()
     {

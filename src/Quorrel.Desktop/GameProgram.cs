@@ -4,7 +4,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.Headless;
 using Quorrel.Engine.Raylib;
 using Quorrel.Game.Scenes;
-using Quorrel.Game.State;
+using Quorrel.Services.Backend;
 
 namespace Quorrel.Desktop;
 
@@ -55,7 +55,12 @@ public static class GameProgram
         var world = new World();
         using var services = new GameServices(world, options.Log, useKeyring: interactive);
         world.PauseChanged += paused => { if (paused) services.Save(); };
-        await using var server = interactive && options.ServerUrl is null && !options.Demo ? EmbeddedServer.Start(services.Paths, world.Log) : null;
+        // The backend client's address: the dedicated server asked for, or the game's own once it answers.
+        void UseServer(Uri address) => world.Services.Set(new BackendClientSettings { BaseAddress = address });
+        if (options.ServerUrl is { } dedicated) UseServer(dedicated);
+        await using var server = interactive && options.ServerUrl is null && !options.Demo
+            ? EmbeddedServer.Start(services.Paths, world.Log, address => world.SyncContext.Post(_ => UseServer(address), null))
+            : null;
 
         var benchmark = options.BenchFrames is not null;
         DesktopHost host;

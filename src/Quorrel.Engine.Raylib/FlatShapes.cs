@@ -10,62 +10,18 @@ namespace Quorrel.Engine.Raylib;
 internal static class FlatShapes
 {
     /// <summary>A sprite: the unit quad of the command's transform, textured and tinted.</summary>
-    public static void DrawSprite(WorldSpriteCommand sprite, in ViewMapping map, Texture2D texture)
-    {
-        var fill = Math.Clamp(sprite.Fill, 0f, 1f);
-        var method = fill >= 1f ? FillMethod.None : sprite.FillMethod;
-        if (method != FillMethod.None && fill <= 0f) return;
-        var quad = new SpriteQuad(sprite, map);
-        var c = sprite.Tint.ToRaylib();
-        // Texture before Begin, as Raylib's own textured quads do.
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        switch (method)
-        {
-            case FillMethod.Horizontal: quad.Rect(0, 0, fill, 1); break;
-            case FillMethod.Vertical: quad.Rect(0, 0, 1, fill); break;
-            case FillMethod.Radial360: quad.Pie(fill); break;
-            default: quad.Rect(0, 0, 1, 1); break;
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    public static void DrawSprite(WorldSpriteCommand sprite, in ViewMapping map, Texture2D texture) =>
+        UnitSquareFill.Draw(new SpriteQuad(sprite, map), texture, sprite.Tint, sprite.FillMethod, sprite.Fill);
 
     /// <summary>A sprite's unit square (0,0 lower left) mapped through its transform to window pixels.</summary>
-    private readonly struct SpriteQuad(WorldSpriteCommand sprite, ViewMapping map)
+    private readonly struct SpriteQuad(WorldSpriteCommand sprite, ViewMapping map) : IUnitSquare
     {
         public void Rect(float x0, float y0, float x1, float y1)
         {
             Vertex(x0, y1); Vertex(x0, y0); Vertex(x1, y0); Vertex(x1, y1);
         }
 
-        /// <summary>The part swept clockwise from the top through <paramref name="fill"/> of a turn, as triangles.</summary>
-        public void Pie(float fill)
-        {
-            var end = fill * 360f;
-            var angles = new List<float> { 0f };
-            // The square's corners, so each piece of the pie's edge runs along one side.
-            foreach (var corner in (ReadOnlySpan<float>)[45f, 135f, 225f, 315f])
-                if (corner < end) angles.Add(corner);
-            angles.Add(end);
-            for (var i = 0; i + 1 < angles.Count; i++)
-            {
-                var (ax, ay) = EdgePoint(angles[i]);
-                var (bx, by) = EdgePoint(angles[i + 1]);
-                // A triangle as a quad with its last corner repeated.
-                Vertex(0.5f, 0.5f); Vertex(ax, ay); Vertex(bx, by); Vertex(bx, by);
-            }
-        }
-
-        private static (float X, float Y) EdgePoint(float degrees)
-        {
-            var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
-            var scale = 0.5f / Math.Max(MathF.Abs(sin), MathF.Abs(cos));
-            return (0.5f + sin * scale, 0.5f + cos * scale);
-        }
-
-        private void Vertex(float x, float y)
+        public void Vertex(float x, float y)
         {
             var p = map.WorldToPixel(Vector3.Transform(new Vector3(x, y, 0), sprite.Transform));
             // Texture row 0 is the sprite's top.

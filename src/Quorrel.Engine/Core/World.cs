@@ -479,13 +479,24 @@ public sealed class World
         list.WorldView = camera?.WorldView ?? default;
         if (camera is not null)
         {
-            var visible = Renderers.Where(r => r.IsVisible).ToList();
-            visible.Sort(CompareRenderers);
-            foreach (var r in visible) r.Emit(list);
+            _visibleRenderers.Clear();
+            foreach (var r in Renderers)
+                if (r.IsVisible) _visibleRenderers.Add(r);
+            _visibleRenderers.Sort(RendererOrder);
+            foreach (var r in _visibleRenderers) r.Emit(list);
+            _visibleRenderers.Clear();
         }
-        foreach (var layer in UiLayers.Where(l => l.IsVisible).OrderBy(l => l.SortOrder))
-            layer.EmitUi(list);
+        _visibleLayers.Clear();
+        foreach (var layer in UiLayers)
+            if (layer.IsVisible) _visibleLayers.Add(layer);
+        // A stable sort: layers with the same order keep the order they were added in.
+        foreach (var layer in _visibleLayers.OrderBy(l => l.SortOrder)) layer.EmitUi(list);
+        _visibleLayers.Clear();
     }
+
+    private readonly List<Renderer> _visibleRenderers = new();
+    private readonly List<IUiLayer> _visibleLayers = new();
+    private static readonly Comparison<Renderer> RendererOrder = CompareRenderers;
 
     private static int CompareRenderers(Renderer a, Renderer b)
     {

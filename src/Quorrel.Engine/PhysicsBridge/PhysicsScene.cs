@@ -211,7 +211,9 @@ public sealed class PhysicsScene : IPhysicsStepper
                 else if (!overlaps && inside.Remove(body)) SendTrigger(body, trigger, enter: false);
             }
         }
-        foreach (var gone in _triggerContents.Keys.Where(k => !k.Exists()).ToList()) _triggerContents.Remove(gone);
+        // Triggers that are gone no longer report; forget what they held.
+        foreach (var trigger in _triggerContents.Keys)
+            if (!trigger.Exists()) _triggerContents.Remove(trigger);
     }
 
     private void SendTrigger(Rigidbody body, Collider trigger, bool enter)
