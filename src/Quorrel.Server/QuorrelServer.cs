@@ -13,6 +13,7 @@ using Quorrel.Server.Backend;
 using Quorrel.Server.CloudFunctions;
 using Quorrel.Server.Economy;
 using Quorrel.Server.Mail;
+using Quorrel.Server.Matches;
 using Quorrel.Server.PlayerData;
 using Quorrel.Server.Storage;
 using Quorrel.Contracts.Backend;
@@ -127,6 +128,7 @@ public static class QuorrelServer
         services.AddScoped<ShopService>();
         services.AddScoped<RewardService>();
         services.AddScoped<MatchStakes>();
+        services.AddSingleton<MatchService>();
 
         services.AddSingleton<CloudFunctionRegistry>();
         services.AddScoped<FunctionRunner>();

@@ -91,33 +91,6 @@ public sealed class EconomyTests(SharedServers servers)
         Assert.Equal(expected, (await player.RecordsAsync())[RecordKeys.UsedCue].Value);
     }
 
-    [Theory]
-    [MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
-    public async Task A_stake_is_taken_once_per_match_and_its_prize_paid_once(DatabaseKind kind)
-    {
-        var server = await servers.GetAsync(kind);
-        var player = await server.NewGuestAsync();
-        var match = "room-" + Guid.NewGuid();
-
-        await BackendAssert.FunctionRefuses(CloudFunctionErrors.InsufficientFunds, () => player.RunAsync(CloudFunctionNames.TakeStake, new { table = 3, match }));
-        await FundAsync(server, player, 250);
-
-        var stake = await player.RunAsync(CloudFunctionNames.TakeStake, new { table = 3, match });
-        Assert.Equal("0", stake.GetProperty("Coins").GetString());
-        Assert.Equal(250, stake.GetProperty("Stake").GetInt64());
-        await BackendAssert.FunctionRefuses(CloudFunctionErrors.AlreadyClaimed, () => player.RunAsync(CloudFunctionNames.TakeStake, new { table = 3, match }));
-
-        await BackendAssert.FunctionRefuses(CloudFunctionErrors.StakeNotTaken, () => player.RunAsync(CloudFunctionNames.ClaimPrize, new { table = 4, match }));
-        await BackendAssert.FunctionRefuses(CloudFunctionErrors.StakeNotTaken, () => player.RunAsync(CloudFunctionNames.ClaimPrize, new { table = 3, match = "other" }));
-        var prize = await player.RunAsync(CloudFunctionNames.ClaimPrize, new { table = 3, match });
-        Assert.Equal(400, prize.GetProperty("Prize").GetInt64());
-        Assert.Equal("400", prize.GetProperty("Coins").GetString());
-        await BackendAssert.FunctionRefuses(CloudFunctionErrors.AlreadyClaimed, () => player.RunAsync(CloudFunctionNames.ClaimPrize, new { table = 3, match }));
-        await BackendAssert.FunctionRefuses(CloudFunctionErrors.UnknownItem, () => player.RunAsync(CloudFunctionNames.TakeStake, new { table = 0, match = "x" }));
-
-        Assert.Equal(400, await player.CoinsAsync());
-    }
-
     [Fact]
     public async Task Rewards_stop_at_the_daily_limit_and_start_again_the_next_day()
     {

@@ -15,10 +15,10 @@ public static class CloudFunctionNames
     /// <summary>Credits a reward: <c>{kind}</c> "share", "invite" or "video"; answers <c>{Coins, Reward, RemainingToday}</c>.</summary>
     public const string ClaimReward = "ClaimReward";
 
-    /// <summary>Takes a table's fee for a match: <c>{table, match}</c>; answers <c>{Coins, Stake}</c>.</summary>
+    /// <summary>Takes a table's fee for a match the server recorded for the caller's room: <c>{table, match}</c>; answers <c>{Coins, Stake}</c>.</summary>
     public const string TakeStake = "TakeStake";
 
-    /// <summary>Credits the prize of a match whose stake was taken: <c>{table, match}</c>; answers <c>{Coins, Prize}</c>.</summary>
+    /// <summary>Credits the prize to the recorded winner of an ended match whose two stakes were taken: <c>{table, match}</c>; answers <c>{Coins, Prize}</c>.</summary>
     public const string ClaimPrize = "ClaimPrize";
 }
 
@@ -33,4 +33,16 @@ public static class CloudFunctionErrors
     public const string DailyLimitReached = "DailyLimitReached";
     public const string AlreadyClaimed = "AlreadyClaimed";
     public const string StakeNotTaken = "StakeNotTaken";
+
+    /// <summary>No match of that id and table holds the caller (the same answer whether or not the id exists).</summary>
+    public const string UnknownMatch = "UnknownMatch";
+
+    /// <summary>The match has ended: no stake is taken any more.</summary>
+    public const string MatchEnded = "MatchEnded";
+
+    /// <summary>The match is still being played: no prize yet.</summary>
+    public const string MatchNotEnded = "MatchNotEnded";
+
+    /// <summary>The caller is not the recorded winner of the match.</summary>
+    public const string NotWinner = "NotWinner";
 }

@@ -4,14 +4,17 @@ using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Content;
 using Quorrel.Contracts.Records;
 using Quorrel.Server.CloudFunctions;
+using Quorrel.Server.Matches;
 using Quorrel.Server.Storage;
 
 namespace Quorrel.Server.Economy;
 
 /// <summary>
-/// The stake of an online match and its prize. The match reference names one game (a rematch
-/// is a new game); each player pays a match's stake once and can claim its prize once, and only
-/// for a match whose stake they paid at that table.
+/// The stake of an online match and its prize, paid only against the match the server recorded
+/// itself (<see cref="MatchService"/>): a player of the match pays its stake once while it is
+/// played; when it has ended, its recorded winner is paid the prize once, and only when both
+/// players' stakes were taken. A match id a client invents, another room's match, or a match won
+/// by the other player pays nothing.
 /// </summary>
 public sealed class MatchStakes(QuorrelDbContext db, WriteGate gate, Catalogue catalogue, TimeProvider clock)
 {
@@ -20,38 +23,58 @@ public sealed class MatchStakes(QuorrelDbContext db, WriteGate gate, Catalogue c
     public sealed record StakeTaken(string Coins, long Stake);
     public sealed record PrizeClaimed(string Coins, long Prize);
 
-    public Task<StakeTaken> TakeStakeAsync(string playerId, int tableNumber, string match, CancellationToken cancellation)
+    public Task<StakeTaken> TakeStakeAsync(string playerId, int tableNumber, string matchId, CancellationToken cancellation)
     {
-        var table = FindTable(tableNumber);
+        FindTable(tableNumber);
         return db.InWriteTransactionAsync(gate, async () =>
         {
             await WalletLedger.LockAsync(db, playerId, cancellation);
-            if (await WalletLedger.HasEntryAsync(db, playerId, LedgerReasons.Stake, match, cancellation))
+            var match = await FindMatchAsync(playerId, tableNumber, matchId, cancellation);
+            if (match.HasEnded) throw new CloudFunctionRefusal(CloudFunctionErrors.MatchEnded, "This match has ended; its stake can no longer be paid.");
+            if (await WalletLedger.HasEntryAsync(db, playerId, LedgerReasons.Stake, match.Id, cancellation))
                 throw new CloudFunctionRefusal(CloudFunctionErrors.AlreadyClaimed, "The stake of this match has already been taken.");
-            var balance = await WalletLedger.TryApplyAsync(db, playerId, -table.Fee, LedgerReasons.Stake, match, clock.GetUtcNow().UtcDateTime, cancellation)
-                ?? throw EconomyRefusals.InsufficientFunds(await WalletLedger.BalanceAsync(db, playerId, cancellation), table.Fee);
-            return new StakeTaken(CoinsRecord.Format(balance), table.Fee);
+
+            var balance = await WalletLedger.TryApplyAsync(db, playerId, -match.Fee, LedgerReasons.Stake, match.Id, clock.GetUtcNow().UtcDateTime, cancellation)
+                ?? throw EconomyRefusals.InsufficientFunds(await WalletLedger.BalanceAsync(db, playerId, cancellation), match.Fee);
+            var isPlayerOne = match.PlayerOneId == playerId;
+            await db.Matches.Where(m => m.Id == match.Id).ExecuteUpdateAsync(s =>
+            {
+                if (isPlayerOne) s.SetProperty(m => m.PlayerOneStakeTaken, true);
+                else s.SetProperty(m => m.PlayerTwoStakeTaken, true);
+            }, cancellation);
+            return new StakeTaken(CoinsRecord.Format(balance), match.Fee);
         }, cancellation);
     }
 
-    public Task<PrizeClaimed> ClaimPrizeAsync(string playerId, int tableNumber, string match, CancellationToken cancellation)
+    public Task<PrizeClaimed> ClaimPrizeAsync(string playerId, int tableNumber, string matchId, CancellationToken cancellation)
     {
-        var table = FindTable(tableNumber);
-        var prize = catalogue.PrizeFor(table.Fee);
+        FindTable(tableNumber);
         return db.InWriteTransactionAsync(gate, async () =>
         {
             await WalletLedger.LockAsync(db, playerId, cancellation);
-            var stake = await db.Ledger
-                .Where(e => e.PlayerId == playerId && e.Reason == LedgerReasons.Stake && e.Reference == match)
-                .Select(e => (long?)e.Delta).FirstOrDefaultAsync(cancellation);
-            if (stake != -table.Fee)
+            var match = await FindMatchAsync(playerId, tableNumber, matchId, cancellation);
+            if (!match.HasEnded) throw new CloudFunctionRefusal(CloudFunctionErrors.MatchNotEnded, "This match is still being played.");
+            if (match.WinnerId != playerId) throw new CloudFunctionRefusal(CloudFunctionErrors.NotWinner, "This match was not won by this player.");
+            if (!match.BothStakesTaken)
                 throw new CloudFunctionRefusal(CloudFunctionErrors.StakeNotTaken,
-                    string.Create(CultureInfo.InvariantCulture, $"No stake of table {table.Number} was taken for this match."));
-            if (await WalletLedger.HasEntryAsync(db, playerId, LedgerReasons.Prize, match, cancellation))
+                    string.Create(CultureInfo.InvariantCulture, $"The stakes of table {match.TableNumber} were not taken from both players of this match."));
+            if (await WalletLedger.HasEntryAsync(db, playerId, LedgerReasons.Prize, match.Id, cancellation))
                 throw new CloudFunctionRefusal(CloudFunctionErrors.AlreadyClaimed, "The prize of this match has already been claimed.");
-            var balance = await WalletLedger.TryApplyAsync(db, playerId, prize, LedgerReasons.Prize, match, clock.GetUtcNow().UtcDateTime, cancellation);
+
+            var prize = catalogue.PrizeFor(match.Fee);
+            var balance = await WalletLedger.TryApplyAsync(db, playerId, prize, LedgerReasons.Prize, match.Id, clock.GetUtcNow().UtcDateTime, cancellation);
             return new PrizeClaimed(CoinsRecord.Format(balance!.Value), prize);
         }, cancellation);
+    }
+
+    /// <summary>The match of that id and table that holds the player; one refusal for every other case, so ids cannot be probed.</summary>
+    private async Task<MatchRecord> FindMatchAsync(string playerId, int tableNumber, string matchId, CancellationToken cancellation)
+    {
+        var match = await db.Matches.FirstOrDefaultAsync(m => m.Id == matchId, cancellation);
+        if (match is null || !match.Holds(playerId) || match.TableNumber != tableNumber)
+            throw new CloudFunctionRefusal(CloudFunctionErrors.UnknownMatch,
+                string.Create(CultureInfo.InvariantCulture, $"No match of table {tableNumber} with this id holds this player."));
+        return match;
     }
 
     private TableEntry FindTable(int number) => catalogue.FindTable(number) ?? throw EconomyRefusals.UnknownItem("table", number);

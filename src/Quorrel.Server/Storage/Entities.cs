@@ -76,6 +76,9 @@ public sealed class AuthToken
     public AuthTokenKind Kind { get; set; }
     public string PlayerId { get; set; } = "";
     public DateTime ExpiresAt { get; set; }
+
+    /// <summary>The login that issued the token: a ticket and its entity token share it, so a logout ends both.</summary>
+    public string? SessionId { get; set; }
 }
 
 /// <summary>One direction of a friendship: <see cref="PlayerId"/> lists <see cref="FriendId"/>.</summary>

@@ -1,4 +1,5 @@
 using Microsoft.EntityFrameworkCore;
+using Quorrel.Server.Matches;
 
 namespace Quorrel.Server.Storage;
 
@@ -10,6 +11,7 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
 {
     public const int IdLength = 16;
     public const int MaxReferenceLength = 100;
+    public const int SessionIdLength = 32;
 
     public DbSet<PlayerAccount> Players => Set<PlayerAccount>();
     public DbSet<UserRecord> Records => Set<UserRecord>();
@@ -18,6 +20,7 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
     public DbSet<AuthToken> AuthTokens => Set<AuthToken>();
     public DbSet<Friendship> Friendships => Set<Friendship>();
     public DbSet<RecoveryToken> RecoveryTokens => Set<RecoveryToken>();
+    public DbSet<MatchRecord> Matches => Set<MatchRecord>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -72,6 +75,9 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
             token.Property(t => t.Hash).HasMaxLength(64);
             token.Property(t => t.PlayerId).HasMaxLength(IdLength);
             token.HasIndex(t => t.ExpiresAt);
+            token.Property(t => t.SessionId).HasMaxLength(SessionIdLength);
+            token.HasIndex(t => t.SessionId);
+            token.HasIndex(t => t.PlayerId);
             token.HasOne<PlayerAccount>().WithMany().HasForeignKey(t => t.PlayerId);
         });
 
@@ -89,7 +95,26 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
             token.HasKey(t => t.Hash);
             token.Property(t => t.Hash).HasMaxLength(64);
             token.Property(t => t.PlayerId).HasMaxLength(IdLength);
+            token.HasIndex(t => t.ExpiresAt);
+            token.HasIndex(t => t.PlayerId);
             token.HasOne<PlayerAccount>().WithMany().HasForeignKey(t => t.PlayerId);
+        });
+
+        model.Entity<MatchRecord>(match =>
+        {
+            match.ToTable("Matches");
+            match.HasKey(m => m.Id);
+            match.Property(m => m.Id).HasMaxLength(MatchRecord.IdLength);
+            match.Property(m => m.Room).HasMaxLength(MatchRecord.MaxRoomLength);
+            match.Property(m => m.PlayerOneId).HasMaxLength(IdLength);
+            match.Property(m => m.PlayerTwoId).HasMaxLength(IdLength);
+            match.Property(m => m.WinnerId).HasMaxLength(IdLength);
+            match.Property(m => m.EndReason).HasMaxLength(MatchRecord.MaxEndReasonLength);
+            match.Ignore(m => m.HasEnded);
+            match.Ignore(m => m.BothStakesTaken);
+            match.HasIndex(m => m.Room);
+            match.HasOne<PlayerAccount>().WithMany().HasForeignKey(m => m.PlayerOneId).OnDelete(DeleteBehavior.NoAction);
+            match.HasOne<PlayerAccount>().WithMany().HasForeignKey(m => m.PlayerTwoId).OnDelete(DeleteBehavior.NoAction);
         });
     }
 }

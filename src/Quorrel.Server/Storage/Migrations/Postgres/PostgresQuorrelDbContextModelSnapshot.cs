@@ -22,6 +22,64 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
 
             NpgsqlModelBuilderExtensions.UseIdentityByDefaultColumns(modelBuilder);
 
+            modelBuilder.Entity("Quorrel.Server.Matches.MatchRecord", b =>
+                {
+                    b.Property<string>("Id")
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
+                    b.Property<DateTime>("CreatedAt")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.Property<string>("EndReason")
+                        .HasMaxLength(20)
+                        .HasColumnType("character varying(20)");
+
+                    b.Property<DateTime?>("EndedAt")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.Property<long>("Fee")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("PlayerOneId")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
+
+                    b.Property<bool>("PlayerOneStakeTaken")
+                        .HasColumnType("boolean");
+
+                    b.Property<string>("PlayerTwoId")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
+
+                    b.Property<bool>("PlayerTwoStakeTaken")
+                        .HasColumnType("boolean");
+
+                    b.Property<string>("Room")
+                        .IsRequired()
+                        .HasMaxLength(100)
+                        .HasColumnType("character varying(100)");
+
+                    b.Property<int>("TableNumber")
+                        .HasColumnType("integer");
+
+                    b.Property<string>("WinnerId")
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("PlayerOneId");
+
+                    b.HasIndex("PlayerTwoId");
+
+                    b.HasIndex("Room");
+
+                    b.ToTable("Matches", (string)null);
+                });
+
             modelBuilder.Entity("Quorrel.Server.Storage.AuthToken", b =>
                 {
                     b.Property<string>("Hash")
@@ -39,11 +97,17 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                         .HasMaxLength(16)
                         .HasColumnType("character varying(16)");
 
+                    b.Property<string>("SessionId")
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
                     b.HasKey("Hash");
 
                     b.HasIndex("ExpiresAt");
 
                     b.HasIndex("PlayerId");
+
+                    b.HasIndex("SessionId");
 
                     b.ToTable("AuthTokens");
                 });
@@ -201,6 +265,8 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
 
                     b.HasKey("Hash");
 
+                    b.HasIndex("ExpiresAt");
+
                     b.HasIndex("PlayerId");
 
                     b.ToTable("RecoveryTokens");
@@ -248,6 +314,21 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.HasKey("PlayerId");
 
                     b.ToTable("Wallets");
+                });
+
+            modelBuilder.Entity("Quorrel.Server.Matches.MatchRecord", b =>
+                {
+                    b.HasOne("Quorrel.Server.Storage.PlayerAccount", null)
+                        .WithMany()
+                        .HasForeignKey("PlayerOneId")
+                        .OnDelete(DeleteBehavior.NoAction)
+                        .IsRequired();
+
+                    b.HasOne("Quorrel.Server.Storage.PlayerAccount", null)
+                        .WithMany()
+                        .HasForeignKey("PlayerTwoId")
+                        .OnDelete(DeleteBehavior.NoAction)
+                        .IsRequired();
                 });
 
             modelBuilder.Entity("Quorrel.Server.Storage.AuthToken", b =>

@@ -17,6 +17,64 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
 #pragma warning disable 612, 618
             modelBuilder.HasAnnotation("ProductVersion", "10.0.15");
 
+            modelBuilder.Entity("Quorrel.Server.Matches.MatchRecord", b =>
+                {
+                    b.Property<string>("Id")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
+                    b.Property<DateTime>("CreatedAt")
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("EndReason")
+                        .HasMaxLength(20)
+                        .HasColumnType("TEXT");
+
+                    b.Property<DateTime?>("EndedAt")
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("Fee")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("PlayerOneId")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT");
+
+                    b.Property<bool>("PlayerOneStakeTaken")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("PlayerTwoId")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT");
+
+                    b.Property<bool>("PlayerTwoStakeTaken")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Room")
+                        .IsRequired()
+                        .HasMaxLength(100)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("TableNumber")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("WinnerId")
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("PlayerOneId");
+
+                    b.HasIndex("PlayerTwoId");
+
+                    b.HasIndex("Room");
+
+                    b.ToTable("Matches", (string)null);
+                });
+
             modelBuilder.Entity("Quorrel.Server.Storage.AuthToken", b =>
                 {
                     b.Property<string>("Hash")
@@ -34,11 +92,17 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                         .HasMaxLength(16)
                         .HasColumnType("TEXT");
 
+                    b.Property<string>("SessionId")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
                     b.HasKey("Hash");
 
                     b.HasIndex("ExpiresAt");
 
                     b.HasIndex("PlayerId");
+
+                    b.HasIndex("SessionId");
 
                     b.ToTable("AuthTokens");
                 });
@@ -194,6 +258,8 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
 
                     b.HasKey("Hash");
 
+                    b.HasIndex("ExpiresAt");
+
                     b.HasIndex("PlayerId");
 
                     b.ToTable("RecoveryTokens");
@@ -241,6 +307,21 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                     b.HasKey("PlayerId");
 
                     b.ToTable("Wallets");
+                });
+
+            modelBuilder.Entity("Quorrel.Server.Matches.MatchRecord", b =>
+                {
+                    b.HasOne("Quorrel.Server.Storage.PlayerAccount", null)
+                        .WithMany()
+                        .HasForeignKey("PlayerOneId")
+                        .OnDelete(DeleteBehavior.NoAction)
+                        .IsRequired();
+
+                    b.HasOne("Quorrel.Server.Storage.PlayerAccount", null)
+                        .WithMany()
+                        .HasForeignKey("PlayerTwoId")
+                        .OnDelete(DeleteBehavior.NoAction)
+                        .IsRequired();
                 });
 
             modelBuilder.Entity("Quorrel.Server.Storage.AuthToken", b =>

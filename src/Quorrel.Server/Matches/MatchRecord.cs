@@ -1,0 +1,63 @@
+namespace Quorrel.Server.Matches;
+
+/// <summary>
+/// One online match as the server itself recorded it: the room it is played in, the table, the two
+/// players, whose stakes were taken and how it ended. Written only by the server (the realtime rooms
+/// create and end it); stakes and prizes are paid against it and nothing a client claims.
+/// </summary>
+public sealed class MatchRecord
+{
+    public const int IdLength = 32;
+    public const int MaxRoomLength = 100;
+    public const int MaxEndReasonLength = 20;
+
+    /// <summary>Made by the server: 128 random bits in hexadecimal.</summary>
+    public string Id { get; set; } = "";
+    public string Room { get; set; } = "";
+    public int TableNumber { get; set; }
+
+    /// <summary>The table's fee when the match was made: the stake each player pays.</summary>
+    public long Fee { get; set; }
+
+    public string PlayerOneId { get; set; } = "";
+    public string PlayerTwoId { get; set; } = "";
+    public bool PlayerOneStakeTaken { get; set; }
+    public bool PlayerTwoStakeTaken { get; set; }
+    public DateTime CreatedAt { get; set; }
+
+    /// <summary>Null while the match is being played.</summary>
+    public DateTime? EndedAt { get; set; }
+
+    /// <summary>The player who won; null for a match that ended without a winner.</summary>
+    public string? WinnerId { get; set; }
+
+    /// <summary>How it ended: see <see cref="MatchEndReasons"/>.</summary>
+    public string? EndReason { get; set; }
+
+    public bool HasEnded => EndedAt is not null;
+
+    public bool Holds(string playerId) => PlayerOneId == playerId || PlayerTwoId == playerId;
+
+    public bool BothStakesTaken => PlayerOneStakeTaken && PlayerTwoStakeTaken;
+}
+
+/// <summary>Why a match ended, as its record keeps it.</summary>
+public static class MatchEndReasons
+{
+    /// <summary>The game on the table was decided (a win or a loss passed through the room).</summary>
+    public const string Decided = "decided";
+
+    /// <summary>A player left the room during play; the one who stayed wins.</summary>
+    public const string PlayerLeft = "left";
+
+    /// <summary>A player stopped answering during play; the one who stayed wins.</summary>
+    public const string PlayerTimedOut = "timeout";
+
+    /// <summary>The match ended before anyone could win it (both gone, or called off before the break).</summary>
+    public const string Abandoned = "abandoned";
+
+    public static readonly IReadOnlySet<string> All = new HashSet<string>(StringComparer.Ordinal)
+    {
+        Decided, PlayerLeft, PlayerTimedOut, Abandoned,
+    };
+}
