@@ -64,6 +64,7 @@ public sealed class UserDataTests(SharedServers servers)
     [InlineData(RecordKeys.Coins)]
     [InlineData(RecordKeys.Cues)]
     [InlineData(RecordKeys.Chats)]
+    [InlineData(RecordKeys.UsedCue)]
     [InlineData(" Coins ")]
     public async Task Clients_cannot_write_or_remove_the_server_owned_records(string key)
     {
@@ -71,7 +72,7 @@ public sealed class UserDataTests(SharedServers servers)
         var player = await server.NewGuestAsync();
 
         var write = await BackendAssert.FailsWith(BackendErrorCode.NotAuthorized, () => player.UpdateUserDataAsync(
-            new UpdateUserDataRequest { Data = new() { ["PlayerName"] = "Rich", [key] = "1000000" } }));
+            new UpdateUserDataRequest { Data = new() { ["PlayerName"] = "Rich", [key] = "'9';'5';'5';'5'" } }));
         Assert.Equal(403, write.Code);
         Assert.Contains(key.Trim(), write.ErrorMessage);
         await BackendAssert.FailsWith(BackendErrorCode.NotAuthorized, () => player.UpdateUserDataAsync(
@@ -79,6 +80,7 @@ public sealed class UserDataTests(SharedServers servers)
 
         var records = await player.RecordsAsync();
         Assert.Equal("0", records[RecordKeys.Coins].Value);
+        Assert.Equal(UsedCueRecord.Initial, records[RecordKeys.UsedCue].Value);
         Assert.DoesNotContain("PlayerName", records.Keys);
     }
 

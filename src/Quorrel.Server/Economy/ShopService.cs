@@ -38,6 +38,8 @@ public sealed class ShopService(QuorrelDbContext db, WriteGate gate, Catalogue c
         var cue = catalogue.FindCue(index) ?? throw EconomyRefusals.UnknownItem("cue", index);
         return db.InWriteTransactionAsync(gate, async () =>
         {
+            // Two selections racing on an account without the record would both insert it.
+            await PlayerRecords.LockPlayerAsync(db, playerId, cancellation);
             var owned = await PlayerRecords.FindTrackedAsync(db, playerId, RecordKeys.Cues, cancellation);
             if (!ItemList.Contains(owned?.Value ?? ItemList.InitialCues, index))
                 throw new CloudFunctionRefusal(CloudFunctionErrors.NotOwned, string.Create(CultureInfo.InvariantCulture, $"Cue {index} is not owned."));
@@ -60,6 +62,7 @@ public sealed class ShopService(QuorrelDbContext db, WriteGate gate, Catalogue c
         db.InWriteTransactionAsync(gate, async () =>
         {
             await WalletLedger.LockAsync(db, playerId, cancellation);
+            await PlayerRecords.LockPlayerAsync(db, playerId, cancellation);
             var record = await PlayerRecords.FindTrackedAsync(db, playerId, listKey, cancellation);
             var list = record?.Value ?? initialList;
             if (ItemList.Contains(list, index))

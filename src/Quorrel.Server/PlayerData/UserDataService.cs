@@ -10,7 +10,7 @@ namespace Quorrel.Server.PlayerData;
 
 /// <summary>
 /// The player-data records. The wallet appears as the <c>Coins</c> record; <c>Coins</c>,
-/// <c>Cues</c> and <c>Chats</c> change only through the economy functions; phone number and
+/// <c>Cues</c>, <c>Chats</c> and <c>UsedCue</c> change only through the economy functions; phone number and
 /// Facebook id are always private.
 /// </summary>
 public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerOptions options, TimeProvider clock)
@@ -18,7 +18,7 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
     /// <summary>Records the server owns: clients may read them but never write them.</summary>
     public static readonly IReadOnlySet<string> ServerOwnedKeys = new HashSet<string>(StringComparer.Ordinal)
     {
-        RecordKeys.Coins, RecordKeys.Cues, RecordKeys.Chats,
+        RecordKeys.Coins, RecordKeys.Cues, RecordKeys.Chats, RecordKeys.UsedCue,
     };
 
     /// <summary>Records that only their owner may read, whatever permission a write asks for.</summary>
@@ -104,6 +104,7 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
         var isPublic = request.Permission == UserDataPermission.Public;
         var version = await db.InWriteTransactionAsync(gate, async () =>
         {
+            await PlayerRecords.LockPlayerAsync(db, caller.PlayerId, cancellation);
             var now = clock.GetUtcNow().UtcDateTime;
             var records = (await PlayerRecords.LoadTrackedAsync(db, caller.PlayerId, cancellation)).ToDictionary(r => r.Key, StringComparer.Ordinal);
             foreach (var key in removals)

@@ -8,6 +8,19 @@ public static class PlayerRecords
 {
     public static int SizeOf(string key, string value) => Encoding.UTF8.GetByteCount(key) + Encoding.UTF8.GetByteCount(value);
 
+    /// <summary>
+    /// Holds the player's row until the transaction ends, so that writes of one player's records
+    /// queue behind each other: a check made after it (the record limits, a first write of a record)
+    /// sees every write committed before, and no other write can slip in before this one commits.
+    /// SQLite holds the whole file already.
+    /// </summary>
+    public static async Task LockPlayerAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation)
+    {
+        var rows = await db.Players.Where(p => p.Id == playerId)
+            .ExecuteUpdateAsync(s => s.SetProperty(p => p.DataVersion, p => p.DataVersion), cancellation);
+        if (rows == 0) throw new InvalidOperationException($"Player {playerId} has no account.");
+    }
+
     /// <summary>The player's records, tracked, so that changes are saved with the context.</summary>
     public static Task<List<UserRecord>> LoadTrackedAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation) =>
         db.Records.AsTracking().Where(r => r.PlayerId == playerId).ToListAsync(cancellation);
