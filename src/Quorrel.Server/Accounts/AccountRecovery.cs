@@ -29,7 +29,7 @@ public sealed class AccountRecovery(
     public async Task SendAsync(SendAccountRecoveryEmailRequest request, CancellationToken cancellation)
     {
         if (string.IsNullOrWhiteSpace(request.Email)) throw BackendException.Required("Email");
-        var email = AccountRules.NormaliseEmail(request.Email);
+        var email = AccountRules.NormaliseEmail(InputText.RequirePlain(request.Email, "Email"));
         var player = await db.Players.Where(p => p.Email == email).Select(p => new { p.Id, p.Email }).FirstOrDefaultAsync(cancellation)
             ?? throw new BackendException(BackendErrorCode.AccountNotFound, "Account with specified email doesn't exist",
                 new() { ["Email"] = ["No account has this address."] });

@@ -32,16 +32,22 @@ public static partial class AccountRules
     /// <summary>An address is one "@" between a local part and a dotted domain, without spaces.</summary>
     public static void CheckEmail(string? email)
     {
-        if (email is null || email.Length > MaxEmail || !EmailShape().IsMatch(email))
+        if (email is null || email.Length > MaxEmail || !InputText.IsPlain(email) || !EmailShape().IsMatch(email))
             throw new BackendException(BackendErrorCode.InvalidEmailAddress, "The e-mail address is not valid.",
                 new() { ["Email"] = ["The e-mail address is not valid."] });
     }
 
-    public static void CheckDisplayName(string? name)
+    /// <summary>
+    /// The display name as it is kept: composed (NFC), plain, something visible, no surrounding
+    /// spaces, and 3 to 25 characters once composed.
+    /// </summary>
+    public static string NormaliseDisplayName(string? name)
     {
-        if (name is null || name.Trim().Length != name.Length || name.Length is < MinDisplayName or > MaxDisplayName)
+        var normalised = name is null ? null : InputText.NormaliseName(name);
+        if (normalised is null || normalised.Trim().Length != normalised.Length || normalised.Length is < MinDisplayName or > MaxDisplayName)
             throw BackendException.InvalidParams("Invalid input parameters", "DisplayName",
-                $"The display name must be {MinDisplayName} to {MaxDisplayName} characters without surrounding spaces.");
+                $"The display name must be {MinDisplayName} to {MaxDisplayName} visible characters without surrounding spaces, line breaks or control characters.");
+        return normalised;
     }
 
     /// <summary>Addresses are compared without surrounding spaces and without regard to case.</summary>

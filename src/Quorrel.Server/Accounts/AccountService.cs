@@ -24,6 +24,7 @@ public sealed class AccountService(
     {
         var customId = request.CustomId;
         if (string.IsNullOrEmpty(customId)) throw BackendException.Required("CustomId");
+        InputText.RequirePlain(customId, "CustomId");
         if (customId.Length > AccountRules.MaxCustomId)
             throw BackendException.InvalidParams("Invalid input parameters", "CustomId", $"At most {AccountRules.MaxCustomId} characters.");
         return LoginOrCreateAsync(p => p.CustomId == customId, p => p.CustomId = customId, request.CreateAccount == true, "custom id", cancellation);
@@ -41,7 +42,7 @@ public sealed class AccountService(
     {
         if (string.IsNullOrEmpty(request.Email)) throw BackendException.Required("Email");
         if (string.IsNullOrEmpty(request.Password)) throw BackendException.Required("Password");
-        var email = AccountRules.NormaliseEmail(request.Email);
+        var email = AccountRules.NormaliseEmail(InputText.RequirePlain(request.Email, "Email"));
 
         var candidate = await db.Players.Where(p => p.Email == email).Select(p => new { p.Id, p.PasswordHash }).FirstOrDefaultAsync(cancellation);
         if (!passwords.Verify(request.Password, candidate?.PasswordHash) || candidate is null)
@@ -65,11 +66,11 @@ public sealed class AccountService(
         AccountRules.CheckPassword(request.Password);
         if (request.Username is not null) AccountRules.CheckUsername(request.Username);
         else if (request.RequireBothUsernameAndEmail == true) throw BackendException.Required("Username");
-        if (request.DisplayName is not null) AccountRules.CheckDisplayName(request.DisplayName);
+        var displayName = request.DisplayName is null ? null : AccountRules.NormaliseDisplayName(request.DisplayName);
 
         var email = AccountRules.NormaliseEmail(request.Email!);
         var usernameKey = request.Username?.ToLowerInvariant();
-        var displayNameKey = request.DisplayName?.ToLowerInvariant();
+        var displayNameKey = displayName?.ToLowerInvariant();
         var passwordHash = passwords.Hash(request.Password!);
 
         try
@@ -89,7 +90,7 @@ public sealed class AccountService(
                 player.Username = request.Username;
                 player.UsernameKey = usernameKey;
                 player.PasswordHash = passwordHash;
-                player.DisplayName = request.DisplayName;
+                player.DisplayName = displayName;
                 player.DisplayNameKey = displayNameKey;
                 db.Players.Add(player);
                 var tokens = sessions.Issue(db, player);
@@ -114,8 +115,7 @@ public sealed class AccountService(
 
     public async Task<UpdateUserTitleDisplayNameResult> UpdateDisplayNameAsync(Caller caller, UpdateUserTitleDisplayNameRequest request, CancellationToken cancellation)
     {
-        AccountRules.CheckDisplayName(request.DisplayName);
-        var name = request.DisplayName!;
+        var name = AccountRules.NormaliseDisplayName(request.DisplayName);
         var key = name.ToLowerInvariant();
         try
         {

@@ -27,6 +27,7 @@ public sealed class FriendsService(QuorrelDbContext db, WriteGate gate, ServerOp
     {
         var friendId = request.FriendPlayFabId?.Trim();
         if (string.IsNullOrEmpty(friendId)) throw BackendException.Required("FriendPlayFabId");
+        InputText.RequirePlain(friendId, "FriendPlayFabId");
         if (friendId == caller.PlayerId) throw BackendException.InvalidParams("Players cannot add themselves as friends.", "FriendPlayFabId");
 
         try
@@ -54,6 +55,7 @@ public sealed class FriendsService(QuorrelDbContext db, WriteGate gate, ServerOp
     {
         var friendId = request.FriendPlayFabId?.Trim();
         if (string.IsNullOrEmpty(friendId)) throw BackendException.Required("FriendPlayFabId");
+        InputText.RequirePlain(friendId, "FriendPlayFabId");
         await db.InWriteTransactionAsync(gate, () =>
             db.Friendships.Where(f => f.PlayerId == caller.PlayerId && f.FriendId == friendId).ExecuteDeleteAsync(cancellation), cancellation);
         return new RemoveFriendResult();

@@ -18,18 +18,33 @@ public sealed class FunctionParameters(JsonElement? parameter)
     public string RequireString(string name, int maxLength)
     {
         var value = Find(name) ?? throw Missing(name);
-        var text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-        if (string.IsNullOrWhiteSpace(text) || text.Length > maxLength)
-            throw new CloudFunctionRefusal(CloudFunctionErrors.InvalidParameter, $"The parameter {name} must be a text of 1 to {maxLength} characters.");
+        string? text = null;
+        try
+        {
+            if (value.ValueKind == JsonValueKind.String) text = value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // The JSON escaped half of a surrogate pair: no text.
+        }
+        if (string.IsNullOrWhiteSpace(text) || text.Length > maxLength || !Backend.InputText.IsPlain(text))
+            throw new CloudFunctionRefusal(CloudFunctionErrors.InvalidParameter, $"The parameter {name} must be a text of 1 to {maxLength} characters without control or invisible characters.");
         return text;
     }
 
+    /// <summary>The parameter of that name, whatever its case; given twice (in any case) it is refused, not guessed.</summary>
     private JsonElement? Find(string name)
     {
         if (Raw is not { ValueKind: JsonValueKind.Object } parameters) return null;
+        JsonElement? found = null;
         foreach (var property in parameters.EnumerateObject())
-            if (string.Equals(property.Name, name, StringComparison.OrdinalIgnoreCase)) return property.Value;
-        return null;
+        {
+            if (!string.Equals(property.Name, name, StringComparison.OrdinalIgnoreCase)) continue;
+            if (found is not null)
+                throw new CloudFunctionRefusal(CloudFunctionErrors.InvalidParameter, $"The parameter {name} is given more than once.");
+            found = property.Value;
+        }
+        return found;
     }
 
     private static CloudFunctionRefusal Missing(string name) =>

@@ -34,14 +34,14 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
 
     public async Task<GetUserDataResult> GetAsync(Caller caller, GetUserDataRequest request, CancellationToken cancellation)
     {
-        var target = string.IsNullOrWhiteSpace(request.PlayFabId) ? caller.PlayerId : request.PlayFabId.Trim();
+        var target = string.IsNullOrWhiteSpace(request.PlayFabId) ? caller.PlayerId : InputText.RequirePlain(request.PlayFabId.Trim(), "PlayFabId");
         var own = target == caller.PlayerId;
         HashSet<string>? wanted = null;
         if (request.Keys is { } keys)
         {
             if (keys.Count > Limits.MaxKeysPerRead)
                 throw new BackendException(BackendErrorCode.TooManyKeys, $"At most {Limits.MaxKeysPerRead} keys can be read at once.");
-            wanted = new HashSet<string>(keys.Where(k => k is not null).Select(k => k.Trim()), StringComparer.Ordinal);
+            wanted = new HashSet<string>(keys.Where(k => k is not null).Select(k => InputText.RequirePlain(k.Trim(), "Keys")), StringComparer.Ordinal);
         }
 
         var head = await db.Players.Where(p => p.Id == target)
@@ -88,6 +88,8 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
         foreach (var (rawKey, value) in request.Data ?? [])
         {
             var key = CheckKey(rawKey, "Data");
+            if (value is not null && !InputText.IsStorable(value))
+                throw BackendException.InvalidParams("Invalid input parameters", "Data", $"The value of {key} holds a NUL character or a broken surrogate pair.");
             if (value is not null && Encoding.UTF8.GetByteCount(value) > Limits.MaxValueBytes)
                 throw new BackendException(BackendErrorCode.DataLengthExceeded, $"The value of {key} is longer than {Limits.MaxValueBytes} bytes.",
                     new() { ["Data"] = [key] });
@@ -133,6 +135,7 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
     {
         var key = rawKey?.Trim() ?? "";
         if (key.Length == 0) throw BackendException.InvalidParams("Invalid input parameters", field, "Keys cannot be empty.");
+        InputText.RequirePlain(key, field);
         if (key.StartsWith('!')) throw BackendException.InvalidParams("Invalid input parameters", field, $"The key {key} cannot start with \"!\".");
         if (key.Length > Limits.MaxKeyLength)
             throw new BackendException(BackendErrorCode.KeyLengthExceeded, $"Keys can be at most {Limits.MaxKeyLength} characters.", new() { [field] = [key] });
