@@ -104,7 +104,8 @@ public static class QuorrelServer
         services.AddSingleton(options.TimeProvider);
         services.AddSingleton(catalogue);
         services.AddQuorrelDatabase(database);
-        services.AddHostedService<ExpiredTokenSweeper>();
+        services.AddSingleton<ExpiredTokenSweeper>();
+        services.AddHostedService(provider => provider.GetRequiredService<ExpiredTokenSweeper>());
         services.AddBackendRateLimits(options.RateLimits);
 
         services.AddSingleton(new SigningKeys(options.DataDirectory, options.RealtimeTokenKey));

@@ -48,6 +48,29 @@ public sealed class RealtimeTokenTests
     }
 
     [Fact]
+    public async Task Only_the_canonical_spelling_of_a_token_is_accepted()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite);
+        var token = server.Service<RealtimeTokenIssuer>().Issue("00000000000000AB");
+        var verifier = server.Service<RealtimeTokenVerifier>();
+        var parts = token.Split('.');
+        Assert.Equal("00000000000000AB", verifier.Verify(token));
+
+        string[] variants =
+        [
+            string.Join('.', parts[0], parts[1], parts[2] + "="),
+            string.Join('.', parts[0], parts[1], parts[2] + "=="),
+            string.Join('.', parts[0] + "=", parts[1], parts[2]),
+            string.Join('.', parts[0], parts[1], " " + parts[2]),
+            string.Join('.', parts[0], parts[1], parts[2][..10] + " " + parts[2][10..]),
+            string.Join('.', parts[0], parts[1], parts[2][..10] + "\n" + parts[2][10..]),
+            string.Join('.', parts[0], "0" + parts[1], parts[2]),
+            token + " ",
+        ];
+        Assert.All(variants, variant => Assert.Null(verifier.Verify(variant)));
+    }
+
+    [Fact]
     public async Task A_configured_key_signs_the_tokens_that_another_process_with_the_key_accepts()
     {
         var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));

@@ -59,6 +59,54 @@ public sealed partial class RecoveryTests
             new SendAccountRecoveryEmailRequest { Email = "nobody@example.com" }));
     }
 
+    [Theory]
+    [MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task A_reset_ends_every_login_of_the_account_and_every_other_link(DatabaseKind kind)
+    {
+        await using var server = await TestServer.StartAsync(kind);
+        var email = $"r{Guid.NewGuid():N}@example.com";
+        var owner = server.NewClient();
+        await owner.RegisterPlayFabUserAsync(new RegisterPlayFabUserRequest { Email = email, Password = "oldpass" });
+        var thief = server.NewClient();
+        await thief.LoginWithEmailAddressAsync(new LoginWithEmailAddressRequest { Email = email, Password = "oldpass" });
+        await thief.GetUserDataAsync(new GetUserDataRequest()); // the ticket is checked and cached
+        var bystander = await server.NewGuestAsync();
+
+        await server.NewClient().SendAccountRecoveryEmailAsync(new SendAccountRecoveryEmailRequest { Email = email });
+        var older = TokenOf(LinkInOutbox(server));
+        await server.NewClient().SendAccountRecoveryEmailAsync(new SendAccountRecoveryEmailRequest { Email = email });
+        var newer = TokenOf(LinkInOutbox(server));
+
+        using (var changed = await PostFormAsync(server, newer, "newpass1", "newpass1"))
+            Assert.Equal(HttpStatusCode.OK, changed.StatusCode);
+
+        await BackendAssert.FailsWith(BackendErrorCode.InvalidSessionTicket, () => thief.GetUserDataAsync(new GetUserDataRequest()));
+        await BackendAssert.FailsWith(BackendErrorCode.NotAuthenticated, () => thief.ExecuteFunctionAsync(
+            new ExecuteFunctionRequest { FunctionName = CloudFunctionNames.SelectCue, FunctionParameter = new { index = 0 } }));
+        await BackendAssert.FailsWith(BackendErrorCode.InvalidSessionTicket, () => owner.GetUserDataAsync(new GetUserDataRequest()));
+        using (var stale = await PostFormAsync(server, older, "thief123", "thief123"))
+            Assert.Equal(HttpStatusCode.BadRequest, stale.StatusCode);
+        await server.NewClient().LoginWithEmailAddressAsync(new LoginWithEmailAddressRequest { Email = email, Password = "newpass1" });
+        await bystander.GetUserDataAsync(new GetUserDataRequest());
+    }
+
+    [Fact]
+    public async Task Hostile_forms_get_the_error_page_not_a_fault()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite);
+        var crowded = new FormUrlEncodedContent(Enumerable.Range(0, 1_100).Select(i => KeyValuePair.Create($"f{i}", "x")));
+        using var tooMany = await server.Http.PostAsync("/Account/ResetPassword", crowded, TestContext.Current.CancellationToken);
+        Assert.Equal(HttpStatusCode.BadRequest, tooMany.StatusCode);
+
+        var broken = new StringContent("--b\r\nContent-Disposition: form-data; name=\"token\"\r\n\r\nabc", System.Text.Encoding.UTF8);
+        broken.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("multipart/form-data; boundary=b");
+        using var malformed = await server.Http.PostAsync("/Account/ResetPassword", broken, TestContext.Current.CancellationToken);
+        Assert.Equal(HttpStatusCode.BadRequest, malformed.StatusCode);
+        Assert.DoesNotContain(server.Logs.Lines, line => line.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    private static string TokenOf(string link) => Uri.UnescapeDataString(new Uri(link).Query["?token=".Length..]);
+
     private static string LinkInOutbox(TestServer server)
     {
         var outbox = Path.Combine(server.DataDirectory, "outbox");

@@ -93,3 +93,12 @@ public sealed class SendAccountRecoveryEmailRequest
 public sealed class SendAccountRecoveryEmailResult
 {
 }
+
+/// <summary>Ends the caller's login: its session ticket and entity token stop working.</summary>
+public sealed class LogoutRequest
+{
+}
+
+public sealed class LogoutResult
+{
+}

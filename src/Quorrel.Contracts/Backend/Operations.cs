@@ -15,6 +15,8 @@ public static class Operations
     public const string GetFriendsList = "Client/GetFriendsList";
     public const string AddFriend = "Client/AddFriend";
     public const string RemoveFriend = "Client/RemoveFriend";
+    /// <summary>Our addition to the hosted backend's operations: revokes the caller's ticket and entity token.</summary>
+    public const string Logout = "Client/Logout";
     public const string ExecuteFunction = "CloudScript/ExecuteFunction";
 
     /// <summary>Header carrying the session ticket of a login.</summary>

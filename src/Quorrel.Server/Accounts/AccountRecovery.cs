@@ -18,6 +18,7 @@ public sealed class AccountRecovery(
     IMailSender mail,
     PublicAddress publicAddress,
     PasswordHasher passwords,
+    SessionService sessions,
     ServerOptions options,
     TimeProvider clock,
     ILogger<AccountRecovery> log)
@@ -64,6 +65,7 @@ public sealed class AccountRecovery(
 
         var hash = SecretTokens.Hash(token);
         var passwordHash = passwords.Hash(password);
+        string? resetPlayer = null;
         var outcome = await db.InWriteTransactionAsync(gate, async () =>
         {
             var now = clock.GetUtcNow().UtcDateTime;
@@ -75,9 +77,17 @@ public sealed class AccountRecovery(
                 .ExecuteUpdateAsync(s => s.SetProperty(t => t.UsedAt, now), cancellation);
             if (spent == 0) return ResetOutcome.InvalidLink;
             await db.Players.Where(p => p.Id == playerId).ExecuteUpdateAsync(s => s.SetProperty(p => p.PasswordHash, passwordHash), cancellation);
+            // Whoever knew the old password, or holds another link, is shut out: every login of the
+            // account ends and every other recovery link is spent.
+            await db.RecoveryTokens.Where(t => t.PlayerId == playerId && t.UsedAt == null).ExecuteUpdateAsync(s => s.SetProperty(t => t.UsedAt, now), cancellation);
+            await sessions.RevokeAllAsync(db, playerId, cancellation);
+            resetPlayer = playerId;
             log.LogInformation("Password changed through a recovery link for player {PlayerId}", playerId);
             return ResetOutcome.Changed;
         }, cancellation);
+        // A check between the eviction inside the transaction and its commit could cache a token
+        // read before the delete: evict once more now that the delete is committed.
+        if (resetPlayer is not null) sessions.Evict(resetPlayer);
         return outcome;
     }
 

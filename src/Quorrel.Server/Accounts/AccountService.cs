@@ -135,6 +135,18 @@ public sealed class AccountService(
         }
     }
 
+    /// <summary>Ends the caller's login: its ticket and entity token; the player's other logins go on.</summary>
+    public async Task LogoutAsync(Caller caller, CancellationToken cancellation)
+    {
+        await db.InWriteTransactionAsync(gate, async () =>
+        {
+            await sessions.RevokeSessionAsync(db, caller, cancellation);
+            return 0;
+        }, cancellation);
+        sessions.Evict(caller.PlayerId);
+        log.LogInformation("Player {PlayerId} logged out", caller.PlayerId);
+    }
+
     private async Task<LoginResult> LoginOrCreateAsync(Expression<Func<PlayerAccount, bool>> match, Action<PlayerAccount> identify,
         bool createAccount, string kind, CancellationToken cancellation)
     {

@@ -32,7 +32,17 @@ public static class RecoveryPage
                 await WritePageAsync(http, 400, "Link not valid", "<p>The form was not sent correctly.</p>");
                 return;
             }
-            var form = await http.Request.ReadFormAsync(http.RequestAborted);
+            IFormCollection form;
+            try
+            {
+                form = await http.Request.ReadFormAsync(http.RequestAborted);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException && !http.RequestAborted.IsCancellationRequested)
+            {
+                // Too many fields, a field too long, or a broken multipart body.
+                await WritePageAsync(http, 400, "Link not valid", "<p>The form was not sent correctly.</p>");
+                return;
+            }
             var token = form["token"].ToString();
             var password = form["password"].ToString();
             if (password != form["confirm"].ToString())

@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Caching.Memory;
+using Microsoft.Extensions.Primitives;
 using Microsoft.Extensions.DependencyInjection;
 using Quorrel.Contracts.Backend;
 using Quorrel.Server.Backend;
@@ -10,17 +12,28 @@ namespace Quorrel.Server.Accounts;
 /// <summary>
 /// Issues the session ticket and entity token of a login and checks them on later calls.
 /// Both are random and kept only as hashes; checked tokens are cached in memory so that the
-/// busy calls do not read the database for them.
+/// busy calls do not read the database for them. A revocation (logout, password reset) deletes the
+/// rows and evicts the player's cached tokens at once in this process; other processes sharing the
+/// database drop their copies within <see cref="CacheLifetime"/>.
 /// </summary>
 public sealed class SessionService(IServiceScopeFactory scopes, ServerOptions options, TimeProvider clock)
 {
     public const string EntityType = "title_player_account";
 
+    /// <summary>How long a checked token is trusted without reading the database again.</summary>
+    public static readonly TimeSpan CacheLifetime = TimeSpan.FromMinutes(1);
+
     private readonly MemoryCache _cache = new(new MemoryCacheOptions { SizeLimit = 200_000 });
+
+    /// <summary>Per player, the signal that evicts every cached token of that player.</summary>
+    private readonly ConcurrentDictionary<string, CancellationTokenSource> _evictions = new(StringComparer.Ordinal);
 
     public sealed record IssuedTokens(string SessionTicket, EntityTokenResponse EntityToken);
 
     private sealed record CachedToken(AuthTokenKind Kind, Caller Caller, DateTime ExpiresAt);
+
+    /// <summary>A new login's id, shared by its ticket and its entity token.</summary>
+    private static string NewSessionId() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(QuorrelDbContext.SessionIdLength / 2));
 
     /// <summary>Adds a ticket and an entity token for the player to the context; the caller saves.</summary>
     public IssuedTokens Issue(QuorrelDbContext db, PlayerAccount player)
@@ -28,8 +41,9 @@ public sealed class SessionService(IServiceScopeFactory scopes, ServerOptions op
         var expires = clock.GetUtcNow().UtcDateTime + options.SessionLifetime;
         var ticket = SecretTokens.NewToken();
         var entityToken = SecretTokens.NewToken();
-        db.AuthTokens.Add(new AuthToken { Hash = SecretTokens.Hash(ticket), Kind = AuthTokenKind.SessionTicket, PlayerId = player.Id, ExpiresAt = expires });
-        db.AuthTokens.Add(new AuthToken { Hash = SecretTokens.Hash(entityToken), Kind = AuthTokenKind.EntityToken, PlayerId = player.Id, ExpiresAt = expires });
+        var session = NewSessionId();
+        db.AuthTokens.Add(new AuthToken { Hash = SecretTokens.Hash(ticket), Kind = AuthTokenKind.SessionTicket, PlayerId = player.Id, ExpiresAt = expires, SessionId = session });
+        db.AuthTokens.Add(new AuthToken { Hash = SecretTokens.Hash(entityToken), Kind = AuthTokenKind.EntityToken, PlayerId = player.Id, ExpiresAt = expires, SessionId = session });
         return new IssuedTokens(ticket, new EntityTokenResponse
         {
             Entity = new EntityKey { Id = player.EntityId, Type = EntityType },
@@ -57,7 +71,9 @@ public sealed class SessionService(IServiceScopeFactory scopes, ServerOptions op
         {
             found = await LoadAsync(hash, cancellation);
             if (found is null) throw Invalid(kind, what);
-            _cache.Set(hash, found, new MemoryCacheEntryOptions { Size = 1, SlidingExpiration = TimeSpan.FromMinutes(30) });
+            var eviction = _evictions.GetOrAdd(found.Caller.PlayerId, _ => new CancellationTokenSource());
+            _cache.Set(hash, found, new MemoryCacheEntryOptions { Size = 1, AbsoluteExpirationRelativeToNow = CacheLifetime }
+                .AddExpirationToken(new CancellationChangeToken(eviction.Token)));
         }
         if (found.Kind != kind || found.ExpiresAt <= clock.GetUtcNow().UtcDateTime) throw Invalid(kind, what);
         return found.Caller;
@@ -69,9 +85,37 @@ public sealed class SessionService(IServiceScopeFactory scopes, ServerOptions op
         var db = scope.ServiceProvider.GetRequiredService<QuorrelDbContext>();
         var row = await db.AuthTokens
             .Where(t => t.Hash == hash)
-            .Join(db.Players, t => t.PlayerId, p => p.Id, (t, p) => new { t.Kind, t.ExpiresAt, p.Id, p.EntityId })
+            .Join(db.Players, t => t.PlayerId, p => p.Id, (t, p) => new { t.Kind, t.ExpiresAt, t.SessionId, p.Id, p.EntityId })
             .FirstOrDefaultAsync(cancellation);
-        return row is null ? null : new CachedToken(row.Kind, new Caller(row.Id, row.EntityId), row.ExpiresAt);
+        return row is null ? null : new CachedToken(row.Kind, new Caller(row.Id, row.EntityId, row.SessionId), row.ExpiresAt);
+    }
+
+    /// <summary>Ends one login: deletes its ticket and entity token (inside the caller's transaction) and evicts the player's cached tokens.</summary>
+    public async Task RevokeSessionAsync(QuorrelDbContext db, Caller caller, CancellationToken cancellation)
+    {
+        if (caller.SessionId is { } session)
+            await db.AuthTokens.Where(t => t.PlayerId == caller.PlayerId && t.SessionId == session).ExecuteDeleteAsync(cancellation);
+        Evict(caller.PlayerId);
+    }
+
+    /// <summary>Ends every login of the player (after a password reset).</summary>
+    public async Task RevokeAllAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation)
+    {
+        await db.AuthTokens.Where(t => t.PlayerId == playerId).ExecuteDeleteAsync(cancellation);
+        Evict(playerId);
+    }
+
+    /// <summary>
+    /// Drops the player's cached tokens. Called once the rows are gone; a check racing with it may
+    /// cache a token read just before the delete, which the cache lifetime bounds.
+    /// </summary>
+    public void Evict(string playerId)
+    {
+        if (_evictions.TryRemove(playerId, out var eviction))
+        {
+            eviction.Cancel();
+            eviction.Dispose();
+        }
     }
 
     private static BackendException Invalid(AuthTokenKind kind, string what) => kind == AuthTokenKind.SessionTicket

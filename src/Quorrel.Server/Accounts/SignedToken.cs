@@ -36,11 +36,18 @@ internal static class SignedToken
         {
             return null;
         }
+        // Only the canonical encoding counts: padding, whitespace or other spellings of the same bytes
+        // would let one token be presented in many forms.
+        if (!IsCanonical(parts[0], subject) || !IsCanonical(parts[2], signature)) return null;
         if (!CryptographicOperations.FixedTimeEquals(signature, Sign(key, purpose, body))) return null;
-        if (!long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var expiry)) return null;
+        if (!long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var expiry)
+            || expiry.ToString(CultureInfo.InvariantCulture) != parts[1]) return null;
         if (now.ToUnixTimeSeconds() >= expiry) return null;
         return Encoding.UTF8.GetString(subject);
     }
+
+    private static bool IsCanonical(string text, byte[] decoded) =>
+        string.Equals(Base64Url.EncodeToString(decoded), text, StringComparison.Ordinal);
 
     private static byte[] Sign(byte[] key, string purpose, string body) =>
         HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(purpose + "\n" + body));

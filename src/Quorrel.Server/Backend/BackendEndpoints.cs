@@ -55,6 +55,13 @@ public static class BackendEndpoints
                 return Task.FromResult(new GetPhotonAuthenticationTokenResult { PhotonCustomAuthenticationToken = token });
             });
 
+        app.MapOperation<LogoutRequest, LogoutResult>(Operations.Logout, OperationAccess.SessionTicket,
+            async (http, caller, _) =>
+            {
+                await Accounts(http).LogoutAsync(caller!, http.RequestAborted);
+                return new LogoutResult();
+            });
+
         app.MapOperation<GetFriendsListRequest, GetFriendsListResult>(Operations.GetFriendsList, OperationAccess.SessionTicket,
             (http, caller, _) => Friends(http).GetAsync(caller!, http.RequestAborted));
 

@@ -5,8 +5,8 @@ using Microsoft.Extensions.Logging;
 
 namespace Quorrel.Server.Storage;
 
-/// <summary>Deletes expired tickets, tokens and recovery links once an hour.</summary>
-internal sealed class ExpiredTokenSweeper(IServiceScopeFactory scopes, WriteGate gate, TimeProvider clock, ILogger<ExpiredTokenSweeper> log)
+/// <summary>Deletes expired tickets, tokens and recovery links at start and then once an hour.</summary>
+public sealed class ExpiredTokenSweeper(IServiceScopeFactory scopes, WriteGate gate, TimeProvider clock, ILogger<ExpiredTokenSweeper> log)
     : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stopping)
@@ -14,7 +14,7 @@ internal sealed class ExpiredTokenSweeper(IServiceScopeFactory scopes, WriteGate
         using var timer = new PeriodicTimer(TimeSpan.FromHours(1), clock);
         try
         {
-            while (await timer.WaitForNextTickAsync(stopping))
+            do
             {
                 try
                 {
@@ -25,19 +25,23 @@ internal sealed class ExpiredTokenSweeper(IServiceScopeFactory scopes, WriteGate
                     log.LogWarning(e, "Sweeping expired tokens failed");
                 }
             }
+            while (await timer.WaitForNextTickAsync(stopping));
         }
         catch (OperationCanceledException)
         {
         }
     }
 
-    internal async Task SweepAsync(CancellationToken cancellation)
+    /// <summary>Deletes what has expired; answers how many rows went.</summary>
+    public async Task<int> SweepAsync(CancellationToken cancellation)
     {
         await using var scope = scopes.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<QuorrelDbContext>();
         var now = clock.GetUtcNow().UtcDateTime;
-        await db.InWriteTransactionAsync(gate, async () =>
+        var removed = await db.InWriteTransactionAsync(gate, async () =>
             await db.AuthTokens.Where(t => t.ExpiresAt <= now).ExecuteDeleteAsync(cancellation)
             + await db.RecoveryTokens.Where(t => t.ExpiresAt <= now).ExecuteDeleteAsync(cancellation), cancellation);
+        if (removed > 0) log.LogInformation("Swept {Count} expired tickets, tokens and recovery links", removed);
+        return removed;
     }
 }

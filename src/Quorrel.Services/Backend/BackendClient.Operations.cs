@@ -81,6 +81,20 @@ public sealed partial class BackendClient
     public void GetPhotonAuthenticationToken(GetPhotonAuthenticationTokenRequest request, Action<GetPhotonAuthenticationTokenResult> onSuccess, Action<BackendError> onError) =>
         Call(() => GetPhotonAuthenticationTokenAsync(request), onSuccess, onError);
 
+    /// <summary>Ends the login on the server, then forgets it here; without a login there is nothing to end.</summary>
+    public async Task LogoutAsync(CancellationToken cancellation = default)
+    {
+        if (!IsLoggedIn) return;
+        try
+        {
+            await SendAsync<LogoutRequest, LogoutResult>(Operations.Logout, new LogoutRequest(), Credential.SessionTicket, cancellation).ConfigureAwait(false);
+        }
+        finally
+        {
+            ForgetLogin();
+        }
+    }
+
     public Task<GetFriendsListResult> GetFriendsListAsync(GetFriendsListRequest request, CancellationToken cancellation = default) =>
         SendAsync<GetFriendsListRequest, GetFriendsListResult>(Operations.GetFriendsList, request, Credential.SessionTicket, cancellation);
 

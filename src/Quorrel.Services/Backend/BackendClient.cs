@@ -57,7 +57,7 @@ public sealed partial class BackendClient : IDisposable
     public DateTime? EntityTokenExpiration => _login?.EntityTokenExpiration;
     public bool IsLoggedIn => _login is not null;
 
-    /// <summary>Drops the kept login (log-out or account switch).</summary>
+    /// <summary>Drops the kept login (account switch); <see cref="LogoutAsync"/> also ends it on the server.</summary>
     public void ForgetLogin()
     {
         lock (_gate) _login = null;

@@ -1,0 +1,55 @@
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
+using Quorrel.Contracts.Backend;
+using Quorrel.Server.Storage;
+using Quorrel.Server.Tests.Infrastructure;
+
+namespace Quorrel.Server.Tests;
+
+public sealed class SessionRevocationTests
+{
+    [Theory]
+    [MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task Logout_ends_that_login_at_once_and_leaves_the_others(DatabaseKind kind)
+    {
+        await using var server = await TestServer.StartAsync(kind);
+        var login = new LoginWithCustomIDRequest { CustomId = Guid.NewGuid().ToString(), CreateAccount = true };
+        var laptop = server.NewClient();
+        await laptop.LoginWithCustomIDAsync(login);
+        var desktop = server.NewClient();
+        await desktop.LoginWithCustomIDAsync(login);
+        var (ticket, entityToken) = (laptop.SessionTicket!, laptop.EntityToken!);
+        await laptop.GetUserDataAsync(new GetUserDataRequest()); // cached by the server
+
+        await laptop.LogoutAsync();
+        Assert.False(laptop.IsLoggedIn);
+
+        var (status, answer) = await server.PostRawAsync(Operations.GetUserData, "{}", ticket);
+        Assert.Equal((401, "InvalidSessionTicket"), (status, answer.GetProperty("error").GetString()));
+        (status, answer) = await server.PostRawAsync(Operations.ExecuteFunction, """{"FunctionName":"SelectCue","FunctionParameter":{"index":0}}""", entityToken: entityToken);
+        Assert.Equal((401, "NotAuthenticated"), (status, answer.GetProperty("error").GetString()));
+        (status, _) = await server.PostRawAsync(Operations.Logout, "{}", ticket);
+        Assert.Equal(401, status);
+
+        await desktop.GetUserDataAsync(new GetUserDataRequest());
+        await desktop.RunAsync(CloudFunctionNames.SelectCue, new { index = 0 });
+    }
+
+    [Fact]
+    public async Task The_sweep_removes_only_what_has_expired()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite);
+        var early = await server.NewGuestAsync();
+        server.Clock.Advance(TimeSpan.FromHours(23));
+        var late = await server.NewGuestAsync();
+        server.Clock.Advance(TimeSpan.FromHours(2));
+
+        Assert.Equal(2, await server.Service<ExpiredTokenSweeper>().SweepAsync(TestContext.Current.CancellationToken));
+
+        await using var scope = server.Server.Services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<QuorrelDbContext>();
+        Assert.Equal([late.PlayFabId!, late.PlayFabId!], await db.AuthTokens.Select(t => t.PlayerId).ToListAsync(TestContext.Current.CancellationToken));
+        await late.GetUserDataAsync(new GetUserDataRequest());
+        await BackendAssert.FailsWith(BackendErrorCode.InvalidSessionTicket, () => early.GetUserDataAsync(new GetUserDataRequest()));
+    }
+}
