@@ -40,7 +40,11 @@ var server = await QuorrelServer.StartAsync(new ServerOptions
     DataDirectory = dataDirectory,
     Database = database,
     DatabaseProvider = options.Database == "postgres" ? DatabaseProvider.Postgres : DatabaseProvider.Sqlite,
-    RateLimits = new RateLimits { LoginsPerMinute = int.MaxValue, RegistrationsPerHour = int.MaxValue, RecoveryMailsPerHour = int.MaxValue },
+    RateLimits = new RateLimits
+    {
+        LoginsPerMinute = int.MaxValue, RegistrationsPerHour = int.MaxValue, RecoveryMailsPerHour = int.MaxValue,
+        LoginsPerIdentifierPerMinute = int.MaxValue, RecoveryMailsPerAddressPerHour = int.MaxValue, CallsPerPlayerPerMinute = int.MaxValue,
+    },
     MinimumLogLevel = LogLevel.Warning,
 });
 

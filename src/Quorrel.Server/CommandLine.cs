@@ -21,6 +21,10 @@ public static class CommandLine
           --db-provider NAME       auto, sqlite or postgres (default auto: chosen from --db)
           --catalogue FILE         content catalogue (default content/catalogue.json beside the program)
           --public-url URL         address players reach the server at, for links in mails
+          --allowed-host NAME[,NAME]  more host names the server is reached at (besides loopback, the
+                                   public address and the listening addresses); other hosts are refused
+          --trusted-proxy IP[,IP]  reverse proxies whose X-Forwarded-For gives the client's address
+                                   (default: none; the header is ignored)
           --smtp-host HOST         send mail through this SMTP server (default: write to <data-dir>/outbox/)
           --smtp-port PORT         SMTP port (default 587)
           --smtp-user USER         SMTP user name
@@ -72,6 +76,17 @@ public static class CommandLine
                     break;
                 case "--public-url":
                     options.PublicBaseUrl = Value();
+                    break;
+                case "--allowed-host":
+                    foreach (var host in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                        options.AllowedHosts.Add(host);
+                    break;
+                case "--trusted-proxy":
+                    foreach (var proxy in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!System.Net.IPAddress.TryParse(proxy, out _)) throw new ArgumentException($"--trusted-proxy takes IP addresses; {proxy} is not one.");
+                        options.TrustedProxies.Add(proxy);
+                    }
                     break;
                 case "--smtp-host":
                     options.Smtp.Host = Value();

@@ -52,6 +52,8 @@ public static class QuorrelServer
 
         var app = builder.Build();
         app.UseErrorEnvelopes();
+        app.UseTrustedProxies(options);
+        app.UseCrossSiteGuard(app.Services.GetRequiredService<ServerHosts>());
         app.UseRateLimiter();
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapBackend();
@@ -107,6 +109,8 @@ public static class QuorrelServer
         services.AddSingleton<ExpiredTokenSweeper>();
         services.AddHostedService(provider => provider.GetRequiredService<ExpiredTokenSweeper>());
         services.AddBackendRateLimits(options.RateLimits);
+        services.AddSingleton<CallThrottle>();
+        services.AddSingleton<ServerHosts>();
 
         services.AddSingleton(new SigningKeys(options.DataDirectory, options.RealtimeTokenKey));
         services.AddSingleton<SessionService>();

@@ -29,6 +29,12 @@ public sealed class ServerOptions
     /// <summary>The address players reach the server at, for links in mails; empty: the first listening address.</summary>
     public string? PublicBaseUrl { get; set; }
 
+    /// <summary>More host names the server is reached at (besides loopback, the public address and the listening addresses).</summary>
+    public IList<string> AllowedHosts { get; set; } = [];
+
+    /// <summary>Reverse proxies whose X-Forwarded-For names the client's address; none by default, so the header is ignored.</summary>
+    public IList<string> TrustedProxies { get; set; } = [];
+
     /// <summary>Key for the realtime tokens, base64 (at least 32 bytes); empty: a key kept in the data directory.</summary>
     public string? RealtimeTokenKey { get; set; }
 
@@ -83,10 +89,23 @@ public sealed class BackendLimits
     public int MaxFriends { get; set; } = 1000;
 }
 
-/// <summary>Requests per client address allowed in each window, for the calls without a session.</summary>
+/// <summary>
+/// Requests allowed in each window: per client address for the calls without a session, per
+/// identifier (custom id, e-mail address) for logins and recovery mails whatever the address, and
+/// per player for the calls of a logged-in player.
+/// </summary>
 public sealed class RateLimits
 {
     public int LoginsPerMinute { get; set; } = 60;
     public int RegistrationsPerHour { get; set; } = 20;
     public int RecoveryMailsPerHour { get; set; } = 10;
+
+    /// <summary>Logins naming one custom id or one e-mail address, from any address.</summary>
+    public int LoginsPerIdentifierPerMinute { get; set; } = 10;
+
+    /// <summary>Recovery mails to one address, asked from any address.</summary>
+    public int RecoveryMailsPerAddressPerHour { get; set; } = 3;
+
+    /// <summary>Calls of one logged-in player, from all their logins.</summary>
+    public int CallsPerPlayerPerMinute { get; set; } = 600;
 }

@@ -79,6 +79,7 @@ public sealed class EnvelopeTests(SharedServers servers)
         {
             Content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(huge))),
         };
+        streamed.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
         streamed.Headers.TransferEncodingChunked = true;
         using var response = await server.Http.SendAsync(streamed, TestContext.Current.CancellationToken);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);

@@ -19,6 +19,7 @@ public sealed class AccountRecovery(
     PublicAddress publicAddress,
     PasswordHasher passwords,
     SessionService sessions,
+    CallThrottle throttle,
     ServerOptions options,
     TimeProvider clock,
     ILogger<AccountRecovery> log)
@@ -31,6 +32,7 @@ public sealed class AccountRecovery(
     {
         if (string.IsNullOrWhiteSpace(request.Email)) throw BackendException.Required("Email");
         var email = AccountRules.NormaliseEmail(InputText.RequirePlain(request.Email, "Email"));
+        throttle.RecoveryMail(email);
         var player = await db.Players.Where(p => p.Email == email).Select(p => new { p.Id, p.Email }).FirstOrDefaultAsync(cancellation)
             ?? throw new BackendException(BackendErrorCode.AccountNotFound, "Account with specified email doesn't exist",
                 new() { ["Email"] = ["No account has this address."] });

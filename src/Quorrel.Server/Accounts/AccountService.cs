@@ -15,6 +15,7 @@ public sealed class AccountService(
     SessionService sessions,
     PasswordHasher passwords,
     IFacebookTokenValidator facebook,
+    CallThrottle throttle,
     TimeProvider clock,
     ILogger<AccountService> log)
 {
@@ -25,6 +26,7 @@ public sealed class AccountService(
         var customId = request.CustomId;
         if (string.IsNullOrEmpty(customId)) throw BackendException.Required("CustomId");
         InputText.RequirePlain(customId, "CustomId");
+        throttle.Login("custom:" + customId);
         if (customId.Length > AccountRules.MaxCustomId)
             throw BackendException.InvalidParams("Invalid input parameters", "CustomId", $"At most {AccountRules.MaxCustomId} characters.");
         return LoginOrCreateAsync(p => p.CustomId == customId, p => p.CustomId = customId, request.CreateAccount == true, "custom id", cancellation);
@@ -35,6 +37,7 @@ public sealed class AccountService(
         if (string.IsNullOrEmpty(request.AccessToken)) throw BackendException.Required("AccessToken");
         var facebookId = await facebook.ValidateAsync(request.AccessToken, cancellation)
             ?? throw BackendException.InvalidParams("The Facebook access token is not valid or has expired.", "AccessToken");
+        throttle.Login("facebook:" + facebookId);
         return await LoginOrCreateAsync(p => p.FacebookId == facebookId, p => p.FacebookId = facebookId, request.CreateAccount == true, "Facebook", cancellation);
     }
 
@@ -43,6 +46,7 @@ public sealed class AccountService(
         if (string.IsNullOrEmpty(request.Email)) throw BackendException.Required("Email");
         if (string.IsNullOrEmpty(request.Password)) throw BackendException.Required("Password");
         var email = AccountRules.NormaliseEmail(InputText.RequirePlain(request.Email, "Email"));
+        throttle.Login("email:" + email);
 
         var candidate = await db.Players.Where(p => p.Email == email).Select(p => new { p.Id, p.PasswordHash }).FirstOrDefaultAsync(cancellation);
         if (!passwords.Verify(request.Password, candidate?.PasswordHash) || candidate is null)

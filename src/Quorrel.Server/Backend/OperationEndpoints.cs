@@ -32,6 +32,7 @@ public static class OperationEndpoints
     {
         var options = app.ServiceProvider.GetRequiredService<ServerOptions>();
         var sessions = app.ServiceProvider.GetRequiredService<SessionService>();
+        var throttle = app.ServiceProvider.GetRequiredService<CallThrottle>();
         return app.MapPost("/" + path, async (HttpContext http) =>
         {
             try
@@ -44,6 +45,7 @@ public static class OperationEndpoints
                         http.Request.Headers[Contracts.Backend.Operations.EntityTokenHeader], http.RequestAborted),
                     _ => null,
                 };
+                if (caller is not null) throttle.PlayerCall(caller.PlayerId);
                 var request = await RequestBody.ReadAsync<TRequest>(http, options.Limits.MaxRequestBodyBytes);
                 var result = await handler(http, caller, request);
                 await Envelopes.WriteSuccessAsync(http, result);

@@ -59,7 +59,11 @@ public sealed class TestServer : IAsyncDisposable
             DatabaseProvider = kind == DatabaseKind.Postgres ? DatabaseProvider.Postgres : DatabaseProvider.Sqlite,
             TimeProvider = clock,
             PasswordIterations = 100_000,
-            RateLimits = new RateLimits { LoginsPerMinute = 100_000, RegistrationsPerHour = 100_000, RecoveryMailsPerHour = 100_000 },
+            RateLimits = new RateLimits
+            {
+                LoginsPerMinute = 100_000, RegistrationsPerHour = 100_000, RecoveryMailsPerHour = 100_000,
+                LoginsPerIdentifierPerMinute = 100_000, RecoveryMailsPerAddressPerHour = 100_000, CallsPerPlayerPerMinute = 100_000,
+            },
             ConfigureLogging = logging => logging.AddProvider(logs),
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Debug,
         };
