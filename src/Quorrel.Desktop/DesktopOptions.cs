@@ -15,7 +15,10 @@ public sealed record DesktopOptions
                               wait, dump, screenshot); dumps go to standard output as JSON lines
           --headless          with --script: run without a window, on a virtual clock
           --server URL        use the game server at URL instead of starting one inside the game
-          --demo              show the toolkit demonstration scene instead of the game
+          --open NAME         open one screen of the gallery on its own with sample state
+                              (--open list or --list-scenes prints the names)
+          --list-scenes       print the gallery's screens with what each shows, and exit
+          --demo              the same as --open toolkit.demo
           --log               write the diagnostic log to standard error and to quorrel.log in the data directory
           --vsync             wait for the display's vertical sync
           --help              show this help
@@ -30,7 +33,12 @@ public sealed record DesktopOptions
     public bool Headless { get; init; }
     public string? ScriptPath { get; init; }
     public Uri? ServerUrl { get; init; }
-    public bool Demo { get; init; }
+    /// <summary>The gallery entry to open instead of the game.</summary>
+    public string? OpenScene { get; init; }
+    public bool ListScenes { get; init; }
+
+    /// <summary>The gallery entry <c>--demo</c> opens.</summary>
+    public const string DemoScene = "toolkit.demo";
 
     /// <summary>Frames to render before exiting, or null to run until the window is closed.</summary>
     public int? FramesToRun => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
@@ -56,7 +64,9 @@ public sealed record DesktopOptions
                 "--headless" => options with { Headless = true },
                 "--script" => options with { ScriptPath = Value(args, ref i, name) },
                 "--server" => options with { ServerUrl = ServerAddress(Value(args, ref i, name)) },
-                "--demo" => options with { Demo = true },
+                "--open" => Open(options, Value(args, ref i, name)),
+                "--list-scenes" => options with { ListScenes = true },
+                "--demo" => Open(options, DemoScene),
                 _ => throw new OptionsException(arg.StartsWith('-') ? $"Unknown option {arg}." : $"Unexpected argument '{arg}'."),
             };
         }
@@ -64,9 +74,21 @@ public sealed record DesktopOptions
             throw new OptionsException("--bench-frames cannot be combined with --screenshot or --frames.");
         if (options.Headless && options.ScriptPath is null)
             throw new OptionsException("--headless runs a script: give it --script FILE.");
+        if (options.Headless && options.OpenScene is not null)
+            throw new OptionsException("--headless plays a script on the game: it cannot --open a gallery screen.");
+        if (options.BenchFrames is not null && options.OpenScene is not null)
+            throw new OptionsException("--bench-frames measures its own busy scene: it cannot --open another.");
         if (options.Headless && (options.ScreenshotPath is not null || options.BenchFrames is not null))
             throw new OptionsException("--headless has no window for --screenshot or --bench-frames.");
         return options;
+    }
+
+    /// <summary>"list" asks for the names; anything else names the screen (checked against the gallery later).</summary>
+    private static DesktopOptions Open(DesktopOptions options, string value)
+    {
+        if (value == "list") return options with { ListScenes = true };
+        if (options.OpenScene is not null) throw new OptionsException("--demo opens a gallery screen itself: give --open or --demo, not both.");
+        return options with { OpenScene = value };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name)

@@ -1,8 +1,9 @@
 using Quorrel.Desktop.Scripting;
-using Quorrel.Desktop.StandIn;
 using Quorrel.Engine;
 using Quorrel.Engine.Headless;
 using Quorrel.Engine.Raylib;
+using Quorrel.Game.Gallery;
+using Quorrel.Game.Gallery.Toolkit;
 using Quorrel.Game.Scenes;
 using Quorrel.Services.Backend;
 
@@ -33,6 +34,16 @@ public static class GameProgram
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.ListScenes)
+        {
+            foreach (var entry in SceneGallery.Standard.Entries) Console.WriteLine($"{entry.Name,-22}{entry.Description}");
+            return 0;
+        }
+        if (options.OpenScene is { } opened && SceneGallery.Standard.Find(opened) is null)
+        {
+            Console.Error.WriteLine($"Quorrel: no gallery screen is named '{opened}'; --list-scenes prints the names.");
+            return 2;
+        }
 
         ScriptParser.Script? script = null;
         if (options.ScriptPath is { } scriptPath)
@@ -58,7 +69,7 @@ public static class GameProgram
         // The backend client's address: the dedicated server asked for, or the game's own once it answers.
         void UseServer(Uri address) => world.Services.Set(new BackendClientSettings { BaseAddress = address });
         if (options.ServerUrl is { } dedicated) UseServer(dedicated);
-        await using var server = interactive && options.ServerUrl is null && !options.Demo
+        await using var server = interactive && options.ServerUrl is null && options.OpenScene is null
             ? EmbeddedServer.Start(services.Paths, world.Log, address => world.SyncContext.Post(_ => UseServer(address), null))
             : null;
 
@@ -89,7 +100,7 @@ public static class GameProgram
                 return 0;
             }
 
-            if (options.Demo) DemoScene.Build(world);
+            if (options.OpenScene is { } name) SceneGallery.Standard.Open(world, name);
             else OfflineMatch.Start(world, script?.Table ?? 0);
 
             if (script is not null)

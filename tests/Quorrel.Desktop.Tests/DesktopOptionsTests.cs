@@ -34,6 +34,18 @@ public class DesktopOptionsTests
     [InlineData("-h")]
     public void Help_is_recognised(string arg) => Assert.True(DesktopOptions.Parse([arg]).Help);
 
+    [Theory]
+    [InlineData(new[] { "--open", "table.menu" }, "table.menu", false)]
+    [InlineData(new[] { "--demo" }, "toolkit.demo", false)]
+    [InlineData(new[] { "--open", "list" }, null, true)]
+    [InlineData(new[] { "--list-scenes" }, null, true)]
+    public void Open_names_a_gallery_screen_or_lists_them(string[] args, string? scene, bool list)
+    {
+        var options = DesktopOptions.Parse(args);
+        Assert.Equal(scene, options.OpenScene);
+        Assert.Equal(list, options.ListScenes);
+    }
+
     [Fact]
     public void Bench_frames_and_vsync()
     {
@@ -58,6 +70,8 @@ public class DesktopOptionsTests
     [InlineData(new[] { "shot.png" }, "Unexpected argument 'shot.png'.")]
     [InlineData(new[] { "--log", "--log" }, "Option --log is given more than once.")]
     [InlineData(new[] { "--frames", "2", "--frames", "3" }, "Option --frames is given more than once.")]
+    [InlineData(new[] { "--open", "table.won", "--demo" }, "--demo opens a gallery screen itself: give --open or --demo, not both.")]
+    [InlineData(new[] { "--headless", "--script", "a.json", "--open", "table.won" }, "--headless plays a script on the game: it cannot --open a gallery screen.")]
     [InlineData(new[] { "--bench-frames", "10", "--screenshot", "a.png" }, "--bench-frames cannot be combined with --screenshot or --frames.")]
     [InlineData(new[] { "--headless" }, "--headless runs a script: give it --script FILE.")]
     [InlineData(new[] { "--headless", "--script", "s.json", "--screenshot", "a.png" }, "--headless has no window for --screenshot or --bench-frames.")]

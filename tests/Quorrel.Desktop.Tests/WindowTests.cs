@@ -68,6 +68,42 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public async Task Gallery_screens_open_alone_and_show_their_scene()
+    {
+        SkipWithoutDisplay();
+        Screenshot Open(string name) => Screenshot.Load(Path.Combine(_folder, "gallery", name + ".png"));
+        foreach (var name in new[] { "table.won", "table.menu", "table.spin" })
+        {
+            var (exitCode, _, errors) = await RunExecutable("--open", name, "--screenshot", Path.Combine(_folder, "gallery", name + ".png"), "--frames", "20");
+            Assert.True(exitCode == 0, $"{name}: exit {exitCode}: {errors}");
+        }
+        var (won, menu, spin) = (Open("table.won"), Open("table.menu"), Open("table.spin"));
+        var brightFelt = (Screenshot s) => s.Share(p => p.G > 100 && p.G > p.R * 1.6);
+        Assert.True(brightFelt(won) > 0.25 && brightFelt(menu) > 0.25, "no felt under the banner or the menu");
+        // The win banner's gold in the middle of the table, the menu's blue and red buttons there.
+        var gold = won.Region(430, 310, 420, 80).Count(p => p.R > 200 && p.G > 150 && p.B < 110);
+        Assert.True(gold > 4000, $"only {gold} gold pixels where the win banner shows");
+        var middle = menu.Region(540, 290, 200, 110);
+        Assert.True(middle.Count(p => p.B > 180 && p.B > p.R * 1.5) > 1500, "no blue Resume button in the menu");
+        Assert.True(middle.Count(p => p.R > 180 && p.R > p.G * 1.8) > 1500, "no red Leave button in the menu");
+        // The spin view darkens the table behind it.
+        Assert.True(brightFelt(spin) < brightFelt(menu) * 0.6, "the spin view did not open over the table");
+    }
+
+    [Fact]
+    public async Task Executable_lists_the_gallery_and_refuses_an_unknown_screen()
+    {
+        var (listed, output, _) = await RunExecutable("--open", "list");
+        Assert.Equal(0, listed);
+        Assert.Contains("table.ball-in-hand", output);
+        Assert.Contains("toolkit.demo", output);
+
+        var (refused, _, errors) = await RunExecutable("--open", "table.nowhere");
+        Assert.Equal(2, refused);
+        Assert.Contains("no gallery screen is named 'table.nowhere'", errors);
+    }
+
+    [Fact]
     public async Task A_scripted_match_in_the_window_shows_a_foul_an_aim_the_spin_view_and_a_break()
     {
         SkipWithoutDisplay();

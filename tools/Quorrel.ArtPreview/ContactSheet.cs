@@ -27,11 +27,11 @@ internal static class ContactSheet
             x += w + gap;
             rowHeight = Math.Max(rowHeight, h);
         }
-        var canvas = new Canvas(sheetWidth, y + rowHeight + gap);
+        var canvas = new RasterCanvas(sheetWidth, y + rowHeight + gap);
         canvas.Clear(Colors.Hex("#3A3F47"));
         foreach (var (t, px, py, w, h) in placed)
         {
-            var source = Canvas.FromTexture(t);
+            var source = RasterCanvas.FromTexture(t);
             var image = w == t.Width && h == t.Height ? source : source.Downsample(w, h);
             canvas.Draw(image, px, py);
         }

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Quorrel.Desktop.StandIn;
+using Quorrel.Game.Gallery.Toolkit;
 using Quorrel.Engine;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Rendering;

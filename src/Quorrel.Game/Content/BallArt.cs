@@ -58,7 +58,7 @@ public static class BallArt
     public static Texture Surface(int number)
     {
         var surface = new BallSurface(number);
-        var canvas = new Canvas(TextureWidth, TextureHeight);
+        var canvas = new RasterCanvas(TextureWidth, TextureHeight);
         const float texel = MathF.PI / TextureHeight;
         // The direction formula separates into a row part (θ) and a column part (φ).
         var sinPhi = new float[TextureWidth];
@@ -84,7 +84,7 @@ public static class BallArt
     /// <summary>A flat shaded picture of ball 0..15 for the potted-balls tray (64×64, ball radius 30 px), named "TrayBall{n}".</summary>
     public static Texture TrayBall(int number)
     {
-        var canvas = new Canvas(TraySize, TraySize);
+        var canvas = new RasterCanvas(TraySize, TraySize);
         const float c = TraySize / 2f;
         canvas.Shadow(Shape.Circle(c, c, 27), 0.8f, 1.6f, 2.2f, new Color(0, 0, 0, 0.45f));
         var surface = new BallSurface(number);
@@ -97,7 +97,7 @@ public static class BallArt
     /// <summary>The soft shadow of a ball on the cloth, named "BallShadow"; centre it under the ball (slightly offset away from the light looks best).</summary>
     public static Texture Shadow()
     {
-        var canvas = new Canvas(ShadowWidth, ShadowHeight);
+        var canvas = new RasterCanvas(ShadowWidth, ShadowHeight);
         const float cx = ShadowWidth / 2f;
         const float cy = ShadowHeight / 2f;
         var r = 0.19f * ShadowPixelsPerUnit;

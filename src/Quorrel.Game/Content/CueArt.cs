@@ -37,7 +37,7 @@ public static class CueArt
     /// <summary>The soft shadow the table cue casts on the cloth, same size and pivot as the cue, named "CueShadow".</summary>
     public static Sprite Shadow()
     {
-        var canvas = new Canvas(Length, Height);
+        var canvas = new RasterCanvas(Length, Height);
         var body = Shape.Polygon([new(6, Height * 0.5f - 10), new(Length - 4, Height * 0.5f - 4), new(Length - 4, Height * 0.5f + 4), new(6, Height * 0.5f + 10)]);
         canvas.Shadow(body, 0, 0, 5, new Color(0, 0, 0, 0.45f));
         return new Sprite(canvas.ToTexture("CueShadow"), PixelsPerUnit, (Length + TipGap * PixelsPerUnit) / Length, 0.5f);
@@ -48,7 +48,7 @@ public static class CueArt
     {
         var n = Clamp(cueNumber);
         var lying = CuePainter.Paint(CueStyle.Of(n), PowerCueLength, PowerCueWidth);
-        var standing = new Canvas(PowerCueWidth, PowerCueLength);
+        var standing = new RasterCanvas(PowerCueWidth, PowerCueLength);
         // Turn a quarter to the left: the tip (right end) goes to the top.
         for (var y = 0; y < PowerCueLength; y++)
         for (var x = 0; x < PowerCueWidth; x++)

@@ -22,9 +22,9 @@ internal static class CuePainter
     private static readonly Color Rubber = Colors.Hex("#101010");
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Canvas Paint(CueStyle style, int length, int height)
+    public static RasterCanvas Paint(CueStyle style, int length, int height)
     {
-        var canvas = new Canvas(length, height);
+        var canvas = new RasterCanvas(length, height);
         var cy = height / 2f;
         var buttRadius = height * 0.4f;
         var grain = new Noise(71 + style.Name.Length);

@@ -20,7 +20,7 @@ public sealed class TableArt
 
     private readonly Lazy<TablePainter> _painter;
     private readonly Lazy<Sprite>[] _tables;
-    private readonly Lazy<Canvas> _downsideShadow;
+    private readonly Lazy<RasterCanvas> _downsideShadow;
 
     public TableArt(TableArtLayout layout)
     {
@@ -66,7 +66,7 @@ public sealed class TableArt
     public Texture Thumbnail(int tableNumber)
     {
         var n = Clamp(tableNumber);
-        var source = Canvas.FromTexture(Table(n).Texture);
+        var source = RasterCanvas.FromTexture(Table(n).Texture);
         var height = (int)MathF.Round(ThumbnailWidth * (float)source.Height / source.Width);
         return source.Downsample(ThumbnailWidth, height).ToTexture($"TableThumb{n}");
     }
@@ -82,7 +82,7 @@ public sealed class TableArt
         var ppu = PixelsPerUnit;
         var w = (int)MathF.Round(ChannelLength * ppu);
         var h = (int)MathF.Round(ChannelWidth * ppu);
-        var canvas = new Canvas(w, h);
+        var canvas = new RasterCanvas(w, h);
         var frame = Shape.RoundRect(0.5f, 0.5f, w - 1, h - 1, h * 0.5f);
         var grain = new Noise(59);
         canvas.Fill(frame, (x, y) =>
@@ -100,10 +100,10 @@ public sealed class TableArt
     }
 
     /// <summary>The floor shadow is the same for every table; it is blurred once.</summary>
-    private Canvas DownsideShadow()
+    private RasterCanvas DownsideShadow()
     {
         var rect = DownsideRect();
-        var canvas = new Canvas((int)MathF.Round(rect.Width * DownsidePixelsPerUnit), (int)MathF.Round(rect.Height * DownsidePixelsPerUnit));
+        var canvas = new RasterCanvas((int)MathF.Round(rect.Width * DownsidePixelsPerUnit), (int)MathF.Round(rect.Height * DownsidePixelsPerUnit));
         var body = DownsideBody(rect);
         const float ppu = DownsidePixelsPerUnit;
         canvas.Shadow(body, 0.1f * ppu, 0.16f * ppu, 0.22f * ppu, new Color(0, 0, 0, 0.6f));

@@ -42,7 +42,7 @@ public static class UiArt
     public static Texture PowerTrack()
     {
         const int w = 120, h = 760;
-        var c = new Canvas(w, h);
+        var c = new RasterCanvas(w, h);
         var outer = Shape.RoundRect(8, 8, w - 16, h - 16, 52);
         c.Shadow(outer, 0, 6, 10, new Color(0, 0, 0, 0.55f));
         c.Fill(outer, Paint.Linear(8, 0, w - 8, 0, new Gradient((0, Colors.Hex("#5D646E")), (0.35f, Colors.Hex("#C9CFD6")), (0.6f, Colors.Hex("#8D949E")), (1, Colors.Hex("#3E444C")))));
@@ -66,7 +66,7 @@ public static class UiArt
     public static Texture PowerIndicator()
     {
         const int w = 72, h = 720;
-        var c = new Canvas(w, h);
+        var c = new RasterCanvas(w, h);
         var bar = Shape.RoundRect(4, 4, w - 8, h - 8, 32);
         c.Fill(bar, Paint.Linear(4, 0, w - 4, 0, new Gradient((0, new Color(0.78f, 0.78f, 0.78f)), (0.3f, Color.White), (0.7f, new Color(0.92f, 0.92f, 0.92f)), (1, new Color(0.72f, 0.72f, 0.72f)))));
         c.Fill(Shape.RoundRect(16, 14, 12, h - 28, 6), new Color(1, 1, 1, 0.55f));
@@ -76,7 +76,7 @@ public static class UiArt
     /// <summary>The ball-in-hand marker: an open hand on a soft ring (128×128, 0.8 units), named "BallInHand".</summary>
     public static Sprite BallInHand()
     {
-        var c = new Canvas(128, 128);
+        var c = new RasterCanvas(128, 128);
         c.Fill(Shape.Ring(64, 64, 56, 6), new Color(1, 1, 1, 0.55f));
         var hand = HandShape(64, 68, 1f);
         c.Shadow(hand, 2, 4, 5, new Color(0, 0, 0, 0.6f));
@@ -91,7 +91,7 @@ public static class UiArt
     /// <summary>The ghost-ball ring of the aim guide (128×128; the ring's radius is one ball radius), named "GhostRing".</summary>
     public static Sprite GhostRing()
     {
-        var c = new Canvas(128, 128);
+        var c = new RasterCanvas(128, 128);
         c.Shadow(Shape.Ring(64, 64, 58, 5), 0, 0, 4, new Color(0, 0, 0, 0.5f));
         c.Fill(Shape.Ring(64, 64, 58, 4.5f), Color.White);
         return new Sprite(c.ToTexture("GhostRing"), RingPixelsPerUnit);
@@ -100,7 +100,7 @@ public static class UiArt
     /// <summary>The wrong-ball marker: a red circle with a slash, sized like the ghost ring, named "WrongBall".</summary>
     public static Sprite WrongBall()
     {
-        var c = new Canvas(128, 128);
+        var c = new RasterCanvas(128, 128);
         var ring = Shape.Ring(64, 64, 56, 9);
         var d = 56 * 0.7071f;
         var slash = Shape.Line(64 - d, 64 - d, 64 + d, 64 + d, 9).Intersect(Shape.Circle(64, 64, 56));
@@ -116,7 +116,7 @@ public static class UiArt
     /// </summary>
     public static Sprite CallPocketButton()
     {
-        var c = new Canvas(160, 160);
+        var c = new RasterCanvas(160, 160);
         c.Shadow(Shape.Ring(80, 80, 52, 10), 0, 0, 14, GoldLight.WithAlpha(0.9f));
         c.Fill(Shape.Circle(80, 80, 48), new Color(0, 0, 0, 0.35f));
         c.Fill(Shape.Ring(80, 80, 52, 8), Paint.Vertical(28, 132, Gradient.Of(GoldLight, Gold)));
@@ -129,7 +129,7 @@ public static class UiArt
     /// <summary>The marker of the called pocket: a bright green target ring with a tick (160×160 = 1 unit), named "CalledMarker".</summary>
     public static Sprite CalledMarker()
     {
-        var c = new Canvas(160, 160);
+        var c = new RasterCanvas(160, 160);
         var green = Colors.Hex("#39D96A");
         c.Shadow(Shape.Ring(80, 80, 54, 10), 0, 0, 12, green.WithAlpha(0.9f));
         c.Fill(Shape.Circle(80, 80, 50), new Color(0, 0, 0, 0.35f));
@@ -145,7 +145,7 @@ public static class UiArt
     {
         const int w = 600, h = 150;
         var name = solids ? "SolidsMessage" : "StripesMessage";
-        var c = new Canvas(w, h);
+        var c = new RasterCanvas(w, h);
         var panel = Shape.RoundRect(10, 12, w - 20, h - 24, 40);
         c.Shadow(panel, 0, 6, 10, new Color(0, 0, 0, 0.55f));
         c.Fill(panel, Paint.Vertical(12, h - 12, new Gradient((0, Colors.Hex("#28323F")), (1, PanelDark))));
@@ -162,7 +162,7 @@ public static class UiArt
     public static Texture ResultBanner(bool win)
     {
         const int w = 960, h = 300;
-        var c = new Canvas(w, h);
+        var c = new RasterCanvas(w, h);
         var main = win ? Gold : Colors.Hex("#6B7583");
         var light = win ? GoldLight : Colors.Hex("#B9C2CD");
         var dark = win ? GoldDark : Colors.Hex("#2E3640");
@@ -208,7 +208,7 @@ public static class UiArt
     public static Texture DefaultAvatar()
     {
         const int s = 256;
-        var c = new Canvas(s, s);
+        var c = new RasterCanvas(s, s);
         var disc = Shape.Circle(128, 128, 124);
         c.Fill(disc, Paint.Radial(100, 80, 200, new Gradient((0, Colors.Hex("#7C93AE")), (1, Colors.Hex("#2C3A4C")))));
         var head = Shape.Circle(128, 104, 44);
@@ -224,7 +224,7 @@ public static class UiArt
     public static Texture Coin()
     {
         const int s = 128;
-        var c = new Canvas(s, s);
+        var c = new RasterCanvas(s, s);
         var coin = Shape.Circle(64, 64, 58);
         c.Shadow(coin, 0, 4, 5, new Color(0, 0, 0, 0.5f));
         c.Fill(coin, Paint.Linear(20, 10, 108, 118, new Gradient((0, GoldLight), (0.45f, Gold), (1, GoldDark))));
@@ -249,7 +249,7 @@ public static class UiArt
     /// <summary>The turn clock's ring (256×256, white with soft shading; tint it), revealed by a radial fill, named "ClockRing".</summary>
     public static Texture ClockRing()
     {
-        var c = new Canvas(256, 256);
+        var c = new RasterCanvas(256, 256);
         c.Fill(Shape.Ring(128, 128, 116, 16), Paint.Radial(128, 128, 124, new Gradient((0.86f, new Color(0.82f, 0.82f, 0.82f)), (0.935f, Color.White), (1f, new Color(0.8f, 0.8f, 0.8f)))));
         return c.ToTexture("ClockRing");
     }
@@ -257,7 +257,7 @@ public static class UiArt
     /// <summary>The dim track under the clock ring (256×256), named "ClockTrack".</summary>
     public static Texture ClockTrack()
     {
-        var c = new Canvas(256, 256);
+        var c = new RasterCanvas(256, 256);
         c.Fill(Shape.Ring(128, 128, 116, 20), new Color(0, 0, 0, 0.45f));
         return c.ToTexture("ClockTrack");
     }
@@ -266,7 +266,7 @@ public static class UiArt
     public static Texture MessageBubble()
     {
         const int w = 640, h = 150;
-        var c = new Canvas(w, h);
+        var c = new RasterCanvas(w, h);
         var body = Shape.RoundRect(8, 8, w - 16, 108, 40)
             .Union(Shape.Polygon([new(60, 100), new(120, 100), new(48, 142)]));
         c.Shadow(body, 0, 5, 8, new Color(0, 0, 0, 0.4f));
@@ -284,7 +284,7 @@ public static class UiArt
             _ => ("ButtonGreen", Colors.Hex("#6ED36A"), Colors.Hex("#23862F")),
         };
         const int w = 360, h = 110;
-        var c = new Canvas(w, h);
+        var c = new RasterCanvas(w, h);
         var body = Shape.RoundRect(6, 6, w - 12, h - 16, 30);
         c.Shadow(body, 0, 5, 6, new Color(0, 0, 0, 0.5f));
         c.Fill(body, Paint.Vertical(6, h - 10, Gradient.Of(top, bottom)));
@@ -297,7 +297,7 @@ public static class UiArt
     public static Texture Panel()
     {
         const int w = 520, h = 360;
-        var c = new Canvas(w, h);
+        var c = new RasterCanvas(w, h);
         var body = Shape.RoundRect(10, 10, w - 20, h - 20, 28);
         c.Shadow(body, 0, 8, 12, new Color(0, 0, 0, 0.6f));
         c.Fill(body, Paint.Vertical(10, h - 10, Gradient.Of(Colors.Hex("#27313D"), PanelDark)));
@@ -309,7 +309,7 @@ public static class UiArt
     public static Texture TrayRow()
     {
         const int w = 500, h = 80;
-        var c = new Canvas(w, h);
+        var c = new RasterCanvas(w, h);
         var slot = Shape.RoundRect(2, 2, w - 4, h - 4, 38);
         c.Fill(slot, Paint.Vertical(2, h - 2, new Gradient((0, new Color(0, 0, 0, 0.7f)), (1, new Color(0.12f, 0.14f, 0.17f, 0.55f)))));
         c.Fill(slot.Outline(2).Intersect(slot), new Color(1, 1, 1, 0.18f));
@@ -320,7 +320,7 @@ public static class UiArt
     public static Texture HudPlate()
     {
         const int w = 736, h = 160;
-        var c = new Canvas(w, h);
+        var c = new RasterCanvas(w, h);
         var body = Shape.RoundRect(8, 6, w - 16, h - 18, 34);
         c.Shadow(body, 0, 5, 7, new Color(0, 0, 0, 0.55f));
         c.Fill(body, Paint.Vertical(6, h - 12, Gradient.Of(Colors.Hex("#2C3944"), PanelDark)));
@@ -333,7 +333,7 @@ public static class UiArt
     public static Texture MenuButton()
     {
         const int s = 112;
-        var c = new Canvas(s, s);
+        var c = new RasterCanvas(s, s);
         var disc = Shape.Circle(56, 56, 50);
         c.Shadow(disc, 0, 4, 5, new Color(0, 0, 0, 0.55f));
         c.Fill(disc, Paint.Vertical(6, 106, Gradient.Of(Colors.Hex("#34434F"), PanelDark)));
@@ -346,14 +346,14 @@ public static class UiArt
     /// <summary>A plain white square (8×8) for tinted backdrops and bars, named "White".</summary>
     public static Texture White()
     {
-        var c = new Canvas(8, 8);
+        var c = new RasterCanvas(8, 8);
         c.Clear(Color.White);
         return c.ToTexture("White");
     }
 
     private static Texture CueBallPicture(string name, int size, float radius, float crosshair)
     {
-        var c = new Canvas(size, size);
+        var c = new RasterCanvas(size, size);
         var mid = size / 2f;
         c.Shadow(Shape.Circle(mid, mid + radius * 0.04f, radius * 0.98f), 0, radius * 0.03f, radius * 0.06f, new Color(0, 0, 0, 0.5f));
         SpherePainter.Paint(c, mid, mid, radius, (_, _) => BallPalette.CueBall, Quaternion.Identity, 0.8f, ambient: 0.62f);
@@ -371,7 +371,7 @@ public static class UiArt
 
     private static Texture Marker(string name, int size, float radius)
     {
-        var c = new Canvas(size, size);
+        var c = new RasterCanvas(size, size);
         var mid = size / 2f;
         var dot = Shape.Circle(mid, mid, radius);
         c.Shadow(dot, 0, radius * 0.1f, radius * 0.35f, new Color(0, 0, 0, 0.55f));

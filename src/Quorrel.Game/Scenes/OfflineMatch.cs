@@ -7,13 +7,15 @@ namespace Quorrel.Game.Scenes;
 /// <summary>Starts an offline game for two players on one device.</summary>
 public static class OfflineMatch
 {
-    public static void Start(World world, int tableNumber = 0)
+    /// <summary>Loads the game scene for a new match; <paramref name="setUp"/> may change the fresh state before the scene reads it.</summary>
+    public static void Start(World world, int tableNumber = 0, Action<GameManager>? setUp = null)
     {
         var gm = GameManager.Instance;
         gm.resetAllData();
         gm.offlineMode = true;
         gm.roomOwner = true;
         gm.tableNumber = tableNumber;
+        setUp?.Invoke(gm);
         if (!world.Scenes.IsRegistered(SceneNames.GameScene)) GameScenes.Register(world);
         world.Scenes.LoadScene(SceneNames.GameScene);
     }

@@ -89,7 +89,7 @@ public sealed class SpawnBallsScript : Behaviour
             var index = ChooseSlot(n, free.Count);
             var (row, column) = free[index];
             free.RemoveAt(index);
-            var position = new Vector3(origin.X + 0.9f * d * row, origin.Y + r * s * row - d * column, origin.Z);
+            var position = RackPosition(origin, d, row, column);
             Place(ball, position);
             rackPositions[n - 1] = position;
         }
@@ -110,6 +110,10 @@ public sealed class SpawnBallsScript : Behaviour
             }
         }
     }
+
+    /// <summary>Where the rack slot (row, column) lies: rows go back from the apex, columns across, a ball's width apart.</summary>
+    public static Vector3 RackPosition(Vector3 apex, float ballDiameter, int row, int column) =>
+        new(apex.X + 0.9f * ballDiameter * row, apex.Y + ballDiameter / 2 * row - ballDiameter * column, apex.Z);
 
     private int ChooseSlot(int n, int count) => n switch
     {
@@ -159,11 +163,14 @@ public sealed class SpawnBallsScript : Behaviour
             var script = enabledScripts[i];
             if (script is not null && !script.ballActive) continue;
             if (!balls[i].ActiveInHierarchy) continue;
-            var body = rigidbodies[i];
-            if (body.Velocity.LengthSquared() >= RestEpsilon || body.AngularVelocity.LengthSquared() >= RestEpsilon) return false;
+            if (!IsAtRest(rigidbodies[i])) return false;
         }
         return true;
     }
+
+    /// <summary>A ball neither moves nor turns.</summary>
+    public static bool IsAtRest(Rigidbody body) =>
+        body.Velocity.LengthSquared() < RestEpsilon && body.AngularVelocity.LengthSquared() < RestEpsilon;
 
     protected override void Update()
     {

@@ -63,4 +63,58 @@ public class DrawListTests
             Assert.Equal(fill, sprites[0].Fill, 4);
         }
     }
+
+    private sealed class NamedLayer(string name, int sortOrder, List<string> drawn) : IUiLayer
+    {
+        public int SortOrder => sortOrder;
+        public bool IsVisible => true;
+        public void EmitUi(DrawList list) => drawn.Add(name);
+    }
+
+    [Fact]
+    public void Ties_keep_the_order_of_registration_for_renderers_and_ui_layers()
+    {
+        // More renderers than an insertion sort handles, so an unstable sort would shuffle the ties.
+        var drawn = new List<string>();
+        var (_, list) = Scene(w =>
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                var c = w.CreateObject($"tie {i}").AddComponent<CircleRenderer>();
+                c.SortingLayerName = i % 2 == 0 ? SortingLayers.Balls : SortingLayers.Table;
+                c.Radius = i + 1;
+            }
+            w.AddUiLayer(new NamedLayer("late", 5, drawn));
+            w.AddUiLayer(new NamedLayer("first", 0, drawn));
+            w.AddUiLayer(new NamedLayer("second", 0, drawn));
+        });
+        var radii = list.World.OfType<WorldCircleCommand>().Select(c => (int)c.Radius - 1).ToArray();
+        var expected = Enumerable.Range(0, 40).Where(i => i % 2 == 1).Concat(Enumerable.Range(0, 40).Where(i => i % 2 == 0));
+        Assert.Equal(expected, radii);
+        Assert.Equal(["first", "second", "late"], drawn);
+    }
+
+    [Fact]
+    public void Ordering_a_steady_scene_for_drawing_allocates_nothing_after_warm_up()
+    {
+        var (host, _) = Scene(w =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                var o = w.CreateObject($"r {i}");
+                o.Transform.Position = new Vector3(i % 7, 0, i % 3);
+                o.AddComponent<CircleRenderer>().SortingOrder = i % 5;
+            }
+            for (var i = 0; i < 4; i++) w.AddUiLayer(new NamedLayer($"layer {i}", i % 2, new List<string>()));
+        });
+        var world = host.World;
+        world.DrawOrder.Collect(world.Renderers, world.UiLayers, withRenderers: true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) world.DrawOrder.Collect(world.Renderers, world.UiLayers, withRenderers: true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(200, world.DrawOrder.Renderers.Count);
+    }
 }

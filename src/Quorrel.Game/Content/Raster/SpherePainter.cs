@@ -16,7 +16,7 @@ public static class SpherePainter
 
     /// <param name="ambient">Light on the side turned away from the lamp (0.34 reads as a ball on a table; brighter suits controls).</param>
     /// <param name="surface">Colour of the surface at a local unit direction; the float is the anti-aliasing width in radians.</param>
-    public static void Paint(Canvas canvas, float cx, float cy, float radius, Func<Vector3, float, Color> surface,
+    public static void Paint(RasterCanvas canvas, float cx, float cy, float radius, Func<Vector3, float, Color> surface,
         Quaternion orientation, float gloss = 1f, float ambient = 0.34f)
     {
         var toLocal = Quaternion.Inverse(orientation);

@@ -1,20 +1,20 @@
 using System.Numerics;
-using Quorrel.Desktop.StandIn;
+using Quorrel.Game.Gallery.Toolkit;
 using Quorrel.Engine;
 using Quorrel.Engine.Headless;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Rendering;
 
-namespace Quorrel.Desktop.Tests;
+namespace Quorrel.Game.Tests.Gallery;
 
 /// <summary>The demonstration scene headless: its widgets act on the table, and the busy scene keeps its size.</summary>
-public sealed class DemoSceneTests
+public sealed class ToolkitDemoTests
 {
     [Fact]
     public void The_widgets_steer_the_table_the_chat_and_the_player_panel()
     {
         var host = new HeadlessHost();
-        var hud = DemoScene.Build(host.World);
+        var hud = ToolkitDemo.Build(host.World);
         var guide = host.Require("Aim guide").GetComponent<LineRenderer>()!;
         var cueBall = host.Require("Cue ball").GetComponent<Rigidbody>()!;
         host.Frames(5);

@@ -5,7 +5,7 @@ using Quorrel.Engine.UI;
 using Quorrel.Game.Content;
 using Quorrel.Game.Table;
 
-namespace Quorrel.Desktop.StandIn;
+namespace Quorrel.Game.Gallery.Toolkit;
 
 /// <summary>
 /// The demonstration scene filled up for frame measurements: a pad of extra toolkit buttons over the table
@@ -25,7 +25,7 @@ public static class BusyScene
 
     public static DemoHud Build(World world)
     {
-        var hud = DemoScene.Build(world);
+        var hud = ToolkitDemo.Build(world);
         AddButtonPad(world, hud);
         AddFillers(world);
         if (world.Objects.Count != ObjectCount)
@@ -39,7 +39,7 @@ public static class BusyScene
         var rows = (extra + PadColumns - 1) / PadColumns;
         var gap = 10f;
         var size = new Vector2(PadColumns * (PadButtonSize.X + gap) + gap, rows * (PadButtonSize.Y + gap) + gap);
-        var table = DemoScene.TableOnCanvas(GameArt.Shared);
+        var table = ToolkitDemo.TableOnCanvas(GameArt.Shared);
         var pad = Ui.Panel(hud.Canvas, "Button pad", size, Theme.Surface.WithAlpha(0.85f));
         pad.At(Anchor.BottomLeft, new Vector2(table.Center.X - size.X / 2, table.Y + 60));
         for (var i = 0; i < extra; i++)

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Table;
 
-namespace Quorrel.Desktop.StandIn;
+namespace Quorrel.Game.Gallery.Toolkit;
 
 /// <summary>
 /// One ball of the demonstration table: keeps its shadow under it, a little outward from the table's
@@ -17,8 +18,8 @@ public sealed class DemoBall : Behaviour
 
     public Rigidbody Body => GetComponent<Rigidbody>()!;
 
-    /// <summary>Still enough for the next stroke (a ball may keep turning on the spot).</summary>
-    public bool IsAtRest => Body.IsSleeping() || Body.Velocity.LengthSquared() < 0.02f * 0.02f;
+    /// <summary>At rest as the game's table judges its balls.</summary>
+    public bool IsAtRest => SpawnBallsScript.IsAtRest(Body);
 
     public Vector2 TablePosition => new(Transform.Position.X, Transform.Position.Y);
 

@@ -12,11 +12,11 @@ namespace Quorrel.Game.Content;
 /// The art is generated once at start-up, before the tiered JIT would optimise these loops, so the
 /// per-pixel code asks for full optimisation at once.
 /// </summary>
-public sealed class Canvas
+public sealed class RasterCanvas
 {
     private const int ParallelArea = 8_000;
 
-    public Canvas(int width, int height)
+    public RasterCanvas(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A canvas needs a positive size.");
         Width = width;
@@ -34,9 +34,9 @@ public sealed class Canvas
 
     /// <summary>A canvas holding a texture's pixels.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Canvas FromTexture(Texture t)
+    public static RasterCanvas FromTexture(Texture t)
     {
-        var c = new Canvas(t.Width, t.Height);
+        var c = new RasterCanvas(t.Width, t.Height);
         var src = t.Pixels;
         Parallel.For(0, t.Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
@@ -72,9 +72,9 @@ public sealed class Canvas
     }
 
     /// <summary>A copy of this canvas.</summary>
-    public Canvas Copy()
+    public RasterCanvas Copy()
     {
-        var c = new Canvas(Width, Height);
+        var c = new RasterCanvas(Width, Height);
         Array.Copy(Data, c.Data, Data.Length);
         return c;
     }
@@ -149,7 +149,7 @@ public sealed class Canvas
 
     /// <summary>Draws another canvas over this one with its top-left at (x, y).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Draw(Canvas source, int x, int y, float opacity = 1f)
+    public void Draw(RasterCanvas source, int x, int y, float opacity = 1f)
     {
         for (var j = 0; j < source.Height; j++)
         {
@@ -173,9 +173,9 @@ public sealed class Canvas
 
     /// <summary>A smaller copy averaged over whole source pixels per target pixel (area filter).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Canvas Downsample(int width, int height)
+    public RasterCanvas Downsample(int width, int height)
     {
-        var result = new Canvas(width, height);
+        var result = new RasterCanvas(width, height);
         var sx = (float)Width / width;
         var sy = (float)Height / height;
         Parallel.For(0, height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>

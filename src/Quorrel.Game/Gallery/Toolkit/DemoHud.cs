@@ -5,7 +5,7 @@ using Quorrel.Engine.UI;
 using Quorrel.Game.Content;
 using Canvas = Quorrel.Engine.UI.Canvas;
 
-namespace Quorrel.Desktop.StandIn;
+namespace Quorrel.Game.Gallery.Toolkit;
 
 /// <summary>
 /// The demonstration scene's HUD, built from the UI toolkit: two player panels (avatar inside a radially

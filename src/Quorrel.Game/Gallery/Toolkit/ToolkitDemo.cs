@@ -5,14 +5,14 @@ using Quorrel.Engine.UI;
 using Quorrel.Game.Content;
 using Quorrel.Game.Table;
 
-namespace Quorrel.Desktop.StandIn;
+namespace Quorrel.Game.Gallery.Toolkit;
 
 /// <summary>
 /// The demonstration scene (<c>--demo</c>): the game's table and lit balls on the real physics, a cue that
 /// takes aim with its guide line and ghost ball, text on the cloth, and a HUD built from the UI toolkit
 /// (<see cref="DemoHud"/>). The table sits on the left of the view, the HUD's side panel on the right.
 /// </summary>
-public static class DemoScene
+public static class ToolkitDemo
 {
     /// <summary>World units per 1080 canvas rows: a tenth of the view's height each.</summary>
     public const float CameraHalfHeight = 5f;

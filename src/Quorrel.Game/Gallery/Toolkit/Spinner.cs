@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 
-namespace Quorrel.Desktop.StandIn;
+namespace Quorrel.Game.Gallery.Toolkit;
 
 /// <summary>Turns its object steadily about an axis (the busy scene's filler objects).</summary>
 internal sealed class Spinner : Behaviour

@@ -3,7 +3,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Table;
 
-namespace Quorrel.Desktop.StandIn;
+namespace Quorrel.Game.Gallery.Toolkit;
 
 /// <summary>
 /// Plays the demonstration table on the real physics: when every ball has come to rest, the player to move
@@ -59,16 +59,19 @@ public sealed class DemoTable : Behaviour
         _balls.Sort((a, b) => a.Number.CompareTo(b.Number));
     }
 
-    /// <summary>Racks the object balls on the foot spot, puts the cue ball on the head string and breaks.</summary>
+    /// <summary>Racks the object balls as the game racks them, puts the cue ball on the head string and breaks.</summary>
     public void Break()
     {
+        // Row by row from the apex; the black in the middle of the third row.
         int[] order = [1, 9, 2, 10, 8, 3, 11, 4, 12, 5, 13, 6, 14, 7, 15];
         var apex = TableGeometry.RackApex;
-        var spacing = 2 * Radius + 0.005f;
         var k = 0;
         for (var row = 0; row < 5; row++)
-        for (var i = 0; i <= row; i++)
-            Place(_balls[order[k++]], new Vector2(apex.X + row * spacing * 0.866f, apex.Y + (i - row / 2f) * spacing));
+        for (var column = 0; column <= row; column++)
+        {
+            var at = SpawnBallsScript.RackPosition(apex, 2 * Radius, row, column);
+            Place(_balls[order[k++]], new Vector2(at.X, at.Y));
+        }
         var head = new Vector2(TableGeometry.CushionLeft + TableGeometry.Length * 0.25f, TableGeometry.CenterY + 0.12f);
         Place(CueBall, head);
         Strike(Vector2.Normalize(new Vector2(apex.X, apex.Y) - head) * BreakSpeed);

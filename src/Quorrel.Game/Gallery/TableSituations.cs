@@ -1,0 +1,143 @@
+using System.Numerics;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.State;
+using Quorrel.Game.Table;
+
+namespace Quorrel.Game.Gallery;
+
+/// <summary>
+/// The offline game scene in situations a designer wants to look at. Each starts a fresh offline match and
+/// plays its way there with <see cref="MatchDriver"/>: balls laid out by hand, then real strokes on the real
+/// physics and rules, so the HUD, tray and banners show what a player would see at that moment.
+/// </summary>
+public static class TableSituations
+{
+    /// <summary>Simulated seconds a set-up shot may take to come to rest.</summary>
+    private const double SettleSeconds = 40;
+
+    /// <summary>Where a ball is laid to pot it into the top-right pocket, and where the cue ball stands behind it.</summary>
+    private static readonly Vector2 PotSpot = new(4.6f, 1.2f);
+    private static readonly Vector2 PotCueSpot = new(3.0f, -0.4f);
+    private const int PotPower = 22;
+
+    /// <summary>
+    /// An open table after the break: balls spread over the cloth, no groups yet, and the lane from the cue
+    /// ball's pot spot through <see cref="PotSpot"/> into the top-right pocket kept clear.
+    /// </summary>
+    private static readonly Vector2[] OpenLayout =
+    [
+        new(-2.0f, -1.1f),
+        new(2.9f, 0.9f), new(-3.9f, 1.3f), new(0.6f, -0.1f), new(4.3f, -2.5f), new(-1.2f, -2.6f),
+        new(3.6f, -1.2f), new(-4.6f, -2.2f), new(1.9f, -1.6f), new(-0.6f, 1.1f), new(4.3f, -0.3f),
+        new(-2.8f, 0.2f), new(2.3f, -2.85f), new(0.0f, -1.9f), new(-4.1f, -0.7f), new(2.0f, 0.5f),
+    ];
+
+    /// <summary>A fresh rack, the cue ball in hand behind the head string.</summary>
+    public static void Break(GalleryStage stage) => Start(stage);
+
+    /// <summary>Mid-game with the groups still open: the first player missed, so the second has the cue ball in hand.</summary>
+    public static void Open(GalleryStage stage)
+    {
+        var driver = Start(stage, ballsStriked: true);
+        LayOut(driver, OpenLayout);
+        // A stroke into the 14 that sends it to the left cushion, far from the pockets, and pots nothing: the turn goes over, the groups still open.
+        Shoot(stage, driver, AngleFrom(OpenLayout[0], OpenLayout[14]), power: 12);
+        driver.AimAt(AngleFrom(BallAt(0), BallAt(9)));
+    }
+
+    /// <summary>The first player on solids with the 1 and the 2 in the tray, to play again.</summary>
+    public static void Solids(GalleryStage stage)
+    {
+        var driver = Start(stage, ballsStriked: true);
+        LayOut(driver, OpenLayout);
+        Pot(stage, driver, 1);
+        Pot(stage, driver, 2);
+        driver.AimAt(AngleFrom(BallAt(0), BallAt(5)));
+    }
+
+    /// <summary>After a foul (the cue ball sent into a pocket): the other player has the cue ball in hand.</summary>
+    public static void BallInHand(GalleryStage stage)
+    {
+        var driver = Start(stage, ballsStriked: true);
+        LayOut(driver, OpenLayout);
+        driver.PlaceBall(0, PotSpot.X, PotSpot.Y);
+        Shoot(stage, driver, AngleFrom(PotSpot, Pocket(3)), PotPower);
+    }
+
+    /// <summary>The first player has cleared the solids and potted the black: the win banner.</summary>
+    public static void Won(GalleryStage stage)
+    {
+        var driver = Start(stage, ballsStriked: true);
+        LayOut(driver, OpenLayout);
+        for (var n = 1; n <= 8; n++) Pot(stage, driver, n);
+    }
+
+    /// <summary>The black potted with the table still open: the shooter loses.</summary>
+    public static void Lost(GalleryStage stage)
+    {
+        var driver = Start(stage, ballsStriked: true);
+        LayOut(driver, OpenLayout);
+        Pot(stage, driver, 8);
+    }
+
+    /// <summary>The in-game menu open over an open table.</summary>
+    public static void Menu(GalleryStage stage)
+    {
+        var driver = Start(stage, ballsStriked: true);
+        LayOut(driver, OpenLayout);
+        stage.Frames(2);
+        stage.Click("MenuButton");
+        stage.Frames(30);
+    }
+
+    /// <summary>The spin view open, the marker in its centre.</summary>
+    public static void Spin(GalleryStage stage)
+    {
+        var driver = Start(stage, ballsStriked: true);
+        LayOut(driver, OpenLayout);
+        stage.Frames(2);
+        stage.Click("CueSpinIcon");
+        stage.Frames(30);
+    }
+
+    private static MatchDriver Start(GalleryStage stage, bool ballsStriked = false)
+    {
+        OfflineMatch.Start(stage.World, setUp: gm => gm.ballsStriked = ballsStriked);
+        stage.Frames(2);
+        return new MatchDriver(stage.World);
+    }
+
+    private static void LayOut(MatchDriver driver, Vector2[] layout)
+    {
+        for (var n = 0; n < layout.Length; n++) driver.PlaceBall(n, layout[n].X, layout[n].Y);
+    }
+
+    /// <summary>Lays ball <paramref name="number"/> before the top-right pocket and pots it with a straight stroke.</summary>
+    private static void Pot(GalleryStage stage, MatchDriver driver, int number)
+    {
+        driver.PlaceBall(number, PotSpot.X, PotSpot.Y);
+        driver.PlaceBall(0, PotCueSpot.X, PotCueSpot.Y);
+        var toPocket = Vector2.Normalize(Pocket(3) - PotSpot);
+        var ghost = PotSpot - toPocket * 2 * TableGeometry.BallRadius;
+        Shoot(stage, driver, AngleFrom(PotCueSpot, ghost), PotPower);
+    }
+
+    private static void Shoot(GalleryStage stage, MatchDriver driver, float degrees, int power)
+    {
+        driver.AimAt(degrees);
+        driver.Stroke(power);
+        stage.Frames(2);
+        stage.RunUntil(() => driver.ShotSettled, SettleSeconds, "a set-up shot to come to rest");
+        stage.Frames(30);
+    }
+
+    private static Vector2 Pocket(int index) => new(TableGeometry.Pockets[index].X, TableGeometry.Pockets[index].Y);
+
+    private static Vector2 BallAt(int number)
+    {
+        var p = GameManager.Instance.balls[number].Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static float AngleFrom(Vector2 from, Vector2 to) => MathF.Atan2(to.Y - from.Y, to.X - from.X) * 180 / MathF.PI;
+}
