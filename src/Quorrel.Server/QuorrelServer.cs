@@ -12,6 +12,7 @@ using Quorrel.Server.Accounts;
 using Quorrel.Server.Backend;
 using Quorrel.Server.CloudFunctions;
 using Quorrel.Server.Economy;
+using Quorrel.Server.Friends;
 using Quorrel.Server.Mail;
 using Quorrel.Server.Matches;
 using Quorrel.Server.PlayerData;
@@ -55,9 +56,7 @@ public static class QuorrelServer
         app.UseTrustedProxies(options);
         app.UseCrossSiteGuard(app.Services.GetRequiredService<ServerHosts>());
         app.UseRateLimiter();
-        app.MapGet("/health", () => Results.Text("ok"));
-        app.MapBackend();
-        app.MapRecoveryPage();
+        MapEndpoints(app);
 
         await DatabaseServices.MigrateAsync(app.Services, cancellation);
         await app.StartAsync(cancellation);
@@ -100,49 +99,31 @@ public static class QuorrelServer
         logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
     }
 
+    /// <summary>Each area registers its own services; the order does not matter.</summary>
     private static void AddServices(IServiceCollection services, ServerOptions options, DatabaseSettings database, Catalogue catalogue)
     {
         services.AddSingleton(options);
         services.AddSingleton(options.TimeProvider);
         services.AddSingleton(catalogue);
         services.AddQuorrelDatabase(database);
-        services.AddSingleton<ExpiredTokenSweeper>();
-        services.AddHostedService(provider => provider.GetRequiredService<ExpiredTokenSweeper>());
-        services.AddBackendRateLimits(options.RateLimits);
-        services.AddSingleton<CallThrottle>();
-        services.AddSingleton<ServerHosts>();
+        services.AddBackendGuards(options);
+        services.AddMail(options);
+        services.AddAccounts(options);
+        services.AddPlayerData();
+        services.AddFriends();
+        services.AddCloudFunctions();
+        services.AddEconomy();
+        services.AddMatches();
+    }
 
-        services.AddSingleton(new SigningKeys(options.DataDirectory, options.RealtimeTokenKey));
-        services.AddSingleton<SessionService>();
-        services.AddSingleton(new PasswordHasher(options.PasswordIterations));
-        services.AddSingleton<RealtimeTokenIssuer>();
-        services.AddSingleton<RealtimeTokenVerifier>();
-        services.AddSingleton<DevelopmentFacebookTokens>();
-        services.AddSingleton<IFacebookTokenValidator>(provider => provider.GetRequiredService<DevelopmentFacebookTokens>());
-        services.AddSingleton<PublicAddress>();
-        services.AddSingleton<IMailSender>(provider => options.Smtp.IsConfigured
-            ? new SmtpMailSender(options.Smtp)
-            : new OutboxMailSender(Path.Combine(options.DataDirectory, "outbox"), options.TimeProvider));
-
-        services.AddScoped<AccountService>();
-        services.AddScoped<AccountRecovery>();
-        services.AddScoped<FriendsService>();
-        services.AddScoped<UserDataService>();
-
-        services.AddSingleton<WalletService>();
-        services.AddScoped<ShopService>();
-        services.AddScoped<RewardService>();
-        services.AddScoped<MatchStakes>();
-        services.AddSingleton<MatchService>();
-
-        services.AddSingleton<CloudFunctionRegistry>();
-        services.AddScoped<FunctionRunner>();
-        services.AddCloudFunction<BuyCueFunction>(CloudFunctionNames.BuyCue);
-        services.AddCloudFunction<BuyChatPackFunction>(CloudFunctionNames.BuyChatPack);
-        services.AddCloudFunction<SelectCueFunction>(CloudFunctionNames.SelectCue);
-        services.AddCloudFunction<ClaimRewardFunction>(CloudFunctionNames.ClaimReward);
-        services.AddCloudFunction<TakeStakeFunction>(CloudFunctionNames.TakeStake);
-        services.AddCloudFunction<ClaimPrizeFunction>(CloudFunctionNames.ClaimPrize);
+    private static void MapEndpoints(WebApplication app)
+    {
+        app.MapGet("/health", () => Results.Text("ok"));
+        app.MapAccountEndpoints();
+        app.MapPlayerDataEndpoints();
+        app.MapFriendEndpoints();
+        app.MapCloudFunctionEndpoints();
+        app.MapRecoveryPage();
     }
 
     /// <summary>The host does not take over the process's Ctrl+C or termination signals: whoever embeds the server stops it.</summary>

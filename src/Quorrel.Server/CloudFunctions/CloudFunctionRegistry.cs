@@ -28,6 +28,14 @@ public sealed class CloudFunctionRegistry
 
 public static class CloudFunctionServices
 {
+    /// <summary>ExecuteFunction's registry and runner; each area adds its own functions with <see cref="AddCloudFunction{TFunction}"/>.</summary>
+    public static IServiceCollection AddCloudFunctions(this IServiceCollection services)
+    {
+        services.AddSingleton<CloudFunctionRegistry>();
+        services.AddScoped<FunctionRunner>();
+        return services;
+    }
+
     /// <summary>Makes <typeparamref name="TFunction"/> callable as <paramref name="name"/> through ExecuteFunction.</summary>
     public static IServiceCollection AddCloudFunction<TFunction>(this IServiceCollection services, string name)
         where TFunction : class, ICloudFunction

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Quorrel.Contracts.Backend;
 using Quorrel.Server.Accounts;
 using Quorrel.Server.Backend;
+using Quorrel.Server.Economy;
 
 namespace Quorrel.Server.CloudFunctions;
 
@@ -34,10 +35,20 @@ public sealed class FunctionRunner(CloudFunctionRegistry registry, IServiceProvi
         }
         catch (CloudFunctionRefusal refusal)
         {
-            answer.Error = new FunctionExecutionError { Error = refusal.Error, Message = refusal.Message };
-            log.LogInformation("Function {FunctionName} refused for player {PlayerId}: {Refusal}", name, caller.PlayerId, refusal.Error);
+            Refused(answer, name, caller, refusal.Error, refusal.Message);
+        }
+        catch (EconomyRefusal refusal)
+        {
+            Refused(answer, name, caller, refusal.Error, refusal.Message);
         }
         answer.ExecutionTimeMilliseconds = (int)watch.ElapsedMilliseconds;
         return answer;
+    }
+
+    /// <summary>A function that ran and said no answers its refusal as the function error, with the call itself a success.</summary>
+    private void Refused(ExecuteFunctionResult answer, string name, Caller caller, string error, string message)
+    {
+        answer.Error = new FunctionExecutionError { Error = error, Message = message };
+        log.LogInformation("Function {FunctionName} refused for player {PlayerId}: {Refusal}", name, caller.PlayerId, error);
     }
 }

@@ -3,7 +3,6 @@ using Microsoft.EntityFrameworkCore;
 using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Content;
 using Quorrel.Contracts.Records;
-using Quorrel.Server.CloudFunctions;
 using Quorrel.Server.Matches;
 using Quorrel.Server.Storage;
 
@@ -28,21 +27,24 @@ public sealed class MatchStakes(QuorrelDbContext db, WriteGate gate, Catalogue c
         FindTable(tableNumber);
         return db.InWriteTransactionAsync(gate, async () =>
         {
-            await WalletLedger.LockAsync(db, playerId, cancellation);
-            var match = await FindMatchAsync(playerId, tableNumber, matchId, cancellation);
-            if (match.HasEnded) throw new CloudFunctionRefusal(CloudFunctionErrors.MatchEnded, "This match has ended; its stake can no longer be paid.");
-            if (await WalletLedger.HasEntryAsync(db, playerId, LedgerReasons.Stake, match.Id, cancellation))
-                throw new CloudFunctionRefusal(CloudFunctionErrors.AlreadyClaimed, "The stake of this match has already been taken.");
+            MatchRecord? match = null;
+            var change = await WalletLedger.ChangeAsync(db, playerId, async () =>
+            {
+                match = await FindMatchAsync(playerId, tableNumber, matchId, cancellation);
+                if (match.HasEnded) throw new EconomyRefusal(CloudFunctionErrors.MatchEnded, "This match has ended; its stake can no longer be paid.");
+                return new BalanceChange(-match.Fee, LedgerReasons.Stake, match.Id);
+            }, clock.GetUtcNow().UtcDateTime, cancellation);
+            if (change.Outcome == WalletOutcome.AlreadyApplied)
+                throw new EconomyRefusal(CloudFunctionErrors.AlreadyClaimed, "The stake of this match has already been taken.");
+            if (change.Outcome == WalletOutcome.InsufficientFunds) throw EconomyRefusal.InsufficientFunds(change.Balance, match!.Fee);
 
-            var balance = await WalletLedger.TryApplyAsync(db, playerId, -match.Fee, LedgerReasons.Stake, match.Id, clock.GetUtcNow().UtcDateTime, cancellation)
-                ?? throw EconomyRefusals.InsufficientFunds(await WalletLedger.BalanceAsync(db, playerId, cancellation), match.Fee);
-            var isPlayerOne = match.PlayerOneId == playerId;
+            var isPlayerOne = match!.PlayerOneId == playerId;
             await db.Matches.Where(m => m.Id == match.Id).ExecuteUpdateAsync(s =>
             {
                 if (isPlayerOne) s.SetProperty(m => m.PlayerOneStakeTaken, true);
                 else s.SetProperty(m => m.PlayerTwoStakeTaken, true);
             }, cancellation);
-            return new StakeTaken(CoinsRecord.Format(balance), match.Fee);
+            return new StakeTaken(CoinsRecord.Format(change.Balance), match.Fee);
         }, cancellation);
     }
 
@@ -51,19 +53,20 @@ public sealed class MatchStakes(QuorrelDbContext db, WriteGate gate, Catalogue c
         FindTable(tableNumber);
         return db.InWriteTransactionAsync(gate, async () =>
         {
-            await WalletLedger.LockAsync(db, playerId, cancellation);
-            var match = await FindMatchAsync(playerId, tableNumber, matchId, cancellation);
-            if (!match.HasEnded) throw new CloudFunctionRefusal(CloudFunctionErrors.MatchNotEnded, "This match is still being played.");
-            if (match.WinnerId != playerId) throw new CloudFunctionRefusal(CloudFunctionErrors.NotWinner, "This match was not won by this player.");
-            if (!match.BothStakesTaken)
-                throw new CloudFunctionRefusal(CloudFunctionErrors.StakeNotTaken,
-                    string.Create(CultureInfo.InvariantCulture, $"The stakes of table {match.TableNumber} were not taken from both players of this match."));
-            if (await WalletLedger.HasEntryAsync(db, playerId, LedgerReasons.Prize, match.Id, cancellation))
-                throw new CloudFunctionRefusal(CloudFunctionErrors.AlreadyClaimed, "The prize of this match has already been claimed.");
-
-            var prize = catalogue.PrizeFor(match.Fee);
-            var balance = await WalletLedger.TryApplyAsync(db, playerId, prize, LedgerReasons.Prize, match.Id, clock.GetUtcNow().UtcDateTime, cancellation);
-            return new PrizeClaimed(CoinsRecord.Format(balance!.Value), prize);
+            var prize = 0L;
+            var change = await WalletLedger.ChangeAsync(db, playerId, async () =>
+            {
+                var match = await FindMatchAsync(playerId, tableNumber, matchId, cancellation);
+                if (!match.HasEnded) throw new EconomyRefusal(CloudFunctionErrors.MatchNotEnded, "This match is still being played.");
+                if (match.WinnerId != playerId) throw new EconomyRefusal(CloudFunctionErrors.NotWinner, "This match was not won by this player.");
+                if (!match.BothStakesTaken)
+                    throw new EconomyRefusal(CloudFunctionErrors.StakeNotTaken,
+                        string.Create(CultureInfo.InvariantCulture, $"The stakes of table {match.TableNumber} were not taken from both players of this match."));
+                prize = catalogue.PrizeFor(match.Fee);
+                return new BalanceChange(prize, LedgerReasons.Prize, match.Id);
+            }, clock.GetUtcNow().UtcDateTime, cancellation);
+            if (!change.Applied) throw new EconomyRefusal(CloudFunctionErrors.AlreadyClaimed, "The prize of this match has already been claimed.");
+            return new PrizeClaimed(CoinsRecord.Format(change.Balance), prize);
         }, cancellation);
     }
 
@@ -72,10 +75,10 @@ public sealed class MatchStakes(QuorrelDbContext db, WriteGate gate, Catalogue c
     {
         var match = await db.Matches.FirstOrDefaultAsync(m => m.Id == matchId, cancellation);
         if (match is null || !match.Holds(playerId) || match.TableNumber != tableNumber)
-            throw new CloudFunctionRefusal(CloudFunctionErrors.UnknownMatch,
+            throw new EconomyRefusal(CloudFunctionErrors.UnknownMatch,
                 string.Create(CultureInfo.InvariantCulture, $"No match of table {tableNumber} with this id holds this player."));
         return match;
     }
 
-    private TableEntry FindTable(int number) => catalogue.FindTable(number) ?? throw EconomyRefusals.UnknownItem("table", number);
+    private TableEntry FindTable(int number) => catalogue.FindTable(number) ?? throw EconomyRefusal.UnknownItem("table", number);
 }

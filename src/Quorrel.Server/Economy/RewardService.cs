@@ -3,7 +3,6 @@ using Microsoft.EntityFrameworkCore;
 using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Content;
 using Quorrel.Contracts.Records;
-using Quorrel.Server.CloudFunctions;
 using Quorrel.Server.Storage;
 
 namespace Quorrel.Server.Economy;
@@ -20,23 +19,24 @@ public sealed class RewardService(QuorrelDbContext db, WriteGate gate, Catalogue
     public Task<RewardClaim> ClaimAsync(string playerId, string kind, CancellationToken cancellation)
     {
         var reward = catalogue.FindReward(kind)
-            ?? throw new CloudFunctionRefusal(CloudFunctionErrors.UnknownItem,
+            ?? throw new EconomyRefusal(CloudFunctionErrors.UnknownItem,
                 $"There is no reward of the kind {kind}; the kinds are {string.Join(", ", catalogue.Rewards.Select(r => r.Kind))}.");
 
         return db.InWriteTransactionAsync(gate, async () =>
         {
-            await WalletLedger.LockAsync(db, playerId, cancellation);
             var now = clock.GetUtcNow().UtcDateTime;
-            var prefix = string.Create(CultureInfo.InvariantCulture, $"{reward.Kind}:{now:yyyy-MM-dd}:");
-            var claimedToday = await db.Ledger.CountAsync(e => e.PlayerId == playerId && e.Reason == LedgerReasons.Reward
-                && e.Reference!.StartsWith(prefix), cancellation);
-            if (claimedToday >= catalogue.RewardDailyLimit)
-                throw new CloudFunctionRefusal(CloudFunctionErrors.DailyLimitReached,
-                    string.Create(CultureInfo.InvariantCulture, $"The {reward.Kind} reward can be claimed {catalogue.RewardDailyLimit} times a day."));
-
-            var balance = await WalletLedger.TryApplyAsync(db, playerId, reward.Coins, LedgerReasons.Reward,
-                prefix + (claimedToday + 1).ToString(CultureInfo.InvariantCulture), now, cancellation);
-            return new RewardClaim(CoinsRecord.Format(balance!.Value), reward.Coins, catalogue.RewardDailyLimit - claimedToday - 1);
+            var claimedToday = 0;
+            var change = await WalletLedger.ChangeAsync(db, playerId, async () =>
+            {
+                var prefix = string.Create(CultureInfo.InvariantCulture, $"{reward.Kind}:{now:yyyy-MM-dd}:");
+                claimedToday = await db.Ledger.CountAsync(e => e.PlayerId == playerId && e.Reason == LedgerReasons.Reward
+                    && e.Reference!.StartsWith(prefix), cancellation);
+                if (claimedToday >= catalogue.RewardDailyLimit)
+                    throw new EconomyRefusal(CloudFunctionErrors.DailyLimitReached,
+                        string.Create(CultureInfo.InvariantCulture, $"The {reward.Kind} reward can be claimed {catalogue.RewardDailyLimit} times a day."));
+                return new BalanceChange(reward.Coins, LedgerReasons.Reward, prefix + (claimedToday + 1).ToString(CultureInfo.InvariantCulture));
+            }, now, cancellation);
+            return new RewardClaim(CoinsRecord.Format(change.Balance), reward.Coins, catalogue.RewardDailyLimit - claimedToday - 1);
         }, cancellation);
     }
 }

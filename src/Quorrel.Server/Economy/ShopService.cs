@@ -2,7 +2,6 @@ using System.Globalization;
 using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Content;
 using Quorrel.Contracts.Records;
-using Quorrel.Server.CloudFunctions;
 using Quorrel.Server.Storage;
 
 namespace Quorrel.Server.Economy;
@@ -20,14 +19,14 @@ public sealed class ShopService(QuorrelDbContext db, WriteGate gate, Catalogue c
 
     public async Task<CuePurchase> BuyCueAsync(string playerId, int index, CancellationToken cancellation)
     {
-        var cue = catalogue.FindCue(index) ?? throw EconomyRefusals.UnknownItem("cue", index);
+        var cue = catalogue.FindCue(index) ?? throw EconomyRefusal.UnknownItem("cue", index);
         var (coins, list) = await BuyAsync(playerId, RecordKeys.Cues, ItemList.InitialCues, index, cue.Price, "cue", cancellation);
         return new CuePurchase(coins, list);
     }
 
     public async Task<ChatPackPurchase> BuyChatPackAsync(string playerId, int index, CancellationToken cancellation)
     {
-        var pack = catalogue.FindChatPack(index) ?? throw EconomyRefusals.UnknownItem("chat pack", index);
+        var pack = catalogue.FindChatPack(index) ?? throw EconomyRefusal.UnknownItem("chat pack", index);
         var (coins, list) = await BuyAsync(playerId, RecordKeys.Chats, ItemList.InitialChats, index, pack.Price, "chat", cancellation);
         return new ChatPackPurchase(coins, list);
     }
@@ -35,14 +34,14 @@ public sealed class ShopService(QuorrelDbContext db, WriteGate gate, Catalogue c
     /// <summary>Puts an owned cue into use with the catalogue's attributes.</summary>
     public Task<CueSelection> SelectCueAsync(string playerId, int index, CancellationToken cancellation)
     {
-        var cue = catalogue.FindCue(index) ?? throw EconomyRefusals.UnknownItem("cue", index);
+        var cue = catalogue.FindCue(index) ?? throw EconomyRefusal.UnknownItem("cue", index);
         return db.InWriteTransactionAsync(gate, async () =>
         {
             // Two selections racing on an account without the record would both insert it.
             await PlayerRecords.LockPlayerAsync(db, playerId, cancellation);
             var owned = await PlayerRecords.FindTrackedAsync(db, playerId, RecordKeys.Cues, cancellation);
             if (!ItemList.Contains(owned?.Value ?? ItemList.InitialCues, index))
-                throw new CloudFunctionRefusal(CloudFunctionErrors.NotOwned, string.Create(CultureInfo.InvariantCulture, $"Cue {index} is not owned."));
+                throw new EconomyRefusal(CloudFunctionErrors.NotOwned, string.Create(CultureInfo.InvariantCulture, $"Cue {index} is not owned."));
 
             var usedCue = new UsedCueRecord(cue.Index, cue.Power, cue.Aim, cue.Time).Format();
             var record = await PlayerRecords.FindTrackedAsync(db, playerId, RecordKeys.UsedCue, cancellation);
@@ -61,22 +60,26 @@ public sealed class ShopService(QuorrelDbContext db, WriteGate gate, Catalogue c
         string referencePrefix, CancellationToken cancellation) =>
         db.InWriteTransactionAsync(gate, async () =>
         {
-            await WalletLedger.LockAsync(db, playerId, cancellation);
-            await PlayerRecords.LockPlayerAsync(db, playerId, cancellation);
-            var record = await PlayerRecords.FindTrackedAsync(db, playerId, listKey, cancellation);
-            var list = record?.Value ?? initialList;
-            if (ItemList.Contains(list, index))
-                throw new CloudFunctionRefusal(CloudFunctionErrors.AlreadyOwned, string.Create(CultureInfo.InvariantCulture, $"Item {index} is already owned."));
-
             var now = clock.GetUtcNow().UtcDateTime;
-            var reference = string.Create(CultureInfo.InvariantCulture, $"{referencePrefix}:{index}");
-            var balance = await WalletLedger.TryApplyAsync(db, playerId, -price, LedgerReasons.Purchase, reference, now, cancellation)
-                ?? throw EconomyRefusals.InsufficientFunds(await WalletLedger.BalanceAsync(db, playerId, cancellation), price);
+            UserRecord? record = null;
+            var list = initialList;
+            var change = await WalletLedger.ChangeAsync(db, playerId, async () =>
+            {
+                await PlayerRecords.LockPlayerAsync(db, playerId, cancellation);
+                record = await PlayerRecords.FindTrackedAsync(db, playerId, listKey, cancellation);
+                list = record?.Value ?? initialList;
+                if (ItemList.Contains(list, index))
+                    throw new EconomyRefusal(CloudFunctionErrors.AlreadyOwned, string.Create(CultureInfo.InvariantCulture, $"Item {index} is already owned."));
+                return new BalanceChange(-price, LedgerReasons.Purchase, string.Create(CultureInfo.InvariantCulture, $"{referencePrefix}:{index}"));
+            }, now, cancellation);
+            if (change.Outcome == WalletOutcome.InsufficientFunds) throw EconomyRefusal.InsufficientFunds(change.Balance, price);
+            if (!change.Applied)
+                throw new EconomyRefusal(CloudFunctionErrors.AlreadyOwned, string.Create(CultureInfo.InvariantCulture, $"Item {index} is already owned."));
 
             var updated = ItemList.Append(list, index);
             PlayerRecords.Set(db, record, playerId, listKey, updated, isPublic: true, now);
             await db.SaveChangesAsync(cancellation);
             await PlayerRecords.BumpVersionAsync(db, playerId, cancellation);
-            return (CoinsRecord.Format(balance), updated);
+            return (CoinsRecord.Format(change.Balance), updated);
         }, cancellation);
 }

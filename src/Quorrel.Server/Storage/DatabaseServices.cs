@@ -9,11 +9,13 @@ public static class DatabaseServices
     /// Registers the context of the chosen provider as <see cref="QuorrelDbContext"/>, one per
     /// scope, and the write gate. Contexts are pooled by EF Core. PostgreSQL contexts draw their
     /// connections from Npgsql's pool; a SQLite context gets, for each scope, an open connection
-    /// of <see cref="SqliteConnections"/>, which it does not own.
+    /// of <see cref="SqliteConnections"/>, which it does not own. The sweep of expired tokens runs with it.
     /// </summary>
     public static IServiceCollection AddQuorrelDatabase(this IServiceCollection services, DatabaseSettings settings)
     {
         services.AddSingleton(settings);
+        services.AddSingleton<ExpiredTokenSweeper>();
+        services.AddHostedService(provider => provider.GetRequiredService<ExpiredTokenSweeper>());
         if (settings.Provider == DatabaseProvider.Postgres)
         {
             services.AddDbContextPool<QuorrelDbContext, PostgresQuorrelDbContext>(options => ConfigurePostgres(options, settings.ConnectionString));

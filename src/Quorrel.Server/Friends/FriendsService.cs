@@ -3,7 +3,9 @@ using Quorrel.Contracts.Backend;
 using Quorrel.Server.Backend;
 using Quorrel.Server.Storage;
 
-namespace Quorrel.Server.Accounts;
+using Quorrel.Server.Accounts;
+
+namespace Quorrel.Server.Friends;
 
 /// <summary>Each player's own friends list; adding someone does not add the caller to theirs.</summary>
 public sealed class FriendsService(QuorrelDbContext db, WriteGate gate, ServerOptions options, TimeProvider clock)

@@ -1,6 +1,6 @@
-using Quorrel.Server.Economy;
+using Quorrel.Server.CloudFunctions;
 
-namespace Quorrel.Server.CloudFunctions;
+namespace Quorrel.Server.Economy;
 
 /// <summary>"BuyCue" <c>{index}</c>: buys a cue at its catalogue price; answers the new <c>Coins</c> and <c>Cues</c>.</summary>
 public sealed class BuyCueFunction(ShopService shop) : ICloudFunction

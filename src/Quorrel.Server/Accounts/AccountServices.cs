@@ -1,0 +1,22 @@
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Quorrel.Server.Accounts;
+
+public static class AccountServices
+{
+    /// <summary>Logins, sessions, passwords, recovery links and the signed tokens of the realtime services and the development social login.</summary>
+    public static IServiceCollection AddAccounts(this IServiceCollection services, ServerOptions options)
+    {
+        services.AddSingleton(new SigningKeys(options.DataDirectory, options.RealtimeTokenKey));
+        services.AddSingleton<SessionService>();
+        services.AddSingleton(new PasswordHasher(options.PasswordIterations));
+        services.AddSingleton<RealtimeTokenIssuer>();
+        services.AddSingleton<RealtimeTokenVerifier>();
+        services.AddSingleton<DevelopmentFacebookTokens>();
+        services.AddSingleton<IFacebookTokenValidator>(provider => provider.GetRequiredService<DevelopmentFacebookTokens>());
+        services.AddSingleton<PublicAddress>();
+        services.AddScoped<AccountService>();
+        services.AddScoped<AccountRecovery>();
+        return services;
+    }
+}

@@ -1,0 +1,15 @@
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Quorrel.Server.Backend;
+
+public static class BackendServices
+{
+    /// <summary>What guards every operation: the rate limits per address, per identifier and per player, and the server's own host names.</summary>
+    public static IServiceCollection AddBackendGuards(this IServiceCollection services, ServerOptions options)
+    {
+        services.AddBackendRateLimits(options.RateLimits);
+        services.AddSingleton<CallThrottle>();
+        services.AddSingleton<ServerHosts>();
+        return services;
+    }
+}

@@ -1,0 +1,8 @@
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Quorrel.Server.Friends;
+
+public static class FriendServices
+{
+    public static IServiceCollection AddFriends(this IServiceCollection services) => services.AddScoped<FriendsService>();
+}
