@@ -5,6 +5,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.Animation;
 using Quorrel.Game.Match;
 using Quorrel.Game.Online;
+using Quorrel.Game.Rules;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
 
@@ -13,66 +14,54 @@ namespace Quorrel.Game.Shot;
 public sealed partial class CueController
 {
     /// <summary>Evaluates the finished shot on the device that holds the turn.</summary>
-    public void checkShot()
+    public void checkShot() => EvaluateShot();
+
+    /// <summary>Asks the rules about the finished shot, writes their judgement into the flags and plays it out.</summary>
+    private ShotOutcome EvaluateShot()
     {
         var gm = Gm;
-        if (gm.iWon)
+        var outcome = EightBallRules.Evaluate(GameShotRecord.Read(gm));
+        if (outcome.MatchOver)
         {
-            var fouled = gm.wasFault;
-            if (fouled)
+            var lost = outcome.Result == MatchResult.ShooterLost;
+            if (lost)
             {
-                // The black went down legally but the shot also fouled: the shooter loses, on this side as on the other.
+                // Also after a legal black in a shot that fouled: the shooter loses, on this side as on the other.
                 gm.iWon = false;
                 gm.iLost = true;
             }
-            ShowResultBanner(lossPicture: fouled);
-            RoomEventSender.Send(fouled ? RoomEventCode.ShooterLost : RoomEventCode.ShooterWon);
-            return;
-        }
-        if (gm.iLost)
-        {
-            ShowResultBanner(lossPicture: true);
-            RoomEventSender.Send(RoomEventCode.ShooterLost);
-            return;
+            ShowResultBanner(lossPicture: lost);
+            RoomEventSender.Send(lost ? RoomEventCode.ShooterLost : RoomEventCode.ShooterWon);
+            return outcome;
         }
 
-        if (!gm.ballsStriked && !gm.validPot && gm.ballTouchBeforeStrike.Count <= 3)
+        gm.ballsStriked = outcome.BreakPlayed;
+        if (outcome.InvalidBreak)
         {
-            gm.wasFault = true;
-            gm.faultMessage = StaticStrings.invalidStrike;
-            gm.ballsStriked = true;
+            gm.wasFault = outcome.Foul;
+            gm.faultMessage = outcome.FoulText;
             RoomEventSender.Send(RoomEventCode.BreakDone, 1);
             gm.ballTouchBeforeStrike.Clear();
-            getNewWhiteBallPosition(false);
         }
         else
         {
-            gm.ballsStriked = true;
             RoomEventSender.Send(RoomEventCode.BreakDone, 1);
-            checkBallsTypes(gm.wasFault, true, false);
-            if (!gm.firstBallTouched)
-            {
-                gm.wasFault = true;
-                if (gm.faultMessage.Length == 0) gm.faultMessage = StaticStrings.faultCueBallDidntStrike;
-            }
-            if (gm.firstBallTouched && gm.ballTouchedBand == 0)
-            {
-                gm.wasFault = true;
-                if (gm.faultMessage.Length == 0) gm.faultMessage = StaticStrings.invalidShotNoBandContact;
-            }
-            if (!gm.validPot) gm.wasFault = true;
-            if (gm.wasFault && gm.faultMessage == StaticStrings.potedCueBall) getNewWhiteBallPosition(true);
+            TakeGroups(outcome.Groups, wasServer: true, setSolid: false);
+            gm.wasFault = outcome.Foul;
+            gm.faultMessage = outcome.FoulText;
         }
+        if (outcome.CueBallSpot != CueBallSpot.Unmoved) getNewWhiteBallPosition(outcome.CueBallSpot == CueBallSpot.TableCentre);
 
         opponentBallsStoped = true;
-        if (gm.offlineMode) return;
+        if (gm.offlineMode) return outcome;
 
-        if (!gm.wasFault) StartRoutine(setMyTurn(false));
+        if (outcome.ShooterContinues) StartRoutine(setMyTurn(false));
         else
         {
-            if (gm.faultMessage.Length > 0) PlayMatchSound(2);
+            if (outcome.FoulText.Length > 0) PlayMatchSound(2);
             setOpponentTurn();
         }
+        return outcome;
     }
 
     /// <summary>Hides the controls, plays the game-over sound and shows the result banner.</summary>
@@ -91,19 +80,20 @@ public sealed partial class CueController
     public void checkBallsTypes(bool fault, bool wasServer, bool setSolid)
     {
         var gm = Gm;
+        TakeGroups(EightBallRules.ChooseGroups(fault, gm.playersHaveTypes, gm.noTypesPotedSolid, gm.noTypesPotedStriped), wasServer, setSolid);
+    }
+
+    /// <summary>Plays out the open table's group choice; the shot's pot flags are spent either way.</summary>
+    private void TakeGroups(GroupChoice choice, bool wasServer, bool setSolid)
+    {
+        var gm = Gm;
         Log.Info("Checking types " + gm.wasFault);
-        if (!fault && !gm.playersHaveTypes)
+        if (choice.Open) Log.Info("Checking types inside if");
+        if (choice.ShooterTakes is { } group)
         {
-            Log.Info("Checking types inside if");
-            var solids = gm.noTypesPotedSolid;
-            var stripes = gm.noTypesPotedStriped;
-            if (solids != stripes)
-            {
-                gm.playersHaveTypes = true;
-                if (potedBallsGUI is not null) potedBallsGUI.potedBallsVisible = true;
-                if (solids) AssignShooter(solidsToShooter: true, wasServer, setSolid);
-                else AssignShooter(solidsToShooter: false, wasServer, setSolid);
-            }
+            gm.playersHaveTypes = true;
+            if (potedBallsGUI is not null) potedBallsGUI.potedBallsVisible = true;
+            AssignShooter(solidsToShooter: group == BallGroup.Solids, wasServer, setSolid);
         }
         gm.noTypesPotedSolid = false;
         gm.noTypesPotedStriped = false;
@@ -141,7 +131,7 @@ public sealed partial class CueController
         hideCalledPockets();
         gm.calledPocket = true;
 
-        if (gm.callPocketAll || (gm.callPocketBlack && LockZPosition.OwnGroupCleared(gm)))
+        if (new TableVariant(gm.callPocketBlack, gm.callPocketAll).MustCallPocket(LockZPosition.OwnGroupCleared(gm)))
         {
             gm.calledPocket = false;
             canShowControllers = false;
@@ -190,20 +180,20 @@ public sealed partial class CueController
     public void setTurnOffline(bool showTurnMessage)
     {
         var gm = Gm;
-        checkShot();
+        var outcome = EvaluateShot();
         PlayMatchSound(0);
         hidePocketButtons();
-        var over = gm.iWon || gm.iLost;
+        var over = outcome.MatchOver;
 
-        if (!gm.wasFault)
+        if (!outcome.Foul)
         {
             if (!over) gameControllerScript?.resetTimers(gm.offlinePlayerTurn, false);
             Log.Info("Turn: " + gm.offlinePlayerTurn.ToString(CultureInfo.InvariantCulture));
         }
         else
         {
-            if (gm.faultMessage.Length > 0) gameControllerScript?.showMessage(gm.faultMessage);
-            Log.Info("Fault: " + gm.faultMessage);
+            if (outcome.FoulText.Length > 0) gameControllerScript?.showMessage(outcome.FoulText);
+            Log.Info("Fault: " + outcome.FoulText);
             if (gm.offlinePlayerTurn == 1)
             {
                 gm.ownSolids = !gm.offlinePlayer1OwnSolid;

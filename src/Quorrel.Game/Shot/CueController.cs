@@ -5,6 +5,7 @@ using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Match;
 using Quorrel.Game.Online;
+using Quorrel.Game.Rules;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
 
@@ -121,8 +122,9 @@ public sealed partial class CueController : Behaviour
         _circleLine = circle?.GetComponent<LineRenderer>();
 
         gm.showTargetLines = gm.tableNumber <= 6;
-        gm.callPocketBlack = gm.tableNumber >= 2;
-        gm.callPocketAll = gm.tableNumber >= 4;
+        var variant = TableVariant.ForTable(gm.tableNumber);
+        gm.callPocketBlack = variant.CallPocketBlack;
+        gm.callPocketAll = variant.CallPocketAll;
         if (!gm.showTargetLines)
         {
             if (lineRenderer2 is not null) lineRenderer2.Enabled = false;

@@ -20,6 +20,12 @@ public static class BallTags
         tag.StartsWith(BallPrefix, StringComparison.Ordinal) &&
         int.TryParse(tag.AsSpan(BallPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
 
-    public static bool IsSolid(int n) => n is >= 1 and <= 7;
-    public static bool IsStripe(int n) => n is >= 9 and <= 15;
+    /// <summary>The number of a pocket trigger's tag ("Pot" + p); <see cref="NoPocket"/> for any other tag.</summary>
+    public static int PocketOf(string triggerTag) =>
+        triggerTag.StartsWith(PotPrefix, StringComparison.Ordinal) &&
+        int.TryParse(triggerTag.AsSpan(PotPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var p) &&
+        ForPocket(p) == triggerTag ? p : NoPocket;
+
+    /// <summary>The pocket number of a trigger tag that names none; it matches no called pocket.</summary>
+    public const int NoPocket = -1;
 }

@@ -3,21 +3,21 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
+using Quorrel.Game.Rules;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Table;
 
 /// <summary>
-/// The per-ball sensor of the table: it turns contacts and pocket triggers into the rule flags of
-/// <see cref="GameManager"/>, takes a potted ball off the table to the collection point, plays the table
-/// sounds and puts nearly still balls to sleep.
+/// The per-ball sensor of the table: it records contacts and pockets into the shot record through the
+/// eight-ball rules (the record lives in the rule flags of <see cref="GameManager"/>), takes a potted ball
+/// off the table to the collection point, plays the table sounds and lays settling balls to rest
+/// (<see cref="BallRest"/>).
 /// </summary>
 public sealed class LockZPosition : Behaviour
 {
     public Rigidbody? rigid;
     public bool poted;
-    public float minVelocity = 0.005f;
-    public float minAngularVelocity = 0.25f;
     public bool ballActive = true;
     /// <summary>Material the collider takes when the ball is potted (a dead, non-bouncing surface).</summary>
     public PhysicMaterial? material;
@@ -55,7 +55,7 @@ public sealed class LockZPosition : Behaviour
     protected override void Update()
     {
         if (rigid is null) return;
-        var still = rigid.Velocity.LengthSquared() < minVelocity && rigid.AngularVelocity.Length() < minAngularVelocity;
+        var still = BallRest.IsSettling(rigid);
         if (ballActive && still && !rigid.IsSleeping()) rigid.Sleep();
         if (ballMoved && !audioDisabled && still)
         {
@@ -78,86 +78,26 @@ public sealed class LockZPosition : Behaviour
         if (poted || !triggerTag.Contains(BallTags.PotPrefix, StringComparison.Ordinal)) return;
 
         Audio(1)?.Play();
-        Gm.ballTouchedBand += 1;
-
         var n = BallTags.NumberOf(Tag);
-        if (n > 0 && !firstBallPot)
-        {
-            if (n == 8) Gm.iLost = true;
-            else
-            {
-                firstBallPot = true;
-                if (BallTags.IsStripe(n)) Gm.noTypesPotedStriped = true;
-                else Gm.noTypesPotedSolid = true;
-            }
-        }
+        if (n is > 0 and not BallNumbers.Black) firstBallPot = true;
+
+        var shot = GameShotRecord.Read(Gm);
+        var verdict = EightBallRules.Pocketed(shot, n, BallTags.PocketOf(triggerTag));
+        GameShotRecord.Write(shot, Gm);
         Log.Info("POT");
 
-        if (CompareTag(BallTags.WhiteBall))
+        if (verdict == PotVerdict.CueBallFoul)
         {
-            Gm.wasFault = true;
-            Gm.faultMessage = StaticStrings.potedCueBall;
             DisableWhiteBall();
             return;
         }
-
-        ApplyPotRules(n, triggerTag);
+        if (verdict == PotVerdict.BlackTooEarly) Log.Info("Poted 8 ball - game over");
         poted = true;
         DisableBall(Tag);
     }
 
-    private void ApplyPotRules(int n, string triggerTag)
-    {
-        var gm = Gm;
-        var isShooter = gm.cueController.Exists() && gm.cueController!.isServer;
-        var ownGroup = gm.ownSolids ? BallTags.IsSolid(n) : BallTags.IsStripe(n);
-        var inCalledPocket = triggerTag == BallTags.ForPocket(gm.calledPocketID);
-
-        if (!isShooter)
-        {
-            Count(n);
-        }
-        else if (!gm.playersHaveTypes)
-        {
-            if (n == 8) gm.iLost = true;
-            else { ValidPot(); Count(n); }
-        }
-        else if (OwnGroupCleared(gm))
-        {
-            if (n == 8)
-            {
-                if (!gm.callPocketBlack || inCalledPocket) gm.iWon = true;
-                else gm.iLost = true;
-            }
-            else Count(n);
-        }
-        else if (n == 8)
-        {
-            Log.Info("Poted 8 ball - game over");
-            gm.iLost = true;
-        }
-        else if (ownGroup)
-        {
-            if (!(gm.callPocketAll && !inCalledPocket)) ValidPot();
-            Count(n);
-        }
-        else Count(n);
-    }
-
     /// <summary>The player's group is all potted: solids and 7 solids down, or stripes and 7 stripes down.</summary>
-    public static bool OwnGroupCleared(GameManager gm) => gm.ownSolids ? gm.solidPoted >= 7 : gm.stripedPoted >= 7;
-
-    private static void Count(int n)
-    {
-        if (BallTags.IsSolid(n)) Gm.solidPoted += 1;
-        else if (BallTags.IsStripe(n)) Gm.stripedPoted += 1;
-    }
-
-    private static void ValidPot()
-    {
-        Gm.validPotsCount += 1;
-        Gm.validPot = true;
-    }
+    public static bool OwnGroupCleared(GameManager gm) => EightBallRules.GroupCleared(gm.ownSolids, gm.solidPoted, gm.stripedPoted);
 
     // ---------------- taking a potted ball off the table ----------------
 
@@ -252,7 +192,12 @@ public sealed class LockZPosition : Behaviour
             cushion.Play();
         }
 
-        if (gm.firstBallTouched && iAmBall && otherTag == BallTags.Bumper) gm.ballTouchedBand += 1;
+        if (iAmBall && otherTag == BallTags.Bumper)
+        {
+            var shot = GameShotRecord.Read(gm);
+            EightBallRules.Cushion(shot, BallTags.NumberOf(myTag));
+            GameShotRecord.Write(shot, gm);
+        }
 
         if (iAmBall && otherIsBall && audioSources.Count > 0)
         {
@@ -272,36 +217,15 @@ public sealed class LockZPosition : Behaviour
             }
         }
 
-        if (myTag == BallTags.WhiteBall && otherIsBall && otherTag != BallTags.WhiteBall &&
-            gm.cueController.Exists() && gm.cueController!.isServer && !gm.firstBallTouched)
+        if (myTag == BallTags.WhiteBall && otherIsBall && otherTag != BallTags.WhiteBall && !gm.firstBallTouched)
         {
-            gm.firstBallTouched = true;
-            ballNumber = BallTags.NumberOf(otherTag);
-            if (gm.playersHaveTypes) CheckFirstBall(gm, ballNumber);
+            var other = BallTags.NumberOf(otherTag);
+            var shot = GameShotRecord.Read(gm);
+            var first = EightBallRules.CueBallTouched(shot, other);
+            GameShotRecord.Write(shot, gm);
+            if (first != FirstTouch.NotFirst) ballNumber = other;
+            if (first == FirstTouch.Checked) Log.Info("Inside");
         }
-
-        if (myTag != BallTags.WhiteBall && otherTag == BallTags.Bumper && !gm.ballTouchBeforeStrike.Contains(myTag))
-            gm.ballTouchBeforeStrike.Add(myTag);
-    }
-
-    private void CheckFirstBall(GameManager gm, int first)
-    {
-        Log.Info("Inside");
-        if (OwnGroupCleared(gm))
-        {
-            if (first != 8) Foul(StaticStrings.failedToHit8Ball);
-        }
-        else if (gm.ownSolids)
-        {
-            if (!BallTags.IsSolid(first)) Foul(StaticStrings.failedToHitSolid);
-        }
-        else if (!BallTags.IsStripe(first)) Foul(StaticStrings.failedToHitStriped);
-    }
-
-    private static void Foul(string text)
-    {
-        Gm.wasFault = true;
-        Gm.faultMessage = text;
     }
 
     private static float SpeedSum(Vector3 v) => MathF.Abs(v.X) + MathF.Abs(v.Y) + MathF.Abs(v.Z);

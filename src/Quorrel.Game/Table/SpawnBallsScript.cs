@@ -13,9 +13,6 @@ namespace Quorrel.Game.Table;
 /// </summary>
 public sealed class SpawnBallsScript : Behaviour
 {
-    /// <summary>A vector at rest has a squared length below this.</summary>
-    public const float RestEpsilon = 1e-10f;
-
     /// <summary>Free-slot list of the rack, (row, column), in its starting order.</summary>
     public static readonly (int Row, int Column)[] RackSlots =
     [
@@ -155,7 +152,7 @@ public sealed class SpawnBallsScript : Behaviour
 
     // ---------------- rest detection ----------------
 
-    /// <summary>Every ball on the table (potted balls aside) is at rest.</summary>
+    /// <summary>Every ball on the table (potted balls aside) has stopped.</summary>
     public bool AllActiveBallsRest()
     {
         for (var i = 0; i < rigidbodies.Count; i++)
@@ -163,14 +160,10 @@ public sealed class SpawnBallsScript : Behaviour
             var script = enabledScripts[i];
             if (script is not null && !script.ballActive) continue;
             if (!balls[i].ActiveInHierarchy) continue;
-            if (!IsAtRest(rigidbodies[i])) return false;
+            if (!BallRest.HasStopped(rigidbodies[i])) return false;
         }
         return true;
     }
-
-    /// <summary>A ball neither moves nor turns.</summary>
-    public static bool IsAtRest(Rigidbody body) =>
-        body.Velocity.LengthSquared() < RestEpsilon && body.AngularVelocity.LengthSquared() < RestEpsilon;
 
     protected override void Update()
     {

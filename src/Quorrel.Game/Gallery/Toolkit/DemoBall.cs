@@ -19,7 +19,7 @@ public sealed class DemoBall : Behaviour
     public Rigidbody Body => GetComponent<Rigidbody>()!;
 
     /// <summary>At rest as the game's table judges its balls.</summary>
-    public bool IsAtRest => SpawnBallsScript.IsAtRest(Body);
+    public bool IsAtRest => BallRest.HasStopped(Body);
 
     public Vector2 TablePosition => new(Transform.Position.X, Transform.Position.Y);
 
