@@ -1,7 +1,7 @@
 namespace Quorrel.Physics;
 
 /// <summary>Which collision layers meet: a symmetric 32×32 table, all true at first.</summary>
-public sealed class LayerMatrix
+internal sealed class LayerMatrix
 {
     public const int LayerCount = 32;
 
