@@ -1,4 +1,4 @@
-using Quorrel.Engine.Physics;
+using Quorrel.Physics;
 
 namespace Quorrel.Sim.Tests;
 

@@ -1,4 +1,5 @@
-using Quorrel.Engine.Physics;
+using Quorrel.Game.Table;
+using Quorrel.Physics;
 
 namespace Quorrel.Sim;
 
@@ -21,7 +22,7 @@ public static class BreakScenario
     ];
 
     /// <summary>Foot spot: three quarters along the table, on its long axis.</summary>
-    public static Vec3d Apex => new(TableLayout.Left + 0.75 * (TableLayout.Right - TableLayout.Left), TableLayout.CentreY, 0);
+    public static Vec3d Apex => new(StandardTable.Left + 0.75 * (StandardTable.Right - StandardTable.Left), StandardTable.CentreY, 0);
 
     /// <summary>The break as simulator input; <paramref name="speed"/> sets the stroke.</summary>
     public static SimInput Create(double speed = StrongestStrokeSpeed, double mass = 1.0)
@@ -32,7 +33,7 @@ public static class BreakScenario
         var apex = Apex;
         var balls = new List<BallInput>
         {
-            new("WhiteBall", new Vec3d(BreakLineX, TableLayout.CentreY, 0), Vec3d.Zero, Vec3d.Zero, true, null, SimInput.BallLayer),
+            new("WhiteBall", new Vec3d(BreakLineX, StandardTable.CentreY, 0), Vec3d.Zero, Vec3d.Zero, true, null, SimInput.BallLayer),
         };
         for (int n = 1; n <= 15; n++)
         {

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Quorrel.Engine.Physics;
+using Quorrel.Physics;
 
 namespace Quorrel.Sim;
 

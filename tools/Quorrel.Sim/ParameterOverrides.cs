@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Quorrel.Engine.Physics;
+using Quorrel.Physics;
 
 namespace Quorrel.Sim;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorrel.Engine.Physics;
+using Quorrel.Game.Table;
+using Quorrel.Physics;
 
 namespace Quorrel.Sim;
 
@@ -25,7 +26,7 @@ public static class Simulation
     public static SimResult Run(SimInput input)
     {
         var world = new PhysicsWorld(input.Parameters);
-        TableLayout.Standard.AddTo(world);
+        StandardTable.Layout.AddTo(world);
         var balls = new List<PhysicsBall>();
         var pocketOf = new Dictionary<PhysicsBall, string>();
         foreach (var b in input.Balls)

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Quorrel.Engine.Physics;
+using Quorrel.Game.Table;
+using Quorrel.Physics;
 
 namespace Quorrel.Bench.Physics;
 
@@ -19,7 +20,7 @@ public class PhysicsStepBenchmarks
     public void Setup()
     {
         world = new PhysicsWorld();
-        TableLayout.Standard.AddTo(world);
+        StandardTable.Layout.AddTo(world);
         for (int i = 0; i < 16; i++) balls.Add(world.CreateBall(Vec3d.Zero, "Ball" + i, 8));
         foreach (var b in balls) b.MaxAngularVelocity = 150;
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorrel.Engine.Physics;
+using Quorrel.Physics;
 
 namespace Quorrel.Engine;
 

@@ -1,8 +1,9 @@
 using Quorrel.Engine.Audio;
+using Quorrel.Game.Content;
 
 namespace Quorrel.Game.Scenes;
 
-/// <summary>The game scene's sounds, made once per process from the engine's synthesiser.</summary>
+/// <summary>The game scene's sounds, made once per process: the table's own sounds and the engine's synthesised ones.</summary>
 internal sealed class GameSceneSounds
 {
     /// <summary>The warning runs as long as the last quarter of a turn may last, one tick a second.</summary>
@@ -13,15 +14,15 @@ internal sealed class GameSceneSounds
 
     private GameSceneSounds()
     {
-        BallClick = Synth.Click();
-        PocketDrop = Synth.PocketDrop();
-        CushionHit = Synth.Thud();
+        BallClick = TableSounds.BallClick();
+        PocketDrop = TableSounds.PocketDrop();
+        CushionHit = TableSounds.CushionThud();
         Rolling = Synth.Whoosh();
-        CueStroke = Synth.CueStroke();
+        CueStroke = TableSounds.CueStroke();
         ClockWarning = EverySecond("clockWarning", Synth.Tick(), WarningSeconds);
         TurnStart = Synth.Chime(660f);
         GameStart = Synth.Chime(523f);
-        Foul = Synth.Thud(seed: 9);
+        Foul = TableSounds.CushionThud(seed: 9);
         GameOver = Synth.Coins();
     }
 

@@ -4,9 +4,16 @@ using Quorrel.Engine;
 namespace Quorrel.Game.Table;
 
 /// <summary>
-/// Keeps a fast ball from passing through a cushion or a ball between two physics steps: a step longer than
-/// the ball's smallest half-extent is swept, and a hit puts the ball back at the contact point.
+/// Keeps a fast ball from passing through a ball or cushion of <see cref="layerMask"/> that the physics lets it pass:
+/// a step longer than the ball's smallest half-extent is swept, and a hit puts the ball back at the contact point.
 /// </summary>
+/// <remarks>
+/// The physics finds every contact's exact time, so a ball it lets meet the masked layers never passes through
+/// anything: a sweep of its step would only find the contact the physics already resolved. Such balls are not
+/// swept. What is left is the cue ball on its first flight (<see cref="Layers.CueBallFirstFlight"/>), which the
+/// physics lets pass the object balls: when a step of the strongest strokes (more than a radius per fixed step)
+/// crosses an object ball, the ball stops where it meets it, until the cue controller puts it at the aimed contact.
+/// </remarks>
 public sealed class DontGoThroughtThings : Behaviour
 {
     public int layerMask = Layers.AllLayers;
@@ -19,6 +26,16 @@ public sealed class DontGoThroughtThings : Behaviour
 
     /// <summary>A hit this close to the end of the step is the contact the physics already resolved.</summary>
     private const float ContactTolerance = 1e-3f;
+
+    /// <summary>Whether the physics lets this ball pass through some layer of <see cref="layerMask"/>.</summary>
+    private bool PassesThroughMaskedLayers()
+    {
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if ((layerMask & (1 << layer)) != 0 && Physics.GetIgnoreLayerCollision(GameObject.Layer, layer)) return true;
+        }
+        return false;
+    }
 
     /// <summary>
     /// Only what the physics moved is swept: a ball off the table (potted) or placed by a script (re-spot, ball
@@ -52,7 +69,7 @@ public sealed class DontGoThroughtThings : Behaviour
         var position = myRigidbody.Position;
         var movement = position - previousPosition;
         var sqr = movement.LengthSquared();
-        if (sqr > sqrMinimumExtent && IsPhysicalMove(MathF.Sqrt(sqr)))
+        if (sqr > sqrMinimumExtent && PassesThroughMaskedLayers() && IsPhysicalMove(MathF.Sqrt(sqr)))
         {
             var length = MathF.Sqrt(sqr);
             var direction = movement / length;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorrel.Engine.Physics;
 
 namespace Quorrel.Game.Table;
 
@@ -11,10 +10,10 @@ public static class TableGeometry
 {
     public const float BallRadius = 0.19f;
 
-    public const float CushionLeft = TableLayout.Left;
-    public const float CushionRight = TableLayout.Right;
-    public const float CushionBottom = TableLayout.Bottom;
-    public const float CushionTop = TableLayout.Top;
+    public const float CushionLeft = StandardTable.Left;
+    public const float CushionRight = StandardTable.Right;
+    public const float CushionBottom = StandardTable.Bottom;
+    public const float CushionTop = StandardTable.Top;
 
     public static float CenterX => (CushionLeft + CushionRight) / 2;
     public static float CenterY => (CushionBottom + CushionTop) / 2;
@@ -33,16 +32,16 @@ public static class TableGeometry
     /// <summary>Width of the wooden rail around the cushions.</summary>
     public const float RailWidth = 0.5f;
 
-    /// <summary>Radius of a pocket's capture circle, as the physics has it.</summary>
-    public const float PocketRadius = TableLayout.CaptureRadius;
+    /// <summary>Radius of a pocket's capture circle, as the standard table has it.</summary>
+    public const float PocketRadius = StandardTable.CaptureRadius;
 
-    /// <summary>Pocket centres by pocket number 1..6 (index 0 unused), from the physics' table layout.</summary>
+    /// <summary>Pocket centres by pocket number 1..6 (index 0 unused), from the standard table.</summary>
     public static readonly Vector3[] Pockets = BuildPockets();
 
     private static Vector3[] BuildPockets()
     {
         var pockets = new Vector3[7];
-        foreach (var p in TableLayout.Standard.Pockets) pockets[p.Number] = new Vector3(p.Centre, ClothZ);
+        foreach (var p in StandardTable.Layout.Pockets) pockets[p.Number] = new Vector3(p.Centre, ClothZ);
         return pockets;
     }
 

@@ -6,12 +6,8 @@ public class SynthTests
 {
     public static TheoryData<string, Func<AudioClip>, double, double> Clips => new()
     {
-        { "click", () => Synth.Click(), 0.05, 0.1 },
-        { "thud", () => Synth.Thud(), 0.15, 0.3 },
         { "tick", () => Synth.Tick(), 0.02, 0.05 },
         { "chime", () => Synth.Chime(), 1.0, 1.5 },
-        { "pocket", () => Synth.PocketDrop(), 0.4, 0.6 },
-        { "cue", () => Synth.CueStroke(), 0.05, 0.15 },
         { "coins", () => Synth.Coins(), 0.5, 0.8 },
         { "whoosh", () => Synth.Whoosh(), 0.3, 0.6 },
     };
@@ -45,7 +41,7 @@ public class SynthTests
     [Fact]
     public void Seed_changes_the_noise()
     {
-        Assert.NotEqual(Synth.Click(1).Samples, Synth.Click(2).Samples);
-        Assert.NotEqual(Synth.PocketDrop(1).Samples, Synth.PocketDrop(9).Samples);
+        Assert.NotEqual(Synth.Tick(1).Samples, Synth.Tick(2).Samples);
+        Assert.NotEqual(Synth.Whoosh(1).Samples, Synth.Whoosh(9).Samples);
     }
 }

@@ -17,7 +17,7 @@ public class PhysicsSceneTests
     {
         var host = new HeadlessHost(frameSeconds: 0.01);
         var table = host.World.CreateObject("Table");
-        TableColliders.Create(host.World, table.Transform);
+        BoxTable.Create(host.World, table.Transform);
         PhysicsScene.Of(host.World).IgnoreLayerCollision(Layers.CueBallFirstFlight, Layers.Balls);
         return (host, table);
     }
