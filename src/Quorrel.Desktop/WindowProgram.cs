@@ -34,6 +34,7 @@ internal static class WindowProgram
             host = new DesktopHost(world, new WindowSettings
             {
                 TargetFrameRate = benchmark ? 0 : 60,
+                RememberPlacement = interactive,
                 VSync = options.VSync,
                 VerboseLog = options.Log,
             });
