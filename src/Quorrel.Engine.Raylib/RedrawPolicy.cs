@@ -11,7 +11,7 @@ namespace Quorrel.Engine.Raylib;
 /// </summary>
 public sealed class RedrawPolicy
 {
-    public const double FillFramesPerSecond = 20;
+    public const double FillFramesPerSecond = 15;
     public const double UnfocusedFramesPerSecond = 10;
     public const double RefreshSeconds = 0.5;
 

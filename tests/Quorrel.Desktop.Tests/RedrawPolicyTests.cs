@@ -23,8 +23,9 @@ public class RedrawPolicyTests
     [InlineData("still", 0.49, true, false)]
     [InlineData("still", 0.5, true, true)]          // the periodic refresh
     [InlineData("moved", 1 / 60.0, true, true)]     // any change at once
-    [InlineData("clock", 1 / 60.0, true, false)]    // a draining clock at 20 frames a second
-    [InlineData("clock", 0.05, true, true)]
+    [InlineData("clock", 1 / 60.0, true, false)]    // a draining clock at 15 frames a second
+    [InlineData("clock", 0.05, true, false)]
+    [InlineData("clock", 1 / 15.0, true, true)]
     [InlineData("moved", 1 / 60.0, false, false)]   // unfocused: at most 10 frames a second
     [InlineData("moved", 0.1, false, true)]
     [InlineData("still", 0.2, false, false)]
