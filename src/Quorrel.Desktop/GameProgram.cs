@@ -1,11 +1,7 @@
 using Quorrel.Desktop.Scripting;
-using Quorrel.Engine;
 using Quorrel.Engine.Headless;
-using Quorrel.Engine.Raylib;
 using Quorrel.Game.Gallery;
-using Quorrel.Game.Gallery.Toolkit;
 using Quorrel.Game.Scenes;
-using Quorrel.Services.Backend;
 
 namespace Quorrel.Desktop;
 
@@ -50,7 +46,8 @@ public static class GameProgram
         {
             try
             {
-                script = ScriptParser.Parse(await File.ReadAllTextAsync(scriptPath));
+                // Read on the calling thread: the window and the world must stay on the process's main thread.
+                script = ScriptParser.Parse(File.ReadAllText(scriptPath));
             }
             catch (Exception ex) when (ex is ScriptException or IOException or UnauthorizedAccessException)
             {
@@ -61,61 +58,8 @@ public static class GameProgram
 
         if (options.Headless) return RunHeadless(options, script!);
 
-        // A player's session gets the keyring and the embedded server; measured and scripted runs do not need them.
-        var interactive = options.FramesToRun is null && options.BenchFrames is null && script is null;
-        var world = new World();
-        using var services = new GameServices(world, options.Log, useKeyring: interactive);
-        world.PauseChanged += paused => { if (paused) services.Save(); };
-        // The backend client's address: the dedicated server asked for, or the game's own once it answers.
-        void UseServer(Uri address) => world.Services.Set(new BackendClientSettings { BaseAddress = address });
-        if (options.ServerUrl is { } dedicated) UseServer(dedicated);
-        await using var server = interactive && options.ServerUrl is null && options.OpenScene is null
-            ? EmbeddedServer.Start(services.Paths, world.Log, address => world.SyncContext.Post(_ => UseServer(address), null))
-            : null;
-
-        var benchmark = options.BenchFrames is not null;
-        DesktopHost host;
-        try
-        {
-            host = new DesktopHost(world, new WindowSettings
-            {
-                TargetFrameRate = benchmark ? 0 : 60,
-                VSync = options.VSync,
-                VerboseLog = options.Log,
-            });
-        }
-        catch (InvalidOperationException ex)
-        {
-            Console.Error.WriteLine($"Quorrel: {ex.Message}");
-            return 1;
-        }
-
-        using (host)
-        {
-            world.Services.Set<Quorrel.Engine.Platform.IClipboard>(new ClipboardBridge(host.Clipboard));
-            if (benchmark)
-            {
-                BusyScene.Build(world);
-                WindowBenchmark.Run(host, options.BenchFrames!.Value, Console.Out);
-                return 0;
-            }
-
-            if (options.OpenScene is { } name) SceneGallery.Standard.Open(world, name);
-            else OfflineMatch.Start(world, script?.Table ?? 0);
-
-            if (script is not null)
-            {
-                var code = RunScript(new WindowScriptHost(host), script);
-                if (code != 0) return code;
-            }
-            if (options.FramesToRun is { } frames)
-            {
-                host.RunFrames(frames);
-                return options.ScreenshotPath is { } path ? Screenshot(host, path) : 0;
-            }
-            if (script is null) host.Run();
-            return 0;
-        }
+        // The window path is a method of its own class: compiling this method must not load the window binding.
+        return await WindowProgram.RunAsync(options, script);
     }
 
     private static int RunHeadless(DesktopOptions options, ScriptParser.Script script)
@@ -126,7 +70,7 @@ public static class GameProgram
         return RunScript(new HeadlessScriptHost(headless), script);
     }
 
-    private static int RunScript(IScriptHost host, ScriptParser.Script script)
+    internal static int RunScript(IScriptHost host, ScriptParser.Script script)
     {
         try
         {
@@ -138,21 +82,5 @@ public static class GameProgram
             Console.Error.WriteLine($"Quorrel: {ex.Message}");
             return 2;
         }
-    }
-
-    private static int Screenshot(DesktopHost host, string path)
-    {
-        if (host.IsClosed) return 0;
-        try
-        {
-            host.TakeScreenshot(path);
-        }
-        catch (IOException ex)
-        {
-            Console.Error.WriteLine($"Quorrel: {ex.Message}");
-            return 1;
-        }
-        Console.WriteLine($"Screenshot written to {Path.GetFullPath(path)}");
-        return 0;
     }
 }

@@ -29,10 +29,12 @@ public sealed class GameServices : IDisposable
         Quorrel.Engine.Platform.Log.Current = Log;
 
         Preferences = new Preferences(Paths, Log);
+        Settings = new SettingsStore(Preferences);
         SecureStore = useKeyring ? SecureStore.Open(Paths, Log) : SecureStore.EncryptedFileOnly(Paths, Log);
         AppInfo = new AppInfo(Paths);
         world.Services.Set(Paths);
         world.Services.Set(Preferences);
+        world.Services.Set(Settings);
         world.Services.Set(SecureStore);
         world.Services.Set(AppInfo);
         world.Services.Set<IUrlOpener>(new DesktopUrlOpener(Log));
@@ -42,6 +44,7 @@ public sealed class GameServices : IDisposable
     public AppPaths Paths { get; }
     public DiagnosticLog Log { get; }
     public Preferences Preferences { get; }
+    public SettingsStore Settings { get; }
     public SecureStore SecureStore { get; }
     public AppInfo AppInfo { get; }
 

@@ -16,6 +16,7 @@ public static class WindowBenchmark
     public static void Run(DesktopHost host, int frames, TextWriter output)
     {
         host.RunFrames(WarmUpFrames);
+        var drawnBefore = host.DrawnFrames;
         var work = new List<double>(frames);
         var whole = new List<double>(frames);
         var clock = Stopwatch.StartNew();
@@ -29,7 +30,8 @@ public static class WindowBenchmark
         var list = new DrawList();
         host.World.BuildDrawList(list);
         output.WriteLine($"Window frame benchmark: {whole.Count} frames at {host.World.Screen.Width}x{host.World.Screen.Height}, " +
-                         $"{host.World.Objects.Count} objects, {list.World.Count} world and {list.Ui.Count} UI commands");
+                         $"{host.World.Objects.Count} objects, {list.World.Count} world and {list.Ui.Count} UI commands, " +
+                         $"{host.DrawnFrames - drawnBefore} drawn");
         output.WriteLine($"  frame work (input, step, draw list, submit): mean {Mean(work):F3} ms, p95 {Percentile(work, 0.95):F3} ms");
         output.WriteLine($"  whole frame (with buffer swap):             mean {Mean(whole):F3} ms, p95 {Percentile(whole, 0.95):F3} ms");
     }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Quorrel.Engine.Audio;
+using Quorrel.Engine.Input;
+using Quorrel.Engine.Platform;
 using Quorrel.Engine.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -9,15 +11,28 @@ namespace Quorrel.Engine.Raylib;
 /// <summary>
 /// Runs a <see cref="World"/> in a desktop window: opens the window, the fonts (which become the world's
 /// text measurer) and the sound device (which becomes the world's audio), then each frame reads the
-/// devices, steps the world, builds its draw list and draws it. Minimising the window pauses the world
-/// (it is not stepped until restored); closing the window quits it. One host per process at a time.
+/// devices, steps the world, builds its draw list and draws it when it shows something new
+/// (<see cref="RedrawPolicy"/>). Applies the player's <see cref="PlayerSettings"/> (from the world's
+/// <see cref="SettingsStore"/>, when one is registered) at start and whenever they change; F11 and
+/// Alt+Enter toggle full screen. Minimising the window pauses the world (it is not stepped until
+/// restored); closing the window quits it. One host per process at a time.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    /// <summary>How often a minimised window still looks at its events.</summary>
+    private const double MinimisedFramesPerSecond = 10;
+
     private readonly DrawList _drawList = new();
     private readonly Stopwatch _workTimer = new();
-    private int _appliedFrameRate;
+    private readonly FramePacer _pacer = new();
+    private readonly RedrawPolicy _redraw = new();
+    private readonly SettingsStore? _settingsStore;
+    private readonly Preferences? _preferences;
+    private PlayerSettings _applied;
+    private int _appliedVersion;
+    private PixelRect _windowed;
     private double? _lastFrameStart;
+    private bool _wasFocused = true;
     private bool _closed;
     private bool _disposed;
 
@@ -25,19 +40,28 @@ public sealed class DesktopHost : IDisposable
     {
         World = world;
         Settings = settings ?? new WindowSettings();
+        _settingsStore = world.Services.Get<SettingsStore>();
+        _preferences = world.Services.Get<Preferences>();
+        _applied = _settingsStore?.Current ?? new PlayerSettings();
+        _appliedVersion = _settingsStore?.Version ?? 0;
         RaylibTraceLog.Install(world.Log, Settings.VerboseLog);
 
-        var flags = ConfigFlags.ResizableWindow;
+        // Opened hidden, so that the player never sees it jump to its place and size.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (Settings.Multisampling) flags |= ConfigFlags.Msaa4xHint;
-        if (Settings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Settings.VSync || _applied.VSync) flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Settings.Width, Settings.Height, Settings.Title);
+        Rl.InitWindow(Settings.Width ?? 1280, Settings.Height ?? 720, Settings.Title);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
-        Rl.SetWindowMinSize(320, 180);
+        Rl.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // Escape belongs to the game (closing dialogs), not to Raylib's quit shortcut.
         Rl.SetExitKey(KeyboardKey.Null);
-        ApplyFrameRate(Settings.TargetFrameRate);
+        // The host paces its frames itself (FramePacer): it must wait for frames it does not draw too.
+        Rl.SetTargetFPS(0);
+        PlaceWindow();
+        Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (_applied.FullScreen) SetFullScreen(true);
 
         try
         {
@@ -53,6 +77,7 @@ public sealed class DesktopHost : IDisposable
         world.Screen.Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         world.Screen.TargetFrameRate = Settings.TargetFrameRate;
         if (Settings.Audio) world.Audio = RaylibAudioOutput.Open(world.Log);
+        ApplyVolume();
         Clipboard = new RaylibClipboard();
     }
 
@@ -62,19 +87,27 @@ public sealed class DesktopHost : IDisposable
     public RaylibRenderer Renderer { get; }
     public RaylibClipboard Clipboard { get; }
 
-    /// <summary>Frames drawn so far.</summary>
+    /// <summary>Frames run so far (drawn or not).</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Frames drawn so far; the others showed nothing new and were left out.</summary>
+    public long DrawnFrames { get; private set; }
+
     /// <summary>
-    /// Time of the last frame's own work: reading input, stepping the world, building and submitting the
-    /// draw list (without waiting for the frame-rate cap or the buffer swap).
+    /// Time of the last frame's own work: reading input, stepping the world, building the draw list and,
+    /// when drawn, submitting it (without waiting for the frame's slot or the buffer swap).
     /// </summary>
     public TimeSpan LastFrameWork { get; private set; }
+
+    /// <summary>The player's settings the window runs with now.</summary>
+    public PlayerSettings AppliedSettings => _applied;
+
+    public bool IsFullScreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>
     /// When set, each frame takes its input from here instead of the devices (scripted play in the window).
     /// </summary>
-    public Func<Input.InputFrame>? InputSource { get; set; }
+    public Func<InputFrame>? InputSource { get; set; }
 
     /// <summary>When set, every frame advances the world by this many seconds instead of the real time.</summary>
     public double? FixedFrameSeconds { get; set; }
@@ -106,11 +139,15 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         _workTimer.Restart();
+        ApplySettingsWhenChanged();
         World.Screen.Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        ApplyFrameRate(World.Screen.TargetFrameRate);
         var minimised = Rl.IsWindowMinimized();
+        var focused = Rl.IsWindowFocused();
+        if (focused && !_wasFocused) _redraw.Invalidate();
+        _wasFocused = focused;
         World.SetPaused(minimised);
         var input = InputSource?.Invoke() ?? RaylibInput.Read();
+        if (TogglesFullScreen(input)) ToggleFullScreen();
         var delta = FrameDelta();
         if (!minimised) World.Step(FixedFrameSeconds ?? delta, input);
         if (World.QuitRequested)
@@ -118,13 +155,39 @@ public sealed class DesktopHost : IDisposable
             Close();
             return false;
         }
+        if (minimised)
+        {
+            _redraw.Invalidate();
+            LastFrameWork = _workTimer.Elapsed;
+            Rl.PollInputEvents();
+            FrameCount++;
+            _pacer.Wait(MinimisedFramesPerSecond);
+            return true;
+        }
+
         World.BuildDrawList(_drawList);
-        Rl.BeginDrawing();
-        Renderer.Draw(_drawList, World.Screen);
-        Rlgl.DrawRenderBatchActive();
-        LastFrameWork = _workTimer.Elapsed;
-        Rl.EndDrawing();
+        var fingerprint = DrawListFingerprint.Of(_drawList, World.Screen.Width, World.Screen.Height);
+        var now = Rl.GetTime();
+        if (_redraw.ShouldDraw(fingerprint, now, focused))
+        {
+            Rl.BeginDrawing();
+            Renderer.Draw(_drawList, World.Screen);
+            Rlgl.DrawRenderBatchActive();
+            LastFrameWork = _workTimer.Elapsed;
+            // Swaps the buffers and reads the devices' events.
+            Rl.EndDrawing();
+            _redraw.Drawn(fingerprint, now);
+            DrawnFrames++;
+        }
+        else
+        {
+            LastFrameWork = _workTimer.Elapsed;
+            // The picture on screen stays; the devices' events are read as a drawn frame would.
+            Rl.PollInputEvents();
+        }
         FrameCount++;
+        RememberWindowed();
+        _pacer.Wait(FramesPerSecond);
         return true;
     }
 
@@ -139,6 +202,9 @@ public sealed class DesktopHost : IDisposable
         _lastFrameStart = now;
         return delta;
     }
+
+    /// <summary>The player's cap, unless the world runs unpaced (measurements ask for 0).</summary>
+    private double FramesPerSecond => World.Screen.TargetFrameRate <= 0 ? 0 : _applied.FrameRateCap;
 
     /// <summary>Draws the world as it is now and writes the whole window to a PNG file.</summary>
     public unsafe void TakeScreenshot(string path)
@@ -155,6 +221,7 @@ public sealed class DesktopHost : IDisposable
         // Read before the swap: afterwards the back buffer's content is undefined.
         var image = Rl.LoadImageFromScreen();
         Rl.EndDrawing();
+        _redraw.Invalidate();
         try
         {
             if (image.Data == null || !Rl.ExportImage(image, full))
@@ -166,11 +233,96 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private void ApplyFrameRate(int fps)
+    private static bool TogglesFullScreen(InputFrame input) =>
+        input.KeysPressed.Contains(Key.F11)
+        || (input.KeysPressed.Contains(Key.Enter) && (input.KeysHeld.Contains(Key.LeftAlt) || input.KeysHeld.Contains(Key.RightAlt)));
+
+    /// <summary>Full screen on or off, kept in the player's settings (so the settings panel shows it too).</summary>
+    private void ToggleFullScreen()
     {
-        if (fps == _appliedFrameRate) return;
-        _appliedFrameRate = fps;
-        Rl.SetTargetFPS(Math.Max(0, fps));
+        var next = _applied with { FullScreen = !IsFullScreen };
+        if (_settingsStore is null)
+        {
+            _applied = next;
+            SetFullScreen(next.FullScreen);
+        }
+        else _settingsStore.Update(next);
+    }
+
+    private void ApplySettingsWhenChanged()
+    {
+        if (_settingsStore is null || _settingsStore.Version == _appliedVersion) return;
+        _appliedVersion = _settingsStore.Version;
+        var next = _settingsStore.Current;
+        var previous = _applied;
+        _applied = next;
+        if (next.FullScreen != IsFullScreen) SetFullScreen(next.FullScreen);
+        if (next.VSync != previous.VSync && !Settings.VSync)
+        {
+            if (next.VSync) Rl.SetWindowState(ConfigFlags.VSyncHint);
+            else Rl.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        ApplyVolume();
+        _redraw.Invalidate();
+    }
+
+    private void ApplyVolume()
+    {
+        if (World.Audio is RaylibAudioOutput) Rl.SetMasterVolume(_applied.EffectiveVolume);
+    }
+
+    private void SetFullScreen(bool on)
+    {
+        if (on == IsFullScreen) return;
+        if (on) RememberWindowed();
+        Rl.ToggleBorderlessWindowed();
+        if (!on && Settings.RememberPlacement) MoveWindow(_windowed);
+        _redraw.Invalidate();
+    }
+
+    private void PlaceWindow()
+    {
+        if (Settings.Width is not null && Settings.Height is not null)
+        {
+            _windowed = CurrentWindow();
+            return;
+        }
+        var monitors = Enumerable.Range(0, Rl.GetMonitorCount()).Select(MonitorArea).ToList();
+        if (monitors.Count == 0)
+        {
+            _windowed = CurrentWindow();
+            return;
+        }
+        var current = monitors[Math.Clamp(Rl.GetCurrentMonitor(), 0, monitors.Count - 1)];
+        MoveWindow(Settings.RememberPlacement
+            ? WindowPlacement.Choose(_preferences is null ? null : WindowPlacement.Load(_preferences), monitors, current)
+            : WindowPlacement.ForRepeatableRun(current));
+        _windowed = CurrentWindow();
+    }
+
+    private static void MoveWindow(PixelRect window)
+    {
+        Rl.SetWindowSize(window.Width, window.Height);
+        Rl.SetWindowPosition(window.X, window.Y);
+    }
+
+    private static PixelRect MonitorArea(int monitor)
+    {
+        var position = Rl.GetMonitorPosition(monitor);
+        return new PixelRect((int)position.X, (int)position.Y, Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+    }
+
+    private static PixelRect CurrentWindow()
+    {
+        var position = Rl.GetWindowPosition();
+        return new PixelRect((int)position.X, (int)position.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
+    /// <summary>The windowed rectangle to return to after full screen and to keep for the next start.</summary>
+    private void RememberWindowed()
+    {
+        if (IsFullScreen || Rl.IsWindowMinimized()) return;
+        _windowed = CurrentWindow();
     }
 
     private void Close()
@@ -184,6 +336,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (Settings.RememberPlacement && _preferences is not null) WindowPlacement.Save(_preferences, _windowed);
         Renderer.Dispose();
         Fonts.Dispose();
         if (World.Audio is RaylibAudioOutput audio)

@@ -4,12 +4,24 @@ namespace Quorrel.Engine.Raylib;
 public sealed record WindowSettings
 {
     public string Title { get; init; } = "Quorrel";
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
+
+    /// <summary>
+    /// A fixed size for the window. When null, a player's session (<see cref="RememberPlacement"/>) fits the
+    /// monitor it opens on (16:9, about 80%) and other runs open at 1280×720 where that fits.
+    /// </summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+
+    /// <summary>
+    /// Opens where the player left the window last time and keeps its size and position in the
+    /// preferences (a player's session; measured and scripted runs neither read nor change it).
+    /// </summary>
+    public bool RememberPlacement { get; init; }
 
     /// <summary>Frames per second the loop is held to; 0 runs as fast as it can (measurements).</summary>
     public int TargetFrameRate { get; init; } = 60;
 
+    /// <summary>Waits for vertical sync whatever the player's settings say.</summary>
     public bool VSync { get; init; }
 
     /// <summary>Asks for 4× multisampling; drivers without it give a plain framebuffer.</summary>

@@ -6,8 +6,11 @@ namespace Quorrel.Engine.Rendering;
 /// </summary>
 public sealed class Texture
 {
+    private static long _lastId;
+
     public Texture(int width, int height, string name = "")
     {
+        Id = Interlocked.Increment(ref _lastId);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         Width = width;
         Height = height;
@@ -21,6 +24,8 @@ public sealed class Texture
         Buffer.BlockCopy(rgba, 0, Pixels, 0, rgba.Length);
     }
 
+    /// <summary>Unique in the process: tells textures apart where their identity matters (the draw list's fingerprint).</summary>
+    public long Id { get; }
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
