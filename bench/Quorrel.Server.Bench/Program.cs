@@ -42,8 +42,12 @@ var server = await QuorrelServer.StartAsync(new ServerOptions
     DatabaseProvider = options.Database == "postgres" ? DatabaseProvider.Postgres : DatabaseProvider.Sqlite,
     RateLimits = new RateLimits
     {
-        LoginsPerMinute = int.MaxValue, RegistrationsPerHour = int.MaxValue, RecoveryMailsPerHour = int.MaxValue,
-        LoginsPerIdentifierPerMinute = int.MaxValue, RecoveryMailsPerAddressPerHour = int.MaxValue, CallsPerPlayerPerMinute = int.MaxValue,
+        LoginsPerMinute = int.MaxValue,
+        RegistrationsPerHour = int.MaxValue,
+        RecoveryMailsPerHour = int.MaxValue,
+        LoginsPerIdentifierPerMinute = int.MaxValue,
+        RecoveryMailsPerAddressPerHour = int.MaxValue,
+        CallsPerPlayerPerMinute = int.MaxValue,
     },
     MinimumLogLevel = LogLevel.Warning,
 });

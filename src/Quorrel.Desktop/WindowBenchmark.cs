@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quorrel.Engine;
 using Quorrel.Engine.Raylib;
 using Quorrel.Engine.Rendering;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quorrel.Engine.Rendering;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace Quorrel.Engine.Raylib;
 

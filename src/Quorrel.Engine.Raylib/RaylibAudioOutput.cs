@@ -1,5 +1,5 @@
-using Quorrel.Engine.Platform;
 using Quorrel.Engine.Audio;
+using Quorrel.Engine.Platform;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

@@ -1,6 +1,6 @@
-using Quorrel.Engine.Platform;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Quorrel.Engine.Platform;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

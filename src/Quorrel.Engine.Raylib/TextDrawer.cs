@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorrel.Engine.Rendering;
-using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Quorrel.Engine.Raylib;

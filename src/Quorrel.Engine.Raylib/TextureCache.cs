@@ -1,8 +1,7 @@
 using System.Runtime.CompilerServices;
-using Quorrel.Engine.Rendering;
 using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
 using EngineTexture = Quorrel.Engine.Rendering.Texture;
+using Rl = Raylib_cs.Raylib;
 
 namespace Quorrel.Engine.Raylib;
 

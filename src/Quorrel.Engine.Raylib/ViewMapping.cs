@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorrel.Engine;
 using Raylib_cs;
 
 namespace Quorrel.Engine.Raylib;

@@ -6,11 +6,11 @@ internal sealed class LayerMatrix
     public const int LayerCount = 32;
 
     // Row a holds a bit per layer b that a meets.
-    private readonly uint[] rows = new uint[LayerCount];
+    private readonly uint[] _rows = new uint[LayerCount];
 
-    public LayerMatrix() => Array.Fill(rows, uint.MaxValue);
+    public LayerMatrix() => Array.Fill(_rows, uint.MaxValue);
 
-    public bool Collides(int a, int b) => (rows[a] & (1u << b)) != 0;
+    public bool Collides(int a, int b) => (_rows[a] & (1u << b)) != 0;
 
     public void Set(int a, int b, bool collide)
     {
@@ -18,13 +18,13 @@ internal sealed class LayerMatrix
         CheckLayer(b);
         if (collide)
         {
-            rows[a] |= 1u << b;
-            rows[b] |= 1u << a;
+            _rows[a] |= 1u << b;
+            _rows[b] |= 1u << a;
         }
         else
         {
-            rows[a] &= ~(1u << b);
-            rows[b] &= ~(1u << a);
+            _rows[a] &= ~(1u << b);
+            _rows[b] &= ~(1u << a);
         }
     }
 

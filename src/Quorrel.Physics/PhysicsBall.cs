@@ -4,26 +4,26 @@ namespace Quorrel.Physics;
 
 /// <summary>
 /// A ball: a sphere whose centre stays in the table plane while <see cref="BodyConstraints.FreezePositionZ"/> is
-/// set. Created by <see cref="PhysicsWorld.CreateBall"/>. Its state is computed from its closed-form motion at the
+/// set. Created by <see cref="PhysicsWorld.CreateBall(Vec3d, string, int)"/>. Its state is computed from its closed-form motion at the
 /// world's current time, so reading it is cheap and exact. Writing position, velocity or angular velocity, or
 /// applying an impulse, wakes the ball.
 /// </summary>
 public sealed class PhysicsBall : PhysicsCollider
 {
-    private Trajectory motion;
-    private double mass;
-    private double radius;
-    private double maxAngularVelocity;
-    private BodyConstraints constraints = BodyConstraints.FreezePositionZ;
+    private Trajectory _motion;
+    private double _mass;
+    private double _radius;
+    private double _maxAngularVelocity;
+    private BodyConstraints _constraints = BodyConstraints.FreezePositionZ;
 
     internal PhysicsBall(PhysicsWorld world, int index, Vec3d position, string tag, int layer)
         : base(world, tag, layer)
     {
         if (!IsFinite(position)) throw new ArgumentException($"Ball \"{tag}\": the position must be finite.", nameof(position));
         Index = index;
-        mass = world.Parameters.DefaultMass;
-        radius = world.Parameters.BallRadius;
-        maxAngularVelocity = world.Parameters.DefaultMaxAngularVelocity;
+        _mass = world.Parameters.DefaultMass;
+        _radius = world.Parameters.BallRadius;
+        _maxAngularVelocity = world.Parameters.DefaultMaxAngularVelocity;
         Restart(position, Vec3d.Zero, Vec3d.Zero);
         IsSleeping = true;
     }
@@ -55,7 +55,7 @@ public sealed class PhysicsBall : PhysicsCollider
 
     public Vec3d PrecisePosition
     {
-        get => Enabled ? motion.PositionAt(World.Time) : motion.P0;
+        get => Enabled ? _motion.PositionAt(World.Time) : _motion.P0;
         set
         {
             Capture(out _, out var v, out var w);
@@ -65,7 +65,7 @@ public sealed class PhysicsBall : PhysicsCollider
 
     public Vec3d PreciseVelocity
     {
-        get => Enabled ? motion.VelocityAt(World.Time) : motion.V0;
+        get => Enabled ? _motion.VelocityAt(World.Time) : _motion.V0;
         set
         {
             Capture(out var p, out _, out var w);
@@ -75,7 +75,7 @@ public sealed class PhysicsBall : PhysicsCollider
 
     public Vec3d PreciseAngularVelocity
     {
-        get => Enabled ? motion.AngularVelocityAt(World.Time) : motion.W0;
+        get => Enabled ? _motion.AngularVelocityAt(World.Time) : _motion.W0;
         set
         {
             Capture(out var p, out var v, out _);
@@ -84,35 +84,35 @@ public sealed class PhysicsBall : PhysicsCollider
     }
 
     /// <summary>The phase of the current motion (sliding, rolling, spinning, resting, free).</summary>
-    public MotionPhase Phase => motion.Phase;
+    public MotionPhase Phase => _motion.Phase;
 
     /// <summary>True while the centre is held in the table plane, so the ball is on the table.</summary>
-    public bool IsOnTable => (constraints & BodyConstraints.FreezePositionZ) != 0;
+    public bool IsOnTable => (_constraints & BodyConstraints.FreezePositionZ) != 0;
 
     /// <summary>Mass used by impulses and contacts. The model's decelerations do not depend on it.</summary>
     public double Mass
     {
-        get => mass;
+        get => _mass;
         set
         {
             if (!(value > 0) || double.IsInfinity(value))
                 throw new ArgumentOutOfRangeException(nameof(value), "Mass must be positive and finite.");
-            mass = value;
+            _mass = value;
         }
     }
 
     /// <summary>Moment of inertia of a solid sphere, 2/5·m·R².</summary>
-    public double Inertia => 0.4 * mass * radius * radius;
+    public double Inertia => 0.4 * _mass * _radius * _radius;
 
     public double Radius
     {
-        get => radius;
+        get => _radius;
         set
         {
             if (!(value > 0) || double.IsInfinity(value))
                 throw new ArgumentOutOfRangeException(nameof(value), "Radius must be positive and finite.");
             Capture(out var p, out var v, out var w);
-            radius = value;
+            _radius = value;
             Restart(p, v, w);
             World.MarkDirty(this);
         }
@@ -121,11 +121,11 @@ public sealed class PhysicsBall : PhysicsCollider
     /// <summary>Limit of |ω| applied to angular velocity the game writes or gives by impulses.</summary>
     public double MaxAngularVelocity
     {
-        get => maxAngularVelocity;
+        get => _maxAngularVelocity;
         set
         {
             if (!(value >= 0)) throw new ArgumentOutOfRangeException(nameof(value), "The limit must be zero or more.");
-            maxAngularVelocity = value;
+            _maxAngularVelocity = value;
         }
     }
 
@@ -135,15 +135,15 @@ public sealed class PhysicsBall : PhysicsCollider
     /// </summary>
     public BodyConstraints Constraints
     {
-        get => constraints;
+        get => _constraints;
         set
         {
-            if (constraints == value) return;
+            if (_constraints == value) return;
             Capture(out var p, out var v, out var w);
-            constraints = value;
+            _constraints = value;
             bool sleeping = IsSleeping;
             Restart(p, FilterLinear(v), FilterAngular(w));
-            IsSleeping = sleeping && motion.Phase is MotionPhase.Resting;
+            IsSleeping = sleeping && _motion.Phase is MotionPhase.Resting;
             World.MarkDirty(this);
         }
     }
@@ -154,7 +154,7 @@ public sealed class PhysicsBall : PhysicsCollider
     /// <summary>Stops the ball where it is: velocity and angular velocity become exactly zero.</summary>
     public void Sleep()
     {
-        if (IsSleeping && motion.Phase is MotionPhase.Resting) return;
+        if (IsSleeping && _motion.Phase is MotionPhase.Resting) return;
         Capture(out var p, out _, out _);
         Restart(p, Vec3d.Zero, Vec3d.Zero);
         IsSleeping = true;
@@ -175,7 +175,7 @@ public sealed class PhysicsBall : PhysicsCollider
     {
         Capture(out var p, out var v, out var w);
         var offset = worldPoint - p;
-        var linear = FilterLinear(v + impulse / mass);
+        var linear = FilterLinear(v + impulse / _mass);
         var angular = ClampSpin(FilterAngular(w + offset.Cross(impulse) / Inertia));
         Write(p, linear, angular);
     }
@@ -183,10 +183,10 @@ public sealed class PhysicsBall : PhysicsCollider
     public void AddImpulse(Vector3 impulse)
     {
         Capture(out var p, out var v, out var w);
-        Write(p, FilterLinear(v + Vec3d.From(impulse) / mass), w);
+        Write(p, FilterLinear(v + Vec3d.From(impulse) / _mass), w);
     }
 
-    internal ref Trajectory Motion => ref motion;
+    internal ref Trajectory Motion => ref _motion;
 
     internal void Capture(out Vec3d p, out Vec3d v, out Vec3d w)
     {
@@ -198,15 +198,15 @@ public sealed class PhysicsBall : PhysicsCollider
     /// <summary>Starts a new closed-form motion at the world's time from the given state.</summary>
     internal void Restart(Vec3d p, Vec3d v, Vec3d w)
     {
-        motion = Trajectory.Start(World.Time, p, v, w, IsOnTable, radius, World.Parameters);
+        _motion = Trajectory.Start(World.Time, p, v, w, IsOnTable, _radius, World.Parameters);
     }
 
     /// <summary>Restarts after a contact or phase change at time t; contacts wake the ball.</summary>
     internal void Continue(double t, Vec3d p, Vec3d v, Vec3d w, bool wake)
     {
-        motion = Trajectory.Start(t, p, v, w, IsOnTable, radius, World.Parameters);
+        _motion = Trajectory.Start(t, p, v, w, IsOnTable, _radius, World.Parameters);
         if (wake) IsSleeping = false;
-        else if (motion.Phase is MotionPhase.Resting) IsSleeping = true;
+        else if (_motion.Phase is MotionPhase.Resting) IsSleeping = true;
     }
 
     internal override void OnShapeChanged() => World.MarkDirty(this);
@@ -214,15 +214,15 @@ public sealed class PhysicsBall : PhysicsCollider
     internal override void OnEnabledChanged()
     {
         // A disabled ball keeps its state unchanged until it is enabled again at the world's time then.
-        var p = motion.P0;
-        var v = motion.V0;
-        var w = motion.W0;
+        var p = _motion.P0;
+        var v = _motion.V0;
+        var w = _motion.W0;
         if (!Enabled)
         {
             var t = World.Time;
-            p = motion.PositionAt(t);
-            v = motion.VelocityAt(t);
-            w = motion.AngularVelocityAt(t);
+            p = _motion.PositionAt(t);
+            v = _motion.VelocityAt(t);
+            w = _motion.AngularVelocityAt(t);
         }
         Restart(p, v, w);
         World.MarkDirty(this);
@@ -240,18 +240,18 @@ public sealed class PhysicsBall : PhysicsCollider
     private static bool IsFinite(Vec3d v) => double.IsFinite(v.X) && double.IsFinite(v.Y) && double.IsFinite(v.Z);
 
     private Vec3d FilterLinear(Vec3d v) => new(
-        (constraints & BodyConstraints.FreezePositionX) != 0 ? 0 : v.X,
-        (constraints & BodyConstraints.FreezePositionY) != 0 ? 0 : v.Y,
-        (constraints & BodyConstraints.FreezePositionZ) != 0 ? 0 : v.Z);
+        (_constraints & BodyConstraints.FreezePositionX) != 0 ? 0 : v.X,
+        (_constraints & BodyConstraints.FreezePositionY) != 0 ? 0 : v.Y,
+        (_constraints & BodyConstraints.FreezePositionZ) != 0 ? 0 : v.Z);
 
     private Vec3d FilterAngular(Vec3d w) => new(
-        (constraints & BodyConstraints.FreezeRotationX) != 0 ? 0 : w.X,
-        (constraints & BodyConstraints.FreezeRotationY) != 0 ? 0 : w.Y,
-        (constraints & BodyConstraints.FreezeRotationZ) != 0 ? 0 : w.Z);
+        (_constraints & BodyConstraints.FreezeRotationX) != 0 ? 0 : w.X,
+        (_constraints & BodyConstraints.FreezeRotationY) != 0 ? 0 : w.Y,
+        (_constraints & BodyConstraints.FreezeRotationZ) != 0 ? 0 : w.Z);
 
     private Vec3d ClampSpin(Vec3d w)
     {
         double length = w.Length;
-        return length > maxAngularVelocity && length > 0 ? w * (maxAngularVelocity / length) : w;
+        return length > _maxAngularVelocity && length > 0 ? w * (_maxAngularVelocity / length) : w;
     }
 }

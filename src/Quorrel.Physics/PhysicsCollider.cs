@@ -6,8 +6,8 @@ namespace Quorrel.Physics;
 /// </summary>
 public abstract class PhysicsCollider
 {
-    private int layer;
-    private bool enabled = true;
+    private int _layer;
+    private bool _enabled = true;
 
     internal PhysicsCollider(PhysicsWorld world, string tag, int layer)
     {
@@ -27,12 +27,12 @@ public abstract class PhysicsCollider
     /// <summary>Collision layer 0..31; the world's layer matrix says which layers meet.</summary>
     public int Layer
     {
-        get => layer;
+        get => _layer;
         set
         {
             LayerMatrix.CheckLayer(value);
-            if (layer == value) return;
-            layer = value;
+            if (_layer == value) return;
+            _layer = value;
             OnShapeChanged();
         }
     }
@@ -40,11 +40,11 @@ public abstract class PhysicsCollider
     /// <summary>A disabled collider takes no part in motion, contacts, triggers or queries.</summary>
     public bool Enabled
     {
-        get => enabled;
+        get => _enabled;
         set
         {
-            if (enabled == value) return;
-            enabled = value;
+            if (_enabled == value) return;
+            _enabled = value;
             OnEnabledChanged();
         }
     }
@@ -53,7 +53,7 @@ public abstract class PhysicsCollider
     public abstract bool IsTrigger { get; }
 
     /// <summary>Layer bit of this collider for layer masks.</summary>
-    public int LayerBit => 1 << layer;
+    public int LayerBit => 1 << _layer;
 
     internal virtual void OnShapeChanged() => World.InvalidateAll();
 

@@ -12,16 +12,16 @@ public sealed partial class PhysicsWorld
 {
     // The cluster of the impact being resolved, in the order it was found (the struck pair first), and its contacts
     // (the struck pair first); buffers kept between impacts.
-    private readonly List<int> clusterBalls = [];
-    private readonly List<ClusterContact> clusterContacts = [];
-    private bool[] inCluster = [];
-    private Vec3d[] clusterPositions = [];
-    private Vec3d[] clusterVelocities = [];
-    private ContactResolver.Body[] clusterBodies = [];
-    private ContactResolver.Body[] clusterScratch = [];
-    private double[] clusterRadii = [];
-    private double[] clusterImpulses = [];
-    private double[] clusterWork = [];
+    private readonly List<int> _clusterBalls = [];
+    private readonly List<ClusterContact> _clusterContacts = [];
+    private bool[] _inCluster = [];
+    private Vec3d[] _clusterPositions = [];
+    private Vec3d[] _clusterVelocities = [];
+    private ContactResolver.Body[] _clusterBodies = [];
+    private ContactResolver.Body[] _clusterScratch = [];
+    private double[] _clusterRadii = [];
+    private double[] _clusterImpulses = [];
+    private double[] _clusterWork = [];
 
     /// <summary>Impacts resolved as a cluster of more than two balls since the world was made.</summary>
     public long ClusterCount { get; private set; }
@@ -32,42 +32,42 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool CollectCluster(int i, int j)
     {
-        int n = balls.Count;
-        if (inCluster.Length < n) inCluster = new bool[capacity];
-        if (clusterPositions.Length < n) clusterPositions = new Vec3d[capacity];
+        int n = _balls.Count;
+        if (_inCluster.Length < n) _inCluster = new bool[_capacity];
+        if (_clusterPositions.Length < n) _clusterPositions = new Vec3d[_capacity];
         var t = Time;
         for (int k = 0; k < n; k++)
         {
-            var ball = balls[k];
-            if (ball.Enabled && ball.IsOnTable) clusterPositions[k] = ball.Motion.PositionAt(t);
+            var ball = _balls[k];
+            if (ball.Enabled && ball.IsOnTable) _clusterPositions[k] = ball.Motion.PositionAt(t);
         }
 
-        clusterBalls.Clear();
-        clusterBalls.Add(i);
-        clusterBalls.Add(j);
-        inCluster[i] = inCluster[j] = true;
-        for (int head = 0; head < clusterBalls.Count; head++)
+        _clusterBalls.Clear();
+        _clusterBalls.Add(i);
+        _clusterBalls.Add(j);
+        _inCluster[i] = _inCluster[j] = true;
+        for (int head = 0; head < _clusterBalls.Count; head++)
         {
-            int m = clusterBalls[head];
+            int m = _clusterBalls[head];
             for (int k = 0; k < n; k++)
             {
-                if (!inCluster[k] && Touching(m, k))
+                if (!_inCluster[k] && Touching(m, k))
                 {
-                    inCluster[k] = true;
-                    clusterBalls.Add(k);
+                    _inCluster[k] = true;
+                    _clusterBalls.Add(k);
                 }
             }
         }
-        foreach (int k in clusterBalls) inCluster[k] = false;
-        if (clusterBalls.Count == 2) return false;
+        foreach (int k in _clusterBalls) _inCluster[k] = false;
+        if (_clusterBalls.Count == 2) return false;
 
-        clusterContacts.Clear();
-        for (int q = 1; q < clusterBalls.Count; q++)
+        _clusterContacts.Clear();
+        for (int q = 1; q < _clusterBalls.Count; q++)
         {
             for (int p = 0; p < q; p++)
             {
-                int a = clusterBalls[p], b = clusterBalls[q];
-                if (Touching(a, b)) clusterContacts.Add(new ClusterContact(p, q, Direction(clusterPositions[b] - clusterPositions[a])));
+                int a = _clusterBalls[p], b = _clusterBalls[q];
+                if (Touching(a, b)) _clusterContacts.Add(new ClusterContact(p, q, Direction(_clusterPositions[b] - _clusterPositions[a])));
             }
         }
         return true;
@@ -76,10 +76,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether balls a and b, both on the table and meeting by their layers, are at most the contact offset apart.</summary>
     private bool Touching(int a, int b)
     {
-        var first = balls[a];
-        var second = balls[b];
-        if (!second.Enabled || !second.IsOnTable || !layers.Collides(first.Layer, second.Layer)) return false;
-        double gap = (clusterPositions[b] - clusterPositions[a]).PlanarLength - first.Radius - second.Radius;
+        var first = _balls[a];
+        var second = _balls[b];
+        if (!second.Enabled || !second.IsOnTable || !_layers.Collides(first.Layer, second.Layer)) return false;
+        double gap = (_clusterPositions[b] - _clusterPositions[a]).PlanarLength - first.Radius - second.Radius;
         return gap <= Parameters.ContactOffset + ContactTimes.Tolerance;
     }
 
@@ -89,58 +89,58 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void ResolveCluster()
     {
-        int count = clusterBalls.Count;
-        int contacts = clusterContacts.Count;
-        if (clusterBodies.Length < count)
+        int count = _clusterBalls.Count;
+        int contacts = _clusterContacts.Count;
+        if (_clusterBodies.Length < count)
         {
-            clusterBodies = new ContactResolver.Body[capacity];
-            clusterScratch = new ContactResolver.Body[capacity];
-            clusterRadii = new double[capacity];
-            clusterVelocities = new Vec3d[capacity];
+            _clusterBodies = new ContactResolver.Body[_capacity];
+            _clusterScratch = new ContactResolver.Body[_capacity];
+            _clusterRadii = new double[_capacity];
+            _clusterVelocities = new Vec3d[_capacity];
         }
-        if (clusterImpulses.Length < contacts)
+        if (_clusterImpulses.Length < contacts)
         {
-            clusterImpulses = new double[Math.Max(contacts, 2 * clusterImpulses.Length)];
-            clusterWork = new double[3 * clusterImpulses.Length];
+            _clusterImpulses = new double[Math.Max(contacts, 2 * _clusterImpulses.Length)];
+            _clusterWork = new double[3 * _clusterImpulses.Length];
         }
 
         var t = Time;
         for (int m = 0; m < count; m++)
         {
-            var ball = balls[clusterBalls[m]];
+            var ball = _balls[_clusterBalls[m]];
             var v = ball.Motion.VelocityAt(t);
-            clusterVelocities[m] = v;
-            clusterBodies[m] = new ContactResolver.Body(ball, v, ball.Motion.AngularVelocityAt(t));
-            clusterRadii[m] = ball.Radius;
+            _clusterVelocities[m] = v;
+            _clusterBodies[m] = new ContactResolver.Body(ball, v, ball.Motion.AngularVelocityAt(t));
+            _clusterRadii[m] = ball.Radius;
         }
-        var bodies = clusterBodies.AsSpan(0, count);
+        var bodies = _clusterBodies.AsSpan(0, count);
         // The solver leaves the bodies as they were before in the scratch buffer.
-        var before = clusterScratch.AsSpan(0, count);
-        ClusterContactSolver.Solve(bodies, clusterRadii.AsSpan(0, count), CollectionsMarshal.AsSpan(clusterContacts),
-            clusterImpulses.AsSpan(0, contacts), clusterScratch, clusterWork, Parameters);
+        var before = _clusterScratch.AsSpan(0, count);
+        ClusterContactSolver.Solve(bodies, _clusterRadii.AsSpan(0, count), CollectionsMarshal.AsSpan(_clusterContacts),
+            _clusterImpulses.AsSpan(0, contacts), _clusterScratch, _clusterWork, Parameters);
         ClusterCount++;
 
         for (int k = 0; k < contacts; k++)
         {
-            if (k > 0 && !(clusterImpulses[k] > 0)) continue;
-            var c = clusterContacts[k];
-            int ia = clusterBalls[c.A], ib = clusterBalls[c.B];
-            var (a, b, normal) = ia < ib ? (balls[ia], balls[ib], c.Normal) : (balls[ib], balls[ia], -c.Normal);
-            var pa = clusterPositions[a.Index];
+            if (k > 0 && !(_clusterImpulses[k] > 0)) continue;
+            var c = _clusterContacts[k];
+            int ia = _clusterBalls[c.A], ib = _clusterBalls[c.B];
+            var (a, b, normal) = ia < ib ? (_balls[ia], _balls[ib], c.Normal) : (_balls[ib], _balls[ia], -c.Normal);
+            var pa = _clusterPositions[a.Index];
             var point = pa + normal * a.Radius;
             var contact = new Vector3((float)point.X, (float)point.Y, (float)pa.Z);
-            float speed = (float)(clusterVelocities[c.A] - clusterVelocities[c.B]).Length;
-            events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, t, a, b, b.Tag, contact, (-normal).ToVector3(), speed));
-            events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, t, b, a, a.Tag, contact, normal.ToVector3(), speed));
+            float speed = (float)(_clusterVelocities[c.A] - _clusterVelocities[c.B]).Length;
+            _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, t, a, b, b.Tag, contact, (-normal).ToVector3(), speed));
+            _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, t, b, a, a.Tag, contact, normal.ToVector3(), speed));
             ContactCount++;
         }
 
         for (int m = 0; m < count; m++)
         {
-            int index = clusterBalls[m];
+            int index = _clusterBalls[m];
             bool struck = m < 2;
             if (!struck && bodies[m].V == before[m].V && bodies[m].W == before[m].W) continue;
-            balls[index].Continue(t, clusterPositions[index], bodies[m].V, bodies[m].W, wake: true);
+            _balls[index].Continue(t, _clusterPositions[index], bodies[m].V, bodies[m].W, wake: true);
             RecomputeBall(index);
         }
     }

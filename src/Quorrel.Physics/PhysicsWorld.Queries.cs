@@ -27,14 +27,14 @@ public sealed partial class PhysicsWorld
         double best = maxDistance;
         PhysicsCollider? found = null;
         Vec3d foundFrom = default;
-        foreach (var ball in balls)
+        foreach (var ball in _balls)
         {
             if (ball == ignore || !ball.Enabled || !ball.IsOnTable || (layerMask & ball.LayerBit) == 0) continue;
             var centre = ball.PrecisePosition.Planar;
             double s = RayToCircle(o, d, centre, radius + ball.Radius);
             if (s <= best) { best = s; found = ball; foundFrom = centre; }
         }
-        foreach (var cushion in cushions)
+        foreach (var cushion in _cushions)
         {
             if (!cushion.Enabled || (layerMask & cushion.LayerBit) == 0) continue;
             double s = RayToSegment(o, d, cushion, radius + cushion.Radius);
@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
     {
         var c = new Vec3d(centre.X, centre.Y, 0);
         int count = 0;
-        foreach (var ball in balls)
+        foreach (var ball in _balls)
         {
             if (!ball.Enabled || !ball.IsOnTable || (layerMask & ball.LayerBit) == 0) continue;
             if ((ball.PrecisePosition - c).PlanarLength < radius + ball.Radius)

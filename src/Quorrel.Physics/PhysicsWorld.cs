@@ -22,36 +22,36 @@ public sealed partial class PhysicsWorld
     // lets most pairs and cushions be ruled out by distance alone.
     private const double LookAhead = 1.0;
 
-    private readonly List<PhysicsBall> balls = [];
-    private readonly List<CushionSegment> cushions = [];
-    private readonly List<PocketTrigger> pockets = [];
-    private readonly List<PhysicsEvent> events = [];
-    private readonly LayerMatrix layers = new();
+    private readonly List<PhysicsBall> _balls = [];
+    private readonly List<CushionSegment> _cushions = [];
+    private readonly List<PocketTrigger> _pockets = [];
+    private readonly List<PhysicsEvent> _events = [];
+    private readonly LayerMatrix _layers = new();
 
     // Per ball: next phase change or look-ahead renewal, next cushion/pocket event, when a skipped slow crossing
     // may have left it overlapping, whether it changed since its events were computed.
-    private double[] phaseEnd = [];
-    private bool[] phaseEndIsRenewal = [];
-    private double[] staticTime = [];
-    private int[] staticTarget = [];
-    private StaticEvent[] staticKind = [];
-    private double[] overlapCheck = [];
-    private bool[] dirty = [];
-    private bool anyDirty;
+    private double[] _phaseEnd = [];
+    private bool[] _phaseEndIsRenewal = [];
+    private double[] _staticTime = [];
+    private int[] _staticTarget = [];
+    private StaticEvent[] _staticKind = [];
+    private double[] _overlapCheck = [];
+    private bool[] _dirty = [];
+    private bool _anyDirty;
     // Upper triangle, pair (i, j) with i < j at i * capacity + j.
-    private double[] pairTime = [];
+    private double[] _pairTime = [];
     // Ball i inside pocket p at i * pocketCapacity + p.
-    private bool[] insidePocket = [];
-    private int capacity;
-    private int pocketCapacity;
+    private bool[] _insidePocket = [];
+    private int _capacity;
+    private int _pocketCapacity;
 
     // The earliest event, valid until an event list changes.
-    private bool nextKnown;
-    private double nextTime;
-    private EventKind nextKind;
-    private int nextFirst;
-    private int nextSecond;
-    private double nextOverlapCheck = Never;
+    private bool _nextKnown;
+    private double _nextTime;
+    private EventKind _nextKind;
+    private int _nextFirst;
+    private int _nextSecond;
+    private double _nextOverlapCheck = Never;
 
     public PhysicsWorld(PhysicsParameters? parameters = null)
     {
@@ -77,14 +77,14 @@ public sealed partial class PhysicsWorld
     /// <summary>World time in seconds: the sum of all steps.</summary>
     public double Time { get; private set; }
 
-    public IReadOnlyList<PhysicsBall> Balls => balls;
+    public IReadOnlyList<PhysicsBall> Balls => _balls;
 
-    public IReadOnlyList<CushionSegment> Cushions => cushions;
+    public IReadOnlyList<CushionSegment> Cushions => _cushions;
 
-    public IReadOnlyList<PocketTrigger> Pockets => pockets;
+    public IReadOnlyList<PocketTrigger> Pockets => _pockets;
 
     /// <summary>Events of the steps since the last <see cref="DrainEvents"/>, in the order they happened.</summary>
-    public IReadOnlyList<PhysicsEvent> PendingEvents => events;
+    public IReadOnlyList<PhysicsEvent> PendingEvents => _events;
 
     /// <summary>Ball-ball and ball-cushion contacts resolved since the world was made.</summary>
     public long ContactCount { get; private set; }
@@ -101,16 +101,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Adds a ball at rest (asleep) on the table with the default mass, radius and spin limit.</summary>
     public PhysicsBall CreateBall(Vec3d position, string tag = "", int layer = 0)
     {
-        var ball = new PhysicsBall(this, balls.Count, position, tag, layer);
-        balls.Add(ball);
+        var ball = new PhysicsBall(this, _balls.Count, position, tag, layer);
+        _balls.Add(ball);
         InvalidateAll();
         return ball;
     }
 
     public void RemoveBall(PhysicsBall ball)
     {
-        if (ball.World != this || !balls.Remove(ball)) return;
-        for (int i = 0; i < balls.Count; i++) balls[i].Index = i;
+        if (ball.World != this || !_balls.Remove(ball)) return;
+        for (int i = 0; i < _balls.Count; i++) _balls[i].Index = i;
         InvalidateAll();
     }
 
@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld
     public CushionSegment AddCushion(Vector2 a, Vector2 b, double radius = 0, string tag = "bumper", int layer = 0)
     {
         var cushion = new CushionSegment(this, a, b, radius, tag, layer);
-        cushions.Add(cushion);
+        _cushions.Add(cushion);
         InvalidateAll();
         return cushion;
     }
@@ -126,24 +126,24 @@ public sealed partial class PhysicsWorld
     public PocketTrigger AddPocket(Vector2 centre, double captureRadius, string tag, int layer = 0)
     {
         var pocket = new PocketTrigger(this, centre, captureRadius, tag, layer);
-        pockets.Add(pocket);
+        _pockets.Add(pocket);
         InvalidateAll();
         return pocket;
     }
 
     public void SetLayerCollision(int a, int b, bool collide)
     {
-        layers.Set(a, b, collide);
+        _layers.Set(a, b, collide);
         InvalidateAll();
     }
 
-    public bool GetLayerCollision(int a, int b) => layers.Collides(a, b);
+    public bool GetLayerCollision(int a, int b) => _layers.Collides(a, b);
 
     /// <summary>Moves the pending events to <paramref name="target"/> and forgets them.</summary>
     public void DrainEvents(ICollection<PhysicsEvent> target)
     {
-        foreach (var e in events) target.Add(e);
-        events.Clear();
+        foreach (var e in _events) target.Add(e);
+        _events.Clear();
     }
 
     /// <summary>
@@ -170,20 +170,20 @@ public sealed partial class PhysicsWorld
             EventCount++;
             switch (kind)
             {
-                case EventKind.Phase when phaseEndIsRenewal[i]: RecomputeBall(i); break;
+                case EventKind.Phase when _phaseEndIsRenewal[i]: RecomputeBall(i); break;
                 case EventKind.Phase: ChangePhase(i); break;
                 case EventKind.Static: HandleStatic(i); break;
                 default: CollideBalls(i, j); break;
             }
         }
         Time = end;
-        if (nextOverlapCheck <= Time)
+        if (_nextOverlapCheck <= Time)
         {
-            nextOverlapCheck = Never;
-            for (int i = 0; i < balls.Count; i++)
+            _nextOverlapCheck = Never;
+            for (int i = 0; i < _balls.Count; i++)
             {
-                if (overlapCheck[i] <= Time) MarkDirty(balls[i]);
-                else nextOverlapCheck = Math.Min(nextOverlapCheck, overlapCheck[i]);
+                if (_overlapCheck[i] <= Time) MarkDirty(_balls[i]);
+                else _nextOverlapCheck = Math.Min(_nextOverlapCheck, _overlapCheck[i]);
             }
         }
         Settle();
@@ -191,11 +191,11 @@ public sealed partial class PhysicsWorld
 
     internal void MarkDirty(PhysicsBall ball)
     {
-        if (ball.Index < dirty.Length && balls.Count > ball.Index && balls[ball.Index] == ball)
+        if (ball.Index < _dirty.Length && _balls.Count > ball.Index && _balls[ball.Index] == ball)
         {
-            dirty[ball.Index] = true;
-            anyDirty = true;
-            nextKnown = false;
+            _dirty[ball.Index] = true;
+            _anyDirty = true;
+            _nextKnown = false;
         }
         else
         {
@@ -206,93 +206,93 @@ public sealed partial class PhysicsWorld
     internal void InvalidateAll()
     {
         EnsureCapacity();
-        Array.Fill(dirty, true, 0, balls.Count);
-        anyDirty = true;
-        nextKnown = false;
+        Array.Fill(_dirty, true, 0, _balls.Count);
+        _anyDirty = true;
+        _nextKnown = false;
     }
 
     private void EnsureCapacity()
     {
-        if (balls.Count > capacity || pockets.Count > pocketCapacity)
+        if (_balls.Count > _capacity || _pockets.Count > _pocketCapacity)
         {
-            int newCapacity = Math.Max(capacity, Math.Max(16, balls.Count));
-            while (newCapacity < balls.Count) newCapacity *= 2;
-            int newPocketCapacity = Math.Max(pocketCapacity, Math.Max(8, pockets.Count));
-            while (newPocketCapacity < pockets.Count) newPocketCapacity *= 2;
-            var oldInside = insidePocket;
-            int oldCapacity = capacity, oldPocketCapacity = pocketCapacity;
-            capacity = newCapacity;
-            pocketCapacity = newPocketCapacity;
-            phaseEnd = new double[capacity];
-            phaseEndIsRenewal = new bool[capacity];
-            staticTime = new double[capacity];
-            staticTarget = new int[capacity];
-            staticKind = new StaticEvent[capacity];
-            overlapCheck = new double[capacity];
-            dirty = new bool[capacity];
-            pairTime = new double[capacity * capacity];
-            insidePocket = new bool[capacity * pocketCapacity];
+            int newCapacity = Math.Max(_capacity, Math.Max(16, _balls.Count));
+            while (newCapacity < _balls.Count) newCapacity *= 2;
+            int newPocketCapacity = Math.Max(_pocketCapacity, Math.Max(8, _pockets.Count));
+            while (newPocketCapacity < _pockets.Count) newPocketCapacity *= 2;
+            var oldInside = _insidePocket;
+            int oldCapacity = _capacity, oldPocketCapacity = _pocketCapacity;
+            _capacity = newCapacity;
+            _pocketCapacity = newPocketCapacity;
+            _phaseEnd = new double[_capacity];
+            _phaseEndIsRenewal = new bool[_capacity];
+            _staticTime = new double[_capacity];
+            _staticTarget = new int[_capacity];
+            _staticKind = new StaticEvent[_capacity];
+            _overlapCheck = new double[_capacity];
+            _dirty = new bool[_capacity];
+            _pairTime = new double[_capacity * _capacity];
+            _insidePocket = new bool[_capacity * _pocketCapacity];
             for (int i = 0; i < oldCapacity; i++)
                 for (int p = 0; p < oldPocketCapacity; p++)
-                    insidePocket[i * pocketCapacity + p] = oldInside[i * oldPocketCapacity + p];
+                    _insidePocket[i * _pocketCapacity + p] = oldInside[i * oldPocketCapacity + p];
         }
     }
 
     /// <summary>Pushes apart what overlaps, updates pocket states and recomputes the events of changed balls.</summary>
     private void Settle()
     {
-        if (!anyDirty) return;
+        if (!_anyDirty) return;
         EnsureCapacity();
         Separate();
-        int n = balls.Count;
+        int n = _balls.Count;
         for (int i = 0; i < n; i++)
         {
-            if (dirty[i]) SyncPockets(i);
+            if (_dirty[i]) SyncPockets(i);
         }
         for (int i = 0; i < n; i++)
         {
-            if (!dirty[i]) continue;
-            dirty[i] = false;
+            if (!_dirty[i]) continue;
+            _dirty[i] = false;
             RecomputeBall(i);
         }
-        anyDirty = false;
+        _anyDirty = false;
     }
 
     private void FindNext(out double time, out EventKind kind, out int first, out int second)
     {
-        if (!nextKnown) Scan();
-        time = nextTime;
-        kind = nextKind;
-        first = nextFirst;
-        second = nextSecond;
+        if (!_nextKnown) Scan();
+        time = _nextTime;
+        kind = _nextKind;
+        first = _nextFirst;
+        second = _nextSecond;
     }
 
     private void Scan()
     {
-        nextKnown = true;
-        ref double time = ref nextTime;
-        ref var kind = ref nextKind;
-        ref int first = ref nextFirst;
-        ref int second = ref nextSecond;
+        _nextKnown = true;
+        ref double time = ref _nextTime;
+        ref var kind = ref _nextKind;
+        ref int first = ref _nextFirst;
+        ref int second = ref _nextSecond;
         time = Never;
         kind = EventKind.Phase;
         first = second = -1;
-        int n = balls.Count;
+        int n = _balls.Count;
         for (int i = 0; i < n; i++)
         {
-            if (phaseEnd[i] < time) { time = phaseEnd[i]; kind = EventKind.Phase; first = i; }
-            if (staticTime[i] < time) { time = staticTime[i]; kind = EventKind.Static; first = i; }
-            int row = i * capacity;
+            if (_phaseEnd[i] < time) { time = _phaseEnd[i]; kind = EventKind.Phase; first = i; }
+            if (_staticTime[i] < time) { time = _staticTime[i]; kind = EventKind.Static; first = i; }
+            int row = i * _capacity;
             for (int j = i + 1; j < n; j++)
             {
-                if (pairTime[row + j] < time) { time = pairTime[row + j]; kind = EventKind.Pair; first = i; second = j; }
+                if (_pairTime[row + j] < time) { time = _pairTime[row + j]; kind = EventKind.Pair; first = i; second = j; }
             }
         }
     }
 
     private void ChangePhase(int i)
     {
-        var ball = balls[i];
+        var ball = _balls[i];
         var t = Time;
         ref var motion = ref ball.Motion;
         var p = motion.PositionAt(t);
@@ -309,14 +309,14 @@ public sealed partial class PhysicsWorld
 
     private void HandleStatic(int i)
     {
-        var ball = balls[i];
-        int target = staticTarget[i];
+        var ball = _balls[i];
+        int target = _staticTarget[i];
         var t = Time;
         var p = ball.Motion.PositionAt(t);
         var v = ball.Motion.VelocityAt(t);
-        if (staticKind[i] == StaticEvent.Cushion)
+        if (_staticKind[i] == StaticEvent.Cushion)
         {
-            var cushion = cushions[target];
+            var cushion = _cushions[target];
             var nearest = cushion.ClosestPoint(p);
             var normal = Direction(p - nearest);
             var body = new ContactResolver.Body(ball, v, ball.Motion.AngularVelocityAt(t));
@@ -324,16 +324,16 @@ public sealed partial class PhysicsWorld
             ball.Continue(t, p, body.V, body.W, wake: true);
             ContactCount++;
             var point = nearest + normal * cushion.Radius;
-            events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, t, ball, cushion, cushion.Tag,
+            _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, t, ball, cushion, cushion.Tag,
                 new Vector3((float)point.X, (float)point.Y, (float)p.Z), normal.ToVector3(), (float)v.Length));
             RecomputeBall(i);
             return;
         }
 
-        var pocket = pockets[target];
-        bool entering = staticKind[i] == StaticEvent.Enter;
-        insidePocket[i * pocketCapacity + target] = entering;
-        events.Add(PocketEvent(ball, pocket, entering, p, v));
+        var pocket = _pockets[target];
+        bool entering = _staticKind[i] == StaticEvent.Enter;
+        _insidePocket[i * _pocketCapacity + target] = entering;
+        _events.Add(PocketEvent(ball, pocket, entering, p, v));
         RecomputeStatic(i);
     }
 
@@ -344,8 +344,8 @@ public sealed partial class PhysicsWorld
             ResolveCluster();
             return;
         }
-        var a = balls[i];
-        var b = balls[j];
+        var a = _balls[i];
+        var b = _balls[j];
         var t = Time;
         var pa = a.Motion.PositionAt(t);
         var pb = b.Motion.PositionAt(t);
@@ -362,8 +362,8 @@ public sealed partial class PhysicsWorld
         var point = pa + normal * a.Radius;
         var contact = new Vector3((float)point.X, (float)point.Y, (float)pa.Z);
         float speed = (float)(va - vb).Length;
-        events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, t, a, b, b.Tag, contact, (-normal).ToVector3(), speed));
-        events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, t, b, a, a.Tag, contact, normal.ToVector3(), speed));
+        _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, t, a, b, b.Tag, contact, (-normal).ToVector3(), speed));
+        _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, t, b, a, a.Tag, contact, normal.ToVector3(), speed));
         RecomputeBall(i);
         RecomputeBall(j);
     }
@@ -371,43 +371,43 @@ public sealed partial class PhysicsWorld
     /// <summary>Recomputes every event of ball i: its phase end, its cushion and pocket events, all its pairs.</summary>
     private void RecomputeBall(int i)
     {
-        nextKnown = false;
-        var ball = balls[i];
+        _nextKnown = false;
+        var ball = _balls[i];
         bool active = ball.Enabled && ball.IsOnTable;
         var t = Time;
         bool moving = active && ball.Motion.IsMoving;
-        phaseEnd[i] = active ? ball.Motion.EndTime : Never;
-        phaseEndIsRenewal[i] = false;
+        _phaseEnd[i] = active ? ball.Motion.EndTime : Never;
+        _phaseEndIsRenewal[i] = false;
         if (moving)
         {
             double renewal = t + LookAheadTime(ball.Motion.VelocityAt(t).PlanarLength, ball.Motion.Acceleration.PlanarLength);
-            if (renewal < phaseEnd[i])
+            if (renewal < _phaseEnd[i])
             {
-                phaseEnd[i] = renewal;
-                phaseEndIsRenewal[i] = true;
+                _phaseEnd[i] = renewal;
+                _phaseEndIsRenewal[i] = true;
             }
         }
-        overlapCheck[i] = Never;
+        _overlapCheck[i] = Never;
         RecomputeStatic(i);
 
-        int n = balls.Count;
+        int n = _balls.Count;
         var p = active ? ball.Motion.PositionAt(t) : Vec3d.Zero;
         var v = active ? ball.Motion.VelocityAt(t) : Vec3d.Zero;
         var acceleration = moving ? ball.Motion.Acceleration : Vec3d.Zero;
         for (int j = 0; j < n; j++)
         {
             if (j == i) continue;
-            int slot = i < j ? i * capacity + j : j * capacity + i;
-            var other = balls[j];
+            int slot = i < j ? i * _capacity + j : j * _capacity + i;
+            var other = _balls[j];
             bool otherMoving = other.Enabled && other.IsOnTable && other.Motion.IsMoving;
             if (!active || !other.Enabled || !other.IsOnTable || !(moving || otherMoving)
-                || !layers.Collides(ball.Layer, other.Layer))
+                || !_layers.Collides(ball.Layer, other.Layer))
             {
-                pairTime[slot] = Never;
+                _pairTime[slot] = Never;
                 continue;
             }
 
-            double end = Math.Min(moving ? phaseEnd[i] : Never, otherMoving ? phaseEnd[j] : Never);
+            double end = Math.Min(moving ? _phaseEnd[i] : Never, otherMoving ? _phaseEnd[j] : Never);
             double window = Math.Max(0, end - t);
             var otherAcceleration = otherMoving ? other.Motion.Acceleration : Vec3d.Zero;
             // Relative motion of the higher index from the lower, so each pair is computed the same way round.
@@ -416,12 +416,12 @@ public sealed partial class PhysicsWorld
                 : (p - other.Motion.PositionAt(t), v - other.Motion.VelocityAt(t), acceleration - otherAcceleration);
             double skipped = Never;
             double dt = ContactTimes.Circle(dp, dv, da, ball.Radius + other.Radius, window, ref skipped);
-            pairTime[slot] = t + dt;
+            _pairTime[slot] = t + dt;
             if (skipped < Never)
             {
-                overlapCheck[i] = Math.Min(overlapCheck[i], t + skipped);
-                overlapCheck[j] = Math.Min(overlapCheck[j], t + skipped);
-                nextOverlapCheck = Math.Min(nextOverlapCheck, t + skipped);
+                _overlapCheck[i] = Math.Min(_overlapCheck[i], t + skipped);
+                _overlapCheck[j] = Math.Min(_overlapCheck[j], t + skipped);
+                _nextOverlapCheck = Math.Min(_nextOverlapCheck, t + skipped);
             }
         }
     }
@@ -438,37 +438,37 @@ public sealed partial class PhysicsWorld
     /// <summary>Recomputes the earliest cushion contact or pocket crossing of ball i.</summary>
     private void RecomputeStatic(int i)
     {
-        nextKnown = false;
-        staticTime[i] = Never;
-        var ball = balls[i];
+        _nextKnown = false;
+        _staticTime[i] = Never;
+        var ball = _balls[i];
         if (!ball.Enabled || !ball.IsOnTable || !ball.Motion.IsMoving) return;
         var t = Time;
         var p = ball.Motion.PositionAt(t);
         var v = ball.Motion.VelocityAt(t);
         var a = ball.Motion.Acceleration;
-        double window = Math.Max(0, phaseEnd[i] - t);
+        double window = Math.Max(0, _phaseEnd[i] - t);
         double best = Never;
         double skipped = Never;
-        for (int c = 0; c < cushions.Count; c++)
+        for (int c = 0; c < _cushions.Count; c++)
         {
-            var cushion = cushions[c];
-            if (!cushion.Enabled || !layers.Collides(ball.Layer, cushion.Layer)) continue;
+            var cushion = _cushions[c];
+            if (!cushion.Enabled || !_layers.Collides(ball.Layer, cushion.Layer)) continue;
             double dt = ContactTimes.Segment(p, v, a, cushion, ball.Radius + cushion.Radius, window, ref skipped);
-            if (dt < best) { best = dt; staticTarget[i] = c; staticKind[i] = StaticEvent.Cushion; }
+            if (dt < best) { best = dt; _staticTarget[i] = c; _staticKind[i] = StaticEvent.Cushion; }
         }
-        for (int k = 0; k < pockets.Count; k++)
+        for (int k = 0; k < _pockets.Count; k++)
         {
-            var pocket = pockets[k];
-            if (!pocket.Enabled || !layers.Collides(ball.Layer, pocket.Layer)) continue;
-            bool inside = insidePocket[i * pocketCapacity + k];
+            var pocket = _pockets[k];
+            if (!pocket.Enabled || !_layers.Collides(ball.Layer, pocket.Layer)) continue;
+            bool inside = _insidePocket[i * _pocketCapacity + k];
             double dt = ContactTimes.Trigger(p - pocket.Centre, v, a, pocket.CaptureRadius, inside, window);
-            if (dt < best) { best = dt; staticTarget[i] = k; staticKind[i] = inside ? StaticEvent.Exit : StaticEvent.Enter; }
+            if (dt < best) { best = dt; _staticTarget[i] = k; _staticKind[i] = inside ? StaticEvent.Exit : StaticEvent.Enter; }
         }
-        staticTime[i] = t + best;
+        _staticTime[i] = t + best;
         if (skipped < Never)
         {
-            overlapCheck[i] = Math.Min(overlapCheck[i], t + skipped);
-            nextOverlapCheck = Math.Min(nextOverlapCheck, t + skipped);
+            _overlapCheck[i] = Math.Min(_overlapCheck[i], t + skipped);
+            _nextOverlapCheck = Math.Min(_nextOverlapCheck, t + skipped);
         }
     }
 
@@ -478,22 +478,22 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SyncPockets(int i)
     {
-        var ball = balls[i];
+        var ball = _balls[i];
         bool active = ball.Enabled && ball.IsOnTable;
         var p = active ? ball.PrecisePosition : Vec3d.Zero;
-        for (int k = 0; k < pockets.Count; k++)
+        for (int k = 0; k < _pockets.Count; k++)
         {
-            int slot = i * pocketCapacity + k;
-            var pocket = pockets[k];
-            if (!active || !pocket.Enabled || !layers.Collides(ball.Layer, pocket.Layer))
+            int slot = i * _pocketCapacity + k;
+            var pocket = _pockets[k];
+            if (!active || !pocket.Enabled || !_layers.Collides(ball.Layer, pocket.Layer))
             {
-                insidePocket[slot] = false;
+                _insidePocket[slot] = false;
                 continue;
             }
             bool inside = (p - pocket.Centre).PlanarLength < pocket.CaptureRadius;
-            if (inside == insidePocket[slot]) continue;
-            insidePocket[slot] = inside;
-            events.Add(PocketEvent(ball, pocket, inside, p, ball.PreciseVelocity));
+            if (inside == _insidePocket[slot]) continue;
+            _insidePocket[slot] = inside;
+            _events.Add(PocketEvent(ball, pocket, inside, p, ball.PreciseVelocity));
         }
     }
 
@@ -508,19 +508,19 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Separate()
     {
-        int n = balls.Count;
+        int n = _balls.Count;
         for (int pass = 0; pass < 16; pass++)
         {
             bool moved = false;
             for (int i = 0; i < n; i++)
             {
-                if (!dirty[i]) continue;
-                var ball = balls[i];
+                if (!_dirty[i]) continue;
+                var ball = _balls[i];
                 if (!ball.Enabled || !ball.IsOnTable) continue;
                 for (int j = 0; j < n; j++)
                 {
-                    var other = balls[j];
-                    if (j == i || !other.Enabled || !other.IsOnTable || !layers.Collides(ball.Layer, other.Layer)) continue;
+                    var other = _balls[j];
+                    if (j == i || !other.Enabled || !other.IsOnTable || !_layers.Collides(ball.Layer, other.Layer)) continue;
                     var d = (other.PrecisePosition - ball.PrecisePosition).Planar;
                     double reach = ball.Radius + other.Radius;
                     double distance = d.Length;
@@ -530,12 +530,12 @@ public sealed partial class PhysicsWorld
                     double depth = reach - distance;
                     MoveBy(ball, normal * (-depth * share));
                     MoveBy(other, normal * (depth * (1 - share)));
-                    dirty[j] = true;
+                    _dirty[j] = true;
                     moved = true;
                 }
-                foreach (var cushion in cushions)
+                foreach (var cushion in _cushions)
                 {
-                    if (!cushion.Enabled || !layers.Collides(ball.Layer, cushion.Layer)) continue;
+                    if (!cushion.Enabled || !_layers.Collides(ball.Layer, cushion.Layer)) continue;
                     var p = ball.PrecisePosition;
                     var nearest = cushion.ClosestPoint(p);
                     var d = (p - nearest).Planar;

@@ -102,10 +102,10 @@ internal struct Trajectory
             case MotionPhase.Resting:
                 return Vec3d.Zero;
             case MotionPhase.Rolling:
-            {
-                var v = VelocityAt(t);
-                return new Vec3d(v.Y / Radius, -v.X / Radius, SpinAt(s));
-            }
+                {
+                    var v = VelocityAt(t);
+                    return new Vec3d(v.Y / Radius, -v.X / Radius, SpinAt(s));
+                }
             case MotionPhase.Sliding:
                 return new Vec3d(W0.X + AngularAcceleration.X * s, W0.Y + AngularAcceleration.Y * s, SpinAt(s));
             default:

@@ -1,11 +1,5 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Console;
 using Quorrel.Contracts.Content;
 using Quorrel.Server.Accounts;
@@ -17,7 +11,6 @@ using Quorrel.Server.Mail;
 using Quorrel.Server.Matches;
 using Quorrel.Server.PlayerData;
 using Quorrel.Server.Storage;
-using Quorrel.Contracts.Backend;
 
 namespace Quorrel.Server;
 

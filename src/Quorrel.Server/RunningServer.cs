@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-
 namespace Quorrel.Server;
 
 /// <summary>A started server: where it listens, its services, and how to stop it.</summary>

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Quorrel.Server.Mail;
 using Quorrel.Server.Storage;
 

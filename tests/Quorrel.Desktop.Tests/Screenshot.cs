@@ -30,8 +30,8 @@ internal sealed class Screenshot
     {
         var pixels = new List<(int R, int G, int B)>(width * height);
         for (var row = y; row < Math.Min(Height, y + height); row++)
-        for (var column = x; column < Math.Min(Width, x + width); column++)
-            pixels.Add(At(column, row));
+            for (var column = x; column < Math.Min(Width, x + width); column++)
+                pixels.Add(At(column, row));
         return pixels;
     }
 

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 /// <summary>
 /// Loaded into a child game process through DOTNET_STARTUP_HOOKS: when the process ends it writes the
 /// managed assemblies it loaded and the mapped files of /proc/self/maps to the file named by

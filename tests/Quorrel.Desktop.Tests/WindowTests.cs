@@ -1,7 +1,7 @@
-using Quorrel.Engine.Platform;
 using System.Diagnostics;
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Engine.Platform;
 using Quorrel.Engine.Raylib;
 using Quorrel.Engine.Rendering;
 

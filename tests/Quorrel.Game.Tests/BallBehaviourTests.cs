@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorrel.Engine;
 using Quorrel.Game.Table;
 
 namespace Quorrel.Game.Tests;

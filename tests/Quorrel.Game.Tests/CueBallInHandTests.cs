@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorrel.Game.Shot;
 
 namespace Quorrel.Game.Tests;
 

@@ -1,7 +1,7 @@
 using Quorrel.Engine;
 using Quorrel.Engine.Headless;
-using Quorrel.Game.Scenes;
 using Quorrel.Game.Match;
+using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
 

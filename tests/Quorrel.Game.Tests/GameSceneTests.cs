@@ -1,5 +1,3 @@
-using Quorrel.Game.State;
-
 namespace Quorrel.Game.Tests;
 
 public class GameSceneTests

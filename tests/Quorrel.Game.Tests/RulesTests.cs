@@ -1,7 +1,7 @@
 using System.Numerics;
+using Quorrel.Engine.Rendering;
 using Quorrel.Game.Match;
 using Quorrel.Game.State;
-using Quorrel.Engine.Rendering;
 
 namespace Quorrel.Game.Tests;
 

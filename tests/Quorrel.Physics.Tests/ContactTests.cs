@@ -1,4 +1,3 @@
-using Quorrel.Physics;
 using static Quorrel.Physics.Tests.Worlds;
 
 namespace Quorrel.Physics.Tests;

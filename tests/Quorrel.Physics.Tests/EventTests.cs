@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorrel.Physics;
 using Quorrel.Game.Table;
 using static Quorrel.Physics.Tests.Worlds;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorrel.Physics;
 using static Quorrel.Physics.Tests.Worlds;
 
 namespace Quorrel.Physics.Tests;

@@ -1,4 +1,3 @@
-using Quorrel.Physics;
 using Quorrel.Game.Table;
 using static Quorrel.Physics.Tests.Worlds;
 

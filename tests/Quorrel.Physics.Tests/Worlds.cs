@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorrel.Physics;
 using Quorrel.Game.Table;
 
 namespace Quorrel.Physics.Tests;

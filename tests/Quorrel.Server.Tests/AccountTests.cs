@@ -54,7 +54,10 @@ public sealed class AccountTests(SharedServers servers)
 
         var registered = await client.RegisterPlayFabUserAsync(new RegisterPlayFabUserRequest
         {
-            Email = email, Password = "secret1", Username = username, RequireBothUsernameAndEmail = false,
+            Email = email,
+            Password = "secret1",
+            Username = username,
+            RequireBothUsernameAndEmail = false,
         });
         Assert.Equal(username, registered.Username);
         Assert.NotNull(registered.EntityToken?.EntityToken);
@@ -111,11 +114,13 @@ public sealed class AccountTests(SharedServers servers)
 
         var first = await server.NewClient().LoginWithFacebookAsync(new LoginWithFacebookRequest
         {
-            AccessToken = tokens.Issue(facebookUser, TimeSpan.FromHours(1)), CreateAccount = true,
+            AccessToken = tokens.Issue(facebookUser, TimeSpan.FromHours(1)),
+            CreateAccount = true,
         });
         var second = await server.NewClient().LoginWithFacebookAsync(new LoginWithFacebookRequest
         {
-            AccessToken = tokens.Issue(facebookUser, TimeSpan.FromHours(1)), CreateAccount = true,
+            AccessToken = tokens.Issue(facebookUser, TimeSpan.FromHours(1)),
+            CreateAccount = true,
         });
 
         Assert.True(first.NewlyCreated);

@@ -13,7 +13,9 @@ public sealed class FriendsTests(SharedServers servers)
         var player = await server.NewGuestAsync();
         var friend = await server.NewClient().RegisterPlayFabUserAsync(new RegisterPlayFabUserRequest
         {
-            Email = $"f{Guid.NewGuid():N}@example.com", Password = "secret1", Username = "254" + Random.Shared.NextInt64(100_000_000, 999_999_999),
+            Email = $"f{Guid.NewGuid():N}@example.com",
+            Password = "secret1",
+            Username = "254" + Random.Shared.NextInt64(100_000_000, 999_999_999),
         });
         var guestFriend = await server.NewGuestAsync();
         await guestFriend.UpdateUserTitleDisplayNameAsync(new UpdateUserTitleDisplayNameRequest { DisplayName = guestFriend.PlayFabId });

@@ -10,7 +10,9 @@ public sealed class RateLimitTests
     {
         await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite, options => options.RateLimits = new RateLimits
         {
-            LoginsPerMinute = 3, RegistrationsPerHour = 1, RecoveryMailsPerHour = 1,
+            LoginsPerMinute = 3,
+            RegistrationsPerHour = 1,
+            RecoveryMailsPerHour = 1,
         });
         var client = server.NewClient();
         for (var i = 0; i < 3; i++)

@@ -124,7 +124,9 @@ public sealed partial class RecoveryTests
     private static Task<HttpResponseMessage> PostFormAsync(TestServer server, string token, string password, string confirm) =>
         server.Http.PostAsync("/Account/ResetPassword", new FormUrlEncodedContent(new Dictionary<string, string>
         {
-            ["token"] = token, ["password"] = password, ["confirm"] = confirm,
+            ["token"] = token,
+            ["password"] = password,
+            ["confirm"] = confirm,
         }), TestContext.Current.CancellationToken);
 
     [GeneratedRegex(@"http://\S+/Account/ResetPassword\?token=\S+")]

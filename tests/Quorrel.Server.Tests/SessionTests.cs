@@ -47,7 +47,9 @@ public sealed class SessionTests
 
         await BackendAssert.FailsWith(BackendErrorCode.NotAuthorized, () => player.ExecuteFunctionAsync(new ExecuteFunctionRequest
         {
-            FunctionName = CloudFunctionNames.SelectCue, FunctionParameter = new { index = 0 }, Entity = other.Entity,
+            FunctionName = CloudFunctionNames.SelectCue,
+            FunctionParameter = new { index = 0 },
+            Entity = other.Entity,
         }));
     }
 }

@@ -1,7 +1,6 @@
 using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Records;
 using Quorrel.Server.Tests.Infrastructure;
-using Quorrel.Services.Backend;
 
 namespace Quorrel.Server.Tests;
 

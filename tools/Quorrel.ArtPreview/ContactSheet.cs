@@ -1,4 +1,3 @@
-using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Content;
 

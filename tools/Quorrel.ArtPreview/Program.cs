@@ -46,8 +46,8 @@ static Texture Magnify(Texture t, int k, string name)
 {
     var big = new Texture(t.Width * k, t.Height * k, name);
     for (var y = 0; y < big.Height; y++)
-    for (var x = 0; x < big.Width; x++)
-        Array.Copy(t.Pixels, ((y / k) * t.Width + x / k) * 4, big.Pixels, (y * big.Width + x) * 4, 4);
+        for (var x = 0; x < big.Width; x++)
+            Array.Copy(t.Pixels, ((y / k) * t.Width + x / k) * 4, big.Pixels, (y * big.Width + x) * 4, 4);
     return big;
 }
 

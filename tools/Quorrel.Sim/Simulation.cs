@@ -112,22 +112,22 @@ public static class Simulation
     /// </summary>
     private sealed class FirstFlight
     {
-        private readonly PhysicsWorld world;
-        private readonly PhysicsBall cue;
-        private readonly Vector3 start;
-        private readonly Vector3 direction;
-        private readonly Vector3 ghost;
-        private readonly int homeLayer;
-        private bool done;
+        private readonly PhysicsWorld _world;
+        private readonly PhysicsBall _cue;
+        private readonly Vector3 _start;
+        private readonly Vector3 _direction;
+        private readonly Vector3 _ghost;
+        private readonly int _homeLayer;
+        private bool _done;
 
         private FirstFlight(PhysicsWorld world, PhysicsBall cue, Vector3 direction, Vector3 ghost)
         {
-            this.world = world;
-            this.cue = cue;
-            start = cue.Position;
-            this.direction = direction;
-            this.ghost = ghost;
-            homeLayer = cue.Layer;
+            this._world = world;
+            this._cue = cue;
+            _start = cue.Position;
+            this._direction = direction;
+            this._ghost = ghost;
+            _homeLayer = cue.Layer;
         }
 
         public static FirstFlight? Begin(PhysicsWorld world, PhysicsBall cue, StrokeInput stroke)
@@ -146,14 +146,14 @@ public static class Simulation
 
         public void Check()
         {
-            if (done) return;
-            float travelled = Vector3.Distance(start, cue.Position);
-            if (world.SphereCast(start, direction, (float)cue.Radius, travelled, PhysicsWorld.AllLayers, out var hit, cue)
-                && hit.Collider.Tag != cue.Tag)
+            if (_done) return;
+            float travelled = Vector3.Distance(_start, _cue.Position);
+            if (_world.SphereCast(_start, _direction, (float)_cue.Radius, travelled, PhysicsWorld.AllLayers, out var hit, _cue)
+                && hit.Collider.Tag != _cue.Tag)
             {
-                cue.Position = new Vector3(ghost.X, ghost.Y, cue.Position.Z);
-                cue.Layer = homeLayer;
-                done = true;
+                _cue.Position = new Vector3(_ghost.X, _ghost.Y, _cue.Position.Z);
+                _cue.Layer = _homeLayer;
+                _done = true;
             }
         }
     }

@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Quorrel.Game.Gallery.Toolkit;
 using Quorrel.Engine;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Rendering;
+using Quorrel.Game.Gallery.Toolkit;
 
 namespace Quorrel.Bench.Frame;
 

@@ -11,8 +11,8 @@ namespace Quorrel.Bench.Physics;
 [MemoryDiagnoser]
 public class BreakBenchmarks
 {
-    private readonly SimInput input = BreakScenario.Create();
+    private readonly SimInput _input = BreakScenario.Create();
 
     [Benchmark]
-    public SimResult BreakToRest() => Simulation.Run(input);
+    public SimResult BreakToRest() => Simulation.Run(_input);
 }

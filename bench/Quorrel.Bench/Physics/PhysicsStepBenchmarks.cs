@@ -13,38 +13,38 @@ namespace Quorrel.Bench.Physics;
 public class PhysicsStepBenchmarks
 {
     private const int Steps = 50;
-    private PhysicsWorld world = null!;
-    private readonly List<PhysicsBall> balls = [];
+    private PhysicsWorld _world = null!;
+    private readonly List<PhysicsBall> _balls = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        world = new PhysicsWorld();
-        StandardTable.Layout.AddTo(world);
-        for (int i = 0; i < 16; i++) balls.Add(world.CreateBall(Vec3d.Zero, "Ball" + i, 8));
-        foreach (var b in balls) b.MaxAngularVelocity = 150;
+        _world = new PhysicsWorld();
+        StandardTable.Layout.AddTo(_world);
+        for (int i = 0; i < 16; i++) _balls.Add(_world.CreateBall(Vec3d.Zero, "Ball" + i, 8));
+        foreach (var b in _balls) b.MaxAngularVelocity = 150;
     }
 
     [Benchmark]
     public void StepAfterWritingSixteenStates()
     {
         Scatter();
-        world.Step(1.0 / 200);
+        _world.Step(1.0 / 200);
     }
 
     [Benchmark(OperationsPerInvoke = Steps)]
     public void StepWithSixteenMoving()
     {
         Scatter();
-        for (int i = 0; i < Steps; i++) world.Step(1.0 / 200);
+        for (int i = 0; i < Steps; i++) _world.Step(1.0 / 200);
     }
 
     // Four rows of four balls across the table, each heading its own way at 2 to 10 units/s.
     private void Scatter()
     {
-        for (int i = 0; i < balls.Count; i++)
+        for (int i = 0; i < _balls.Count; i++)
         {
-            var b = balls[i];
+            var b = _balls[i];
             b.PrecisePosition = new Vec3d(-4 + 2.4 * (i % 4), -2.6 + 1.3 * (i / 4), 0);
             double angle = 0.7 + 1.9 * i;
             double speed = 2 + 8 * (i % 5) / 4.0;

@@ -68,8 +68,12 @@ public sealed class AnimationClip
     public AnimationClip Rotate(float? fromDegrees, float toDegrees, float duration, float start = 0, Easing ease = Easing.Linear, string? path = null) =>
         Add(new RotationTrack
         {
-            From = fromDegrees is { } f ? new Vector3(0, 0, f) : null, To = new Vector3(0, 0, toDegrees),
-            Duration = duration, Start = start, Easing = ease, Path = path,
+            From = fromDegrees is { } f ? new Vector3(0, 0, f) : null,
+            To = new Vector3(0, 0, toDegrees),
+            Duration = duration,
+            Start = start,
+            Easing = ease,
+            Path = path,
         });
 
     public AnimationClip RotateEuler(Vector3? from, Vector3 to, float duration, float start = 0, Easing ease = Easing.Linear, string? path = null) =>

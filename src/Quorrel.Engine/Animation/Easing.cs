@@ -33,15 +33,15 @@ public static class Ease
             case Easing.OutSine: return MathF.Sin(t * MathF.PI / 2);
             case Easing.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1) / 2;
             case Easing.OutBack:
-            {
-                const float c1 = 1.70158f, c3 = c1 + 1;
-                return 1 + c3 * MathF.Pow(t - 1, 3) + c1 * MathF.Pow(t - 1, 2);
-            }
+                {
+                    const float c1 = 1.70158f, c3 = c1 + 1;
+                    return 1 + c3 * MathF.Pow(t - 1, 3) + c1 * MathF.Pow(t - 1, 2);
+                }
             case Easing.InBack:
-            {
-                const float c1 = 1.70158f, c3 = c1 + 1;
-                return c3 * t * t * t - c1 * t * t;
-            }
+                {
+                    const float c1 = 1.70158f, c3 = c1 + 1;
+                    return c3 * t * t * t - c1 * t * t;
+                }
             case Easing.OutBounce: return Bounce(t);
             case Easing.SmoothStep: return t * t * (3 - 2 * t);
             default: return t;

@@ -26,7 +26,7 @@ public static class Mathf
     /// <summary>Euler angles in degrees of a rotation: z is applied first, then x, then y (R = Ry·Rx·Rz).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-                q = Quaternion.Normalize(q);
+        q = Quaternion.Normalize(q);
         float sinX = 2f * (q.W * q.X - q.Y * q.Z);
         sinX = Math.Clamp(sinX, -1f, 1f);
         float x = MathF.Asin(sinX);

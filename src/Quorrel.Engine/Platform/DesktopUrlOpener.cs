@@ -9,15 +9,15 @@ public sealed class DesktopUrlOpener : IUrlOpener
 {
     private static readonly string[] AllowedSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeMailto];
 
-    private readonly IProcessRunner runner;
-    private readonly DiagnosticLog log;
-    private readonly HostOs os;
+    private readonly IProcessRunner _runner;
+    private readonly DiagnosticLog _log;
+    private readonly HostOs _os;
 
     public DesktopUrlOpener(DiagnosticLog log, IProcessRunner? runner = null, HostOs? os = null)
     {
-        this.log = log;
-        this.runner = runner ?? new SystemProcessRunner();
-        this.os = os ?? (OperatingSystem.IsWindows() ? HostOs.Windows : OperatingSystem.IsMacOS() ? HostOs.MacOS : HostOs.Linux);
+        this._log = log;
+        this._runner = runner ?? new SystemProcessRunner();
+        this._os = os ?? (OperatingSystem.IsWindows() ? HostOs.Windows : OperatingSystem.IsMacOS() ? HostOs.MacOS : HostOs.Linux);
     }
 
     /// <summary>The address in escaped form when it may be opened, else null.</summary>
@@ -35,17 +35,17 @@ public sealed class DesktopUrlOpener : IUrlOpener
         var address = Accept(url);
         if (address is null)
         {
-            log.Warn("Refused to open an address that is not http, https or mailto");
+            _log.Warn("Refused to open an address that is not http, https or mailto");
             return false;
         }
-        var (program, arguments) = os switch
+        var (program, arguments) = _os switch
         {
             HostOs.Windows => ("rundll32", new[] { "url.dll,FileProtocolHandler", address }),
             HostOs.MacOS => ("open", new[] { address }),
             _ => ("xdg-open", new[] { address }),
         };
-        if (runner.Start(program, arguments)) return true;
-        log.Warn($"Could not open a web address: {program} did not start");
+        if (_runner.Start(program, arguments)) return true;
+        _log.Warn($"Could not open a web address: {program} did not start");
         return false;
     }
 }

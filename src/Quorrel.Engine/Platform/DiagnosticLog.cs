@@ -10,13 +10,13 @@ namespace Quorrel.Engine.Platform;
 /// </summary>
 public sealed class DiagnosticLog
 {
-    private readonly TimeProvider clock;
-    private readonly Lock gate = new();
-    private readonly List<(ILogSink Sink, bool EvenWhenOff)> sinks = [];
+    private readonly TimeProvider _clock;
+    private readonly Lock _gate = new();
+    private readonly List<(ILogSink Sink, bool EvenWhenOff)> _sinks = [];
 
     public DiagnosticLog(TimeProvider? clock = null)
     {
-        this.clock = clock ?? TimeProvider.System;
+        this._clock = clock ?? TimeProvider.System;
     }
 
     /// <summary>The on/off switch; off at start.</summary>
@@ -25,12 +25,12 @@ public sealed class DiagnosticLog
     /// <summary>Adds a destination. Sinks with <paramref name="evenWhenOff"/> record while the switch is off too.</summary>
     public void AddSink(ILogSink sink, bool evenWhenOff = false)
     {
-        lock (gate) sinks.Add((sink, evenWhenOff));
+        lock (_gate) _sinks.Add((sink, evenWhenOff));
     }
 
     public void RemoveSink(ILogSink sink)
     {
-        lock (gate) sinks.RemoveAll(entry => ReferenceEquals(entry.Sink, sink));
+        lock (_gate) _sinks.RemoveAll(entry => ReferenceEquals(entry.Sink, sink));
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -42,12 +42,12 @@ public sealed class DiagnosticLog
 
     public void Write(LogLevel level, string message)
     {
-        lock (gate)
+        lock (_gate)
         {
             var enabled = Enabled;
-            if (!enabled && !sinks.Exists(entry => entry.EvenWhenOff)) return;
-            var entry = new LogEntry(clock.GetUtcNow(), level, LogRedactor.Scrub(message));
-            foreach (var (sink, evenWhenOff) in sinks)
+            if (!enabled && !_sinks.Exists(entry => entry.EvenWhenOff)) return;
+            var entry = new LogEntry(_clock.GetUtcNow(), level, LogRedactor.Scrub(message));
+            foreach (var (sink, evenWhenOff) in _sinks)
             {
                 if (!enabled && !evenWhenOff) continue;
                 try

@@ -23,14 +23,14 @@ internal sealed class EncryptedFileSecretBackend : ISecretBackend
     private const int TagSize = 16;
     private static readonly byte[] Header = [(byte)'Q', (byte)'S', (byte)'E', (byte)'C', 1];
 
-    private readonly Dictionary<string, string> secrets = new(StringComparer.Ordinal);
-    private readonly DiagnosticLog log;
-    private readonly TimeProvider clock;
+    private readonly Dictionary<string, string> _secrets = new(StringComparer.Ordinal);
+    private readonly DiagnosticLog _log;
+    private readonly TimeProvider _clock;
 
     public EncryptedFileSecretBackend(AppPaths paths, DiagnosticLog log, TimeProvider clock)
     {
-        this.log = log;
-        this.clock = clock;
+        this._log = log;
+        this._clock = clock;
         SecretsPath = paths.DataFile(SecretsFileName);
         KeyPath = paths.ConfigFile(KeyFileName);
         Load();
@@ -44,25 +44,25 @@ internal sealed class EncryptedFileSecretBackend : ISecretBackend
 
     public bool TrySet(string key, string secret)
     {
-        var had = secrets.TryGetValue(key, out var previous);
-        secrets[key] = secret;
+        var had = _secrets.TryGetValue(key, out var previous);
+        _secrets[key] = secret;
         if (Persist()) return true;
-        if (had) secrets[key] = previous!;
-        else secrets.Remove(key);
+        if (had) _secrets[key] = previous!;
+        else _secrets.Remove(key);
         return false;
     }
 
-    public string? Get(string key) => secrets.GetValueOrDefault(key);
+    public string? Get(string key) => _secrets.GetValueOrDefault(key);
 
     public void Delete(string key)
     {
-        if (secrets.Remove(key)) Persist();
+        if (_secrets.Remove(key)) Persist();
     }
 
     public void DeleteAll()
     {
-        if (secrets.Count == 0) return;
-        secrets.Clear();
+        if (_secrets.Count == 0) return;
+        _secrets.Clear();
         Persist();
     }
 
@@ -77,7 +77,7 @@ internal sealed class EncryptedFileSecretBackend : ISecretBackend
             try
             {
                 var stored = JsonSerializer.Deserialize<Dictionary<string, string>>(plain) ?? throw new InvalidDataException();
-                foreach (var (name, secret) in stored) secrets[name] = secret;
+                foreach (var (name, secret) in stored) _secrets[name] = secret;
             }
             finally
             {
@@ -87,9 +87,9 @@ internal sealed class EncryptedFileSecretBackend : ISecretBackend
         catch (Exception exception) when (exception is CryptographicException or JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             // Never log the exception text here: it could quote file contents.
-            secrets.Clear();
-            var movedTo = CorruptFile.MoveAside(SecretsPath, clock);
-            log.Warn(movedTo is null
+            _secrets.Clear();
+            var movedTo = CorruptFile.MoveAside(SecretsPath, _clock);
+            _log.Warn(movedTo is null
                 ? "Protected storage could not be read and was removed; starting empty"
                 : $"Protected storage could not be read and was moved aside to {Path.GetFileName(movedTo)}; starting empty");
         }
@@ -101,13 +101,13 @@ internal sealed class EncryptedFileSecretBackend : ISecretBackend
         try
         {
             var key = ReadKey() ?? CreateKey();
-            plain = JsonSerializer.SerializeToUtf8Bytes(secrets);
+            plain = JsonSerializer.SerializeToUtf8Bytes(_secrets);
             AtomicFile.Write(SecretsPath, Encrypt(plain, key), userOnly: true);
             return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or CryptographicException)
         {
-            log.Error($"Protected storage could not be written ({exception.GetType().Name})");
+            _log.Error($"Protected storage could not be written ({exception.GetType().Name})");
             return false;
         }
         finally
@@ -122,8 +122,8 @@ internal sealed class EncryptedFileSecretBackend : ISecretBackend
         if (!File.Exists(KeyPath)) return null;
         var key = File.ReadAllBytes(KeyPath);
         if (key.Length == KeySize) return key;
-        CorruptFile.MoveAside(KeyPath, clock);
-        log.Warn("Protected storage key file was malformed and was moved aside");
+        CorruptFile.MoveAside(KeyPath, _clock);
+        _log.Warn("Protected storage key file was malformed and was moved aside");
         return null;
     }
 

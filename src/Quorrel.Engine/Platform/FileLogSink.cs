@@ -10,13 +10,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const string DefaultFileName = "quorrel.log";
 
-    private readonly StreamWriter writer;
+    private readonly StreamWriter _writer;
 
     public FileLogSink(string path)
     {
         Path = path;
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
     }
 
     /// <summary>Opens "quorrel.log" in the application's data directory.</summary>
@@ -24,7 +24,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string Path { get; }
 
-    public void Write(LogEntry entry) => writer.WriteLine(entry.ToString());
+    public void Write(LogEntry entry) => _writer.WriteLine(entry.ToString());
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose() => _writer.Dispose();
 }

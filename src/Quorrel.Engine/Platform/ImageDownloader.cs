@@ -17,19 +17,19 @@ public sealed class ImageDownloader
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
 
-    private readonly DiagnosticLog log;
-    private readonly HttpClient client;
-    private readonly TimeProvider clock;
-    private readonly TimeSpan timeout;
-    private readonly long maxBytes;
+    private readonly DiagnosticLog _log;
+    private readonly HttpClient _client;
+    private readonly TimeProvider _clock;
+    private readonly TimeSpan _timeout;
+    private readonly long _maxBytes;
 
     public ImageDownloader(DiagnosticLog log, HttpClient? client = null, TimeProvider? clock = null, TimeSpan? timeout = null, long maxBytes = DefaultMaxBytes)
     {
-        this.log = log;
-        this.client = client ?? SharedHttpClient.Instance;
-        this.clock = clock ?? TimeProvider.System;
-        this.timeout = timeout ?? DefaultTimeout;
-        this.maxBytes = maxBytes;
+        this._log = log;
+        this._client = client ?? SharedHttpClient.Instance;
+        this._clock = clock ?? TimeProvider.System;
+        this._timeout = timeout ?? DefaultTimeout;
+        this._maxBytes = maxBytes;
     }
 
     /// <summary>The picture at <paramref name="url"/>, or null. Cancelling gives null without a log line.</summary>
@@ -37,11 +37,11 @@ public sealed class ImageDownloader
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            log.Warn("Image download refused: not an http or https address");
+            _log.Warn("Image download refused: not an http or https address");
             return null;
         }
 
-        using var timeoutSource = new CancellationTokenSource(timeout, clock);
+        using var timeoutSource = new CancellationTokenSource(_timeout, _clock);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, timeoutSource.Token);
         try
         {
@@ -54,27 +54,27 @@ public sealed class ImageDownloader
         }
         catch (OperationCanceledException)
         {
-            log.Warn($"Image download timed out: {Describe(uri)}");
+            _log.Warn($"Image download timed out: {Describe(uri)}");
             return null;
         }
         catch (Exception exception) when (exception is HttpRequestException or IOException)
         {
-            log.Warn($"Image download failed: {Describe(uri)}: {exception.Message}");
+            _log.Warn($"Image download failed: {Describe(uri)}: {exception.Message}");
             return null;
         }
     }
 
     private async Task<byte[]?> FetchAsync(Uri uri, CancellationToken cancellationToken)
     {
-        using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
+        using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
         {
-            log.Warn($"Image download failed: HTTP {(int)response.StatusCode} for {Describe(uri)}");
+            _log.Warn($"Image download failed: HTTP {(int)response.StatusCode} for {Describe(uri)}");
             return null;
         }
-        if (response.Content.Headers.ContentLength > maxBytes)
+        if (response.Content.Headers.ContentLength > _maxBytes)
         {
-            log.Warn($"Image download refused: body larger than {maxBytes} bytes: {Describe(uri)}");
+            _log.Warn($"Image download refused: body larger than {_maxBytes} bytes: {Describe(uri)}");
             return null;
         }
 
@@ -84,9 +84,9 @@ public sealed class ImageDownloader
         int read;
         while ((read = await stream.ReadAsync(buffer, cancellationToken).ConfigureAwait(false)) > 0)
         {
-            if (body.Length + read > maxBytes)
+            if (body.Length + read > _maxBytes)
             {
-                log.Warn($"Image download refused: body larger than {maxBytes} bytes: {Describe(uri)}");
+                _log.Warn($"Image download refused: body larger than {_maxBytes} bytes: {Describe(uri)}");
                 return null;
             }
             body.Write(buffer, 0, read);
@@ -98,19 +98,19 @@ public sealed class ImageDownloader
     {
         if (!IsPng(body) && !IsJpeg(body))
         {
-            log.Warn($"Image download gave no PNG or JPEG picture: {Describe(uri)}");
+            _log.Warn($"Image download gave no PNG or JPEG picture: {Describe(uri)}");
             return null;
         }
         try
         {
             if (ImageInfo.FromStream(new MemoryStream(body, writable: false)) is not { Width: > 0, Height: > 0 } size)
             {
-                log.Warn($"Image download gave an undecodable picture: {Describe(uri)}");
+                _log.Warn($"Image download gave an undecodable picture: {Describe(uri)}");
                 return null;
             }
             if ((long)size.Width * size.Height > MaxPixels)
             {
-                log.Warn($"Image download refused: picture too large ({size.Width}x{size.Height}): {Describe(uri)}");
+                _log.Warn($"Image download refused: picture too large ({size.Width}x{size.Height}): {Describe(uri)}");
                 return null;
             }
             var image = ImageResult.FromMemory(body, ColorComponents.RedGreenBlueAlpha);
@@ -119,7 +119,7 @@ public sealed class ImageDownloader
         catch (Exception exception) when (exception is not OutOfMemoryException)
         {
             // The decoder meets untrusted bytes: any failure it reports means "no picture".
-            log.Warn($"Image download gave an undecodable picture: {Describe(uri)} ({exception.GetType().Name})");
+            _log.Warn($"Image download gave an undecodable picture: {Describe(uri)} ({exception.GetType().Name})");
             return null;
         }
     }

@@ -12,15 +12,15 @@ internal sealed class KeyringSecretBackend : ISecretBackend
     private const string KeyAttribute = "key";
     private const string ProbeKey = "__quorrel_probe__";
 
-    private readonly IProcessRunner runner;
-    private readonly string toolPath;
-    private readonly TimeSpan timeout;
+    private readonly IProcessRunner _runner;
+    private readonly string _toolPath;
+    private readonly TimeSpan _timeout;
 
     private KeyringSecretBackend(IProcessRunner runner, string toolPath, TimeSpan timeout)
     {
-        this.runner = runner;
-        this.toolPath = toolPath;
-        this.timeout = timeout;
+        this._runner = runner;
+        this._toolPath = toolPath;
+        this._timeout = timeout;
     }
 
     public string Kind => "keyring";
@@ -43,19 +43,19 @@ internal sealed class KeyringSecretBackend : ISecretBackend
     }
 
     public bool TrySet(string key, string secret) =>
-        runner.Run(toolPath, ["store", "--label", $"Quorrel {key}", ApplicationAttribute, AppPaths.AppFolderName, KeyAttribute, key], secret, timeout).Succeeded;
+        _runner.Run(_toolPath, ["store", "--label", $"Quorrel {key}", ApplicationAttribute, AppPaths.AppFolderName, KeyAttribute, key], secret, _timeout).Succeeded;
 
     public string? Get(string key)
     {
-        var result = runner.Run(toolPath, ["lookup", ApplicationAttribute, AppPaths.AppFolderName, KeyAttribute, key], null, timeout);
+        var result = _runner.Run(_toolPath, ["lookup", ApplicationAttribute, AppPaths.AppFolderName, KeyAttribute, key], null, _timeout);
         return result.Succeeded ? result.StandardOutput : null;
     }
 
     public void Delete(string key) =>
-        runner.Run(toolPath, ["clear", ApplicationAttribute, AppPaths.AppFolderName, KeyAttribute, key], null, timeout);
+        _runner.Run(_toolPath, ["clear", ApplicationAttribute, AppPaths.AppFolderName, KeyAttribute, key], null, _timeout);
 
     public void DeleteAll() =>
-        runner.Run(toolPath, ["clear", ApplicationAttribute, AppPaths.AppFolderName], null, timeout);
+        _runner.Run(_toolPath, ["clear", ApplicationAttribute, AppPaths.AppFolderName], null, _timeout);
 
     private static string? FindOnPath(string program, string? path)
     {

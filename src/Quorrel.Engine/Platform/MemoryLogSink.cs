@@ -3,18 +3,18 @@ namespace Quorrel.Engine.Platform;
 /// <summary>Keeps diagnostic lines in memory so that the headless host and tests can read them.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<LogEntry> entries = [];
-    private readonly Lock gate = new();
+    private readonly List<LogEntry> _entries = [];
+    private readonly Lock _gate = new();
 
     public void Write(LogEntry entry)
     {
-        lock (gate) entries.Add(entry);
+        lock (_gate) _entries.Add(entry);
     }
 
     /// <summary>A snapshot of the lines captured so far, oldest first.</summary>
     public IReadOnlyList<LogEntry> Entries
     {
-        get { lock (gate) return entries.ToArray(); }
+        get { lock (_gate) return _entries.ToArray(); }
     }
 
     public IReadOnlyList<string> Messages => Entries.Select(entry => entry.Message).ToArray();
@@ -24,6 +24,6 @@ public sealed class MemoryLogSink : ILogSink
 
     public void Clear()
     {
-        lock (gate) entries.Clear();
+        lock (_gate) _entries.Clear();
     }
 }

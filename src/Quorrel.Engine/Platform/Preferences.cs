@@ -16,14 +16,14 @@ public sealed class Preferences
     public const string FileName = "prefs.json";
     private const int FormatVersion = 1;
 
-    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
-    private readonly DiagnosticLog log;
-    private readonly TimeProvider clock;
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly DiagnosticLog _log;
+    private readonly TimeProvider _clock;
 
     public Preferences(AppPaths paths, DiagnosticLog log, TimeProvider? clock = null)
     {
-        this.log = log;
-        this.clock = clock ?? TimeProvider.System;
+        this._log = log;
+        this._clock = clock ?? TimeProvider.System;
         FilePath = paths.ConfigFile(FileName);
         Load();
     }
@@ -46,11 +46,11 @@ public sealed class Preferences
         Set(key, value);
     }
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteKey(string key) => _values.Remove(key);
 
-    public void DeleteAll() => values.Clear();
+    public void DeleteAll() => _values.Clear();
 
     /// <summary>Writes the store to disk atomically. Returns false (and logs) when the file could not be written.</summary>
     public bool Save()
@@ -62,17 +62,17 @@ public sealed class Preferences
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            log.Error("Preferences could not be saved", exception);
+            _log.Error("Preferences could not be saved", exception);
             return false;
         }
     }
 
-    private T Get<T>(string key, T defaultValue) => values.TryGetValue(key, out var value) && value is T typed ? typed : defaultValue;
+    private T Get<T>(string key, T defaultValue) => _values.TryGetValue(key, out var value) && value is T typed ? typed : defaultValue;
 
     private void Set(string key, object value)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
-        values[key] = value;
+        _values[key] = value;
     }
 
     private void Load()
@@ -86,7 +86,7 @@ public sealed class Preferences
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            log.Error("Preferences could not be read; starting empty", exception);
+            _log.Error("Preferences could not be read; starting empty", exception);
             return;
         }
 
@@ -96,9 +96,9 @@ public sealed class Preferences
         }
         catch (Exception exception) when (exception is JsonException or InvalidDataException or FormatException or InvalidOperationException)
         {
-            values.Clear();
-            var movedTo = CorruptFile.MoveAside(FilePath, clock);
-            log.Warn(movedTo is null
+            _values.Clear();
+            var movedTo = CorruptFile.MoveAside(FilePath, _clock);
+            _log.Warn(movedTo is null
                 ? "Preferences file was unreadable and was removed; starting empty"
                 : $"Preferences file was unreadable and was moved aside to {Path.GetFileName(movedTo)}; starting empty");
         }
@@ -119,7 +119,7 @@ public sealed class Preferences
                 || !entry.Value.TryGetProperty("type", out var type)
                 || !entry.Value.TryGetProperty("value", out var value))
                 throw new InvalidDataException("malformed entry");
-            values[entry.Name] = type.GetString() switch
+            _values[entry.Name] = type.GetString() switch
             {
                 "int" => value.GetInt32(),
                 "float" => ReadFloat(value),
@@ -137,7 +137,7 @@ public sealed class Preferences
             writer.WriteStartObject();
             writer.WriteNumber("version", FormatVersion);
             writer.WriteStartObject("values");
-            foreach (var (key, value) in values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
+            foreach (var (key, value) in _values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
             {
                 writer.WriteStartObject(key);
                 switch (value)

@@ -12,37 +12,37 @@ public sealed class Reachability
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
-    private readonly DiagnosticLog log;
-    private readonly HttpClient client;
-    private readonly TimeProvider clock;
-    private volatile Sample? last;
+    private readonly DiagnosticLog _log;
+    private readonly HttpClient _client;
+    private readonly TimeProvider _clock;
+    private volatile Sample? _last;
 
     public Reachability(DiagnosticLog log, Uri? probeAddress = null, HttpClient? client = null, TimeProvider? clock = null)
     {
-        this.log = log;
+        this._log = log;
         ProbeAddress = probeAddress;
-        this.client = client ?? SharedHttpClient.Instance;
-        this.clock = clock ?? TimeProvider.System;
+        this._client = client ?? SharedHttpClient.Instance;
+        this._clock = clock ?? TimeProvider.System;
     }
 
     /// <summary>The address <see cref="RefreshAsync"/> probes; null when the deployment configured none.</summary>
     public Uri? ProbeAddress { get; }
 
     /// <summary>The last probe's answer, or null before any probe finished.</summary>
-    public bool? LastResult => last?.Reachable;
+    public bool? LastResult => _last?.Reachable;
 
     /// <summary>When the last probe finished (engine clock of this service), or null.</summary>
-    public DateTimeOffset? CheckedAt => last?.At;
+    public DateTimeOffset? CheckedAt => _last?.At;
 
     /// <summary>The cached state: false only after a probe failed.</summary>
-    public bool IsReachable => last?.Reachable ?? true;
+    public bool IsReachable => _last?.Reachable ?? true;
 
     /// <summary>Probes <see cref="ProbeAddress"/> and updates the cached state.</summary>
     public Task<bool> RefreshAsync(CancellationToken cancellationToken = default)
     {
         if (ProbeAddress is null)
         {
-            log.Warn("Reachability: no probe address configured");
+            _log.Warn("Reachability: no probe address configured");
             return Task.FromResult(false);
         }
         return IsReachableAsync(ProbeAddress, DefaultTimeout, cancellationToken);
@@ -54,7 +54,7 @@ public sealed class Reachability
         if (!probe.IsAbsoluteUri || (probe.Scheme != Uri.UriSchemeHttp && probe.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException("The probe must be an http or https address.", nameof(probe));
 
-        using var timeoutSource = new CancellationTokenSource(timeout, clock);
+        using var timeoutSource = new CancellationTokenSource(timeout, _clock);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, timeoutSource.Token);
         bool reachable;
         try
@@ -69,19 +69,19 @@ public sealed class Reachability
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
-            return last?.Reachable ?? false;
+            return _last?.Reachable ?? false;
         }
         catch (Exception exception) when (exception is HttpRequestException or OperationCanceledException or IOException)
         {
-            log.Info($"Reachability: {probe.GetLeftPart(UriPartial.Authority)} not reachable ({exception.GetType().Name})");
+            _log.Info($"Reachability: {probe.GetLeftPart(UriPartial.Authority)} not reachable ({exception.GetType().Name})");
             reachable = false;
         }
-        last = new Sample(reachable, clock.GetUtcNow());
+        _last = new Sample(reachable, _clock.GetUtcNow());
         return reachable;
     }
 
     private Task<HttpResponseMessage> SendAsync(HttpMethod method, Uri probe, CancellationToken cancellationToken) =>
-        client.SendAsync(new HttpRequestMessage(method, probe), HttpCompletionOption.ResponseHeadersRead, cancellationToken);
+        _client.SendAsync(new HttpRequestMessage(method, probe), HttpCompletionOption.ResponseHeadersRead, cancellationToken);
 
     private sealed record Sample(bool Reachable, DateTimeOffset At);
 }

@@ -11,14 +11,14 @@ public sealed class SecureStore
 {
     private static readonly TimeSpan KeyringTimeout = TimeSpan.FromSeconds(5);
 
-    private readonly IReadOnlyList<ISecretBackend> backends;
-    private readonly DiagnosticLog log;
+    private readonly IReadOnlyList<ISecretBackend> _backends;
+    private readonly DiagnosticLog _log;
 
     internal SecureStore(IReadOnlyList<ISecretBackend> backends, DiagnosticLog log)
     {
         if (backends.Count == 0) throw new ArgumentException("At least one backend is needed.", nameof(backends));
-        this.backends = backends;
-        this.log = log;
+        this._backends = backends;
+        this._log = log;
     }
 
     /// <summary>The keyring if it answers, with the encrypted file behind it.</summary>
@@ -38,28 +38,28 @@ public sealed class SecureStore
         new([new EncryptedFileSecretBackend(paths, log, clock ?? TimeProvider.System)], log);
 
     /// <summary>Where secrets are kept first: "keyring" or "encrypted file".</summary>
-    public string StorageKind => backends[0].Kind;
+    public string StorageKind => _backends[0].Kind;
 
     /// <summary>Stores <paramref name="secret"/> under <paramref name="key"/>; false (and a log line) when nothing could keep it.</summary>
     public bool Set(string key, string secret)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         ArgumentNullException.ThrowIfNull(secret);
-        for (var index = 0; index < backends.Count; index++)
+        for (var index = 0; index < _backends.Count; index++)
         {
-            if (!backends[index].TrySet(key, secret)) continue;
+            if (!_backends[index].TrySet(key, secret)) continue;
             // Leave no older copy behind in a store that is read later.
-            for (var later = index + 1; later < backends.Count; later++) backends[later].Delete(key);
+            for (var later = index + 1; later < _backends.Count; later++) _backends[later].Delete(key);
             return true;
         }
-        log.Error($"Protected storage could not keep \"{key}\"");
+        _log.Error($"Protected storage could not keep \"{key}\"");
         return false;
     }
 
     public string? Get(string key)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
-        foreach (var backend in backends)
+        foreach (var backend in _backends)
         {
             var secret = backend.Get(key);
             if (secret is not null) return secret;
@@ -72,12 +72,12 @@ public sealed class SecureStore
     public void Delete(string key)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
-        foreach (var backend in backends) backend.Delete(key);
+        foreach (var backend in _backends) backend.Delete(key);
     }
 
     /// <summary>Removes every secret of the game (log-out, failed e-mail login).</summary>
     public void DeleteAll()
     {
-        foreach (var backend in backends) backend.DeleteAll();
+        foreach (var backend in _backends) backend.DeleteAll();
     }
 }

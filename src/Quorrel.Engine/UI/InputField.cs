@@ -1,5 +1,5 @@
-using Quorrel.Engine.Platform;
 using Quorrel.Engine.Input;
+using Quorrel.Engine.Platform;
 using Quorrel.Engine.Rendering;
 
 namespace Quorrel.Engine.UI;

@@ -51,12 +51,12 @@ public static class CueArt
         var standing = new RasterCanvas(PowerCueWidth, PowerCueLength);
         // Turn a quarter to the left: the tip (right end) goes to the top.
         for (var y = 0; y < PowerCueLength; y++)
-        for (var x = 0; x < PowerCueWidth; x++)
-        {
-            var s = (x * PowerCueLength + (PowerCueLength - 1 - y)) * 4;
-            var d = (y * PowerCueWidth + x) * 4;
-            Array.Copy(lying.Data, s, standing.Data, d, 4);
-        }
+            for (var x = 0; x < PowerCueWidth; x++)
+            {
+                var s = (x * PowerCueLength + (PowerCueLength - 1 - y)) * 4;
+                var d = (y * PowerCueWidth + x) * 4;
+                Array.Copy(lying.Data, s, standing.Data, d, 4);
+            }
         return standing.ToTexture($"PowerCue{n}");
     }
 

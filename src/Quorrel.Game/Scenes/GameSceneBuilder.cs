@@ -2,7 +2,6 @@ using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Content;
 using Quorrel.Game.Shot;
-using Quorrel.Game.Table;
 using static Quorrel.Game.Scenes.GameSceneLayout;
 
 namespace Quorrel.Game.Scenes;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quorrel.Engine;
-using Quorrel.Game.State;
 using Quorrel.Game.Table;
 
 namespace Quorrel.Game.Shot;

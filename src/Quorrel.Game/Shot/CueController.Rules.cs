@@ -6,7 +6,6 @@ using Quorrel.Engine.Animation;
 using Quorrel.Game.Match;
 using Quorrel.Game.Online;
 using Quorrel.Game.Rules;
-using Quorrel.Game.State;
 using Quorrel.Game.Table;
 
 namespace Quorrel.Game.Shot;

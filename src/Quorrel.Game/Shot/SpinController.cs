@@ -4,7 +4,6 @@ using Quorrel.Engine;
 using Quorrel.Engine.Animation;
 using Quorrel.Engine.Input;
 using Quorrel.Game.Online;
-using Quorrel.Game.State;
 
 namespace Quorrel.Game.Shot;
 

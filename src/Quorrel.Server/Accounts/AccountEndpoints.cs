@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Routing;
 using Quorrel.Contracts.Backend;
 using Quorrel.Server.Backend;
 

@@ -1,5 +1,4 @@
 using Microsoft.EntityFrameworkCore;
-using Microsoft.Extensions.Logging;
 using MimeKit;
 using Quorrel.Contracts.Backend;
 using Quorrel.Server.Backend;

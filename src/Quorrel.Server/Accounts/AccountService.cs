@@ -1,6 +1,5 @@
 using System.Linq.Expressions;
 using Microsoft.EntityFrameworkCore;
-using Microsoft.Extensions.Logging;
 using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Records;
 using Quorrel.Server.Backend;

@@ -1,5 +1,3 @@
-using Microsoft.Extensions.DependencyInjection;
-
 namespace Quorrel.Server.Accounts;
 
 public static class AccountServices

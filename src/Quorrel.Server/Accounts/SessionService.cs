@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Caching.Memory;
 using Microsoft.Extensions.Primitives;
-using Microsoft.Extensions.DependencyInjection;
 using Quorrel.Contracts.Backend;
 using Quorrel.Server.Backend;
 using Quorrel.Server.Storage;

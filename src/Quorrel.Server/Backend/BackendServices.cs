@@ -1,5 +1,3 @@
-using Microsoft.Extensions.DependencyInjection;
-
 namespace Quorrel.Server.Backend;
 
 public static class BackendServices

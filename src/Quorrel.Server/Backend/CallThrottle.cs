@@ -1,5 +1,4 @@
 using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.Http;
 using Quorrel.Contracts.Backend;
 
 namespace Quorrel.Server.Backend;

@@ -1,8 +1,5 @@
 using System.Net.Http.Headers;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using Quorrel.Contracts.Backend;
-using Quorrel.Server.Accounts;
 
 namespace Quorrel.Server.Backend;
 
@@ -61,7 +58,7 @@ public static class CrossSiteGuard
 public sealed class ServerHosts
 {
     private readonly HashSet<string> _names = new(StringComparer.OrdinalIgnoreCase) { "localhost", "127.0.0.1", "::1", "[::1]" };
-    private bool _anyHost;
+    private readonly bool _anyHost;
 
     public ServerHosts(ServerOptions options)
     {

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Text.Json;
-using Microsoft.AspNetCore.Http;
 using Quorrel.Contracts.Backend;
 
 namespace Quorrel.Server.Backend;

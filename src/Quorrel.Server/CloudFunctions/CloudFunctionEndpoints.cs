@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Routing;
 using Quorrel.Contracts.Backend;
 using Quorrel.Server.Backend;
 

@@ -1,5 +1,3 @@
-using Microsoft.Extensions.DependencyInjection;
-
 namespace Quorrel.Server.CloudFunctions;
 
 /// <summary>A function name and the class that runs it.</summary>

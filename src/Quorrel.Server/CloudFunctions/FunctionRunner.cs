@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Microsoft.Extensions.Logging;
 using Quorrel.Contracts.Backend;
 using Quorrel.Server.Accounts;
 using Quorrel.Server.Backend;

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.DependencyInjection;
 using Quorrel.Contracts.Backend;
 using Quorrel.Server.CloudFunctions;
 

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.DependencyInjection;
 using Quorrel.Server.Storage;
 
 namespace Quorrel.Server.Economy;

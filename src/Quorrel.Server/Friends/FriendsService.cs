@@ -1,9 +1,8 @@
 using Microsoft.EntityFrameworkCore;
 using Quorrel.Contracts.Backend;
+using Quorrel.Server.Accounts;
 using Quorrel.Server.Backend;
 using Quorrel.Server.Storage;
-
-using Quorrel.Server.Accounts;
 
 namespace Quorrel.Server.Friends;
 

@@ -13,7 +13,9 @@ public class AnimatorTests
     {
         public int Shown;
         public int Hidden;
+#pragma warning disable IDE0051 // private on purpose: the clip's end event finds it by name
         private void bubbleShown() => Shown++;
+#pragma warning restore IDE0051
         public void bubbleHidden() => Hidden++;
     }
 

@@ -18,10 +18,10 @@ public sealed class DesktopUrlOpenerTests
         }
     }
 
-    private readonly DiagnosticLog log = new();
-    private readonly MemoryLogSink captured = new();
+    private readonly DiagnosticLog _log = new();
+    private readonly MemoryLogSink _captured = new();
 
-    public DesktopUrlOpenerTests() => log.AddSink(captured, evenWhenOff: true);
+    public DesktopUrlOpenerTests() => _log.AddSink(_captured, evenWhenOff: true);
 
     [Theory]
     [InlineData(HostOs.Linux, "https://play.example.org/store?id=1", "xdg-open", new[] { "https://play.example.org/store?id=1" })]
@@ -32,7 +32,7 @@ public sealed class DesktopUrlOpenerTests
     {
         var starter = new RecordingStarter();
 
-        Assert.True(new DesktopUrlOpener(log, starter, os).Open(url));
+        Assert.True(new DesktopUrlOpener(_log, starter, os).Open(url));
 
         var (file, passed) = Assert.Single(starter.Started);
         Assert.Equal(program, file);
@@ -53,16 +53,16 @@ public sealed class DesktopUrlOpenerTests
     {
         var starter = new RecordingStarter();
 
-        Assert.False(new DesktopUrlOpener(log, starter, HostOs.Linux).Open(url));
+        Assert.False(new DesktopUrlOpener(_log, starter, HostOs.Linux).Open(url));
 
         Assert.Empty(starter.Started);
-        Assert.True(captured.Contains("Refused"));
+        Assert.True(_captured.Contains("Refused"));
     }
 
     [Fact]
     public void A_handler_that_does_not_start_reports_failure()
     {
-        Assert.False(new DesktopUrlOpener(log, new RecordingStarter(starts: false), HostOs.Linux).Open("https://example.org"));
-        Assert.True(captured.Contains("xdg-open did not start"));
+        Assert.False(new DesktopUrlOpener(_log, new RecordingStarter(starts: false), HostOs.Linux).Open("https://example.org"));
+        Assert.True(_captured.Contains("xdg-open did not start"));
     }
 }

@@ -5,12 +5,12 @@ namespace Quorrel.Engine.Tests.Platform;
 
 public sealed class DiagnosticLogTests
 {
-    private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 1, 2, 3, 4, 5, 678, TimeSpan.Zero));
+    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2026, 1, 2, 3, 4, 5, 678, TimeSpan.Zero));
 
     [Fact]
     public void The_log_is_off_at_start_and_only_a_capture_that_asks_records_while_off()
     {
-        var log = new DiagnosticLog(clock);
+        var log = new DiagnosticLog(_clock);
         var output = new MemoryLogSink();
         var capture = new MemoryLogSink();
         log.AddSink(output);
@@ -35,7 +35,7 @@ public sealed class DiagnosticLogTests
     public void The_file_sink_appends_lines_to_the_log_in_the_data_directory()
     {
         using var home = new TempHome();
-        var log = new DiagnosticLog(clock) { Enabled = true };
+        var log = new DiagnosticLog(_clock) { Enabled = true };
         using (var file = FileLogSink.InDataDirectory(home.Paths))
         {
             log.AddSink(file);
@@ -50,7 +50,7 @@ public sealed class DiagnosticLogTests
     [Fact]
     public void A_failing_sink_does_not_break_logging()
     {
-        var log = new DiagnosticLog(clock) { Enabled = true };
+        var log = new DiagnosticLog(_clock) { Enabled = true };
         var file = new FileLogSink(Path.Combine(Path.GetTempPath(), $"quorrel-{Guid.NewGuid():N}.log"));
         file.Dispose();
         var capture = new MemoryLogSink();
@@ -84,7 +84,7 @@ public sealed class DiagnosticLogTests
     [Fact]
     public void Redaction_applies_to_exception_texts_too()
     {
-        var log = new DiagnosticLog(clock);
+        var log = new DiagnosticLog(_clock);
         var capture = new MemoryLogSink();
         log.AddSink(capture, evenWhenOff: true);
 

@@ -5,14 +5,14 @@ namespace Quorrel.Engine.Tests.Platform;
 /// <summary>Stands in for libsecret's secret-tool: keeps items in memory and records every command line.</summary>
 public sealed class FakeSecretTool : IProcessRunner
 {
-    private readonly Dictionary<string, string> items = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _items = new(StringComparer.Ordinal);
 
     public List<IReadOnlyList<string>> CommandLines { get; } = [];
 
     /// <summary>When set, "store" fails (a locked or broken keyring).</summary>
     public bool RefuseStores { get; set; }
 
-    public IReadOnlyDictionary<string, string> Items => items;
+    public IReadOnlyDictionary<string, string> Items => _items;
 
     public ProcessResult Run(string fileName, IReadOnlyList<string> arguments, string? standardInput, TimeSpan timeout)
     {
@@ -23,13 +23,13 @@ public sealed class FakeSecretTool : IProcessRunner
         switch (verb)
         {
             case "store" when labelled && !RefuseStores:
-                items[attributes] = standardInput ?? "";
+                _items[attributes] = standardInput ?? "";
                 return Ok("");
-            case "lookup" when items.TryGetValue(attributes, out var secret):
+            case "lookup" when _items.TryGetValue(attributes, out var secret):
                 return Ok(secret);
             case "clear":
-                foreach (var key in items.Keys.Where(key => key == attributes || key.StartsWith(attributes + "|", StringComparison.Ordinal)).ToList())
-                    items.Remove(key);
+                foreach (var key in _items.Keys.Where(key => key == attributes || key.StartsWith(attributes + "|", StringComparison.Ordinal)).ToList())
+                    _items.Remove(key);
                 return Ok("");
             default:
                 return new ProcessResult(true, false, 1, "", "");

@@ -5,17 +5,17 @@ namespace Quorrel.Engine.Tests.Platform;
 
 public sealed class ImageDownloaderTests : IAsyncDisposable
 {
-    private readonly TempHome home = new();
-    private readonly LoopbackHttpServer server = new();
+    private readonly TempHome _home = new();
+    private readonly LoopbackHttpServer _server = new();
 
     public async ValueTask DisposeAsync()
     {
-        await server.DisposeAsync();
-        home.Dispose();
+        await _server.DisposeAsync();
+        _home.Dispose();
     }
 
     private ImageDownloader Downloader(long maxBytes = ImageDownloader.DefaultMaxBytes) =>
-        new(home.Log, clock: home.Clock, timeout: TimeSpan.FromSeconds(10), maxBytes: maxBytes);
+        new(_home.Log, clock: _home.Clock, timeout: TimeSpan.FromSeconds(10), maxBytes: maxBytes);
 
     /// <summary>A 3×2 picture: red, green, blue on top, white, black, half-transparent grey below.</summary>
     private static readonly byte[] Pixels =
@@ -36,7 +36,7 @@ public sealed class ImageDownloaderTests : IAsyncDisposable
     [Fact]
     public async Task A_png_is_decoded_to_exact_rgba_pixels()
     {
-        var url = server.Serve("avatar.png", new(200, "image/png", Png));
+        var url = _server.Serve("avatar.png", new(200, "image/png", Png));
 
         var image = await Downloader().DownloadAsync(url + "?hash=abc", TestContext.Current.CancellationToken);
 
@@ -50,7 +50,7 @@ public sealed class ImageDownloaderTests : IAsyncDisposable
     {
         var solid = Enumerable.Repeat<byte[]>([200, 40, 40], 16 * 8).SelectMany(pixel => pixel).ToArray();
         var jpeg = Encode((writer, stream) => writer.WriteJpg(solid, 16, 8, ColorComponents.RedGreenBlue, stream, 95));
-        var url = server.Serve("avatar.jpg", new(200, "image/jpeg", jpeg, SendLength: false));
+        var url = _server.Serve("avatar.jpg", new(200, "image/jpeg", jpeg, SendLength: false));
 
         var image = await Downloader().DownloadAsync(url, TestContext.Current.CancellationToken);
 
@@ -76,12 +76,12 @@ public sealed class ImageDownloaderTests : IAsyncDisposable
     [MemberData(nameof(Failures))]
     public async Task A_failed_download_gives_no_picture_and_a_log_line(string what, LoopbackHttpServer.Route? route, string logged)
     {
-        var url = route is null ? new Uri(server.Address, "missing.png").ToString() : server.Serve(what.Replace(' ', '-'), route);
+        var url = route is null ? new Uri(_server.Address, "missing.png").ToString() : _server.Serve(what.Replace(' ', '-'), route);
 
         var image = await Downloader(maxBytes: 4096).DownloadAsync(url, TestContext.Current.CancellationToken);
 
         Assert.Null(image);
-        Assert.True(home.Captured.Contains(logged), string.Join("\n", home.Captured.Messages));
+        Assert.True(_home.Captured.Contains(logged), string.Join("\n", _home.Captured.Messages));
     }
 
     [Theory]
@@ -91,7 +91,7 @@ public sealed class ImageDownloaderTests : IAsyncDisposable
     public async Task Only_http_addresses_are_fetched(string url)
     {
         Assert.Null(await Downloader().DownloadAsync(url, TestContext.Current.CancellationToken));
-        Assert.True(home.Captured.Contains("refused"));
+        Assert.True(_home.Captured.Contains("refused"));
     }
 
     [Fact]
@@ -103,22 +103,22 @@ public sealed class ImageDownloaderTests : IAsyncDisposable
         closed.Stop();
 
         Assert.Null(await Downloader().DownloadAsync($"http://127.0.0.1:{port}/a.png", TestContext.Current.CancellationToken));
-        Assert.True(home.Captured.Contains("Image download failed"));
+        Assert.True(_home.Captured.Contains("Image download failed"));
     }
 
     [Fact]
     public async Task A_server_that_never_answers_times_out_on_the_clock()
     {
-        var url = server.Serve("slow.png", new(200, "image/png", Png, Hang: true));
+        var url = _server.Serve("slow.png", new(200, "image/png", Png, Hang: true));
 
         var download = Downloader().DownloadAsync(url, TestContext.Current.CancellationToken);
-        await server.HangReached.Task.WaitAsync(TestContext.Current.CancellationToken);
-        home.Clock.Advance(TimeSpan.FromSeconds(9));
+        await _server.HangReached.Task.WaitAsync(TestContext.Current.CancellationToken);
+        _home.Clock.Advance(TimeSpan.FromSeconds(9));
         Assert.False(download.IsCompleted);
-        home.Clock.Advance(TimeSpan.FromSeconds(1));
+        _home.Clock.Advance(TimeSpan.FromSeconds(1));
 
         Assert.Null(await download.WaitAsync(TestContext.Current.CancellationToken));
-        Assert.True(home.Captured.Contains("timed out"));
+        Assert.True(_home.Captured.Contains("timed out"));
     }
 
     /// <summary>Rewrites the size in a PNG's header, leaving the pixel data small.</summary>

@@ -5,26 +5,26 @@ namespace Quorrel.Engine.Tests.Platform;
 public sealed class KeyringSecureStoreTests : IDisposable
 {
     private const string Secret = "s3cr3t-for-the-keyring";
-    private readonly TempHome home = new();
-    private readonly FakeSecretTool tool = new();
-    private readonly string toolDirectory;
+    private readonly TempHome _home = new();
+    private readonly FakeSecretTool _tool = new();
+    private readonly string _toolDirectory;
 
     public KeyringSecureStoreTests()
     {
-        toolDirectory = Path.Combine(home.Root, "bin");
-        Directory.CreateDirectory(toolDirectory);
-        File.WriteAllText(Path.Combine(toolDirectory, KeyringSecretBackend.ToolName), "");
+        _toolDirectory = Path.Combine(_home.Root, "bin");
+        Directory.CreateDirectory(_toolDirectory);
+        File.WriteAllText(Path.Combine(_toolDirectory, KeyringSecretBackend.ToolName), "");
     }
 
-    public void Dispose() => home.Dispose();
+    public void Dispose() => _home.Dispose();
 
     private SecureStore Open(string? dbus = "unix:path=/run/user/1000/bus", bool toolOnPath = true)
     {
         Assert.SkipWhen(OperatingSystem.IsWindows(), "The keyring is reached through libsecret, which Windows lacks.");
-        return SecureStore.Open(home.Paths, home.Log, home.Clock, tool, name => name switch
+        return SecureStore.Open(_home.Paths, _home.Log, _home.Clock, _tool, name => name switch
         {
             "DBUS_SESSION_BUS_ADDRESS" => dbus,
-            "PATH" => toolOnPath ? $"relative{Path.PathSeparator}{toolDirectory}" : "/nonexistent",
+            "PATH" => toolOnPath ? $"relative{Path.PathSeparator}{_toolDirectory}" : "/nonexistent",
             _ => null,
         });
     }
@@ -37,12 +37,12 @@ public sealed class KeyringSecureStoreTests : IDisposable
 
         Assert.True(store.Set("password", Secret));
         Assert.Equal(Secret, Open().Get("password"));
-        Assert.Equal(Secret, Assert.Single(tool.Items).Value);
-        Assert.DoesNotContain(tool.CommandLines, line => line.Any(argument => argument.Contains(Secret, StringComparison.Ordinal)));
-        Assert.False(File.Exists(home.DataFile(EncryptedFileSecretBackend.SecretsFileName)));
+        Assert.Equal(Secret, Assert.Single(_tool.Items).Value);
+        Assert.DoesNotContain(_tool.CommandLines, line => line.Any(argument => argument.Contains(Secret, StringComparison.Ordinal)));
+        Assert.False(File.Exists(_home.DataFile(EncryptedFileSecretBackend.SecretsFileName)));
 
         store.DeleteAll();
-        Assert.Empty(tool.Items);
+        Assert.Empty(_tool.Items);
         Assert.False(store.Has("password"));
     }
 
@@ -55,15 +55,15 @@ public sealed class KeyringSecureStoreTests : IDisposable
         var store = Open(dbus, toolOnPath);
 
         Assert.Equal("encrypted file", store.StorageKind);
-        Assert.Empty(tool.CommandLines);
+        Assert.Empty(_tool.CommandLines);
         Assert.True(store.Set("password", Secret));
-        Assert.Equal(Secret, SecureStore.EncryptedFileOnly(home.Paths, home.Log, home.Clock).Get("password"));
+        Assert.Equal(Secret, SecureStore.EncryptedFileOnly(_home.Paths, _home.Log, _home.Clock).Get("password"));
     }
 
     [Fact]
     public void A_keyring_that_fails_the_probe_is_not_used()
     {
-        tool.RefuseStores = true;
+        _tool.RefuseStores = true;
 
         Assert.Equal("encrypted file", Open().StorageKind);
     }
@@ -72,22 +72,22 @@ public sealed class KeyringSecureStoreTests : IDisposable
     public void A_write_the_keyring_refuses_later_falls_back_to_the_encrypted_file()
     {
         var store = Open();
-        tool.RefuseStores = true;
+        _tool.RefuseStores = true;
 
         Assert.True(store.Set("password", Secret));
 
-        Assert.Empty(tool.Items);
+        Assert.Empty(_tool.Items);
         Assert.Equal(Secret, store.Get("password"));
-        Assert.Equal(Secret, SecureStore.EncryptedFileOnly(home.Paths, home.Log, home.Clock).Get("password"));
+        Assert.Equal(Secret, SecureStore.EncryptedFileOnly(_home.Paths, _home.Log, _home.Clock).Get("password"));
     }
 
     [Fact]
     public void A_keyring_write_removes_an_older_copy_from_the_file()
     {
-        SecureStore.EncryptedFileOnly(home.Paths, home.Log, home.Clock).Set("password", "old");
+        SecureStore.EncryptedFileOnly(_home.Paths, _home.Log, _home.Clock).Set("password", "old");
 
         Open().Set("password", Secret);
 
-        Assert.Null(SecureStore.EncryptedFileOnly(home.Paths, home.Log, home.Clock).Get("password"));
+        Assert.Null(SecureStore.EncryptedFileOnly(_home.Paths, _home.Log, _home.Clock).Get("password"));
     }
 }

@@ -11,26 +11,26 @@ namespace Quorrel.Engine.Tests.Platform;
 /// </summary>
 public sealed class LoopbackHttpServer : IAsyncDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly Dictionary<string, Route> routes = new(StringComparer.Ordinal);
-    private readonly CancellationTokenSource stopping = new();
-    private readonly List<string> requests = [];
-    private readonly Task acceptLoop;
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly Dictionary<string, Route> _routes = new(StringComparer.Ordinal);
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly List<string> _requests = [];
+    private readonly Task _acceptLoop;
 
     public LoopbackHttpServer()
     {
-        listener.Start();
-        acceptLoop = AcceptAsync();
+        _listener.Start();
+        _acceptLoop = AcceptAsync();
     }
 
     public sealed record Route(int Status, string ContentType, byte[] Body, bool SendLength = true, bool Hang = false, string[]? OnlyMethods = null);
 
-    public Uri Address => new($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
+    public Uri Address => new($"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/");
 
     /// <summary>Requests seen so far as "METHOD /path".</summary>
     public IReadOnlyList<string> Requests
     {
-        get { lock (requests) return requests.ToArray(); }
+        get { lock (_requests) return _requests.ToArray(); }
     }
 
     /// <summary>Completes when a hanging route has received its request.</summary>
@@ -39,29 +39,29 @@ public sealed class LoopbackHttpServer : IAsyncDisposable
     public string Serve(string path, Route route)
     {
         path = "/" + path.TrimStart('/');
-        routes[path] = route;
+        _routes[path] = route;
         return new Uri(Address, path).ToString();
     }
 
     public async ValueTask DisposeAsync()
     {
-        stopping.Cancel();
-        listener.Stop();
+        _stopping.Cancel();
+        _listener.Stop();
         try
         {
-            await acceptLoop;
+            await _acceptLoop;
         }
         catch (Exception exception) when (exception is OperationCanceledException or SocketException or ObjectDisposedException)
         {
         }
-        stopping.Dispose();
+        _stopping.Dispose();
     }
 
     private async Task AcceptAsync()
     {
-        while (!stopping.IsCancellationRequested)
+        while (!_stopping.IsCancellationRequested)
         {
-            var client = await listener.AcceptTcpClientAsync(stopping.Token);
+            var client = await _listener.AcceptTcpClientAsync(_stopping.Token);
             _ = Task.Run(() => HandleAsync(client));
         }
     }
@@ -74,13 +74,13 @@ public sealed class LoopbackHttpServer : IAsyncDisposable
             {
                 var stream = client.GetStream();
                 var (method, path) = await ReadRequestLineAsync(stream);
-                lock (requests) requests.Add($"{method} {path}");
-                if (!routes.TryGetValue(path, out var route)) route = new Route(404, "text/plain", "not found"u8.ToArray());
+                lock (_requests) _requests.Add($"{method} {path}");
+                if (!_routes.TryGetValue(path, out var route)) route = new Route(404, "text/plain", "not found"u8.ToArray());
                 if (route.OnlyMethods is { } allowed && !allowed.Contains(method)) route = new Route(405, "text/plain", []);
                 if (route.Hang)
                 {
                     HangReached.TrySetResult();
-                    await Task.Delay(Timeout.Infinite, stopping.Token);
+                    await Task.Delay(Timeout.Infinite, _stopping.Token);
                 }
 
                 var head = new StringBuilder()

@@ -5,11 +5,11 @@ namespace Quorrel.Engine.Tests.Platform;
 
 public sealed class PreferencesTests : IDisposable
 {
-    private readonly TempHome home = new();
+    private readonly TempHome _home = new();
 
-    public void Dispose() => home.Dispose();
+    public void Dispose() => _home.Dispose();
 
-    private Preferences Open() => new(home.Paths, home.Log, home.Clock);
+    private Preferences Open() => new(_home.Paths, _home.Log, _home.Clock);
 
     [Fact]
     public void Saved_values_survive_a_restart_with_their_types()
@@ -76,7 +76,7 @@ public sealed class PreferencesTests : IDisposable
 
         Assert.Equal("Facebook", reopened.GetString("LoggedType"));
         Assert.False(File.Exists(tempPath));
-        Assert.Empty(home.Captured.Entries);
+        Assert.Empty(_home.Captured.Entries);
     }
 
     [Theory]
@@ -89,7 +89,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"version\":1,\"values\":{\"n\":{\"type\":\"blob\",\"value\":1}}}")]
     public void A_corrupt_file_is_moved_aside_with_a_log_line_and_the_store_starts_empty(string contents)
     {
-        var path = home.ConfigFile(Preferences.FileName);
+        var path = _home.ConfigFile(Preferences.FileName);
         File.WriteAllBytes(path, Encoding.UTF8.GetBytes(contents));
 
         var prefs = Open();
@@ -97,9 +97,9 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(prefs.HasKey("LoggedType"));
         Assert.False(prefs.HasKey("n"));
         Assert.False(File.Exists(path));
-        var movedAside = Assert.Single(Directory.GetFiles(home.Paths.ConfigDirectory, "prefs.json.corrupt-*"));
+        var movedAside = Assert.Single(Directory.GetFiles(_home.Paths.ConfigDirectory, "prefs.json.corrupt-*"));
         Assert.Equal(contents, File.ReadAllText(movedAside));
-        Assert.Contains(home.Captured.Entries, entry => entry.Level == LogLevel.Warn && entry.Message.Contains("moved aside", StringComparison.Ordinal));
+        Assert.Contains(_home.Captured.Entries, entry => entry.Level == LogLevel.Warn && entry.Message.Contains("moved aside", StringComparison.Ordinal));
 
         prefs.SetInt("account_reset", 1);
         Assert.True(prefs.Save());
@@ -109,13 +109,13 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void Two_corruptions_at_the_same_instant_keep_both_copies()
     {
-        var path = home.ConfigFile(Preferences.FileName);
+        var path = _home.ConfigFile(Preferences.FileName);
         File.WriteAllText(path, "first");
         Open();
         File.WriteAllText(path, "second");
         Open();
 
-        var copies = Directory.GetFiles(home.Paths.ConfigDirectory, "prefs.json.corrupt-*").Select(File.ReadAllText).Order();
+        var copies = Directory.GetFiles(_home.Paths.ConfigDirectory, "prefs.json.corrupt-*").Select(File.ReadAllText).Order();
         Assert.Equal(["first", "second"], copies);
     }
 
@@ -129,7 +129,7 @@ public sealed class PreferencesTests : IDisposable
 
         prefs.SetString("LoggedType", "Facebook");
         Assert.False(prefs.Save());
-        Assert.Contains(home.Captured.Entries, entry => entry.Level == LogLevel.Error);
+        Assert.Contains(_home.Captured.Entries, entry => entry.Level == LogLevel.Error);
 
         Directory.Delete(prefs.FilePath + ".tmp");
         Assert.Equal("Guest", Open().GetString("LoggedType"));

@@ -4,13 +4,13 @@ namespace Quorrel.Engine.Tests.Platform;
 
 public sealed class ReachabilityTests : IAsyncDisposable
 {
-    private readonly TempHome home = new();
-    private readonly LoopbackHttpServer server = new();
+    private readonly TempHome _home = new();
+    private readonly LoopbackHttpServer _server = new();
 
     public async ValueTask DisposeAsync()
     {
-        await server.DisposeAsync();
-        home.Dispose();
+        await _server.DisposeAsync();
+        _home.Dispose();
     }
 
     private static CancellationToken Cancel => TestContext.Current.CancellationToken;
@@ -18,25 +18,25 @@ public sealed class ReachabilityTests : IAsyncDisposable
     [Fact]
     public async Task Any_answer_of_the_server_counts_and_is_cached()
     {
-        var health = new Uri(server.Serve("health", new(503, "text/plain", [])));
-        var reachability = new Reachability(home.Log, health, clock: home.Clock);
+        var health = new Uri(_server.Serve("health", new(503, "text/plain", [])));
+        var reachability = new Reachability(_home.Log, health, clock: _home.Clock);
         Assert.Null(reachability.LastResult);
         Assert.True(reachability.IsReachable);
 
         Assert.True(await reachability.RefreshAsync(Cancel));
 
         Assert.True(reachability.LastResult);
-        Assert.Equal(home.Clock.GetUtcNow(), reachability.CheckedAt);
-        Assert.Equal(["HEAD /health"], server.Requests);
+        Assert.Equal(_home.Clock.GetUtcNow(), reachability.CheckedAt);
+        Assert.Equal(["HEAD /health"], _server.Requests);
     }
 
     [Fact]
     public async Task A_server_that_refuses_head_is_asked_with_get()
     {
-        var health = new Uri(server.Serve("health", new(200, "text/plain", "ok"u8.ToArray(), OnlyMethods: ["GET"])));
+        var health = new Uri(_server.Serve("health", new(200, "text/plain", "ok"u8.ToArray(), OnlyMethods: ["GET"])));
 
-        Assert.True(await new Reachability(home.Log, clock: home.Clock).IsReachableAsync(health, TimeSpan.FromSeconds(5), Cancel));
-        Assert.Equal(["HEAD /health", "GET /health"], server.Requests);
+        Assert.True(await new Reachability(_home.Log, clock: _home.Clock).IsReachableAsync(health, TimeSpan.FromSeconds(5), Cancel));
+        Assert.Equal(["HEAD /health", "GET /health"], _server.Requests);
     }
 
     [Fact]
@@ -46,23 +46,23 @@ public sealed class ReachabilityTests : IAsyncDisposable
         closed.Start();
         var port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
         closed.Stop();
-        var reachability = new Reachability(home.Log, new Uri($"http://127.0.0.1:{port}/health"), clock: home.Clock);
+        var reachability = new Reachability(_home.Log, new Uri($"http://127.0.0.1:{port}/health"), clock: _home.Clock);
 
         Assert.False(await reachability.RefreshAsync(Cancel));
 
         Assert.False(reachability.IsReachable);
-        Assert.True(home.Captured.Contains("not reachable"));
+        Assert.True(_home.Captured.Contains("not reachable"));
     }
 
     [Fact]
     public async Task A_server_that_never_answers_is_unreachable_after_the_time_out()
     {
-        var health = new Uri(server.Serve("health", new(200, "text/plain", [], Hang: true)));
-        var reachability = new Reachability(home.Log, clock: home.Clock);
+        var health = new Uri(_server.Serve("health", new(200, "text/plain", [], Hang: true)));
+        var reachability = new Reachability(_home.Log, clock: _home.Clock);
 
         var probe = reachability.IsReachableAsync(health, TimeSpan.FromSeconds(3), Cancel);
-        await server.HangReached.Task.WaitAsync(Cancel);
-        home.Clock.Advance(TimeSpan.FromSeconds(3));
+        await _server.HangReached.Task.WaitAsync(Cancel);
+        _home.Clock.Advance(TimeSpan.FromSeconds(3));
 
         Assert.False(await probe.WaitAsync(Cancel));
         Assert.False(reachability.IsReachable);
@@ -71,7 +71,7 @@ public sealed class ReachabilityTests : IAsyncDisposable
     [Fact]
     public async Task Without_a_configured_address_the_refresh_reports_false_and_keeps_the_state_unknown()
     {
-        var reachability = new Reachability(home.Log);
+        var reachability = new Reachability(_home.Log);
 
         Assert.False(await reachability.RefreshAsync(Cancel));
         Assert.Null(reachability.LastResult);

@@ -6,15 +6,15 @@ namespace Quorrel.Engine.Tests.Platform;
 public sealed class SecureStoreTests : IDisposable
 {
     private const string Secret = "Hunter2-Passw0rd!";
-    private readonly TempHome home = new();
+    private readonly TempHome _home = new();
 
-    public void Dispose() => home.Dispose();
+    public void Dispose() => _home.Dispose();
 
-    private SecureStore Open() => SecureStore.EncryptedFileOnly(home.Paths, home.Log, home.Clock);
+    private SecureStore Open() => SecureStore.EncryptedFileOnly(_home.Paths, _home.Log, _home.Clock);
 
-    private string SecretsPath => home.DataFile(EncryptedFileSecretBackend.SecretsFileName);
+    private string SecretsPath => _home.DataFile(EncryptedFileSecretBackend.SecretsFileName);
 
-    private string KeyPath => home.ConfigFile(EncryptedFileSecretBackend.KeyFileName);
+    private string KeyPath => _home.ConfigFile(EncryptedFileSecretBackend.KeyFileName);
 
     [Fact]
     public void Secrets_round_trip_across_instances_and_the_file_holds_no_plain_text()
@@ -37,7 +37,7 @@ public sealed class SecureStoreTests : IDisposable
             Assert.Equal(-1, bytes.AsSpan().IndexOf(encoding.GetBytes("player@example.org")));
             Assert.Equal(-1, bytes.AsSpan().IndexOf(encoding.GetBytes("email_account")));
         }
-        Assert.DoesNotContain(home.Captured.Messages, message => message.Contains(Secret, StringComparison.Ordinal));
+        Assert.DoesNotContain(_home.Captured.Messages, message => message.Contains(Secret, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class SecureStoreTests : IDisposable
         const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         Assert.Equal(userOnly, File.GetUnixFileMode(SecretsPath));
         Assert.Equal(userOnly, File.GetUnixFileMode(KeyPath));
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(home.Paths.DataDirectory));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(_home.Paths.DataDirectory));
     }
 
     [Fact]
@@ -87,8 +87,8 @@ public sealed class SecureStoreTests : IDisposable
         var store = Open();
 
         Assert.Null(store.Get("password"));
-        Assert.Single(Directory.GetFiles(home.Paths.DataDirectory, "secrets.bin.corrupt-*"));
-        var warning = Assert.Single(home.Captured.Entries, entry => entry.Level == LogLevel.Warn);
+        Assert.Single(Directory.GetFiles(_home.Paths.DataDirectory, "secrets.bin.corrupt-*"));
+        var warning = Assert.Single(_home.Captured.Entries, entry => entry.Level == LogLevel.Warn);
         Assert.Contains("moved aside", warning.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(Secret, warning.Message, StringComparison.Ordinal);
 

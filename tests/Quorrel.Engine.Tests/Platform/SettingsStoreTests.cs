@@ -4,11 +4,11 @@ namespace Quorrel.Engine.Tests.Platform;
 
 public sealed class SettingsStoreTests : IDisposable
 {
-    private readonly TempHome home = new();
+    private readonly TempHome _home = new();
 
-    public void Dispose() => home.Dispose();
+    public void Dispose() => _home.Dispose();
 
-    private Preferences OpenPreferences() => new(home.Paths, home.Log, home.Clock);
+    private Preferences OpenPreferences() => new(_home.Paths, _home.Log, _home.Clock);
 
     [Fact]
     public void A_first_start_has_the_defaults_and_a_change_is_saved_announced_and_read_back()

@@ -1,6 +1,6 @@
-using Quorrel.Engine.Platform;
 using System.Numerics;
 using Quorrel.Engine.Input;
+using Quorrel.Engine.Platform;
 using Quorrel.Engine.UI;
 
 namespace Quorrel.Engine.Tests.UI;

@@ -10,8 +10,8 @@ public class CueArtTests
     {
         var cues = Enumerable.Range(0, CueArt.CueCount).Select(n => CueArt.TableCue(n).Texture).ToArray();
         for (var a = 0; a < cues.Length; a++)
-        for (var b = a + 1; b < cues.Length; b++)
-            Assert.True(ShareDifferent(cues[a], cues[b]) > 0.1f, $"cues {a} and {b} look alike");
+            for (var b = a + 1; b < cues.Length; b++)
+                Assert.True(ShareDifferent(cues[a], cues[b]) > 0.1f, $"cues {a} and {b} look alike");
     }
 
     [Fact]

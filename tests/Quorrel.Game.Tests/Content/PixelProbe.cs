@@ -14,8 +14,8 @@ internal static class PixelProbe
     {
         var near = 0;
         for (var y = y0; y < y1; y++)
-        for (var x = 0; x < t.Width; x++)
-            if (Distance(t.GetPixel(x, y), c) < tolerance) near++;
+            for (var x = 0; x < t.Width; x++)
+                if (Distance(t.GetPixel(x, y), c) < tolerance) near++;
         return near / (float)((y1 - y0) * t.Width);
     }
 

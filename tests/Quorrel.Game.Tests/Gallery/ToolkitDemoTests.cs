@@ -1,9 +1,8 @@
-using System.Numerics;
-using Quorrel.Game.Gallery.Toolkit;
 using Quorrel.Engine;
 using Quorrel.Engine.Headless;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Rendering;
+using Quorrel.Game.Gallery.Toolkit;
 
 namespace Quorrel.Game.Tests.Gallery;
 

@@ -1,7 +1,7 @@
-using Microsoft.Extensions.Logging;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Quorrel.Contracts.Backend;
 using Quorrel.Server.Storage;
 using Quorrel.Services.Backend;
@@ -61,8 +61,12 @@ public sealed class TestServer : IAsyncDisposable
             PasswordIterations = 100_000,
             RateLimits = new RateLimits
             {
-                LoginsPerMinute = 100_000, RegistrationsPerHour = 100_000, RecoveryMailsPerHour = 100_000,
-                LoginsPerIdentifierPerMinute = 100_000, RecoveryMailsPerAddressPerHour = 100_000, CallsPerPlayerPerMinute = 100_000,
+                LoginsPerMinute = 100_000,
+                RegistrationsPerHour = 100_000,
+                RecoveryMailsPerHour = 100_000,
+                LoginsPerIdentifierPerMinute = 100_000,
+                RecoveryMailsPerAddressPerHour = 100_000,
+                CallsPerPlayerPerMinute = 100_000,
             },
             ConfigureLogging = logging => logging.AddProvider(logs),
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Debug,

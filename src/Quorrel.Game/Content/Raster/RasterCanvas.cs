@@ -140,11 +140,11 @@ public sealed class RasterCanvas
         var radius = Math.Max(1, (int)MathF.Round(blur / 1.7f));
         for (var pass = 0; pass < 3; pass++) BoxBlur(mask, w, h, radius);
         for (var j = 0; j < h; j++)
-        for (var i = 0; i < w; i++)
-        {
-            var m = mask[j * w + i];
-            if (m > 0.0005f) Blend(x0 + i, y0 + j, c, m);
-        }
+            for (var i = 0; i < w; i++)
+            {
+                var m = mask[j * w + i];
+                if (m > 0.0005f) Blend(x0 + i, y0 + j, c, m);
+            }
     }
 
     /// <summary>Draws another canvas over this one with its top-left at (x, y).</summary>
@@ -188,11 +188,11 @@ public sealed class RasterCanvas
                 var xb = Math.Max(xa + 1, (int)((x + 1) * sx));
                 float r = 0, g = 0, b = 0, a = 0;
                 for (var j = ya; j < yb; j++)
-                for (var i = xa; i < xb; i++)
-                {
-                    var s = (j * Width + i) * 4;
-                    r += Data[s]; g += Data[s + 1]; b += Data[s + 2]; a += Data[s + 3];
-                }
+                    for (var i = xa; i < xb; i++)
+                    {
+                        var s = (j * Width + i) * 4;
+                        r += Data[s]; g += Data[s + 1]; b += Data[s + 2]; a += Data[s + 3];
+                    }
                 var n = (xb - xa) * (yb - ya);
                 var d = (y * width + x) * 4;
                 result.Data[d] = r / n; result.Data[d + 1] = g / n; result.Data[d + 2] = b / n; result.Data[d + 3] = a / n;
@@ -252,13 +252,13 @@ public sealed class RasterCanvas
                     float r = 0, g = 0, b = 0;
                     var n = 0;
                     for (var j = Math.Max(0, y - 1); j <= Math.Min(Height - 1, y + 1); j++)
-                    for (var i = Math.Max(0, x - 1); i <= Math.Min(Width - 1, x + 1); i++)
-                    {
-                        var q = j * Width + i;
-                        if (!painted[q]) continue;
-                        r += rgb[q * 3]; g += rgb[q * 3 + 1]; b += rgb[q * 3 + 2];
-                        n++;
-                    }
+                        for (var i = Math.Max(0, x - 1); i <= Math.Min(Width - 1, x + 1); i++)
+                        {
+                            var q = j * Width + i;
+                            if (!painted[q]) continue;
+                            r += rgb[q * 3]; g += rgb[q * 3 + 1]; b += rgb[q * 3 + 2];
+                            n++;
+                        }
                     if (n == 0) continue;
                     rgb[p * 3] = r / n; rgb[p * 3 + 1] = g / n; rgb[p * 3 + 2] = b / n;
                     next[p] = true;

@@ -67,11 +67,11 @@ public sealed class DemoTable : Behaviour
         var apex = TableGeometry.RackApex;
         var k = 0;
         for (var row = 0; row < 5; row++)
-        for (var column = 0; column <= row; column++)
-        {
-            var at = SpawnBallsScript.RackPosition(apex, 2 * Radius, row, column);
-            Place(_balls[order[k++]], new Vector2(at.X, at.Y));
-        }
+            for (var column = 0; column <= row; column++)
+            {
+                var at = SpawnBallsScript.RackPosition(apex, 2 * Radius, row, column);
+                Place(_balls[order[k++]], new Vector2(at.X, at.Y));
+            }
         var head = new Vector2(TableGeometry.CushionLeft + TableGeometry.Length * 0.25f, TableGeometry.CenterY + 0.12f);
         Place(CueBall, head);
         Strike(Vector2.Normalize(new Vector2(apex.X, apex.Y) - head) * BreakSpeed);
