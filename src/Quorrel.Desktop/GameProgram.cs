@@ -59,6 +59,11 @@ public static class GameProgram
             }
         }
 
+        if (options.SelfPlay is { } seats)
+        {
+            new Quorrel.Game.Opponent.SelfPlay(seats.Player1, seats.Player2, options.Seed).Run(options.Matches ?? 10, Console.Out);
+            return 0;
+        }
         if (options.Headless) return RunHeadless(options, script!);
 
         // A player's session gets the keyring and the embedded server; measured and scripted runs do not need them.
@@ -101,6 +106,7 @@ public static class GameProgram
             }
 
             if (options.OpenScene is { } name) SceneGallery.Standard.Open(world, name);
+            else if (options.VsComputer is { } level) Quorrel.Game.Opponent.ComputerMatch.Start(world, level, script?.Table ?? 0, options.Seed);
             else OfflineMatch.Start(world, script?.Table ?? 0);
 
             if (script is not null)

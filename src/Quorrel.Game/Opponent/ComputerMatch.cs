@@ -1,0 +1,79 @@
+using Quorrel.Engine;
+using Quorrel.Game.Match;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Opponent;
+
+/// <summary>Who plays the two seats of an offline match: null is a person at the table.</summary>
+/// <param name="Seed">Seeds the computers' unsteady hands and thinking pauses; the same seed plays the same shots.</param>
+/// <param name="SearchOnWorkerThread">Search while frames go on (the window); false searches within the frame (headless).</param>
+public sealed record ComputerSeats(ComputerLevel? Player1, ComputerLevel? Player2, int Seed = 0, bool SearchOnWorkerThread = true)
+{
+    public float MinThinkSeconds { get; init; } = 1.0f;
+    public float MaxThinkSeconds { get; init; } = 2.0f;
+    public int SearchCores { get; init; } = Environment.ProcessorCount;
+}
+
+/// <summary>
+/// Offline matches against the computer. <see cref="Start"/> starts one and keeps the computer in its seat for
+/// the matches that follow (the end of a match and "Leave" start a new one); <see cref="Stop"/> gives the
+/// seats back to people for the next match.
+/// </summary>
+public static class ComputerMatch
+{
+    /// <summary>Starts an offline match in which player 2 is the computer at <paramref name="level"/>.</summary>
+    public static void Start(World world, ComputerLevel level, int tableNumber = 0, int seed = 0) =>
+        Start(world, new ComputerSeats(null, level, seed), tableNumber);
+
+    public static void Start(World world, ComputerSeats seats, int tableNumber = 0, Action<GameManager>? setUp = null)
+    {
+        var hook = world.Services.Get<SeatsHook>();
+        if (hook is null)
+        {
+            hook = new SeatsHook(world);
+            world.Services.Set(hook);
+            world.Scenes.SceneLoaded += hook.OnSceneLoaded;
+        }
+        hook.Seats = seats;
+        OfflineMatch.Start(world, tableNumber, setUp);
+    }
+
+    /// <summary>Later matches are for people again.</summary>
+    public static void Stop(World world)
+    {
+        if (world.Services.Get<SeatsHook>() is { } hook) hook.Seats = null;
+    }
+
+    /// <summary>The computers of the running match (none when people play it).</summary>
+    public static IReadOnlyList<ComputerOpponent> Opponents(World world) =>
+        world.Find("Computers") is { } holder ? holder.GetComponents<ComputerOpponent>() : [];
+
+    private sealed class SeatsHook(World world)
+    {
+        public ComputerSeats? Seats;
+        private int matches;
+
+        public void OnSceneLoaded(string scene)
+        {
+            if (scene != SceneNames.GameScene || Seats is not { } seats || !GameManager.Instance.offlineMode) return;
+            var holder = world.CreateObject("Computers");
+            Add(holder, seats, 1, seats.Player1);
+            Add(holder, seats, 2, seats.Player2);
+            matches++;
+        }
+
+        private void Add(GameObject holder, ComputerSeats seats, int seat, ComputerLevel? level)
+        {
+            if (level is not { } l) return;
+            var opponent = holder.AddComponent<ComputerOpponent>();
+            opponent.level = l;
+            opponent.seat = seat;
+            opponent.seed = HashCode.Combine(seats.Seed, matches, seat);
+            opponent.searchOnWorkerThread = seats.SearchOnWorkerThread;
+            opponent.searchCores = seats.SearchCores;
+            opponent.minThinkSeconds = seats.MinThinkSeconds;
+            opponent.maxThinkSeconds = seats.MaxThinkSeconds;
+        }
+    }
+}
