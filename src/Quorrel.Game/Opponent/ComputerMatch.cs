@@ -57,10 +57,26 @@ public static class ComputerMatch
         public void OnSceneLoaded(string scene)
         {
             if (scene != SceneNames.GameScene || Seats is not { } seats || !GameManager.Instance.offlineMode) return;
+            if (seats.Seed != 0) Rerack(HashCode.Combine(seats.Seed, matches));
             var holder = world.CreateObject("Computers");
             Add(holder, seats, 1, seats.Player1);
             Add(holder, seats, 2, seats.Player2);
             matches++;
+        }
+
+        /// <summary>
+        /// A seeded rack: the balls the rack shuffles trade places by the seed, so seeded matches are repeatable
+        /// (the 1 at the apex, the 8 in the middle and the corner balls stay where the rack always puts them).
+        /// </summary>
+        private void Rerack(int seed)
+        {
+            var balls = GameManager.Instance.balls;
+            if (balls.Count < 16) return;
+            int[] shuffled = [2, 3, 4, 5, 6, 7, 10, 11, 12, 13, 14];
+            var spots = shuffled.Select(n => balls[n].Transform.Position).ToArray();
+            new Random(seed).Shuffle(spots);
+            var driver = new MatchDriver(world);
+            for (var i = 0; i < shuffled.Length; i++) driver.PlaceBall(shuffled[i], spots[i].X, spots[i].Y);
         }
 
         private void Add(GameObject holder, ComputerSeats seats, int seat, ComputerLevel? level)

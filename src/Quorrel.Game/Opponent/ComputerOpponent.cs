@@ -98,7 +98,8 @@ public sealed class ComputerOpponent : Behaviour
             cue.DragCueBall(spot);
             cue.ReleaseCueBall();
         }
-        if (!Gm.calledPocket) CallPocket(cue, plan.Pocket);
+        // Offline the turn start never asks for a call, but the rules still judge pots against the called pocket.
+        if (!Gm.calledPocket || table.Variant.MustCallPocket(table.OwnGroupCleared)) CallPocket(cue, plan.Pocket);
 
         var fromAngle = cue.cue?.Transform.EulerAngles.Z ?? plan.AngleDegrees;
         var turn = ((plan.AngleDegrees - fromAngle) % 360 + 540) % 360 - 180;

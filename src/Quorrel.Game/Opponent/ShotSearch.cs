@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Numerics;
+using Quorrel.Game.Table;
 
 namespace Quorrel.Game.Opponent;
 
@@ -97,17 +99,32 @@ public sealed class ShotSearch(LevelProfile profile)
         return (float)(Math.Sqrt(-2 * Math.Log(u1)) * Math.Cos(2 * Math.PI * u2));
     }
 
-    /// <summary>No lane to any legal ball: a firm stroke at the nearest legal ball all the same.</summary>
+    /// <summary>
+    /// No candidate at all (every lane blocked): a firm stroke at the nearest legal ball all the same, from a
+    /// free spot in front of it when the cue ball is in hand.
+    /// </summary>
     private static ShotPlan Fallback(TableState table)
     {
-        var cue = table.Balls[0] ?? new System.Numerics.Vector2(-3.9f, Table.TableGeometry.CenterY);
+        var cue = table.Balls[0] ?? new Vector2(-3.9f, TableGeometry.CenterY);
         var target = 0;
         for (var n = 1; n <= 15; n++)
         {
             if (!table.IsLegalTarget(n)) continue;
-            if (target == 0 || System.Numerics.Vector2.Distance(cue, table.Balls[n]!.Value) < System.Numerics.Vector2.Distance(cue, table.Balls[target]!.Value)) target = n;
+            if (target == 0 || Vector2.Distance(cue, table.Balls[n]!.Value) < Vector2.Distance(cue, table.Balls[target]!.Value)) target = n;
         }
-        var angle = target == 0 ? 0 : ShotPlan.AngleOf(table.Balls[target]!.Value - cue);
-        return new ShotPlan(null, angle, 25, 0, 0, target, 0, ShotKind.Safety);
+        if (target == 0) return new ShotPlan(null, 0, 25, 0, 0, 0, 0, ShotKind.Safety);
+        var ball = table.Balls[target]!.Value;
+        Vector2? placement = null;
+        if (table.CueBallInHand)
+        {
+            for (var k = 0; k < 24 && placement is null; k++)
+            {
+                var a = k * MathF.PI / 12;
+                var spot = ball + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 1.2f;
+                if (TableLines.PlacementAllowed(table.Balls, spot, table.BreakPlayed)) placement = spot;
+            }
+        }
+        var from = placement ?? cue;
+        return new ShotPlan(placement, ShotPlan.AngleOf(ball - from), 25, 0, 0, target, 0, ShotKind.Safety);
     }
 }
