@@ -19,6 +19,9 @@ public sealed record DesktopOptions
                               (--open list or --list-scenes prints the names)
           --list-scenes       print the gallery's screens with what each shows, and exit
           --demo              the same as --open toolkit.demo
+          --vs-computer LEVEL play against the computer (easy, medium or hard) as player 2
+          --self-play A:B     headless: computer at level A against computer at level B (e.g. hard:easy),
+                              --matches N of them (default 10, --seed S), and print the results
           --log               write the diagnostic log to standard error and to quorrel.log in the data directory
           --vsync             wait for the display's vertical sync
           --help              show this help
@@ -36,6 +39,12 @@ public sealed record DesktopOptions
     /// <summary>The gallery entry to open instead of the game.</summary>
     public string? OpenScene { get; init; }
     public bool ListScenes { get; init; }
+    /// <summary>The computer's level in seat 2, for a match against it.</summary>
+    public Quorrel.Game.Opponent.ComputerLevel? VsComputer { get; init; }
+    /// <summary>Levels of seats 1 and 2 for headless computer-against-computer matches.</summary>
+    public (Quorrel.Game.Opponent.ComputerLevel Player1, Quorrel.Game.Opponent.ComputerLevel Player2)? SelfPlay { get; init; }
+    public int? Matches { get; init; }
+    public int Seed { get; init; } = 1;
 
     /// <summary>The gallery entry <c>--demo</c> opens.</summary>
     public const string DemoScene = "toolkit.demo";
@@ -67,6 +76,10 @@ public sealed record DesktopOptions
                 "--open" => Open(options, Value(args, ref i, name)),
                 "--list-scenes" => options with { ListScenes = true },
                 "--demo" => Open(options, DemoScene),
+                "--vs-computer" => options with { VsComputer = Level(Value(args, ref i, name)) },
+                "--self-play" => options with { SelfPlay = LevelPair(Value(args, ref i, name)) },
+                "--matches" => options with { Matches = PositiveCount(Value(args, ref i, name), name) },
+                "--seed" => options with { Seed = PositiveCount(Value(args, ref i, name), name) },
                 _ => throw new OptionsException(arg.StartsWith('-') ? $"Unknown option {arg}." : $"Unexpected argument '{arg}'."),
             };
         }
@@ -80,7 +93,22 @@ public sealed record DesktopOptions
             throw new OptionsException("--bench-frames measures its own busy scene: it cannot --open another.");
         if (options.Headless && (options.ScreenshotPath is not null || options.BenchFrames is not null))
             throw new OptionsException("--headless has no window for --screenshot or --bench-frames.");
+        if (options.Matches is not null && options.SelfPlay is null)
+            throw new OptionsException("--matches counts the matches of --self-play A:B.");
+        if (options.SelfPlay is not null && options.VsComputer is not null)
+            throw new OptionsException("--self-play seats two computers: it cannot take --vs-computer as well.");
         return options;
+    }
+
+    private static Quorrel.Game.Opponent.ComputerLevel Level(string value) =>
+        Quorrel.Game.Opponent.ComputerLevels.TryParse(value, out var level) ? level
+            : throw new OptionsException($"The computer plays easy, medium or hard, not '{value}'.");
+
+    private static (Quorrel.Game.Opponent.ComputerLevel, Quorrel.Game.Opponent.ComputerLevel) LevelPair(string value)
+    {
+        var parts = value.Split(':');
+        if (parts.Length != 2) throw new OptionsException($"Option --self-play needs two levels as A:B (for example hard:easy), not '{value}'.");
+        return (Level(parts[0]), Level(parts[1]));
     }
 
     /// <summary>"list" asks for the names; anything else names the screen (checked against the gallery later).</summary>

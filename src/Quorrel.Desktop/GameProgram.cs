@@ -56,6 +56,11 @@ public static class GameProgram
             }
         }
 
+        if (options.SelfPlay is { } seats)
+        {
+            new Quorrel.Game.Opponent.SelfPlay(seats.Player1, seats.Player2, options.Seed).Run(options.Matches ?? 10, Console.Out);
+            return 0;
+        }
         if (options.Headless) return RunHeadless(options, script!);
 
         // The window path is a method of its own class: compiling this method must not load the window binding.

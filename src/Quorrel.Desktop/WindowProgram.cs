@@ -57,6 +57,7 @@ internal static class WindowProgram
             }
 
             if (options.OpenScene is { } name) SceneGallery.Standard.Open(world, name);
+            else if (options.VsComputer is { } level) Quorrel.Game.Opponent.ComputerMatch.Start(world, level, script?.Table ?? 0, options.Seed);
             else OfflineMatch.Start(world, script?.Table ?? 0);
 
             if (script is not null)

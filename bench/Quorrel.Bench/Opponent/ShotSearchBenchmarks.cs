@@ -1,0 +1,43 @@
+using BenchmarkDotNet.Attributes;
+using Quorrel.Game.Opponent;
+using Quorrel.Game.Rules;
+
+namespace Quorrel.Bench.Opponent;
+
+/// <summary>
+/// The hard computer's search of one mid-game shot with the cue ball in hand (every candidate simulated to
+/// rest), on one core and on all. Candidates per second = the candidates of one search (printed once by
+/// <see cref="Setup"/>) / the mean time.
+/// </summary>
+[MemoryDiagnoser]
+public class ShotSearchBenchmarks
+{
+    private readonly TableState _table = new()
+    {
+        Balls =
+        [
+            new(-2.0f, -1.1f),
+            new(2.9f, 0.9f), new(-3.9f, 1.3f), new(0.6f, -0.1f), null, new(-1.2f, -2.6f),
+            new(3.6f, -1.2f), null, new(1.9f, -1.6f), new(-0.6f, 1.1f), new(4.3f, -0.3f),
+            null, new(2.3f, -2.85f), new(0.0f, -1.9f), new(-4.1f, -0.7f), new(2.0f, 0.5f),
+        ],
+        Variant = TableVariant.ForTable(0),
+        BreakPlayed = true,
+        CueBallInHand = true,
+    };
+
+    [Params(1, 0)]
+    public int Cores { get; set; }
+
+    private ShotSearch _search = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _search = new ShotSearch(LevelProfile.For(ComputerLevel.Hard)) { MaxDegreeOfParallelism = Cores == 0 ? Environment.ProcessorCount : Cores };
+        Console.WriteLine($"// candidates per search: {_search.Decide(_table, 1).CandidatesSimulated}");
+    }
+
+    [Benchmark]
+    public ShotDecision HardSearchBallInHand() => _search.Decide(_table, 1);
+}

@@ -1,0 +1,207 @@
+using System.Collections;
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Engine.Rendering;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.Shot;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Opponent;
+
+/// <summary>
+/// The computer in one seat of an offline match. When its turn has started it searches its shot (on a worker
+/// thread in the window, at once headless), thinks for a human moment on the engine clock, then plays the
+/// shot through the table's own controls, visibly: it carries the cue ball in hand to its spot, calls the
+/// pocket where the table asks for one, turns the cue to the aim, sets the spin marker, pulls the power
+/// slider and lets go. What the rules record and decide is then exactly as for a person.
+/// </summary>
+public sealed class ComputerOpponent : Behaviour
+{
+    public ComputerLevel level = ComputerLevel.Hard;
+    /// <summary>The offline seat the computer plays: 1 breaks, 2 answers.</summary>
+    public int seat = 2;
+    public int seed;
+    /// <summary>Search on a worker thread while frames go on (the window); false searches within the frame (headless, tests).</summary>
+    public bool searchOnWorkerThread = true;
+    /// <summary>The search's cores (1 for a search on the calling thread only).</summary>
+    public int searchCores = Environment.ProcessorCount;
+    public float minThinkSeconds = 1.0f;
+    public float maxThinkSeconds = 2.0f;
+    /// <summary>Seconds for each visible motion: carrying the cue ball, turning the cue, the spin, the pull.</summary>
+    public float motionSeconds = 0.35f;
+
+    /// <summary>Shots the computer has played in this match.</summary>
+    public int ShotsPlayed { get; private set; }
+    public ShotDecision? LastDecision => Decisions.Count > 0 ? Decisions[^1] : null;
+    /// <summary>Every decision of this match, in order.</summary>
+    public List<ShotDecision> Decisions { get; } = new();
+    /// <summary>Engine time between the turn's start and each stroke, in order.</summary>
+    public List<float> ThinkingTimes { get; } = new();
+    /// <summary>The share of the turn clock left at each stroke.</summary>
+    public List<float> ClockLeftAtStroke { get; } = new();
+
+    private bool playing;
+    private bool named;
+    private ShotSearch? search;
+
+    private static GameManager Gm => GameManager.Instance;
+
+    protected override void Update()
+    {
+        if (!named) named = NamePlate();
+        if (!playing && TurnIsMine()) StartRoutine(PlayTurn());
+    }
+
+    /// <summary>The computer's turn has started and the table waits for its shot.</summary>
+    public bool TurnIsMine()
+    {
+        var gm = Gm;
+        if (!gm.offlineMode || gm.offlinePlayerTurn != seat || gm.stopTimer || gm.iWon || gm.iLost) return false;
+        return gm.cueController.Exists() && gm.cueController!.isServer && !gm.cueController.ballsInMovement
+            && !gm.cueController.shouldShot && !gm.cueController.dataSent;
+    }
+
+    private IEnumerator PlayTurn()
+    {
+        playing = true;
+        var started = Time.Time;
+        var table = SceneTable.Read(Gm);
+        var shotSeed = HashCode.Combine(seed, ShotsPlayed, (int)level);
+        search ??= new ShotSearch(LevelProfile.For(level)) { MaxDegreeOfParallelism = searchCores };
+        var searcher = search;
+        var think = minThinkSeconds + (maxThinkSeconds - minThinkSeconds) * (float)new Random(shotSeed).NextDouble();
+
+        ShotDecision? decision = null;
+        Task<ShotDecision>? pending = null;
+        if (searchOnWorkerThread) pending = Task.Run(() => searcher.Decide(table, shotSeed));
+        else decision = searcher.Decide(table, shotSeed);
+        while (pending is { IsCompleted: false } || Time.Time - started < think - 3 * motionSeconds)
+        {
+            if (!TurnIsMine()) { playing = false; yield break; }
+            yield return null;
+        }
+        decision ??= pending!.Result;
+        Decisions.Add(decision);
+        var plan = decision.Plan;
+        var cue = Gm.cueController!;
+        var driver = new MatchDriver(World);
+
+        if (plan.CuePlacement is { } spot && Gm.hasCueInHand)
+        {
+            cue.GrabCueBall();
+            var from = new Vector2(cue.Transform.Position.X, cue.Transform.Position.Y);
+            foreach (var t in Motion())
+            {
+                cue.DragCueBall(Vector2.Lerp(from, spot, t));
+                yield return null;
+            }
+            cue.DragCueBall(spot);
+            cue.ReleaseCueBall();
+        }
+        // Offline the turn start never asks for a call, but the rules still judge pots against the called pocket.
+        if (!Gm.calledPocket || table.Variant.MustCallPocket(table.OwnGroupCleared)) CallPocket(cue, plan.Pocket);
+
+        var fromAngle = cue.cue?.Transform.EulerAngles.Z ?? plan.AngleDegrees;
+        var turn = ((plan.AngleDegrees - fromAngle) % 360 + 540) % 360 - 180;
+        foreach (var t in Motion())
+        {
+            if (!TurnIsMine()) { playing = false; yield break; }
+            driver.AimAt(fromAngle + turn * t);
+            yield return null;
+        }
+        driver.AimAt(plan.AngleDegrees);
+
+        if (plan.SpinX != 0 || plan.SpinY != 0)
+        {
+            foreach (var t in Motion())
+            {
+                ShowSpin(plan.SpinX * t, plan.SpinY * t);
+                yield return null;
+            }
+        }
+        ShowSpin(plan.SpinX, plan.SpinY);
+
+        var power = World.FindIncludingInactive("ShotPowerInd")?.GetComponent<ShotPowerScript>();
+        var span = power?.posEnd is { } end ? end.Transform.LocalPosition.Y - power.initialPos.Y : 0;
+        var ratio = Math.Min(1f, (plan.Power + 0.5f) / 50f);
+        power?.Press(0);
+        foreach (var t in Motion())
+        {
+            if (!TurnIsMine()) { power?.Release(); playing = false; yield break; }
+            // The slider follows the pointer in its own update; the pull set here comes after it each frame.
+            driver.AimAt(plan.AngleDegrees);
+            power?.Pull(span * ratio * t);
+            yield return null;
+        }
+        driver.AimAt(plan.AngleDegrees);
+        ThinkingTimes.Add(Time.Time - started);
+        ClockLeftAtStroke.Add(ClockLeft());
+        if (power is not null && span != 0)
+        {
+            power.Pull(span * ratio);
+            power.Release();
+        }
+        if (cue.steps != plan.Power || !cue.shouldShot)
+        {
+            // No slider in this scene (or it refused): the stroke as the scripted path takes it.
+            driver.Stroke(plan.Power, plan.SpinX, plan.SpinY);
+        }
+        ShotsPlayed++;
+        while (cue.shouldShot) yield return null;
+        playing = false;
+    }
+
+    /// <summary>Fractions 0..1 of one visible motion, one per frame.</summary>
+    private IEnumerable<float> Motion()
+    {
+        var start = Time.Time;
+        while (Time.Time - start < motionSeconds) yield return Math.Clamp((Time.Time - start) / motionSeconds, 0, 1);
+    }
+
+    /// <summary>The spin marker shows the offset, and the stroke takes it, as a drag of the marker does.</summary>
+    private static void ShowSpin(float x, float y)
+    {
+        var cc = Gm.cueController!;
+        var spin = cc.cueSpinObject?.GetComponent<SpinController>();
+        if (spin is not null)
+        {
+            var at = spin.initialPosStart + new Vector3(x, y, 0);
+            if (spin.circle2 is not null) spin.circle2.Transform.LocalPosition = at;
+        }
+        cc.trickShotAdd = new Vector3(0, -x / 20f, -y / 20f);
+    }
+
+    private static void CallPocket(CueController cue, int pocket)
+    {
+        var wanted = pocket is >= 1 and <= 6 ? pocket : 1;
+        foreach (var button in cue.callPocketsButtons)
+        {
+            var controller = button.GetComponent<CallPocketButtonController>();
+            if (controller?.potNumber == wanted) { controller.Call(); return; }
+        }
+    }
+
+    /// <summary>The share of the running turn clock still left.</summary>
+    private float ClockLeft()
+    {
+        var hud = Gm.gameControllerScript;
+        if (!hud.Exists()) return 1;
+        var clock = seat == 1 ? hud!.imageClock1 : hud!.imageClock2;
+        return clock?.FillAmount ?? 1;
+    }
+
+    /// <summary>Names the computer's plate and gives it the computer's picture, once the HUD has written its own.</summary>
+    private bool NamePlate()
+    {
+        var name = World.FindIncludingInactive("Name" + seat)?.GetComponent<TextMesh>();
+        var avatar = World.FindIncludingInactive("Avatar" + seat)?.GetComponent<SpriteRenderer>();
+        if (name is null || name.Text.Length == 0) return false;
+        name.Text = ComputerLevels.DisplayName(level);
+        if (avatar is not null)
+        {
+            avatar.Sprite = ComputerPortrait.Sprite(avatar.Sprite);
+            avatar.Color = new Color(1, 1, 1, 1);
+        }
+        return true;
+    }
+}

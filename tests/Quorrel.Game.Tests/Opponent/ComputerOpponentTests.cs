@@ -1,0 +1,107 @@
+using System.Numerics;
+using Quorrel.Engine.Headless;
+using Quorrel.Game.Opponent;
+using Quorrel.Game.Shot;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Tests.Opponent;
+
+public class ComputerOpponentTests
+{
+    /// <summary>An offline match in the headless host with the computer in the given seats, searching within the frame.</summary>
+    private static (HeadlessHost Host, ComputerOpponent Computer) Match(ComputerLevel? player1, ComputerLevel? player2, int table = 0, Action<GameManager>? setUp = null)
+    {
+        GameManager.ResetForTests();
+        var host = new HeadlessHost();
+        ComputerMatch.Start(host.World, new ComputerSeats(player1, player2, Seed: 11, SearchOnWorkerThread: false), table, setUp);
+        host.Frames(2);
+        return (host, ComputerMatch.Opponents(host.World).Single());
+    }
+
+    private static CueController Cue => GameManager.Instance.cueController!;
+
+    /// <summary>Steps frames until the cue ball is struck; returns where it lay the frame before, or null if no stroke came.</summary>
+    private static Vector2? RunToStroke(HeadlessHost host, double maxSeconds)
+    {
+        Vector2 last = default;
+        var struck = host.RunUntil(() =>
+        {
+            if (Cue.ballsInMovement) return true;
+            var p = Cue.Transform.Position;
+            last = new Vector2(p.X, p.Y);
+            return false;
+        }, maxSeconds);
+        return struck ? last : null;
+    }
+
+    [Fact]
+    public void TheComputerBreaksFromInsideTheBreakAreaAfterAHumanPauseThroughTheControls()
+    {
+        var (host, computer) = Match(ComputerLevel.Hard, null);
+        var from = RunToStroke(host, 10);
+
+        var at = Assert.NotNull(from);
+        var plan = computer.LastDecision!.Plan;
+        Assert.Equal(ShotKind.Break, plan.Kind);
+        Assert.True(at.X <= CueController.HandLimitRightBeforeBreak);
+        Assert.Equal(plan.CuePlacement!.Value.X, at.X, 3);
+        Assert.Equal(plan.CuePlacement!.Value.Y, at.Y, 3);
+        Assert.InRange(computer.ThinkingTimes.Single(), 1.0f, 3.0f);
+        Assert.True(computer.ClockLeftAtStroke.Single() > 0.9f);
+        Assert.Equal(plan.Power, Cue.steps);
+        Assert.Equal("Computer (hard)", host.Require("Name1").GetComponent<Quorrel.Engine.Rendering.TextMesh>()!.Text);
+    }
+
+    [Fact]
+    public void TheComputerWaitsForItsTurnAndThenUsesTheCueBallInHand()
+    {
+        var (host, computer) = Match(null, ComputerLevel.Medium);
+        host.Run(8);
+        Assert.Equal(0, computer.ShotsPlayed);
+        Assert.False(Cue.ballsInMovement);
+
+        // Player 1 breaks too softly: an invalid break, and the computer has the cue ball in hand.
+        var driver = new Scenes.MatchDriver(host.World);
+        driver.AimAt(0);
+        driver.Stroke(3);
+        Assert.True(host.RunUntil(() => Cue.ballsInMovement, 1));
+        Assert.True(host.RunUntil(() => GameManager.Instance.offlinePlayerTurn == 2 && !GameManager.Instance.stopTimer, 30));
+        Assert.True(GameManager.Instance.hasCueInHand);
+
+        var at = Assert.NotNull(RunToStroke(host, 10));
+        Assert.Equal(1, computer.ShotsPlayed);
+        var spot = Assert.NotNull(computer.LastDecision!.Plan.CuePlacement);
+        Assert.Equal(spot.X, at.X, 3);
+        Assert.Equal(spot.Y, at.Y, 3);
+        Assert.InRange(at.X, CueController.HandLimitLeft, CueController.HandLimitRight);
+    }
+
+    [Fact]
+    public void OnATableThatCallsEveryPocketTheComputerCallsItsPocket()
+    {
+        var (host, computer) = Match(ComputerLevel.Hard, null, table: 4, setUp: gm =>
+        {
+            gm.ballsStriked = true;
+            gm.playersHaveTypes = true;
+            gm.ownSolids = true;
+            gm.offlinePlayer1OwnSolid = true;
+        });
+        Assert.NotNull(RunToStroke(host, 10));
+        var pocket = computer.LastDecision!.Plan.Pocket;
+        Assert.InRange(pocket, 1, 6);
+        Assert.Equal(pocket, GameManager.Instance.calledPocketID);
+        Assert.True(Cue.calledPockets[pocket - 1].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(ComputerLevel.Easy)]
+    [InlineData(ComputerLevel.Medium)]
+    [InlineData(ComputerLevel.Hard)]
+    public void ComputersPlayAWholeMatchToItsEnd(ComputerLevel level)
+    {
+        GameManager.ResetForTests();
+        var match = new SelfPlay(level, level, seed: 5) { ShotLimit = 400 }.Play(0);
+        Assert.NotEqual(0, match.Winner);
+        Assert.True(match.Player1.Shots + match.Player2.Shots == match.Shots);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Quorrel.Game.Opponent;
+using Quorrel.Game.Rules;
+using Quorrel.Game.Shot;
+using Quorrel.Game.Table;
+
+namespace Quorrel.Game.Tests.Opponent;
+
+public class ShotSearchTests
+{
+    /// <summary>A mid-game table: the cue ball low left, solids and stripes spread, the black near the middle.</summary>
+    private static TableState MidGame(bool groupsAssigned = false, bool inHand = false, int table = 0) => new()
+    {
+        Balls =
+        [
+            new(-2.0f, -1.1f),
+            new(2.9f, 0.9f), new(-3.9f, 1.3f), new(0.6f, -0.1f), null, new(-1.2f, -2.6f),
+            new(3.6f, -1.2f), null, new(1.9f, -1.6f), new(-0.6f, 1.1f), new(4.3f, -0.3f),
+            null, new(2.3f, -2.85f), new(0.0f, -1.9f), new(-4.1f, -0.7f), new(2.0f, 0.5f),
+        ],
+        Variant = TableVariant.ForTable(table),
+        BreakPlayed = true,
+        GroupsAssigned = groupsAssigned,
+        ShooterHasSolids = true,
+        SolidsPotted = 2,
+        StripesPotted = 1,
+        CueBallInHand = inHand,
+    };
+
+    private static TableState Rack()
+    {
+        var balls = new Vector2?[16];
+        balls[0] = new(-3.9f, TableGeometry.CenterY);
+        var apex = new Vector2(TableGeometry.RackApex.X, TableGeometry.RackApex.Y);
+        var n = 1;
+        for (var row = 0; row < 5; row++)
+            for (var col = 0; col <= row; col++)
+                balls[n++] = apex + new Vector2(0.9f * 0.38f * row, 0.19f * row - 0.38f * col);
+        return new TableState { Balls = balls, CueBallInHand = true };
+    }
+
+    [Theory]
+    [InlineData(ComputerLevel.Easy)]
+    [InlineData(ComputerLevel.Hard)]
+    public void TheSameTableAndSeedGiveTheSameShotOnOneCoreOrMany(ComputerLevel level)
+    {
+        var table = MidGame();
+        var many = new ShotSearch(LevelProfile.For(level)).Decide(table, seed: 7);
+        var again = new ShotSearch(LevelProfile.For(level)).Decide(table, seed: 7);
+        var one = new ShotSearch(LevelProfile.For(level)) { MaxDegreeOfParallelism = 1 }.Decide(table, seed: 7);
+        Assert.Equal(many.Plan, again.Plan);
+        Assert.Equal(many.Plan, one.Plan);
+        Assert.Equal(many.ExpectedScore, one.ExpectedScore);
+    }
+
+    [Fact]
+    public void ALowerLevelMissesItsChosenAimBySeededErrors()
+    {
+        var search = new ShotSearch(LevelProfile.For(ComputerLevel.Easy));
+        var a = search.Decide(MidGame(), seed: 1);
+        var b = search.Decide(MidGame(), seed: 2);
+        Assert.Equal(a.Intended, b.Intended);
+        Assert.NotEqual(a.Plan.AngleDegrees, b.Plan.AngleDegrees);
+        Assert.NotEqual(a.Intended.AngleDegrees, a.Plan.AngleDegrees);
+    }
+
+    [Fact]
+    public void HardPotsALegalBallAndKeepsTheTurn()
+    {
+        var table = MidGame(groupsAssigned: true);
+        var decision = new ShotSearch(LevelProfile.For(ComputerLevel.Hard)).Decide(table, seed: 3);
+        var shot = new ShotSimulator().Run(table, decision.Plan);
+        Assert.True(decision.ExpectedScore >= ShotScore.KeepsTurn);
+        Assert.True(BallNumbers.IsSolid(decision.Plan.Target));
+        Assert.True(shot.Outcome.ShooterContinues);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCueBallInHandIsPutOnlyWhereAPlayerMayPutIt(bool breakPlayed)
+    {
+        var table = breakPlayed ? MidGame(inHand: true) : Rack();
+        var candidates = CandidateShots.For(table, LevelProfile.For(ComputerLevel.Hard));
+        Assert.NotEmpty(candidates);
+        var right = breakPlayed ? CueController.HandLimitRight : CueController.HandLimitRightBeforeBreak;
+        foreach (var plan in candidates)
+        {
+            var spot = Assert.NotNull(plan.CuePlacement);
+            Assert.InRange(spot.X, CueController.HandLimitLeft, right);
+            Assert.InRange(spot.Y, CueController.HandLimitBottom, CueController.HandLimitTop);
+            for (var n = 1; n <= 15; n++)
+                if (table.Balls[n] is { } b) Assert.True(Vector2.Distance(b, spot) >= CueController.MinDistanceToBall);
+        }
+        Assert.All(candidates, c => Assert.Equal(breakPlayed ? ShotKind.Pot : ShotKind.Break, c.Kind is ShotKind.Bank or ShotKind.Kick ? ShotKind.Pot : c.Kind));
+    }
+
+    [Fact]
+    public void OnATableThatCallsEveryPocketThePotGoesIntoTheCalledOne()
+    {
+        var table = MidGame(groupsAssigned: true, table: 4);
+        var decision = new ShotSearch(LevelProfile.For(ComputerLevel.Hard)).Decide(table, seed: 5);
+        Assert.InRange(decision.Plan.Pocket, 1, 6);
+        Assert.True(new ShotSimulator().Run(table, decision.Plan).Outcome.ShooterContinues);
+    }
+
+    [Fact]
+    public void TheSimulatorJudgesAScratchAsTheTableDoes()
+    {
+        // The cue ball alone, sent straight into the top-left pocket.
+        var table = MidGame() with { Balls = [new(-4.0f, 0.6f), null, null, null, null, null, null, null, new(3, -2), null, null, null, null, null, null, null] };
+        var into = ShotPlan.AngleOf(TableLines.PocketTargets[1] - table.Balls[0]!.Value);
+        var shot = new ShotSimulator().Run(table, new ShotPlan(null, into, 20, 0, 0, 8, 1, ShotKind.Safety));
+        Assert.True(shot.CueBallPotted);
+        Assert.True(shot.Outcome.Foul);
+        Assert.Equal(Quorrel.Game.State.StaticStrings.potedCueBall, shot.Outcome.FoulText);
+    }
+}
