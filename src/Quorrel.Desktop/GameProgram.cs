@@ -59,7 +59,7 @@ public static class GameProgram
             }
         }
 
-        if (options.Headless) return RunHeadless(options, script!);
+        if (options.Headless) return await RunHeadless(options, script!);
 
         // A player's session gets the keyring and the embedded server; measured and scripted runs do not need them.
         var interactive = options.FramesToRun is null && options.BenchFrames is null && script is null;
@@ -69,7 +69,7 @@ public static class GameProgram
         // The backend client's address: the dedicated server asked for, or the game's own once it answers.
         void UseServer(Uri address) => world.Services.Set(new BackendClientSettings { BaseAddress = address });
         if (options.ServerUrl is { } dedicated) UseServer(dedicated);
-        await using var server = interactive && options.ServerUrl is null && options.OpenScene is null
+        await using var server = (interactive || ScriptScenes.NeedsServer(script)) && options.ServerUrl is null && options.OpenScene is null
             ? EmbeddedServer.Start(services.Paths, world.Log, address => world.SyncContext.Post(_ => UseServer(address), null))
             : null;
 
@@ -101,7 +101,8 @@ public static class GameProgram
             }
 
             if (options.OpenScene is { } name) SceneGallery.Standard.Open(world, name);
-            else OfflineMatch.Start(world, script?.Table ?? 0);
+            else if (script is null) GameScenes.StartAtLogin(world);
+            else ScriptScenes.Start(world, script);
 
             if (script is not null)
             {
@@ -118,11 +119,15 @@ public static class GameProgram
         }
     }
 
-    private static int RunHeadless(DesktopOptions options, ScriptParser.Script script)
+    private static async Task<int> RunHeadless(DesktopOptions options, ScriptParser.Script script)
     {
         var headless = new HeadlessHost();
         using var services = new GameServices(headless.World, options.Log, useKeyring: false);
-        OfflineMatch.Start(headless.World, script.Table);
+        if (options.ServerUrl is { } dedicated) headless.World.Services.Set(new BackendClientSettings { BaseAddress = dedicated });
+        await using var server = ScriptScenes.NeedsServer(script) && options.ServerUrl is null
+            ? EmbeddedServer.Start(services.Paths, headless.World.Log, address => headless.World.SyncContext.Post(_ => headless.World.Services.Set(new BackendClientSettings { BaseAddress = address }), null))
+            : null;
+        ScriptScenes.Start(headless.World, script);
         return RunScript(new HeadlessScriptHost(headless), script);
     }
 
