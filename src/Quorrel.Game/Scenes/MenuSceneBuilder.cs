@@ -54,10 +54,10 @@ public static class MenuSceneBuilder
         menu.playerName = Ui.Text(bar, "", 44, Theme.TextPrimary, TextAlign.Left, bold: true, name: "PlayerName").At(Anchor.TopLeft, new Vector2(160, -22), new Vector2(480, 56));
         menu.playerName.Wrap = false;
         menu.playerName.ShrinkToFit = true;
-        var id = Ui.Text(bar, "", Theme.SmallFontSize - 4, Theme.TextMuted, TextAlign.Left, name: "ProfileId").At(Anchor.BottomLeft, new Vector2(160, 22), new Vector2(420, 36));
+        var id = Ui.Text(bar, "", Theme.SmallFontSize - 4, Theme.TextMuted, TextAlign.Left, name: "ProfileId").At(Anchor.BottomLeft, new Vector2(380, 24), new Vector2(360, 36));
         bar.GameObject.AddComponent<ProfileManager>().IDText = id;
         var rename = Ui.Button(bar, "Change name", menu.showChangeDialog, new Vector2(200, 56), ButtonStyle.Secondary, "ChangeNameButton", Theme.SmallFontSize)
-            .At(Anchor.BottomLeft, new Vector2(600, 18));
+            .At(Anchor.BottomLeft, new Vector2(160, 16));
 
         var coins = Ui.Panel(bar, "CoinsTab", new Vector2(400, 96), Theme.Slate, 48, shadow: false).At(Anchor.Center, new Vector2(60, 0));
         coins.OutlineWidth = 2;
