@@ -1,7 +1,7 @@
 using Quorrel.Desktop.Scripting;
 using Quorrel.Engine.Headless;
 using Quorrel.Game.Gallery;
-using Quorrel.Game.Scenes;
+using Quorrel.Services.Backend;
 
 namespace Quorrel.Desktop;
 
@@ -61,17 +61,22 @@ public static class GameProgram
             new Quorrel.Game.Opponent.SelfPlay(seats.Player1, seats.Player2, options.Seed).Run(options.Matches ?? 10, Console.Out);
             return 0;
         }
-        if (options.Headless) return RunHeadless(options, script!);
+        if (options.Headless) return await RunHeadless(options, script!);
 
         // The window path is a method of its own class: compiling this method must not load the window binding.
         return await WindowProgram.RunAsync(options, script);
     }
 
-    private static int RunHeadless(DesktopOptions options, ScriptParser.Script script)
+    /// <summary>Plays the script on a virtual clock; everything before the final dispose runs on the calling thread.</summary>
+    private static async Task<int> RunHeadless(DesktopOptions options, ScriptParser.Script script)
     {
         var headless = new HeadlessHost();
         using var services = new GameServices(headless.World, options.Log, useKeyring: false);
-        OfflineMatch.Start(headless.World, script.Table);
+        if (options.ServerUrl is { } dedicated) headless.World.Services.Set(new BackendClientSettings { BaseAddress = dedicated });
+        await using var server = ScriptScenes.NeedsServer(script) && options.ServerUrl is null
+            ? EmbeddedServer.Start(services.Paths, headless.World.Log, address => headless.World.SyncContext.Post(_ => headless.World.Services.Set(new BackendClientSettings { BaseAddress = address }), null))
+            : null;
+        ScriptScenes.Start(headless.World, script);
         return RunScript(new HeadlessScriptHost(headless), script);
     }
 

@@ -24,7 +24,7 @@ internal static class WindowProgram
         // The backend client's address: the dedicated server asked for, or the game's own once it answers.
         void UseServer(Uri address) => world.Services.Set(new BackendClientSettings { BaseAddress = address });
         if (options.ServerUrl is { } dedicated) UseServer(dedicated);
-        await using var server = interactive && options.ServerUrl is null && options.OpenScene is null
+        await using var server = (interactive || ScriptScenes.NeedsServer(script)) && options.ServerUrl is null && options.OpenScene is null
             ? EmbeddedServer.Start(services.Paths, world.Log, address => world.SyncContext.Post(_ => UseServer(address), null))
             : null;
 
@@ -58,7 +58,8 @@ internal static class WindowProgram
 
             if (options.OpenScene is { } name) SceneGallery.Standard.Open(world, name);
             else if (options.VsComputer is { } level) Quorrel.Game.Opponent.ComputerMatch.Start(world, level, script?.Table ?? 0, options.Seed);
-            else OfflineMatch.Start(world, script?.Table ?? 0);
+            else if (script is null) GameScenes.StartAtLogin(world);
+            else ScriptScenes.Start(world, script);
 
             if (script is not null)
             {

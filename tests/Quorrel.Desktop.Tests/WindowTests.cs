@@ -20,7 +20,7 @@ public sealed class WindowTests : IDisposable
             "No DISPLAY: the window tests need an X display (run them under xvfb-run).");
 
     [Fact]
-    public async Task Executable_writes_a_screenshot_of_the_first_scene_with_its_colours()
+    public async Task Executable_opens_on_the_splash_with_the_rack_and_the_title()
     {
         SkipWithoutDisplay();
         var path = Path.Combine(_folder, "shots", "first.png");
@@ -31,15 +31,31 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Screenshot written", output);
         var shot = Screenshot.Load(path);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
-        Assert.True(shot.DistinctColours() > 2000, "the screenshot is nearly flat");
-        // The cloth fills a good part of the window...
-        var felt = shot.Share(p => p.G > 80 && p.G > p.R * 1.6 && p.G > p.B * 1.3);
-        Assert.True(felt > 0.25, $"felt green covers {felt:P1}");
-        // ...and the balls bring bright colours onto it: yellow solids/stripes and the white cue ball.
+        // The deep felt behind everything, the racked balls' bright yellow, the gold title.
+        Assert.True(shot.Share(p => p.G > p.R * 2 && p.G > 40 && p.G < 90) > 0.5, "the felt background is missing");
         Assert.True(shot.Count(p => p.R > 200 && p.G > 150 && p.B < 90) > 60, "no bright yellow ball");
-        Assert.True(shot.Count(p => p.R > 225 && p.G > 225 && p.B > 215) > 60, "no white ball or text");
-        // The HUD's dark panels are there.
-        Assert.True(shot.Share(p => p.R < 40 && p.G < 45 && p.B > p.R && p.B < 70) > 0.1, "no dark panels");
+        Assert.True(shot.Count(p => Math.Abs(p.R - 0xE3) < 20 && Math.Abs(p.G - 0xB1) < 20 && Math.Abs(p.B - 0x4B) < 25) > 3000, "no gold title");
+    }
+
+    [Fact]
+    public async Task The_front_door_screens_open_in_the_window_and_look_their_part()
+    {
+        SkipWithoutDisplay();
+        var names = new[] { "login.splash", "login.dialog", "login.register", "menu.main", "menu.tables", "shop.cues", "shop.chats" };
+        foreach (var name in names)
+        {
+            var file = Path.Combine(_folder, "front", name + ".png");
+            var (exitCode, _, errors) = await RunExecutable("--open", name, "--screenshot", file, "--frames", "10");
+            Assert.True(exitCode == 0, $"{name}: exit {exitCode}: {errors}");
+            var shot = Screenshot.Load(file);
+            Assert.True(shot.DistinctColours() > 300, $"{name} is nearly flat");
+            // Gold is the accent of every front-door screen: titles, primary buttons, outlines.
+            var gold = shot.Count(p => Math.Abs(p.R - 0xE3) < 25 && Math.Abs(p.G - 0xB1) < 25 && Math.Abs(p.B - 0x4B) < 30);
+            Assert.True(gold > 1500, $"{name}: only {gold} gold pixels");
+        }
+        // The dialogs lie on dark panels over the felt.
+        var register = Screenshot.Load(Path.Combine(_folder, "front", "login.register.png"));
+        Assert.True(register.Share(p => p.R < 50 && p.G < 60 && p.B < 70) > 0.3, "the registration dialog's panel is missing");
     }
 
     [Fact]

@@ -194,7 +194,7 @@ public class RulesTests
     }
 
     [Fact]
-    public void BlackPottedEarlyLosesAndTheBannerStartsANewOfflineMatch()
+    public void BlackPottedEarlyLosesAndTheBannerReturnsToTheMenu()
     {
         var f = AfterBreak(gm => { gm.playersHaveTypes = true; gm.ownSolids = true; gm.solidPoted = 3; });
         CueBallHits(f, 1);
@@ -205,10 +205,9 @@ public class RulesTests
 
         f.Host.Run(4.0);
         Assert.Contains("Timeout 7", f.Log);
-        Assert.True(f.Gm.offlineMode);
-        Assert.False(f.Gm.iLost);
+        Assert.False(f.Gm.offlineMode);
         Assert.False(f.Gm.ballsStriked);
-        Assert.Equal(SceneNames.GameScene, f.World.Scenes.ActiveScene);
+        Assert.Equal(SceneNames.Menu, f.World.Scenes.ActiveScene);
         Assert.Empty(f.World.Errors);
     }
 }

@@ -14,6 +14,16 @@ public sealed class HeadlessScriptHost(HeadlessHost host) : IScriptHost
     public void PointerMoveCanvas(Vector2 canvas) => host.PointerMoveCanvas(canvas);
     public void PointerDown() => host.PointerDown();
     public void PointerUp() => host.PointerUp();
+    public void Key(Quorrel.Engine.Input.Key key, bool shift, bool ctrl)
+    {
+        if (shift) host.KeyDown(Quorrel.Engine.Input.Key.LeftShift);
+        if (ctrl) host.KeyDown(Quorrel.Engine.Input.Key.LeftControl);
+        host.Tap(key);
+        host.KeyUp(Quorrel.Engine.Input.Key.LeftShift);
+        host.KeyUp(Quorrel.Engine.Input.Key.LeftControl);
+    }
+
+    public void Type(string text) => host.Type(text);
     public bool CanScreenshot => false;
     public void Screenshot(string path) => throw new InvalidOperationException("There is no window to take a screenshot of.");
 }

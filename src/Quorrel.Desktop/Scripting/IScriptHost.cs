@@ -17,6 +17,12 @@ public interface IScriptHost
     void PointerDown();
     void PointerUp();
 
+    /// <summary>Taps a key for one frame, with Shift and Ctrl held when asked.</summary>
+    void Key(Quorrel.Engine.Input.Key key, bool shift, bool ctrl);
+
+    /// <summary>Types text for one frame.</summary>
+    void Type(string text);
+
     /// <summary>Whether <see cref="Screenshot"/> can write a picture (a window exists).</summary>
     bool CanScreenshot { get; }
 

@@ -10,7 +10,10 @@ namespace Quorrel.Desktop.Scripting;
 /// </summary>
 public static class ScriptParser
 {
-    public sealed record Script(int Table, IReadOnlyList<ScriptStep> Steps);
+    public sealed record Script(int Table, IReadOnlyList<ScriptStep> Steps, string? Scene = null);
+
+    /// <summary>The scenes a script may start in.</summary>
+    public static readonly IReadOnlyList<string> Scenes = [Game.Match.SceneNames.LoginSplash, Game.Match.SceneNames.Menu, Game.Match.SceneNames.GameScene];
 
     public static Script Parse(string json)
     {
@@ -27,12 +30,18 @@ public static class ScriptParser
         {
             var root = doc.RootElement;
             var table = 0;
+            string? scene = null;
             JsonElement steps;
             if (root.ValueKind == JsonValueKind.Array) steps = root;
             else if (root.ValueKind == JsonValueKind.Object)
             {
                 foreach (var p in root.EnumerateObject())
-                    if (p.Name is not ("table" or "steps")) throw new ScriptException($"unknown field '{p.Name}' (expected \"table\" and \"steps\")");
+                    if (p.Name is not ("table" or "steps" or "scene")) throw new ScriptException($"unknown field '{p.Name}' (expected \"table\", \"scene\" and \"steps\")");
+                if (root.TryGetProperty("scene", out var sc))
+                {
+                    scene = sc.ValueKind == JsonValueKind.String ? sc.GetString() : null;
+                    if (scene is null || !Scenes.Contains(scene)) throw new ScriptException($"\"scene\" must be one of {string.Join(", ", Scenes)}");
+                }
                 if (root.TryGetProperty("table", out var t))
                 {
                     if (t.ValueKind != JsonValueKind.Number || !t.TryGetInt32(out table) || table is < 0 or > 7)
@@ -51,7 +60,7 @@ public static class ScriptParser
                 try { list.Add(ParseStep(i, step)); }
                 catch (ScriptException ex) { throw new ScriptException($"step {i}: {ex.Message}"); }
             }
-            return new Script(table, list);
+            return new Script(table, list, scene);
         }
     }
 
@@ -71,6 +80,8 @@ public static class ScriptParser
             "click" => new ClickStep(index, value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } target
                 ? target : throw new ScriptException("\"click\" takes the name of an object")),
             "stroke" => Stroke(index, value),
+            "type" => new TypeStep(index, value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new ScriptException("\"type\" takes the text to type into the focused field")),
+            "key" => KeyPress(index, value),
             "wait" => Wait(index, value),
             "dump" => new DumpStep(index, value.ValueKind switch
             {
@@ -116,7 +127,7 @@ public static class ScriptParser
     private static ScriptStep Wait(int index, JsonElement value)
     {
         if (value.ValueKind == JsonValueKind.String && value.GetString() == "settled") return new WaitSettledStep(index, 120);
-        if (value.ValueKind != JsonValueKind.Object) throw new ScriptException("\"wait\" takes {\"seconds\": s}, {\"frames\": n} or \"settled\"");
+        if (value.ValueKind != JsonValueKind.Object) throw new ScriptException("\"wait\" takes {\"seconds\": s}, {\"frames\": n}, {\"for\": name}, {\"scene\": name} or \"settled\"");
         if (value.TryGetProperty("seconds", out var s))
         {
             var seconds = Number(s, "seconds");
@@ -124,8 +135,29 @@ public static class ScriptParser
             return new WaitSecondsStep(index, seconds);
         }
         if (value.TryGetProperty("frames", out _)) return new WaitFramesStep(index, Int(value, "frames", 0, 1_000_000));
+        if (value.TryGetProperty("for", out var target) && target.ValueKind == JsonValueKind.String && target.GetString() is { Length: > 0 } name)
+            return new WaitForStep(index, name, false);
+        if (value.TryGetProperty("scene", out var scene) && scene.ValueKind == JsonValueKind.String && scene.GetString() is { Length: > 0 } sceneName)
+            return new WaitForStep(index, sceneName, true);
         if (value.TryGetProperty("settled", out var max)) return new WaitSettledStep(index, Number(max, "settled"));
-        throw new ScriptException("\"wait\" takes {\"seconds\": s}, {\"frames\": n} or \"settled\"");
+        throw new ScriptException("\"wait\" takes {\"seconds\": s}, {\"frames\": n}, {\"for\": name}, {\"scene\": name} or \"settled\"");
+    }
+
+    /// <summary>"Enter", "Tab", "Shift+Tab", "Escape", "Ctrl+V", …: a key with optional Shift and Ctrl held.</summary>
+    private static KeyStep KeyPress(int index, JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.String || value.GetString() is not { Length: > 0 } text) throw new ScriptException("\"key\" takes a key name such as \"Enter\" or \"Shift+Tab\"");
+        var parts = text.Split('+');
+        var (shift, ctrl) = (false, false);
+        foreach (var modifier in parts[..^1])
+        {
+            if (modifier.Equals("Shift", StringComparison.OrdinalIgnoreCase)) shift = true;
+            else if (modifier.Equals("Ctrl", StringComparison.OrdinalIgnoreCase)) ctrl = true;
+            else throw new ScriptException($"unknown modifier '{modifier}' (Shift or Ctrl)");
+        }
+        if (!Enum.TryParse<Engine.Input.Key>(parts[^1], ignoreCase: true, out var key) || key == Engine.Input.Key.None)
+            throw new ScriptException($"unknown key '{parts[^1]}'");
+        return new KeyStep(index, key, shift, ctrl);
     }
 
     private static Vector2 Point(JsonElement value, string field)

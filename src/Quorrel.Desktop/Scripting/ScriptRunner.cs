@@ -6,8 +6,8 @@ using Quorrel.Game.Scenes;
 namespace Quorrel.Desktop.Scripting;
 
 /// <summary>
-/// Plays a script against the game scene: every "dump" writes the match state and the balls as one JSON
-/// line to <paramref name="output"/>. Steps that cannot run (for example a stroke while the balls roll)
+/// Plays a script: every "dump" writes the current scene, every active text on screen by object name and,
+/// in the game scene, the match state and the balls as one JSON line to <paramref name="output"/>. Steps that cannot run (for example a stroke while the balls roll)
 /// stop the script with an error that names the step.
 /// </summary>
 public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter diagnostics)
@@ -42,6 +42,23 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
         host.Frame();
         host.PointerUp();
         host.Frame();
+    }
+
+    /// <summary>Seconds of real time a "wait for" gives the server to answer.</summary>
+    public const double WaitForSeconds = 30;
+
+    private void WaitFor(WaitForStep w)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool Reached() => w.IsScene ? host.World.Scenes.ActiveScene == w.Name : host.World.Find(w.Name) is not null;
+        while (!Reached())
+        {
+            if (clock.Elapsed.TotalSeconds > WaitForSeconds)
+                throw new InvalidOperationException($"{(w.IsScene ? "the scene" : "no active object")} '{w.Name}' did not show within {WaitForSeconds} s");
+            host.Frame();
+            // The server answers in real time; a headless frame takes next to none.
+            Thread.Sleep(1);
+        }
     }
 
     private void Execute(ScriptStep step, MatchDriver driver)
@@ -88,8 +105,25 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
                     waited += host.FrameSeconds;
                 }
                 break;
+            case TypeStep t:
+                host.Type(t.Text);
+                break;
+            case KeyStep k:
+                host.Key(k.Key, k.Shift, k.Ctrl);
+                break;
+            case WaitForStep w:
+                WaitFor(w);
+                break;
             case DumpStep d:
-                output.WriteLine(JsonSerializer.Serialize(new { step = d.Index, label = d.Label, state = driver.Dump() }, Json));
+                var inMatch = host.World.Scenes.ActiveScene == Game.Match.SceneNames.GameScene;
+                output.WriteLine(JsonSerializer.Serialize(new
+                {
+                    step = d.Index,
+                    label = d.Label,
+                    scene = host.World.Scenes.ActiveScene,
+                    state = inMatch ? driver.Dump() : null,
+                    texts = ScreenTexts.Read(host.World),
+                }, Json));
                 output.Flush();
                 break;
             case ScreenshotStep s:

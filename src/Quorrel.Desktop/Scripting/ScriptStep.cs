@@ -20,6 +20,13 @@ public sealed record ClickStep(int Index, string ObjectName) : ScriptStep(Index)
 public sealed record DumpStep(int Index, string? Label) : ScriptStep(Index);
 public sealed record ScreenshotStep(int Index, string Path) : ScriptStep(Index);
 
+/// <summary>Types text into the focused field.</summary>
+public sealed record TypeStep(int Index, string Text) : ScriptStep(Index);
+/// <summary>Taps a key, with Shift and Ctrl held when asked.</summary>
+public sealed record KeyStep(int Index, Quorrel.Engine.Input.Key Key, bool Shift, bool Ctrl) : ScriptStep(Index);
+/// <summary>Waits until an active object of the name shows (or the scene of the name is loaded), for the server's answers.</summary>
+public sealed record WaitForStep(int Index, string Name, bool IsScene) : ScriptStep(Index);
+
 public enum PointerAction { Press, Move, Release }
 
 /// <summary>A malformed script, naming the step at fault (1-based, as people count).</summary>

@@ -14,12 +14,23 @@ public sealed class WindowScriptHost : IScriptHost
     private readonly DesktopHost _host;
     private Vector2 _pointer;
     private bool _held;
+    private string _typed = "";
+    private readonly HashSet<Key> _heldKeys = new();
+    private readonly HashSet<Key> _pressed = new();
 
     public WindowScriptHost(DesktopHost host)
     {
         _host = host;
         host.FixedFrameSeconds = FrameSeconds;
-        host.InputSource = () => new InputFrame { PointerPosition = _pointer, PrimaryHeld = _held };
+        host.InputSource = () =>
+        {
+            var frame = new InputFrame { PointerPosition = _pointer, PrimaryHeld = _held, PointerInside = true, TypedText = _typed };
+            frame.KeysHeld.UnionWith(_heldKeys);
+            frame.KeysPressed.UnionWith(_pressed);
+            _pressed.Clear();
+            _typed = "";
+            return frame;
+        };
     }
 
     public World World => _host.World;
@@ -39,6 +50,22 @@ public sealed class WindowScriptHost : IScriptHost
     public void PointerMoveCanvas(Vector2 canvas) => _pointer = World.Screen.CanvasToScreen(canvas);
     public void PointerDown() => _held = true;
     public void PointerUp() => _held = false;
+    public void Key(Key key, bool shift, bool ctrl)
+    {
+        if (shift) _heldKeys.Add(Engine.Input.Key.LeftShift);
+        if (ctrl) _heldKeys.Add(Engine.Input.Key.LeftControl);
+        _heldKeys.Add(key);
+        _pressed.Add(key);
+        Frame();
+        _heldKeys.Clear();
+    }
+
+    public void Type(string text)
+    {
+        _typed += text;
+        Frame();
+    }
+
     public bool CanScreenshot => true;
     public void Screenshot(string path) => _host.TakeScreenshot(path);
 }

@@ -17,7 +17,7 @@ public enum InputContentType
 /// <summary>
 /// A one-line text entry. A click focuses it and puts the caret where it was clicked; while focused it takes
 /// typed characters, Backspace, Delete, Left/Right (with Shift to select), Home/End, Ctrl+A (select all, so
-/// typing replaces it), Ctrl+C/X/V through the <see cref="IClipboard"/> service, Tab (next field), and
+/// typing replaces it), Ctrl+C/X/V through the <see cref="IClipboard"/> service, Tab and Shift+Tab (next and previous field), and
 /// Enter or Escape or a click elsewhere to finish. The caret blinks on the unscaled clock, so it blinks
 /// while the game is paused. Its background is the graphic on the same object (a panel).
 /// </summary>
@@ -253,10 +253,12 @@ public sealed class InputField : Selectable
         return true;
     }
 
+    /// <summary>Tab moves to the next field, Shift+Tab to the one before.</summary>
     private void FocusNext()
     {
         var fields = World.FindObjectsOfType<InputField>().Where(f => f == this || f.IsInteractable).ToList();
-        var next = fields[(fields.IndexOf(this) + 1) % fields.Count];
+        var step = Input.ShiftHeld ? fields.Count - 1 : 1;
+        var next = fields[(fields.IndexOf(this) + step) % fields.Count];
         if (next == this) return;
         Blur();
         next.Focus();

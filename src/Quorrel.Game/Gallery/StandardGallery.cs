@@ -14,6 +14,18 @@ internal static class StandardGallery
         .Add("table.lost", "the black potted on an open table: the loss banner", TableSituations.Lost)
         .Add("table.menu", "the in-game menu open", TableSituations.Menu)
         .Add("table.spin", "the spin view open", TableSituations.Spin)
+        .Add("login.splash", "the first start's splash", FrontDoorScreens.Splash)
+        .Add("login.dialog", "the login dialog after the splash", FrontDoorScreens.LoginDialog)
+        .Add("login.email", "the e-mail login dialog", FrontDoorScreens.EmailLogin)
+        .Add("login.register", "the registration dialog", FrontDoorScreens.Register)
+        .Add("login.forgot", "the forgot-password dialog", FrontDoorScreens.ForgotPassword)
+        .Add("menu.main", "the main menu of a sample player", FrontDoorScreens.Menu)
+        .Add("menu.tables", "the table screen", FrontDoorScreens.Tables)
+        .Add("menu.coins", "the not-enough-coins dialog over the table screen", FrontDoorScreens.CoinsDialog)
+        .Add("menu.name", "the name-change dialog", FrontDoorScreens.ChangeName)
+        .Add("menu.clip", "the rewarded clip, four seconds in", FrontDoorScreens.Clip)
+        .Add("shop.cues", "the cue shop: cue 0 owned, cue 2 in use", FrontDoorScreens.CueShop)
+        .Add("shop.chats", "the chat-pack shop: the Motivate pack owned", FrontDoorScreens.ChatShop)
         .Add("toolkit.demo", "the UI toolkit's widgets around a table that plays itself", stage => ToolkitDemo.Build(stage.World))
         .Add("toolkit.busy", "the toolkit demonstration filled to 300 objects and 50 widgets (the frame benchmarks' scene)", stage => BusyScene.Build(stage.World));
 }

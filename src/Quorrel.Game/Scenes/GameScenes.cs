@@ -8,6 +8,15 @@ public static class GameScenes
 {
     public static void Register(World world)
     {
+        world.Scenes.Register(SceneNames.LoginSplash, LoginSplashBuilder.Build);
+        world.Scenes.Register(SceneNames.Menu, MenuSceneBuilder.Build);
         world.Scenes.Register(SceneNames.GameScene, GameSceneBuilder.Build);
+    }
+
+    /// <summary>The game's start: the login scene.</summary>
+    public static void StartAtLogin(World world)
+    {
+        if (!world.Scenes.IsRegistered(SceneNames.LoginSplash)) Register(world);
+        world.Scenes.LoadScene(SceneNames.LoginSplash);
     }
 }

@@ -18,7 +18,7 @@ public static class StaticStrings
     public const int rewardCoinsForShareViaFacebook = 50;
     public const string facebookInviteMessage = "Come play this great game!";
     public const string facebookShareLinkTitle = "I'm playing Pool!. Available on Android and iOS.";
-    public const bool hideCoinsTabInShop = false;
+    public static readonly bool hideCoinsTabInShop = false;
 
     // ---- match texts ----
     public const string faultCueBallDidntStrike = "Cue ball didn't strike another ball";

@@ -1,0 +1,225 @@
+using System.Collections;
+using Quorrel.Contracts.Backend;
+using Quorrel.Engine;
+using Quorrel.Engine.UI;
+using Quorrel.Game.Match;
+using Quorrel.Game.Online;
+using Quorrel.Game.State;
+using Quorrel.Services.Backend;
+
+namespace Quorrel.Game.Accounts;
+
+/// <summary>
+/// The backend and room manager. Made by the login scene, it survives every scene change and holds the
+/// connection state of the game: the backend login, the realtime and chat connections (through
+/// <see cref="IRealtimeLobby"/> and <see cref="IChatConnector"/>) and the player's records. Its partial files
+/// hold the logins, the registration, the player data and coins, and the recovery and account switch.
+/// </summary>
+public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
+{
+    /// <summary>Seconds an operation waits for the game's own server to come up before it reports no connection.</summary>
+    public const float ServerWaitSeconds = 15f;
+
+    /// <summary>The realtime application id sent when the deployment names none (our own server needs no real one).</summary>
+    public const string LocalRealtimeAppId = "quorrel-local";
+
+    public string PlayFabId = "";
+    public string PlayFabTitleID = "";
+    public string PhotonAppID = "";
+    public string PhotonChatID = "";
+    public string? authToken;
+    public bool isInMaster;
+    public bool isInLobby;
+    public bool opponentReady;
+    public bool imReady;
+    public bool roomOwner { get; set; }
+
+    // ---- login scene references ----
+    public InputField? loginEmail;
+    public InputField? loginPassword;
+    public GameObject? loginInvalidEmailorPassword;
+    public GameObject? loginCanvas;
+    public GameObject? splashCanvas;
+    public GameObject? registerCanvas;
+    public GameObject? loadingCanvas;
+    public GameObject? idLoginDialog;
+    public InputField? regiterEmail;
+    public InputField? registerPassword;
+    public InputField? registerfullName;
+    public InputField? registerPhoneNumber;
+    public Text? registerInvalidInput;
+    public InputField? resetPasswordEmail;
+    public Text? resetPasswordInformationText;
+
+    public FacebookManager? fbManager;
+
+    private BackendClient? _backend;
+    private IRealtimeLobby _realtime = new OfflineRealtime();
+    private IChatConnector _chat = new OfflineRealtime();
+
+    public IRealtimeLobby Realtime => _realtime;
+    public AccountPreferences Prefs => AccountPreferences.Of(World);
+
+    protected override void Awake()
+    {
+        CopyIdentifiers();
+        _realtime = World.Services.Get<IRealtimeLobby>() ?? _realtime;
+        _chat = World.Services.Get<IChatConnector>() ?? _chat;
+        _realtime.ConnectedToMaster += OnConnectedToMaster;
+        _realtime.JoinedLobby += OnJoinedLobby;
+        _realtime.Disconnected += OnDisconnected;
+        World.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        _realtime.KeepAliveInBackground = 0;
+        CopyIdentifiers();
+        GameManager.Instance.playfabManager = this;
+        fbManager = World.Find("FacebookManager")?.GetComponent<FacebookManager>();
+        _realtime.ConnectUsingSettings();
+    }
+
+    protected override void OnDestroy()
+    {
+        _realtime.ConnectedToMaster -= OnConnectedToMaster;
+        _realtime.JoinedLobby -= OnJoinedLobby;
+        _realtime.Disconnected -= OnDisconnected;
+        _backend?.Dispose();
+        if (ReferenceEquals(GameManager.Instance.playfabManager, this)) GameManager.Instance.playfabManager = null;
+    }
+
+    private void CopyIdentifiers()
+    {
+        PlayFabTitleID = StaticStrings.PlayFabTitleID;
+        PhotonAppID = StaticStrings.PhotonAppID;
+        PhotonChatID = StaticStrings.PhotonChatID;
+    }
+
+    /// <summary>The title sent with logins; none when the deployment names none.</summary>
+    private string? Title => PlayFabTitleID.Length > 0 ? PlayFabTitleID : null;
+
+    /// <summary>The logged-in backend client, for the shops and the menu.</summary>
+    public BackendClient? Backend => _backend;
+
+    // ---- the backend, once its address is known ----
+
+    /// <summary>
+    /// Runs <paramref name="call"/> with the backend client. The game's own server starts beside the game, so a
+    /// call made before its address is known waits for it; when it never comes, the connection-lost dialog
+    /// offers to try again.
+    /// </summary>
+    private void WithBackend(Action<BackendClient> call)
+    {
+        if (ClientNow() is { } ready)
+        {
+            call(ready);
+            return;
+        }
+        StartRoutine(WaitForServer(call));
+    }
+
+    private BackendClient? ClientNow()
+    {
+        if (_backend is not null) return _backend;
+        if (World.Services.Get<BackendClientSettings>() is not { } settings) return null;
+        _backend = new BackendClient(new BackendClientSettings { BaseAddress = settings.BaseAddress, TitleId = Title, Timeout = settings.Timeout });
+        return _backend;
+    }
+
+    private IEnumerator WaitForServer(Action<BackendClient> call)
+    {
+        var waited = 0f;
+        while (ClientNow() is null)
+        {
+            if (waited >= ServerWaitSeconds)
+            {
+                Log.Warn("The game server did not answer");
+                ShowConnectionLost(() => WithBackend(call));
+                yield break;
+            }
+            yield return new WaitForSecondsRealtime(0.1f);
+            waited += 0.1f;
+        }
+        call(_backend!);
+    }
+
+    /// <summary>A call that got no answer: the connection-lost dialog, whose "Retry" runs <paramref name="retry"/>.</summary>
+    internal void ShowConnectionLost(Action retry)
+    {
+        if (ConnectionLostController.Current(World) is { } dialog) dialog.showDialog(retry);
+        else Notice("No connection to the game server");
+    }
+
+    /// <summary>A failed call: no answer gives the connection-lost dialog with a retry; a refusal goes to <paramref name="refused"/>.</summary>
+    internal void Failed(BackendError error, string what, Action retry, Action<BackendError> refused)
+    {
+        // Only the error's name: messages can quote what the player typed.
+        Log.Warn(what + " " + error.Error);
+        if (!this.Exists()) return;
+        if (error.Is(BackendErrorCode.ConnectionError)) ShowConnectionLost(retry);
+        else refused(error);
+    }
+
+    /// <summary>A short notice in the current scene's pop-up.</summary>
+    internal void Notice(string text) => NotificationManager.In(World)?.Show(text);
+
+    private static void LogOnly(string what) => Quorrel.Engine.Platform.Log.Info(what);
+
+    // ---- realtime callbacks ----
+
+    private void OnConnectedToMaster()
+    {
+        isInMaster = true;
+        _realtime.JoinLobby();
+    }
+
+    private void OnJoinedLobby() => isInLobby = true;
+
+    private void OnDisconnected(string cause)
+    {
+        Log.Info("Disconnected from the realtime service: " + cause);
+        if (this.Exists()) switchUser();
+    }
+
+    public void DisconnecteFromPhoton() => _realtime.Disconnect();
+
+    // ---- what the game scene asks of the manager ----
+
+    public void SetKeepAliveInBackground(float seconds) => _realtime.KeepAliveInBackground = seconds;
+
+    public void OnPhotonPlayerDisconnected() { }
+
+    public void LeaveRoom() { }
+
+    public void AddFriendWithOpponent(Action onSuccess, Action<string> onError) => onError("Not in an online match");
+
+    /// <summary>Matchmaking for the table in <see cref="GameManager.tableNumber"/>; without a realtime service a notice says so.</summary>
+    public bool JoinRoomAndStartGame()
+    {
+        if (_realtime.JoinRoomForTable(GameManager.Instance.tableNumber)) return true;
+        Notice("Online play is not available: no realtime server is connected");
+        return false;
+    }
+
+    public void destroy()
+    {
+        if (this.Exists()) World.DestroyImmediate(GameObject);
+    }
+
+    private void LoadMenuWhenInLobby() => StartRoutine(loadSceneMenu());
+
+    /// <summary>Loads the menu once the realtime client sits in the lobby (at once when there is no realtime service).</summary>
+    private IEnumerator loadSceneMenu()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(0.1f);
+            if ((isInMaster && isInLobby) || !_realtime.IsAvailable)
+            {
+                World.Scenes.LoadScene(SceneNames.Menu);
+                yield break;
+            }
+        }
+    }
+}

@@ -1,0 +1,176 @@
+using Quorrel.Engine;
+using Quorrel.Engine.UI;
+using Quorrel.Game.Accounts;
+using Quorrel.Game.Opponent;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Menu;
+
+/// <summary>
+/// The main menu: registers its screens in <see cref="GameManager"/>, shows the player's name, picture and
+/// coins, and runs the menu's buttons: offline play, the table screen, quick game, the name change, the
+/// log-out, the shops and the rewarded clip.
+/// </summary>
+public sealed class InitMenuScript : Behaviour
+{
+    public Text? playerName;
+    public Text? videoRewardText;
+    public Image? playerAvatar;
+    public SetMyData? matchPlayer;
+    public GameObject? backButtonMatchPlayers;
+    public GameObject? MatchPlayersCanvas;
+    public GameObject? menuCanvas;
+    public GameObject? tablesCanvas;
+    public GameObject? gameTitle;
+    public GameObject? changeDialog;
+    public InputField? inputNewName;
+    public Text? tooShortText;
+    public Text? coinsText;
+    public Text? coinsTextFinance;
+    public GameObject? coinsTab;
+    public GameObject? coinsScreen;
+    public GameObject? dialog;
+    public GameObject? cueShop;
+    public GameObject? chatShop;
+    public RewardedClip? rewardedClip;
+
+    private PlayFabManager? Manager => GameManager.Instance.playfabManager as PlayFabManager;
+
+    protected override void Start()
+    {
+        var gm = GameManager.Instance;
+        gm.dialog = dialog;
+        gm.matchPlayerObject = matchPlayer?.GameObject;
+        gm.backButtonMatchPlayers = backButtonMatchPlayers;
+        gm.MatchPlayersCanvas = MatchPlayersCanvas;
+        gm.coinsTextMenu = coinsText?.GameObject;
+        gm.coinsTextFinance = coinsTextFinance?.GameObject;
+        gm.initMenuScript = this;
+
+        if (videoRewardText is not null) videoRewardText.Value = "+" + StaticStrings.rewardForVideoAd;
+        if (playerName is not null) playerName.Value = gm.nameMy ?? "";
+        if (gm.avatarMy is not null && playerAvatar is not null) playerAvatar.Sprite = gm.avatarMy;
+        CoinTexts.UpdateAll();
+        if (StaticStrings.hideCoinsTabInShop) coinsTab?.SetActive(false);
+        // Back from a match or a payment elsewhere: the balance shown is the server's.
+        Manager?.RefreshBalance();
+        Manager?.SetKeepAliveInBackground(0);
+    }
+
+    public void playOffline()
+    {
+        ComputerMatch.Stop(World);
+        OfflineMatch.Start(World, 0);
+    }
+
+    /// <summary>An offline match in which the computer plays the second seat at <paramref name="level"/>.</summary>
+    public void playComputer(ComputerLevel level) => ComputerMatch.Start(World, level);
+
+    public void showSelectTableScene(bool challengeFriend)
+    {
+        if (!challengeFriend) GameManager.Instance.inviteFriendActivated = false;
+        menuCanvas?.SetActive(false);
+        tablesCanvas?.SetActive(true);
+        gameTitle?.SetActive(false);
+    }
+
+    public void backToMenuFromTableSelect()
+    {
+        tablesCanvas?.SetActive(false);
+        menuCanvas?.SetActive(true);
+        gameTitle?.SetActive(true);
+    }
+
+    public void startQuickGame()
+    {
+        var screen = matchPlayer;
+        if (Manager is { Realtime.IsAvailable: true })
+        {
+            screen?.MatchPlayer();
+            screen?.setBackButton(true);
+        }
+        if (Manager is { } manager) manager.JoinRoomAndStartGame();
+        else NotificationManager.In(World)?.Show("Online play needs a login");
+    }
+
+    public void startQuickGameTableNumer(int tableNumer, int fee)
+    {
+        GameManager.Instance.payoutCoins = fee;
+        GameManager.Instance.tableNumber = tableNumer;
+        startQuickGame();
+    }
+
+    public void showChangeDialog()
+    {
+        tooShortText?.GameObject.SetActive(false);
+        inputNewName?.SetTextWithoutNotify(GameManager.Instance.nameMy ?? "");
+        changeDialog?.SetActive(true);
+    }
+
+    public void closeChangeDialog() => changeDialog?.SetActive(false);
+
+    public void changeUserName()
+    {
+        var name = inputNewName?.Text ?? "";
+        if (PlayerNameRules.Problem(name) is { } problem)
+        {
+            if (tooShortText is not null)
+            {
+                tooShortText.Value = problem;
+                tooShortText.GameObject.SetActive(true);
+            }
+            return;
+        }
+        changeDialog?.SetActive(false);
+        if (Manager is not { } manager)
+        {
+            NotificationManager.In(World)?.Show("You are not logged in");
+            return;
+        }
+        manager.ChangePlayerName(name, () =>
+        {
+            if (playerName.Exists()) playerName!.Value = name;
+        }, refused => NotificationManager.In(World)?.Show("The name was not changed: " + refused));
+    }
+
+    public void switchUser() => PlayFabManager.LogOut(World);
+
+    public void showCoinsScreen() => coinsScreen?.SetActive(true);
+    public void hideCoinsScreen() => coinsScreen?.SetActive(false);
+    public void closeDialog() => dialog?.SetActive(false);
+    public void showCueShop() => cueShop?.SetActive(true);
+    public void hideCueShop() => cueShop?.SetActive(false);
+    public void showChatShop() => chatShop?.SetActive(true);
+    public void hideChatShop() => chatShop?.SetActive(false);
+
+    /// <summary>Plays the rewarded clip; its end reports to <see cref="HandleShowResult"/>.</summary>
+    public void watchRewardedClip()
+    {
+        dialog?.SetActive(false);
+        rewardedClip?.Play(HandleShowResult);
+    }
+
+    public void HandleShowResult(ShowResult result)
+    {
+        switch (result)
+        {
+            case ShowResult.Failed:
+                Log.Info("The ad failed to be shown.");
+                break;
+            case ShowResult.Skipped:
+                Log.Info("The ad was skipped before reaching the end.");
+                break;
+            case ShowResult.Finished:
+                Log.Info("The ad was successfully shown.");
+                if (Manager is not { } manager)
+                {
+                    NotificationManager.In(World)?.Show("Rewards need a login");
+                    break;
+                }
+                manager.ClaimReward("video", coins => NotificationManager.In(World)?.Show($"+{coins} coins for watching"),
+                    refused => NotificationManager.In(World)?.Show(refused));
+                break;
+        }
+    }
+}

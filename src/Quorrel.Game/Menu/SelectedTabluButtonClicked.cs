@@ -1,0 +1,47 @@
+using Quorrel.Engine;
+using Quorrel.Engine.UI;
+using Quorrel.Game.Accounts;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Menu;
+
+/// <summary>A table button of the table screen: with enough coins it sets the table and its stake and starts matchmaking.</summary>
+public sealed class SelectedTabluButtonClicked : Behaviour
+{
+    public int tableNumber;
+    public int fee;
+
+    protected override void Start()
+    {
+        if (GetComponent<Button>() is not { } button) return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(startGame);
+    }
+
+    public void startGame()
+    {
+        var gm = GameManager.Instance;
+        if (gm.coinsCount < fee)
+        {
+            gm.dialog?.SetActive(true);
+            return;
+        }
+        var challenge = gm.inviteFriendActivated;
+        gm.tableNumber = tableNumber;
+        gm.payoutCoins = fee;
+        if (challenge)
+        {
+            (gm.initMenuScript as InitMenuScript)?.backToMenuFromTableSelect();
+            NotificationManager.In(World)?.Show("Challenges need the chat service, which is not connected");
+            return;
+        }
+        if (gm.playfabManager is PlayFabManager manager && manager.Realtime.IsAvailable)
+        {
+            var screen = gm.matchPlayerObject?.GetComponent<SetMyData>();
+            screen?.MatchPlayer();
+            screen?.setBackButton(true);
+        }
+        if (gm.playfabManager is PlayFabManager online) online.JoinRoomAndStartGame();
+        else NotificationManager.In(World)?.Show("Online play needs a login");
+    }
+}

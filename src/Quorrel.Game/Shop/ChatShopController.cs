@@ -1,0 +1,57 @@
+using Quorrel.Contracts.Content;
+using Quorrel.Engine;
+using Quorrel.Engine.UI;
+using Quorrel.Game.Accounts;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Shop;
+
+/// <summary>One chat-message pack of the shop: name, price, its messages in up to six bubbles, and a buy button ("Owned" once bought).</summary>
+public sealed class ChatShopController : Behaviour
+{
+    public Text? priceText;
+    public Text? chatName;
+    public Button? button;
+    public Text? buttonText;
+    public List<GameObject> bubbles = new();
+    public int price;
+    public int index;
+
+    public void fillData(ChatPackEntry pack)
+    {
+        index = pack.Index;
+        price = (int)pack.Price;
+        if (priceText is not null) priceText.Value = ShopPrice.Format(price);
+        if (chatName is not null) chatName.Value = pack.Name;
+        for (var j = 0; j < bubbles.Count; j++)
+        {
+            var shown = j < pack.Messages.Count;
+            if (shown && bubbles[j].GetComponentInChildren<Text>(includeInactive: true) is { } text) text.Value = pack.Messages[j];
+            bubbles[j].SetActive(shown);
+        }
+        var owned = GameManager.Instance.ownedChats;
+        if (owned.Length > 0 && StaticStrings.OwnsChatPack(owned, index)) MarkOwned();
+    }
+
+    private void MarkOwned()
+    {
+        if (button is not null) button.Interactable = false;
+        if (buttonText is not null) buttonText.Value = "Owned";
+    }
+
+    public void buyChat()
+    {
+        var gm = GameManager.Instance;
+        if (gm.coinsCount < price)
+        {
+            gm.dialog?.SetActive(true);
+            return;
+        }
+        if (gm.playfabManager is not PlayFabManager manager)
+        {
+            NotificationManager.In(World)?.Show("You are not logged in");
+            return;
+        }
+        manager.BuyChatPack(index, () => { if (this.Exists()) MarkOwned(); }, refused => NotificationManager.In(World)?.Show(refused));
+    }
+}
