@@ -97,7 +97,7 @@ public sealed class WindowPlacementWindowTests : IDisposable
     private static async Task<(int ExitCode, string Errors)> RunOn1024x768(string home, string screenshot)
     {
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1024x768x24", "dotnet", "exec", Path.Combine(AppContext.BaseDirectory, "Quorrel.dll"), "--screenshot", screenshot, "--frames", "20" })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1024x768x24", "dotnet", "exec", Path.Combine(AppContext.BaseDirectory, "Quorrel.dll"), "--open", "table.break", "--screenshot", screenshot, "--frames", "20" })
             start.ArgumentList.Add(a);
         start.Environment["QUORREL_HOME"] = home;
         using var process = Process.Start(start)!;

@@ -84,9 +84,10 @@ public static class MenuSceneBuilder
         Ui.Button(layer, "Quick game", menu.startQuickGame, play, ButtonStyle.Secondary, "QuickGameButton").At(Anchor.Center, new Vector2(0, -190));
         // Alone at the table: the computer at one of its three levels.
         var level = new Vector2(180, 80);
-        Ui.Button(layer, "Computer: easy", () => menu.playComputer(ComputerLevel.Easy), level, ButtonStyle.Secondary, "ComputerEasyButton", Theme.SmallFontSize).At(Anchor.Center, new Vector2(-190, -310));
-        Ui.Button(layer, "Computer: medium", () => menu.playComputer(ComputerLevel.Medium), level, ButtonStyle.Secondary, "ComputerMediumButton", Theme.SmallFontSize).At(Anchor.Center, new Vector2(0, -310));
-        Ui.Button(layer, "Computer: hard", () => menu.playComputer(ComputerLevel.Hard), level, ButtonStyle.Secondary, "ComputerHardButton", Theme.SmallFontSize).At(Anchor.Center, new Vector2(190, -310));
+        Ui.Button(layer, "Easy", () => menu.playComputer(ComputerLevel.Easy), level, ButtonStyle.Secondary, "ComputerEasyButton", Theme.SmallFontSize).At(Anchor.Center, new Vector2(-190, -310));
+        Ui.Button(layer, "Medium", () => menu.playComputer(ComputerLevel.Medium), level, ButtonStyle.Secondary, "ComputerMediumButton", Theme.SmallFontSize).At(Anchor.Center, new Vector2(0, -310));
+        Ui.Button(layer, "Hard", () => menu.playComputer(ComputerLevel.Hard), level, ButtonStyle.Secondary, "ComputerHardButton", Theme.SmallFontSize).At(Anchor.Center, new Vector2(190, -310));
+        Ui.Text(layer, "Play the computer", Theme.SmallFontSize, Theme.TextMuted, name: "ComputerCaption").At(Anchor.Center, new Vector2(0, -380), new Vector2(560, 40));
 
         // Left column: the shops. Right column: the clip reward and outreach.
         var card = new Vector2(400, 100);
