@@ -48,7 +48,11 @@ public static class GameSceneBuilder
     /// <summary>The margin columns beside the table.</summary>
     public const float RightColumnX = 7.0f;
 
-    public static void Build(World world) => new Builder(world).Build();
+    public static void Build(World world)
+    {
+        new Builder(world).Build();
+        TablePanelsBuilder.Build(world);
+    }
 
     private sealed class Builder(World world)
     {

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Engine.Input;
+using Quorrel.Game.Presentation;
+using Quorrel.Game.Settings;
 using Quorrel.Game.Online;
 using Quorrel.Game.Table;
 
@@ -8,51 +11,38 @@ namespace Quorrel.Game.Shot;
 
 public sealed partial class CueController
 {
-    /// <summary>One aiming step: turns the cue with the pointer's movement around the cue ball.</summary>
+    /// <summary>Degrees the cue turns per canvas unit of drag (a 1280-pixel-wide window: about 0.09° a pixel).</summary>
+    public const float DragDegreesPerCanvasUnit = 0.06f;
+    /// <summary>A fine-aim step of the arrow keys and the wheel, and the larger step with Shift.</summary>
+    public const float FineAimDegrees = 0.1f;
+    public const float CoarseAimDegrees = 1.0f;
+
+    /// <summary>Turn gathered from the pointer and the keys since the last aiming step, in degrees.</summary>
+    private float _pendingTurn;
+    /// <summary>The press that is held began on the table, with no panel open: its drag aims.</summary>
+    private bool _pressAims;
+
+    /// <summary>One aiming step: turns the cue by what the drag and the fine-aim keys gathered.</summary>
     public IEnumerator rotateCue()
     {
         canCheckAnotherCueRotation = false;
         if (movingWhiteBall || ballsInMovement || !isServer || cue is null)
         {
+            _pendingTurn = 0;
             canCheckAnotherCueRotation = true;
             yield break;
         }
 
-        var ang = 0f;
         var initRot = cue.Transform.Rotation;
         var rot = initRot;
 
-        var sliderHeld = ShotPowerIndicator is not null && ShotPowerIndicator.mouseDown;
-        if (sliderHeld || !Input.GetMouseButton(0) || isFirstTouch)
-        {
-            isFirstTouch = false;
-        }
-        else
-        {
-            var horizontal = Input.GetAxis("Mouse X");
-            var vertical = Input.GetAxis("Mouse Y");
-            var pointer = Input.PointerWorldPosition;
-            var ball = Transform.Position;
-            if (MathF.Abs(horizontal) > MathF.Abs(vertical))
-            {
-                ang = horizontal;
-                if (pointer.Y > ball.Y) ang = -ang;
-            }
-            else
-            {
-                ang = vertical;
-                if (pointer.X < ball.X) ang = -ang;
-            }
-            var d = Vector2.Distance(new Vector2(touchMousePos.X, touchMousePos.Y), new Vector2(pointer.X, pointer.Y));
-            ang *= TurnFactor(d);
-            touchMousePos = pointer;
-        }
-
         yield return new WaitForSeconds(0.01f);
 
-        if (Input.GetMouseButton(0) && cue.Exists())
+        var ang = _pendingTurn;
+        _pendingTurn = 0;
+        if (ang != 0 && cue.Exists() && !movingWhiteBall && !ballsInMovement)
         {
-            var euler = Mathf.ToEuler(rot);
+            var euler = Mathf.ToEuler(cue.Transform.Rotation);
             rot = Mathf.FromEuler(euler with { Z = euler.Z + ang });
             cue.Transform.Rotation = rot;
             if (isServer && Mathf.ToEuler(rot) != Mathf.ToEuler(initRot) && !Gm.offlineMode)
@@ -63,8 +53,57 @@ public sealed partial class CueController
         drawTargetLines();
     }
 
-    /// <summary>How much a step of the movement axis turns the cue: 0.075 for the slowest drag up to 6 for a fast one.</summary>
-    public static float TurnFactor(float pointerTravel) => MathF.Min(MathF.Max(300f * pointerTravel, 1.5f) * 0.05f, 6.0f);
+    /// <summary>Whether the table may be aimed now: this player's turn, nothing rolling, no panel or control in the way.</summary>
+    private bool MayAim =>
+        isServer && !ballsInMovement && !movingWhiteBall && !spinShowed && !PanelStack.Of(World).AnyOpen;
+
+    /// <summary>A press went down: it aims if it landed on the table (or the cue ball) with no panel open.</summary>
+    private void NotePress()
+    {
+        var target = World.PressedObject;
+        _pressAims = !PanelStack.Of(World).AnyOpen && (target is null || target == GameObject);
+    }
+
+    /// <summary>
+    /// Every frame: the drag's turn at a steady rate per unit of pointer movement (the first frame of a press
+    /// never turns), and the fine-aim keys and wheel. The power slider held stops both.
+    /// </summary>
+    private void GatherTurn()
+    {
+        var sliderHeld = ShotPowerIndicator is not null && ShotPowerIndicator.mouseDown;
+        if (!MayAim || sliderHeld) { _pendingTurn = 0; return; }
+
+        var sensitivity = GameSettings.Of(World).AimSensitivity;
+        if (Input.GetMouseButton(0) && _pressAims && !Input.GetMouseButtonDown(0))
+            _pendingTurn += DragTurn(Input.PointerDelta / World.Screen.CanvasScale, Input.PointerWorldPosition, Transform.Position) * sensitivity;
+
+        var step = Input.ShiftHeld ? CoarseAimDegrees : FineAimDegrees;
+        if (Input.GetKeyDown(Key.Left)) _pendingTurn += step;
+        if (Input.GetKeyDown(Key.Right)) _pendingTurn -= step;
+        if (Input.Scroll != 0) _pendingTurn += MathF.Sign(Input.Scroll) * step;
+    }
+
+    /// <summary>
+    /// Degrees a drag of <paramref name="canvasDelta"/> (canvas units, y down as the window reports it) turns
+    /// the cue: the larger of the two movements, signed so that the cue follows the pointer around the ball.
+    /// </summary>
+    public static float DragTurn(Vector2 canvasDelta, Vector3 pointer, Vector3 ball)
+    {
+        var horizontal = canvasDelta.X;
+        var vertical = -canvasDelta.Y;
+        float ang;
+        if (MathF.Abs(horizontal) > MathF.Abs(vertical))
+        {
+            ang = horizontal;
+            if (pointer.Y > ball.Y) ang = -ang;
+        }
+        else
+        {
+            ang = vertical;
+            if (pointer.X < ball.X) ang = -ang;
+        }
+        return ang * DragDegreesPerCanvasUnit;
+    }
 
     /// <summary>One aim sweep: the aim line, the ghost ball and, for a permitted target, the two prediction lines.</summary>
     public void drawTargetLines()

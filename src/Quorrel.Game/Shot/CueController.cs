@@ -157,12 +157,14 @@ public sealed partial class CueController : Behaviour
             displayTouched = true;
             isFirstTouch = true;
             touchMousePos = Vector3.Zero;
+            NotePress();
         }
         if (Input.GetMouseButtonUp(0))
         {
             canRun = true;
             displayTouched = false;
         }
+        GatherTurn();
         if (!spinShowed && canCheckAnotherCueRotation) StartRoutine(rotateCue());
         if (!isServer) drawTargetLines();
     }
