@@ -117,14 +117,19 @@ public sealed partial class CueController
         lineRenderer?.SetPosition(0, new Vector3(ball.X, ball.Y, GuideZ));
 
         ray = new Ray(ball, dir);
-        if (!Physics.SphereCast(ball, radius, dir, out hitInfo, 10.0f, layerMask)) return;
+        var hit = Physics.SphereCast(ball, radius, dir, out hitInfo, 10.0f, layerMask);
+        // Nothing ahead within reach (a pocket mouth): the guide still ends where the cue ball meets the
+        // cushion line or drops, so it never shows an old aim.
+        var origin = new Vector2(ball.X, ball.Y);
+        var railDistance = GuideClip.ToRail(origin, new Vector2(dir.X, dir.Y));
+        var distance = hit ? MathF.Min(hitInfo.Distance, railDistance) : railDistance;
 
-        endPosition = ray.Origin + Vector3.Normalize(ray.Direction) * hitInfo.Distance;
+        endPosition = ray.Origin + Vector3.Normalize(ray.Direction) * distance;
         endPosition.Z = GuideZ;
         if (circle is not null) circle.Transform.Position = endPosition;
         lineRenderer?.SetPosition(1, endPosition);
 
-        var hitTag = hitInfo.Collider?.Tag ?? "";
+        var hitTag = hit ? hitInfo.Collider?.Tag ?? "" : "";
         if (hitTag.Contains(BallTags.BallPrefix, StringComparison.Ordinal))
         {
             var n = BallTags.NumberOf(hitTag);
@@ -144,6 +149,31 @@ public sealed partial class CueController
             ballCollideFirst = false;
             SetPredictionLines(false);
         }
+    }
+
+    /// <summary>Centres of the balls on the table other than the cue ball and <paramref name="except"/>.</summary>
+    private IEnumerable<Vector2> OtherBallsOnTable(GameObject? except)
+    {
+        var balls = Gm.balls;
+        for (var i = 1; i < balls.Count; i++)
+        {
+            var b = balls[i];
+            if (b == except || !b.ActiveInHierarchy) continue;
+            var sensor = b.GetComponent<LockZPosition>();
+            if (sensor is not null && (!sensor.ballActive || sensor.poted)) continue;
+            var p = b.Transform.Position;
+            yield return new Vector2(p.X, p.Y);
+        }
+    }
+
+    /// <summary>A guide line's end from <paramref name="start"/> along <paramref name="offset"/>, cut where the ball would meet a cushion or another ball.</summary>
+    private Vector3 ClippedEnd(Vector3 start, Vector3 offset, GameObject? movingBall)
+    {
+        var length = new Vector2(offset.X, offset.Y).Length();
+        if (length < 1e-6f) return start with { Z = GuideZ };
+        var direction = new Vector2(offset.X, offset.Y) / length;
+        var free = GuideClip.Free(new Vector2(start.X, start.Y), direction, length, OtherBallsOnTable(movingBall));
+        return new Vector3(start.X + direction.X * free, start.Y + direction.Y * free, GuideZ);
     }
 
     /// <summary>Whether ball <paramref name="n"/> may be the first ball the player at the table touches.</summary>
@@ -172,7 +202,8 @@ public sealed partial class CueController
 
         var v = new Vector3(t.X, t.Y, GuideZ) - endPosition;
         var length = 0.25f * Gm.cueAim + 3.0f;
-        lineRenderer3?.SetPosition(1, new Vector3(t.X + v.X * length, t.Y + v.Y * length, GuideZ));
+        var target = hitInfo.Transform?.GameObject;
+        lineRenderer3?.SetPosition(1, ClippedEnd(t, new Vector3(v.X * length, v.Y * length, 0), target));
 
         var q = new Vector3(v.Y * length, -v.X * length, 0);
         var p = endPosition + q;
@@ -183,7 +214,7 @@ public sealed partial class CueController
             p = endPosition + q;
         }
         lineRenderer2?.SetPosition(0, endPosition);
-        lineRenderer2?.SetPosition(1, new Vector3(p.X, p.Y, GuideZ));
+        lineRenderer2?.SetPosition(1, ClippedEnd(endPosition, q, target));
 
         ballCollideFirst = true;
         if (Gm.showTargetLines) SetPredictionLines(true);
