@@ -37,6 +37,9 @@ public static class TablePanelsBuilder
         DressMenu(pieces, panel, menu, confirm, settings, rules);
         BuildPowerNumber(world, pieces);
 
+        var hud = world.FindIncludingInactive("GameController")!;
+        hud.AddComponent<TurnPlates>().hud = hud.GetComponent<GameControllerScript>();
+
         var keys = pieces.Make("TableKeys", Vector3.Zero);
         keys.AddComponent<TableKeys>().menu = menu;
     }
