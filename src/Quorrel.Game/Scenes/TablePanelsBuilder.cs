@@ -37,6 +37,13 @@ public static class TablePanelsBuilder
         DressMenu(pieces, panel, menu, confirm, settings, rules);
         BuildPowerNumber(world, pieces);
 
+        var white = world.FindIncludingInactive("WhiteBall")!;
+        var grab = pieces.Make("HandGrabArea", Vector3.Zero, white);
+        var grabArea = grab.AddComponent<CueBallGrabArea>();
+        grabArea.cueBall = white.GetComponent<CueController>();
+        grabArea.area = grab.AddComponent<CircleCollider>();
+        grabArea.area.Radius = CueController.HandGrabRadius;
+
         var hud = world.FindIncludingInactive("GameController")!;
         hud.AddComponent<TurnPlates>().hud = hud.GetComponent<GameControllerScript>();
 
