@@ -101,7 +101,12 @@ public static class GameProgram
             }
 
             if (options.OpenScene is { } name) SceneGallery.Standard.Open(world, name);
-            else OfflineMatch.Start(world, script?.Table ?? 0);
+            else
+            {
+                // Only a player's own session shows the first-time help; scripts and screenshots never do.
+                if (interactive) world.Services.Set(new Quorrel.Game.Match.FirstTimeHelp(services.Preferences));
+                OfflineMatch.Start(world, script?.Table ?? 0);
+            }
 
             if (script is not null)
             {

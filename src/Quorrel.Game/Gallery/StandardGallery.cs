@@ -14,6 +14,10 @@ internal static class StandardGallery
         .Add("table.lost", "the black potted on an open table: the loss banner", TableSituations.Lost)
         .Add("table.menu", "the in-game menu open", TableSituations.Menu)
         .Add("table.spin", "the spin view open", TableSituations.Spin)
+        .Add("table.settings", "the settings panel from the in-game menu", TableSituations.Settings)
+        .Add("table.rules", "the rules page from the in-game menu", TableSituations.Rules)
+        .Add("table.how-to-play", "the first-time how-to-play overlay", TableSituations.HowToPlay)
+        .Add("table.leave", "the in-game menu asking before it leaves the game", TableSituations.LeaveConfirm)
         .Add("toolkit.demo", "the UI toolkit's widgets around a table that plays itself", stage => ToolkitDemo.Build(stage.World))
         .Add("toolkit.busy", "the toolkit demonstration filled to 300 objects and 50 widgets (the frame benchmarks' scene)", stage => BusyScene.Build(stage.World));
 }

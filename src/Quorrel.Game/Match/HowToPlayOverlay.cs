@@ -1,17 +1,13 @@
 using Quorrel.Engine;
-using Quorrel.Engine.Platform;
 
 namespace Quorrel.Game.Match;
 
 /// <summary>
-/// The first-time "how to play" overlay: shown at the first match on this computer (the preference
-/// <see cref="SeenKey"/> remembers it), closed with "Got it" or Escape, and opened again from the rules page.
-/// Without stored preferences (tests, the gallery) it opens only when asked.
+/// The first-time "how to play" overlay: shown at the first match on this computer (<see cref="FirstTimeHelp"/>
+/// remembers it), closed with "Got it" or Escape, and opened again from the rules page.
 /// </summary>
 public sealed class HowToPlayOverlay : Behaviour
 {
-    public const string SeenKey = "howToPlaySeen";
-
     public static readonly string[] Lines =
     {
         "Drag on the table to turn the cue around the cue ball.",
@@ -26,8 +22,7 @@ public sealed class HowToPlayOverlay : Behaviour
 
     protected override void Start()
     {
-        var prefs = World.Services.Get<Preferences>();
-        if (prefs is not null && prefs.GetInt(SeenKey) == 0) Show();
+        if (World.Services.Get<FirstTimeHelp>() is { ShouldShow: true }) Show();
     }
 
     public void Show() => overlay?.SetActive(true);
@@ -36,9 +31,6 @@ public sealed class HowToPlayOverlay : Behaviour
     public void Dismiss()
     {
         overlay?.SetActive(false);
-        var prefs = World.Services.Get<Preferences>();
-        if (prefs is null) return;
-        prefs.SetInt(SeenKey, 1);
-        prefs.Save();
+        World.Services.Get<FirstTimeHelp>()?.MarkSeen();
     }
 }

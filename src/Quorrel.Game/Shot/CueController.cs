@@ -169,6 +169,12 @@ public sealed partial class CueController : Behaviour
         if (!isServer) drawTargetLines();
     }
 
+    /// <summary>The hand marker stays on the cue ball wherever the ball is put (dragged, re-spotted, placed by a script).</summary>
+    protected override void LateUpdate()
+    {
+        if (ballHand is not null && ballHand.ActiveSelf) MoveHandToBall();
+    }
+
     protected override void FixedUpdate()
     {
         checkFirstCollision();
