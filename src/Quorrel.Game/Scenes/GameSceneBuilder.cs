@@ -262,7 +262,8 @@ public static class GameSceneBuilder
             }
 
             // The group message shows over the middle of the cloth for a few seconds.
-            var message = Make("BallsTypeMessage", new Vector3(0, TableGeometry.CenterY + 0.9f - TrayY, -4), tray);
+            // Over the top rail, clear of the play, so it never hides the cue ball while the player aims.
+            var message = Make("BallsTypeMessage", new Vector3(0, TableGeometry.CushionTop + 0.1f - TrayY, -4), tray);
             message.SetActive(false);
             Picture(message, ScreenSprite(_art.StripesMessage, 3.6f), SortingLayers.Overlay, 24);
             Label(message, "You play stripes", new Vector3(0, -0.72f, 0), 0.26f, Theme.TextPrimary, 25);
@@ -310,7 +311,7 @@ public static class GameSceneBuilder
             var circle = Make("Circle", new Vector3(0, 0, CueController.GuideZ), root);
             var ring = Line(circle, 0.03f, new Color(1, 1, 1, 0.9f), 2);
             ring.UseWorldSpace = false;
-            circle.AddComponent<CircleLineRenderer>().segments = 20;
+            circle.AddComponent<CircleLineRenderer>().segments = 48;
             var wrong = Make("WrongBall", Vector3.Zero, circle);
             Picture(wrong, _art.WrongBall, SortingLayers.Guide, 3);
             wrong.SetActive(false);

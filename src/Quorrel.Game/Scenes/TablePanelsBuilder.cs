@@ -44,6 +44,8 @@ public static class TablePanelsBuilder
         grabArea.area = grab.AddComponent<CircleCollider>();
         grabArea.area.Radius = CueController.HandGrabRadius;
 
+        world.FindIncludingInactive("BallsTypeMessage")!.AddComponent<HideWhenPlayerActs>();
+
         var hud = world.FindIncludingInactive("GameController")!;
         hud.AddComponent<TurnPlates>().hud = hud.GetComponent<GameControllerScript>();
 

@@ -126,6 +126,7 @@ public sealed partial class CueController
         var lockZ = GetComponent<LockZPosition>();
         if (lockZ is not null) lockZ.ballActive = true;
         GameObject.SetActive(true);
+        lockZ?.ShowOnTable();
 
         if (ballHand is not null)
         {
