@@ -14,6 +14,7 @@ internal static class StandardGallery
         .Add("table.lost", "the black potted on an open table: the loss banner", TableSituations.Lost)
         .Add("table.menu", "the in-game menu open", TableSituations.Menu)
         .Add("table.spin", "the spin view open", TableSituations.Spin)
+        .Add("table.power", "a pull of the power cue held at 30, its number above the slider", TableSituations.Power)
         .Add("table.settings", "the settings panel from the in-game menu", TableSituations.Settings)
         .Add("table.rules", "the rules page from the in-game menu", TableSituations.Rules)
         .Add("table.how-to-play", "the first-time how-to-play overlay", TableSituations.HowToPlay)

@@ -100,6 +100,17 @@ public static class TableSituations
         stage.Frames(30);
     }
 
+    /// <summary>A pull of the power cue held at 30, made with the keyboard: the number above the slider.</summary>
+    public static void Power(GalleryStage stage)
+    {
+        var driver = Start(stage, ballsStriked: true);
+        LayOut(driver, OpenLayout);
+        driver.AimAt(AngleFrom(BallAt(0), BallAt(9)));
+        stage.Frames(30);
+        GameManager.Instance.cueController!.ShotPowerIndicator!.PullByKeys(30);
+        stage.Frames(5);
+    }
+
     /// <summary>The settings panel opened from the in-game menu.</summary>
     public static void Settings(GalleryStage stage) => OpenFromMenu(stage, "SettingsButton");
 
