@@ -56,6 +56,8 @@ internal static class WindowProgram
                 return 0;
             }
 
+            // Only a player's own session shows the first-time help; scripts, screenshots and the gallery never do.
+            if (interactive && options.OpenScene is null) world.Services.Set(new Quorrel.Game.Match.FirstTimeHelp(services.Preferences));
             if (options.OpenScene is { } name) SceneGallery.Standard.Open(world, name);
             else if (options.VsComputer is { } level) Quorrel.Game.Opponent.ComputerMatch.Start(world, level, script?.Table ?? 0, options.Seed);
             else if (script is null) GameScenes.StartAtLogin(world);

@@ -42,6 +42,8 @@ internal static class FlatShapes
         if (line.Loop && points.Count > 2 && Vector2.DistanceSquared(points[0], points[^1]) <= 1e-6f) points.RemoveAt(points.Count - 1);
         if (points.Count < 2) return;
         var half = Math.Max(line.Width * map.PixelsPerWorldUnit, 1f) / 2f;
+        // A solid core and a one-pixel fringe on each side that fades to clear: smooth edges without multisampling.
+        var core = Math.Max(half - Fringe / 2, 0.25f);
         var segments = line.Loop && points.Count > 2 ? points.Count : points.Count - 1;
 
         var along = new float[segments + 1];
@@ -54,11 +56,19 @@ internal static class FlatShapes
         {
             var a = points[i];
             var b = points[(i + 1) % points.Count];
-            var n = Perpendicular(Vector2.Normalize(b - a)) * half;
+            var d = Perpendicular(Vector2.Normalize(b - a));
+            var n = d * core;
+            var o = d * (core + Fringe);
             var ca = ColourAt(i);
             var cb = ColourAt(i + 1);
+            var ca0 = ca with { A = 0 };
+            var cb0 = cb with { A = 0 };
             Triangle(a + n, ca, a - n, ca, b - n, cb);
             Triangle(a + n, ca, b - n, cb, b + n, cb);
+            Triangle(a + o, ca0, a + n, ca, b + n, cb);
+            Triangle(a + o, ca0, b + n, cb, b + o, cb0);
+            Triangle(a - n, ca, a - o, ca0, b - o, cb0);
+            Triangle(a - n, ca, b - o, cb0, b - n, cb);
         }
         // Round joins: fill the wedge on the outer side of each bend.
         var joinCount = line.Loop && points.Count > 2 ? points.Count : points.Count - 2;
@@ -69,7 +79,7 @@ internal static class FlatShapes
             var at = points[index];
             var next = points[(index + 1) % points.Count];
             var alongIndex = line.Loop && index == 0 ? segments : index;
-            DrawJoin(prev, at, next, half, ColourAt(alongIndex));
+            DrawJoin(prev, at, next, core, ColourAt(alongIndex));
         }
         Rlgl.End();
     }
@@ -108,6 +118,9 @@ internal static class FlatShapes
         var t = Math.Max(circle.Thickness * map.PixelsPerWorldUnit, 1f);
         Rl.DrawRing(centre, Math.Max(0, r - t / 2), r + t / 2, 0, 360, segments, colour);
     }
+
+    /// <summary>Width in pixels of the fading edge of lines.</summary>
+    private const float Fringe = 1.0f;
 
     private static void Triangle(Vector2 a, RlColor ca, Vector2 b, RlColor cb, Vector2 c, RlColor cc)
     {

@@ -88,7 +88,9 @@ public sealed class WindowPlacementWindowTests : IDisposable
         Assert.True(shot.Region(0, 678, 1024, 90).All(p => p.R < 12 && p.G < 12 && p.B < 12), "no bar below the picture");
         // Right edge of the HUD: Player 2's panel (light name text on it), the menu button and the spin ball.
         bool Light((int R, int G, int B) p) => p.R > 200 && p.G > 200 && p.B > 200;
-        var name = shot.Region(820, 115, 200, 40).Count(Light);
+        // Player 2 waits for the break, so their plate is dimmed: their name is grey on the dark panel.
+        bool Grey((int R, int G, int B) p) => p.R > 85 && p.G > 85 && p.B > 85 && Math.Max(p.R, p.B) - Math.Min(p.R, p.B) < 20;
+        var name = shot.Region(820, 115, 200, 40).Count(Grey);
         var menu = shot.Region(945, 215, 50, 40).Count(Light);
         var spin = shot.Region(930, 560, 80, 80).Count(Light);
         Assert.True(name > 15 && menu > 30 && spin > 500, $"light pixels: Player 2's name {name}, the menu button {menu}, the spin ball {spin}");

@@ -60,3 +60,56 @@ public class CueBallInHandTests
         Assert.Equal(-0.24f, f.Ball(0).Transform.Position.Z, 4);
     }
 }
+
+/// <summary>Picking up the cue ball as a player does: anywhere inside the hand ring, with the ball in sight.</summary>
+public class HandRingTests
+{
+    [Fact]
+    public void A_press_inside_the_ring_picks_the_ball_up_and_the_marker_stays_while_it_can_move()
+    {
+        var f = new GameSceneFixture();
+        f.Host.Frames(3);
+        var ball = f.Ball(0).Transform.Position;
+        var hand = f.Gm.ballHand!;
+        Assert.True(hand.ActiveSelf);
+
+        // Pressed at the ring's edge, well off the ball itself; the ball keeps that hold while dragged.
+        var grab = ball + new Vector3(0.33f, 0, 0);
+        f.Host.PointerMoveWorld(grab);
+        f.Host.Frames();
+        f.Host.PointerDown();
+        f.Host.Frames();
+        Assert.True(f.Cue.movingWhiteBall);
+        f.Host.PointerMoveWorld(grab + new Vector3(0, 0.8f, 0));
+        f.Host.Frames();
+        Assert.Equal(ball.X, f.Ball(0).Transform.Position.X, 2);
+        Assert.Equal(ball.Y + 0.8f, f.Ball(0).Transform.Position.Y, 2);
+        Assert.True(hand.ActiveSelf);
+        f.Host.PointerUp();
+        f.Host.Frames();
+
+        Assert.True(hand.ActiveSelf);
+        Assert.Equal(f.Ball(0).Transform.Position.X, hand.Transform.Position.X, 3);
+        Assert.Equal(f.Ball(0).Transform.Position.Y, hand.Transform.Position.Y, 3);
+
+        // A second drag still works.
+        f.Host.PointerMoveWorld(f.Ball(0).Transform.Position + new Vector3(-0.3f, 0.1f, 0));
+        f.Host.Frames();
+        f.Host.PointerDown();
+        f.Host.Frames();
+        Assert.True(f.Cue.movingWhiteBall);
+        f.Host.PointerUp();
+        f.Host.Frames();
+    }
+
+    [Fact]
+    public void The_marker_leaves_the_ball_in_sight()
+    {
+        var marker = Quorrel.Game.Content.GameArt.Shared.BallInHand.Texture;
+        var c = marker.Width / 2;
+        // Inside one ball radius (30 of 64 pixels) the marker is clear.
+        for (var dx = -28; dx <= 28; dx += 4)
+            for (var dy = -28; dy <= 28; dy += 4)
+                if (dx * dx + dy * dy < 28 * 28) Assert.True(marker.GetPixel(c + dx, c + dy).A < 0.05f, $"marker covers ({dx}, {dy})");
+    }
+}

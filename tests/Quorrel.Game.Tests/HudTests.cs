@@ -75,6 +75,8 @@ public class HudTests
         Assert.Equal("Practice", f.Cue.prizeText!.Text);
         Assert.False(f.Host.Require("ChatButton").ActiveSelf);
         Assert.False(f.Host.Require("AddFriendButton").ActiveSelf);
-        Assert.Equal(260f, f.Host.Require("SmallMenu").GetComponent<Match.MenuPanel>()!.height);
+        // Without the friend button the menu is one row shorter (its settings and rules rows stay).
+        Assert.Equal(Match.PlayFabAddFriend.HeightWithoutFriendButton, f.Host.Require("SmallMenu").GetComponent<Match.MenuPanel>()!.height);
+        Assert.Equal(260f + Scenes.TablePanelsBuilder.ExtraMenuHeight, Match.PlayFabAddFriend.HeightWithoutFriendButton);
     }
 }

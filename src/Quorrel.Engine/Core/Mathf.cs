@@ -20,6 +20,13 @@ public static class Mathf
         return r < 0 ? r + 360f : r;
     }
 
+    /// <summary>The shortest signed turn from <paramref name="from"/> to <paramref name="to"/>, in degrees in (−180, 180].</summary>
+    public static float DeltaAngle(float from, float to)
+    {
+        var d = Repeat360(to - from);
+        return d > 180f ? d - 360f : d;
+    }
+
     /// <summary>A rotation of <paramref name="degrees"/> about the z axis.</summary>
     public static Quaternion RotationZ(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Deg2Rad);
 

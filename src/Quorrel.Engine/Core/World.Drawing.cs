@@ -14,6 +14,9 @@ public sealed partial class World
 
     public GameObject? HoveredObject => _pointer.Hovered;
 
+    /// <summary>The object the held press went down on, or null (pressed on nothing, or not pressed).</summary>
+    public GameObject? PressedObject => _pointer.Pressed;
+
     public void AddUiLayer(IUiLayer layer) => UiLayers.Add(layer);
     public void RemoveUiLayer(IUiLayer layer) => UiLayers.Remove(layer);
 

@@ -12,6 +12,7 @@ public sealed class HeadlessHost
 {
     private Vector2 _pointer;
     private bool _held;
+    private bool _secondaryHeld;
     private readonly HashSet<Key> _keysHeld = new();
     private readonly HashSet<Key> _keysPressed = new();
     private string _typed = "";
@@ -45,6 +46,7 @@ public sealed class HeadlessHost
         {
             PointerPosition = _pointer,
             PrimaryHeld = _held,
+            SecondaryHeld = _secondaryHeld,
             TypedText = _typed,
             Scroll = _scroll,
         };
@@ -94,6 +96,8 @@ public sealed class HeadlessHost
 
     public void PointerDown() => _held = true;
     public void PointerUp() => _held = false;
+    public void SecondaryDown() => _secondaryHeld = true;
+    public void SecondaryUp() => _secondaryHeld = false;
 
     /// <summary>Presses at a canvas point and runs a frame; then releases and runs another.</summary>
     public void ClickCanvas(Vector2 canvas)

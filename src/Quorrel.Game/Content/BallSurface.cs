@@ -13,7 +13,7 @@ namespace Quorrel.Game.Content;
 public sealed class BallSurface
 {
     /// <summary>Angular radius of the white number circle.</summary>
-    public const float NumberCircle = 0.47f;
+    public const float NumberCircle = 0.6f;
 
     /// <summary>Half height of a stripe: the band covers latitudes up to this angle (radians).</summary>
     public const float StripeHalfAngle = 0.56f;
@@ -31,11 +31,12 @@ public sealed class BallSurface
         if (number == 0) return;
         var text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // Glyph units here are sphere radii on the circle's tangent plane; two digits are set a little smaller.
-        var cap = text.Length == 1 ? 0.44f : 0.38f;
-        var weight = text.Length == 1 ? 0.2f : 0.19f;
-        var tracking = 0.02f;
+        // Large and open enough to read on a ball about 30 pixels wide: two digits keep a clear gap.
+        var cap = text.Length == 1 ? 0.6f : 0.54f;
+        var weight = text.Length == 1 ? 0.17f : 0.15f;
+        var tracking = 0.06f;
         var width = Glyphs.Measure(text, cap, weight, tracking);
-        if (width > 0.6f) cap *= 0.6f / width;
+        if (width > 0.84f) cap *= 0.84f / width;
         _numeral = Glyphs.Text(text, 0, 0, cap, weight, tracking);
     }
 

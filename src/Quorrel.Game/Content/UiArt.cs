@@ -73,18 +73,19 @@ public static class UiArt
         return c.ToTexture("PowerIndicator");
     }
 
-    /// <summary>The ball-in-hand marker: an open hand on a soft ring (128×128, 0.8 units), named "BallInHand".</summary>
+    /// <summary>
+    /// The ball-in-hand marker (128×128, 0.8 units), named "BallInHand": a soft ring around the cue ball, the
+    /// ball's own place left clear, and a small open hand on the ring's upper right.
+    /// </summary>
     public static Sprite BallInHand()
     {
         var c = new RasterCanvas(128, 128);
-        c.Fill(Shape.Ring(64, 64, 56, 6), new Color(1, 1, 1, 0.55f));
-        var hand = HandShape(64, 68, 1f);
-        c.Shadow(hand, 2, 4, 5, new Color(0, 0, 0, 0.6f));
-        c.Fill(hand.Offset(3), Colors.Hex("#1E252D"));
-        c.Fill(hand, Paint.Vertical(20, 110, Gradient.Of(Color.White, Colors.Hex("#D9DEE4"))));
-        // The gaps between the fingers, down to the palm.
-        foreach (var gx in new[] { -11f, 0f, 11f })
-            c.Fill(Shape.Line(64 + gx, 68 - 30, 64 + gx, 68 - 4, 2f).Intersect(hand.Offset(-1)), Colors.Hex("#1E252D"));
+        c.Shadow(Shape.Ring(64, 64, 54, 4), 0, 0, 3, new Color(0, 0, 0, 0.45f));
+        c.Fill(Shape.Ring(64, 64, 54, 4), new Color(1, 1, 1, 0.75f));
+        const float hx = 106, hy = 22, k = 0.38f;
+        var hand = HandShape(hx, hy + 4, k);
+        c.Fill(Shape.Circle(hx, hy, 20), Colors.Hex("#1E252D").WithAlpha(0.85f));
+        c.Fill(hand, Paint.Vertical(hy - 18, hy + 18, Gradient.Of(Color.White, Colors.Hex("#D9DEE4"))));
         return new Sprite(c.ToTexture("BallInHand"), MarkerPixelsPerUnit);
     }
 

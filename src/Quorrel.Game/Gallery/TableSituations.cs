@@ -100,6 +100,45 @@ public static class TableSituations
         stage.Frames(30);
     }
 
+    /// <summary>A pull of the power cue held at 30, made with the keyboard: the number above the slider.</summary>
+    public static void Power(GalleryStage stage)
+    {
+        var driver = Start(stage, ballsStriked: true);
+        LayOut(driver, OpenLayout);
+        driver.AimAt(AngleFrom(BallAt(0), BallAt(9)));
+        stage.Frames(30);
+        GameManager.Instance.cueController!.ShotPowerIndicator!.PullByKeys(30);
+        stage.Frames(5);
+    }
+
+    /// <summary>The settings panel opened from the in-game menu.</summary>
+    public static void Settings(GalleryStage stage) => OpenFromMenu(stage, "SettingsButton");
+
+    /// <summary>The rules page opened from the in-game menu.</summary>
+    public static void Rules(GalleryStage stage) => OpenFromMenu(stage, "RulesButton");
+
+    /// <summary>The first-time "how to play" overlay over a fresh rack.</summary>
+    public static void HowToPlay(GalleryStage stage)
+    {
+        Start(stage);
+        stage.World.FindIncludingInactive("InGameMenu")!.GetComponent<Match.HowToPlayOverlay>()!.Show();
+        stage.Frames(10);
+    }
+
+    /// <summary>The leave confirmation over the in-game menu.</summary>
+    public static void LeaveConfirm(GalleryStage stage) => OpenFromMenu(stage, "LeaveButton");
+
+    private static void OpenFromMenu(GalleryStage stage, string button)
+    {
+        var driver = Start(stage, ballsStriked: true);
+        LayOut(driver, OpenLayout);
+        stage.Frames(2);
+        stage.Click("MenuButton");
+        stage.Frames(30);
+        stage.Click(button);
+        stage.Frames(30);
+    }
+
     private static MatchDriver Start(GalleryStage stage, bool ballsStriked = false)
     {
         OfflineMatch.Start(stage.World, setUp: gm => gm.ballsStriked = ballsStriked);

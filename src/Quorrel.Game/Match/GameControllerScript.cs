@@ -208,8 +208,20 @@ public sealed class GameControllerScript : Behaviour
     private IEnumerator ShowLater(string message, float seconds)
     {
         yield return new WaitForSeconds(seconds);
+        // A turn announcement that waited out the spacing while the turn moved on would name the wrong player.
+        if (IsTurnMessage(message) && message != CurrentTurnMessage) yield break;
         ShowNow(message);
     }
+
+    /// <summary>The turn announcement that names the player to move now ("It's your turn" online only on this player's turn).</summary>
+    public string? CurrentTurnMessage => Gm.offlineMode
+        ? (currentImage == 2 ? StaticStrings.offlineModePlayer2Name : StaticStrings.offlineModePlayer1Name) + " turn"
+        : currentImage == 1 ? YourTurnMessage : null;
+
+    private static bool IsTurnMessage(string message) =>
+        message == YourTurnMessage
+        || message == StaticStrings.offlineModePlayer1Name + " turn"
+        || message == StaticStrings.offlineModePlayer2Name + " turn";
 
     private void ShowNow(string message)
     {

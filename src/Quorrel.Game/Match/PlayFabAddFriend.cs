@@ -9,7 +9,7 @@ namespace Quorrel.Game.Match;
 public sealed class PlayFabAddFriend : Behaviour
 {
     /// <summary>Height of the menu panel once it has no friend button.</summary>
-    public const float HeightWithoutFriendButton = 260f;
+    public const float HeightWithoutFriendButton = 260f + Scenes.TablePanelsBuilder.ExtraMenuHeight;
 
     public GameObject? menuObject;
 

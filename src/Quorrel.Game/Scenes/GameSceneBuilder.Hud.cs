@@ -31,7 +31,7 @@ public static partial class GameSceneBuilder
             }
 
             // The group message shows over the middle of the cloth for a few seconds.
-            var message = Make("BallsTypeMessage", new Vector3(0, TableGeometry.CenterY + Tray.MessageAboveCentre - Tray.Y, Tray.MessageZ), tray);
+            var message = Make("BallsTypeMessage", new Vector3(0, TableGeometry.CushionTop + Tray.MessageAboveCushion - Tray.Y, Tray.MessageZ), tray);
             message.SetActive(false);
             Picture(message, ScreenSprite(_art.StripesMessage, Tray.MessageWidth), SortingLayers.Overlay, 24);
             Label(message, "You play stripes", Tray.MessageCaption, Tray.MessageTextSize, Theme.TextPrimary, 25);

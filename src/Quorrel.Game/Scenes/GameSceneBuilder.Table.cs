@@ -88,7 +88,7 @@ public static partial class GameSceneBuilder
             var circle = Make("Circle", new Vector3(0, 0, CueController.GuideZ), root);
             var ring = Line(circle, AimGuide.LineWidth, new Color(1, 1, 1, 0.9f), 2);
             ring.UseWorldSpace = false;
-            circle.AddComponent<CircleLineRenderer>().segments = 20;
+            circle.AddComponent<CircleLineRenderer>().segments = AimGuide.GhostRingSegments;
             var wrong = Make("WrongBall", Vector3.Zero, circle);
             Picture(wrong, _art.WrongBall, SortingLayers.Guide, 3);
             wrong.SetActive(false);

@@ -22,7 +22,11 @@ public static partial class GameSceneBuilder
     /// <summary>Ball mass: the strongest stroke of cue 0 (impulse 1.55) leaves the cue ball at about 33 units/s (5 m/s).</summary>
     public const float BallMass = 0.0466f;
 
-    public static void Build(World world) => new Builder(world).Build();
+    public static void Build(World world)
+    {
+        new Builder(world).Build();
+        TablePanelsBuilder.Build(world);
+    }
 
     private sealed partial class Builder(World world)
     {

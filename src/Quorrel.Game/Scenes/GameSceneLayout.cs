@@ -60,6 +60,9 @@ public static class GameSceneLayout
         public const float AimLineWidth = 0.035f;
         public const float LineWidth = 0.03f;
 
+        /// <summary>Segments of the ghost-ball ring: enough for a round edge at full screen.</summary>
+        public const int GhostRingSegments = 48;
+
         /// <summary>A point on the cue behind the cue ball: the aim runs from it through the cue ball.</summary>
         public static readonly Vector3 CueDirectionPoint = new(-1, 0, 0);
 
@@ -85,8 +88,8 @@ public static class GameSceneLayout
         public const float RowZ = 0.01f;
         public static readonly Vector2 RowSize = new(3.55f, 0.54f);
 
-        /// <summary>The group message shows a little above the middle of the cloth.</summary>
-        public const float MessageAboveCentre = 0.9f;
+        /// <summary>The group message shows over the top rail, clear of the play, so it never hides the cue ball while the player aims.</summary>
+        public const float MessageAboveCushion = 0.1f;
         public const float MessageZ = -4;
         public const float MessageWidth = 3.6f;
         public static readonly Vector3 MessageCaption = new(0, -0.72f, 0);

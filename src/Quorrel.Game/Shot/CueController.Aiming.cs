@@ -1,58 +1,48 @@
 using System.Collections;
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Engine.Input;
 using Quorrel.Game.Online;
+using Quorrel.Game.Presentation;
+using Quorrel.Game.Settings;
 using Quorrel.Game.Table;
 
 namespace Quorrel.Game.Shot;
 
 public sealed partial class CueController
 {
-    /// <summary>One aiming step: turns the cue with the pointer's movement around the cue ball.</summary>
+    /// <summary>Degrees the cue turns per canvas unit of drag (a 1280-pixel-wide window: about 0.09° a pixel).</summary>
+    public const float DragDegreesPerCanvasUnit = 0.06f;
+    /// <summary>A fine-aim step of the arrow keys and the wheel, and the larger step with Shift.</summary>
+    public const float FineAimDegrees = 0.1f;
+    public const float CoarseAimDegrees = 1.0f;
+
+    /// <summary>Turn gathered from the pointer and the keys since the last aiming step, in degrees.</summary>
+    private float _pendingTurn;
+    /// <summary>The press that is held began on the table, with no panel open: its drag aims.</summary>
+    private bool _pressAims;
+
+    /// <summary>One aiming step: turns the cue by what the drag and the fine-aim keys gathered.</summary>
     public IEnumerator rotateCue()
     {
         canCheckAnotherCueRotation = false;
         if (movingWhiteBall || ballsInMovement || !isServer || cue is null)
         {
+            _pendingTurn = 0;
             canCheckAnotherCueRotation = true;
             yield break;
         }
 
-        var ang = 0f;
         var initRot = cue.Transform.Rotation;
         var rot = initRot;
 
-        var sliderHeld = ShotPowerIndicator is not null && ShotPowerIndicator.mouseDown;
-        if (sliderHeld || !Input.GetMouseButton(0) || isFirstTouch)
-        {
-            isFirstTouch = false;
-        }
-        else
-        {
-            var horizontal = Input.GetAxis("Mouse X");
-            var vertical = Input.GetAxis("Mouse Y");
-            var pointer = Input.PointerWorldPosition;
-            var ball = Transform.Position;
-            if (MathF.Abs(horizontal) > MathF.Abs(vertical))
-            {
-                ang = horizontal;
-                if (pointer.Y > ball.Y) ang = -ang;
-            }
-            else
-            {
-                ang = vertical;
-                if (pointer.X < ball.X) ang = -ang;
-            }
-            var d = Vector2.Distance(new Vector2(touchMousePos.X, touchMousePos.Y), new Vector2(pointer.X, pointer.Y));
-            ang *= TurnFactor(d);
-            touchMousePos = pointer;
-        }
-
         yield return new WaitForSeconds(0.01f);
 
-        if (Input.GetMouseButton(0) && cue.Exists())
+        var ang = _pendingTurn;
+        _pendingTurn = 0;
+        if (ang != 0 && cue.Exists() && !movingWhiteBall && !ballsInMovement)
         {
-            var euler = Mathf.ToEuler(rot);
+            var euler = Mathf.ToEuler(cue.Transform.Rotation);
             rot = Mathf.FromEuler(euler with { Z = euler.Z + ang });
             cue.Transform.Rotation = rot;
             if (isServer && Mathf.ToEuler(rot) != Mathf.ToEuler(initRot) && !Gm.offlineMode)
@@ -63,8 +53,57 @@ public sealed partial class CueController
         drawTargetLines();
     }
 
-    /// <summary>How much a step of the movement axis turns the cue: 0.075 for the slowest drag up to 6 for a fast one.</summary>
-    public static float TurnFactor(float pointerTravel) => MathF.Min(MathF.Max(300f * pointerTravel, 1.5f) * 0.05f, 6.0f);
+    /// <summary>Whether the table may be aimed now: this player's turn, nothing rolling, no panel or control in the way.</summary>
+    private bool MayAim =>
+        isServer && !ballsInMovement && !movingWhiteBall && !spinShowed && !PanelStack.Of(World).AnyOpen;
+
+    /// <summary>A press went down: it aims if it landed on the table (or the cue ball) with no panel open.</summary>
+    private void NotePress()
+    {
+        var target = World.PressedObject;
+        _pressAims = !PanelStack.Of(World).AnyOpen && (target is null || target == GameObject);
+    }
+
+    /// <summary>
+    /// Every frame: the drag's turn at a steady rate per unit of pointer movement (the first frame of a press
+    /// never turns), and the fine-aim keys and wheel. The power slider held stops both.
+    /// </summary>
+    private void GatherTurn()
+    {
+        var sliderHeld = ShotPowerIndicator is not null && ShotPowerIndicator.mouseDown;
+        if (!MayAim || sliderHeld) { _pendingTurn = 0; return; }
+
+        var sensitivity = GameSettings.Of(World).AimSensitivity;
+        if (Input.GetMouseButton(0) && _pressAims && !Input.GetMouseButtonDown(0))
+            _pendingTurn += DragTurn(Input.PointerDelta / World.Screen.CanvasScale, Input.PointerWorldPosition, Transform.Position) * sensitivity;
+
+        var step = Input.ShiftHeld ? CoarseAimDegrees : FineAimDegrees;
+        if (Input.GetKeyDown(Key.Left)) _pendingTurn += step;
+        if (Input.GetKeyDown(Key.Right)) _pendingTurn -= step;
+        if (Input.Scroll != 0) _pendingTurn += MathF.Sign(Input.Scroll) * step;
+    }
+
+    /// <summary>
+    /// Degrees a drag of <paramref name="canvasDelta"/> (canvas units, y down as the window reports it) turns
+    /// the cue: the larger of the two movements, signed so that the cue follows the pointer around the ball.
+    /// </summary>
+    public static float DragTurn(Vector2 canvasDelta, Vector3 pointer, Vector3 ball)
+    {
+        var horizontal = canvasDelta.X;
+        var vertical = -canvasDelta.Y;
+        float ang;
+        if (MathF.Abs(horizontal) > MathF.Abs(vertical))
+        {
+            ang = horizontal;
+            if (pointer.Y > ball.Y) ang = -ang;
+        }
+        else
+        {
+            ang = vertical;
+            if (pointer.X < ball.X) ang = -ang;
+        }
+        return ang * DragDegreesPerCanvasUnit;
+    }
 
     /// <summary>One aim sweep: the aim line, the ghost ball and, for a permitted target, the two prediction lines.</summary>
     public void drawTargetLines()
@@ -78,14 +117,19 @@ public sealed partial class CueController
         lineRenderer?.SetPosition(0, new Vector3(ball.X, ball.Y, GuideZ));
 
         ray = new Ray(ball, dir);
-        if (!Physics.SphereCast(ball, radius, dir, out hitInfo, 10.0f, layerMask)) return;
+        var hit = Physics.SphereCast(ball, radius, dir, out hitInfo, 10.0f, layerMask);
+        // Nothing ahead within reach (a pocket mouth): the guide still ends where the cue ball meets the
+        // cushion line or drops, so it never shows an old aim.
+        var origin = new Vector2(ball.X, ball.Y);
+        var railDistance = GuideClip.ToRail(origin, new Vector2(dir.X, dir.Y));
+        var distance = hit ? MathF.Min(hitInfo.Distance, railDistance) : railDistance;
 
-        endPosition = ray.Origin + Vector3.Normalize(ray.Direction) * hitInfo.Distance;
+        endPosition = ray.Origin + Vector3.Normalize(ray.Direction) * distance;
         endPosition.Z = GuideZ;
         if (circle is not null) circle.Transform.Position = endPosition;
         lineRenderer?.SetPosition(1, endPosition);
 
-        var hitTag = hitInfo.Collider?.Tag ?? "";
+        var hitTag = hit ? hitInfo.Collider?.Tag ?? "" : "";
         if (hitTag.Contains(BallTags.BallPrefix, StringComparison.Ordinal))
         {
             var n = BallTags.NumberOf(hitTag);
@@ -105,6 +149,31 @@ public sealed partial class CueController
             ballCollideFirst = false;
             SetPredictionLines(false);
         }
+    }
+
+    /// <summary>Centres of the balls on the table other than the cue ball and <paramref name="except"/>.</summary>
+    private IEnumerable<Vector2> OtherBallsOnTable(GameObject? except)
+    {
+        var balls = Gm.balls;
+        for (var i = 1; i < balls.Count; i++)
+        {
+            var b = balls[i];
+            if (b == except || !b.ActiveInHierarchy) continue;
+            var sensor = b.GetComponent<LockZPosition>();
+            if (sensor is not null && (!sensor.ballActive || sensor.poted)) continue;
+            var p = b.Transform.Position;
+            yield return new Vector2(p.X, p.Y);
+        }
+    }
+
+    /// <summary>A guide line's end from <paramref name="start"/> along <paramref name="offset"/>, cut where the ball would meet a cushion or another ball.</summary>
+    private Vector3 ClippedEnd(Vector3 start, Vector3 offset, GameObject? movingBall)
+    {
+        var length = new Vector2(offset.X, offset.Y).Length();
+        if (length < 1e-6f) return start with { Z = GuideZ };
+        var direction = new Vector2(offset.X, offset.Y) / length;
+        var free = GuideClip.Free(new Vector2(start.X, start.Y), direction, length, OtherBallsOnTable(movingBall));
+        return new Vector3(start.X + direction.X * free, start.Y + direction.Y * free, GuideZ);
     }
 
     /// <summary>Whether ball <paramref name="n"/> may be the first ball the player at the table touches.</summary>
@@ -133,7 +202,8 @@ public sealed partial class CueController
 
         var v = new Vector3(t.X, t.Y, GuideZ) - endPosition;
         var length = 0.25f * Gm.cueAim + 3.0f;
-        lineRenderer3?.SetPosition(1, new Vector3(t.X + v.X * length, t.Y + v.Y * length, GuideZ));
+        var target = hitInfo.Transform?.GameObject;
+        lineRenderer3?.SetPosition(1, ClippedEnd(t, new Vector3(v.X * length, v.Y * length, 0), target));
 
         var q = new Vector3(v.Y * length, -v.X * length, 0);
         var p = endPosition + q;
@@ -144,7 +214,7 @@ public sealed partial class CueController
             p = endPosition + q;
         }
         lineRenderer2?.SetPosition(0, endPosition);
-        lineRenderer2?.SetPosition(1, new Vector3(p.X, p.Y, GuideZ));
+        lineRenderer2?.SetPosition(1, ClippedEnd(endPosition, q, target));
 
         ballCollideFirst = true;
         if (Gm.showTargetLines) SetPredictionLines(true);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Input;
 using Quorrel.Game.Online;
+using Quorrel.Game.Presentation;
 using Quorrel.Game.Table;
 
 namespace Quorrel.Game.Shot;
@@ -19,20 +20,39 @@ public sealed partial class CueController
     public const float RespotZ = -0.24f;
     public const float RespotStep = -0.1f;
 
-    protected override void OnPointerDown(PointerEvent e) => GrabCueBall();
+    /// <summary>How far from the cue ball's centre a press picks it up: the hand marker's ring.</summary>
+    public const float HandGrabRadius = 0.37f;
 
-    protected override void OnPointerDrag(PointerEvent e)
-    {
-        if (Input.PointerDelta != Vector2.Zero) DragCueBall(new Vector2(e.WorldPosition.X, e.WorldPosition.Y));
-    }
+    /// <summary>Where the pointer held the cue ball, from the ball's centre: the ball keeps that offset while dragged.</summary>
+    private Vector2 _grabOffset;
+
+    protected override void OnPointerDown(PointerEvent e) => PressCueBall(e);
+
+    protected override void OnPointerDrag(PointerEvent e) => DragCueBallWith(e);
 
     protected override void OnPointerUp(PointerEvent e) => ReleaseCueBall();
 
-    /// <summary>The player pressed on the cue ball.</summary>
-    public void GrabCueBall()
+    /// <summary>A press on the cue ball or anywhere inside its hand ring (the ring's area forwards here).</summary>
+    internal void PressCueBall(PointerEvent e)
+    {
+        if (PanelStack.Of(World).AnyOpen) return;
+        GrabCueBall(new Vector2(e.WorldPosition.X, e.WorldPosition.Y));
+    }
+
+    internal void DragCueBallWith(PointerEvent e)
+    {
+        if (movingWhiteBall && Input.PointerDelta != Vector2.Zero) DragCueBall(new Vector2(e.WorldPosition.X, e.WorldPosition.Y));
+    }
+
+    /// <summary>
+    /// The player pressed on the cue ball (at <paramref name="pointer"/>, world x and y, when known). The hand
+    /// marker stays on the ball while it can be moved; it is drawn around the ball, which stays visible.
+    /// </summary>
+    public void GrabCueBall(Vector2? pointer = null)
     {
         if (!Gm.hasCueInHand) return;
-        ballHand?.SetActive(false);
+        var ball = new Vector2(Transform.Position.X, Transform.Position.Y);
+        _grabOffset = pointer is { } p ? ball - p : Vector2.Zero;
         HideAllControllers();
         movingWhiteBall = true;
         if (Gm.ballsStriked) RoomEventSender.Send(RoomEventCode.HandAfterBreak, 1);
@@ -47,27 +67,40 @@ public sealed partial class CueController
     public void DragCueBall(Vector2 pointer)
     {
         if (!Gm.hasCueInHand || !isServer) return;
+        // The ball goes where the pointer holds it, so a grab at the ring's edge does not jump.
+        var wanted = pointer + _grabOffset;
         var balls = Gm.balls;
         for (var i = 1; i < balls.Count; i++)
         {
             var p = balls[i].Transform.Position;
-            if (Vector2.Distance(pointer, new Vector2(p.X, p.Y)) < MinDistanceToBall) return;
+            if (Vector2.Distance(wanted, new Vector2(p.X, p.Y)) < MinDistanceToBall) return;
         }
         var right = Gm.ballsStriked ? HandLimitRight : HandLimitRightBeforeBreak;
-        var x = Math.Clamp(pointer.X, HandLimitLeft, right);
-        var y = Math.Clamp(pointer.Y, HandLimitBottom, HandLimitTop);
+        var x = Math.Clamp(wanted.X, HandLimitLeft, right);
+        var y = Math.Clamp(wanted.Y, HandLimitBottom, HandLimitTop);
         var position = new Vector3(x, y, Transform.Position.Z);
         if (myRigidbody is not null) myRigidbody.Position = position;
         else Transform.Position = position;
+        MoveHandToBall();
         RoomEventSender.Send(RoomEventCode.HandPosition, position);
+    }
+
+    /// <summary>The hand marker to the cue ball's x and y, keeping its depth.</summary>
+    private void MoveHandToBall()
+    {
+        if (ballHand is null) return;
+        var ball = Transform.Position;
+        ballHand.Transform.Position = new Vector3(ball.X, ball.Y, ballHand.Transform.Position.Z);
     }
 
     /// <summary>The player let go of the cue ball; it stays in hand until the shot.</summary>
     public void ReleaseCueBall()
     {
-        if (!Gm.hasCueInHand) return;
+        if (!Gm.hasCueInHand || !movingWhiteBall) return;
         ShowAllControllers();
         movingWhiteBall = false;
+        MoveHandToBall();
+        ballHand?.SetActive(true);
         whiteBallLimits?.SetActive(false);
         RoomEventSender.Send(RoomEventCode.HandReleased, 1);
     }
@@ -93,6 +126,7 @@ public sealed partial class CueController
         var lockZ = GetComponent<LockZPosition>();
         if (lockZ is not null) lockZ.ballActive = true;
         GameObject.SetActive(true);
+        lockZ?.ShowOnTable();
 
         if (ballHand is not null)
         {

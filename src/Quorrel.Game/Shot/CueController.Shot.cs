@@ -41,7 +41,8 @@ public sealed partial class CueController
         }
         gameControllerScript?.stopSound();
 
-        var point = p0 + trickShotAdd;
+        // The watcher replays from snapshots; the event's world point already carries the turned offset.
+        var point = p0 + ShotSpin.StrikeOffset(trickShotAdd, dir);
         myRigidbody.AddForceAtPosition(force, point, ForceMode.Impulse);
 
         ballsInMovement = true;

@@ -156,14 +156,22 @@ public sealed partial class CueController : Behaviour
             displayTouched = true;
             isFirstTouch = true;
             touchMousePos = Vector3.Zero;
+            NotePress();
         }
         if (Input.GetMouseButtonUp(0))
         {
             canRun = true;
             displayTouched = false;
         }
+        GatherTurn();
         if (!spinShowed && canCheckAnotherCueRotation) StartRoutine(rotateCue());
         if (!isServer) drawTargetLines();
+    }
+
+    /// <summary>The hand marker stays on the cue ball wherever the ball is put (dragged, re-spotted, placed by a script).</summary>
+    protected override void LateUpdate()
+    {
+        if (ballHand is not null && ballHand.ActiveSelf) MoveHandToBall();
     }
 
     protected override void FixedUpdate()

@@ -1,6 +1,7 @@
 using Quorrel.Engine;
 using Quorrel.Engine.Animation;
 using Quorrel.Engine.Input;
+using Quorrel.Game.Presentation;
 
 namespace Quorrel.Game.Shot;
 
@@ -27,6 +28,8 @@ public sealed class CueSpinShow : Behaviour
         var cc = cueControllerScript ??= World.FindIncludingInactive("WhiteBall")?.GetComponent<CueController>();
         if (cc is null || !cc.isServer || cc.shotMyTurnDone) return;
         cc.spinShowed = true;
+        var spin = cc.cueSpinObject?.GetComponent<SpinController>();
+        if (spin is not null) PanelStack.Of(World).Opened(spin, spin.hideController);
         anim?.Play("CueSpinFade");
         anim2?.Play("ChangeAlpha");
     }

@@ -4,6 +4,7 @@ using Quorrel.Engine.Animation;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Online;
+using Quorrel.Game.Presentation;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Shot;
@@ -33,6 +34,17 @@ public sealed class ShotPowerScript : Behaviour
     public bool mouseDown;
     public bool deactivateDone;
     public GameManager? gameManager;
+    /// <summary>The pull's strength as the number the release would shoot with (hidden at 0).</summary>
+    public TextMesh? powerText;
+
+    /// <summary>Power steps one press of Down/Up adds or takes, and with Shift.</summary>
+    public const int KeyPowerStep = 2;
+    public const int KeyPowerStepLarge = 10;
+
+    /// <summary>The pull comes from the keys, not the pointer.</summary>
+    private bool _keyboardPull;
+    /// <summary>The held pull was cancelled: its release shoots nothing.</summary>
+    private bool _cancelled;
 
     protected override void Awake()
     {
@@ -50,16 +62,25 @@ public sealed class ShotPowerScript : Behaviour
         anim?.Play(GameManager.Instance.roomOwner ? "MakeVisible" : "ShotPowerAnimation");
     }
 
-    protected override void OnPointerDown(PointerEvent e) => Press(e.WorldPosition.Y);
+    protected override void OnPointerDown(PointerEvent e)
+    {
+        if (!PanelStack.Of(World).AnyOpen) Press(e.WorldPosition.Y);
+    }
 
-    protected override void OnPointerUp(PointerEvent e) => Release();
+    protected override void OnPointerUp(PointerEvent e)
+    {
+        if (mouseDown && !deactivateDone) Release();
+    }
 
     /// <summary>The slider was pressed with the pointer at world height <paramref name="pointerY"/>.</summary>
     public void Press(float pointerY)
     {
+        CancelInvoke(nameof(deactivate));
         mouseDown = true;
         initYPos = pointerY;
         deactivateDone = false;
+        _cancelled = false;
+        _keyboardPull = false;
         if (cueMain is not null) initMainCuePos = cueMain.Transform.Position;
         if (cueMainMoveTo is not null) initMainCouPositionDetector = cueMainMoveTo.Transform.Position;
         GameManager.Instance.ballHand?.SetActive(false);
@@ -68,7 +89,59 @@ public sealed class ShotPowerScript : Behaviour
     protected override void Update()
     {
         var cc = GameManager.Instance.cueController;
-        if (mouseDown && !deactivateDone && cc.Exists() && cc!.isServer) Pull(Input.PointerWorldPosition.Y);
+        if (mouseDown && !deactivateDone && !_keyboardPull && cc.Exists() && cc!.isServer) Pull(Input.PointerWorldPosition.Y);
+        if (mouseDown && !deactivateDone && Input.GetMouseButtonDown(1)) Cancel();
+    }
+
+    /// <summary>A pull is held (by the pointer or the keys) and not yet released.</summary>
+    public bool Pulling => mouseDown && !deactivateDone;
+
+    /// <summary>The power the pull would shoot with now, 0 to 50.</summary>
+    public int PulledPower
+    {
+        get
+        {
+            if (cue is null) return 0;
+            var endY = posEnd?.Transform.LocalPosition.Y ?? initialPos.Y;
+            var ratio = MathF.Abs((cue.Transform.LocalPosition.Y - initialPos.Y) / (endY - initialPos.Y));
+            return float.IsFinite(ratio) ? Math.Clamp((int)(ratio * 50), 0, 50) : 0;
+        }
+    }
+
+    /// <summary>Escape or a right click: the handle, the table cue and the indicator go back, nothing is shot.</summary>
+    public void Cancel()
+    {
+        if (!Pulling) return;
+        resetCue();
+        _cancelled = true;
+        _keyboardPull = false;
+        deactivateDone = true;
+        Invoke(nameof(deactivate), 0.5f);
+        ShowPower();
+    }
+
+    /// <summary>Down (<paramref name="change"/> &gt; 0) or Up on the keyboard: the pull grows or shrinks by that many power steps.</summary>
+    public void PullByKeys(int change)
+    {
+        var cc = cueScript;
+        if (cc is null || !cc.isServer || GameManager.Instance.stopTimer || cue is null) return;
+        if (!Pulling)
+        {
+            Press(0);
+            _keyboardPull = true;
+        }
+        if (!_keyboardPull) return;
+        var endY = posEnd?.Transform.LocalPosition.Y ?? initialPos.Y;
+        var power = Math.Clamp(PulledPower + change, 0, 50);
+        // The handle's height for that power, a hair past it so the release reads the same whole number.
+        var travel = (endY - initialPos.Y) * (power + 0.001f) / 50f;
+        Pull(travel);
+    }
+
+    /// <summary>Space: shoots a pull made with the keys.</summary>
+    public void ShootByKeys()
+    {
+        if (Pulling && _keyboardPull) Release();
     }
 
     /// <summary>One step of the pull with the pointer at world height <paramref name="pointerY"/>.</summary>
@@ -98,8 +171,9 @@ public sealed class ShotPowerScript : Behaviour
     {
         Invoke(nameof(deactivate), 0.5f);
         deactivateDone = true;
+        _keyboardPull = false;
         var cc = cueScript;
-        if (GameManager.Instance.stopTimer || cc is null || !cc.isServer)
+        if (_cancelled || GameManager.Instance.stopTimer || cc is null || !cc.isServer)
         {
             resetCue();
             return;
@@ -119,6 +193,7 @@ public sealed class ShotPowerScript : Behaviour
         if (cue is not null) cue.Transform.LocalPosition = initialPos;
         if (cueMain is not null) cueMain.Transform.Position = initMainCuePos;
         if (shotColorIndicator is not null) shotColorIndicator.Color = initColor;
+        ShowPower();
     }
 
     /// <summary>Puts the handle, the table cue and the indicator back while the slider is held.</summary>
@@ -128,6 +203,14 @@ public sealed class ShotPowerScript : Behaviour
         if (cue is not null) cue.Transform.LocalPosition = cue.Transform.LocalPosition with { Y = initialPos.Y };
         if (cueMain is not null) cueMain.Transform.Position = initMainCuePos;
         if (shotColorIndicator is not null) shotColorIndicator.Color = initColor;
+        ShowPower();
+    }
+
+    private void ShowPower()
+    {
+        if (powerText is null) return;
+        var power = PulledPower;
+        powerText.Text = power > 0 ? power.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
     }
 
     public void deactivate() => mouseDown = false;
@@ -139,5 +222,6 @@ public sealed class ShotPowerScript : Behaviour
         var g = (MathF.Abs(cue.Transform.LocalPosition.Y - initialPos.Y) * 45.0f + 80.0f) / 255.0f;
         var c = shotColorIndicator.Color;
         shotColorIndicator.Color = new Color(g, g, g, c.A);
+        ShowPower();
     }
 }

@@ -4,6 +4,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.Animation;
 using Quorrel.Engine.Input;
 using Quorrel.Game.Online;
+using Quorrel.Game.Presentation;
 
 namespace Quorrel.Game.Shot;
 
@@ -41,6 +42,8 @@ public sealed class SpinController : Behaviour
         if (circle1 is not null) localPosInit = circle1.Transform.LocalPosition;
         rectCollider = blackRect?.GetComponent<BoxCollider>();
     }
+
+    protected override void OnDestroy() => PanelStack.Of(World).Closed(this);
 
     private CueController? Cue => cueControllerScript ??= World.FindIncludingInactive("WhiteBall")?.GetComponent<CueController>();
 
@@ -90,6 +93,7 @@ public sealed class SpinController : Behaviour
     public void hideController()
     {
         var cc = Cue;
+        PanelStack.Of(World).Closed(this);
         if (cc is null || !cc.spinShowed) return;
         mouseDown = false;
         firstTouchDone = false;

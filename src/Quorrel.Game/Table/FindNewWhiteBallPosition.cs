@@ -64,6 +64,7 @@ public sealed class FindNewWhiteBallPosition : Behaviour
         var lockZ = white.GetComponent<LockZPosition>();
         if (lockZ is not null) lockZ.ballActive = true;
         white.SetActive(true);
+        lockZ?.ShowOnTable();
         if (ballHand is not null)
         {
             var p = white.Transform.Position;

@@ -54,6 +54,7 @@ public sealed class LockZPosition : Behaviour
 
     protected override void Update()
     {
+        Drop();
         if (rigid is null) return;
         var still = BallRest.IsSettling(rigid);
         if (ballActive && still && !rigid.IsSleeping()) rigid.Sleep();
@@ -81,8 +82,10 @@ public sealed class LockZPosition : Behaviour
         var n = BallTags.NumberOf(Tag);
         if (n is > 0 and not BallNumbers.Black) firstBallPot = true;
 
+        var pocket = BallTags.PocketOf(triggerTag);
+        if (pocket is >= 1 and <= 6) _pocketCentre = new Vector2(TableGeometry.Pockets[pocket].X, TableGeometry.Pockets[pocket].Y);
         var shot = GameShotRecord.Read(Gm);
-        var verdict = EightBallRules.Pocketed(shot, n, BallTags.PocketOf(triggerTag));
+        var verdict = EightBallRules.Pocketed(shot, n, pocket);
         GameShotRecord.Write(shot, Gm);
         Log.Info("POT");
 
@@ -122,12 +125,57 @@ public sealed class LockZPosition : Behaviour
         Invoke(nameof(deactiveWhite), 1.0f);
     }
 
+    /// <summary>Seconds a potted ball takes to drop from the pocket's mouth into its hole.</summary>
+    public const float DropSeconds = 0.12f;
+
+    private Vector2? _pocketCentre;
+    private Vector2 _dropFrom;
+    private float _dropTime = -1;
+
+    /// <summary>
+    /// The ball leaves the plane of the table: it falls (z grows) while it drops into the pocket's hole, where
+    /// it is hidden. It no longer travels on across the table, so it never shows over a rail or the HUD.
+    /// </summary>
     private void SinkOutOfPlane()
     {
         if (rigid is null) return;
         rigid.Constraints = RigidbodyConstraints.None;
-        var v = rigid.Velocity;
-        rigid.Velocity = new Vector3(v.X, v.Y, 5.0f);
+        rigid.Velocity = new Vector3(0, 0, 5.0f);
+        rigid.AngularVelocity = Vector3.Zero;
+        var p = rigid.Position;
+        _dropFrom = new Vector2(p.X, p.Y);
+        _dropTime = 0;
+    }
+
+    /// <summary>Every frame of the drop: towards the hole's centre, shrinking, then out of sight.</summary>
+    private void Drop()
+    {
+        if (_dropTime < 0 || rigid is null) return;
+        _dropTime += Time.DeltaTime;
+        var t = Math.Clamp(_dropTime / DropSeconds, 0f, 1f);
+        var target = _pocketCentre ?? _dropFrom;
+        var xy = Vector2.Lerp(_dropFrom, target, t);
+        rigid.Position = new Vector3(xy.X, xy.Y, rigid.Position.Z);
+        rigid.Velocity = new Vector3(0, 0, 5.0f);
+        var mesh = GetComponent<BallRenderer>();
+        if (mesh is not null) mesh.Radius = TableGeometry.BallRadius * (1 - 0.35f * t);
+        if (t < 1) return;
+        _dropTime = -1;
+        if (mesh is not null)
+        {
+            mesh.Enabled = false;
+            mesh.Radius = TableGeometry.BallRadius;
+        }
+    }
+
+    /// <summary>Shows the ball again at its full size (a potted cue ball put back on the table).</summary>
+    public void ShowOnTable()
+    {
+        _dropTime = -1;
+        var mesh = GetComponent<BallRenderer>();
+        if (mesh is null) return;
+        mesh.Radius = TableGeometry.BallRadius;
+        mesh.Enabled = true;
     }
 
     public void disableMeshRenderer()
@@ -164,8 +212,7 @@ public sealed class LockZPosition : Behaviour
             rigid.Sleep();
         }
         else Transform.Position = collectionPoint;
-        var mesh = GetComponent<BallRenderer>();
-        if (mesh is not null) mesh.Enabled = true;
+        ShowOnTable();
         Invoke(nameof(setBallMoved), 1.0f);
     }
 

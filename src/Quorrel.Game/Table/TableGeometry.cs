@@ -45,9 +45,12 @@ public static class TableGeometry
         return pockets;
     }
 
-    /// <summary>Where potted balls are gathered: the top of the ball-return channel on the right rail.</summary>
-    public static readonly Vector3 CollectionPoint = new(5.61f, 1.317f, 5.45f);
+    /// <summary>
+    /// Where potted balls are gathered: the top of the ball-return channel, which runs beside the table
+    /// just outside the right rail (the rail's outer edge is at about x = 6.23).
+    /// </summary>
+    public static readonly Vector3 CollectionPoint = new(6.56f, 1.317f, 5.45f);
 
-    /// <summary>The lowest place of the ball-return channel.</summary>
-    public const float ChannelBottomY = -2.6f;
+    /// <summary>The lowest place of the ball-return channel, above the spin icon.</summary>
+    public const float ChannelBottomY = -2.3f;
 }

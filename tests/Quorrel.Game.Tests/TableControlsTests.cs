@@ -1,0 +1,206 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Engine.Input;
+using Quorrel.Engine.Rendering;
+using Quorrel.Game.Presentation;
+using Quorrel.Game.Shot;
+
+namespace Quorrel.Game.Tests;
+
+/// <summary>The table's pointer and keyboard controls as a desktop player uses them, and the panels that take the pointer.</summary>
+public class TableControlsTests
+{
+    private static GameSceneFixture ReadyTable()
+    {
+        var f = new GameSceneFixture();
+        f.Host.Frames(30);
+        return f;
+    }
+
+    private static float CueAngle(GameSceneFixture f) => f.Cue.cue!.Transform.EulerAngles.Z;
+
+    /// <summary>Presses at a point to the right of the cue ball and drags straight up by <paramref name="pixels"/> in <paramref name="frames"/> frames.</summary>
+    private static void DragUp(GameSceneFixture f, float pixels, int frames)
+    {
+        var ball = f.World.MainCamera!.WorldToScreenPoint(f.Ball(0).Transform.Position, f.World.Screen);
+        var start = ball + new Vector2(250, 60);
+        f.Host.PointerMoveScreen(start);
+        f.Host.Frames();
+        f.Host.PointerDown();
+        f.Host.Frames();
+        for (var i = 1; i <= frames; i++)
+        {
+            f.Host.PointerMoveScreen(start - new Vector2(0, pixels * i / frames));
+            f.Host.Frames();
+        }
+        f.Host.PointerUp();
+        f.Host.Frames(3);
+    }
+
+    /// <summary>Presses on the power handle, pulls it down by <paramref name="worldDistance"/>, leaves it held.</summary>
+    private static void PullHandle(GameSceneFixture f, float worldDistance)
+    {
+        var handle = f.Host.Require("PowerCue").Transform.Position;
+        f.Host.PointerMoveWorld(handle + new Vector3(0, -0.1f, 0));
+        f.Host.Frames();
+        f.Host.PointerDown();
+        f.Host.Frames();
+        for (var i = 1; i <= 10; i++)
+        {
+            f.Host.PointerMoveWorld(handle + new Vector3(0, -0.1f - worldDistance * i / 10, 0));
+            f.Host.Frames();
+        }
+    }
+
+    [Theory]
+    [InlineData(60f, 40, 60f, 3)]
+    [InlineData(200f, 60, 200f, 4)]
+    public void A_drag_turns_the_cue_at_the_same_rate_slow_or_fast(float slowPixels, int slowFrames, float fastPixels, int fastFrames)
+    {
+        var slow = ReadyTable();
+        var before = CueAngle(slow);
+        DragUp(slow, slowPixels, slowFrames);
+        var slowTurn = Mathf.DeltaAngle(before, CueAngle(slow));
+
+        var fast = ReadyTable();
+        before = CueAngle(fast);
+        DragUp(fast, fastPixels, fastFrames);
+        var fastTurn = Mathf.DeltaAngle(before, CueAngle(fast));
+
+        // 1.5 canvas units per pixel of a 1280-pixel window at 0.06° each.
+        var expected = slowPixels * 1.5f * CueController.DragDegreesPerCanvasUnit;
+        Assert.Equal(expected, slowTurn, 1);
+        Assert.Equal(expected, fastTurn, 1);
+    }
+
+    [Fact]
+    public void Arrow_keys_and_the_wheel_turn_the_cue_finely_and_shift_turns_it_more()
+    {
+        var f = ReadyTable();
+        var start = CueAngle(f);
+        f.Host.Tap(Key.Left);
+        f.Host.Frames(3);
+        Assert.Equal(CueController.FineAimDegrees, Mathf.DeltaAngle(start, CueAngle(f)), 3);
+
+        f.Host.Tap(Key.Right);
+        f.Host.Frames(3);
+        Assert.Equal(0f, Mathf.DeltaAngle(start, CueAngle(f)), 3);
+
+        f.Host.KeyDown(Key.LeftShift);
+        f.Host.ScrollBy(1);
+        f.Host.Frames(3);
+        f.Host.KeyUp(Key.LeftShift);
+        Assert.Equal(CueController.CoarseAimDegrees, Mathf.DeltaAngle(start, CueAngle(f)), 3);
+    }
+
+    [Fact]
+    public void The_keyboard_sets_the_power_shows_it_and_shoots_with_space()
+    {
+        var f = ReadyTable();
+        for (var i = 0; i < 5; i++) f.Host.Tap(Key.Down);
+        f.Host.Tap(Key.Up);
+        var power = f.Cue.ShotPowerIndicator!;
+        Assert.Equal(4 * ShotPowerScript.KeyPowerStep, power.PulledPower);
+        Assert.Equal("8", f.Host.Require("PowerValue").GetComponent<TextMesh>()!.Text);
+
+        f.Host.Tap(Key.Space);
+        f.Host.Frames(2);
+        Assert.Equal(8, f.Cue.steps);
+        Assert.True(f.Cue.ballsInMovement);
+        Assert.Equal("", f.Host.Require("PowerValue").GetComponent<TextMesh>()!.Text);
+    }
+
+    [Fact]
+    public void Escape_or_a_right_click_cancels_a_pull_and_its_release_shoots_nothing()
+    {
+        var f = ReadyTable();
+        PullHandle(f, 1.5f);
+        Assert.True(f.Cue.ShotPowerIndicator!.PulledPower > 20);
+        f.Host.Tap(Key.Escape);
+        f.Host.PointerUp();
+        f.Host.Frames(3);
+        Assert.False(f.Cue.shouldShot);
+        Assert.False(f.Cue.ballsInMovement);
+        Assert.Equal(0, f.Cue.ShotPowerIndicator.PulledPower);
+        // Escape went to the pull, not to the menu.
+        Assert.False(PanelStack.Of(f.World).AnyOpen);
+
+        f.Host.Frames(40);
+        PullHandle(f, 1.5f);
+        f.Host.SecondaryDown();
+        f.Host.Frames();
+        f.Host.SecondaryUp();
+        f.Host.PointerUp();
+        f.Host.Frames(3);
+        Assert.False(f.Cue.ballsInMovement);
+        Assert.Equal(0, f.Cue.ShotPowerIndicator.PulledPower);
+    }
+
+    [Fact]
+    public void An_open_menu_takes_the_pointer_and_escape_closes_it()
+    {
+        var f = ReadyTable();
+        f.Host.Tap(Key.Escape);
+        f.Host.Frames(20);
+        Assert.True(f.Host.Require("SmallMenu").ActiveSelf);
+
+        var before = CueAngle(f);
+        DragUp(f, 200, 20);
+        Assert.Equal(before, CueAngle(f), 3);
+        PullHandle(f, 2.0f);
+        f.Host.PointerUp();
+        f.Host.Frames(3);
+        Assert.False(f.Cue.ballsInMovement);
+        Assert.False(f.Cue.shouldShot);
+        // Keys under the menu do nothing either.
+        f.Host.Tap(Key.Left);
+        f.Host.Tap(Key.Down);
+        f.Host.Tap(Key.Space);
+        f.Host.Frames(3);
+        Assert.Equal(before, CueAngle(f), 3);
+        Assert.False(f.Cue.ballsInMovement);
+
+        f.Host.Tap(Key.Escape);
+        f.Host.Frames(20);
+        Assert.False(f.Host.Require("SmallMenu").ActiveSelf);
+        DragUp(f, 100, 10);
+        Assert.NotEqual(before, CueAngle(f), 1);
+    }
+
+    [Fact]
+    public void The_open_spin_view_takes_the_pointer_and_escape_closes_it()
+    {
+        var f = ReadyTable();
+        f.Host.ClickWorld(f.Host.Require("CueSpinIcon").Transform.Position);
+        f.Host.Frames(20);
+        Assert.True(f.Cue.spinShowed);
+        f.Host.Tap(Key.Escape);
+        f.Host.Frames(20);
+        Assert.False(f.Cue.spinShowed);
+        Assert.False(f.Host.Require("SmallMenu").ActiveSelf);
+    }
+
+    [Fact]
+    public void Leave_game_asks_first_and_stay_keeps_the_match()
+    {
+        var f = ReadyTable();
+        f.Host.ClickWorld(f.Host.Require("MenuButton").Transform.Position);
+        f.Host.Frames(20);
+        f.Host.ClickWorld(f.Host.Require("LeaveButton").Transform.Position);
+        f.Host.Frames(5);
+        Assert.True(f.Host.Require("LeaveConfirm").ActiveSelf);
+        Assert.Equal("GameScene", f.World.Scenes.ActiveScene);
+
+        f.Host.ClickWorld(f.Host.Require("StayButton").Transform.Position);
+        f.Host.Frames(5);
+        Assert.False(f.Host.Require("LeaveConfirm").ActiveSelf);
+        Assert.True(f.Cue.cue.Exists());
+
+        var match = f.Cue;
+        f.Host.ClickWorld(f.Host.Require("LeaveButton").Transform.Position);
+        f.Host.ClickWorld(f.Host.Require("ConfirmLeaveButton").Transform.Position);
+        f.Host.Frames(5);
+        // Offline, leaving starts a new match: the old scene's cue ball is gone.
+        Assert.False(match.Exists());
+    }
+}

@@ -1,0 +1,110 @@
+using Quorrel.Engine.Input;
+using Quorrel.Engine.Platform;
+using Quorrel.Engine.Rendering;
+using Quorrel.Game.Match;
+using Quorrel.Game.Presentation;
+using Quorrel.Game.Settings;
+
+namespace Quorrel.Game.Tests;
+
+/// <summary>The panels of the in-game menu: settings, rules and the first-time help.</summary>
+public class TablePanelsTests
+{
+    private static string Text(GameSceneFixture f, string name) =>
+        f.Host.Require(name).GetComponent<TextMesh>()?.Text ?? f.Host.Require(name).Transform.Find("Label")!.GameObject.GetComponent<TextMesh>()!.Text;
+
+    private static void OpenFromMenu(GameSceneFixture f, string button)
+    {
+        f.Host.ClickWorld(f.Host.Require("MenuButton").Transform.Position);
+        f.Host.Frames(20);
+        f.Host.ClickWorld(f.Host.Require(button).Transform.Position);
+        f.Host.Frames(20);
+    }
+
+    [Fact]
+    public void The_settings_panel_changes_the_settings_and_shows_them()
+    {
+        var f = new GameSceneFixture();
+        var settings = new InMemoryGameSettings();
+        f.World.Services.Set<IGameSettings>(settings);
+        var changes = 0;
+        settings.Changed += () => changes++;
+        f.Host.Frames(3);
+        OpenFromMenu(f, "SettingsButton");
+        Assert.True(f.Host.Require("SettingsPanel").ActiveSelf);
+        Assert.False(f.Host.Require("SmallMenu").ActiveSelf);
+
+        void Click(string name) => f.Host.ClickWorld(f.Host.Require(name).Transform.Position);
+        Click("VolumeDown");
+        Click("MuteButton");
+        Click("FullScreenButton");
+        Click("FrameRateButton");
+        Click("VerticalSyncButton");
+        Click("SensitivityUp");
+        Click("SensitivityUp");
+
+        Assert.Equal(0.7f, settings.Volume, 3);
+        Assert.True(settings.Muted && settings.FullScreen && settings.VerticalSync);
+        Assert.Equal(120, settings.FrameRateCap);
+        Assert.Equal(1.5f, settings.AimSensitivity, 3);
+        Assert.Equal(7, changes);
+        Assert.Equal("Volume 70%", Text(f, "Volume"));
+        Assert.Equal("Sound: off", Text(f, "MuteButton"));
+        Assert.Equal("Frame rate: 120", Text(f, "FrameRateButton"));
+        Assert.Equal("Aim sensitivity 1.50×", Text(f, "Sensitivity"));
+
+        // A change from elsewhere (the host) shows at once; the limits hold.
+        settings.Volume = 5;
+        Assert.Equal("Volume 100%", Text(f, "Volume"));
+        for (var i = 0; i < 20; i++) Click("SensitivityDown");
+        Assert.Equal(GameSettings.MinAimSensitivity, settings.AimSensitivity);
+
+        f.Host.Tap(Key.Escape);
+        f.Host.Frames(2);
+        Assert.False(f.Host.Require("SettingsPanel").ActiveSelf);
+        Assert.False(PanelStack.Of(f.World).AnyOpen);
+    }
+
+    [Fact]
+    public void The_rules_page_opens_from_the_menu_and_leads_to_the_how_to_play_overlay()
+    {
+        var f = new GameSceneFixture();
+        f.Host.Frames(3);
+        Assert.False(f.Host.Require("HowToPlay").ActiveSelf);
+        OpenFromMenu(f, "RulesButton");
+        Assert.True(f.Host.Require("RulesPage").ActiveSelf);
+        f.Host.ClickWorld(f.Host.Require("HowToPlayButton").Transform.Position);
+        f.Host.Frames(2);
+        Assert.False(f.Host.Require("RulesPage").ActiveSelf);
+        Assert.True(f.Host.Require("HowToPlay").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_how_to_play_overlay_shows_at_the_first_match_only()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "quorrel-help-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Preferences Prefs() => new(AppPaths.UnderRoot(home), new DiagnosticLog());
+            var first = new GameSceneFixture(setUp: _ => { });
+            first.World.Services.Set(new FirstTimeHelp(Prefs()));
+            first.World.Scenes.LoadScene("GameScene");
+            first.Host.Frames(3);
+            Assert.True(first.Host.Require("HowToPlay").ActiveSelf);
+            // It takes the pointer: the table does not aim under it.
+            Assert.True(PanelStack.Of(first.World).AnyOpen);
+            first.Host.ClickWorld(first.Host.Require("GotItButton").Transform.Position);
+            Assert.False(first.Host.Require("HowToPlay").ActiveSelf);
+
+            var second = new GameSceneFixture();
+            second.World.Services.Set(new FirstTimeHelp(Prefs()));
+            second.World.Scenes.LoadScene("GameScene");
+            second.Host.Frames(3);
+            Assert.False(second.Host.Require("HowToPlay").ActiveSelf);
+        }
+        finally
+        {
+            if (Directory.Exists(home)) Directory.Delete(home, recursive: true);
+        }
+    }
+}
