@@ -12,10 +12,11 @@ namespace Quorrel.Game.Tests;
 /// <summary>An offline game scene in the headless host, with short ways to reach its scripts.</summary>
 internal sealed class GameSceneFixture
 {
-    public GameSceneFixture(int tableNumber = 0, bool online = false, Action<GameManager>? setUp = null)
+    public GameSceneFixture(int tableNumber = 0, bool online = false, Action<GameManager>? setUp = null, Action<World>? services = null)
     {
         GameManager.ResetForTests();
         Host = new HeadlessHost(1280, 720);
+        services?.Invoke(Host.World);
         GameScenes.Register(Host.World);
         var gm = GameManager.Instance;
         gm.offlineMode = !online;

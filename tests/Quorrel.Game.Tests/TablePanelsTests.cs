@@ -66,6 +66,37 @@ public class TablePanelsTests
     }
 
     [Fact]
+    public void The_settings_panel_edits_the_hosts_stored_settings_and_they_survive_a_restart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorrel-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var paths = Quorrel.Engine.Platform.AppPaths.UnderRoot(folder);
+            Quorrel.Engine.Platform.SettingsStore? store = null;
+            // The host registers its store before any scene, as the desktop program does.
+            var f = new GameSceneFixture(services: world =>
+                world.Services.Set(store = new Quorrel.Engine.Platform.SettingsStore(new Quorrel.Engine.Platform.Preferences(paths, world.Log))));
+            f.Host.Frames(3);
+            OpenFromMenu(f, "SettingsButton");
+            foreach (var name in new[] { "MuteButton", "FrameRateButton", "FrameRateButton", "FrameRateButton", "SensitivityUp" })
+                f.Host.ClickWorld(f.Host.Require(name).Transform.Position);
+
+            Assert.True(store!.Current.Muted);
+            // The last cap the panel offers is one the window keeps.
+            Assert.Equal(240, store.Current.FrameRateCap);
+            Assert.Equal(1.25f, store.Current.AimSensitivity, 3);
+            Assert.Equal("Frame rate: 240", Text(f, "FrameRateButton"));
+
+            var reopened = new Quorrel.Engine.Platform.SettingsStore(new Quorrel.Engine.Platform.Preferences(paths, f.World.Log));
+            Assert.Equal(store.Current, reopened.Current);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_rules_page_opens_from_the_menu_and_leads_to_the_how_to_play_overlay()
     {
         var f = new GameSceneFixture();

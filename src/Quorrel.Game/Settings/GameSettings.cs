@@ -2,20 +2,26 @@ using Quorrel.Engine;
 
 namespace Quorrel.Game.Settings;
 
-/// <summary>Finds the settings the host registered with the world, or registers in-memory defaults.</summary>
+/// <summary>
+/// Finds the settings the host registered with the world: the game's own view of them, else the host's
+/// store (kept in the preferences) seen through <see cref="StoredGameSettings"/>, else in-memory defaults
+/// (tests, the gallery).
+/// </summary>
 public static class GameSettings
 {
     public const float MinAimSensitivity = 0.25f;
     public const float MaxAimSensitivity = 4f;
 
-    /// <summary>The frame-rate caps the settings panel offers, in order (0: no cap).</summary>
-    public static readonly int[] FrameRateCaps = { 30, 60, 120, 144, 0 };
+    /// <summary>The frame-rate caps the settings panel offers, in order (the host keeps a cap between 15 and 240).</summary>
+    public static readonly int[] FrameRateCaps = { 30, 60, 120, 144, 240 };
 
     public static IGameSettings Of(World world)
     {
         var settings = world.Services.Get<IGameSettings>();
         if (settings is not null) return settings;
-        settings = new InMemoryGameSettings();
+        settings = world.Services.Get<Quorrel.Engine.Platform.SettingsStore>() is { } store
+            ? new StoredGameSettings(store)
+            : new InMemoryGameSettings();
         world.Services.Set(settings);
         return settings;
     }
