@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
+using Quorrel.Game.Presentation;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
@@ -49,8 +50,12 @@ public sealed class ComputerOpponent : Behaviour
     protected override void Update()
     {
         if (!named) named = NamePlate();
+        // People keep their hands off the table while the computer thinks and plays.
+        TableInput.Of(World).Hold(this, playing || TurnIsMine());
         if (!playing && TurnIsMine()) StartRoutine(PlayTurn());
     }
+
+    protected override void OnDestroy() => TableInput.Of(World).Hold(this, false);
 
     /// <summary>The computer's turn has started and the table waits for its shot.</summary>
     public bool TurnIsMine()

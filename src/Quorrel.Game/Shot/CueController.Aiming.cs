@@ -55,13 +55,13 @@ public sealed partial class CueController
 
     /// <summary>Whether the table may be aimed now: this player's turn, nothing rolling, no panel or control in the way.</summary>
     private bool MayAim =>
-        isServer && !ballsInMovement && !movingWhiteBall && !spinShowed && !PanelStack.Of(World).AnyOpen;
+        isServer && !ballsInMovement && !movingWhiteBall && !spinShowed && TableInput.PersonMayAct(World);
 
     /// <summary>A press went down: it aims if it landed on the table (or the cue ball) with no panel open.</summary>
     private void NotePress()
     {
         var target = World.PressedObject;
-        _pressAims = !PanelStack.Of(World).AnyOpen && (target is null || target == GameObject);
+        _pressAims = TableInput.PersonMayAct(World) && (target is null || target == GameObject);
     }
 
     /// <summary>

@@ -35,7 +35,7 @@ public sealed partial class CueController
     /// <summary>A press on the cue ball or anywhere inside its hand ring (the ring's area forwards here).</summary>
     internal void PressCueBall(PointerEvent e)
     {
-        if (PanelStack.Of(World).AnyOpen) return;
+        if (!TableInput.PersonMayAct(World)) return;
         GrabCueBall(new Vector2(e.WorldPosition.X, e.WorldPosition.Y));
     }
 

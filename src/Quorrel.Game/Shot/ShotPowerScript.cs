@@ -64,7 +64,7 @@ public sealed class ShotPowerScript : Behaviour
 
     protected override void OnPointerDown(PointerEvent e)
     {
-        if (!PanelStack.Of(World).AnyOpen) Press(e.WorldPosition.Y);
+        if (TableInput.PersonMayAct(World)) Press(e.WorldPosition.Y);
     }
 
     protected override void OnPointerUp(PointerEvent e)

@@ -26,7 +26,7 @@ public sealed class TableKeys : Behaviour
             else if (!panels.CloseTop()) menu?.showMenu();
             return;
         }
-        if (panels.AnyOpen || power is null) return;
+        if (!TableInput.PersonMayAct(World) || power is null) return;
 
         var step = Input.ShiftHeld ? ShotPowerScript.KeyPowerStepLarge : ShotPowerScript.KeyPowerStep;
         if (Input.GetKeyDown(Key.Down)) power.PullByKeys(step);

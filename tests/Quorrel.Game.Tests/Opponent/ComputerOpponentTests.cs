@@ -53,6 +53,33 @@ public class ComputerOpponentTests
     }
 
     [Fact]
+    public void WhileTheComputerHasItsTurnAPersonsPullAndKeysDoNothing()
+    {
+        var (host, computer) = Match(ComputerLevel.Easy, null);
+        computer.minThinkSeconds = computer.maxThinkSeconds = 2.5f;
+        host.Frames(5);
+        Assert.True(computer.TurnIsMine());
+
+        var handle = host.Require("PowerCue").Transform.Position;
+        host.PointerMoveWorld(handle + new Vector3(0, -0.1f, 0));
+        host.Frames();
+        host.PointerDown();
+        for (var i = 1; i <= 10; i++)
+        {
+            host.PointerMoveWorld(handle + new Vector3(0, -0.1f - 0.2f * i, 0));
+            host.Frames();
+        }
+        host.PointerUp();
+        host.Tap(Quorrel.Engine.Input.Key.Space);
+        host.Frames(3);
+        Assert.False(Cue.ballsInMovement);
+        Assert.Equal(0, computer.ShotsPlayed);
+
+        // The computer still plays its own shot through the same controls.
+        Assert.NotNull(RunToStroke(host, 10));
+    }
+
+    [Fact]
     public void TheComputerWaitsForItsTurnAndThenUsesTheCueBallInHand()
     {
         var (host, computer) = Match(null, ComputerLevel.Medium);
