@@ -18,6 +18,7 @@ using Quorrel.Server.Matches;
 using Quorrel.Server.Payments;
 using Quorrel.Server.PlayerData;
 using Quorrel.Server.Storage;
+using Quorrel.Server.TableActivity;
 using Quorrel.Contracts.Backend;
 
 namespace Quorrel.Server;
@@ -118,6 +119,7 @@ public static class QuorrelServer
         services.AddEconomy();
         services.AddMatches();
         services.AddPayments(options.Payments);
+        services.AddTableActivity();
     }
 
     private static void MapEndpoints(WebApplication app)
