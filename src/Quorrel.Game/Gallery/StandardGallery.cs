@@ -14,6 +14,8 @@ internal static class StandardGallery
         .Add("table.lost", "the black potted on an open table: the loss banner", TableSituations.Lost)
         .Add("table.menu", "the in-game menu open", TableSituations.Menu)
         .Add("table.spin", "the spin view open", TableSituations.Spin)
+        .Add("menu.finance", "the finance screen: the balance with its withdrawable and bonus parts, buy and sell", FinanceSituations.Overview)
+        .Add("menu.finance.sell-too-few", "the finance screen after a sale of 120 coins: the first of its two notices", FinanceSituations.SellTooFew)
         .Add("toolkit.demo", "the UI toolkit's widgets around a table that plays itself", stage => ToolkitDemo.Build(stage.World))
         .Add("toolkit.busy", "the toolkit demonstration filled to 300 objects and 50 widgets (the frame benchmarks' scene)", stage => BusyScene.Build(stage.World));
 }
