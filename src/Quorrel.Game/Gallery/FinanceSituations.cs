@@ -31,6 +31,11 @@ internal static class FinanceSituations
         var state = GameManager.Instance;
         state.phoneNumber = "254712345678";
         state.coinsCount = 2450;
+        // The menu's own camera stands behind the screen there; here a plain one does.
+        var camera = stage.World.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.Transform.Position = new System.Numerics.Vector3(0, 0, -10f);
+        camera.AddComponent<Quorrel.Engine.Rendering.Camera>().BackgroundColor = Quorrel.Engine.UI.Theme.FeltDeep;
         return FinanceScreen.Open(stage.World, new SampleBackend(2450, 1200));
     }
 
