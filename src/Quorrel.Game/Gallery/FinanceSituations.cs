@@ -1,3 +1,4 @@
+using Quorrel.Game.Online;
 using System.Text.Json;
 using Quorrel.Contracts.Backend;
 using Quorrel.Game.Payments;
@@ -40,7 +41,7 @@ internal static class FinanceSituations
     }
 
     /// <summary>Answers every payment function at once and reads a fixed balance.</summary>
-    private sealed class SampleBackend(int coins, int withdrawable) : IPaymentsBackend
+    private sealed class SampleBackend(int coins, int withdrawable) : IGameBackend
     {
         public string? PlayFabId => "SAMPLEPLAYER0001";
         public EntityKey? Entity => new() { Id = "SAMPLEENTITY0001", Type = "title_player_account" };

@@ -1,3 +1,4 @@
+using Quorrel.Game.Online;
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
@@ -29,9 +30,9 @@ public sealed class FinanceScreen : Behaviour
 
     /// <summary>
     /// Builds and opens the finance screen above whatever the world shows. The mobile-money client
-    /// uses <paramref name="backend"/>, or the world's <see cref="IPaymentsBackend"/> service.
+    /// uses <paramref name="backend"/>, or the world's <see cref="IGameBackend"/> service.
     /// </summary>
-    public static FinanceScreen Open(World world, IPaymentsBackend? backend = null)
+    public static FinanceScreen Open(World world, IGameBackend? backend = null)
     {
         var canvas = Ui.CreateCanvas(world, "Finance", SortOrder);
         var screen = canvas.GameObject.AddComponent<FinanceScreen>();
@@ -55,7 +56,7 @@ public sealed class FinanceScreen : Behaviour
         _parts.Value = $"Withdrawable {ShortCoinFormat.Format(withdrawable)}  ·  Bonus {ShortCoinFormat.Format(coins - withdrawable)}";
     }
 
-    private void Build(Canvas canvas, IPaymentsBackend? backend)
+    private void Build(Canvas canvas, IGameBackend? backend)
     {
         Ui.Backdrop(canvas, "Finance backdrop", Theme.FeltDeep.WithAlpha(0.96f));
         var art = GameArt.Shared;

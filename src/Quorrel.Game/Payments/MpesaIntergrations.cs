@@ -1,3 +1,4 @@
+using Quorrel.Game.Online;
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
@@ -25,8 +26,8 @@ public sealed class MpesaIntergrations : Behaviour
     public float checkInterval = 10.0f;
     public ConfigReader? config;
 
-    /// <summary>The backend; the world's <see cref="IPaymentsBackend"/> service unless set.</summary>
-    public IPaymentsBackend? backend;
+    /// <summary>The backend; the world's <see cref="IGameBackend"/> service unless set.</summary>
+    public IGameBackend? backend;
 
     /// <summary>The part of the balance that may be sold, as the last read found it.</summary>
     public int withdrawableCoins;
@@ -34,7 +35,7 @@ public sealed class MpesaIntergrations : Behaviour
     /// <summary>Raised when a read or a sale changed the shown balance: the menu's and the finance screen's coin texts refresh.</summary>
     public event Action? CoinsRefreshed;
 
-    private IPaymentsBackend Backend => backend ??= World.Services.Get<IPaymentsBackend>()
+    private IGameBackend Backend => backend ??= World.Services.Get<IGameBackend>()
         ?? throw new InvalidOperationException("No backend for payments: log in first.");
 
     protected override void Start()

@@ -97,7 +97,7 @@ public sealed class BuyAndSellCoinsTests
     public void A_failed_request_closes_the_loading_panel_two_seconds_later_and_shows_request_failed_for_a_second(string failing)
     {
         var f = new FinanceFixture();
-        f.Backend.Answers[failing] = _ => FakePaymentsBackend.Refusal("ProviderUnavailable");
+        f.Backend.Answers[failing] = _ => FakeGameBackend.Refusal("ProviderUnavailable");
         f.Buy("100");
         f.Host.Run(4.0);
         var timeline = f.Watch(() => (f.Loading, f.Notice), 4);
@@ -112,7 +112,7 @@ public sealed class BuyAndSellCoinsTests
     public void A_request_answer_too_large_to_read_still_closes_the_loading_panel()
     {
         var f = new FinanceFixture();
-        f.Backend.Answers[CloudFunctionNames.GetBToken] = _ => new FakePaymentsBackend.Answer(TooLarge: true);
+        f.Backend.Answers[CloudFunctionNames.GetBToken] = _ => new FakeGameBackend.Answer(TooLarge: true);
         f.Sell("300");
         f.Host.Run(4.1);
         Assert.True(f.Loading);

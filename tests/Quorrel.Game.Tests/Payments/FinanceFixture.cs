@@ -4,7 +4,7 @@ using Quorrel.Game.State;
 
 namespace Quorrel.Game.Tests.Payments;
 
-/// <summary>The finance screen alone in a headless world on the virtual clock, against <see cref="FakePaymentsBackend"/>.</summary>
+/// <summary>The finance screen alone in a headless world on the virtual clock, against <see cref="FakeGameBackend"/>.</summary>
 public sealed class FinanceFixture
 {
     public FinanceFixture(int coins = 1000, string? phone = "254712345678")
@@ -13,13 +13,13 @@ public sealed class FinanceFixture
         GameManager.Instance.coinsCount = coins;
         GameManager.Instance.phoneNumber = phone;
         Host = new HeadlessHost();
-        Backend = new FakePaymentsBackend(() => Host.World.Time.Time) { Coins = coins, Withdrawable = coins };
+        Backend = new FakeGameBackend(() => Host.World.Time.Time) { Coins = coins, Withdrawable = coins };
         Screen = FinanceScreen.Open(Host.World, Backend);
         Host.Frames(2);
     }
 
     public HeadlessHost Host { get; }
-    public FakePaymentsBackend Backend { get; }
+    public FakeGameBackend Backend { get; }
     public FinanceScreen Screen { get; }
     public BuyAndSellCoinsManager Manager => Screen.Manager;
     public double Now => Host.World.Time.Time;

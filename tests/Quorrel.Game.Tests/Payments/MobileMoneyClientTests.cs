@@ -49,7 +49,7 @@ public sealed class MobileMoneyClientTests
     {
         GameManager.ResetForTests();
         var host = new HeadlessHost();
-        var backend = new FakePaymentsBackend(() => host.World.Time.Time);
+        var backend = new FakeGameBackend(() => host.World.Time.Time);
         var obj = host.World.CreateObject("Finance");
         var manager = obj.AddComponent<BuyAndSellCoinsManager>();
         var client = obj.AddComponent<MpesaIntergrations>();

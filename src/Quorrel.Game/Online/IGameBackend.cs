@@ -1,10 +1,10 @@
 using Quorrel.Contracts.Backend;
 using Quorrel.Services.Backend;
 
-namespace Quorrel.Game.Payments;
+namespace Quorrel.Game.Online;
 
-/// <summary>The backend operations the mobile-money client needs; callbacks arrive on the main thread.</summary>
-public interface IPaymentsBackend
+/// <summary>The backend operations the finance screen and the notifications need; callbacks arrive on the main thread.</summary>
+public interface IGameBackend
 {
     /// <summary>The logged-in player's id, or null when nobody is logged in.</summary>
     string? PlayFabId { get; }
@@ -16,8 +16,8 @@ public interface IPaymentsBackend
     void GetUserData(GetUserDataRequest request, Action<GetUserDataResult> onSuccess, Action<BackendError> onError);
 }
 
-/// <summary>The game's backend client as the mobile-money client uses it.</summary>
-public sealed class BackendClientPayments(BackendClient client) : IPaymentsBackend
+/// <summary>The game's backend client behind <see cref="IGameBackend"/>; the login registers one in the world's services.</summary>
+public sealed class BackendClientGameBackend(BackendClient client) : IGameBackend
 {
     public string? PlayFabId => client.PlayFabId;
     public EntityKey? Entity => client.Entity;

@@ -1,3 +1,4 @@
+using Quorrel.Game.Online;
 using System.Text.Json;
 using Quorrel.Contracts.Backend;
 using Quorrel.Game.Payments;
@@ -10,7 +11,7 @@ namespace Quorrel.Game.Tests.Payments;
 /// functions succeed (a sale answers the balance less the coins sold), and the balance read answers
 /// <see cref="Coins"/>. Each function's answer can be replaced; every call is recorded with the engine time.
 /// </summary>
-public sealed class FakePaymentsBackend(Func<double> now) : IPaymentsBackend
+public sealed class FakeGameBackend(Func<double> now) : IGameBackend
 {
     public string? PlayFabId => "PLAYER0000000001";
     public EntityKey? Entity => new() { Id = "ENTITY0000000001", Type = "title_player_account" };
@@ -35,7 +36,12 @@ public sealed class FakePaymentsBackend(Func<double> now) : IPaymentsBackend
 
     public void ExecuteFunction(ExecuteFunctionRequest request, Action<ExecuteFunctionResult> onSuccess, Action<BackendError> onError)
     {
-        var parameter = (Dictionary<string, object?>)request.FunctionParameter!;
+        var parameter = request.FunctionParameter switch
+        {
+            Dictionary<string, object?> named => named,
+            Dictionary<string, string> texts => texts.ToDictionary(t => t.Key, t => (object?)t.Value),
+            _ => new Dictionary<string, object?>(),
+        };
         Calls.Add((now(), request.FunctionName!, parameter));
         var answer = Answers.TryGetValue(request.FunctionName!, out var replaced) ? replaced(parameter) : Default(request.FunctionName!, parameter);
         if (answer.Error is { } error)
