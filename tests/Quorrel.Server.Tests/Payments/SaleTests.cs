@@ -136,6 +136,40 @@ public sealed class SaleTests
         Assert.Equal(3, state.GetProperty("payouts").GetArrayLength());
     }
 
+    [Fact]
+    public async Task Sales_racing_a_purchase_never_overdraw_and_the_ledger_sums()
+    {
+        await using var world = await PaymentWorld.StartAsync();
+        var (player, phone) = await world.NewPhonePlayerAsync();
+        await world.FundAsync(player, 300, CoinPart.Withdrawable);
+        var handles = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => world.HandleAsync(player, CloudFunctionNames.GetB2cToken)));
+
+        var purchase = world.BuyAsync(player, phone, 450);
+        var sales = await Task.WhenAll(handles.Select(async handle =>
+        {
+            using var client = CloneLogin(world.Server, player);
+            try
+            {
+                await client.RunAsync(CloudFunctionNames.GetBToken, new { amount = 150, phoneNumber = phone, authtoken = handle, partyB = phone });
+                return 1;
+            }
+            catch (BackendCallException e) when (e.Error.FunctionError?.Error == CloudFunctionErrors.InsufficientFunds)
+            {
+                return 0;
+            }
+        }));
+        await world.SettledAsync((await purchase).GetProperty("Request").GetString()!);
+
+        var sold = sales.Sum();
+        Assert.InRange(sold, 2, 5);
+        var (coins, withdrawable) = await world.WalletAsync(player);
+        Assert.Equal(300 + 450 - 150 * sold, coins);
+        Assert.Equal(coins, withdrawable);
+        var ledger = await world.LedgerAsync(player);
+        Assert.Equal(coins, ledger.Sum(e => e.Delta));
+        Assert.All(ledger, e => Assert.InRange(e.WithdrawableAfter, 0, e.BalanceAfter));
+    }
+
     private static BackendClient CloneLogin(TestServer server, BackendClient player)
     {
         var http = new HttpClient { BaseAddress = server.BaseAddress };
