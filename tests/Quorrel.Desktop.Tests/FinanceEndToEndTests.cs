@@ -17,6 +17,7 @@ namespace Quorrel.Desktop.Tests;
 /// the sandbox phone raises the balance the screen shows, and a sale brings it down on both sides.
 /// The screen's own waits run on the headless clock; only the network runs in real time.
 /// </summary>
+[Collection(GameStateCollection.Name)]
 public sealed class FinanceEndToEndTests
 {
     [Fact]
@@ -84,4 +85,11 @@ public sealed class FinanceEndToEndTests
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
+}
+
+/// <summary>Tests that start the process-wide game state afresh run alone, after the others.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStateCollection
+{
+    public const string Name = "Game state";
 }

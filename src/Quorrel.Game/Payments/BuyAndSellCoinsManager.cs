@@ -35,11 +35,11 @@ public sealed class BuyAndSellCoinsManager : Behaviour
     public Text? notificationText;
     public GameObject? ludoComingSoon;
 
-    public void ToggleBuyCoinsSuccessful() => _ = ConfirmPurchaseAsync();
+    public void ToggleBuyCoinsSuccessful() => OnMainThread(ConfirmPurchaseAsync);
 
-    public void ToggleSellCoinsSuccessful() => _ = ConfirmSaleAsync();
+    public void ToggleSellCoinsSuccessful() => OnMainThread(ConfirmSaleAsync);
 
-    public void ToggleLudoComingSoon() => _ = LudoComingSoonAsync();
+    public void ToggleLudoComingSoon() => OnMainThread(LudoComingSoonAsync);
 
     public Task LipaNaMpesa(int amount, string? phnm) =>
         World.FindObjectOfType<MpesaIntergrations>() is { } client ? client.LipaNaMpesaRequest(amount, phnm) : Task.CompletedTask;
@@ -47,14 +47,32 @@ public sealed class BuyAndSellCoinsManager : Behaviour
     public Task Withdraw(int amount, string? phnm) =>
         World.FindObjectOfType<MpesaIntergrations>() is { } client ? client.WithdrawRequest(amount, phnm) : Task.CompletedTask;
 
-    public void SuccessfulBuyRequest() => _ = SuccessAsync(buyCoinsSuccessful, "Coins purchased initiated successfully!");
+    public void SuccessfulBuyRequest() => OnMainThread(() => SuccessAsync(buyCoinsSuccessful, "Coins purchased initiated successfully!"));
 
-    public void SuccessfulSellRequest() => _ = SuccessAsync(sellCoinsSuccessful, "Coins sold successfully");
+    public void SuccessfulSellRequest() => OnMainThread(() => SuccessAsync(sellCoinsSuccessful, "Coins sold successfully"));
 
-    public void FailedRequest() => _ = FailedAsync();
+    public void FailedRequest() => OnMainThread(FailedAsync);
 
     /// <summary>The request went out but its answer could not be read: the loading panel closes and the polling shows the truth.</summary>
-    public void OutcomeUnknown() => _ = OutcomeUnknownAsync();
+    public void OutcomeUnknown() => OnMainThread(OutcomeUnknownAsync);
+
+    /// <summary>
+    /// Starts a sequence (from the main thread) with the world's context current, so that every await
+    /// in it resumes on the main thread whoever called: a button during a frame, or a host between frames.
+    /// </summary>
+    private void OnMainThread(Func<Task> sequence)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.SyncContext);
+        try
+        {
+            _ = sequence();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
 
     private async Task ConfirmPurchaseAsync()
     {
