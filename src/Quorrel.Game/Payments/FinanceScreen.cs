@@ -128,6 +128,7 @@ public sealed class FinanceScreen : Behaviour
         Client.buyAndSellCoinsManager = Manager;
         Client.backend = backend;
         Client.CoinsRefreshed += updateCoinsTextFinance;
+        GameManager.Instance.coinsTextFinance = _balance.GameObject;
         updateCoinsTextFinance();
     }
 
