@@ -35,8 +35,10 @@ public sealed class MpesaIntergrations : Behaviour
     /// <summary>Raised when a read or a sale changed the shown balance: the menu's and the finance screen's coin texts refresh.</summary>
     public event Action? CoinsRefreshed;
 
-    private IGameBackend Backend => backend ??= World.Services.Get<IGameBackend>()
-        ?? throw new InvalidOperationException("No backend for payments: log in first.");
+    /// <summary>Null while nobody is logged in (an offline game): every call then fails as a backend error would.</summary>
+    private IGameBackend? Backend => backend ??= World.Services.Get<IGameBackend>();
+
+    private static readonly BackendError NotLoggedIn = new() { Error = "NotLoggedIn", ErrorMessage = "Not logged in: the backend is not reachable." };
 
     protected override void Start()
     {
@@ -139,8 +141,10 @@ public sealed class MpesaIntergrations : Behaviour
     {
         await Delay(0.3f);
         var done = new TaskCompletionSource<(GetUserDataResult? Result, BackendError? Error)>();
-        Backend.GetUserData(new GetUserDataRequest { PlayFabId = Backend.PlayFabId },
-            result => done.TrySetResult((result, null)), error => done.TrySetResult((null, error)));
+        if (Backend is { } backendNow)
+            backendNow.GetUserData(new GetUserDataRequest { PlayFabId = backendNow.PlayFabId },
+                result => done.TrySetResult((result, null)), error => done.TrySetResult((null, error)));
+        else done.TrySetResult((null, NotLoggedIn));
         var (data, failure) = await done.Task;
         if (!this.Exists()) return;
         if (failure is not null)
@@ -186,10 +190,11 @@ public sealed class MpesaIntergrations : Behaviour
 
     private async Task<(ExecuteFunctionResult? Result, BackendError? Error)> CallAsync(string function, Dictionary<string, object?> parameter)
     {
+        if (Backend is not { } backendNow) return (null, NotLoggedIn);
         var done = new TaskCompletionSource<(ExecuteFunctionResult?, BackendError?)>();
-        Backend.ExecuteFunction(new ExecuteFunctionRequest
+        backendNow.ExecuteFunction(new ExecuteFunctionRequest
         {
-            Entity = Backend.Entity,
+            Entity = backendNow.Entity,
             FunctionName = function,
             FunctionParameter = parameter,
             GeneratePlayStreamEvent = true,

@@ -19,7 +19,7 @@ public sealed record ProviderAcceptance(string ProviderRequestId);
 /// cached until shortly before it expires, the payment prompt and the payout. Nothing here logs a
 /// credential, a token or a phone number.
 /// </summary>
-public sealed class DarajaClient(HttpClient http, PaymentOptions options, MobileMoneyCredentials credentials, PublicAddress publicAddress,
+public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions options, MobileMoneyCredentials credentials, PublicAddress publicAddress,
     TimeProvider clock, ILogger<DarajaClient> log)
 {
     private static readonly TimeSpan EastAfrica = TimeSpan.FromHours(3);
@@ -126,7 +126,7 @@ public sealed class DarajaClient(HttpClient http, PaymentOptions options, Mobile
         timeout.CancelAfter(options.ProviderTimeout);
         try
         {
-            using var response = await http.SendAsync(request, timeout.Token);
+            using var response = await httpClients.CreateClient(nameof(DarajaClient)).SendAsync(request, timeout.Token);
             var text = await response.Content.ReadAsStringAsync(timeout.Token);
             JsonElement body;
             try

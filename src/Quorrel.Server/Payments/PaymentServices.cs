@@ -1,7 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Quorrel.Contracts.Backend;
-using Quorrel.Server.Accounts;
 using Quorrel.Server.CloudFunctions;
 
 namespace Quorrel.Server.Payments;
@@ -22,9 +21,7 @@ public static class PaymentServices
         services.AddSingleton<CallbackAddresses>();
         // The client's own time limit is the provider timeout of each request, not the HttpClient's.
         services.AddHttpClient(nameof(DarajaClient), http => http.Timeout = Timeout.InfiniteTimeSpan);
-        services.AddSingleton(provider => new DarajaClient(provider.GetRequiredService<IHttpClientFactory>().CreateClient(nameof(DarajaClient)),
-            options, credentials, provider.GetRequiredService<PublicAddress>(), provider.GetRequiredService<TimeProvider>(),
-            provider.GetRequiredService<ILogger<DarajaClient>>()));
+        services.AddSingleton<DarajaClient>();
         services.AddScoped<PaymentSettlement>();
         services.AddScoped<ProviderCallbacks>();
         services.AddScoped<MobileMoneyService>();

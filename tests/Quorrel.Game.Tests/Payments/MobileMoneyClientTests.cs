@@ -66,6 +66,23 @@ public sealed class MobileMoneyClientTests
         Assert.Equal(1, backend.CallsOf(CloudFunctionNames.LipaNaMpesaRequest));
     }
 
+    [Fact]
+    public void Offline_with_no_backend_a_purchase_fails_on_screen_and_the_balance_stays()
+    {
+        GameManager.ResetForTests();
+        GameManager.Instance.coinsCount = 70;
+        var host = new HeadlessHost();
+        var screen = FinanceScreen.Open(host.World);
+        screen.Manager.buyCoinsInputField!.Text = "100";
+        screen.Manager.ToggleBuyCoinsSuccessful();
+        host.Run(6.1);
+        Assert.Equal(BuyAndSellCoinsManager.FailedNotice, screen.Manager.notificationText!.Value);
+        Assert.True(screen.Manager.notification!.ActiveSelf);
+        Assert.Equal(70, GameManager.Instance.coinsCount);
+        Assert.Contains(host.Log.Messages, m => m.StartsWith("Data updated error ", StringComparison.Ordinal));
+        Assert.Empty(host.World.Errors);
+    }
+
     public static TheoryData<string> TokenForms => new()
     {
         """{"access_token":"abc123","expires_in":"3599"}""",
