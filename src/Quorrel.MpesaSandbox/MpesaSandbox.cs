@@ -114,6 +114,29 @@ public sealed class MpesaSandbox : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The status query of a prompt: null while it waits on the phone, else its result code and text;
+    /// answers the refusal text in <paramref name="refusal"/> for a request that does not check out.
+    /// </summary>
+    public (int Code, string Description)? QueryPrompt(string? shortcode, string? password, string? timestamp, string? checkoutRequestId, out string? refusal)
+    {
+        refusal = null;
+        if (shortcode != Account.Shortcode) refusal = "Invalid BusinessShortCode";
+        else if (timestamp is not { Length: 14 } || !Matches(password ?? "", Convert.ToBase64String(Encoding.UTF8.GetBytes(Account.Shortcode + Account.Passkey + timestamp))))
+            refusal = "Invalid Password";
+        else if (checkoutRequestId is null || !_prompts.TryGetValue(checkoutRequestId, out var prompt)) refusal = "Invalid CheckoutRequestID";
+        else return prompt.State == PromptState.Waiting ? null : ResultOf(prompt.State);
+        return null;
+    }
+
+    private static (int Code, string Description) ResultOf(PromptState state) => state switch
+    {
+        PromptState.Approved => (0, "The service request is processed successfully."),
+        PromptState.Declined => (1032, "Request cancelled by user"),
+        PromptState.InsufficientBalance => (1, "The balance is insufficient for the transaction."),
+        _ => (1037, "DS timeout user cannot be reached"),
+    };
+
     /// <summary>Checks a payout request; answers the refusal text, or null with the payout accepted and its result on the way.</summary>
     public string? StartPayout(B2cRequest request, out SandboxPayout? payout)
     {
@@ -153,13 +176,7 @@ public sealed class MpesaSandbox : IDisposable
 
     private async Task DeliverPromptResult(SandboxPrompt prompt)
     {
-        var (code, description) = prompt.State switch
-        {
-            PromptState.Approved => (0, "The service request is processed successfully."),
-            PromptState.Declined => (1032, "Request cancelled by user"),
-            PromptState.InsufficientBalance => (1, "The balance is insufficient for the transaction."),
-            _ => (1037, "DS timeout user cannot be reached"),
-        };
+        var (code, description) = ResultOf(prompt.State);
         object? metadata = code != 0 ? null : new
         {
             Item = new object[]

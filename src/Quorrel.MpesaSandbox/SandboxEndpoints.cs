@@ -52,6 +52,23 @@ public static class SandboxEndpoints
             }, ProviderJson);
         });
 
+        group.MapPost("/mpesa/stkpushquery/v1/query", async (HttpContext http) =>
+        {
+            if (await Unavailable(sandbox)) return ProviderDown();
+            if (!Authorised(sandbox, http.Request)) return ProviderError(401, "404.001.04", "Invalid Access Token");
+            if (await ReadAsync(http.Request) is not { } body) return ProviderError(400, "400.002.02", "Bad Request - Invalid JSON");
+            var result = sandbox.QueryPrompt(Text(body, "BusinessShortCode"), Text(body, "Password"), Text(body, "Timestamp"),
+                Text(body, "CheckoutRequestID"), out var refusal);
+            if (refusal is not null) return ProviderError(400, "400.002.02", "Bad Request - " + refusal);
+            if (result is not { } done) return ProviderError(500, "500.001.1001", "The transaction is being processed");
+            return Results.Json(new
+            {
+                ResponseCode = "0", ResponseDescription = "The service request has been accepted successfully",
+                CheckoutRequestID = Text(body, "CheckoutRequestID"), ResultCode = done.Code.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                ResultDesc = done.Description,
+            }, ProviderJson);
+        });
+
         Delegate payout = async (HttpContext http) =>
         {
             if (await Unavailable(sandbox)) return ProviderDown();

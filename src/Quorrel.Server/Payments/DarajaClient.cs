@@ -53,6 +53,34 @@ public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions 
         return new ProviderAcceptance(Accepted(answer, "CheckoutRequestID"));
     }
 
+    /// <summary>
+    /// Asks how a prompt ended: its result code and text, or null while the customer has not answered
+    /// (the provider then answers with an error that says it is being processed).
+    /// </summary>
+    public async Task<(int Code, string Description)?> StkQueryAsync(string checkoutRequestId, CancellationToken cancellation)
+    {
+        var timestamp = (clock.GetUtcNow().UtcDateTime + EastAfrica).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var body = new
+        {
+            BusinessShortCode = credentials.Shortcode,
+            Password = Convert.ToBase64String(Encoding.UTF8.GetBytes(credentials.Shortcode + credentials.Passkey + timestamp)),
+            Timestamp = timestamp,
+            CheckoutRequestID = checkoutRequestId,
+        };
+        JsonElement answer;
+        try
+        {
+            answer = await PostAsync("mpesa/stkpushquery/v1/query", credentials.ClientId, credentials.ClientSecret, body, cancellation);
+        }
+        catch (ProviderFailure failure) when (failure.Message.Contains("being processed", StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+        if (!answer.TryGetProperty("ResultCode", out var code) || !int.TryParse(code.ToString(), CultureInfo.InvariantCulture, out var resultCode))
+            throw new ProviderFailure("The provider's status answer has no result code.");
+        return (resultCode, answer.TryGetProperty("ResultDesc", out var description) ? description.ToString() : "");
+    }
+
     public async Task<ProviderAcceptance> B2cAsync(string originatorId, long amount, string phone, string resultUrl, string timeoutUrl, CancellationToken cancellation)
     {
         var body = new

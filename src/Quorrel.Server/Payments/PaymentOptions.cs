@@ -36,6 +36,10 @@ public sealed class PaymentOptions
     /// <summary>How long a payment handle from a token function may wait for its request.</summary>
     public TimeSpan HandleLifetime { get; set; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>How often pending purchases are looked up with the provider, and how old one must be for that.</summary>
+    public TimeSpan ReconcileInterval { get; set; } = TimeSpan.FromMinutes(1);
+    public TimeSpan ReconcileAfter { get; set; } = TimeSpan.FromMinutes(2);
+
     public bool UsesLocalSandbox => string.Equals(Provider, LocalProvider, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The provider's base address, or null for the sandbox inside the server (known once it listens).</summary>

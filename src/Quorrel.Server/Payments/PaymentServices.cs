@@ -25,6 +25,8 @@ public static class PaymentServices
         services.AddScoped<PaymentSettlement>();
         services.AddScoped<ProviderCallbacks>();
         services.AddScoped<MobileMoneyService>();
+        services.AddSingleton<PaymentReconciler>();
+        services.AddHostedService(provider => provider.GetRequiredService<PaymentReconciler>());
 
         if (options.UsesLocalSandbox)
             services.AddSingleton(provider => new MpesaSandbox.MpesaSandbox(
