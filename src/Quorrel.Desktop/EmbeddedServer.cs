@@ -31,6 +31,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             {
                 var server = await QuorrelServer.StartAsync(options);
                 log.Info($"Game server running at {server.BaseAddress}");
+                if (options.Payments.UsesLocalSandbox)
+                    Console.WriteLine($"Mobile money goes to the local sandbox; its phone, where payment prompts are approved: {server.BaseAddress}sandbox/mpesa/phone");
                 ready(server.BaseAddress);
                 return server;
             }

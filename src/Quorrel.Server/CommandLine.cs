@@ -32,6 +32,14 @@ public static class CommandLine
                                    (default QUORREL_SMTP_PASSWORD)
           --smtp-from ADDRESS      sender address of mails
           --smtp-security MODE     None, Auto, SslOnConnect, StartTls or StartTlsWhenAvailable
+          --payments-config FILE   mobile-money account (XML: Credentials with Shortcode, Passkey, ClientId,
+                                   ClientSecret, Shortcode_b2c, Passkey_b2c, ClientId_b2c, ClientSecret_b2c,
+                                   initiatorName_b2c, securitykey); each value may instead come from its
+                                   environment variable QUORREL_MPESA_* (see the README)
+          --payments-provider P    local (default: a sandbox inside this server, phone page at
+                                   /sandbox/mpesa/phone), sandbox, production, or a sandbox tool's address
+          --payments-callback-url URL  public https address the provider posts results to
+                                   (default: the public or listening address)
           --log-level LEVEL        Trace, Debug, Information, Warning or Error (default Information)
           --help                   show this text
 
@@ -106,6 +114,15 @@ public static class CommandLine
                 case "--smtp-security":
                     options.Smtp.Security = Enum.Parse<SecureSocketOptions>(Value(), ignoreCase: true);
                     break;
+                case "--payments-config":
+                    options.Payments.ConfigPath = Path.GetFullPath(Value());
+                    break;
+                case "--payments-provider":
+                    options.Payments.Provider = Value();
+                    break;
+                case "--payments-callback-url":
+                    options.Payments.CallbackBaseUrl = Value();
+                    break;
                 case "--log-level":
                     options.MinimumLogLevel = Enum.Parse<Microsoft.Extensions.Logging.LogLevel>(Value(), ignoreCase: true);
                     break;
@@ -115,6 +132,7 @@ public static class CommandLine
         }
         options.Smtp.Password = environment(passwordVariable);
         options.RealtimeTokenKey = environment("QUORREL_REALTIME_TOKEN_KEY");
+        options.Payments.Environment = Payments.MobileMoneyCredentials.FromEnvironment(environment);
         return options;
     }
 }

@@ -9,8 +9,10 @@ using Quorrel.Server.Economy;
 using Quorrel.Server.Friends;
 using Quorrel.Server.Mail;
 using Quorrel.Server.Matches;
+using Quorrel.Server.Payments;
 using Quorrel.Server.PlayerData;
 using Quorrel.Server.Storage;
+using Quorrel.Server.TableActivity;
 
 namespace Quorrel.Server;
 
@@ -90,6 +92,8 @@ public static class QuorrelServer
         // log would also report the probe of a fresh database for its migrations table as an error.
         logging.AddFilter("Microsoft.EntityFrameworkCore.Database.Command", LogLevel.None);
         logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
+        // Outgoing requests to the payments provider are logged by the payments code itself.
+        logging.AddFilter("System.Net.Http.HttpClient", LogLevel.Warning);
     }
 
     /// <summary>Each area registers its own services; the order does not matter.</summary>
@@ -107,6 +111,8 @@ public static class QuorrelServer
         services.AddCloudFunctions();
         services.AddEconomy();
         services.AddMatches();
+        services.AddPayments(options.Payments);
+        services.AddTableActivity();
     }
 
     private static void MapEndpoints(WebApplication app)
@@ -117,6 +123,7 @@ public static class QuorrelServer
         app.MapFriendEndpoints();
         app.MapCloudFunctionEndpoints();
         app.MapRecoveryPage();
+        app.MapPaymentEndpoints();
     }
 
     /// <summary>The host does not take over the process's Ctrl+C or termination signals: whoever embeds the server stops it.</summary>

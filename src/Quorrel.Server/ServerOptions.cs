@@ -44,6 +44,9 @@ public sealed class ServerOptions
     /// <summary>PBKDF2-SHA256 rounds for new password hashes.</summary>
     public int PasswordIterations { get; set; } = 210_000;
 
+    /// <summary>The mobile-money provider and account; by default the sandbox inside the server.</summary>
+    public Payments.PaymentOptions Payments { get; set; } = new();
+
     public BackendLimits Limits { get; set; } = new();
     public RateLimits RateLimits { get; set; } = new();
 

@@ -65,7 +65,7 @@ public sealed class AccountTests(SharedServers servers)
 
         // An account made by registration holds only its wallet.
         var records = await client.RecordsAsync();
-        Assert.Equal([RecordKeys.Coins], records.Keys);
+        Assert.Equal([RecordKeys.Coins, RecordKeys.WithdrawableCoins], records.Keys);
         Assert.Equal("0", records[RecordKeys.Coins].Value);
 
         var login = await server.NewClient().LoginWithEmailAddressAsync(new LoginWithEmailAddressRequest { Email = email.ToUpperInvariant(), Password = "secret1" });

@@ -23,6 +23,22 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Payment_options_name_the_provider_the_account_file_and_take_secrets_from_the_environment()
+    {
+        var environment = new Dictionary<string, string> { ["QUORREL_MPESA_CLIENT_SECRET"] = "from-env", ["UNRELATED"] = "x" };
+        var options = CommandLine.Parse(
+            ["--payments-provider", "production", "--payments-config", "/tmp/mpesa.xml", "--payments-callback-url", "https://pool.example"],
+            name => environment.GetValueOrDefault(name))!;
+
+        Assert.Equal(new Uri("https://api.safaricom.co.ke/"), options.Payments.ProviderBaseAddress);
+        Assert.Equal("/tmp/mpesa.xml", options.Payments.ConfigPath);
+        Assert.Equal("https://pool.example", options.Payments.CallbackBaseUrl);
+        Assert.Equal(new Dictionary<string, string> { ["QUORREL_MPESA_CLIENT_SECRET"] = "from-env" }, options.Payments.Environment);
+        Assert.True(CommandLine.Parse([], _ => null)!.Payments.UsesLocalSandbox);
+        Assert.Throws<FormatException>(() => CommandLine.Parse(["--payments-provider", "nowhere"], _ => null)!.Payments.ProviderBaseAddress);
+    }
+
+    [Fact]
     public void Help_is_asked_for_and_unknown_options_are_refused()
     {
         Assert.Null(CommandLine.Parse(["--help"], _ => null));

@@ -93,8 +93,8 @@ public sealed class EnvelopeTests(SharedServers servers)
         var player = await server.NewGuestAsync();
 
         var unknown = await BackendAssert.FailsWith(BackendErrorCode.InvalidParams, () => player.ExecuteFunctionAsync(
-            new ExecuteFunctionRequest { FunctionName = "LipaNaMpesaToken", FunctionParameter = new { inputValue = "Test" } }));
-        Assert.Contains("LipaNaMpesaToken", unknown.ErrorMessage);
+            new ExecuteFunctionRequest { FunctionName = "NoSuchFunction", FunctionParameter = new { inputValue = "Test" } }));
+        Assert.Contains("NoSuchFunction", unknown.ErrorMessage);
 
         using var get = await server.Http.GetAsync(Operations.GetUserData, TestContext.Current.CancellationToken);
         Assert.Equal(HttpStatusCode.MethodNotAllowed, get.StatusCode);

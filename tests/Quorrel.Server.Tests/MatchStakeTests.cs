@@ -77,6 +77,9 @@ public sealed class MatchStakeTests(SharedServers servers)
         await BackendAssert.FunctionRefuses(CloudFunctionErrors.MatchEnded, () => Stake(winner, match.Id));
 
         Assert.Equal((400L, 50L), (await winner.CoinsAsync(), await loser.CoinsAsync()));
+        // The stakes came out of the bonus coins; the prize won is withdrawable.
+        Assert.Equal(new WalletParts(400, 400), await server.Service<WalletService>().PartsAsync(winner.PlayFabId!));
+        Assert.Equal(new WalletParts(50, 0), await server.Service<WalletService>().PartsAsync(loser.PlayFabId!));
     }
 
     [Theory]

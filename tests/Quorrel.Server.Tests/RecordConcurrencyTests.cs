@@ -19,12 +19,12 @@ public sealed class RecordConcurrencyTests(SharedServers servers)
             {
                 Data = Enumerable.Range(0, 10).ToDictionary(i => $"K{batch}_{i}", _ => (string?)"v"),
             });
-        Assert.Equal(93, (await player.RecordsAsync()).Keys.Count(k => k != RecordKeys.Coins));
+        Assert.Equal(93, (await player.RecordsAsync()).Keys.Count(k => k is not (RecordKeys.Coins or RecordKeys.WithdrawableCoins)));
 
         // Ten clients each add seven new keys: only one of them fits under 100 records.
         await Task.WhenAll(Enumerable.Range(0, 10).Select(c => TryUpdate(server, player,
             Enumerable.Range(0, 7).ToDictionary(i => $"New{c}_{i}", _ => "v"))));
-        Assert.InRange((await player.RecordsAsync()).Keys.Count(k => k != RecordKeys.Coins), 93, 100);
+        Assert.InRange((await player.RecordsAsync()).Keys.Count(k => k is not (RecordKeys.Coins or RecordKeys.WithdrawableCoins)), 93, 100);
 
         var other = await server.NewGuestAsync();
         await Task.WhenAll(Enumerable.Range(0, 20).Select(c => TryUpdate(server, other,

@@ -20,6 +20,24 @@ public static class CloudFunctionNames
 
     /// <summary>Credits the prize to the recorded winner of an ended match whose two stakes were taken: <c>{table, match}</c>; answers <c>{Coins, Prize}</c>.</summary>
     public const string ClaimPrize = "ClaimPrize";
+
+    /// <summary>A single-use handle for one payment prompt: <c>{inputValue}</c>; answers <c>{access_token, expires_in}</c>.</summary>
+    public const string LipaNaMpesaToken = "LipaNaMpesaToken";
+
+    /// <summary>A single-use handle for one payout: <c>{inputValue}</c>; answers <c>{access_token, expires_in}</c>.</summary>
+    public const string GetB2cToken = "GetB2cToken";
+
+    /// <summary>Sends a payment prompt: <c>{amount, phoneNumber, authtoken, partyA}</c>; answers <c>{Request, CustomerMessage}</c>.</summary>
+    public const string LipaNaMpesaRequest = "LipaNaMpesaRequest";
+
+    /// <summary>Sells coins for a payout to the registered phone: <c>{amount, phoneNumber, authtoken, partyB}</c>; answers <c>{Request, Coins, WithdrawableCoins}</c>.</summary>
+    public const string GetBToken = "GetBToken";
+
+    /// <summary>The table with activity for the caller: <c>{"": ""}</c>; answers the table's name as text, or nothing.</summary>
+    public const string CheckForCityName = "CheckForCityName";
+
+    /// <summary>Reports the table the caller joined: <c>{cityName}</c>.</summary>
+    public const string PostCityName = "PostCityName";
 }
 
 /// <summary>The <see cref="FunctionExecutionError.Error"/> names the economy functions answer.</summary>

@@ -51,6 +51,9 @@ public sealed class Catalogue
     /// <summary>The winner's prize as a multiple of the fee, in tenths (16 = 1.6 times).</summary>
     [JsonPropertyName("prizeTenthsOfFee")] public int PrizeTenthsOfFee { get; init; }
 
+    /// <summary>Coins bought with one unit of money (one shilling), and paid out per unit when sold.</summary>
+    [JsonPropertyName("coinsPerCurrencyUnit")] public int CoinsPerCurrencyUnit { get; init; } = 1;
+
     public TableEntry? FindTable(int number) => Tables.FirstOrDefault(t => t.Number == number);
     public CueEntry? FindCue(int index) => Cues.FirstOrDefault(c => c.Index == index);
     public ChatPackEntry? FindChatPack(int index) => ChatPacks.FirstOrDefault(p => p.Index == index);
@@ -92,6 +95,7 @@ public sealed class Catalogue
         if (ChatPacks.Any(p => p.Index < 0 || p.Price < 0)) throw new FormatException("Chat packs need an index and a price of at least 0.");
         if (Rewards.Any(r => r.Coins < 0)) throw new FormatException("Rewards cannot be negative.");
         if (FindCue(0) is null) throw new FormatException("Cue 0, which every player owns, is missing.");
+        if (CoinsPerCurrencyUnit < 1) throw new FormatException("coinsPerCurrencyUnit must be at least 1.");
         if (RewardDailyLimit < 0 || PrizeTenthsOfFee < 0) throw new FormatException("The reward limit and the prize factor cannot be negative.");
     }
 

@@ -4,6 +4,9 @@ namespace Quorrel.Contracts.Records;
 public static class RecordKeys
 {
     public const string Coins = "Coins";
+
+    /// <summary>The part of <see cref="Coins"/> that may be sold for money; server-owned, shown to its owner only.</summary>
+    public const string WithdrawableCoins = "WithdrawableCoins";
     public const string Cues = "Cues";
     public const string Chats = "Chats";
     public const string UsedCue = "UsedCue";

@@ -124,6 +124,8 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
         if (_backend is not null) return _backend;
         if (World.Services.Get<BackendClientSettings>() is not { } settings) return null;
         _backend = new BackendClient(new BackendClientSettings { BaseAddress = settings.BaseAddress, TitleId = Title, Timeout = settings.Timeout });
+        // The finance screen and the notifications reach the backend through the same client and login.
+        World.Services.Set<IGameBackend>(new BackendClientGameBackend(_backend));
         return _backend;
     }
 

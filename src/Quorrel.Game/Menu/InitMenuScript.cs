@@ -2,6 +2,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
 using Quorrel.Game.Opponent;
+using Quorrel.Game.Payments;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
 
@@ -29,7 +30,6 @@ public sealed class InitMenuScript : Behaviour
     public Text? coinsText;
     public Text? coinsTextFinance;
     public GameObject? coinsTab;
-    public GameObject? coinsScreen;
     public GameObject? dialog;
     public GameObject? cueShop;
     public GameObject? chatShop;
@@ -136,8 +136,26 @@ public sealed class InitMenuScript : Behaviour
 
     public void switchUser() => PlayFabManager.LogOut(World);
 
-    public void showCoinsScreen() => coinsScreen?.SetActive(true);
-    public void hideCoinsScreen() => coinsScreen?.SetActive(false);
+    /// <summary>The finance screen: the balance, buying coins by mobile money and selling them back.</summary>
+    public void showCoinsScreen()
+    {
+        if (_finance.Exists()) return;
+        _finance = FinanceScreen.Open(World);
+        _finance.Client.CoinsRefreshed += CoinTexts.UpdateAll;
+        _finance.Closed += () =>
+        {
+            _finance = null;
+            CoinTexts.UpdateAll();
+            Manager?.RefreshBalance();
+        };
+    }
+
+    public void hideCoinsScreen()
+    {
+        if (_finance.Exists()) _finance!.Close();
+    }
+
+    private FinanceScreen? _finance;
     public void closeDialog() => dialog?.SetActive(false);
     public void showCueShop() => cueShop?.SetActive(true);
     public void hideCueShop() => cueShop?.SetActive(false);

@@ -4,6 +4,7 @@ using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
 using Quorrel.Game.Content;
+using Quorrel.Game.Notifications;
 using Quorrel.Game.Presentation;
 
 namespace Quorrel.Game.Scenes;
@@ -72,6 +73,8 @@ public static class LoginSplashBuilder
         start.LoadingCanvas = loading.GameObject;
         start.LoginDialog = login.Layer.GameObject;
         start.splashCanvas = splash.GameObject;
+        // The game's notifications start with the game: the welcome notification once per start.
+        world.CreateObject("PushNotifications").AddComponent<PushNotifications>();
         var screens = world.CreateObject("LoadingScreenManager").AddComponent<LoadingScreenManager>();
         screens.loadingScreenCanvas = loading.GameObject;
         screens.registerUI = register.Layer.GameObject;

@@ -33,7 +33,6 @@ public static class MenuSceneBuilder
         menu.tablesCanvas = BuildTables(world, menu).GameObject;
         menu.dialog = BuildNotEnoughCoins(world, menu).GameObject;
         menu.changeDialog = BuildChangeName(world, menu).GameObject;
-        menu.coinsScreen = BuildCoinsScreen(world, menu).GameObject;
         menu.cueShop = CueShopScreen.Build(world, menu).GameObject;
         menu.chatShop = ChatShopScreen.Build(world, menu).GameObject;
         BuildMatchPlayer(world, menu);
@@ -183,20 +182,6 @@ public static class MenuSceneBuilder
         keys.FirstField = menu.inputNewName;
         keys.Confirm = menu.changeUserName;
         keys.Close = menu.closeChangeDialog;
-        return layer;
-    }
-
-    private static RectTransform BuildCoinsScreen(World world, InitMenuScript menu)
-    {
-        var layer = MenuUi.Layer(world, "CoinsScreen", 65);
-        var (panel, keys) = MenuUi.Dialog(layer, "Coins", "Your coins", new Vector2(760, 480));
-        Ui.Image(panel, new Sprite(GameArt.Shared.Coin), new Vector2(80), name: "CoinsScreenIcon").At(Anchor.Top, new Vector2(-120, -120));
-        menu.coinsTextFinance = Ui.Text(panel, "0", 64, Theme.GoldLight, TextAlign.Left, bold: true, name: "CoinsTextFinance").At(Anchor.Top, new Vector2(90, -120), new Vector2(300, 80));
-        Ui.Text(panel, "Earn coins by watching clips and winning tables.", Theme.SmallFontSize, Theme.TextMuted, name: "CoinsScreenHint")
-            .At(Anchor.Top, new Vector2(0, -230), new Vector2(660, 60));
-        Ui.Button(panel, "Close", menu.hideCoinsScreen, new Vector2(300, 88), ButtonStyle.Secondary, "CoinsScreenClose").At(Anchor.Bottom, new Vector2(0, 40));
-        keys.Close = menu.hideCoinsScreen;
-        keys.Confirm = menu.hideCoinsScreen;
         return layer;
     }
 

@@ -32,6 +32,10 @@ public sealed class FunctionParameters(JsonElement? parameter)
         return text;
     }
 
+    /// <summary>A text parameter that may be left out (null then); given, it must be acceptable as for <see cref="RequireString"/>.</summary>
+    public string? OptionalString(string name, int maxLength) =>
+        Find(name) is { ValueKind: not JsonValueKind.Null } ? RequireString(name, maxLength) : null;
+
     /// <summary>The parameter of that name, whatever its case; given twice (in any case) it is refused, not guessed.</summary>
     private JsonElement? Find(string name)
     {

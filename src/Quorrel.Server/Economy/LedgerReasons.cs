@@ -7,6 +7,13 @@ public static class LedgerReasons
     public const string Prize = "prize";
     public const string Purchase = "purchase";
     public const string Reward = "reward";
+
+    /// <summary>Coins bought with a mobile-money payment.</summary>
     public const string Payment = "payment";
+
+    /// <summary>Coins sold for a mobile-money payout.</summary>
     public const string Payout = "payout";
+
+    /// <summary>The coins of a payout the provider did not make, given back.</summary>
+    public const string PayoutRefund = "refund";
 }

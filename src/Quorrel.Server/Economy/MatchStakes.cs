@@ -63,7 +63,7 @@ public sealed class MatchStakes(QuorrelDbContext db, WriteGate gate, Catalogue c
                     throw new EconomyRefusal(CloudFunctionErrors.StakeNotTaken,
                         string.Create(CultureInfo.InvariantCulture, $"The stakes of table {match.TableNumber} were not taken from both players of this match."));
                 prize = catalogue.PrizeFor(match.Fee);
-                return new BalanceChange(prize, LedgerReasons.Prize, match.Id);
+                return new BalanceChange(prize, LedgerReasons.Prize, match.Id, CoinPart.Withdrawable);
             }, clock.GetUtcNow().UtcDateTime, cancellation);
             if (!change.Applied) throw new EconomyRefusal(CloudFunctionErrors.AlreadyClaimed, "The prize of this match has already been claimed.");
             return new PrizeClaimed(CoinsRecord.Format(change.Balance), prize);

@@ -3,8 +3,22 @@ using Quorrel.Server.Storage;
 
 namespace Quorrel.Server.Economy;
 
-/// <summary>One change of a balance: by how much, why, and for what (unique per player and reason).</summary>
-public readonly record struct BalanceChange(long Delta, string Reason, string? Reference);
+/// <summary>
+/// Which part of a wallet a change touches. Coins that came in as gifts must never become money,
+/// so the wallet keeps the withdrawable part (bought by payment, won as prizes) apart from the
+/// bonus part (rewards, starting coins, any other gift).
+/// </summary>
+public enum CoinPart
+{
+    /// <summary>A credit adds bonus coins; a debit spends bonus coins first, then withdrawable ones (stakes, shop).</summary>
+    Bonus,
+
+    /// <summary>A credit adds withdrawable coins; a debit takes withdrawable coins only (a sale).</summary>
+    Withdrawable,
+}
+
+/// <summary>One change of a balance: by how much, why, for what (unique per player and reason), and which part it touches.</summary>
+public readonly record struct BalanceChange(long Delta, string Reason, string? Reference, CoinPart Part = CoinPart.Bonus);
 
 public enum WalletOutcome
 {
@@ -16,9 +30,15 @@ public enum WalletOutcome
 }
 
 /// <summary>What a change did, and the balance it left (the balance as it stands when nothing changed).</summary>
-public readonly record struct WalletChange(WalletOutcome Outcome, long Balance)
+public readonly record struct WalletChange(WalletOutcome Outcome, long Balance, long Withdrawable = 0)
 {
     public bool Applied => Outcome == WalletOutcome.Applied;
+}
+
+/// <summary>A wallet's balance and the part of it that may be sold.</summary>
+public readonly record struct WalletParts(long Balance, long Withdrawable)
+{
+    public long Bonus => Balance - Withdrawable;
 }
 
 /// <summary>
@@ -26,7 +46,7 @@ public readonly record struct WalletChange(WalletOutcome Outcome, long Balance)
 /// order: lock the wallet, so that what is checked next (ownership, daily counts, a match's record)
 /// cannot be raced by another change of the same wallet; let the caller decide the change while the
 /// lock is held; skip a change whose reference the ledger already holds; apply it with a conditional
-/// update that cannot go below zero; record it with the balance it left.
+/// update that cannot go below zero (in either part); record it with the balance it left.
 /// </summary>
 public static class WalletLedger
 {
@@ -38,15 +58,14 @@ public static class WalletLedger
         var change = await decide();
         if (change.Reference is { } reference
             && await db.Ledger.AnyAsync(e => e.PlayerId == playerId && e.Reason == change.Reason && e.Reference == reference, cancellation))
-            return new WalletChange(WalletOutcome.AlreadyApplied, await BalanceAsync(db, playerId, cancellation));
+        {
+            var current = await PartsAsync(db, playerId, cancellation);
+            return new WalletChange(WalletOutcome.AlreadyApplied, current.Balance, current.Withdrawable);
+        }
 
-        var rows = await db.Wallets
-            .Where(w => w.PlayerId == playerId && w.Balance + change.Delta >= 0)
-            .ExecuteUpdateAsync(s => s
-                .SetProperty(w => w.Balance, w => w.Balance + change.Delta)
-                .SetProperty(w => w.UpdatedAt, now), cancellation);
-        var balance = await BalanceAsync(db, playerId, cancellation);
-        if (rows == 0) return new WalletChange(WalletOutcome.InsufficientFunds, balance);
+        var rows = await ApplyAsync(db, playerId, change, now, cancellation);
+        var parts = await PartsAsync(db, playerId, cancellation);
+        if (rows == 0) return new WalletChange(WalletOutcome.InsufficientFunds, parts.Balance, parts.Withdrawable);
 
         db.Ledger.Add(new LedgerEntry
         {
@@ -54,11 +73,38 @@ public static class WalletLedger
             Delta = change.Delta,
             Reason = change.Reason,
             Reference = change.Reference,
-            BalanceAfter = balance,
+            BalanceAfter = parts.Balance,
+            WithdrawableAfter = parts.Withdrawable,
             CreatedAt = now,
         });
         await db.SaveChangesAsync(cancellation);
-        return new WalletChange(WalletOutcome.Applied, balance);
+        return new WalletChange(WalletOutcome.Applied, parts.Balance, parts.Withdrawable);
+    }
+
+    /// <summary>
+    /// The conditional update of one change; no row when the part it draws on does not cover it.
+    /// A bonus-first debit lowers the withdrawable part only as far as the bonus part fell short:
+    /// the new withdrawable part is the smaller of the old one and the new balance.
+    /// </summary>
+    private static Task<int> ApplyAsync(QuorrelDbContext db, string playerId, BalanceChange change, DateTime now, CancellationToken cancellation)
+    {
+        var delta = change.Delta;
+        var wallet = db.Wallets.Where(w => w.PlayerId == playerId);
+        if (change.Part == CoinPart.Withdrawable)
+            return wallet.Where(w => w.Withdrawable + delta >= 0 && w.Balance + delta >= 0)
+                .ExecuteUpdateAsync(s => s
+                    .SetProperty(w => w.Balance, w => w.Balance + delta)
+                    .SetProperty(w => w.Withdrawable, w => w.Withdrawable + delta)
+                    .SetProperty(w => w.UpdatedAt, now), cancellation);
+        if (delta >= 0)
+            return wallet.ExecuteUpdateAsync(s => s
+                .SetProperty(w => w.Balance, w => w.Balance + delta)
+                .SetProperty(w => w.UpdatedAt, now), cancellation);
+        return wallet.Where(w => w.Balance + delta >= 0)
+            .ExecuteUpdateAsync(s => s
+                .SetProperty(w => w.Balance, w => w.Balance + delta)
+                .SetProperty(w => w.Withdrawable, w => w.Withdrawable > w.Balance + delta ? w.Balance + delta : w.Withdrawable)
+                .SetProperty(w => w.UpdatedAt, now), cancellation);
     }
 
     /// <summary>Holds the wallet's row until the transaction ends (SQLite holds the whole file already).</summary>
@@ -71,4 +117,7 @@ public static class WalletLedger
 
     public static Task<long> BalanceAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation) =>
         db.Wallets.Where(w => w.PlayerId == playerId).Select(w => w.Balance).SingleAsync(cancellation);
+
+    public static Task<WalletParts> PartsAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation) =>
+        db.Wallets.Where(w => w.PlayerId == playerId).Select(w => new WalletParts(w.Balance, w.Withdrawable)).SingleAsync(cancellation);
 }

@@ -18,7 +18,7 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
     /// <summary>Records the server owns: clients may read them but never write them.</summary>
     public static readonly IReadOnlySet<string> ServerOwnedKeys = new HashSet<string>(StringComparer.Ordinal)
     {
-        RecordKeys.Coins, RecordKeys.Cues, RecordKeys.Chats, RecordKeys.UsedCue,
+        RecordKeys.Coins, RecordKeys.WithdrawableCoins, RecordKeys.Cues, RecordKeys.Chats, RecordKeys.UsedCue,
     };
 
     /// <summary>Records that only their owner may read, whatever permission a write asks for.</summary>
@@ -27,7 +27,7 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
         RecordKeys.PhoneNumber, RecordKeys.FacebookID,
     };
 
-    private sealed record Head(long DataVersion, long Balance, DateTime WalletUpdatedAt);
+    private sealed record Head(long DataVersion, long Balance, long Withdrawable, DateTime WalletUpdatedAt);
     private sealed record RecordRow(string Key, string Value, bool IsPublic, DateTime LastUpdated);
 
     private BackendLimits Limits => options.Limits;
@@ -45,7 +45,7 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
         }
 
         var head = await db.Players.Where(p => p.Id == target)
-            .Select(p => new Head(p.DataVersion, p.Wallet!.Balance, p.Wallet.UpdatedAt))
+            .Select(p => new Head(p.DataVersion, p.Wallet!.Balance, p.Wallet.Withdrawable, p.Wallet.UpdatedAt))
             .FirstOrDefaultAsync(cancellation) ?? throw new BackendException(BackendErrorCode.AccountNotFound, "User not found");
         var result = new GetUserDataResult { DataVersion = (uint)head.DataVersion };
         if (request.IfChangedFromDataVersion is { } known && head.DataVersion <= known) return result;
@@ -71,6 +71,15 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
                 Value = CoinsRecord.Format(head.Balance),
                 LastUpdated = head.WalletUpdatedAt,
                 Permission = UserDataPermission.Public,
+            };
+        }
+        if (own && (wanted is null || wanted.Contains(RecordKeys.WithdrawableCoins)))
+        {
+            result.Data[RecordKeys.WithdrawableCoins] = new UserDataRecord
+            {
+                Value = CoinsRecord.Format(head.Withdrawable),
+                LastUpdated = head.WalletUpdatedAt,
+                Permission = UserDataPermission.Private,
             };
         }
         return result;

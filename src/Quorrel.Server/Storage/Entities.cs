@@ -41,11 +41,16 @@ public sealed class UserRecord
     public int Size { get; set; }
 }
 
-/// <summary>A player's coin balance, owned by the server.</summary>
+/// <summary>
+/// A player's coin balance, owned by the server. <see cref="Balance"/> is every coin;
+/// <see cref="Withdrawable"/> is the part that may be sold for money (coins bought by payment and
+/// prizes won), never more than the balance; the rest are bonus coins (rewards and other gifts).
+/// </summary>
 public sealed class Wallet
 {
     public string PlayerId { get; set; } = "";
     public long Balance { get; set; }
+    public long Withdrawable { get; set; }
     public DateTime UpdatedAt { get; set; }
 }
 
@@ -60,6 +65,9 @@ public sealed class LedgerEntry
     /// <summary>What the change was for (a cue, a match, a reward slot); unique per player and reason.</summary>
     public string? Reference { get; set; }
     public long BalanceAfter { get; set; }
+
+    /// <summary>The withdrawable part of the balance after the change.</summary>
+    public long WithdrawableAfter { get; set; }
     public DateTime CreatedAt { get; set; }
 }
 

@@ -1,5 +1,6 @@
 using Microsoft.EntityFrameworkCore;
 using Quorrel.Server.Matches;
+using Quorrel.Server.Payments;
 
 namespace Quorrel.Server.Storage;
 
@@ -21,6 +22,7 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
     public DbSet<Friendship> Friendships => Set<Friendship>();
     public DbSet<RecoveryToken> RecoveryTokens => Set<RecoveryToken>();
     public DbSet<MatchRecord> Matches => Set<MatchRecord>();
+    public DbSet<PaymentRequest> PaymentRequests => Set<PaymentRequest>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -115,6 +117,24 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
             match.HasIndex(m => m.Room);
             match.HasOne<PlayerAccount>().WithMany().HasForeignKey(m => m.PlayerOneId).OnDelete(DeleteBehavior.NoAction);
             match.HasOne<PlayerAccount>().WithMany().HasForeignKey(m => m.PlayerTwoId).OnDelete(DeleteBehavior.NoAction);
+        });
+
+        model.Entity<PaymentRequest>(request =>
+        {
+            request.ToTable("PaymentRequests");
+            request.HasKey(r => r.Id);
+            request.Property(r => r.Id).HasMaxLength(PaymentRequest.IdLength);
+            request.Property(r => r.PlayerId).HasMaxLength(IdLength);
+            request.Property(r => r.Kind).HasMaxLength(10);
+            request.Property(r => r.Phone).HasMaxLength(20);
+            request.Property(r => r.CallbackTokenHash).HasMaxLength(64);
+            request.HasIndex(r => r.CallbackTokenHash).IsUnique();
+            request.Property(r => r.ProviderRequestId).HasMaxLength(100);
+            request.Property(r => r.Status).HasMaxLength(10);
+            request.Property(r => r.ResultDescription).HasMaxLength(200);
+            request.Property(r => r.Receipt).HasMaxLength(100);
+            request.HasIndex(r => new { r.PlayerId, r.Status });
+            request.HasOne<PlayerAccount>().WithMany().HasForeignKey(r => r.PlayerId);
         });
     }
 }

@@ -80,6 +80,26 @@ public sealed class RegistrationAndShopTests
     }
 
     [Fact]
+    public async Task The_coins_button_opens_the_finance_screen_on_the_players_own_balance()
+    {
+        await using var game = await FrontDoorFixture.StartAsync();
+        game.GuestToMenu();
+        await game.FundAsync(((PlayFabManager)game.Gm.playfabManager!).PlayFabId, 1_500);
+
+        game.Click("CoinsTabButton");
+        game.Host.Frames(2);
+        Assert.True(game.Shows("Finance"));
+        // The screen reads the balance from the server through the login's own client.
+        game.Until(() => game.TextOf("Finance coins") == "1.5k", "the finance screen's balance");
+        game.Until(() => game.TextOf("CoinsText") == "1.5k", "the menu's balance");
+
+        game.Click("Finance back button");
+        game.Host.Frames(2);
+        Assert.False(game.Shows("Finance"));
+        Assert.True(game.Shows("PlayOnlineButton"));
+    }
+
+    [Fact]
     public async Task A_cue_is_bought_and_used_a_chat_pack_bought_and_too_few_coins_refused_without_a_call()
     {
         await using var game = await FrontDoorFixture.StartAsync();

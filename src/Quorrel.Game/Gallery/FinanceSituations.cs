@@ -1,0 +1,67 @@
+using System.Text.Json;
+using Quorrel.Contracts.Backend;
+using Quorrel.Game.Online;
+using Quorrel.Game.Payments;
+using Quorrel.Game.State;
+using Quorrel.Services.Backend;
+
+namespace Quorrel.Game.Gallery;
+
+/// <summary>The finance screen with a sample balance, answered by a stand-in backend that approves everything.</summary>
+internal static class FinanceSituations
+{
+    public static void Overview(GalleryStage stage)
+    {
+        Open(stage);
+        stage.Frames(40);
+    }
+
+    /// <summary>A sale of too few coins: the sell form has closed and the first notice shows.</summary>
+    public static void SellTooFew(GalleryStage stage)
+    {
+        var screen = Open(stage);
+        stage.Frames(40);
+        stage.Click("Sell coins button");
+        screen.Manager.sellCoinsInputField!.Text = "120";
+        stage.Click("Sell coins confirm");
+        stage.Frames(10);
+    }
+
+    private static FinanceScreen Open(GalleryStage stage)
+    {
+        var state = GameManager.Instance;
+        state.phoneNumber = "254712345678";
+        state.coinsCount = 2450;
+        // The menu's own camera stands behind the screen there; here a plain one does.
+        var camera = stage.World.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.Transform.Position = new System.Numerics.Vector3(0, 0, -10f);
+        camera.AddComponent<Quorrel.Engine.Rendering.Camera>().BackgroundColor = Quorrel.Engine.UI.Theme.FeltDeep;
+        return FinanceScreen.Open(stage.World, new SampleBackend(2450, 1200));
+    }
+
+    /// <summary>Answers every payment function at once and reads a fixed balance.</summary>
+    private sealed class SampleBackend(int coins, int withdrawable) : IGameBackend
+    {
+        public string? PlayFabId => "SAMPLEPLAYER0001";
+        public EntityKey? Entity => new() { Id = "SAMPLEENTITY0001", Type = "title_player_account" };
+
+        public void ExecuteFunction(ExecuteFunctionRequest request, Action<ExecuteFunctionResult> onSuccess, Action<BackendError> onError)
+        {
+            var result = request.FunctionName is CloudFunctionNames.LipaNaMpesaToken or CloudFunctionNames.GetB2cToken
+                ? """{"access_token":"sample","expires_in":300}"""
+                : $$"""{"Request":"sample","Coins":"{{coins}}","WithdrawableCoins":"{{withdrawable}}"}""";
+            onSuccess(new ExecuteFunctionResult { FunctionName = request.FunctionName ?? "", FunctionResult = JsonDocument.Parse(result).RootElement.Clone() });
+        }
+
+        public void GetUserData(GetUserDataRequest request, Action<GetUserDataResult> onSuccess, Action<BackendError> onError) =>
+            onSuccess(new GetUserDataResult
+            {
+                Data =
+                {
+                    ["Coins"] = new UserDataRecord { Value = coins.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+                    ["WithdrawableCoins"] = new UserDataRecord { Value = withdrawable.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+                },
+            });
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Engine.Rendering;
+using Quorrel.Engine.UI;
+using Quorrel.Game.Content;
+using Quorrel.Game.Online;
+using Quorrel.Game.State;
+using Canvas = Quorrel.Engine.UI.Canvas;
+
+namespace Quorrel.Game.Payments;
+
+/// <summary>
+/// The menu's finance screen on its own canvas: the balance in the short coin format with its
+/// withdrawable and bonus parts, the buy and sell forms, and the loading, success and notice panels
+/// that <see cref="BuyAndSellCoinsManager"/> drives. The menu opens it with <see cref="Open"/>.
+/// </summary>
+public sealed class FinanceScreen : Behaviour
+{
+    public const int SortOrder = 20;
+
+    private Text _balance = null!;
+    private Text _parts = null!;
+
+    public BuyAndSellCoinsManager Manager { get; private set; } = null!;
+    public MpesaIntergrations Client { get; private set; } = null!;
+    public ConfigReader Config { get; private set; } = null!;
+
+    /// <summary>Raised when the player leaves the screen (it is destroyed right after).</summary>
+    public event Action? Closed;
+
+    /// <summary>
+    /// Builds and opens the finance screen above whatever the world shows. The mobile-money client
+    /// uses <paramref name="backend"/>, or the world's <see cref="IGameBackend"/> service.
+    /// </summary>
+    public static FinanceScreen Open(World world, IGameBackend? backend = null)
+    {
+        var canvas = Ui.CreateCanvas(world, "Finance", SortOrder);
+        var screen = canvas.GameObject.AddComponent<FinanceScreen>();
+        screen.Build(canvas, backend);
+        return screen;
+    }
+
+    /// <summary>Leaves the screen.</summary>
+    public void Close()
+    {
+        Closed?.Invoke();
+        Destroy(GameObject);
+    }
+
+    /// <summary>Shows the balance as the game state and the last read have it.</summary>
+    public void updateCoinsTextFinance()
+    {
+        var coins = Math.Max(0, GameManager.Instance.coinsCount);
+        var withdrawable = Math.Clamp(Client.withdrawableCoins, 0, coins);
+        _balance.Value = ShortCoinFormat.Format(coins);
+        _parts.Value = $"Withdrawable {ShortCoinFormat.Format(withdrawable)}  ·  Bonus {ShortCoinFormat.Format(coins - withdrawable)}";
+    }
+
+    private void Build(Canvas canvas, IGameBackend? backend)
+    {
+        Ui.Backdrop(canvas, "Finance backdrop", Theme.FeltDeep.WithAlpha(0.96f));
+        var art = GameArt.Shared;
+
+        // The configuration and the client come first: the reader loads at creation, the client starts after it.
+        Config = CreateObject("Payment configuration", Transform).AddComponent<ConfigReader>();
+        Manager = GameObject.AddComponent<BuyAndSellCoinsManager>();
+
+        var overview = Ui.Panel(canvas, "Finance overview", new Vector2(1100, 700)).At(Anchor.Center, Vector2.Zero);
+        Ui.Text(overview, "FINANCE", Theme.TitleFontSize, Theme.Gold, bold: true, name: "Finance title").At(Anchor.Top, new Vector2(0, -40), new Vector2(900, 80));
+        Ui.Image(overview, new Sprite(art.Coin), new Vector2(96), name: "Finance coin").At(Anchor.Top, new Vector2(-170, -190));
+        _balance = Ui.Text(overview, "0", 96, Theme.GoldLight, TextAlign.Left, bold: true, name: "Finance coins")
+            .At(Anchor.Top, new Vector2(90, -190), new Vector2(420, 110));
+        _parts = Ui.Text(overview, "", Theme.FontSize, Theme.TextMuted, name: "Finance coin parts").At(Anchor.Top, new Vector2(0, -300), new Vector2(1000, 44));
+        Ui.Text(overview, "Buy coins with M-Pesa, and sell coins you bought or won back to your phone.", Theme.SmallFontSize, Theme.TextMuted,
+            name: "Finance hint").At(Anchor.Top, new Vector2(0, -360), new Vector2(1000, 36));
+
+        var buyForm = Form(canvas, "Buy coins form", "BUY COINS", "Amount to pay (KSh)", out var buyField, Manager.ToggleBuyCoinsSuccessful, "Buy coins confirm");
+        var sellForm = Form(canvas, "Sell coins form", "SELL COINS", "Coins to sell (from 150)", out var sellField, Manager.ToggleSellCoinsSuccessful, "Sell coins confirm");
+
+        void ShowForm(GameObject form)
+        {
+            overview.GameObject.SetActive(false);
+            form.SetActive(true);
+        }
+        var buttons = new Vector2(300, 96);
+        Ui.Button(overview, "Buy coins", () => ShowForm(buyForm), buttons, ButtonStyle.Primary, "Buy coins button").At(Anchor.Bottom, new Vector2(-330, 150));
+        Ui.Button(overview, "Sell coins", () => ShowForm(sellForm), buttons, ButtonStyle.Secondary, "Sell coins button").At(Anchor.Bottom, new Vector2(0, 150));
+        Ui.Button(overview, "Ludo", Manager.ToggleLudoComingSoon, buttons, ButtonStyle.Secondary, "Ludo button").At(Anchor.Bottom, new Vector2(330, 150));
+        Ui.Button(overview, "Back", Close, new Vector2(240, 80), ButtonStyle.Danger, "Finance back button").At(Anchor.Bottom, new Vector2(0, 40));
+
+        foreach (var form in new[] { buyForm, sellForm })
+        {
+            var cancel = Ui.Button(form.GetComponent<RectTransform>()!, "Cancel", () =>
+            {
+                form.SetActive(false);
+                overview.GameObject.SetActive(true);
+            }, new Vector2(260, 90), ButtonStyle.Danger, form.Name + " cancel");
+            cancel.At(Anchor.Bottom, new Vector2(160, 50));
+        }
+
+        var loading = Ui.Panel(canvas, "Loading screen", Vector2.Zero, Theme.Backdrop, cornerRadius: 0, shadow: false);
+        loading.RectTransform.StretchToParent();
+        var loadingCard = Ui.Panel(loading, "Loading card", new Vector2(620, 220)).At(Anchor.Center, Vector2.Zero);
+        Ui.Text(loadingCard, "Please wait…", Theme.LargeFontSize, Theme.TextPrimary, bold: true, name: "Loading text").At(Anchor.Center, new Vector2(0, 20), new Vector2(560, 60));
+        Ui.Text(loadingCard, "Talking to M-Pesa", Theme.SmallFontSize, Theme.TextMuted, name: "Loading hint").At(Anchor.Center, new Vector2(0, -40), new Vector2(560, 40));
+
+        var bought = Banner(canvas, "Buy coins successful", "Check your phone to approve the payment", Theme.Success);
+        var sold = Banner(canvas, "Sell coins successful", "Coins sold: the money is on its way", Theme.Success);
+        var notice = Ui.Panel(canvas, "Notification", new Vector2(900, 130), Theme.SurfaceRaised).At(Anchor.Top, new Vector2(0, -60));
+        notice.OutlineColor = Theme.Gold;
+        var noticeText = Ui.Text(notice, "", Theme.FontSize + 4, Theme.TextPrimary, bold: true, name: "Notification text").Stretch(16);
+        var ludo = Banner(canvas, "Ludo coming soon", "Ludo is coming soon!", Theme.Gold);
+
+        Manager.financeText = overview.GameObject;
+        Manager.buyCoinsText = buyForm;
+        Manager.sellCoinsText = sellForm;
+        Manager.buyCoinsInputField = buyField;
+        Manager.sellCoinsInputField = sellField;
+        Manager.loadingScreen = loading.GameObject;
+        Manager.buyCoinsSuccessful = bought;
+        Manager.sellCoinsSuccessful = sold;
+        Manager.notification = notice.GameObject;
+        Manager.notificationText = noticeText;
+        Manager.ludoComingSoon = ludo;
+        foreach (var hidden in new[] { buyForm, sellForm, loading.GameObject, bought, sold, notice.GameObject, ludo }) hidden.SetActive(false);
+
+        Client = GameObject.AddComponent<MpesaIntergrations>();
+        Client.buyAndSellCoinsManager = Manager;
+        Client.backend = backend;
+        Client.CoinsRefreshed += updateCoinsTextFinance;
+        GameManager.Instance.coinsTextFinance = _balance.GameObject;
+        updateCoinsTextFinance();
+    }
+
+    private static GameObject Form(Canvas canvas, string name, string title, string caption, out InputField field, Action confirm, string confirmName)
+    {
+        var form = Ui.Panel(canvas, name, new Vector2(900, 560)).At(Anchor.Center, Vector2.Zero);
+        Ui.Text(form, title, Theme.LargeFontSize + 8, Theme.Gold, bold: true, name: name + " title").At(Anchor.Top, new Vector2(0, -40), new Vector2(800, 70));
+        Ui.Text(form, caption, Theme.FontSize, Theme.TextMuted, name: name + " caption").At(Anchor.Top, new Vector2(0, -150), new Vector2(800, 44));
+        field = Ui.InputField(form, "0", new Vector2(520, 96), InputContentType.IntegerNumber, characterLimit: 9, name: name + " field");
+        field.At(Anchor.Top, new Vector2(0, -250));
+        Ui.Button(form, "Confirm", confirm, new Vector2(260, 90), ButtonStyle.Primary, confirmName).At(Anchor.Bottom, new Vector2(-160, 50));
+        return form.GameObject;
+    }
+
+    private static GameObject Banner(Canvas canvas, string name, string message, Color outline)
+    {
+        var banner = Ui.Panel(canvas, name, new Vector2(900, 150), Theme.SurfaceRaised).At(Anchor.Center, Vector2.Zero);
+        banner.OutlineColor = outline;
+        Ui.Text(banner, message, Theme.LargeFontSize, Theme.TextPrimary, bold: true, name: name + " text").Stretch(16);
+        return banner.GameObject;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Quorrel.Contracts.Backend;
+using Quorrel.Contracts.Records;
+using Quorrel.Engine;
+using Quorrel.Game.Online;
+using Quorrel.Game.State;
+using Quorrel.Services.Backend;
+
+namespace Quorrel.Game.Payments;
+
+/// <summary>
+/// The finance screen's mobile-money client: it turns the screen's buy and sell requests into the
+/// server's four payment functions and keeps the local balance in step by reading it every
+/// <see cref="checkInterval"/> seconds. The game never adds bought coins itself: the server credits
+/// them when the payment is made, and the next read shows them. A sale's coins are taken by the
+/// server with the payout; the game shows the balance the server answers.
+/// </summary>
+public sealed class MpesaIntergrations : Behaviour
+{
+    public const string FailedTokenText = "Failed to retrieve LipaNaMpesa access token.";
+    public const string ErrorPrefix = "Opps Something went wrong: ";
+
+    public BuyAndSellCoinsManager? buyAndSellCoinsManager;
+    public float checkInterval = 10.0f;
+    public ConfigReader? config;
+
+    /// <summary>The backend; the world's <see cref="IGameBackend"/> service unless set.</summary>
+    public IGameBackend? backend;
+
+    /// <summary>The part of the balance that may be sold, as the last read found it.</summary>
+    public int withdrawableCoins;
+
+    /// <summary>Raised when a read or a sale changed the shown balance: the menu's and the finance screen's coin texts refresh.</summary>
+    public event Action? CoinsRefreshed;
+
+    /// <summary>Null while nobody is logged in (an offline game): every call then fails as a backend error would.</summary>
+    private IGameBackend? Backend => backend ??= World.Services.Get<IGameBackend>();
+
+    private static readonly BackendError NotLoggedIn = new() { Error = "NotLoggedIn", ErrorMessage = "Not logged in: the backend is not reachable." };
+
+    protected override void Start()
+    {
+        config = World.FindObjectOfType<ConfigReader>(includeInactive: true);
+        if (config is null)
+        {
+            Log.Error("Config object not found in the scene.");
+            return;
+        }
+        if (buyAndSellCoinsManager is null)
+        {
+            Log.Error("Assign the Buy and Sell Manager Script");
+            return;
+        }
+        _ = GetLipaNaMpesaAccessToken();
+        _ = GetB2cToken();
+        StartRoutine(CheckCoinsPeriodically());
+    }
+
+    public Task<string?> GetLipaNaMpesaAccessToken() => GetTokenAsync(CloudFunctionNames.LipaNaMpesaToken);
+
+    public Task<string?> GetB2cToken() => GetTokenAsync(CloudFunctionNames.GetB2cToken);
+
+    public async Task LipaNaMpesaRequest(int amount, string? phoneNumber)
+    {
+        var token = await GetLipaNaMpesaAccessToken();
+        if (token is null)
+        {
+            buyAndSellCoinsManager?.FailedRequest();
+            Log.Info(FailedTokenText);
+            return;
+        }
+        var outcome = await CallAsync(CloudFunctionNames.LipaNaMpesaRequest, new Dictionary<string, object?>
+        {
+            ["amount"] = amount,
+            ["phoneNumber"] = phoneNumber,
+            ["authtoken"] = token,
+            ["partyA"] = phoneNumber,
+        });
+        switch (outcome)
+        {
+            case { Error: { } error }:
+                buyAndSellCoinsManager?.FailedRequest();
+                Log.Info(ErrorPrefix + error.GenerateErrorReport());
+                break;
+            case { Result.FunctionResultTooLarge: true }:
+                Log.Info("LipaNaMpesaRequest: the function's result was too large to be sent.");
+                buyAndSellCoinsManager?.OutcomeUnknown();
+                break;
+            case { Result: { } result }:
+                Log.Info("LipaNaMpesaRequest result: " + result.FunctionResult?.GetRawText());
+                buyAndSellCoinsManager?.SuccessfulBuyRequest();
+                break;
+        }
+    }
+
+    public async Task WithdrawRequest(int amount, string? phoneNumber)
+    {
+        var token = await GetB2cToken();
+        if (token is null)
+        {
+            Log.Info(FailedTokenText);
+            buyAndSellCoinsManager?.FailedRequest();
+            return;
+        }
+        var outcome = await CallAsync(CloudFunctionNames.GetBToken, new Dictionary<string, object?>
+        {
+            ["amount"] = amount,
+            ["phoneNumber"] = phoneNumber,
+            ["authtoken"] = token,
+            ["partyB"] = phoneNumber,
+        });
+        switch (outcome)
+        {
+            case { Error: { } error }:
+                buyAndSellCoinsManager?.FailedRequest();
+                Log.Info(ErrorPrefix + error.GenerateErrorReport());
+                break;
+            case { Result.FunctionResultTooLarge: true }:
+                Log.Info("GetBToken: the function's result was too large to be sent.");
+                buyAndSellCoinsManager?.OutcomeUnknown();
+                UpdateCoins();
+                break;
+            case { Result: { } result }:
+                Log.Info("GetBToken result: " + result.FunctionResult?.GetRawText());
+                buyAndSellCoinsManager?.SuccessfulSellRequest();
+                // The server took the coins with the payout; show the balance it answers.
+                ShowServerBalance(result.FunctionResult);
+                break;
+        }
+    }
+
+    /// <summary>Starts one balance read and returns at once.</summary>
+    public void UpdateCoins() => _ = ReadCoinsAsync();
+
+    public IEnumerator CheckCoinsPeriodically()
+    {
+        while (true)
+        {
+            UpdateCoins();
+            yield return new WaitForSeconds(checkInterval);
+        }
+    }
+
+    private async Task ReadCoinsAsync()
+    {
+        await Delay(0.3f);
+        var done = new TaskCompletionSource<(GetUserDataResult? Result, BackendError? Error)>();
+        if (Backend is { } backendNow)
+            backendNow.GetUserData(new GetUserDataRequest { PlayFabId = backendNow.PlayFabId },
+                result => done.TrySetResult((result, null)), error => done.TrySetResult((null, error)));
+        else done.TrySetResult((null, NotLoggedIn));
+        var (data, failure) = await done.Task;
+        if (!this.Exists()) return;
+        if (failure is not null)
+        {
+            Log.Info("Data updated error " + failure.ErrorMessage);
+            return;
+        }
+        var state = GameManager.Instance;
+        if (data!.Data.TryGetValue(RecordKeys.Coins, out var coins) && int.TryParse(coins.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var balance))
+        {
+            state.coinsCount = balance;
+            withdrawableCoins = data.Data.TryGetValue(RecordKeys.WithdrawableCoins, out var part)
+                && int.TryParse(part.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var w) ? w : 0;
+            CoinsRefreshed?.Invoke();
+        }
+        else if (!data.Data.ContainsKey(RecordKeys.Coins))
+        {
+            state.coinsCount = 0;
+        }
+    }
+
+    private void ShowServerBalance(JsonElement? result)
+    {
+        if (result is not { ValueKind: JsonValueKind.Object } answer) return;
+        if (answer.TryGetProperty("Coins", out var coins) && int.TryParse(coins.GetString(), NumberStyles.None, CultureInfo.InvariantCulture, out var balance))
+            GameManager.Instance.coinsCount = balance;
+        if (answer.TryGetProperty("WithdrawableCoins", out var part) && int.TryParse(part.GetString(), NumberStyles.None, CultureInfo.InvariantCulture, out var w))
+            withdrawableCoins = w;
+        CoinsRefreshed?.Invoke();
+    }
+
+    private async Task<string?> GetTokenAsync(string function)
+    {
+        var outcome = await CallAsync(function, new Dictionary<string, object?> { ["inputValue"] = "Test" });
+        if (outcome.Error is { } error)
+        {
+            Log.Info(ErrorPrefix + error.GenerateErrorReport());
+            return null;
+        }
+        if (outcome.Result!.FunctionResultTooLarge == true) return null;
+        return TokenDecoding.Decode(outcome.Result.FunctionResult);
+    }
+
+    private async Task<(ExecuteFunctionResult? Result, BackendError? Error)> CallAsync(string function, Dictionary<string, object?> parameter)
+    {
+        if (Backend is not { } backendNow) return (null, NotLoggedIn);
+        var done = new TaskCompletionSource<(ExecuteFunctionResult?, BackendError?)>();
+        backendNow.ExecuteFunction(new ExecuteFunctionRequest
+        {
+            Entity = backendNow.Entity,
+            FunctionName = function,
+            FunctionParameter = parameter,
+            GeneratePlayStreamEvent = true,
+        }, result => done.TrySetResult((result, null)), error => done.TrySetResult((null, error)));
+        return await done.Task;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Quorrel.Server.Accounts;
+
+namespace Quorrel.Server.Payments;
+
+/// <summary>The provider did not take a request: unreachable, slow, or it said no.</summary>
+public sealed class ProviderFailure(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>What the provider answered to an accepted prompt or payout: its id for the request.</summary>
+public sealed record ProviderAcceptance(string ProviderRequestId);
+
+/// <summary>
+/// The provider's API as the server uses it: an access token per application (prompts, payouts),
+/// cached until shortly before it expires, the payment prompt and the payout. Nothing here logs a
+/// credential, a token or a phone number.
+/// </summary>
+public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions options, MobileMoneyCredentials credentials, PublicAddress publicAddress,
+    TimeProvider clock, ILogger<DarajaClient> log)
+{
+    private static readonly TimeSpan EastAfrica = TimeSpan.FromHours(3);
+
+    /// <summary>The provider's names are PascalCase as written; no naming policy.</summary>
+    private static readonly JsonSerializerOptions ProviderJson = new(JsonSerializerDefaults.General);
+    private readonly SemaphoreSlim _tokenGate = new(1, 1);
+    private readonly Dictionary<string, (string Token, DateTimeOffset Expires)> _tokens = new(StringComparer.Ordinal);
+
+    /// <summary>The provider's address: configured, or the sandbox inside this server.</summary>
+    public Uri BaseAddress => options.ProviderBaseAddress ?? new Uri(new Uri(publicAddress.Resolve()), "sandbox/mpesa/");
+
+    public async Task<ProviderAcceptance> StkPushAsync(long amount, string phone, string callbackUrl, string accountReference, CancellationToken cancellation)
+    {
+        var timestamp = (clock.GetUtcNow().UtcDateTime + EastAfrica).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var body = new
+        {
+            BusinessShortCode = credentials.Shortcode,
+            Password = Convert.ToBase64String(Encoding.UTF8.GetBytes(credentials.Shortcode + credentials.Passkey + timestamp)),
+            Timestamp = timestamp,
+            TransactionType = "CustomerPayBillOnline",
+            Amount = amount,
+            PartyA = phone,
+            PartyB = credentials.Shortcode,
+            PhoneNumber = phone,
+            CallBackURL = callbackUrl,
+            AccountReference = accountReference,
+            TransactionDesc = "Quorrel coins",
+        };
+        var answer = await PostAsync("mpesa/stkpush/v1/processrequest", credentials.ClientId, credentials.ClientSecret, body, cancellation);
+        return new ProviderAcceptance(Accepted(answer, "CheckoutRequestID"));
+    }
+
+    /// <summary>
+    /// Asks how a prompt ended: its result code and text, or null while the customer has not answered
+    /// (the provider then answers with an error that says it is being processed).
+    /// </summary>
+    public async Task<(int Code, string Description)?> StkQueryAsync(string checkoutRequestId, CancellationToken cancellation)
+    {
+        var timestamp = (clock.GetUtcNow().UtcDateTime + EastAfrica).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var body = new
+        {
+            BusinessShortCode = credentials.Shortcode,
+            Password = Convert.ToBase64String(Encoding.UTF8.GetBytes(credentials.Shortcode + credentials.Passkey + timestamp)),
+            Timestamp = timestamp,
+            CheckoutRequestID = checkoutRequestId,
+        };
+        JsonElement answer;
+        try
+        {
+            answer = await PostAsync("mpesa/stkpushquery/v1/query", credentials.ClientId, credentials.ClientSecret, body, cancellation);
+        }
+        catch (ProviderFailure failure) when (failure.Message.Contains("being processed", StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+        if (!answer.TryGetProperty("ResultCode", out var code) || !int.TryParse(code.ToString(), CultureInfo.InvariantCulture, out var resultCode))
+            throw new ProviderFailure("The provider's status answer has no result code.");
+        return (resultCode, answer.TryGetProperty("ResultDesc", out var description) ? description.ToString() : "");
+    }
+
+    public async Task<ProviderAcceptance> B2cAsync(string originatorId, long amount, string phone, string resultUrl, string timeoutUrl, CancellationToken cancellation)
+    {
+        var body = new
+        {
+            OriginatorConversationID = originatorId,
+            InitiatorName = credentials.InitiatorNameB2c,
+            SecurityCredential = credentials.SecurityKey,
+            CommandID = "BusinessPayment",
+            Amount = amount,
+            PartyA = credentials.ShortcodeB2c,
+            PartyB = phone,
+            Remarks = "Quorrel coins sold",
+            QueueTimeOutURL = timeoutUrl,
+            ResultURL = resultUrl,
+            Occassion = "Quorrel",
+        };
+        var answer = await PostAsync("mpesa/b2c/v3/paymentrequest", credentials.ClientIdB2c, credentials.ClientSecretB2c, body, cancellation);
+        return new ProviderAcceptance(Accepted(answer, "ConversationID"));
+    }
+
+    private static string Accepted(JsonElement answer, string idName)
+    {
+        var code = answer.TryGetProperty("ResponseCode", out var c) ? c.ToString() : null;
+        if (code != "0" || !answer.TryGetProperty(idName, out var id) || id.GetString() is not { Length: > 0 } text)
+            throw new ProviderFailure($"The provider did not accept the request (response code {code ?? "none"}).");
+        return text;
+    }
+
+    private async Task<JsonElement> PostAsync(string path, string key, string secret, object body, CancellationToken cancellation)
+    {
+        var token = await TokenAsync(key, secret, cancellation);
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(BaseAddress, path)) { Content = JsonContent.Create(body, options: ProviderJson) };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        var answer = await SendAsync(request, cancellation);
+        if (answer.Status == 401)
+        {
+            // The provider dropped the token before its time: forget it, so the next request fetches another.
+            lock (_tokens) _tokens.Remove(key);
+        }
+        if (answer.Status is < 200 or > 299)
+            throw new ProviderFailure($"The provider answered {answer.Status} to {path}: {ErrorText(answer.Body)}");
+        return answer.Body;
+    }
+
+    private async Task<string> TokenAsync(string key, string secret, CancellationToken cancellation)
+    {
+        await _tokenGate.WaitAsync(cancellation);
+        try
+        {
+            lock (_tokens)
+                if (_tokens.TryGetValue(key, out var cached) && cached.Expires > clock.GetUtcNow()) return cached.Token;
+
+            using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(BaseAddress, "oauth/v1/generate?grant_type=client_credentials"));
+            request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(key + ":" + secret)));
+            var answer = await SendAsync(request, cancellation);
+            if (answer.Status != 200 || !answer.Body.TryGetProperty("access_token", out var tokenValue) || tokenValue.GetString() is not { Length: > 0 } token)
+                throw new ProviderFailure($"The provider gave no access token (status {answer.Status}).");
+            var seconds = answer.Body.TryGetProperty("expires_in", out var expires) && long.TryParse(expires.ToString(), CultureInfo.InvariantCulture, out var s) ? s : 3599;
+            lock (_tokens) _tokens[key] = (token, clock.GetUtcNow() + TimeSpan.FromSeconds(Math.Max(0, seconds - 60)));
+            return token;
+        }
+        finally
+        {
+            _tokenGate.Release();
+        }
+    }
+
+    private async Task<(int Status, JsonElement Body)> SendAsync(HttpRequestMessage request, CancellationToken cancellation)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        timeout.CancelAfter(options.ProviderTimeout);
+        try
+        {
+            using var response = await httpClients.CreateClient(nameof(DarajaClient)).SendAsync(request, timeout.Token);
+            var text = await response.Content.ReadAsStringAsync(timeout.Token);
+            JsonElement body;
+            try
+            {
+                body = text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone();
+            }
+            catch (JsonException)
+            {
+                body = default;
+            }
+            return ((int)response.StatusCode, body.ValueKind == JsonValueKind.Object ? body : JsonDocument.Parse("{}").RootElement.Clone());
+        }
+        catch (OperationCanceledException e) when (!cancellation.IsCancellationRequested)
+        {
+            log.LogWarning("The payments provider did not answer within {Timeout}", options.ProviderTimeout);
+            throw new ProviderFailure("The provider did not answer in time.", e);
+        }
+        catch (HttpRequestException e)
+        {
+            log.LogWarning("The payments provider cannot be reached: {Reason}", e.Message);
+            throw new ProviderFailure("The provider cannot be reached.", e);
+        }
+    }
+
+    private static string ErrorText(JsonElement body) =>
+        body.ValueKind == JsonValueKind.Object && body.TryGetProperty("errorMessage", out var message) ? message.ToString() : "no details";
+}

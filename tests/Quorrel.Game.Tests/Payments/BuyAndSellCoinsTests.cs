@@ -1,0 +1,162 @@
+using Quorrel.Contracts.Backend;
+using Quorrel.Game.Payments;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Tests.Payments;
+
+/// <summary>The finance screen's notices, waits and hand-overs on the virtual clock.</summary>
+public sealed class BuyAndSellCoinsTests
+{
+    private static void AssertTimeline(List<(double At, string? Value)> actual, params (double At, string? Value)[] expected)
+    {
+        Assert.Equal(expected.Select(e => e.Value), actual.Select(a => a.Value));
+        foreach (var (e, a) in expected.Zip(actual)) Assert.InRange(a.At, e.At - 0.02, e.At + 0.07); // each wait ends on a frame boundary
+    }
+
+    [Fact]
+    public void An_empty_buy_field_closes_the_form_and_shows_its_notice_for_two_seconds()
+    {
+        var f = new FinanceFixture();
+        f.Buy("");
+        Assert.False(f.Manager.buyCoinsText!.ActiveSelf);
+        Assert.True(f.Manager.financeText!.ActiveSelf);
+        AssertTimeline(f.Watch(() => f.Notice, 3), (0, BuyAndSellCoinsManager.EmptyFieldNotice), (2.0, null));
+        Assert.Equal(0, f.Backend.CallsOf(CloudFunctionNames.LipaNaMpesaRequest));
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-3")]
+    public void A_purchase_of_nothing_or_less_keeps_the_form_open_with_its_notice(string amount)
+    {
+        var f = new FinanceFixture();
+        f.Buy(amount);
+        AssertTimeline(f.Watch(() => f.Notice, 3), (0, BuyAndSellCoinsManager.BelowOneNotice), (2.0, null));
+        Assert.True(f.Manager.buyCoinsText!.ActiveSelf);
+        Assert.Contains("Amount cannot be below $1", f.Host.Log.Messages);
+    }
+
+    [Fact]
+    public void A_confirmed_purchase_waits_four_seconds_under_the_loading_panel_then_prompts_and_flashes_success()
+    {
+        var f = new FinanceFixture();
+        var requests = () => f.Backend.CallsOf(CloudFunctionNames.LipaNaMpesaRequest);
+        f.Buy("250");
+        Assert.True(f.Loading);
+        var timeline = f.Watch(() => (requests(), f.Loading, f.Manager.buyCoinsSuccessful!.ActiveSelf), 5);
+
+        Assert.Equal([(0, true, false), (1, false, true), (1, false, false)], timeline.Select(t => t.Value));
+        Assert.InRange(timeline[1].At, 3.98, 4.05);
+        Assert.InRange(timeline[2].At - timeline[1].At, 0.38, 0.43);
+        var call = f.Backend.Calls.Single(c => c.Function == CloudFunctionNames.LipaNaMpesaRequest).Parameter;
+        Assert.Equal(250, call["amount"]);
+        Assert.Equal("254712345678", call["phoneNumber"]);
+        Assert.Equal("254712345678", call["partyA"]);
+        Assert.Equal("handle-1", call["authtoken"]);
+        Assert.Contains("Coins purchased initiated successfully!", f.Host.Log.Messages);
+        Assert.Equal(1000, GameManager.Instance.coinsCount);
+    }
+
+    [Theory]
+    [InlineData("149", 1000)]
+    [InlineData("2000", 1000)]
+    public void Selling_too_few_or_too_many_coins_shows_the_two_notices_in_turn(string coins, int balance)
+    {
+        var f = new FinanceFixture(balance);
+        f.Sell(coins);
+        Assert.False(f.Manager.sellCoinsText!.ActiveSelf);
+        AssertTimeline(f.Watch(() => f.Notice, 8),
+            (0, BuyAndSellCoinsManager.InsufficientNotice), (2.0, null), (3.0, BuyAndSellCoinsManager.MinimumSaleNotice), (7.0, null));
+        Assert.Equal(0, f.Backend.CallsOf(CloudFunctionNames.GetBToken));
+    }
+
+    [Fact]
+    public void A_sale_of_200_from_1000_leaves_800_in_the_game_as_the_server_answers()
+    {
+        var f = new FinanceFixture(1000);
+        f.Sell("200");
+        f.Host.Run(4.5);
+        Assert.Equal(800, GameManager.Instance.coinsCount);
+        Assert.Equal(800, f.Backend.Coins);
+        Assert.Equal("800", f.Screen.GetComponentInChildrenNamed("Finance coins"));
+        Assert.Contains("Coins sold successfully", f.Host.Log.Messages);
+    }
+
+    [Fact]
+    public void A_sale_of_exactly_the_balance_of_150_is_handed_on()
+    {
+        var f = new FinanceFixture(150);
+        f.Sell("150");
+        f.Host.Run(4.2);
+        Assert.Equal(150, f.Backend.Calls.Single(c => c.Function == CloudFunctionNames.GetBToken).Parameter["amount"]);
+    }
+
+    [Theory]
+    [InlineData(CloudFunctionNames.LipaNaMpesaToken)]
+    [InlineData(CloudFunctionNames.LipaNaMpesaRequest)]
+    public void A_failed_request_closes_the_loading_panel_two_seconds_later_and_shows_request_failed_for_a_second(string failing)
+    {
+        var f = new FinanceFixture();
+        f.Backend.Answers[failing] = _ => FakeGameBackend.Refusal("ProviderUnavailable");
+        f.Buy("100");
+        f.Host.Run(4.0);
+        var timeline = f.Watch(() => (f.Loading, f.Notice), 4);
+        Assert.Equal([(true, null), (false, BuyAndSellCoinsManager.FailedNotice), (false, null)], timeline.Select(t => t.Value));
+        Assert.InRange(timeline[1].At, 1.95, 2.1);
+        Assert.InRange(timeline[2].At - timeline[1].At, 0.95, 1.05);
+        Assert.Contains("Failed Request", f.Host.Log.Messages);
+        Assert.Contains(f.Host.Log.Messages, m => m.StartsWith(MpesaIntergrations.ErrorPrefix, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_request_answer_too_large_to_read_still_closes_the_loading_panel()
+    {
+        var f = new FinanceFixture();
+        f.Backend.Answers[CloudFunctionNames.GetBToken] = _ => new FakeGameBackend.Answer(TooLarge: true);
+        f.Sell("300");
+        f.Host.Run(4.1);
+        Assert.True(f.Loading);
+        f.Host.Run(2.1);
+        Assert.False(f.Loading);
+        Assert.Equal(BuyAndSellCoinsManager.OutcomeUnknownNotice, f.Notice);
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("99999999999")]
+    public void Text_that_is_no_whole_number_ends_the_confirm_with_a_logged_error_and_no_notice(string typed)
+    {
+        var f = new FinanceFixture();
+        f.Buy(typed);
+        f.Host.Run(0.5);
+        Assert.Null(f.Notice);
+        Assert.False(f.Loading);
+        Assert.Contains(f.Host.Log.Messages, m => m.Contains("is not a whole number", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_player_without_a_phone_passes_the_same_checks_and_the_request_goes_out_without_it()
+    {
+        var f = new FinanceFixture(phone: null);
+        f.Buy("10");
+        f.Host.Run(4.2);
+        var call = f.Backend.Calls.Single(c => c.Function == CloudFunctionNames.LipaNaMpesaRequest).Parameter;
+        Assert.Null(call["phoneNumber"]);
+    }
+
+    [Fact]
+    public void Ludo_coming_soon_shows_for_three_seconds()
+    {
+        var f = new FinanceFixture();
+        f.Manager.ToggleLudoComingSoon();
+        var timeline = f.Watch(() => f.Manager.ludoComingSoon!.ActiveSelf, 4);
+        Assert.Equal([true, false], timeline.Select(t => t.Value));
+        Assert.InRange(timeline[1].At, 2.95, 3.05);
+    }
+}
+
+internal static class FinanceScreenProbes
+{
+    public static string GetComponentInChildrenNamed(this FinanceScreen screen, string name) =>
+        screen.World.FindIncludingInactive(name)!.GetComponent<Quorrel.Engine.UI.Text>()!.Value;
+}

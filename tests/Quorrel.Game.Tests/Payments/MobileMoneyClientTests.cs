@@ -1,0 +1,105 @@
+using System.Text.Json;
+using Quorrel.Contracts.Backend;
+using Quorrel.Engine.Headless;
+using Quorrel.Game.Payments;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Tests.Payments;
+
+/// <summary>The mobile-money client: start-up checks, balance polling and token decoding.</summary>
+public sealed class MobileMoneyClientTests
+{
+    [Fact]
+    public void The_balance_is_read_at_start_and_every_ten_seconds_on_the_engine_clock()
+    {
+        var f = new FinanceFixture(500);
+        f.Backend.Coins = 1700;
+        f.Backend.Withdrawable = 400;
+        f.Host.Run(20.5);
+        Assert.Equal(3, f.Backend.Reads.Count);
+        Assert.InRange(f.Backend.Reads[0], 0.28, 0.36);
+        Assert.InRange(f.Backend.Reads[1] - f.Backend.Reads[0], 9.95, 10.05);
+        Assert.Equal(1700, GameManager.Instance.coinsCount);
+        Assert.Equal("1.7k", f.Screen.GetComponentInChildrenNamed("Finance coins"));
+        Assert.Contains("Withdrawable 400", f.Screen.GetComponentInChildrenNamed("Finance coin parts"));
+        // Both token functions are asked once at start, their results dropped.
+        Assert.Equal(1, f.Backend.CallsOf(CloudFunctionNames.LipaNaMpesaToken));
+        Assert.Equal(1, f.Backend.CallsOf(CloudFunctionNames.GetB2cToken));
+    }
+
+    [Fact]
+    public void Data_without_coins_sets_the_balance_to_zero_and_leaves_the_text_and_a_failed_read_changes_nothing()
+    {
+        var f = new FinanceFixture(900);
+        f.Host.Run(1);
+        f.Backend.Coins = null;
+        f.Host.Run(10);
+        Assert.Equal(0, GameManager.Instance.coinsCount);
+        Assert.Equal("900", f.Screen.GetComponentInChildrenNamed("Finance coins"));
+
+        GameManager.Instance.coinsCount = 42;
+        f.Backend.ReadFails = true;
+        f.Host.Run(10);
+        Assert.Equal(42, GameManager.Instance.coinsCount);
+        Assert.Contains("Data updated error down", f.Host.Log.Messages);
+    }
+
+    [Fact]
+    public void Without_a_configuration_in_the_scene_nothing_polls_but_buying_still_reaches_the_server()
+    {
+        GameManager.ResetForTests();
+        var host = new HeadlessHost();
+        var backend = new FakeGameBackend(() => host.World.Time.Time);
+        var obj = host.World.CreateObject("Finance");
+        var manager = obj.AddComponent<BuyAndSellCoinsManager>();
+        var client = obj.AddComponent<MpesaIntergrations>();
+        client.buyAndSellCoinsManager = manager;
+        client.backend = backend;
+        host.Run(25);
+
+        Assert.Contains("Config object not found in the scene.", host.Log.Messages);
+        Assert.Empty(backend.Reads);
+        Assert.Empty(backend.Calls);
+
+        _ = manager.LipaNaMpesa(100, "254712345678");
+        host.Frames(2);
+        Assert.Equal(1, backend.CallsOf(CloudFunctionNames.LipaNaMpesaRequest));
+    }
+
+    [Fact]
+    public void Offline_with_no_backend_a_purchase_fails_on_screen_and_the_balance_stays()
+    {
+        GameManager.ResetForTests();
+        GameManager.Instance.coinsCount = 70;
+        var host = new HeadlessHost();
+        var screen = FinanceScreen.Open(host.World);
+        screen.Manager.buyCoinsInputField!.Text = "100";
+        screen.Manager.ToggleBuyCoinsSuccessful();
+        host.Run(6.1);
+        Assert.Equal(BuyAndSellCoinsManager.FailedNotice, screen.Manager.notificationText!.Value);
+        Assert.True(screen.Manager.notification!.ActiveSelf);
+        Assert.Equal(70, GameManager.Instance.coinsCount);
+        Assert.Contains(host.Log.Messages, m => m.StartsWith("Data updated error ", StringComparison.Ordinal));
+        Assert.Empty(host.World.Errors);
+    }
+
+    public static TheoryData<string> TokenForms => new()
+    {
+        """{"access_token":"abc123","expires_in":"3599"}""",
+        "\"{\\\"access_token\\\":\\\"abc123\\\",\\\"expires_in\\\":3599}\"",
+        "\"{\\n  \\\"access_token\\\": \\\"abc123\\\",\\n  \\\"expires_in\\\": \\\"3599\\\"\\n}\"",
+    };
+
+    [Theory]
+    [MemberData(nameof(TokenForms))]
+    public void A_token_as_an_object_or_as_its_json_text_decodes_to_the_same_token(string json) =>
+        Assert.Equal("abc123", TokenDecoding.Decode(JsonDocument.Parse(json).RootElement));
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("42")]
+    [InlineData("\"not json\"")]
+    [InlineData("""{"expires_in":1}""")]
+    public void A_result_that_is_no_token_record_counts_as_no_token(string json) =>
+        Assert.Null(TokenDecoding.Decode(JsonDocument.Parse(json).RootElement));
+}

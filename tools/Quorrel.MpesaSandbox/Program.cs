@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Xml;
+using Microsoft.Extensions.Hosting;
+using Quorrel.MpesaSandbox;
+
+// The mobile-money sandbox as a service of its own: point a server at it with
+// --payments-provider http://127.0.0.1:5090/ and the same --payments-config file.
+
+const string Help = """
+    Quorrel mobile-money sandbox: the provider's token, payment prompt and payout endpoints on this machine.
+
+    Usage: Quorrel.MpesaSandbox.Tool --payments-config FILE [options]
+
+      --urls URL                 address to listen on (default http://127.0.0.1:5090)
+      --payments-config FILE     the account the sandbox accepts (the server's payments file)
+      --prompt-answer A          manual (the phone page decides; default), approve, decline, timeout,
+                                 insufficientbalance
+      --payout-answer A          succeed (default), fail, timeout
+      --callback-delay-ms N      wait before each result is posted (default 200)
+      --response-delay-ms N      wait before every API answer (a slow provider; default 0)
+      --prompt-timeout-ms N      how long an unanswered prompt waits (default 60000)
+      --down                     answer every API request with 503
+
+    The phone is the page /phone; its state is /phone/state; POST /sandbox/settings (JSON) changes the
+    settings while it runs.
+    """;
+
+try
+{
+    string url = "http://127.0.0.1:5090", config = "";
+    var settings = new SandboxSettings();
+    for (var i = 0; i < args.Length; i++)
+    {
+        string Value() => ++i < args.Length ? args[i] : throw new ArgumentException($"{args[i - 1]} needs a value.");
+        int Millis() => int.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture);
+        switch (args[i])
+        {
+            case "--help" or "-h": Console.WriteLine(Help); return 0;
+            case "--urls": url = Value(); break;
+            case "--payments-config": config = Value(); break;
+            case "--prompt-answer": settings.PromptAnswer = Enum.Parse<PromptAnswer>(Value(), true); break;
+            case "--payout-answer": settings.PayoutAnswer = Enum.Parse<PayoutAnswer>(Value(), true); break;
+            case "--callback-delay-ms": settings.CallbackDelay = TimeSpan.FromMilliseconds(Millis()); break;
+            case "--response-delay-ms": settings.ResponseDelay = TimeSpan.FromMilliseconds(Millis()); break;
+            case "--prompt-timeout-ms": settings.PromptTimeout = TimeSpan.FromMilliseconds(Millis()); break;
+            case "--down": settings.Down = true; break;
+            default: throw new ArgumentException($"Unknown option {args[i]}; see --help.");
+        }
+    }
+    if (config.Length == 0) throw new ArgumentException("--payments-config FILE is required: the account the sandbox accepts.");
+
+    using var sandbox = new MpesaSandbox(ReadAccount(config), settings);
+    var (app, address) = await SandboxHost.StartAsync(url, sandbox);
+    Console.WriteLine($"Sandbox listening on {address}; the phone is {address}phone");
+    await app.WaitForShutdownAsync();
+    return 0;
+}
+catch (Exception e) when (e is ArgumentException or FormatException or XmlException or IOException)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+
+static SandboxAccount ReadAccount(string path)
+{
+    var document = new XmlDocument { XmlResolver = null };
+    using (var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null }))
+        document.Load(reader);
+    string Get(string name) => document.SelectSingleNode("/Credentials/" + name)?.InnerText
+        ?? throw new FormatException($"{path} lacks /Credentials/{name}.");
+    return new SandboxAccount(Get("Shortcode"), Get("Passkey"), Get("ClientId"), Get("ClientSecret"), Get("Shortcode_b2c"),
+        Get("ClientId_b2c"), Get("ClientSecret_b2c"), Get("initiatorName_b2c"), Get("securitykey"));
+}
