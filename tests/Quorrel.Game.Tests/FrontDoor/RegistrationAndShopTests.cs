@@ -127,6 +127,7 @@ public sealed class RegistrationAndShopTests
 
         game.Click("ChatShopButton");
         game.Host.Frames(2);
+        game.Until(() => game.Shows("ChatPrice7"), "the chat-pack list");
         Assert.False(game.Shows("ChatPack0Bubble4"));
         Assert.Equal("100 000", game.TextOf("ChatPrice7"));
         game.Click("ChatBuyButton0");
