@@ -42,6 +42,8 @@ public sealed class ToastNotifications : Behaviour, INotificationSink
         _toast.OutlineColor = Theme.Gold;
         _title = Ui.Text(_toast, "", Theme.FontSize, Theme.Gold, TextAlign.Left, bold: true, name: "Toast title").At(Anchor.TopLeft, new Vector2(24, -16), new Vector2(570, 44));
         _body = Ui.Text(_toast, "", Theme.SmallFontSize + 2, Theme.TextPrimary, TextAlign.Left, name: "Toast text").At(Anchor.TopLeft, new Vector2(24, -68), new Vector2(570, 40));
+        // A toast tells; it never takes the pointer from what lies under it (a dialog's close button, say).
+        _toast.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         _toast.GameObject.SetActive(false);
     }
 

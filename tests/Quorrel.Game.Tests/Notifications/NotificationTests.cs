@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quorrel.Contracts.Backend;
 using Quorrel.Engine.Headless;
 using Quorrel.Engine.Platform;
+using Quorrel.Engine.UI;
 using Quorrel.Game.Notifications;
 using Quorrel.Game.Tests.Payments;
 
@@ -119,5 +120,22 @@ public sealed class NotificationTests
         Assert.Equal(PushNotifications.WelcomeTitle, toast.ShownTitle);
         host.Run(ToastNotifications.ShownSeconds);
         Assert.False(toast.Showing);
+    }
+
+    [Fact]
+    public async Task A_toast_never_takes_a_click_from_the_button_under_it()
+    {
+        var host = new HeadlessHost();
+        var canvas = Ui.CreateCanvas(host.World, "Dialog", 10);
+        var clicks = 0;
+        var close = Ui.Button(canvas, "Close", () => clicks++, new System.Numerics.Vector2(200, 80), name: "Close")
+            .At(Anchor.TopRight, new System.Numerics.Vector2(-60, -60));
+        var center = await NotificationSetup.ConnectAsync(host.World, "unix:path=/nonexistent/quorrel-bus");
+        await ((ToastNotifications)center.Sink!).ShowAsync("Quorrel Started", "Welcome to Quorrel", 0);
+        host.Frames(2);
+
+        host.ClickCanvas(close.RectTransform.Rect.Center);
+        host.Frames(2);
+        Assert.Equal(1, clicks);
     }
 }
