@@ -15,6 +15,7 @@ using Quorrel.Server.Economy;
 using Quorrel.Server.Mail;
 using Quorrel.Server.Matches;
 using Quorrel.Server.PlayerData;
+using Quorrel.Server.Realtime;
 using Quorrel.Server.Storage;
 using Quorrel.Contracts.Backend;
 
@@ -49,6 +50,7 @@ public static class QuorrelServer
 
         ConfigureLogging(builder.Logging, options);
         AddServices(builder.Services, options, database, catalogue);
+        builder.AddRealtime(options);
 
         var app = builder.Build();
         app.UseErrorEnvelopes();
@@ -56,6 +58,7 @@ public static class QuorrelServer
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapBackend();
         app.MapRecoveryPage();
+        app.MapRealtime();
 
         await DatabaseServices.MigrateAsync(app.Services, cancellation);
         await app.StartAsync(cancellation);

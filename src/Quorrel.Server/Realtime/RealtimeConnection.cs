@@ -1,0 +1,247 @@
+using System.Net.WebSockets;
+using System.Threading.Channels;
+using MessagePack;
+using Microsoft.Extensions.Logging;
+using Quorrel.Contracts.Realtime;
+
+namespace Quorrel.Server.Realtime;
+
+/// <summary>
+/// One authenticated client of the rooms: reads its frames one after the other, asks the room and
+/// lobby grains, and writes what its room pushes from a single queue (a reader too slow to keep
+/// up with <see cref="RealtimeOptions.MaxQueuedFrames"/> is disconnected).
+/// </summary>
+internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
+{
+    private static readonly byte[] JoinedLobbyFrame = Frame.Build(RealtimeOps.JoinedLobby, 0);
+
+    private readonly WebSocketFrames _frames;
+    private readonly IGrainFactory _grains;
+    private readonly RealtimeOptions _options;
+    private readonly TimeProvider _clock;
+    private readonly ILogger _log;
+    private readonly Channel<byte[]> _outbox;
+    private readonly FrameRate _rate;
+    private long _lastSeenTicks;
+    private volatile bool _timedOut;
+    private string? _room;
+    private int _actor;
+
+    public RealtimeConnection(WebSocketFrames frames, string userId, string nickname, IGrainFactory grains, RealtimeOptions options, TimeProvider clock, ILogger log)
+    {
+        _frames = frames;
+        _grains = grains;
+        _options = options;
+        _clock = clock;
+        _log = log;
+        UserId = userId;
+        Nickname = nickname;
+        _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.MaxQueuedFrames) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+        _rate = new FrameRate(options.FramesPerSecond, options.FrameBurst);
+        Touch();
+    }
+
+    public string Id { get; } = Guid.NewGuid().ToString("N");
+    public string UserId { get; }
+    public string Nickname { get; }
+    public DateTimeOffset LastSeen => new(Interlocked.Read(ref _lastSeenTicks), TimeSpan.Zero);
+    public bool TimedOut => _timedOut;
+    public RoomMember? Member { get; set; }
+
+    public void TimeOut()
+    {
+        _timedOut = true;
+        _frames.Socket.Abort();
+    }
+
+    public Task Deliver(byte[] frame)
+    {
+        if (!_outbox.Writer.TryWrite(frame))
+        {
+            _log.LogWarning("Player {UserId} reads too slowly; disconnecting", UserId);
+            _frames.Socket.Abort();
+        }
+        return Task.CompletedTask;
+    }
+
+    public void Send(byte[] frame) => Deliver(frame);
+
+    /// <summary>Writes queued frames until the queue is completed or the socket fails.</summary>
+    public async Task WriteLoopAsync(CancellationToken cancellation)
+    {
+        try
+        {
+            await foreach (var frame in _outbox.Reader.ReadAllAsync(cancellation))
+                await _frames.Socket.SendAsync(frame, WebSocketMessageType.Binary, endOfMessage: true, cancellation);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+        }
+    }
+
+    public void CompleteOutbox() => _outbox.Writer.TryComplete();
+
+    /// <summary>Handles one frame; a malformed one throws <see cref="ConnectionClosing"/>.</summary>
+    public async Task HandleAsync(ReadOnlyMemory<byte> data)
+    {
+        Touch();
+        int kind;
+        try
+        {
+            var reader = new MessagePackReader(data);
+            (kind, _) = Frame.ReadHeader(ref reader);
+            if (kind == RealtimeOps.RaiseEvent)
+            {
+                var code = reader.ReadInt32();
+                var start = reader.Consumed;
+                EventContent.Validate(ref reader);
+                var content = data.Slice((int)start, (int)(reader.Consumed - start));
+                await RaiseAsync(code, content);
+                return;
+            }
+            if (!_rate.TryTake()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
+            switch (kind)
+            {
+                case RealtimeOps.Ping:
+                    return;
+                case RealtimeOps.JoinLobby:
+                    Send(JoinedLobbyFrame);
+                    return;
+                case RealtimeOps.JoinRandom:
+                {
+                    var expected = PropertyCodec.Read(ref reader);
+                    var create = reader.ReadBoolean();
+                    var options = PropertyCodec.ReadOptions(ref reader);
+                    await JoinRandomAsync(expected, create ? options ?? new RoomOptions() : null);
+                    return;
+                }
+                case RealtimeOps.CreateRoom:
+                {
+                    var name = reader.TryReadNil() ? null : reader.ReadString();
+                    var options = PropertyCodec.ReadOptions(ref reader) ?? new RoomOptions();
+                    await JoinAsync(name ?? NewRoomName(), JoinKind.Create, options, null, RealtimeOps.CreateRoomFailed);
+                    return;
+                }
+                case RealtimeOps.JoinRoom:
+                    await JoinAsync(reader.ReadString() ?? "", JoinKind.Join, null, null, RealtimeOps.JoinRoomFailed);
+                    return;
+                case RealtimeOps.JoinOrCreateRoom:
+                {
+                    var name = reader.ReadString() ?? "";
+                    var options = PropertyCodec.ReadOptions(ref reader) ?? new RoomOptions();
+                    await JoinAsync(name, JoinKind.JoinOrCreate, options, null, RealtimeOps.JoinRoomFailed);
+                    return;
+                }
+                case RealtimeOps.SetProperties:
+                {
+                    var properties = PropertyCodec.Read(ref reader);
+                    if (_room is not null) await _grains.GetGrain<IRoomGrain>(_room).SetProperties(_actor, properties);
+                    return;
+                }
+                case RealtimeOps.LeaveRoom:
+                    await LeaveAsync(LeaveCause.Left);
+                    return;
+                default:
+                    throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"unknown frame kind {kind}");
+            }
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException or InvalidOperationException)
+        {
+            throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, "malformed frame: " + e.Message);
+        }
+    }
+
+    /// <summary>Leaves the room the connection is in, if any.</summary>
+    public async Task LeaveAsync(LeaveCause cause)
+    {
+        if (_room is not { } room) return;
+        _room = null;
+        await _grains.GetGrain<IRoomGrain>(room).Leave(_actor, cause);
+        _actor = 0;
+    }
+
+    private async Task RaiseAsync(int code, ReadOnlyMemory<byte> content)
+    {
+        string? refusal = null;
+        if (code is < 0 or > 255) throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"event code {code} is not a byte");
+        if (code >= 200) refusal = "reserved code";
+        else if (content.Length > _options.MaxEventContentBytes) refusal = $"content larger than {_options.MaxEventContentBytes} bytes";
+        else if (!_rate.TryTake()) refusal = "rate limit";
+        else if (_room is null) refusal = "not in a room";
+        if (refusal is not null)
+        {
+            _log.LogDebug("Event {Code} of player {UserId} refused: {Reason}", code, UserId, refusal);
+            Send(Frame.Build(RealtimeOps.EventRefused, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(refusal); }));
+            return;
+        }
+        await _grains.GetGrain<IRoomGrain>(_room!).Raise(_actor, (byte)code, content.ToArray());
+    }
+
+    private async Task JoinRandomAsync(Dictionary<string, object?> expected, RoomOptions? createOptions)
+    {
+        if (_room is not null)
+        {
+            Fail(RealtimeOps.JoinRandomFailed, RealtimeReturnCodes.InvalidOperation, "Already in a room.");
+            return;
+        }
+        var lobby = _grains.GetGrain<ILobbyGrain>(LobbyPartition.For(LobbyPartition.DefaultLobby, expected));
+        // A candidate can fill or close between the lobby's answer and the join; the room decides.
+        for (var round = 0; round < 3; round++)
+        {
+            var candidates = await lobby.FindOldest(expected, 8);
+            foreach (var candidate in candidates)
+            {
+                var result = await _grains.GetGrain<IRoomGrain>(candidate).Join(Member!, JoinKind.JoinRandom, null, expected);
+                if (result.ReturnCode == RealtimeReturnCodes.Ok)
+                {
+                    Entered(candidate, result.Actor);
+                    return;
+                }
+            }
+            if (candidates.Length < 8) break;
+        }
+        if (createOptions is null)
+        {
+            Fail(RealtimeOps.JoinRandomFailed, RealtimeReturnCodes.NoRandomMatchFound, "No match found");
+            return;
+        }
+        await JoinAsync(NewRoomName(), JoinKind.Create, createOptions, null, RealtimeOps.CreateRoomFailed, createdByRandomMatch: true);
+    }
+
+    private async Task JoinAsync(string name, JoinKind kind, RoomOptions? options, Dictionary<string, object?>? expected, int failure, bool createdByRandomMatch = false)
+    {
+        if (_room is not null)
+        {
+            Fail(failure, RealtimeReturnCodes.InvalidOperation, "Already in a room.");
+            return;
+        }
+        if (name.Length == 0 || name.Length > _options.MaxRoomNameLength)
+        {
+            Fail(failure, RealtimeReturnCodes.InvalidOperation, $"A room name has 1 to {_options.MaxRoomNameLength} characters.");
+            return;
+        }
+        var settings = options is null ? null : new RoomSettings(
+            LobbyPartition.DefaultLobby,
+            options.MaxPlayers is > 0 && options.MaxPlayers <= _options.MaxPlayersPerRoom ? options.MaxPlayers : _options.MaxPlayersPerRoom,
+            options.IsVisible,
+            options.CustomRoomProperties.ToDictionary(p => p.Key, p => (object?)p.Value, StringComparer.Ordinal),
+            options.CustomRoomPropertiesForLobby,
+            createdByRandomMatch);
+        var result = await _grains.GetGrain<IRoomGrain>(name).Join(Member!, kind, settings, expected);
+        if (result.ReturnCode == RealtimeReturnCodes.Ok) Entered(name, result.Actor);
+        else Fail(failure, result.ReturnCode, result.Message);
+    }
+
+    private void Entered(string room, int actor)
+    {
+        _room = room;
+        _actor = actor;
+    }
+
+    private void Fail(int kind, int code, string message) =>
+        Send(Frame.Build(kind, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(message); }));
+
+    private static string NewRoomName() => Guid.NewGuid().ToString("N");
+
+    private void Touch() => Interlocked.Exchange(ref _lastSeenTicks, _clock.GetUtcNow().UtcTicks);
+}
