@@ -129,7 +129,7 @@ internal sealed class ChatConnection : IChatObserver, ILiveConnection
         }
     }
 
-    /// <summary>Replaces the followed users; each one in the new list is reported once with its current status.</summary>
+    /// <summary>Replaces the followed users; each newly followed one is reported once with its current status.</summary>
     private async Task SetFriendsAsync(string[] friends)
     {
         var wanted = new HashSet<string>(friends.Where(f => f.Length > 0), StringComparer.Ordinal);
@@ -140,7 +140,7 @@ internal sealed class ChatConnection : IChatObserver, ILiveConnection
         }
         foreach (var friend in wanted)
         {
-            _friends.Add(friend);
+            if (!_friends.Add(friend)) continue;
             var status = await _grains.GetGrain<IChatUserGrain>(friend).Watch(Id, Observer!);
             await Deliver(ChatFrames.StatusUpdate(friend, status, false, null));
         }
