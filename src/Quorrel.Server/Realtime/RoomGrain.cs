@@ -79,6 +79,8 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
         var leaving = _players[index];
         _players.RemoveAt(index);
         if (cause == LeaveCause.Left) await SendAsync(leaving.Member, RoomFrames.LeftRoom);
+        // The record ends first, so the player who stays can claim the prize as soon as they hear of it.
+        await _match!.PlayerLeftAsync(leaving.Member.UserId, cause, _players);
         if (_master == actor) _master = _players.Count > 0 ? _players[0].Actor : 0;
         var left = RoomFrames.PlayerLeft(actor, _master);
         var serviceEvent = RoomFrames.ServicePlayerLeftEvent(actor);
@@ -88,7 +90,6 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
             await SendAsync(member, serviceEvent);
         }
         log.LogInformation("Player {UserId} left room {Room} ({Cause})", leaving.Member.UserId, Name, cause);
-        await _match!.PlayerLeftAsync(leaving.Member.UserId, cause, _players);
 
         if (_players.Count == 0)
         {

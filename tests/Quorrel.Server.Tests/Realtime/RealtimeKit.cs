@@ -9,14 +9,18 @@ namespace Quorrel.Server.Tests.Realtime;
 /// <summary>A logged-in player with the realtime token the backend issued.</summary>
 public sealed record OnlinePlayer(string Id, string Token);
 
-/// <summary>A room client that records its callbacks and events as text ("JoinedRoom", "Entered 2 id", ...).</summary>
+/// <summary>A room client that records its callbacks and events as text in one log ("JoinedRoom", "Entered 2 id", "Event 7 1", ...), and the events apart.</summary>
 public sealed class RoomProbe : IRealtimeCallbacks, IAsyncDisposable
 {
     public RoomProbe(Uri server, OnlinePlayer? player, string? tokenOverride = null)
     {
         Client = new RealtimeClient(new RealtimeClientSettings { BaseAddress = server, KeepAliveInterval = TimeSpan.FromMilliseconds(200) });
         Client.AddCallbackTarget(this);
-        Client.EventReceived += Events.Add;
+        Client.EventReceived += e =>
+        {
+            Events.Add(e);
+            Log.Add($"Event {e.Code} {e.Sender}");
+        };
         if (player is not null)
         {
             Client.AuthValues = new AuthenticationValues(player.Id);
