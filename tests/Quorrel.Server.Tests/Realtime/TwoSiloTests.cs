@@ -94,14 +94,14 @@ public sealed class TwoSiloTests
         Assert.Equal($"Status {bo.Id} 0", await annChat.Next("Status"));
     }
 
+    /// <summary>Waits until the server's own silo sees <paramref name="count"/> active silos (its grain directory follows that view).</summary>
     private static async Task WaitForMembersAsync(TestServer server, int count)
     {
-        var management = server.Server.Services.GetRequiredService<IGrainFactory>().GetGrain<IManagementGrain>(0);
-        for (var attempt = 0; attempt < 200; attempt++)
+        var membership = server.Server.Services.GetRequiredService<IClusterMembershipService>();
+        for (var attempt = 0; attempt < 400; attempt++)
         {
-            var hosts = await management.GetHosts(onlyActive: true);
-            if (hosts.Count >= count) return;
-            await Task.Delay(50);
+            if (membership.CurrentSnapshot.Members.Values.Count(m => m.Status == SiloStatus.Active) >= count) return;
+            await Task.Delay(25);
         }
         throw new TimeoutException($"The cluster did not reach {count} silos.");
     }
