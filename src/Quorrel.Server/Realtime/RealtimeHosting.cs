@@ -14,6 +14,9 @@ public static class RealtimeHosting
     public static void AddRealtime(this WebApplicationBuilder builder, ServerOptions options)
     {
         ClusterHosting.AddSilo(builder, options.Realtime.Cluster);
+        // The silo's own start-up and membership chatter; warnings and errors still show.
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Orleans", LogLevel.Warning);
         var services = builder.Services;
         services.AddSingleton(options.Realtime);
         services.AddSingleton<LiveConnections>();
