@@ -1,5 +1,4 @@
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using MessagePack;
 using Microsoft.Extensions.Logging;
 using Quorrel.Contracts.Realtime;
@@ -19,7 +18,7 @@ internal sealed class ChatConnection : IChatObserver, ILiveConnection
     private readonly RealtimeOptions _options;
     private readonly TimeProvider _clock;
     private readonly ILogger _log;
-    private readonly Channel<byte[]> _outbox;
+    private readonly FrameOutbox _outbox;
     private readonly FrameRate _rate;
     private readonly HashSet<string> _friends = new(StringComparer.Ordinal);
     private long _lastSeenTicks;
@@ -33,7 +32,11 @@ internal sealed class ChatConnection : IChatObserver, ILiveConnection
         _clock = clock;
         _log = log;
         UserId = userId;
-        _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.MaxQueuedFrames) { SingleReader = true });
+        _outbox = new FrameOutbox(frames.Socket, options.MaxQueuedFrames, () =>
+        {
+            _log.LogWarning("Chat user {UserId} reads too slowly; disconnecting", UserId);
+            _frames.Socket.Abort();
+        });
         _rate = new FrameRate(options.FramesPerSecond, options.FrameBurst);
         Touch();
     }
@@ -54,27 +57,12 @@ internal sealed class ChatConnection : IChatObserver, ILiveConnection
 
     public Task Deliver(byte[] frame)
     {
-        if (!_outbox.Writer.TryWrite(frame))
-        {
-            _log.LogWarning("Chat user {UserId} reads too slowly; disconnecting", UserId);
-            _frames.Socket.Abort();
-        }
+        _outbox.Enqueue(frame);
         return Task.CompletedTask;
     }
 
-    public async Task WriteLoopAsync()
-    {
-        try
-        {
-            await foreach (var frame in _outbox.Reader.ReadAllAsync())
-                await _frames.Socket.SendAsync(frame, WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None);
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
-        {
-        }
-    }
-
-    public void CompleteOutbox() => _outbox.Writer.TryComplete();
+    /// <summary>Stops sending; the frame being sent goes out first.</summary>
+    public Task CompleteOutboxAsync() => _outbox.CompleteAsync();
 
     public async Task HandleAsync(ReadOnlyMemory<byte> data)
     {

@@ -40,7 +40,6 @@ internal sealed class ChatEndpoint(IGrainFactory grains, RealtimeTokenVerifier v
         var connection = new ChatConnection(frames, userId, grains, options, clock, log);
         var observer = grains.CreateObjectReference<IChatObserver>(connection);
         connection.Observer = observer;
-        var writer = connection.WriteLoopAsync();
         ConnectionClosing? closingReason = null;
         try
         {
@@ -69,8 +68,7 @@ internal sealed class ChatEndpoint(IGrainFactory grains, RealtimeTokenVerifier v
             {
                 log.LogWarning("Chat user {UserId} could not be detached: {Error}", userId, e.Message);
             }
-            connection.CompleteOutbox();
-            await writer;
+            await connection.CompleteOutboxAsync();
             grains.DeleteObjectReference<IChatObserver>(observer);
             if (connection.TimedOut) log.LogInformation("Chat user {UserId} timed out", userId);
         }

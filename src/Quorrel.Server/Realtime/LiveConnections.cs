@@ -29,6 +29,9 @@ public sealed class LiveConnections(RealtimeOptions options, TimeProvider clock)
 
     public void Remove(ILiveConnection connection) => _connections.TryRemove(connection.Id, out _);
 
+    /// <summary>The connection of that id when it is open on this server.</summary>
+    public ILiveConnection? Find(string id) => _connections.GetValueOrDefault(id);
+
     /// <summary>Times out every connection that has sent nothing for longer than the time-out; answers how many.</summary>
     public int SweepSilent()
     {

@@ -1,5 +1,4 @@
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using MessagePack;
 using Microsoft.Extensions.Logging;
 using Quorrel.Contracts.Realtime;
@@ -20,15 +19,20 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
     private readonly RealtimeOptions _options;
     private readonly TimeProvider _clock;
     private readonly ILogger _log;
-    private readonly Channel<byte[]> _outbox;
+    private readonly FrameOutbox _outbox;
     private readonly FrameRate _rate;
+    private readonly LiveConnections _live;
+    private volatile string? _memberOf;
+    private volatile string? _joining;
+    private volatile RoomMember[] _others = [];
     private long _lastSeenTicks;
     private volatile bool _timedOut;
     private string? _room;
     private int _actor;
 
-    public RealtimeConnection(WebSocketFrames frames, string userId, string nickname, IGrainFactory grains, RealtimeOptions options, TimeProvider clock, ILogger log)
+    public RealtimeConnection(WebSocketFrames frames, string userId, string nickname, IGrainFactory grains, LiveConnections live, RealtimeOptions options, TimeProvider clock, ILogger log)
     {
+        _live = live;
         _frames = frames;
         _grains = grains;
         _options = options;
@@ -36,7 +40,11 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
         _log = log;
         UserId = userId;
         Nickname = nickname;
-        _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.MaxQueuedFrames) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+        _outbox = new FrameOutbox(frames.Socket, options.MaxQueuedFrames, () =>
+        {
+            _log.LogWarning("Player {UserId} reads too slowly; disconnecting", UserId);
+            _frames.Socket.Abort();
+        });
         _rate = new FrameRate(options.FramesPerSecond, options.FrameBurst);
         Touch();
     }
@@ -56,30 +64,27 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
 
     public Task Deliver(byte[] frame)
     {
-        if (!_outbox.Writer.TryWrite(frame))
+        _outbox.Enqueue(frame);
+        return Task.CompletedTask;
+    }
+
+    public Task Members(string room, RoomMember[] others)
+    {
+        // A list from a room this connection has just left (or never finished joining) is stale.
+        if (room == _room || room == _joining)
         {
-            _log.LogWarning("Player {UserId} reads too slowly; disconnecting", UserId);
-            _frames.Socket.Abort();
+            _others = others;
+            _memberOf = room;
         }
         return Task.CompletedTask;
     }
 
+    public Task Relay(string room, byte[] frame) => room == _memberOf ? Deliver(frame) : Task.CompletedTask;
+
     public void Send(byte[] frame) => Deliver(frame);
 
-    /// <summary>Writes queued frames until the queue is completed or the socket fails.</summary>
-    public async Task WriteLoopAsync(CancellationToken cancellation)
-    {
-        try
-        {
-            await foreach (var frame in _outbox.Reader.ReadAllAsync(cancellation))
-                await _frames.Socket.SendAsync(frame, WebSocketMessageType.Binary, endOfMessage: true, cancellation);
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
-        {
-        }
-    }
-
-    public void CompleteOutbox() => _outbox.Writer.TryComplete();
+    /// <summary>Stops sending; the frame being sent goes out first.</summary>
+    public Task CompleteOutboxAsync() => _outbox.CompleteAsync();
 
     /// <summary>Handles one frame; a malformed one throws <see cref="ConnectionClosing"/>.</summary>
     public async Task HandleAsync(ReadOnlyMemory<byte> data)
@@ -156,6 +161,8 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
     {
         if (_room is not { } room) return;
         _room = null;
+        _memberOf = null;
+        _others = [];
         await _grains.GetGrain<IRoomGrain>(room).Leave(_actor, cause);
         _actor = 0;
     }
@@ -174,7 +181,19 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
             Send(Frame.Build(RealtimeOps.EventRefused, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(refusal); }));
             return;
         }
-        await _grains.GetGrain<IRoomGrain>(_room!).Raise(_actor, (byte)code, content.ToArray());
+        if (RoomMatch.ReadsEvent(code))
+        {
+            await _grains.GetGrain<IRoomGrain>(_room!).Raise(_actor, (byte)code, content.ToArray());
+            return;
+        }
+        // Straight to the other players: the frame carries this connection's actor number, which the room gave it.
+        var frame = RoomFrames.Event((byte)code, _actor, content.ToArray());
+        var room = _room!;
+        foreach (var other in _others)
+        {
+            if (_live.Find(other.ConnectionId) is RealtimeConnection local) await local.Relay(room, frame);
+            else await other.Observer.Relay(room, frame);
+        }
     }
 
     private async Task JoinRandomAsync(Dictionary<string, object?> expected, RoomOptions? createOptions)
@@ -191,7 +210,9 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
             var candidates = await lobby.FindOldest(expected, 8);
             foreach (var candidate in candidates)
             {
+                _joining = candidate;
                 var result = await _grains.GetGrain<IRoomGrain>(candidate).Join(Member!, JoinKind.JoinRandom, null, expected);
+                _joining = null;
                 if (result.ReturnCode == RealtimeReturnCodes.Ok)
                 {
                     Entered(candidate, result.Actor);
@@ -227,7 +248,9 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
             options.CustomRoomProperties.ToDictionary(p => p.Key, p => (object?)p.Value, StringComparer.Ordinal),
             options.CustomRoomPropertiesForLobby,
             createdByRandomMatch);
+        _joining = name;
         var result = await _grains.GetGrain<IRoomGrain>(name).Join(Member!, kind, settings, expected);
+        _joining = null;
         if (result.ReturnCode == RealtimeReturnCodes.Ok) Entered(name, result.Actor);
         else Fail(failure, result.ReturnCode, result.Message);
     }

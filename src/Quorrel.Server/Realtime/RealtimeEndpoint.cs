@@ -41,11 +41,10 @@ internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifi
         }
         if (nickname.Length > Handshake.MaxIdLength) nickname = nickname[..Handshake.MaxIdLength];
 
-        var connection = new RealtimeConnection(frames, userId, nickname, grains, options, clock, log);
+        var connection = new RealtimeConnection(frames, userId, nickname, grains, live, options, clock, log);
         var observer = grains.CreateObjectReference<IRoomMemberObserver>(connection);
-        connection.Member = new RoomMember(userId, nickname, observer);
+        connection.Member = new RoomMember(userId, nickname, observer, connection.Id);
         live.Add(connection);
-        var writer = connection.WriteLoopAsync(CancellationToken.None);
         connection.Send(Frame.Build(RealtimeOps.ConnectedToMaster, 1, (ref MessagePackWriter w) => w.Write(userId)));
         log.LogDebug("Player {UserId} connected to the rooms", userId);
 
@@ -74,8 +73,7 @@ internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifi
             {
                 log.LogWarning("Player {UserId} could not be removed from the room: {Error}", userId, e.Message);
             }
-            connection.CompleteOutbox();
-            await writer;
+            await connection.CompleteOutboxAsync();
             grains.DeleteObjectReference<IRoomMemberObserver>(observer);
             if (connection.TimedOut) log.LogInformation("Player {UserId} timed out", userId);
         }

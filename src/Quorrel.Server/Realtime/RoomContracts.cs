@@ -4,14 +4,21 @@ namespace Quorrel.Server.Realtime;
 public interface IRoomMemberObserver : IGrainObserver
 {
     Task Deliver(byte[] frame);
+
+    /// <summary>The other players of <paramref name="room"/>, to whom this connection relays events itself; sent on every join and departure.</summary>
+    Task Members(string room, RoomMember[] others);
+
+    /// <summary>An event relayed by another player's connection; dropped unless this connection is a member of <paramref name="room"/>.</summary>
+    Task Relay(string room, byte[] frame);
 }
 
-/// <summary>A player as the room knows them: verified user id, nickname, and where their frames go.</summary>
+/// <summary>A player as the room knows them: verified user id, nickname, and where their frames go (the observer, or the connection itself when it is on the same server).</summary>
 [GenerateSerializer, Immutable]
 public sealed record RoomMember(
     [property: Id(0)] string UserId,
     [property: Id(1)] string Nickname,
-    [property: Id(2)] IRoomMemberObserver Observer);
+    [property: Id(2)] IRoomMemberObserver Observer,
+    [property: Id(3)] string ConnectionId);
 
 [GenerateSerializer]
 public enum JoinKind

@@ -7,7 +7,10 @@ namespace Quorrel.Server.Realtime;
 /// One room: its players and actor numbers, the master client, its properties and lobby listing,
 /// and the relay of events to the other players. Every frame for a player goes through that
 /// player's observer and is awaited before the next, so each client receives the room in order.
-/// The match the room hosts is kept by <see cref="RoomMatch"/>.
+/// The match the room hosts is kept by <see cref="RoomMatch"/>. Events pass through the room only
+/// when they matter to the match; the others are relayed by the sender's connection to the members
+/// the room told it of (<see cref="IRoomMemberObserver.Members"/>), which keeps the hot path free of
+/// grain calls.
 /// </summary>
 // Its state is in memory only: it stays active until it deactivates itself when nothing uses it.
 [CollectionAgeLimit(AlwaysActive = true)]
@@ -63,10 +66,12 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
         var actor = _nextActor++;
         if (_master == 0) _master = actor;
         _players.Add((actor, member));
+        // Listed (or unlisted when full) before anyone hears of the join, so matchmaking sees the room as its players do.
+        await UpdateListingAsync();
         if (created) await SendAsync(member, RoomFrames.CreatedRoom);
         await SendAsync(member, RoomFrames.JoinedRoom(Name, actor, _master, _settings.MaxPlayers, _settings.IsVisible, _properties, _players));
         await SendToOthersAsync(actor, RoomFrames.PlayerEntered(actor, member));
-        await UpdateListingAsync();
+        await SendMembersAsync();
         await AnnounceAsync(await _match!.PlayersChangedAsync(_players, _properties));
         log.LogDebug("Player {UserId} joined room {Room} as actor {Actor}", member.UserId, Name, actor);
         return new JoinResult(RealtimeReturnCodes.Ok, "", actor);
@@ -90,6 +95,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
             await SendAsync(member, serviceEvent);
         }
         log.LogInformation("Player {UserId} left room {Room} ({Cause})", leaving.Member.UserId, Name, cause);
+        await SendMembersAsync();
 
         if (_players.Count == 0)
         {
@@ -168,6 +174,23 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
 
     private static bool SameProperties(Dictionary<string, object?> a, Dictionary<string, object?> b) =>
         a.Count == b.Count && LobbyPartition.Matches(a, b);
+
+    /// <summary>Tells each player who the others are, for the events their connections relay directly.</summary>
+    private async Task SendMembersAsync()
+    {
+        foreach (var (actor, member) in _players.ToList())
+        {
+            var others = _players.Where(p => p.Actor != actor).Select(p => p.Member).ToArray();
+            try
+            {
+                await member.Observer.Members(Name, others);
+            }
+            catch (Exception e)
+            {
+                log.LogWarning("Room {Room} could not reach player {UserId}: {Error}", Name, member.UserId, e.Message);
+            }
+        }
+    }
 
     private async Task SendToAllAsync(byte[] frame)
     {

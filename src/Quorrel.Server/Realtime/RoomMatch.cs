@@ -21,6 +21,9 @@ public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMat
     public const byte ShooterLost = 20;
     public const byte RematchRequest = 195;
 
+    /// <summary>Whether an event must pass through the room grain, because the match record reads it.</summary>
+    public static bool ReadsEvent(int code) => code is ShooterWon or ShooterLost or RematchRequest;
+
     /// <summary>Room properties only the server writes.</summary>
     public static readonly IReadOnlySet<string> ServerProperties = new HashSet<string>(StringComparer.Ordinal) { MatchProperty };
 

@@ -1,10 +1,10 @@
 using System.Net.WebSockets;
-using System.Threading.Channels;
+using Quorrel.Contracts.Realtime;
 
 namespace Quorrel.Services.Sockets;
 
 /// <summary>
-/// A client WebSocket of whole binary frames: one background writer sends what is queued, one
+/// A client WebSocket of whole binary frames: the outbox sends what is queued in order, one
 /// background reader hands each received frame on, and a keep-alive timer queues a ping while
 /// <see cref="ShouldPing"/> allows it. Shared by the room and chat clients.
 /// </summary>
@@ -13,11 +13,12 @@ internal sealed class FrameSocket : IAsyncDisposable
     private const int MaxFrameBytes = 1024 * 1024;
 
     private readonly ClientWebSocket _socket = new();
-    private readonly Channel<byte[]> _outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly FrameOutbox _outbox;
     private readonly CancellationTokenSource _stop = new();
     private Timer? _keepAlive;
-    private Task _writer = Task.CompletedTask;
     private Task _reader = Task.CompletedTask;
+
+    public FrameSocket() => _outbox = new FrameOutbox(_socket, maxQueued: 100_000);
 
     /// <summary>Whether a keep-alive ping is due now; read on the timer's thread.</summary>
     public Func<bool> ShouldPing { get; init; } = () => true;
@@ -35,10 +36,9 @@ internal sealed class FrameSocket : IAsyncDisposable
         await _socket.ConnectAsync(address, deadline.Token);
     }
 
-    /// <summary>Starts the writer, the reader (which calls <paramref name="received"/> per frame, then <paramref name="closed"/> once) and the keep-alive.</summary>
+    /// <summary>Starts the reader (which calls <paramref name="received"/> per frame, then <paramref name="closed"/> once) and the keep-alive.</summary>
     public void Start(Action<ReadOnlyMemory<byte>> received, Action closed, TimeSpan keepAliveInterval)
     {
-        _writer = Task.Run(WriteLoopAsync);
         _reader = Task.Run(() => ReadLoopAsync(received, closed));
         _keepAlive = new Timer(_ =>
         {
@@ -46,14 +46,13 @@ internal sealed class FrameSocket : IAsyncDisposable
         }, null, keepAliveInterval, keepAliveInterval);
     }
 
-    public void Send(byte[] frame) => _outbox.Writer.TryWrite(frame);
+    public void Send(byte[] frame) => _outbox.Enqueue(frame);
 
     /// <summary>Sends what is queued, then closes the socket normally.</summary>
     public async Task CloseAsync()
     {
         _keepAlive?.Dispose();
-        _outbox.Writer.TryComplete();
-        await _writer.ConfigureAwait(false);
+        await _outbox.CompleteAsync().ConfigureAwait(false);
         try
         {
             if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
@@ -71,20 +70,8 @@ internal sealed class FrameSocket : IAsyncDisposable
     public void Abort()
     {
         _keepAlive?.Dispose();
-        _outbox.Writer.TryComplete();
+        _ = _outbox.CompleteAsync();
         _socket.Abort();
-    }
-
-    private async Task WriteLoopAsync()
-    {
-        try
-        {
-            await foreach (var frame in _outbox.Reader.ReadAllAsync(_stop.Token).ConfigureAwait(false))
-                await _socket.SendAsync(frame, WebSocketMessageType.Binary, endOfMessage: true, _stop.Token).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
-        {
-        }
     }
 
     private async Task ReadLoopAsync(Action<ReadOnlyMemory<byte>> received, Action closed)
@@ -117,7 +104,7 @@ internal sealed class FrameSocket : IAsyncDisposable
         finally
         {
             _keepAlive?.Dispose();
-            _outbox.Writer.TryComplete();
+            _ = _outbox.CompleteAsync();
             closed();
         }
     }
@@ -128,7 +115,7 @@ internal sealed class FrameSocket : IAsyncDisposable
         _stop.Cancel();
         try
         {
-            await Task.WhenAll(_writer, _reader).ConfigureAwait(false);
+            await _reader.ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
