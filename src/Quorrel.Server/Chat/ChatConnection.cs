@@ -67,15 +67,14 @@ internal sealed class ChatConnection : IChatObserver, ILiveConnection
     public async Task HandleAsync(ReadOnlyMemory<byte> data)
     {
         Touch();
-        if (!_rate.TryTake()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
         try
         {
             var reader = new MessagePackReader(data);
             var (kind, _) = Frame.ReadHeader(ref reader);
+            if (kind == ChatOps.Ping) return;
+            if (!_rate.TryTake()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
             switch (kind)
             {
-                case ChatOps.Ping:
-                    return;
                 case ChatOps.Subscribe:
                 {
                     var channels = Frame.ReadStrings(ref reader, MaxChannels, MaxChannelLength);

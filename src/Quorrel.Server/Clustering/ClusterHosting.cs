@@ -37,7 +37,7 @@ internal static class ClusterHosting
                 silo.ConfigureEndpoints(address, siloPort, gatewayPort, listenOnAnyHostAddress: false);
             }
             // A room waits for each delivery; a player whose silo vanished must not hold it for long.
-            silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(10));
+            silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = cluster.CallTimeout);
         });
     }
 

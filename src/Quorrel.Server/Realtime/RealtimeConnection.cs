@@ -104,11 +104,10 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
                 await RaiseAsync(code, content);
                 return;
             }
+            if (kind == RealtimeOps.Ping) return;
             if (!_rate.TryTake()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
             switch (kind)
             {
-                case RealtimeOps.Ping:
-                    return;
                 case RealtimeOps.JoinLobby:
                     Send(JoinedLobbyFrame);
                     return;
@@ -191,8 +190,20 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
         var room = _room!;
         foreach (var other in _others)
         {
-            if (_live.Find(other.ConnectionId) is RealtimeConnection local) await local.Relay(room, frame);
-            else await other.Observer.Relay(room, frame);
+            if (_live.Find(other.ConnectionId) is RealtimeConnection local)
+            {
+                await local.Relay(room, frame);
+                continue;
+            }
+            try
+            {
+                await other.Observer.Relay(room, frame);
+            }
+            catch (Exception e) when (e is not ConnectionClosing)
+            {
+                _log.LogWarning("Player {UserId} could not reach player {Other}: {Error}", UserId, other.UserId, e.Message);
+                await _grains.GetGrain<IRoomGrain>(room).ReportUnreachable(other.UserId);
+            }
         }
     }
 

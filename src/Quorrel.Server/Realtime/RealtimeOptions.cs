@@ -56,6 +56,13 @@ public sealed class ClusterSettings
     /// <summary>Port of the silo-to-silo traffic; 0 picks a free port.</summary>
     public int SiloPort { get; set; }
 
+    /// <summary>
+    /// How long a grain call (a room's delivery to a player on another server, for one) may take before
+    /// it fails; a room removes a player it cannot reach, so this bounds how long a vanished server's
+    /// players hold their rooms.
+    /// </summary>
+    public TimeSpan CallTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>The address other silos reach this one at; empty: loopback.</summary>
     public string? AdvertisedAddress { get; set; }
 }

@@ -70,6 +70,9 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>Relays an event to the other players; <paramref name="content"/> is the checked MessagePack content.</summary>
     Task Raise(int actor, byte code, byte[] content);
+
+    /// <summary>A server could not reach this player's connection (its server is gone): the room removes the player as timed out.</summary>
+    Task ReportUnreachable(string userId);
 }
 
 /// <summary>

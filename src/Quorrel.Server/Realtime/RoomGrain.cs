@@ -27,11 +27,43 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
     private string? _listedIn;
     private Dictionary<string, object?>? _listedProperties;
     private RoomMatch? _match;
+    private readonly HashSet<string> _unreachable = new(StringComparer.Ordinal);
 
     private string Name => this.GetPrimaryKeyString();
     private bool Exists => _settings is not null;
 
     public async Task<JoinResult> Join(RoomMember member, JoinKind kind, RoomSettings? settings, Dictionary<string, object?>? expected)
+    {
+        var result = await JoinCoreAsync(member, kind, settings, expected);
+        await DropUnreachableAsync();
+        return result;
+    }
+
+    public async Task Leave(int actor, LeaveCause cause)
+    {
+        await LeaveCoreAsync(actor, cause);
+        await DropUnreachableAsync();
+    }
+
+    public async Task SetProperties(int actor, Dictionary<string, object?> properties)
+    {
+        await SetPropertiesCoreAsync(actor, properties);
+        await DropUnreachableAsync();
+    }
+
+    public async Task Raise(int actor, byte code, byte[] content)
+    {
+        await RaiseCoreAsync(actor, code, content);
+        await DropUnreachableAsync();
+    }
+
+    public async Task ReportUnreachable(string userId)
+    {
+        _unreachable.Add(userId);
+        await DropUnreachableAsync();
+    }
+
+    private async Task<JoinResult> JoinCoreAsync(RoomMember member, JoinKind kind, RoomSettings? settings, Dictionary<string, object?>? expected)
     {
         var created = false;
         if (!Exists)
@@ -77,7 +109,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
         return new JoinResult(RealtimeReturnCodes.Ok, "", actor);
     }
 
-    public async Task Leave(int actor, LeaveCause cause)
+    private async Task LeaveCoreAsync(int actor, LeaveCause cause)
     {
         var index = _players.FindIndex(p => p.Actor == actor);
         if (index < 0) return;
@@ -110,7 +142,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
         }
     }
 
-    public async Task SetProperties(int actor, Dictionary<string, object?> properties)
+    private async Task SetPropertiesCoreAsync(int actor, Dictionary<string, object?> properties)
     {
         if (!_players.Any(p => p.Actor == actor)) return;
         var changed = new Dictionary<string, object?>(StringComparer.Ordinal);
@@ -128,7 +160,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
         await AnnounceAsync(await _match!.PlayersChangedAsync(_players, _properties));
     }
 
-    public async Task Raise(int actor, byte code, byte[] content)
+    private async Task RaiseCoreAsync(int actor, byte code, byte[] content)
     {
         if (!_players.Any(p => p.Actor == actor)) return;
         var sender = _players.First(p => p.Actor == actor).Member.UserId;
@@ -175,6 +207,18 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
     private static bool SameProperties(Dictionary<string, object?> a, Dictionary<string, object?> b) =>
         a.Count == b.Count && LobbyPartition.Matches(a, b);
 
+    /// <summary>Removes, as timed out, the players whose connections could not be reached; removing one may find more.</summary>
+    private async Task DropUnreachableAsync()
+    {
+        while (_unreachable.Count > 0)
+        {
+            var userId = _unreachable.First();
+            _unreachable.Remove(userId);
+            var index = _players.FindIndex(p => p.Member.UserId == userId);
+            if (index >= 0) await LeaveCoreAsync(_players[index].Actor, LeaveCause.TimedOut);
+        }
+    }
+
     /// <summary>Tells each player who the others are, for the events their connections relay directly.</summary>
     private async Task SendMembersAsync()
     {
@@ -188,6 +232,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
             catch (Exception e)
             {
                 log.LogWarning("Room {Room} could not reach player {UserId}: {Error}", Name, member.UserId, e.Message);
+                _unreachable.Add(member.UserId);
             }
         }
     }
@@ -211,8 +256,9 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
         }
         catch (Exception e)
         {
-            // The player's connection is gone (its silo too, perhaps); its own clean-up or the keep-alive removes it.
+            // The player's server is gone, and with it the connection that would have left the room.
             log.LogWarning("Room {Room} could not reach player {UserId}: {Error}", Name, member.UserId, e.Message);
+            _unreachable.Add(member.UserId);
         }
     }
 }

@@ -8,10 +8,11 @@ internal sealed class ConnectionClosing(WebSocketCloseStatus status, string reas
     public WebSocketCloseStatus Status { get; } = status;
 }
 
-/// <summary>Reads whole binary WebSocket messages of a bounded size, and sends frames from one writer.</summary>
+/// <summary>Reads whole binary WebSocket messages of a bounded size.</summary>
 internal sealed class WebSocketFrames(WebSocket socket, int maxFrameBytes)
 {
-    private readonly byte[] _buffer = new byte[maxFrameBytes];
+    // Most frames are small: the buffer starts small and grows up to the limit for the few large ones.
+    private byte[] _buffer = new byte[Math.Min(1024, maxFrameBytes)];
 
     public WebSocket Socket => socket;
 
@@ -22,7 +23,11 @@ internal sealed class WebSocketFrames(WebSocket socket, int maxFrameBytes)
         while (true)
         {
             if (length == _buffer.Length)
-                throw new ConnectionClosing(WebSocketCloseStatus.MessageTooBig, $"a frame is larger than {_buffer.Length} bytes");
+            {
+                if (_buffer.Length >= maxFrameBytes)
+                    throw new ConnectionClosing(WebSocketCloseStatus.MessageTooBig, $"a frame is larger than {maxFrameBytes} bytes");
+                Array.Resize(ref _buffer, Math.Min(maxFrameBytes, _buffer.Length * 4));
+            }
             var result = await socket.ReceiveAsync(_buffer.AsMemory(length), cancellation);
             if (result.MessageType == WebSocketMessageType.Close) return null;
             if (result.MessageType != WebSocketMessageType.Binary)

@@ -17,6 +17,7 @@ internal sealed class FrameSocket : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private Timer? _keepAlive;
     private Task _reader = Task.CompletedTask;
+    private int _disposed;
 
     public FrameSocket() => _outbox = new FrameOutbox(_socket, maxQueued: 100_000);
 
@@ -111,6 +112,8 @@ internal sealed class FrameSocket : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        // Both the client and the end of the reader dispose the socket; the first one does it.
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         Abort();
         _stop.Cancel();
         try

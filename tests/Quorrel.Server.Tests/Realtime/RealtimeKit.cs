@@ -1,3 +1,5 @@
+using System.Net.WebSockets;
+using MessagePack;
 using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Tests.Infrastructure;
@@ -148,6 +150,25 @@ public static class RealtimeKit
         var backend = await server.NewGuestAsync();
         var token = await backend.GetPhotonAuthenticationTokenAsync(new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "app" });
         return new OnlinePlayer(backend.PlayFabId!, token.PhotonCustomAuthenticationToken);
+    }
+
+    /// <summary>A bare WebSocket to the rooms that has authenticated as <paramref name="player"/>.</summary>
+    public static async Task<ClientWebSocket> RawRoomConnectionAsync(TestServer server, OnlinePlayer player)
+    {
+        var raw = new ClientWebSocket();
+        await raw.ConnectAsync(new Uri(server.BaseAddress.ToString().Replace("http", "ws") + "realtime"), TestContext.Current.CancellationToken);
+        await raw.SendAsync(Frame.Build(RealtimeOps.Authenticate, 3, (ref MessagePackWriter w) => { w.Write(player.Id); w.Write(player.Token); w.Write(player.Id); }),
+            WebSocketMessageType.Binary, true, TestContext.Current.CancellationToken);
+        return raw;
+    }
+
+    /// <summary>Reads until the server closes the connection.</summary>
+    public static async Task ReadUntilClosedAsync(ClientWebSocket raw)
+    {
+        var buffer = new byte[1024];
+        while ((await raw.ReceiveAsync(buffer, TestContext.Current.CancellationToken)).MessageType != WebSocketMessageType.Close)
+        {
+        }
     }
 
     public static async Task<RoomProbe> RoomClientAsync(this TestServer server, OnlinePlayer? player = null) =>

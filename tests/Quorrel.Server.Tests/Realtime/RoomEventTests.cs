@@ -1,6 +1,5 @@
 using System.Net.WebSockets;
 using System.Numerics;
-using MessagePack;
 using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Tests.Infrastructure;
 
@@ -79,24 +78,93 @@ public sealed class RoomEventTests(SharedServers servers)
         owner.Client.RaiseEvent(RealtimeServiceEvents.PlayerLeft, null);
         Assert.Equal("Refused 254 reserved code", await owner.Next("Refused"));
 
-        // A raw client that authenticates, then sends bytes that are no frame.
-        var player = await server.NewPlayerAsync();
-        using var raw = new ClientWebSocket();
-        await raw.ConnectAsync(new Uri(server.BaseAddress.ToString().Replace("http", "ws") + "realtime"), TestContext.Current.CancellationToken);
-        await raw.SendAsync(Frame.Build(RealtimeOps.Authenticate, 3, (ref MessagePackWriter w) => { w.Write(player.Id); w.Write(player.Token); w.Write(player.Id); }),
-            WebSocketMessageType.Binary, true, TestContext.Current.CancellationToken);
-        await raw.SendAsync(new byte[] { 0x93, 0x09, 0xc1, 0xff }, WebSocketMessageType.Binary, true, TestContext.Current.CancellationToken);
-        var buffer = new byte[1024];
-        WebSocketReceiveResult result;
-        do result = await raw.ReceiveAsync(buffer, TestContext.Current.CancellationToken);
-        while (result.MessageType != WebSocketMessageType.Close);
-        Assert.Equal(WebSocketCloseStatus.ProtocolError, raw.CloseStatus);
-        Assert.Contains(server.Logs.Lines, line => line.Contains($"Room connection of player {player.Id} closed: malformed frame"));
+        // Raw clients that authenticate, then send what is no frame.
+        foreach (var (bytes, type, status, reason) in new (byte[], WebSocketMessageType, WebSocketCloseStatus, string)[]
+        {
+            ([0x93, 0x09, 0xc1, 0xff], WebSocketMessageType.Binary, WebSocketCloseStatus.ProtocolError, "malformed frame"),
+            ([0x91, 0x7f], WebSocketMessageType.Binary, WebSocketCloseStatus.ProtocolError, "unknown frame kind 127"),
+            (new byte[20_000], WebSocketMessageType.Binary, WebSocketCloseStatus.MessageTooBig, "a frame is larger than 16384 bytes"),
+            ("[9,7,null]"u8.ToArray(), WebSocketMessageType.Text, WebSocketCloseStatus.InvalidMessageType, "frames are binary MessagePack"),
+        })
+        {
+            var player = await server.NewPlayerAsync();
+            using var raw = await RealtimeKit.RawRoomConnectionAsync(server, player);
+            await raw.SendAsync(bytes, type, true, TestContext.Current.CancellationToken);
+            await RealtimeKit.ReadUntilClosedAsync(raw);
+            Assert.Equal(status, raw.CloseStatus);
+            Assert.Contains(server.Logs.Lines, line => line.Contains($"Room connection of player {player.Id} closed: {reason}"));
+        }
 
         // The room next door goes on.
         owner.Client.RaiseEvent(22, 3);
         var passed = await joiner.Events.NextAsync();
         Assert.Equal((22, (object?)3), (passed.Code, passed.CustomData));
         Assert.Single(joiner.Events.All);
+    }
+}
+
+/// <summary>The per-connection rate limit refuses the events above it and keeps the connection.</summary>
+public sealed class RateLimitedRoomTests
+{
+    [Fact]
+    public async Task Events_beyond_the_rate_are_refused_one_by_one_and_the_rest_arrive()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite, options =>
+        {
+            options.Realtime.FramesPerSecond = 1;
+            options.Realtime.FrameBurst = 20;
+        });
+        await using var owner = await server.RoomClientAsync();
+        await using var joiner = await server.RoomClientAsync();
+        var name = "rate-" + Guid.NewGuid();
+        owner.Client.CreateRoom(name, new RoomOptions { MaxPlayers = 2, IsVisible = false });
+        await owner.Next("JoinedRoom");
+        joiner.Client.JoinRoom(name);
+        await joiner.Next("JoinedRoom");
+
+        for (var i = 0; i < 60; i++) owner.Client.RaiseEvent(8, i);
+        // Each event is answered one way or the other: refused to the sender, or relayed to the joiner.
+        int Refused() => owner.Log.All.Count(l => l == "Refused 8 rate limit");
+        for (var wait = 0; wait < 1000 && Refused() + joiner.Events.All.Count < 60; wait++) await Task.Delay(10);
+        var refused = Refused();
+        var arrived = joiner.Events.All.Select(e => (int)e.CustomData!).ToList();
+        Assert.InRange(refused, 30, 45);
+        Assert.Equal(60 - refused, arrived.Count);
+        Assert.Equal(arrived.Order(), arrived);
+    }
+}
+
+/// <summary>A player whose server vanished: its observer no longer answers.</summary>
+public sealed class VanishedServerTests
+{
+    private sealed class GhostObserver : Quorrel.Server.Realtime.IRoomMemberObserver
+    {
+        public Task Deliver(byte[] frame) => Task.CompletedTask;
+        public Task Members(string room, Quorrel.Server.Realtime.RoomMember[] others) => Task.CompletedTask;
+        public Task Relay(string room, byte[] frame) => Task.CompletedTask;
+    }
+
+    [Fact]
+    public async Task A_player_whose_connection_cannot_be_reached_is_removed_as_timed_out()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite, options => options.Realtime.Cluster.CallTimeout = TimeSpan.FromSeconds(1));
+        var grains = server.Service<Orleans.IGrainFactory>();
+        await using var owner = await server.RoomClientAsync();
+        var name = "ghost-" + Guid.NewGuid();
+        owner.Client.CreateRoom(name, new RoomOptions { MaxPlayers = 2, IsVisible = false });
+        await owner.Next("JoinedRoom");
+
+        // A member joins from "another server" whose connection then disappears.
+        var reference = grains.CreateObjectReference<Quorrel.Server.Realtime.IRoomMemberObserver>(new GhostObserver());
+        var joined = await grains.GetGrain<Quorrel.Server.Realtime.IRoomGrain>(name)
+            .Join(new Quorrel.Server.Realtime.RoomMember("ghost", "ghost", reference, "elsewhere"), Quorrel.Server.Realtime.JoinKind.Join, null, null);
+        Assert.Equal(2, joined.Actor);
+        await owner.Next("Entered 2 ghost");
+        grains.DeleteObjectReference<Quorrel.Server.Realtime.IRoomMemberObserver>(reference);
+
+        owner.Client.RaiseEvent(7, new Quaternion(0, 0, 0, 1));
+        await owner.Next("Left 2");
+        Assert.Equal(2, (await owner.Events.NextAsync(e => e.Code == RealtimeServiceEvents.PlayerLeft)).Sender);
+        Assert.Contains(server.Logs.Lines, line => line.Contains("Player ghost left room") && line.Contains("TimedOut"));
     }
 }
