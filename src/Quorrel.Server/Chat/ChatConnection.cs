@@ -57,7 +57,14 @@ internal sealed class ChatConnection : IChatObserver, ILiveConnection
 
     public Task Deliver(byte[] frame)
     {
-        _outbox.Enqueue(frame);
+        // Never throws: a grain observer that throws on the calling thread can stall the process's other observers.
+        try
+        {
+            _outbox.Enqueue(frame);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
+        {
+        }
         return Task.CompletedTask;
     }
 

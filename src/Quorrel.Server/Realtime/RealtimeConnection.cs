@@ -64,7 +64,14 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
 
     public Task Deliver(byte[] frame)
     {
-        _outbox.Enqueue(frame);
+        // Never throws: a grain observer that throws on the calling thread can stall the process's other observers.
+        try
+        {
+            _outbox.Enqueue(frame);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
+        {
+        }
         return Task.CompletedTask;
     }
 
@@ -229,6 +236,8 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
                     Entered(candidate, result.Actor);
                     return;
                 }
+                // A listing whose room is gone (its server stopped before it could unlist it).
+                if (result.ReturnCode == RealtimeReturnCodes.GameDoesNotExist) await lobby.Unlist(candidate);
             }
             if (candidates.Length < 8) break;
         }

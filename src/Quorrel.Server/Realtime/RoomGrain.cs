@@ -69,7 +69,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
         if (!Exists)
         {
             if (kind is JoinKind.Join or JoinKind.JoinRandom || settings is null)
-                return new JoinResult(kind == JoinKind.JoinRandom ? RealtimeReturnCodes.NoRandomMatchFound : RealtimeReturnCodes.GameDoesNotExist, "Game does not exist", 0);
+                return new JoinResult(RealtimeReturnCodes.GameDoesNotExist, "Game does not exist", 0);
             _settings = settings;
             foreach (var (key, value) in settings.Properties) _properties[key] = value;
             // Creation order across the silo's rooms; the time keeps it meaningful across silos.
@@ -98,12 +98,14 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
         var actor = _nextActor++;
         if (_master == 0) _master = actor;
         _players.Add((actor, member));
-        // Listed (or unlisted when full) before anyone hears of the join, so matchmaking sees the room as its players do.
+        // Listed (or unlisted when full), and every connection told who the members are, before anyone
+        // hears of the join: matchmaking sees the room as its players do, and an event sent the moment a
+        // client learns of the join already reaches the new player.
         await UpdateListingAsync();
+        await SendMembersAsync();
         if (created) await SendAsync(member, RoomFrames.CreatedRoom);
         await SendAsync(member, RoomFrames.JoinedRoom(Name, actor, _master, _settings.MaxPlayers, _settings.IsVisible, _properties, _players));
         await SendToOthersAsync(actor, RoomFrames.PlayerEntered(actor, member));
-        await SendMembersAsync();
         await AnnounceAsync(await _match!.PlayersChangedAsync(_players, _properties));
         log.LogDebug("Player {UserId} joined room {Room} as actor {Actor}", member.UserId, Name, actor);
         return new JoinResult(RealtimeReturnCodes.Ok, "", actor);
@@ -118,6 +120,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
         if (cause == LeaveCause.Left) await SendAsync(leaving.Member, RoomFrames.LeftRoom);
         // The record ends first, so the player who stays can claim the prize as soon as they hear of it.
         await _match!.PlayerLeftAsync(leaving.Member.UserId, cause, _players);
+        await SendMembersAsync();
         if (_master == actor) _master = _players.Count > 0 ? _players[0].Actor : 0;
         var left = RoomFrames.PlayerLeft(actor, _master);
         var serviceEvent = RoomFrames.ServicePlayerLeftEvent(actor);
@@ -127,7 +130,6 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
             await SendAsync(member, serviceEvent);
         }
         log.LogInformation("Player {UserId} left room {Room} ({Cause})", leaving.Member.UserId, Name, cause);
-        await SendMembersAsync();
 
         if (_players.Count == 0)
         {

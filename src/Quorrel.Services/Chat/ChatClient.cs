@@ -93,7 +93,8 @@ public sealed class ChatClient(IChatCallbacks listener, ChatClientSettings setti
     {
         var socket = _socket;
         _socket = null;
-        socket?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+        // Aborts at once and lets the reader finish on its own: the caller (the game's main thread) never waits.
+        _ = socket?.DisposeAsync().AsTask();
     }
 
     private bool SendFriends() => Queue(Frame.Build(ChatOps.SetFriends, 1, (ref MessagePackWriter w) =>

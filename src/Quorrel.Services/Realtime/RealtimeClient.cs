@@ -26,6 +26,7 @@ public sealed class RealtimeClient : IDisposable
     private FrameSocket? _socket;
     private bool _closingByClient;
     private long _pausedSince;
+    private bool _joinedLobby;
 
     public RealtimeClient(RealtimeClientSettings settings) => _settings = settings;
 
@@ -159,7 +160,8 @@ public sealed class RealtimeClient : IDisposable
             _socket = null;
             _closingByClient = true;
         }
-        socket?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+        // Aborts at once and lets the reader finish on its own: the caller (the game's main thread) never waits.
+        _ = socket?.DisposeAsync().AsTask();
     }
 
     private bool JoinRandom(IReadOnlyDictionary<string, object?> expected, RoomOptions? create) =>
@@ -233,8 +235,12 @@ public sealed class RealtimeClient : IDisposable
         });
     }
 
+    /// <summary>Where the client stands when it is in no room: back in the lobby once it has joined it.</summary>
+    private ClientState OutsideRooms => _joinedLobby ? ClientState.JoinedLobby : ClientState.ConnectedToMaster;
+
     private void Disconnected(DisconnectCause cause)
     {
+        _joinedLobby = false;
         State = ClientState.Disconnected;
         CurrentRoom = null;
         LocalPlayer = null;
@@ -275,6 +281,7 @@ public sealed class RealtimeClient : IDisposable
             case RealtimeOps.JoinedLobby:
                 return () =>
                 {
+                    _joinedLobby = true;
                     if (State == ClientState.ConnectedToMaster) State = ClientState.JoinedLobby;
                     Each(t => t.OnJoinedLobby());
                 };
@@ -284,7 +291,7 @@ public sealed class RealtimeClient : IDisposable
                 var message = reader.ReadString() ?? "";
                 return () =>
                 {
-                    if (State == ClientState.Joining) State = ClientState.JoinedLobby;
+                    if (State == ClientState.Joining) State = OutsideRooms;
                     if (kind == RealtimeOps.JoinRandomFailed) Each(t => t.OnJoinRandomFailed(code, message));
                     else if (kind == RealtimeOps.CreateRoomFailed) Each(t => t.OnCreateRoomFailed(code, message));
                     else Each(t => t.OnJoinRoomFailed(code, message));
@@ -340,7 +347,7 @@ public sealed class RealtimeClient : IDisposable
                 {
                     CurrentRoom = null;
                     LocalPlayer = null;
-                    if (IsConnected) State = ClientState.ConnectedToMaster;
+                    if (IsConnected) State = OutsideRooms;
                     Each(t => t.OnLeftRoom());
                 };
             case RealtimeOps.Event:

@@ -38,12 +38,23 @@ public sealed class ChatTests(SharedServers servers)
         Assert.Equal([$"Status {friend.Id} 0", $"Status {friend.Id} 2", $"Status {stranger.Id} 0", $"Status {friend.Id} 0"],
             watcher.Log.All.Where(l => l.StartsWith("Status", StringComparison.Ordinal)));
 
-        // Once removed from the list, a friend's changes are not reported.
+        // Once removed from the list, a friend's changes are not reported (a spy sees the change happen).
         await using var third = await OnlineAsync(server, friend);
-        watcher.Do(c => c.RemoveFriends([friend.Id]));
+        await using var spy = await OnlineAsync(server);
+        spy.Do(c => c.AddFriends([friend.Id]));
+        await spy.Next($"Status {friend.Id} 0");
+        var marker = await server.NewPlayerAsync();
+        watcher.Do(c =>
+        {
+            c.RemoveFriends([friend.Id]);
+            c.AddFriends([marker.Id]);
+        });
+        await watcher.Next($"Status {marker.Id}");
         third.Do(c => c.SetOnlineStatus(2));
-        watcher.Do(c => c.AddFriends([stranger.Id, friend.Id]));
+        await spy.Next($"Status {friend.Id} 2");
+        watcher.Do(c => c.AddFriends([friend.Id]));
         Assert.Equal($"Status {friend.Id} 2", await watcher.Next("Status"));
+        Assert.Equal(2, watcher.Log.All.Count(l => l == $"Status {friend.Id} 2"));
     }
 
     [Fact]

@@ -89,6 +89,8 @@ public sealed class MatchmakingTests(SharedServers servers)
         // A room whose last player left is gone.
         inviter.Client.LeaveRoom();
         await inviter.Next("LeftRoom");
+        Assert.True(inviter.Client.InLobby);
+        Assert.Null(inviter.Client.CurrentRoom);
         stranger.Client.JoinRoom(name);
         Assert.Equal($"JoinRoomFailed {RealtimeReturnCodes.GameDoesNotExist}", await stranger.Next("JoinRoomFailed"));
     }

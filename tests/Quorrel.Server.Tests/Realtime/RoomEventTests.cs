@@ -134,37 +134,43 @@ public sealed class RateLimitedRoomTests
     }
 }
 
-/// <summary>A player whose server vanished: its observer no longer answers.</summary>
-public sealed class VanishedServerTests
+/// <summary>A player whose server vanished: its connection no longer answers.</summary>
+public sealed class VanishedServerTests(SharedServers servers)
 {
     private sealed class GhostObserver : Quorrel.Server.Realtime.IRoomMemberObserver
     {
-        public Task Deliver(byte[] frame) => Task.CompletedTask;
-        public Task Members(string room, Quorrel.Server.Realtime.RoomMember[] others) => Task.CompletedTask;
-        public Task Relay(string room, byte[] frame) => Task.CompletedTask;
+        public volatile bool Vanished;
+
+        public Task Deliver(byte[] frame) => Answer();
+        public Task Members(string room, Quorrel.Server.Realtime.RoomMember[] others) => Answer();
+        public Task Relay(string room, byte[] frame) => Answer();
+
+        private Task Answer() => Vanished ? Task.FromException(new TimeoutException("The silo of this connection is gone.")) : Task.CompletedTask;
     }
 
     [Fact]
     public async Task A_player_whose_connection_cannot_be_reached_is_removed_as_timed_out()
     {
-        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite, options => options.Realtime.Cluster.CallTimeout = TimeSpan.FromSeconds(1));
+        var server = await servers.GetAsync(DatabaseKind.Sqlite);
         var grains = server.Service<Orleans.IGrainFactory>();
         await using var owner = await server.RoomClientAsync();
         var name = "ghost-" + Guid.NewGuid();
         owner.Client.CreateRoom(name, new RoomOptions { MaxPlayers = 2, IsVisible = false });
         await owner.Next("JoinedRoom");
 
-        // A member joins from "another server" whose connection then disappears.
-        var reference = grains.CreateObjectReference<Quorrel.Server.Realtime.IRoomMemberObserver>(new GhostObserver());
+        // A member joins from "another server", which then vanishes.
+        var ghost = new GhostObserver();
+        var reference = grains.CreateObjectReference<Quorrel.Server.Realtime.IRoomMemberObserver>(ghost);
         var joined = await grains.GetGrain<Quorrel.Server.Realtime.IRoomGrain>(name)
             .Join(new Quorrel.Server.Realtime.RoomMember("ghost", "ghost", reference, "elsewhere"), Quorrel.Server.Realtime.JoinKind.Join, null, null);
         Assert.Equal(2, joined.Actor);
         await owner.Next("Entered 2 ghost");
-        grains.DeleteObjectReference<Quorrel.Server.Realtime.IRoomMemberObserver>(reference);
+        ghost.Vanished = true;
 
         owner.Client.RaiseEvent(7, new Quaternion(0, 0, 0, 1));
         await owner.Next("Left 2");
         Assert.Equal(2, (await owner.Events.NextAsync(e => e.Code == RealtimeServiceEvents.PlayerLeft)).Sender);
         Assert.Contains(server.Logs.Lines, line => line.Contains("Player ghost left room") && line.Contains("TimedOut"));
+        grains.DeleteObjectReference<Quorrel.Server.Realtime.IRoomMemberObserver>(reference);
     }
 }
