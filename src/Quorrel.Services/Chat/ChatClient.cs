@@ -26,6 +26,12 @@ public sealed class ChatClient(IChatCallbacks listener, ChatClientSettings setti
     public ChatState State { get; private set; } = ChatState.Uninitialized;
     public string? UserId => AuthValues?.UserId;
 
+    /// <summary>Received callbacks waiting for the next <see cref="Service"/>.</summary>
+    internal int PendingCallbacks => _incoming.Count;
+
+    /// <summary>Operations waiting for the next <see cref="Service"/> to go out.</summary>
+    internal int PendingSends => _outgoing.Count;
+
     /// <summary>Connected and authenticated.</summary>
     public bool CanChat => State == ChatState.ConnectedToFrontEnd;
 
