@@ -63,33 +63,38 @@ public static class RelayRun
         var snapshot = Enumerable.Range(0, 48).Select(i => new Vector3(i, i, i)).ToArray();
         var clock = Stopwatch.StartNew();
         var end = warmup + measured;
-        ServerStats before = default;
-        var rotation = 0f;
-        while (clock.Elapsed < end)
+        // Several sending threads, as many games would be: a send on loopback runs on the sender's thread.
+        var drivers = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        var threads = Enumerable.Range(0, drivers).Select(d => new Thread(() =>
         {
-            if (!measuring && clock.Elapsed >= warmup)
+            var mine = list.Where((_, i) => i % drivers == d).ToList();
+            var rotation = 0f;
+            while (clock.Elapsed < end)
             {
-                before = server.Stats();
-                Volatile.Write(ref measuring, true);
-            }
-            var now = clock.Elapsed.TotalSeconds;
-            foreach (var room in list)
-            {
-                while (room.NextFrame <= now)
+                var now = clock.Elapsed.TotalSeconds;
+                foreach (var room in mine)
                 {
-                    room.Sent.Enqueue(Stopwatch.GetTimestamp());
-                    room.Shooter.RaiseEvent(7, new Quaternion(0, 0, rotation += 0.001f, 1));
-                    room.NextFrame += FrameSeconds;
+                    while (room.NextFrame <= now)
+                    {
+                        room.Sent.Enqueue(Stopwatch.GetTimestamp());
+                        room.Shooter.RaiseEvent(7, new Quaternion(0, 0, rotation += 0.001f, 1));
+                        room.NextFrame += FrameSeconds;
+                    }
+                    while (room.NextSnapshot <= now)
+                    {
+                        room.Sent.Enqueue(Stopwatch.GetTimestamp());
+                        room.Shooter.RaiseEvent(5, snapshot);
+                        room.NextSnapshot += SnapshotSeconds;
+                    }
                 }
-                while (room.NextSnapshot <= now)
-                {
-                    room.Sent.Enqueue(Stopwatch.GetTimestamp());
-                    room.Shooter.RaiseEvent(5, snapshot);
-                    room.NextSnapshot += SnapshotSeconds;
-                }
+                Thread.Sleep(1);
             }
-            Thread.Sleep(1);
-        }
+        }) { IsBackground = true }).ToList();
+        foreach (var thread in threads) thread.Start();
+        while (clock.Elapsed < warmup) await Task.Delay(10);
+        var before = server.Stats();
+        Volatile.Write(ref measuring, true);
+        foreach (var thread in threads) thread.Join();
         Volatile.Write(ref measuring, false);
         var after = server.Stats();
         var events = histogram.Count;
