@@ -355,8 +355,8 @@ public sealed class RealtimeClient : IDisposable
                 var code = reader.ReadByte();
                 var sender = reader.ReadInt32();
                 var content = EventContent.Read(ref reader);
-                var data2 = new RoomEventData(code, content, sender);
-                return () => EventReceived?.Invoke(data2);
+                var received = new RoomEventData(code, content, sender);
+                return () => EventReceived?.Invoke(received);
             }
             case RealtimeOps.EventRefused:
             {
