@@ -27,7 +27,7 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
     private volatile RoomMember[] _others = [];
     private long _lastSeenTicks;
     private volatile bool _timedOut;
-    private string? _room;
+    private volatile string? _room;
     private int _actor;
 
     public RealtimeConnection(WebSocketFrames frames, string userId, string nickname, IGrainFactory grains, LiveConnections live, RealtimeOptions options, TimeProvider clock, ILogger log)
@@ -230,12 +230,12 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
             {
                 _joining = candidate;
                 var result = await _grains.GetGrain<IRoomGrain>(candidate).Join(Member!, JoinKind.JoinRandom, null, expected);
-                _joining = null;
                 if (result.ReturnCode == RealtimeReturnCodes.Ok)
                 {
                     Entered(candidate, result.Actor);
                     return;
                 }
+                _joining = null;
                 // A listing whose room is gone (its server stopped before it could unlist it).
                 if (result.ReturnCode == RealtimeReturnCodes.GameDoesNotExist) await lobby.Unlist(candidate);
             }
@@ -270,15 +270,20 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
             createdByRandomMatch);
         _joining = name;
         var result = await _grains.GetGrain<IRoomGrain>(name).Join(Member!, kind, settings, expected);
-        _joining = null;
         if (result.ReturnCode == RealtimeReturnCodes.Ok) Entered(name, result.Actor);
-        else Fail(failure, result.ReturnCode, result.Message);
+        else
+        {
+            _joining = null;
+            Fail(failure, result.ReturnCode, result.Message);
+        }
     }
 
+    /// <summary>In the room; the room's member lists are accepted from now on by its name (set before the joining mark is cleared, so none is missed).</summary>
     private void Entered(string room, int actor)
     {
         _room = room;
         _actor = actor;
+        _joining = null;
     }
 
     private void Fail(int kind, int code, string message) =>
