@@ -8,7 +8,7 @@ namespace Quorrel.Server;
 public static class CommandLine
 {
     public const string Help = """
-        Quorrel server: the game's backend (accounts, player data, friends, economy).
+        Quorrel server: the game's backend (accounts, player data, friends, economy), realtime rooms and chat.
 
         Usage: Quorrel.Server [options]
 
@@ -41,6 +41,12 @@ public static class CommandLine
           --payments-callback-url URL  public https address the provider posts results to
                                    (default: the public or listening address)
           --log-level LEVEL        Trace, Debug, Information, Warning or Error (default Information)
+          --redis HOST:PORT        cluster the rooms and chat with the other servers of the same
+                                   cluster id through this Redis server (default: one silo in-process)
+          --cluster-id ID          the cluster this server's silo joins (default quorrel)
+          --silo-port PORT         port of the silo-to-silo traffic (default: a free port)
+          --silo-address IP        address the other silos reach this one at (default 127.0.0.1)
+          --keep-alive-timeout S   seconds of silence after which a room or chat player is removed (default 45)
           --help                   show this text
 
         The realtime token key can be set with the environment variable QUORREL_REALTIME_TOKEN_KEY
@@ -125,6 +131,21 @@ public static class CommandLine
                     break;
                 case "--log-level":
                     options.MinimumLogLevel = Enum.Parse<Microsoft.Extensions.Logging.LogLevel>(Value(), ignoreCase: true);
+                    break;
+                case "--redis":
+                    options.Realtime.Cluster.Redis = Value();
+                    break;
+                case "--cluster-id":
+                    options.Realtime.Cluster.ClusterId = Value();
+                    break;
+                case "--silo-port":
+                    options.Realtime.Cluster.SiloPort = int.Parse(Value(), CultureInfo.InvariantCulture);
+                    break;
+                case "--silo-address":
+                    options.Realtime.Cluster.AdvertisedAddress = System.Net.IPAddress.Parse(Value()).ToString();
+                    break;
+                case "--keep-alive-timeout":
+                    options.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(double.Parse(Value(), CultureInfo.InvariantCulture));
                     break;
                 default:
                     throw new ArgumentException($"Unknown option {name}; see --help.");

@@ -11,6 +11,7 @@ using Quorrel.Server.Mail;
 using Quorrel.Server.Matches;
 using Quorrel.Server.Payments;
 using Quorrel.Server.PlayerData;
+using Quorrel.Server.Realtime;
 using Quorrel.Server.Storage;
 using Quorrel.Server.TableActivity;
 
@@ -45,6 +46,7 @@ public static class QuorrelServer
 
         ConfigureLogging(builder.Logging, options);
         AddServices(builder.Services, options, database, catalogue);
+        builder.AddRealtime(options);
 
         var app = builder.Build();
         app.UseErrorEnvelopes();
@@ -122,6 +124,7 @@ public static class QuorrelServer
         app.MapPlayerDataEndpoints();
         app.MapFriendEndpoints();
         app.MapCloudFunctionEndpoints();
+        app.MapRealtime();
         app.MapRecoveryPage();
         app.MapPaymentEndpoints();
     }

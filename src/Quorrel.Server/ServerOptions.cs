@@ -50,6 +50,9 @@ public sealed class ServerOptions
     public BackendLimits Limits { get; set; } = new();
     public RateLimits RateLimits { get; set; } = new();
 
+    /// <summary>The realtime rooms and chat: keep-alive, limits, clustering.</summary>
+    public Realtime.RealtimeOptions Realtime { get; set; } = new();
+
     /// <summary>The clock of every expiry and daily limit; tests replace it.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

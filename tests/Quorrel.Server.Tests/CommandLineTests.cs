@@ -11,7 +11,8 @@ public sealed class CommandLineTests
         var environment = new Dictionary<string, string> { ["MAIL_SECRET"] = "pw", ["QUORREL_REALTIME_TOKEN_KEY"] = "a2V5" };
         var options = CommandLine.Parse(
             ["--urls", "http://127.0.0.1:0;http://[::1]:0", "--data-dir=/tmp/q", "--db", "Host=db;Database=q", "--smtp-host", "mail",
-             "--smtp-port", "25", "--smtp-security", "none", "--smtp-password-env", "MAIL_SECRET", "--public-url", "https://pool.example"],
+             "--smtp-port", "25", "--smtp-security", "none", "--smtp-password-env", "MAIL_SECRET", "--public-url", "https://pool.example",
+             "--redis", "10.0.0.5:6379", "--cluster-id", "pool", "--silo-port", "11111", "--silo-address", "10.0.0.7", "--keep-alive-timeout", "30"],
             name => environment.GetValueOrDefault(name))!;
 
         Assert.Equal(["http://127.0.0.1:0", "http://[::1]:0"], options.Urls);
@@ -20,6 +21,9 @@ public sealed class CommandLineTests
         Assert.Equal(("mail", 25, SecureSocketOptions.None, "pw"), (options.Smtp.Host, options.Smtp.Port, options.Smtp.Security, options.Smtp.Password));
         Assert.Equal("https://pool.example", options.PublicBaseUrl);
         Assert.Equal("a2V5", options.RealtimeTokenKey);
+        var cluster = options.Realtime.Cluster;
+        Assert.Equal(("10.0.0.5:6379", "pool", 11111, "10.0.0.7"), (cluster.Redis, cluster.ClusterId, cluster.SiloPort, cluster.AdvertisedAddress));
+        Assert.Equal(TimeSpan.FromSeconds(30), options.Realtime.KeepAliveTimeout);
     }
 
     [Fact]

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
+using Quorrel.Server;
+using Quorrel.Server.Realtime;
+
+namespace Quorrel.Realtime.Bench;
+
+/// <summary>Figures the server process reports about itself.</summary>
+public readonly record struct ServerStats(TimeSpan Cpu, long ResidentBytes, long HeapBytes, int Connections);
+
+/// <summary>
+/// The server under load runs in a child process (this program with --serve), so that its CPU
+/// time and memory are its own. It answers "stats" on standard input with its figures after a
+/// full garbage collection.
+/// </summary>
+public sealed class ServerProcess : IDisposable
+{
+    private readonly Process _process;
+
+    private ServerProcess(Process process, Uri baseAddress)
+    {
+        _process = process;
+        BaseAddress = baseAddress;
+    }
+
+    public Uri BaseAddress { get; }
+
+    public static ServerProcess Start(string tokenKey)
+    {
+        var port = FreePort();
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        // Run through "dotnet bench.dll" as well as through the apphost.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
+        start.ArgumentList.Add("--serve");
+        start.ArgumentList.Add(port.ToString(CultureInfo.InvariantCulture));
+        start.Environment["QUORREL_REALTIME_TOKEN_KEY"] = tokenKey;
+        var process = Process.Start(start)!;
+        var line = process.StandardOutput.ReadLine();
+        if (line != "ready") throw new InvalidOperationException("The server process did not start: " + line);
+        return new ServerProcess(process, new Uri($"http://127.0.0.1:{port}/"));
+    }
+
+    public ServerStats Stats()
+    {
+        _process.StandardInput.WriteLine("stats");
+        var parts = _process.StandardOutput.ReadLine()!.Split(' ');
+        return new ServerStats(TimeSpan.FromMilliseconds(double.Parse(parts[0], CultureInfo.InvariantCulture)),
+            long.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _process.StandardInput.WriteLine("quit");
+            if (!_process.WaitForExit(10_000)) _process.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _process.Dispose();
+    }
+
+    /// <summary>The child's side: a server on loopback that reports on request and stops on "quit".</summary>
+    public static async Task<int> ServeAsync(int port)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "quorrel-realtime-bench", Guid.NewGuid().ToString("N"));
+        var options = new ServerOptions
+        {
+            Urls = [$"http://127.0.0.1:{port}"],
+            DataDirectory = data,
+            RealtimeTokenKey = Environment.GetEnvironmentVariable("QUORREL_REALTIME_TOKEN_KEY"),
+            MinimumLogLevel = LogLevel.Warning,
+        };
+        await using (var server = await QuorrelServer.StartAsync(options))
+        {
+            var live = (LiveConnections)server.Services.GetService(typeof(LiveConnections))!;
+            Console.WriteLine("ready");
+            while (Console.ReadLine() is { } command && command != "quit")
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                using var self = Process.GetCurrentProcess();
+                Console.WriteLine(string.Join(' ',
+                    self.TotalProcessorTime.TotalMilliseconds.ToString(CultureInfo.InvariantCulture),
+                    self.WorkingSet64, GC.GetTotalMemory(false), live.Count));
+            }
+        }
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        return 0;
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Net.WebSockets;
+using MessagePack;
+using Quorrel.Contracts.Realtime;
+using Quorrel.Server.Realtime;
+
+namespace Quorrel.Server.Chat;
+
+/// <summary>One authenticated chat client: its channels, its status, its friends list and its private messages.</summary>
+internal sealed class ChatConnection : IChatObserver, ILiveConnection
+{
+    public const int MaxChannels = 10;
+    public const int MaxChannelLength = 64;
+    public const int MaxStatusMessageLength = 256;
+
+    private readonly WebSocketFrames _frames;
+    private readonly IGrainFactory _grains;
+    private readonly RealtimeOptions _options;
+    private readonly TimeProvider _clock;
+    private readonly ILogger _log;
+    private readonly FrameOutbox _outbox;
+    private readonly FrameRate _rate;
+    private readonly HashSet<string> _friends = new(StringComparer.Ordinal);
+    private long _lastSeenTicks;
+    private volatile bool _timedOut;
+
+    public ChatConnection(WebSocketFrames frames, string userId, IGrainFactory grains, RealtimeOptions options, TimeProvider clock, ILogger log)
+    {
+        _frames = frames;
+        _grains = grains;
+        _options = options;
+        _clock = clock;
+        _log = log;
+        UserId = userId;
+        _outbox = new FrameOutbox(frames.Socket, options.MaxQueuedFrames, () =>
+        {
+            _log.LogWarning("Chat user {UserId} reads too slowly; disconnecting", UserId);
+            _frames.Socket.Abort();
+        });
+        _rate = new FrameRate(options.FramesPerSecond, options.FrameBurst);
+        Touch();
+    }
+
+    public string Id { get; } = Guid.NewGuid().ToString("N");
+    public string UserId { get; }
+    public IChatObserver? Observer { get; set; }
+    public DateTimeOffset LastSeen => new(Interlocked.Read(ref _lastSeenTicks), TimeSpan.Zero);
+    public bool TimedOut => _timedOut;
+
+    private IChatUserGrain Self => _grains.GetGrain<IChatUserGrain>(UserId);
+
+    public void TimeOut()
+    {
+        _timedOut = true;
+        _frames.Socket.Abort();
+    }
+
+    public Task Deliver(byte[] frame)
+    {
+        // Never throws: a grain observer that throws on the calling thread can stall the process's other observers.
+        try
+        {
+            _outbox.Enqueue(frame);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
+        {
+        }
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Stops sending; the frame being sent goes out first.</summary>
+    public Task CompleteOutboxAsync() => _outbox.CompleteAsync();
+
+    public async Task HandleAsync(ReadOnlyMemory<byte> data)
+    {
+        Touch();
+        try
+        {
+            var reader = new MessagePackReader(data);
+            var (kind, _) = Frame.ReadHeader(ref reader);
+            if (kind == ChatOps.Ping) return;
+            if (!_rate.TryTake()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
+            switch (kind)
+            {
+                case ChatOps.Subscribe:
+                    {
+                        var channels = Frame.ReadStrings(ref reader, MaxChannels, MaxChannelLength);
+                        await Deliver(ChatFrames.Subscribed(channels));
+                        return;
+                    }
+                case ChatOps.SetStatus:
+                    {
+                        var status = reader.ReadInt32();
+                        var message = reader.TryReadNil() ? null : reader.ReadString();
+                        if (message is { Length: > MaxStatusMessageLength }) message = message[..MaxStatusMessageLength];
+                        await Self.SetStatus(Id, status, message);
+                        return;
+                    }
+                case ChatOps.SendPrivate:
+                    {
+                        var target = reader.ReadString() ?? "";
+                        var text = reader.ReadString() ?? "";
+                        if (text.Length > _options.MaxPrivateMessageLength)
+                        {
+                            await Deliver(ChatFrames.Refused(ChatOps.SendPrivate, $"a private message has at most {_options.MaxPrivateMessageLength} characters"));
+                            return;
+                        }
+                        // Sent whether or not the target exists or is online: the answer is the same, so it tells nobody who exists.
+                        if (target.Length is > 0 and <= Handshake.MaxIdLength)
+                            await _grains.GetGrain<IChatUserGrain>(target).Deliver(ChatFrames.PrivateMessage(UserId, text, UserId + ":" + target));
+                        return;
+                    }
+                case ChatOps.SetFriends:
+                    await SetFriendsAsync(Frame.ReadStrings(ref reader, _options.MaxFriends, Handshake.MaxIdLength));
+                    return;
+                default:
+                    throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"unknown frame kind {kind}");
+            }
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException or InvalidOperationException)
+        {
+            throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, "malformed frame: " + e.Message);
+        }
+    }
+
+    /// <summary>Replaces the followed users; each newly followed one is reported once with its current status.</summary>
+    private async Task SetFriendsAsync(string[] friends)
+    {
+        var wanted = new HashSet<string>(friends.Where(f => f.Length > 0), StringComparer.Ordinal);
+        foreach (var gone in _friends.Where(f => !wanted.Contains(f)).ToList())
+        {
+            _friends.Remove(gone);
+            await _grains.GetGrain<IChatUserGrain>(gone).Unwatch(Id);
+        }
+        foreach (var friend in wanted)
+        {
+            if (!_friends.Add(friend)) continue;
+            var status = await _grains.GetGrain<IChatUserGrain>(friend).Watch(Id, Observer!);
+            await Deliver(ChatFrames.StatusUpdate(friend, status, false, null));
+        }
+    }
+
+    public async Task AttachAsync() => await Self.Attach(Id, Observer!);
+
+    /// <summary>Stops following everyone and leaves; the user's status falls to 0 if this was the last connection.</summary>
+    public async Task DetachAsync()
+    {
+        foreach (var friend in _friends) await _grains.GetGrain<IChatUserGrain>(friend).Unwatch(Id);
+        _friends.Clear();
+        await Self.Detach(Id);
+    }
+
+    private void Touch() => Interlocked.Exchange(ref _lastSeenTicks, _clock.GetUtcNow().UtcTicks);
+}

@@ -1,0 +1,59 @@
+using System.Net.WebSockets;
+using MessagePack;
+using Quorrel.Server.Accounts;
+
+namespace Quorrel.Server.Realtime;
+
+/// <summary>
+/// The first frame of a room or chat connection: the kind, the player id and the realtime token
+/// (and one more text: the nickname for rooms, the user name for chat). A connection whose token
+/// is missing, forged, expired or issued to another player is closed.
+/// </summary>
+internal static class Handshake
+{
+    public const int MaxIdLength = 64;
+    public const int MaxTokenLength = 1024;
+
+    public static async Task<(string UserId, string Extra)> AuthenticateAsync(WebSocketFrames frames, int kind, CredentialOrder order, RealtimeTokenVerifier verifier, TimeSpan timeout, CancellationToken cancellation)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        deadline.CancelAfter(timeout);
+        ReadOnlyMemory<byte>? data;
+        try
+        {
+            data = await frames.ReceiveAsync(deadline.Token);
+        }
+        catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
+        {
+            throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "no authentication in time");
+        }
+        if (data is null) throw new ConnectionClosing(WebSocketCloseStatus.NormalClosure, "closed before authenticating");
+
+        string? userId, token, extra;
+        try
+        {
+            var reader = new MessagePackReader(data.Value);
+            var count = reader.ReadArrayHeader();
+            if (count != 4 || reader.ReadInt32() != kind) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "authentication failed: the first frame must authenticate");
+            userId = reader.ReadString();
+            var second = reader.ReadString();
+            var third = reader.ReadString();
+            (token, extra) = order == CredentialOrder.TokenThenName ? (second, third) : (third, second);
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
+        {
+            throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, "malformed frame: " + e.Message);
+        }
+        if (userId is null || userId.Length > MaxIdLength || token is null || token.Length > MaxTokenLength
+            || !verifier.IsValidFor(token, userId))
+            throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "authentication failed");
+        return (userId, extra ?? userId);
+    }
+}
+
+/// <summary>Rooms send the token then the nickname; chat sends the user name then the token.</summary>
+internal enum CredentialOrder
+{
+    TokenThenName,
+    NameThenToken,
+}

@@ -1,0 +1,36 @@
+namespace Quorrel.Server.Realtime;
+
+/// <summary>The listed rooms of one lobby partition, kept in creation order.</summary>
+// Its state is in memory only: it stays active until it deactivates itself when nothing uses it.
+[CollectionAgeLimit(AlwaysActive = true)]
+public sealed class LobbyGrain : Grain, ILobbyGrain
+{
+    private readonly SortedDictionary<(long Order, string Room), Dictionary<string, object?>> _rooms = [];
+    private readonly Dictionary<string, long> _orderOf = new(StringComparer.Ordinal);
+
+    public Task List(string room, long createdOrder, Dictionary<string, object?> lobbyProperties)
+    {
+        if (_orderOf.TryGetValue(room, out var order)) _rooms.Remove((order, room));
+        _orderOf[room] = createdOrder;
+        _rooms[(createdOrder, room)] = lobbyProperties;
+        return Task.CompletedTask;
+    }
+
+    public Task Unlist(string room)
+    {
+        if (_orderOf.Remove(room, out var order)) _rooms.Remove((order, room));
+        return Task.CompletedTask;
+    }
+
+    public Task<string[]> FindOldest(Dictionary<string, object?> expected, int count)
+    {
+        var found = new List<string>(count);
+        foreach (var ((_, room), properties) in _rooms)
+        {
+            if (!LobbyPartition.Matches(properties, expected)) continue;
+            found.Add(room);
+            if (found.Count == count) break;
+        }
+        return Task.FromResult(found.ToArray());
+    }
+}

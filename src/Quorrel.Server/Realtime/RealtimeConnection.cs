@@ -1,0 +1,294 @@
+using System.Net.WebSockets;
+using MessagePack;
+using Quorrel.Contracts.Realtime;
+
+namespace Quorrel.Server.Realtime;
+
+/// <summary>
+/// One authenticated client of the rooms: reads its frames one after the other, asks the room and
+/// lobby grains, and writes what its room pushes from a single queue (a reader too slow to keep
+/// up with <see cref="RealtimeOptions.MaxQueuedFrames"/> is disconnected).
+/// </summary>
+internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
+{
+    private static readonly byte[] JoinedLobbyFrame = Frame.Build(RealtimeOps.JoinedLobby, 0);
+
+    private readonly WebSocketFrames _frames;
+    private readonly IGrainFactory _grains;
+    private readonly RealtimeOptions _options;
+    private readonly TimeProvider _clock;
+    private readonly ILogger _log;
+    private readonly FrameOutbox _outbox;
+    private readonly FrameRate _rate;
+    private readonly LiveConnections _live;
+    private volatile string? _memberOf;
+    private volatile string? _joining;
+    private volatile RoomMember[] _others = [];
+    private long _lastSeenTicks;
+    private volatile bool _timedOut;
+    private volatile string? _room;
+    private int _actor;
+
+    public RealtimeConnection(WebSocketFrames frames, string userId, string nickname, IGrainFactory grains, LiveConnections live, RealtimeOptions options, TimeProvider clock, ILogger log)
+    {
+        _live = live;
+        _frames = frames;
+        _grains = grains;
+        _options = options;
+        _clock = clock;
+        _log = log;
+        UserId = userId;
+        Nickname = nickname;
+        _outbox = new FrameOutbox(frames.Socket, options.MaxQueuedFrames, () =>
+        {
+            _log.LogWarning("Player {UserId} reads too slowly; disconnecting", UserId);
+            _frames.Socket.Abort();
+        });
+        _rate = new FrameRate(options.FramesPerSecond, options.FrameBurst);
+        Touch();
+    }
+
+    public string Id { get; } = Guid.NewGuid().ToString("N");
+    public string UserId { get; }
+    public string Nickname { get; }
+    public DateTimeOffset LastSeen => new(Interlocked.Read(ref _lastSeenTicks), TimeSpan.Zero);
+    public bool TimedOut => _timedOut;
+    public RoomMember? Member { get; set; }
+
+    public void TimeOut()
+    {
+        _timedOut = true;
+        _frames.Socket.Abort();
+    }
+
+    public Task Deliver(byte[] frame)
+    {
+        // Never throws: a grain observer that throws on the calling thread can stall the process's other observers.
+        try
+        {
+            _outbox.Enqueue(frame);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
+        {
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task Members(string room, RoomMember[] others)
+    {
+        // A list from a room this connection has just left (or never finished joining) is stale.
+        if (room == _room || room == _joining)
+        {
+            _others = others;
+            _memberOf = room;
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task Relay(string room, byte[] frame) => room == _memberOf ? Deliver(frame) : Task.CompletedTask;
+
+    public void Send(byte[] frame) => Deliver(frame);
+
+    /// <summary>Stops sending; the frame being sent goes out first.</summary>
+    public Task CompleteOutboxAsync() => _outbox.CompleteAsync();
+
+    /// <summary>Handles one frame; a malformed one throws <see cref="ConnectionClosing"/>.</summary>
+    public async Task HandleAsync(ReadOnlyMemory<byte> data)
+    {
+        Touch();
+        int kind;
+        try
+        {
+            var reader = new MessagePackReader(data);
+            (kind, _) = Frame.ReadHeader(ref reader);
+            if (kind == RealtimeOps.RaiseEvent)
+            {
+                var code = reader.ReadInt32();
+                var start = reader.Consumed;
+                EventContent.Validate(ref reader);
+                var content = data.Slice((int)start, (int)(reader.Consumed - start));
+                await RaiseAsync(code, content);
+                return;
+            }
+            if (kind == RealtimeOps.Ping) return;
+            if (!_rate.TryTake()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
+            switch (kind)
+            {
+                case RealtimeOps.JoinLobby:
+                    Send(JoinedLobbyFrame);
+                    return;
+                case RealtimeOps.JoinRandom:
+                    {
+                        var expected = PropertyCodec.Read(ref reader);
+                        var create = reader.ReadBoolean();
+                        var options = PropertyCodec.ReadOptions(ref reader);
+                        await JoinRandomAsync(expected, create ? options ?? new RoomOptions() : null);
+                        return;
+                    }
+                case RealtimeOps.CreateRoom:
+                    {
+                        var name = reader.TryReadNil() ? null : reader.ReadString();
+                        var options = PropertyCodec.ReadOptions(ref reader) ?? new RoomOptions();
+                        await JoinAsync(name ?? NewRoomName(), JoinKind.Create, options, null, RealtimeOps.CreateRoomFailed);
+                        return;
+                    }
+                case RealtimeOps.JoinRoom:
+                    await JoinAsync(reader.ReadString() ?? "", JoinKind.Join, null, null, RealtimeOps.JoinRoomFailed);
+                    return;
+                case RealtimeOps.JoinOrCreateRoom:
+                    {
+                        var name = reader.ReadString() ?? "";
+                        var options = PropertyCodec.ReadOptions(ref reader) ?? new RoomOptions();
+                        await JoinAsync(name, JoinKind.JoinOrCreate, options, null, RealtimeOps.JoinRoomFailed);
+                        return;
+                    }
+                case RealtimeOps.SetProperties:
+                    {
+                        var properties = PropertyCodec.Read(ref reader);
+                        if (_room is not null) await _grains.GetGrain<IRoomGrain>(_room).SetProperties(_actor, properties);
+                        return;
+                    }
+                case RealtimeOps.LeaveRoom:
+                    await LeaveAsync(LeaveCause.Left);
+                    return;
+                default:
+                    throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"unknown frame kind {kind}");
+            }
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException or InvalidOperationException)
+        {
+            throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, "malformed frame: " + e.Message);
+        }
+    }
+
+    /// <summary>Leaves the room the connection is in, if any.</summary>
+    public async Task LeaveAsync(LeaveCause cause)
+    {
+        if (_room is not { } room) return;
+        _room = null;
+        _memberOf = null;
+        _others = [];
+        await _grains.GetGrain<IRoomGrain>(room).Leave(_actor, cause);
+        _actor = 0;
+    }
+
+    private async Task RaiseAsync(int code, ReadOnlyMemory<byte> content)
+    {
+        string? refusal = null;
+        if (code is < 0 or > 255) throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"event code {code} is not a byte");
+        if (code >= 200) refusal = "reserved code";
+        else if (content.Length > _options.MaxEventContentBytes) refusal = $"content larger than {_options.MaxEventContentBytes} bytes";
+        else if (!_rate.TryTake()) refusal = "rate limit";
+        else if (_room is null) refusal = "not in a room";
+        if (refusal is not null)
+        {
+            _log.LogDebug("Event {Code} of player {UserId} refused: {Reason}", code, UserId, refusal);
+            Send(Frame.Build(RealtimeOps.EventRefused, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(refusal); }));
+            return;
+        }
+        if (RoomMatch.ReadsEvent(code))
+        {
+            await _grains.GetGrain<IRoomGrain>(_room!).Raise(_actor, (byte)code, content.ToArray());
+            return;
+        }
+        // Straight to the other players: the frame carries this connection's actor number, which the room gave it.
+        var frame = RoomFrames.Event((byte)code, _actor, content.ToArray());
+        var room = _room!;
+        foreach (var other in _others)
+        {
+            if (_live.Find(other.ConnectionId) is RealtimeConnection local)
+            {
+                await local.Relay(room, frame);
+                continue;
+            }
+            try
+            {
+                await other.Observer.Relay(room, frame);
+            }
+            catch (Exception e) when (e is not ConnectionClosing)
+            {
+                _log.LogWarning("Player {UserId} could not reach player {Other}: {Error}", UserId, other.UserId, e.Message);
+                await _grains.GetGrain<IRoomGrain>(room).ReportUnreachable(other.UserId);
+            }
+        }
+    }
+
+    private async Task JoinRandomAsync(Dictionary<string, object?> expected, RoomOptions? createOptions)
+    {
+        if (_room is not null)
+        {
+            Fail(RealtimeOps.JoinRandomFailed, RealtimeReturnCodes.InvalidOperation, "Already in a room.");
+            return;
+        }
+        var lobby = _grains.GetGrain<ILobbyGrain>(LobbyPartition.For(LobbyPartition.DefaultLobby, expected));
+        // A candidate can fill or close between the lobby's answer and the join; the room decides.
+        for (var round = 0; round < 3; round++)
+        {
+            var candidates = await lobby.FindOldest(expected, 8);
+            foreach (var candidate in candidates)
+            {
+                _joining = candidate;
+                var result = await _grains.GetGrain<IRoomGrain>(candidate).Join(Member!, JoinKind.JoinRandom, null, expected);
+                if (result.ReturnCode == RealtimeReturnCodes.Ok)
+                {
+                    Entered(candidate, result.Actor);
+                    return;
+                }
+                _joining = null;
+                // A listing whose room is gone (its server stopped before it could unlist it).
+                if (result.ReturnCode == RealtimeReturnCodes.GameDoesNotExist) await lobby.Unlist(candidate);
+            }
+            if (candidates.Length < 8) break;
+        }
+        if (createOptions is null)
+        {
+            Fail(RealtimeOps.JoinRandomFailed, RealtimeReturnCodes.NoRandomMatchFound, "No match found");
+            return;
+        }
+        await JoinAsync(NewRoomName(), JoinKind.Create, createOptions, null, RealtimeOps.CreateRoomFailed, createdByRandomMatch: true);
+    }
+
+    private async Task JoinAsync(string name, JoinKind kind, RoomOptions? options, Dictionary<string, object?>? expected, int failure, bool createdByRandomMatch = false)
+    {
+        if (_room is not null)
+        {
+            Fail(failure, RealtimeReturnCodes.InvalidOperation, "Already in a room.");
+            return;
+        }
+        if (name.Length == 0 || name.Length > _options.MaxRoomNameLength)
+        {
+            Fail(failure, RealtimeReturnCodes.InvalidOperation, $"A room name has 1 to {_options.MaxRoomNameLength} characters.");
+            return;
+        }
+        var settings = options is null ? null : new RoomSettings(
+            LobbyPartition.DefaultLobby,
+            options.MaxPlayers is > 0 && options.MaxPlayers <= _options.MaxPlayersPerRoom ? options.MaxPlayers : _options.MaxPlayersPerRoom,
+            options.IsVisible,
+            options.CustomRoomProperties.ToDictionary(p => p.Key, p => (object?)p.Value, StringComparer.Ordinal),
+            options.CustomRoomPropertiesForLobby,
+            createdByRandomMatch);
+        _joining = name;
+        var result = await _grains.GetGrain<IRoomGrain>(name).Join(Member!, kind, settings, expected);
+        if (result.ReturnCode == RealtimeReturnCodes.Ok) Entered(name, result.Actor);
+        else
+        {
+            _joining = null;
+            Fail(failure, result.ReturnCode, result.Message);
+        }
+    }
+
+    /// <summary>In the room; the room's member lists are accepted from now on by its name (set before the joining mark is cleared, so none is missed).</summary>
+    private void Entered(string room, int actor)
+    {
+        _room = room;
+        _actor = actor;
+        _joining = null;
+    }
+
+    private void Fail(int kind, int code, string message) =>
+        Send(Frame.Build(kind, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(message); }));
+
+    private static string NewRoomName() => Guid.NewGuid().ToString("N");
+
+    private void Touch() => Interlocked.Exchange(ref _lastSeenTicks, _clock.GetUtcNow().UtcTicks);
+}

@@ -1,0 +1,80 @@
+using System.Net.WebSockets;
+using MessagePack;
+using Quorrel.Contracts.Realtime;
+using Quorrel.Server.Accounts;
+
+namespace Quorrel.Server.Realtime;
+
+/// <summary>
+/// <c>GET /realtime</c> as a WebSocket: authenticates, reaches "master", then serves the
+/// connection's frames until it closes, times out or sends a malformed frame.
+/// </summary>
+internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifier verifier, LiveConnections live, RealtimeOptions options, TimeProvider clock, ILogger<RealtimeEndpoint> log)
+{
+    public async Task HandleAsync(HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var frames = new WebSocketFrames(socket, options.MaxFrameBytes);
+        var cancellation = context.RequestAborted;
+
+        string userId, nickname;
+        try
+        {
+            (userId, nickname) = await Handshake.AuthenticateAsync(frames, RealtimeOps.Authenticate, CredentialOrder.TokenThenName, verifier, options.AuthenticationTimeout, cancellation);
+        }
+        catch (ConnectionClosing closing)
+        {
+            log.LogWarning("Room connection refused: {Reason}", closing.Message);
+            await frames.CloseAsync(closing.Status, closing.Message);
+            return;
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        {
+            return;
+        }
+        if (nickname.Length > Handshake.MaxIdLength) nickname = nickname[..Handshake.MaxIdLength];
+
+        var connection = new RealtimeConnection(frames, userId, nickname, grains, live, options, clock, log);
+        var observer = grains.CreateObjectReference<IRoomMemberObserver>(connection);
+        connection.Member = new RoomMember(userId, nickname, observer, connection.Id);
+        live.Add(connection);
+        connection.Send(Frame.Build(RealtimeOps.ConnectedToMaster, 1, (ref MessagePackWriter w) => w.Write(userId)));
+        log.LogDebug("Player {UserId} connected to the rooms", userId);
+
+        ConnectionClosing? closingReason = null;
+        try
+        {
+            while (await frames.ReceiveAsync(cancellation) is { } data)
+                await connection.HandleAsync(data);
+        }
+        catch (ConnectionClosing closing)
+        {
+            closingReason = closing;
+            log.LogWarning("Room connection of player {UserId} closed: {Reason}", userId, closing.Message);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+        }
+        finally
+        {
+            live.Remove(connection);
+            try
+            {
+                await connection.LeaveAsync(connection.TimedOut ? LeaveCause.TimedOut : LeaveCause.Disconnected);
+            }
+            catch (Exception e)
+            {
+                log.LogWarning("Player {UserId} could not be removed from the room: {Error}", userId, e.Message);
+            }
+            await connection.CompleteOutboxAsync();
+            grains.DeleteObjectReference<IRoomMemberObserver>(observer);
+            if (connection.TimedOut) log.LogInformation("Player {UserId} timed out", userId);
+        }
+        await frames.CloseAsync(closingReason?.Status ?? WebSocketCloseStatus.NormalClosure, closingReason?.Message ?? "bye");
+    }
+}

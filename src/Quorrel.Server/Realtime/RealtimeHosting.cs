@@ -1,0 +1,32 @@
+using Quorrel.Server.Chat;
+using Quorrel.Server.Clustering;
+using Quorrel.Server.Matches;
+
+namespace Quorrel.Server.Realtime;
+
+/// <summary>Adds the rooms and the chat (their silo, connections and endpoints) to the server.</summary>
+public static class RealtimeHosting
+{
+    public static void AddRealtime(this WebApplicationBuilder builder, ServerOptions options)
+    {
+        ClusterHosting.AddSilo(builder, options.Realtime.Cluster);
+        // The silo's own start-up and membership chatter; warnings and errors still show.
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Orleans", LogLevel.Warning);
+        var services = builder.Services;
+        services.AddSingleton(options.Realtime);
+        services.AddSingleton<LiveConnections>();
+        services.AddHostedService<KeepAliveSweeper>();
+        services.AddSingleton<RealtimeEndpoint>();
+        services.AddSingleton<ChatEndpoint>();
+        services.AddSingleton<RoomMatch.Factory>(provider => room =>
+            new RoomMatch(room, provider.GetRequiredService<MatchService>(), provider.GetRequiredService<ILogger<RoomMatch>>()));
+    }
+
+    public static void MapRealtime(this WebApplication app)
+    {
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
+        app.Map(Contracts.Realtime.RealtimeOps.Path, (HttpContext context, RealtimeEndpoint endpoint) => endpoint.HandleAsync(context));
+        app.Map(Contracts.Realtime.ChatOps.Path, (HttpContext context, ChatEndpoint endpoint) => endpoint.HandleAsync(context));
+    }
+}

@@ -1,0 +1,90 @@
+namespace Quorrel.Server.Realtime;
+
+/// <summary>A connection's side of a room: the room pushes every frame for its client through it, in order.</summary>
+public interface IRoomMemberObserver : IGrainObserver
+{
+    Task Deliver(byte[] frame);
+
+    /// <summary>The other players of <paramref name="room"/>, to whom this connection relays events itself; sent on every join and departure.</summary>
+    Task Members(string room, RoomMember[] others);
+
+    /// <summary>An event relayed by another player's connection; dropped unless this connection is a member of <paramref name="room"/>.</summary>
+    Task Relay(string room, byte[] frame);
+}
+
+/// <summary>A player as the room knows them: verified user id, nickname, and where their frames go (the observer, or the connection itself when it is on the same server).</summary>
+[GenerateSerializer, Immutable]
+public sealed record RoomMember(
+    [property: Id(0)] string UserId,
+    [property: Id(1)] string Nickname,
+    [property: Id(2)] IRoomMemberObserver Observer,
+    [property: Id(3)] string ConnectionId);
+
+[GenerateSerializer]
+public enum JoinKind
+{
+    Create,
+    Join,
+    JoinOrCreate,
+    JoinRandom,
+}
+
+[GenerateSerializer]
+public enum LeaveCause
+{
+    /// <summary>The player asked to leave.</summary>
+    Left,
+
+    /// <summary>The connection ended.</summary>
+    Disconnected,
+
+    /// <summary>The connection stopped answering and the keep-alive time-out removed it.</summary>
+    TimedOut,
+}
+
+/// <summary>A new room's settings, already checked by the connection.</summary>
+[GenerateSerializer, Immutable]
+public sealed record RoomSettings(
+    [property: Id(0)] string Lobby,
+    [property: Id(1)] int MaxPlayers,
+    [property: Id(2)] bool IsVisible,
+    [property: Id(3)] Dictionary<string, object?> Properties,
+    [property: Id(4)] string[] LobbyProperties,
+    [property: Id(5)] bool CreatedByRandomMatch);
+
+/// <summary>The answer to a join: a return code and, when it is 0, the actor number the room gave.</summary>
+[GenerateSerializer, Immutable]
+public sealed record JoinResult(
+    [property: Id(0)] int ReturnCode,
+    [property: Id(1)] string Message,
+    [property: Id(2)] int Actor);
+
+/// <summary>One room of the lobby (a grain per room name). Its state lives in memory while it has players.</summary>
+public interface IRoomGrain : IGrainWithStringKey
+{
+    Task<JoinResult> Join(RoomMember member, JoinKind kind, RoomSettings? settings, Dictionary<string, object?>? expected);
+
+    Task Leave(int actor, LeaveCause cause);
+
+    Task SetProperties(int actor, Dictionary<string, object?> properties);
+
+    /// <summary>Relays an event to the other players; <paramref name="content"/> is the checked MessagePack content.</summary>
+    Task Raise(int actor, byte code, byte[] content);
+
+    /// <summary>A server could not reach this player's connection (its server is gone): the room removes the player as timed out.</summary>
+    Task ReportUnreachable(string userId);
+}
+
+/// <summary>
+/// The rooms random matchmaking may offer, for one lobby partition (a grain each): rooms whose
+/// lobby properties carry a table number are listed per table.
+/// </summary>
+public interface ILobbyGrain : IGrainWithStringKey
+{
+    Task List(string room, long createdOrder, Dictionary<string, object?> lobbyProperties);
+
+    Task Unlist(string room);
+
+    /// <summary>Up to <paramref name="count"/> room names whose lobby properties equal the expected ones, oldest first.</summary>
+    Task<string[]> FindOldest(Dictionary<string, object?> expected, int count);
+}

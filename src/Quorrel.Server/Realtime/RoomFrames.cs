@@ -1,0 +1,64 @@
+using MessagePack;
+using Quorrel.Contracts.Realtime;
+
+namespace Quorrel.Server.Realtime;
+
+/// <summary>The frames a room sends to its players.</summary>
+internal static class RoomFrames
+{
+    public static readonly byte[] CreatedRoom = Frame.Build(RealtimeOps.CreatedRoom, 0);
+    public static readonly byte[] LeftRoom = Frame.Build(RealtimeOps.LeftRoom, 0);
+    private static readonly byte[] NilContent = [0xc0];
+
+    public static byte[] JoinedRoom(string name, int actor, int master, int maxPlayers, bool visible,
+        IReadOnlyDictionary<string, object?> properties, IEnumerable<(int Actor, RoomMember Member)> players) =>
+        Frame.Build(RealtimeOps.JoinedRoom, 7, (ref MessagePackWriter w) =>
+        {
+            w.Write(name);
+            w.Write(actor);
+            w.Write(master);
+            w.Write(maxPlayers);
+            w.Write(visible);
+            PropertyCodec.Write(ref w, properties);
+            var list = players.ToList();
+            w.WriteArrayHeader(list.Count);
+            foreach (var (number, member) in list) WritePlayer(ref w, number, member);
+        });
+
+    public static byte[] PlayerEntered(int actor, RoomMember member) =>
+        Frame.Build(RealtimeOps.PlayerEntered, 3, (ref MessagePackWriter w) =>
+        {
+            w.Write(actor);
+            w.Write(member.UserId);
+            w.Write(member.Nickname);
+        });
+
+    public static byte[] PlayerLeft(int actor, int master) =>
+        Frame.Build(RealtimeOps.PlayerLeft, 2, (ref MessagePackWriter w) =>
+        {
+            w.Write(actor);
+            w.Write(master);
+        });
+
+    public static byte[] PropertiesChanged(IReadOnlyDictionary<string, object?> changed) =>
+        Frame.Build(RealtimeOps.PropertiesChanged, 1, (ref MessagePackWriter w) => PropertyCodec.Write(ref w, changed));
+
+    /// <summary>An event as the receivers get it: the code, the sender as the room knows it, the content unchanged.</summary>
+    public static byte[] Event(byte code, int sender, byte[] content) =>
+        Frame.Build(RealtimeOps.Event, 3, (ref MessagePackWriter w) =>
+        {
+            w.Write(code);
+            w.Write(sender);
+            w.WriteRaw(content);
+        });
+
+    public static byte[] ServicePlayerLeftEvent(int actor) => Event(RealtimeServiceEvents.PlayerLeft, actor, NilContent);
+
+    private static void WritePlayer(ref MessagePackWriter w, int actor, RoomMember member)
+    {
+        w.WriteArrayHeader(3);
+        w.Write(actor);
+        w.Write(member.UserId);
+        w.Write(member.Nickname);
+    }
+}

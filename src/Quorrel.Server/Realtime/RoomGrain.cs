@@ -1,0 +1,265 @@
+using Quorrel.Contracts.Realtime;
+
+namespace Quorrel.Server.Realtime;
+
+/// <summary>
+/// One room: its players and actor numbers, the master client, its properties and lobby listing,
+/// and the relay of events to the other players. Every frame for a player goes through that
+/// player's observer and is awaited before the next, so each client receives the room in order.
+/// The match the room hosts is kept by <see cref="RoomMatch"/>. Events pass through the room only
+/// when they matter to the match; the others are relayed by the sender's connection to the members
+/// the room told it of (<see cref="IRoomMemberObserver.Members"/>), which keeps the hot path free of
+/// grain calls.
+/// </summary>
+// Its state is in memory only: it stays active until it deactivates itself when nothing uses it.
+[CollectionAgeLimit(AlwaysActive = true)]
+public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain> log) : Grain, IRoomGrain
+{
+    private static long _creationCounter;
+
+    private readonly List<(int Actor, RoomMember Member)> _players = [];
+    private readonly Dictionary<string, object?> _properties = new(StringComparer.Ordinal);
+    private RoomSettings? _settings;
+    private long _createdOrder;
+    private int _nextActor = 1;
+    private int _master;
+    private string? _listedIn;
+    private Dictionary<string, object?>? _listedProperties;
+    private RoomMatch? _match;
+    private readonly HashSet<string> _unreachable = new(StringComparer.Ordinal);
+
+    private string Name => this.GetPrimaryKeyString();
+    private bool Exists => _settings is not null;
+
+    public async Task<JoinResult> Join(RoomMember member, JoinKind kind, RoomSettings? settings, Dictionary<string, object?>? expected)
+    {
+        var result = await JoinCoreAsync(member, kind, settings, expected);
+        await DropUnreachableAsync();
+        return result;
+    }
+
+    public async Task Leave(int actor, LeaveCause cause)
+    {
+        await LeaveCoreAsync(actor, cause);
+        await DropUnreachableAsync();
+    }
+
+    public async Task SetProperties(int actor, Dictionary<string, object?> properties)
+    {
+        await SetPropertiesCoreAsync(actor, properties);
+        await DropUnreachableAsync();
+    }
+
+    public async Task Raise(int actor, byte code, byte[] content)
+    {
+        await RaiseCoreAsync(actor, code, content);
+        await DropUnreachableAsync();
+    }
+
+    public async Task ReportUnreachable(string userId)
+    {
+        _unreachable.Add(userId);
+        await DropUnreachableAsync();
+    }
+
+    private async Task<JoinResult> JoinCoreAsync(RoomMember member, JoinKind kind, RoomSettings? settings, Dictionary<string, object?>? expected)
+    {
+        var created = false;
+        if (!Exists)
+        {
+            if (kind is JoinKind.Join or JoinKind.JoinRandom || settings is null)
+                return new JoinResult(RealtimeReturnCodes.GameDoesNotExist, "Game does not exist", 0);
+            _settings = settings;
+            foreach (var (key, value) in settings.Properties) _properties[key] = value;
+            // Creation order across the silo's rooms; the time keeps it meaningful across silos.
+            _createdOrder = DateTime.UtcNow.Ticks * 16 + (Interlocked.Increment(ref _creationCounter) & 15);
+            _match = matchFactory(Name);
+            created = true;
+        }
+        else if (kind == JoinKind.Create)
+        {
+            return new JoinResult(RealtimeReturnCodes.GameIdAlreadyExists, "A game with the specified id already exist.", 0);
+        }
+
+        if (kind == JoinKind.JoinRandom && (!_settings!.IsVisible || expected is null || !LobbyPartition.Matches(LobbyView(), expected)))
+        {
+            await UpdateListingAsync();
+            return new JoinResult(RealtimeReturnCodes.NoRandomMatchFound, "No match found", 0);
+        }
+        if (_players.Any(p => p.Member.UserId == member.UserId))
+            return new JoinResult(RealtimeReturnCodes.InvalidOperation, "This player is in the room already.", 0);
+        if (_players.Count >= _settings!.MaxPlayers)
+        {
+            await UpdateListingAsync();
+            return new JoinResult(RealtimeReturnCodes.GameFull, "Game full", 0);
+        }
+
+        var actor = _nextActor++;
+        if (_master == 0) _master = actor;
+        _players.Add((actor, member));
+        // Listed (or unlisted when full), and every connection told who the members are, before anyone
+        // hears of the join: matchmaking sees the room as its players do, and an event sent the moment a
+        // client learns of the join already reaches the new player.
+        await UpdateListingAsync();
+        await SendMembersAsync();
+        if (created) await SendAsync(member, RoomFrames.CreatedRoom);
+        await SendAsync(member, RoomFrames.JoinedRoom(Name, actor, _master, _settings.MaxPlayers, _settings.IsVisible, _properties, _players));
+        await SendToOthersAsync(actor, RoomFrames.PlayerEntered(actor, member));
+        await AnnounceAsync(await _match!.PlayersChangedAsync(_players, _properties));
+        log.LogDebug("Player {UserId} joined room {Room} as actor {Actor}", member.UserId, Name, actor);
+        return new JoinResult(RealtimeReturnCodes.Ok, "", actor);
+    }
+
+    private async Task LeaveCoreAsync(int actor, LeaveCause cause)
+    {
+        var index = _players.FindIndex(p => p.Actor == actor);
+        if (index < 0) return;
+        var leaving = _players[index];
+        _players.RemoveAt(index);
+        if (cause == LeaveCause.Left) await SendAsync(leaving.Member, RoomFrames.LeftRoom);
+        // The record ends first, so the player who stays can claim the prize as soon as they hear of it.
+        await _match!.PlayerLeftAsync(leaving.Member.UserId, cause, _players);
+        await SendMembersAsync();
+        if (_master == actor) _master = _players.Count > 0 ? _players[0].Actor : 0;
+        var left = RoomFrames.PlayerLeft(actor, _master);
+        var serviceEvent = RoomFrames.ServicePlayerLeftEvent(actor);
+        foreach (var (_, member) in _players.ToList())
+        {
+            await SendAsync(member, left);
+            await SendAsync(member, serviceEvent);
+        }
+        log.LogInformation("Player {UserId} left room {Room} ({Cause})", leaving.Member.UserId, Name, cause);
+
+        if (_players.Count == 0)
+        {
+            _settings = null;
+            _properties.Clear();
+            await UpdateListingAsync();
+            DeactivateOnIdle();
+        }
+        else
+        {
+            await UpdateListingAsync();
+        }
+    }
+
+    private async Task SetPropertiesCoreAsync(int actor, Dictionary<string, object?> properties)
+    {
+        if (!_players.Any(p => p.Actor == actor)) return;
+        var changed = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var (key, value) in properties)
+        {
+            if (RoomMatch.ServerProperties.Contains(key)) continue;
+            if (value is null) _properties.Remove(key);
+            else _properties[key] = value;
+            changed[key] = value;
+        }
+        if (changed.Count == 0) return;
+        // The listing changes before anyone hears of it, so a closed room is offered to nobody from now on.
+        await UpdateListingAsync();
+        await SendToAllAsync(RoomFrames.PropertiesChanged(changed));
+        await AnnounceAsync(await _match!.PlayersChangedAsync(_players, _properties));
+    }
+
+    private async Task RaiseCoreAsync(int actor, byte code, byte[] content)
+    {
+        if (!_players.Any(p => p.Actor == actor)) return;
+        var sender = _players.First(p => p.Actor == actor).Member.UserId;
+        // A rematch's new match is announced before the request that completes it reaches the other player.
+        await AnnounceAsync(await _match!.EventPassingAsync(sender, code, _players, _properties));
+        await SendToOthersAsync(actor, RoomFrames.Event(code, actor, content));
+    }
+
+    /// <summary>Sets the properties the server owns (the match id) and tells every player.</summary>
+    private async Task AnnounceAsync(IReadOnlyDictionary<string, object?>? serverProperties)
+    {
+        if (serverProperties is null || serverProperties.Count == 0) return;
+        foreach (var (key, value) in serverProperties) _properties[key] = value;
+        await SendToAllAsync(RoomFrames.PropertiesChanged(serverProperties));
+    }
+
+    private Dictionary<string, object?> LobbyView()
+    {
+        var view = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var name in _settings?.LobbyProperties ?? [])
+            if (_properties.TryGetValue(name, out var value)) view[name] = value;
+        return view;
+    }
+
+    /// <summary>Lists the room in its lobby partition while random matchmaking may offer it, and unlists it otherwise.</summary>
+    private async Task UpdateListingAsync()
+    {
+        var listable = Exists && _settings!.IsVisible && _players.Count < _settings.MaxPlayers && _players.Count > 0;
+        var view = listable ? LobbyView() : null;
+        var partition = listable ? LobbyPartition.For(_settings!.Lobby, view!) : null;
+        if (_listedIn is not null && _listedIn != partition)
+        {
+            await GrainFactory.GetGrain<ILobbyGrain>(_listedIn).Unlist(Name);
+            _listedIn = null;
+            _listedProperties = null;
+        }
+        if (partition is null) return;
+        if (_listedIn == partition && _listedProperties is not null && SameProperties(_listedProperties, view!)) return;
+        await GrainFactory.GetGrain<ILobbyGrain>(partition).List(Name, _createdOrder, view!);
+        _listedIn = partition;
+        _listedProperties = view;
+    }
+
+    private static bool SameProperties(Dictionary<string, object?> a, Dictionary<string, object?> b) =>
+        a.Count == b.Count && LobbyPartition.Matches(a, b);
+
+    /// <summary>Removes, as timed out, the players whose connections could not be reached; removing one may find more.</summary>
+    private async Task DropUnreachableAsync()
+    {
+        while (_unreachable.Count > 0)
+        {
+            var userId = _unreachable.First();
+            _unreachable.Remove(userId);
+            var index = _players.FindIndex(p => p.Member.UserId == userId);
+            if (index >= 0) await LeaveCoreAsync(_players[index].Actor, LeaveCause.TimedOut);
+        }
+    }
+
+    /// <summary>Tells each player who the others are, for the events their connections relay directly.</summary>
+    private async Task SendMembersAsync()
+    {
+        foreach (var (actor, member) in _players.ToList())
+        {
+            var others = _players.Where(p => p.Actor != actor).Select(p => p.Member).ToArray();
+            try
+            {
+                await member.Observer.Members(Name, others);
+            }
+            catch (Exception e)
+            {
+                log.LogWarning("Room {Room} could not reach player {UserId}: {Error}", Name, member.UserId, e.Message);
+                _unreachable.Add(member.UserId);
+            }
+        }
+    }
+
+    private async Task SendToAllAsync(byte[] frame)
+    {
+        foreach (var (_, member) in _players.ToList()) await SendAsync(member, frame);
+    }
+
+    private async Task SendToOthersAsync(int actor, byte[] frame)
+    {
+        foreach (var (number, member) in _players.ToList())
+            if (number != actor) await SendAsync(member, frame);
+    }
+
+    private async Task SendAsync(RoomMember member, byte[] frame)
+    {
+        try
+        {
+            await member.Observer.Deliver(frame);
+        }
+        catch (Exception e)
+        {
+            // The player's server is gone, and with it the connection that would have left the room.
+            log.LogWarning("Room {Room} could not reach player {UserId}: {Error}", Name, member.UserId, e.Message);
+            _unreachable.Add(member.UserId);
+        }
+    }
+}

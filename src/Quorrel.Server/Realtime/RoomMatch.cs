@@ -1,0 +1,106 @@
+using Quorrel.Server.Matches;
+
+namespace Quorrel.Server.Realtime;
+
+/// <summary>
+/// The match record of one room. A room that holds two players and an integer table property
+/// (<c>tbl</c>) gets a match, whose id the server publishes as the room property <c>match</c>.
+/// The match ends when the game's result passes through the room (event 19 from the shooter: the
+/// sender won; event 20: the sender lost, the other player won) or when a player leaves or times
+/// out while it is open (the one who stays wins; nobody when both are gone). After a decided match
+/// a new one is made for the same pair only when both have asked for a rematch (event 195), and it
+/// is announced before the second request is relayed.
+/// </summary>
+public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMatch> log)
+{
+    public delegate RoomMatch Factory(string room);
+
+    public const string MatchProperty = "match";
+    public const byte ShooterWon = 19;
+    public const byte ShooterLost = 20;
+    public const byte RematchRequest = 195;
+
+    /// <summary>Whether an event must pass through the room grain, because the match record reads it.</summary>
+    public static bool ReadsEvent(int code) => code is ShooterWon or ShooterLost or RematchRequest;
+
+    /// <summary>Room properties only the server writes.</summary>
+    public static readonly IReadOnlySet<string> ServerProperties = new HashSet<string>(StringComparer.Ordinal) { MatchProperty };
+
+    private static readonly Task<IReadOnlyDictionary<string, object?>?> Nothing = Task.FromResult<IReadOnlyDictionary<string, object?>?>(null);
+
+    private string? _openMatch;
+    private bool _awaitingRematch;
+    private readonly HashSet<string> _rematchRequests = new(StringComparer.Ordinal);
+
+    /// <summary>After a join or a property change: makes the room's first match when it is complete. Answers the properties to publish.</summary>
+    public Task<IReadOnlyDictionary<string, object?>?> PlayersChangedAsync(IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties) =>
+        _openMatch is null && !_awaitingRematch ? CreateAsync(players, properties) : Nothing;
+
+    public Task<IReadOnlyDictionary<string, object?>?> EventPassingAsync(string senderId, byte code, IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
+    {
+        if (code is ShooterWon or ShooterLost && _openMatch is not null) return DecideAsync(senderId, code, players);
+        if (code == RematchRequest && _awaitingRematch) return RematchAsync(senderId, players, properties);
+        return Nothing;
+    }
+
+    public async Task PlayerLeftAsync(string userId, LeaveCause cause, IReadOnlyList<(int Actor, RoomMember Member)> remaining)
+    {
+        _awaitingRematch = false;
+        _rematchRequests.Clear();
+        if (_openMatch is not { } id) return;
+        _openMatch = null;
+        var winner = remaining.Count == 1 ? remaining[0].Member.UserId : null;
+        var reason = winner is null ? MatchEndReasons.Abandoned
+            : cause == LeaveCause.TimedOut ? MatchEndReasons.PlayerTimedOut : MatchEndReasons.PlayerLeft;
+        await EndAsync(id, winner, reason);
+    }
+
+    private async Task<IReadOnlyDictionary<string, object?>?> DecideAsync(string senderId, byte code, IReadOnlyList<(int Actor, RoomMember Member)> players)
+    {
+        var id = _openMatch!;
+        var winner = code == ShooterWon ? senderId : players.Select(p => p.Member.UserId).FirstOrDefault(u => u != senderId);
+        _openMatch = null;
+        _awaitingRematch = true;
+        _rematchRequests.Clear();
+        await EndAsync(id, winner, MatchEndReasons.Decided);
+        return null;
+    }
+
+    private Task<IReadOnlyDictionary<string, object?>?> RematchAsync(string senderId, IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
+    {
+        _rematchRequests.Add(senderId);
+        if (_rematchRequests.Count < 2) return Nothing;
+        _awaitingRematch = false;
+        _rematchRequests.Clear();
+        return CreateAsync(players, properties);
+    }
+
+    private async Task<IReadOnlyDictionary<string, object?>?> CreateAsync(IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
+    {
+        if (players.Count != 2 || !properties.TryGetValue(LobbyPartition.TableProperty, out var value) || value is not int table) return null;
+        try
+        {
+            var match = await matches.CreateAsync(room, table, players[0].Member.UserId, players[1].Member.UserId);
+            _openMatch = match.Id;
+            return new Dictionary<string, object?> { [MatchProperty] = match.Id };
+        }
+        catch (ArgumentException e)
+        {
+            // An unknown table or a player without an account: the room plays on without a record (no stakes can be paid).
+            log.LogWarning("Room {Room} has no match: {Reason}", room, e.Message);
+            return null;
+        }
+    }
+
+    private async Task EndAsync(string matchId, string? winnerId, string reason)
+    {
+        try
+        {
+            await matches.EndAsync(matchId, winnerId, reason);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogError(e, "Room {Room} could not end match {MatchId}", room, matchId);
+        }
+    }
+}

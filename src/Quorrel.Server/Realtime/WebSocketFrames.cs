@@ -1,0 +1,54 @@
+using System.Net.WebSockets;
+
+namespace Quorrel.Server.Realtime;
+
+/// <summary>Why a connection is closed by the server, sent as the close description and logged.</summary>
+internal sealed class ConnectionClosing(WebSocketCloseStatus status, string reason) : Exception(reason)
+{
+    public WebSocketCloseStatus Status { get; } = status;
+}
+
+/// <summary>Reads whole binary WebSocket messages of a bounded size.</summary>
+internal sealed class WebSocketFrames(WebSocket socket, int maxFrameBytes)
+{
+    // Most frames are small: the buffer starts small and grows up to the limit for the few large ones.
+    private byte[] _buffer = new byte[Math.Min(1024, maxFrameBytes)];
+
+    public WebSocket Socket => socket;
+
+    /// <summary>The next message, or null when the peer closed. Too large or textual messages close the connection.</summary>
+    public async Task<ReadOnlyMemory<byte>?> ReceiveAsync(CancellationToken cancellation)
+    {
+        var length = 0;
+        while (true)
+        {
+            if (length == _buffer.Length)
+            {
+                if (_buffer.Length >= maxFrameBytes)
+                    throw new ConnectionClosing(WebSocketCloseStatus.MessageTooBig, $"a frame is larger than {maxFrameBytes} bytes");
+                Array.Resize(ref _buffer, Math.Min(maxFrameBytes, _buffer.Length * 4));
+            }
+            var result = await socket.ReceiveAsync(_buffer.AsMemory(length), cancellation);
+            if (result.MessageType == WebSocketMessageType.Close) return null;
+            if (result.MessageType != WebSocketMessageType.Binary)
+                throw new ConnectionClosing(WebSocketCloseStatus.InvalidMessageType, "frames are binary MessagePack");
+            length += result.Count;
+            if (result.EndOfMessage) return _buffer.AsMemory(0, length);
+        }
+    }
+
+    public async Task CloseAsync(WebSocketCloseStatus status, string reason)
+    {
+        try
+        {
+            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                await socket.CloseOutputAsync(status, reason, timeout.Token);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+        }
+    }
+}

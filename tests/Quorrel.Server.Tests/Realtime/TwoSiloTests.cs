@@ -1,0 +1,106 @@
+using System.Numerics;
+using System.Security.Cryptography;
+using Microsoft.Extensions.DependencyInjection;
+using Quorrel.Server.Storage;
+using Quorrel.Server.Tests.Infrastructure;
+
+namespace Quorrel.Server.Tests.Realtime;
+
+/// <summary>
+/// Two servers, each with its own silo, clustered through Redis and sharing one PostgreSQL database:
+/// players connected to different servers meet at a table, play, chat and see each other's presence.
+/// </summary>
+public sealed class TwoSiloTests
+{
+    public const string RedisVariable = "QUORREL_TEST_REDIS";
+
+    [Fact]
+    public async Task Players_on_different_silos_meet_at_one_table_and_exchange_events_messages_and_presence()
+    {
+        var redis = Environment.GetEnvironmentVariable(RedisVariable);
+        Assert.SkipWhen(string.IsNullOrEmpty(redis), $"{RedisVariable} is not set: no Redis server to cluster through.");
+        var cluster = "test-" + Guid.NewGuid().ToString("N")[..12];
+        var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        void Clustered(ServerOptions options)
+        {
+            options.RealtimeTokenKey = key;
+            options.Realtime.Cluster.Redis = redis;
+            options.Realtime.Cluster.ClusterId = cluster;
+        }
+
+        await using var siloA = await TestServer.StartAsync(DatabaseKind.Postgres, Clustered);
+        var database = siloA.Service<ServerOptions>().Database;
+        await using var siloB = await TestServer.StartAsync(DatabaseKind.Sqlite, options =>
+        {
+            Clustered(options);
+            options.Database = database;
+            options.DatabaseProvider = DatabaseProvider.Postgres;
+        });
+        await WaitForMembersAsync(siloA, 2);
+        await WaitForMembersAsync(siloB, 2);
+
+        // Accounts come from either server's backend: the database is the same.
+        var ann = await siloA.NewPlayerAsync();
+        var bo = await siloB.NewPlayerAsync();
+        await using var annRooms = await siloA.RoomClientAsync(ann);
+        await using var boRooms = await siloB.RoomClientAsync(bo);
+        var table = 3;
+        var expected = RoomProbe.TableExpectation(table);
+        // A table the other tests do not use, so no waiting room of theirs is in the way.
+        expected["run"] = cluster;
+        var options = RoomProbe.TableRoom(table);
+        options.CustomRoomProperties["run"] = cluster;
+        options.CustomRoomPropertiesForLobby = ["tbl", "isAvailable", "run"];
+
+        annRooms.Client.JoinRandomOrCreateRoom(expected, options);
+        await annRooms.Next("JoinedRoom");
+        boRooms.Client.JoinRandomOrCreateRoom(expected, options);
+        await boRooms.Next("JoinedRoom");
+        Assert.Equal(annRooms.Client.CurrentRoom!.Name, boRooms.Client.CurrentRoom!.Name);
+        Assert.Equal($"Entered 2 {bo.Id}", await annRooms.Next("Entered"));
+        var match = await annRooms.Next("Properties match=");
+
+        for (var i = 0; i < 100; i++) annRooms.Client.RaiseEvent(7, new Quaternion(i, 0, 0, 1));
+        boRooms.Client.RaiseEvent(199, "3-10");
+        for (var i = 0; i < 100; i++)
+        {
+            var rotation = await boRooms.Events.NextAsync();
+            Assert.Equal((7, 1, (object?)new Quaternion(i, 0, 0, 1)), (rotation.Code, rotation.Sender, rotation.CustomData));
+        }
+        var ready = await annRooms.Events.NextAsync();
+        Assert.Equal((199, 2, (object?)"3-10"), (ready.Code, ready.Sender, ready.CustomData));
+
+        // The match record written by one silo is the one both servers read.
+        var record = await siloB.Service<Matches.MatchService>().FindAsync(match["Properties match=".Length..]);
+        Assert.True(record!.Holds(ann.Id) && record.Holds(bo.Id));
+
+        await using var annChat = new ChatProbe(siloA.BaseAddress, ann);
+        await using var boChat = new ChatProbe(siloB.BaseAddress, bo);
+        await annChat.Next("Connected");
+        await boChat.Next("Connected");
+        annChat.Do(c => c.AddFriends([bo.Id]));
+        Assert.Equal($"Status {bo.Id} 0", await annChat.Next("Status"));
+        boChat.Do(c => c.SetOnlineStatus(2));
+        Assert.Equal($"Status {bo.Id} 2", await annChat.Next("Status"));
+        annChat.Do(c => c.SendPrivateMessage(bo.Id, "INVITE_SEND;room;Ann;250;3"));
+        Assert.Equal($"Private {ann.Id} INVITE_SEND;room;Ann;250;3", await boChat.Next("Private"));
+
+        // Bo's server goes away: Ann hears of the departure and of the status.
+        boRooms.Client.Disconnect();
+        await annRooms.Events.NextAsync(e => e.Code == 254);
+        await boChat.DisposeAsync();
+        Assert.Equal($"Status {bo.Id} 0", await annChat.Next("Status"));
+    }
+
+    /// <summary>Waits until the server's own silo sees <paramref name="count"/> active silos (its grain directory follows that view).</summary>
+    private static async Task WaitForMembersAsync(TestServer server, int count)
+    {
+        var membership = server.Server.Services.GetRequiredService<IClusterMembershipService>();
+        for (var attempt = 0; attempt < 400; attempt++)
+        {
+            if (membership.CurrentSnapshot.Members.Values.Count(m => m.Status == SiloStatus.Active) >= count) return;
+            await Task.Delay(25);
+        }
+        throw new TimeoutException($"The cluster did not reach {count} silos.");
+    }
+}
