@@ -59,7 +59,8 @@ public sealed class RecordConcurrencyTests(SharedServers servers)
         }
         catch (BackendCallException e)
         {
-            Assert.Contains(e.Error.Error, new[] { nameof(BackendErrorCode.TooManyKeys), nameof(BackendErrorCode.DataLengthExceeded) });
+            Assert.True(e.Error.Error is nameof(BackendErrorCode.TooManyKeys) or nameof(BackendErrorCode.DataLengthExceeded),
+                $"a racing update was refused with {e.Error.Error} ({e.Error.Code}): {e.Error.ErrorMessage}");
         }
     }
 
