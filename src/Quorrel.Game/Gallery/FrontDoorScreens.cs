@@ -41,6 +41,8 @@ public static class FrontDoorScreens
 
     public static void Tables(GalleryStage stage) => OpenMenu(stage, "PlayOnlineButton");
 
+    public static void Settings(GalleryStage stage) => OpenMenu(stage, "SettingsButton");
+
     public static void CoinsDialog(GalleryStage stage)
     {
         OpenMenu(stage, "PlayOnlineButton");

@@ -25,6 +25,7 @@ internal static class StandardGallery
         .Add("login.register", "the registration dialog", FrontDoorScreens.Register)
         .Add("login.forgot", "the forgot-password dialog", FrontDoorScreens.ForgotPassword)
         .Add("menu.main", "the main menu of a sample player", FrontDoorScreens.Menu)
+        .Add("menu.settings", "the main menu's settings dialog", FrontDoorScreens.Settings)
         .Add("menu.tables", "the table screen", FrontDoorScreens.Tables)
         .Add("menu.coins", "the not-enough-coins dialog over the table screen", FrontDoorScreens.CoinsDialog)
         .Add("menu.name", "the name-change dialog", FrontDoorScreens.ChangeName)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Settings;
@@ -12,8 +11,8 @@ namespace Quorrel.Game.Match;
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
-    public const float VolumeStep = 0.1f;
-    public const float SensitivityStep = 0.25f;
+    public const float VolumeStep = SettingsControls.VolumeStep;
+    public const float SensitivityStep = SettingsControls.SensitivityStep;
 
     public TextMesh? volumeText;
     public TextMesh? muteText;
@@ -34,33 +33,23 @@ public sealed class SettingsPanel : Behaviour
 
     public void Close() => GameObject.SetActive(false);
 
-    public void VolumeDown() => Settings.Volume = Step(Settings.Volume, -VolumeStep);
-    public void VolumeUp() => Settings.Volume = Step(Settings.Volume, VolumeStep);
-    public void ToggleMute() => Settings.Muted = !Settings.Muted;
-    public void ToggleFullScreen() => Settings.FullScreen = !Settings.FullScreen;
-    public void ToggleVerticalSync() => Settings.VerticalSync = !Settings.VerticalSync;
-    public void SensitivityDown() => Settings.AimSensitivity = Step(Settings.AimSensitivity, -SensitivityStep);
-    public void SensitivityUp() => Settings.AimSensitivity = Step(Settings.AimSensitivity, SensitivityStep);
-
-    /// <summary>The next frame-rate cap in the offered list (after the last: the first).</summary>
-    public void NextFrameRate()
-    {
-        var caps = GameSettings.FrameRateCaps;
-        var i = Array.IndexOf(caps, Settings.FrameRateCap);
-        Settings.FrameRateCap = caps[(i + 1) % caps.Length];
-    }
-
-    /// <summary>Rounded to the step so that repeated presses land on round values.</summary>
-    private static float Step(float value, float step) => MathF.Round((value + step) / MathF.Abs(step)) * MathF.Abs(step);
+    public void VolumeDown() => SettingsControls.VolumeDown(Settings);
+    public void VolumeUp() => SettingsControls.VolumeUp(Settings);
+    public void ToggleMute() => SettingsControls.ToggleMute(Settings);
+    public void ToggleFullScreen() => SettingsControls.ToggleFullScreen(Settings);
+    public void ToggleVerticalSync() => SettingsControls.ToggleVerticalSync(Settings);
+    public void SensitivityDown() => SettingsControls.SensitivityDown(Settings);
+    public void SensitivityUp() => SettingsControls.SensitivityUp(Settings);
+    public void NextFrameRate() => SettingsControls.NextFrameRate(Settings);
 
     public void Refresh()
     {
         var s = Settings;
-        if (volumeText is not null) volumeText.Text = "Volume " + MathF.Round(s.Volume * 100).ToString(CultureInfo.InvariantCulture) + "%";
-        if (muteText is not null) muteText.Text = s.Muted ? "Sound: off" : "Sound: on";
-        if (fullScreenText is not null) fullScreenText.Text = s.FullScreen ? "Full screen: on" : "Full screen: off";
-        if (frameRateText is not null) frameRateText.Text = "Frame rate: " + (s.FrameRateCap == 0 ? "no cap" : s.FrameRateCap.ToString(CultureInfo.InvariantCulture));
-        if (verticalSyncText is not null) verticalSyncText.Text = s.VerticalSync ? "Vertical sync: on" : "Vertical sync: off";
-        if (sensitivityText is not null) sensitivityText.Text = "Aim sensitivity " + s.AimSensitivity.ToString("0.00", CultureInfo.InvariantCulture) + "×";
+        if (volumeText is not null) volumeText.Text = SettingsControls.VolumeText(s);
+        if (muteText is not null) muteText.Text = SettingsControls.MuteText(s);
+        if (fullScreenText is not null) fullScreenText.Text = SettingsControls.FullScreenText(s);
+        if (frameRateText is not null) frameRateText.Text = SettingsControls.FrameRateText(s);
+        if (verticalSyncText is not null) verticalSyncText.Text = SettingsControls.VerticalSyncText(s);
+        if (sensitivityText is not null) sensitivityText.Text = SettingsControls.SensitivityText(s);
     }
 }

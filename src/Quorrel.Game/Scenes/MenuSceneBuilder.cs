@@ -92,6 +92,8 @@ public static class MenuSceneBuilder
         var card = new Vector2(400, 100);
         Ui.Button(layer, "Cue shop", menu.showCueShop, card, ButtonStyle.Secondary, "CueShopButton").At(Anchor.Left, new Vector2(70, 60));
         Ui.Button(layer, "Chat packs", menu.showChatShop, card, ButtonStyle.Secondary, "ChatShopButton").At(Anchor.Left, new Vector2(70, -70));
+        var settings = MenuSettingsDialog.Build(world);
+        Ui.Button(layer, "Settings", settings.Open, card, ButtonStyle.Secondary, "SettingsButton").At(Anchor.Left, new Vector2(70, -200));
 
         var clip = Ui.Button(layer, "Watch a clip", menu.watchRewardedClip, card, name: "WatchClipButton").At(Anchor.Right, new Vector2(-70, 120));
         clip.Label!.RectTransform.StretchToParent(20, 120, 10, 10);

@@ -100,6 +100,31 @@ public sealed class RegistrationAndShopTests
     }
 
     [Fact]
+    public async Task The_menus_settings_dialog_changes_the_same_settings_as_the_tables_panel()
+    {
+        await using var game = await FrontDoorFixture.StartAsync();
+        game.GuestToMenu();
+        game.Click("SettingsButton");
+        game.Host.Frames(2);
+        Assert.Equal("Sound: on", game.TextOf("SettingsMuteText"));
+        var settings = Quorrel.Game.Settings.GameSettings.Of(game.World);
+        var volume = settings.Volume;
+
+        game.Click("SettingsMuteButton");
+        game.Click("SettingsVolumeButton−");
+        game.Click("SettingsSensitivityButton+");
+        Assert.True(settings.Muted);
+        Assert.Equal(volume - 0.1f, settings.Volume, 3);
+        Assert.Equal(1.25f, settings.AimSensitivity, 3);
+        Assert.Equal(("Sound: off", Quorrel.Game.Settings.SettingsControls.VolumeText(settings)),
+            (game.TextOf("SettingsMuteText"), game.TextOf("SettingsVolumeText")));
+
+        game.Press(Quorrel.Engine.Input.Key.Escape);
+        game.Host.Frames(2);
+        Assert.False(game.Shows("SettingsDialog"));
+    }
+
+    [Fact]
     public async Task A_cue_is_bought_and_used_a_chat_pack_bought_and_too_few_coins_refused_without_a_call()
     {
         await using var game = await FrontDoorFixture.StartAsync();
