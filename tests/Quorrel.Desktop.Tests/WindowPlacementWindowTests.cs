@@ -10,6 +10,7 @@ namespace Quorrel.Desktop.Tests;
 /// The real window's size, place and full screen: the keys that toggle it, the settings that keep it, and
 /// the whole HUD on a 4:3 screen (a virtual display of its own).
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowPlacementWindowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorrel-placement-" + Guid.NewGuid().ToString("N"));

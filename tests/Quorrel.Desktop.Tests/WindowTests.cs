@@ -11,6 +11,7 @@ namespace Quorrel.Desktop.Tests;
 /// The real window under a display (Xvfb in CI): the executable's screenshot of the first scene, and the
 /// renderer's letterboxing, panels and balls drawn by a host in this process.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorrel-window-" + Guid.NewGuid().ToString("N"));
