@@ -90,8 +90,8 @@ internal sealed class TwoGames : IAsyncDisposable
         B.Do(() => B.Manager.RefreshBalance());
         Until(() => A.Gm.coinsCount == coins && B.Gm.coinsCount == coins, "the funded balances");
         A.ChooseTable(tableA);
-        // The second player asks a moment later, as people do: the first one's room is listed by then.
-        Run(0.5);
+        // The second player asks once the first one's room is listed, as a later player would find it.
+        Until(() => A.Rooms.InRoom, "the first player's room");
         B.ChooseTable(tableB);
     }
 

@@ -1,0 +1,98 @@
+using Quorrel.Contracts.Backend;
+using Quorrel.Game.Match;
+using Quorrel.Game.Online;
+
+namespace Quorrel.Game.Tests.Online;
+
+/// <summary>Whole online matches between two headless games on one server: shots replayed, the end, the prize, the rematch.</summary>
+public sealed class OnlineMatchTests
+{
+    [Fact]
+    public async Task The_break_replays_on_the_watcher_and_a_vanished_opponent_leaves_a_winner_paid_once_while_a_forged_claim_is_refused()
+    {
+        await using var games = await TwoGames.StartAsync();
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+
+        a.Do(() =>
+        {
+            a.Driver.PlaceBall(0, -3.2f, -0.6465f);
+            a.Driver.AimAt(0);
+            a.Driver.Stroke(50);
+        });
+        games.Until(() => b.Read(() => b.Gm.cueController!.counterFixPositionMulti) > 0, "the snapshots on the watcher");
+        games.Until(() => a.Read(() => a.Driver.ShotSettled) && SameTable(a, b), "the watcher's balls where the shooter's came to rest", 60);
+        Assert.True(a.Read(() => a.Gm.ballsStriked) && b.Read(() => b.Gm.ballsStriked));
+
+        // B vanishes mid-match through the in-game menu's leave: A wins by default.
+        b.Do(() => b.World.FindObjectOfType<PlayFabAddFriend>()!.LeaveGame());
+        games.Until(() => a.Read(() => a.Gm.iWon && a.Gm.opponentDisconnected), "A's win by default");
+        Assert.Contains(" disconnected from room", a.Read(() => a.Gm.gameControllerScript!.BubbleText));
+        games.Until(() => a.InScene("WinnerScene"), "A's result screen");
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 + 80, "the prize, 1.6 × 50");
+        Assert.Equal("80", a.TextOf("PrizeText"));
+        Assert.False(a.Shows("RematchButton"));
+
+        var match = a.Read(() => a.Manager.stakedMatch)!;
+        Assert.Equal(match, b.Read(() => b.Manager.stakedMatch));
+        var answers = new List<string>();
+        b.Do(() => b.Manager.ClaimPrizeFor(match, 1, _ => answers.Add("paid"), (code, _) => answers.Add(code)));
+        a.Do(() => a.Manager.ClaimPrizeFor(match, 1, _ => answers.Add("paid"), (code, _) => answers.Add(code)));
+        games.Until(() => answers.Count == 2, "both answers");
+        Assert.Contains(CloudFunctionErrors.NotWinner, answers);
+        Assert.Contains(CloudFunctionErrors.AlreadyClaimed, answers);
+        b.Do(() => b.Manager.RefreshBalance());
+        a.Do(() => a.Manager.RefreshBalance());
+        games.Run(1);
+        // The ledger: 2 × 1000 paid in, 2 × 50 staked, 80 paid out.
+        Assert.Equal(950, b.Read(() => b.Gm.coinsCount));
+        Assert.Equal(1030, a.Read(() => a.Gm.coinsCount));
+    }
+
+    [Fact]
+    public async Task After_a_decided_match_messages_pass_and_crossing_rematch_requests_start_a_new_staked_match()
+    {
+        await using var games = await TwoGames.StartAsync();
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+
+        // The shooter pots the black: its win goes out as event 20 from the loser's view (19: the sender won).
+        a.Do(() =>
+        {
+            a.Gm.iWon = true;
+            a.Gm.cueController!.ShowResultBanner(lossPicture: false);
+            RoomEventSender.Send(RoomEventCode.ShooterWon);
+        });
+        games.Until(() => a.InScene("WinnerScene") && b.InScene("WinnerScene"), "both result screens");
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 1030, "the winner's prize");
+        Assert.Equal("0", b.TextOf("PrizeText"));
+        Assert.True(a.Shows("MyWinnerBadge"), "A's own panel is the winner's");
+        Assert.True(b.Shows("OpponentWinnerBadge"), "B's opponent panel is the winner's");
+
+        // A quick message shows in the other's bubble.
+        a.Do(() => a.World.FindObjectOfType<Result.WinnerControllerScript>()!.sendMessage("Good Game"));
+        games.Until(() => b.Shows("OpponentMessageBubble") && b.TextOf("OpponentMessageText") == "Good Game", "the quick message");
+
+        // Both press rematch before either hears the other: both start the new game.
+        a.Click("RematchButton");
+        b.Click("RematchButton");
+        games.Until(() => a.InScene("GameScene") && b.InScene("GameScene"), "the rematch on both sides");
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 980 && b.Read(() => b.Gm.coinsCount) == 900, "the rematch's stakes");
+        Assert.NotNull(b.Read(() => b.Manager.stakedMatch));
+        Assert.True(a.Read(() => a.Gm.roomOwner));
+
+        // The rack of the rematch reaches the other table too.
+        games.Frames(10);
+        Assert.Equal(a.Read(() => a.Driver.Dump().Balls.Select(x => (x.X, x.Y)).ToList()), b.Read(() => b.Driver.Dump().Balls.Select(x => (x.X, x.Y)).ToList()));
+    }
+
+    private static bool SameTable(Seat a, Seat b)
+    {
+        var shooter = a.Read(() => a.Driver.Dump().Balls);
+        var watcher = b.Read(() => b.Driver.Dump().Balls);
+        return shooter.Zip(watcher).All(p => p.First.Active == p.Second.Active
+            && (!p.First.Active || (MathF.Abs(p.First.X - p.Second.X) < 1e-3f && MathF.Abs(p.First.Y - p.Second.Y) < 1e-3f)));
+    }
+}
