@@ -88,6 +88,28 @@ public sealed class OnlineMatchTests
         Assert.Equal(a.Read(() => a.Driver.Dump().Balls.Select(x => (x.X, x.Y)).ToList()), b.Read(() => b.Driver.Dump().Balls.Select(x => (x.X, x.Y)).ToList()));
     }
 
+    [Fact]
+    public async Task A_game_killed_mid_match_leaves_the_other_player_the_winner_after_the_time_out()
+    {
+        await using var games = await TwoGames.StartAsync(o =>
+        {
+            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(2);
+            o.Realtime.SweepInterval = TimeSpan.FromMilliseconds(200);
+        });
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+
+        // B's process dies: no frame, no keep-alive, no goodbye.
+        b.Do(() =>
+        {
+            b.Rooms.KeepAliveInBackground = 0;
+            b.Rooms.SetPaused(true);
+        });
+        TwoGames.UntilAlone(a, () => a.Read(() => a.Gm.iWon && a.Gm.opponentDisconnected), "A's win after B's time-out");
+        TwoGames.UntilAlone(a, () => a.InScene("WinnerScene") && a.Read(() => a.Gm.coinsCount) == 1030, "A's prize");
+    }
+
     private static bool SameTable(Seat a, Seat b)
     {
         var shooter = a.Read(() => a.Driver.Dump().Balls);

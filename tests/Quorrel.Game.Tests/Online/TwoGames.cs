@@ -27,10 +27,12 @@ internal sealed class TwoGames : IAsyncDisposable
     public Seat B { get; private set; } = null!;
     public IServiceProvider ServerServices => _server.Services;
 
-    public static async Task<TwoGames> StartAsync()
+    public static async Task<TwoGames> StartAsync(Action<ServerOptions>? configure = null)
     {
         var games = new TwoGames();
-        games._server = await QuorrelServer.StartAsync(new ServerOptions { Urls = ["http://127.0.0.1:0"], DataDirectory = Path.Combine(games._root, "server") });
+        var options = new ServerOptions { Urls = ["http://127.0.0.1:0"], DataDirectory = Path.Combine(games._root, "server") };
+        configure?.Invoke(options);
+        games._server = await QuorrelServer.StartAsync(options);
         games.A = new Seat("A", Path.Combine(games._root, "a"), games._server.BaseAddress);
         games.B = new Seat("B", Path.Combine(games._root, "b"), games._server.BaseAddress);
         return games;
@@ -45,6 +47,18 @@ internal sealed class TwoGames : IAsyncDisposable
             Assert.True(clock.Elapsed.TotalSeconds < realSeconds, $"waited {realSeconds} s for {what}");
             Frames();
             Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Only <paramref name="seat"/> steps until the condition holds: the other game is gone.</summary>
+    public static void UntilAlone(Seat seat, Func<bool> condition, string what, double realSeconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < realSeconds, $"waited {realSeconds} s for {what}");
+            seat.Frames();
+            Thread.Sleep(2);
         }
     }
 
