@@ -89,6 +89,30 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public async Task A_turn_that_runs_out_passes_to_the_other_whose_foul_gives_the_first_the_cue_ball_in_hand()
+    {
+        await using var games = await TwoGames.StartAsync();
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+
+        // A lets its clock run out: event 9 makes B the shooter.
+        games.Until(() => b.Read(() => b.Gm.cueController!.isServer), "B's turn after A's time-out", 90);
+        games.Frames(5);
+        Assert.False(a.Read(() => a.Gm.cueController!.isServer));
+
+        // B strokes softly away from every ball: a foul, and A has the cue ball in hand.
+        b.Do(() =>
+        {
+            b.Driver.AimAt(180);
+            b.Driver.Stroke(4);
+        });
+        games.Until(() => a.Read(() => a.Gm.cueController!.isServer && a.Gm.hasCueInHand), "A's turn with the cue ball in hand", 60);
+        Assert.True(a.Read(() => a.Gm.ballHand!.ActiveSelf));
+        Assert.False(b.Read(() => b.Gm.cueController!.isServer));
+        games.Until(() => SameTable(b, a), "A's table where B's shot left it");
+    }
+
+    [Fact]
     public async Task A_game_killed_mid_match_leaves_the_other_player_the_winner_after_the_time_out()
     {
         await using var games = await TwoGames.StartAsync(o =>
