@@ -20,8 +20,8 @@ public sealed class ControlAvatars : Behaviour
 {
     /// <summary>Seconds of searching before the long-wait notice shows.</summary>
     public const float LongWaitSeconds = 30f;
-    /// <summary>Reel pictures further than this from the window's middle are out of sight.</summary>
-    public const float ReelWindow = 240f;
+    /// <summary>Reel pictures further than this from the window's middle are out of sight (inside the opponent's frame).</summary>
+    public const float ReelWindow = 150f;
 
     // ---- scene ----
     public List<Sprite> sprites = new();

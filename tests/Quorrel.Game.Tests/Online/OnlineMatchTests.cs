@@ -23,7 +23,7 @@ public sealed class OnlineMatchTests
         });
         games.Until(() => b.Read(() => b.Gm.cueController!.counterFixPositionMulti) > 0, "the snapshots on the watcher");
         games.Until(() => a.Read(() => a.Driver.ShotSettled) && SameTable(a, b), "the watcher's balls where the shooter's came to rest", 60);
-        Assert.True(a.Read(() => a.Gm.ballsStriked) && b.Read(() => b.Gm.ballsStriked));
+        games.Until(() => a.Read(() => a.Gm.ballsStriked) && b.Read(() => b.Gm.ballsStriked), "the break done on both sides (event 18)");
 
         // B vanishes mid-match through the in-game menu's leave: A wins by default.
         b.Do(() => b.World.FindObjectOfType<PlayFabAddFriend>()!.LeaveGame());
@@ -68,8 +68,8 @@ public sealed class OnlineMatchTests
         games.Until(() => a.InScene("WinnerScene") && b.InScene("WinnerScene"), "both result screens");
         games.Until(() => a.Read(() => a.Gm.coinsCount) == 1030, "the winner's prize");
         Assert.Equal("0", b.TextOf("PrizeText"));
-        Assert.True(a.Shows("MyWinnerBadge"), "A's own panel is the winner's");
-        Assert.True(b.Shows("OpponentWinnerBadge"), "B's opponent panel is the winner's");
+        games.Until(() => a.Shows("MyWinnerBadge") && b.Shows("OpponentWinnerBadge"), "the winner's panel marked on both screens");
+        Assert.False(a.Shows("OpponentWinnerBadge") || b.Shows("MyWinnerBadge"));
 
         // A quick message shows in the other's bubble.
         a.Do(() => a.World.FindObjectOfType<Result.WinnerControllerScript>()!.sendMessage("Good Game"));

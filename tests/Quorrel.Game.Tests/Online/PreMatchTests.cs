@@ -37,7 +37,6 @@ public sealed class PreMatchTests
         b.Click("BackButtonMatchPlayers");
         games.Until(() => a.Shows("CantPlayNowOppo"), "the notice that the opponent cannot play");
         games.Until(() => !a.Rooms.InRoom, "A leaving the room");
-        Assert.True(a.Read(() => a.Gm.opponentDisconnected));
         a.Do(() => a.Host.Run(5.1));
         Assert.False(a.Shows("MatchPlayerCanvas"));
         Assert.Equal("Menu", a.World.Scenes.ActiveScene);

@@ -153,11 +153,23 @@ internal sealed class Seat : IDisposable
     public string PlayerId => Manager.PlayFabId;
     public MatchDriver Driver => new(World);
 
-    /// <summary>Runs <paramref name="action"/> with this seat's record selected.</summary>
+    /// <summary>
+    /// Runs <paramref name="action"/> with this seat's record selected and its world's context current, so that
+    /// the answers to what it asks arrive in this world's frames, as they do in the game.
+    /// </summary>
     public void Do(Action action)
     {
         GameManager.Select(Gm);
-        action();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.SyncContext);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     public T Read<T>(Func<T> read)
