@@ -15,6 +15,10 @@ public sealed record DesktopOptions
                               wait, dump, screenshot); dumps go to standard output as JSON lines
           --headless          with --script: run without a window, on a virtual clock
           --server URL        use the game server at URL instead of starting one inside the game
+          --host              host the game's server for other computers: listen on the local network
+                              (port 5080 or the next free one) and print its address
+          --shared-server     scripted runs: use the game server shared on this computer (port 5080 or the
+                              next free one), starting it when none answers, as a player's session does
           --open NAME         open one screen of the gallery on its own with sample state
                               (--open list or --list-scenes prints the names)
           --list-scenes       print the gallery's screens with what each shows, and exit
@@ -36,6 +40,10 @@ public sealed record DesktopOptions
     public bool Headless { get; init; }
     public string? ScriptPath { get; init; }
     public Uri? ServerUrl { get; init; }
+    /// <summary>Host the embedded server on the local network.</summary>
+    public bool HostOnNetwork { get; init; }
+    /// <summary>A scripted run uses the computer's shared server, as a player's session does.</summary>
+    public bool SharedServer { get; init; }
     /// <summary>The gallery entry to open instead of the game.</summary>
     public string? OpenScene { get; init; }
     public bool ListScenes { get; init; }
@@ -73,6 +81,8 @@ public sealed record DesktopOptions
                 "--headless" => options with { Headless = true },
                 "--script" => options with { ScriptPath = Value(args, ref i, name) },
                 "--server" => options with { ServerUrl = ServerAddress(Value(args, ref i, name)) },
+                "--host" => options with { HostOnNetwork = true },
+                "--shared-server" => options with { SharedServer = true },
                 "--open" => Open(options, Value(args, ref i, name)),
                 "--list-scenes" => options with { ListScenes = true },
                 "--demo" => Open(options, DemoScene),

@@ -1,48 +1,153 @@
+using System.Net;
+using System.Net.Sockets;
 using Quorrel.Engine.Platform;
 using Quorrel.Server;
 
 namespace Quorrel.Desktop;
 
 /// <summary>
-/// The game's own server, started inside the game on loopback with its data in the user's data
-/// directory, unless the player points the game at a dedicated server.
+/// The game's own server, started inside the game with its data in the user's data directory, unless the
+/// player points the game at a dedicated server. A player's session shares it: the first game on a computer
+/// hosts it on a fixed loopback port (<see cref="DefaultPort"/>, or the next free one, written in the data
+/// directory as <see cref="PortFileName"/>), and a later game (another <c>QUORREL_HOME</c>) finds it there and
+/// plays through it. Scripted and measured runs keep a private server on a port of their own.
 /// </summary>
 public sealed class EmbeddedServer : IAsyncDisposable
 {
+    public const int DefaultPort = 5080;
+    /// <summary>Ports tried after the default when it is taken by something else.</summary>
+    public const int PortsTried = 20;
+    public const string PortFileName = "server-port";
+
     private readonly Task<RunningServer?> _starting;
 
     private EmbeddedServer(Task<RunningServer?> starting) => _starting = starting;
 
-    /// <summary>
-    /// Starts the server in the background; the game does not wait for it. <paramref name="ready"/> gets the
-    /// server's address once it answers.
-    /// </summary>
-    public static EmbeddedServer Start(AppPaths paths, DiagnosticLog log, Action<Uri> ready)
+    /// <summary>How the game's own server is reached.</summary>
+    public enum Sharing
     {
-        var options = new ServerOptions
-        {
-            Urls = ["http://127.0.0.1:0"],
-            DataDirectory = Path.Combine(paths.DataDirectory, "server"),
-            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        };
-        return new EmbeddedServer(Task.Run(async () =>
+        /// <summary>A port of its own on loopback; nobody else finds it.</summary>
+        Private,
+        /// <summary>The fixed loopback port: joins a game server already there, or hosts it.</summary>
+        Shared,
+        /// <summary>Hosts on the fixed port on every network interface, for players on other computers.</summary>
+        Host,
+    }
+
+    /// <summary>
+    /// Starts (or finds) the server in the background; the game does not wait for it. <paramref name="ready"/>
+    /// gets the server's address once it answers.
+    /// </summary>
+    public static EmbeddedServer Start(AppPaths paths, DiagnosticLog log, Action<Uri> ready, Sharing sharing = Sharing.Private) =>
+        new(Task.Run(async () =>
         {
             try
             {
-                var server = await QuorrelServer.StartAsync(options);
-                log.Info($"Game server running at {server.BaseAddress}");
-                if (options.Payments.UsesLocalSandbox)
-                    Console.WriteLine($"Mobile money goes to the local sandbox; its phone, where payment prompts are approved: {server.BaseAddress}sandbox/mpesa/phone");
-                ready(server.BaseAddress);
-                return server;
+                if (sharing == Sharing.Private) return await Host(paths, log, ready, "127.0.0.1", 0);
+                foreach (var port in CandidatePorts(paths))
+                {
+                    var loopback = new Uri($"http://127.0.0.1:{port}/");
+                    if (sharing == Sharing.Shared && await AnswersAsGameServer(loopback))
+                    {
+                        log.Info($"Joining the game server at {loopback}");
+                        Console.WriteLine($"Playing through the game server at {loopback}");
+                        ready(loopback);
+                        return null;
+                    }
+                    if (!IsFree(port)) continue;
+                    var server = await Host(paths, log, ready, sharing == Sharing.Host ? "0.0.0.0" : "127.0.0.1", port);
+                    if (server is null) continue;
+                    File.WriteAllText(Path.Combine(paths.DataDirectory, PortFileName), port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    if (sharing == Sharing.Host)
+                        foreach (var address in NetworkAddresses())
+                            Console.WriteLine($"Hosting the game server: other computers start the game with --server http://{address}:{port}");
+                    return server;
+                }
+                log.Error("No port for the game server was free; online play is off");
+                return null;
             }
             catch (Exception ex)
             {
                 log.Error("The game server could not start; online play is off", ex);
-                return (RunningServer?)null;
+                return null;
             }
         }));
+
+    private static async Task<RunningServer?> Host(AppPaths paths, DiagnosticLog log, Action<Uri> ready, string address, int port)
+    {
+        var options = new ServerOptions
+        {
+            Urls = [$"http://{address}:{port}"],
+            DataDirectory = Path.Combine(paths.DataDirectory, "server"),
+            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+        };
+        RunningServer server;
+        try
+        {
+            server = await QuorrelServer.StartAsync(options);
+        }
+        catch (IOException ex) when (port != 0)
+        {
+            // Taken between the check and the start: the caller tries the next port.
+            log.Info($"Port {port} is taken: {ex.Message}");
+            return null;
+        }
+        var local = port == 0 ? server.BaseAddress : new Uri($"http://127.0.0.1:{port}/");
+        log.Info($"Game server running at {server.BaseAddress}");
+        if (options.Payments.UsesLocalSandbox)
+            Console.WriteLine($"Mobile money goes to the local sandbox; its phone, where payment prompts are approved: {local}sandbox/mpesa/phone");
+        ready(local);
+        return server;
     }
+
+    /// <summary>The port this device used last, then the default and the ones after it.</summary>
+    private static IEnumerable<int> CandidatePorts(AppPaths paths)
+    {
+        var recorded = Path.Combine(paths.DataDirectory, PortFileName);
+        var ports = new List<int>();
+        if (File.Exists(recorded) && int.TryParse(File.ReadAllText(recorded).Trim(), out var last) && last is > 0 and < 65536) ports.Add(last);
+        for (var p = DefaultPort; p < DefaultPort + PortsTried; p++)
+            if (!ports.Contains(p)) ports.Add(p);
+        return ports;
+    }
+
+    /// <summary>Whether a game server answers its health check at <paramref name="address"/>.</summary>
+    public static async Task<bool> AnswersAsGameServer(Uri address)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromMilliseconds(800) };
+        try
+        {
+            var text = await http.GetStringAsync(new Uri(address, "health"));
+            return text == "ok";
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsFree(int port)
+    {
+        try
+        {
+            using var listener = new TcpListener(IPAddress.Loopback, port);
+            listener.Start();
+            listener.Stop();
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    private static IEnumerable<IPAddress> NetworkAddresses() =>
+        System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+            .Where(n => n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up)
+            .SelectMany(n => n.GetIPProperties().UnicastAddresses)
+            .Select(a => a.Address)
+            .Where(a => a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a))
+            .DefaultIfEmpty(IPAddress.Loopback);
 
     public async ValueTask DisposeAsync()
     {

@@ -25,7 +25,8 @@ internal static class WindowProgram
         void UseServer(Uri address) => world.Services.Set(new BackendClientSettings { BaseAddress = address });
         if (options.ServerUrl is { } dedicated) UseServer(dedicated);
         await using var server = (interactive || ScriptScenes.NeedsServer(script)) && options.ServerUrl is null && options.OpenScene is null
-            ? EmbeddedServer.Start(services.Paths, world.Log, address => world.SyncContext.Post(_ => UseServer(address), null))
+            ? EmbeddedServer.Start(services.Paths, world.Log, address => world.SyncContext.Post(_ => UseServer(address), null),
+                options.HostOnNetwork ? EmbeddedServer.Sharing.Host : interactive || options.SharedServer ? EmbeddedServer.Sharing.Shared : EmbeddedServer.Sharing.Private)
             : null;
 
         var benchmark = options.BenchFrames is not null;

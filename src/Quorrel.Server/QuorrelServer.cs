@@ -116,6 +116,7 @@ public static class QuorrelServer
         services.AddCloudFunctions();
         services.AddEconomy();
         services.AddMatches();
+        if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis)) services.AddHostedService<OpenMatchRefunds>();
         services.AddPayments(options.Payments);
         services.AddTableActivity();
     }

@@ -63,8 +63,9 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
     protected override void Awake()
     {
         CopyIdentifiers();
-        _realtime = World.Services.Get<IRealtimeLobby>() ?? _realtime;
+        _realtime = ConnectRooms();
         _chat = World.Services.Get<IChatConnector>() ?? _chat;
+        SubscribeToRooms();
         _realtime.ConnectedToMaster += OnConnectedToMaster;
         _realtime.JoinedLobby += OnJoinedLobby;
         _realtime.Disconnected += OnDisconnected;
@@ -78,6 +79,13 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
         GameManager.Instance.playfabManager = this;
         fbManager = World.Find("FacebookManager")?.GetComponent<FacebookManager>();
         _realtime.ConnectUsingSettings();
+        // A manager made again (back at the login) may find the rooms' connection still up.
+        if (Rooms is { IsConnectedAndReady: true } rooms)
+        {
+            isInMaster = true;
+            isInLobby = rooms.InLobby;
+            if (!isInLobby) rooms.JoinLobby();
+        }
     }
 
     protected override void OnDestroy()
@@ -85,6 +93,7 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
         _realtime.ConnectedToMaster -= OnConnectedToMaster;
         _realtime.JoinedLobby -= OnJoinedLobby;
         _realtime.Disconnected -= OnDisconnected;
+        UnsubscribeFromRooms();
         _backend?.Dispose();
         if (ReferenceEquals(GameManager.Instance.playfabManager, this)) GameManager.Instance.playfabManager = null;
     }
@@ -181,6 +190,8 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
     private void OnDisconnected(string cause)
     {
         Log.Info("Disconnected from the realtime service: " + cause);
+        // A disconnection the game asked for (the log-out) is no loss.
+        if (cause == nameof(Services.Realtime.DisconnectCause.DisconnectByClientLogic)) return;
         if (this.Exists()) switchUser();
     }
 
@@ -190,19 +201,10 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
 
     public void SetKeepAliveInBackground(float seconds) => _realtime.KeepAliveInBackground = seconds;
 
-    public void OnPhotonPlayerDisconnected() { }
-
-    public void LeaveRoom() { }
+    /// <summary>In the background the realtime keep-alive goes on only for the keep-alive time.</summary>
+    protected override void OnApplicationPause(bool paused) => Rooms?.SetPaused(paused);
 
     public void AddFriendWithOpponent(Action onSuccess, Action<string> onError) => onError("Not in an online match");
-
-    /// <summary>Matchmaking for the table in <see cref="GameManager.tableNumber"/>; without a realtime service a notice says so.</summary>
-    public bool JoinRoomAndStartGame()
-    {
-        if (_realtime.JoinRoomForTable(GameManager.Instance.tableNumber)) return true;
-        Notice("Online play is not available: no realtime server is connected");
-        return false;
-    }
 
     public void destroy()
     {

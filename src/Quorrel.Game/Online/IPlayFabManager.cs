@@ -15,6 +15,12 @@ public interface IPlayFabManager
     /// <summary>Takes coins and writes the whole balance; nothing happens offline.</summary>
     void RemoveCoinsRequest(int count);
 
+    /// <summary>Pays the stake of the match the game scene starts, for the room's match record; nothing happens offline.</summary>
+    void TakeStake();
+
+    /// <summary>Claims the prize of the match just played; the server pays only the winner it recorded, once.</summary>
+    void ClaimPrize(Action<long> paid, Action<string> refused);
+
     /// <summary>The opponent left the room during the match: the remaining player wins.</summary>
     void OnPhotonPlayerDisconnected();
 

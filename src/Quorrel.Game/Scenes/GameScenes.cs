@@ -11,6 +11,7 @@ public static class GameScenes
         world.Scenes.Register(SceneNames.LoginSplash, LoginSplashBuilder.Build);
         world.Scenes.Register(SceneNames.Menu, MenuSceneBuilder.Build);
         world.Scenes.Register(SceneNames.GameScene, GameSceneBuilder.Build);
+        world.Scenes.Register(SceneNames.WinnerScene, WinnerSceneBuilder.Build);
     }
 
     /// <summary>The game's start: the login scene.</summary>

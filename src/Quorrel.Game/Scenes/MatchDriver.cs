@@ -54,6 +54,8 @@ public sealed class MatchDriver(World world)
         // As a press on the power slider does, the stroke puts the ball-in-hand marker away.
         if (Gm.ballHand.Exists()) Gm.ballHand!.SetActive(false);
         cc.steps = power;
+        // The slider's release is a pointer release: online it lets the shot's snapshots go out.
+        cc.canRun = true;
         cc.shouldShot = true;
         if (cc.cueRenderer is not null) cc.cueRenderer.Enabled = false;
     }

@@ -35,8 +35,7 @@ public static class MenuSceneBuilder
         menu.changeDialog = BuildChangeName(world, menu).GameObject;
         menu.cueShop = CueShopScreen.Build(world, menu).GameObject;
         menu.chatShop = ChatShopScreen.Build(world, menu).GameObject;
-        BuildMatchPlayer(world, menu);
-        menu.MatchPlayersCanvas = MenuUi.Layer(world, "MatchPlayersCanvas", 60).GameObject;
+        PreMatchScreenBuilder.Build(world, menu);
         menu.rewardedClip = BuildRewardedClip(world);
         MenuUi.Notifications(world);
         script.SetActive(true);
@@ -198,20 +197,6 @@ public static class MenuSceneBuilder
         keys.Confirm = share.OpenMail;
         keys.Close = share.CloseDialog;
         return layer;
-    }
-
-    private static void BuildMatchPlayer(World world, InitMenuScript menu)
-    {
-        var layer = MenuUi.Layer(world, "MatchPlayerCanvas", 50);
-        var (panel, keys) = MenuUi.Dialog(layer, "MatchPlayer", "Looking for an opponent", new Vector2(760, 420));
-        var data = layer.GameObject.AddComponent<SetMyData>();
-        data.screen = layer.GameObject;
-        data.myName = Ui.Text(panel, "", Theme.LargeFontSize, Theme.TextPrimary, bold: true, name: "MatchPlayerName").At(Anchor.Top, new Vector2(0, -130), new Vector2(660, 60));
-        var back = Ui.Button(panel, "Back", data.Close, new Vector2(300, 88), ButtonStyle.Secondary, "BackButtonMatchPlayers").At(Anchor.Bottom, new Vector2(0, 40));
-        data.backButton = back.GameObject;
-        keys.Close = data.Close;
-        menu.matchPlayer = data;
-        menu.backButtonMatchPlayers = back.GameObject;
     }
 
     private static RewardedClip BuildRewardedClip(World world)

@@ -64,7 +64,7 @@ public sealed partial class CueController
     }
 
     /// <summary>Hides the controls, plays the game-over sound and shows the result banner.</summary>
-    private void ShowResultBanner(bool lossPicture)
+    public void ShowResultBanner(bool lossPicture)
     {
         HideAllControllers();
         PlayMatchSound(3);

@@ -97,7 +97,7 @@ public sealed partial class CueController : Behaviour
         if (gm.offlineMode && chatButton is not null) chatButton.SetActive(false);
 
         Log.Info("Minus Coins");
-        if (!gm.offlineMode && gm.playfabManager is not null) gm.playfabManager.RemoveCoinsRequest(gm.payoutCoins);
+        if (!gm.offlineMode) gm.playfabManager?.TakeStake();
 
         gm.audioSources = audioController?.GetComponents<AudioSource>() ?? new List<AudioSource>();
         audioSources = GetComponents<AudioSource>();

@@ -27,6 +27,12 @@ public sealed class GameManager
     /// <summary>Starts the process-wide record afresh; tests share one process.</summary>
     internal static void ResetForTests() => _instance = null;
 
+    /// <summary>A fresh record for one of several games one process runs side by side (the two-games test harness).</summary>
+    internal static GameManager CreateSeparate() => new();
+
+    /// <summary>Makes <paramref name="record"/> the one <see cref="Instance"/> answers until the next selection.</summary>
+    internal static void Select(GameManager record) => _instance = record;
+
     // ---- local player and balance ----
     public string? nameMy;
     public string? phoneNumber;

@@ -15,6 +15,26 @@ public static class ShortCoinFormat
         return Scaled(n, 1000000) + "M";
     }
 
+    /// <summary>A stake while it counts down: the unit is chosen by the starting stake, always with one decimal.</summary>
+    public static string CountingStake(long current, long stake)
+    {
+        if (stake < 1000) return current.ToString(CultureInfo.InvariantCulture);
+        if (stake < 1000000) return OneDecimal(current, 1000) + "k";
+        return OneDecimal(current, 1000000) + "M";
+    }
+
+    /// <summary>The pot while it counts up: the number up to 999, then one decimal with "k" or "M".</summary>
+    public static string CountingPot(long pot)
+    {
+        if (pot < 1000) return pot.ToString(CultureInfo.InvariantCulture);
+        if (pot < 1000000) return OneDecimal(pot, 1000) + "k";
+        return OneDecimal(pot, 1000000) + "M";
+    }
+
+    public static bool IsWholeThousandsOrMillions(long n) => n >= 1000 && (n < 1000000 ? n % 1000 == 0 : n % 1000000 == 0);
+
+    private static string OneDecimal(long n, long unit) => (n / (double)unit).ToString("0.0", CultureInfo.InvariantCulture);
+
     private static string Scaled(long n, long unit)
     {
         var value = n / (double)unit;

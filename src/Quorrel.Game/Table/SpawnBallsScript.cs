@@ -98,13 +98,16 @@ public sealed class SpawnBallsScript : Behaviour
             Log.Info("Raise 198");
             RoomEventSender.Send(RoomEventCode.RackPositions, rackPositions.ToArray());
         }
-        else if (Gm.initPositions is { } received)
+        else if (Gm.initPositions is { } received && Gm.receivedInitPositions) PlaceRack(received);
+    }
+
+    /// <summary>The room owner's rack (event 198) on the other player's table; a rematch's rack can come after its scene started.</summary>
+    public void PlaceRack(IReadOnlyList<Vector3> received)
+    {
+        for (var i = 0; i < received.Count && i + 1 < balls.Count; i++)
         {
-            for (var i = 0; i < received.Count && i + 1 < balls.Count; i++)
-            {
-                Place(balls[i + 1], received[i]);
-                balls[i + 1].SetActive(true);
-            }
+            Place(balls[i + 1], received[i]);
+            balls[i + 1].SetActive(true);
         }
     }
 

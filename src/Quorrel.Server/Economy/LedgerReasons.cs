@@ -14,6 +14,9 @@ public static class LedgerReasons
     /// <summary>Coins sold for a mobile-money payout.</summary>
     public const string Payout = "payout";
 
+    /// <summary>A stake given back: its match was cut short by a server restart.</summary>
+    public const string StakeRefund = "stake-refund";
+
     /// <summary>The coins of a payout the provider did not make, given back.</summary>
     public const string PayoutRefund = "refund";
 }

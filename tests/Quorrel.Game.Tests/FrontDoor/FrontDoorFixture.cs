@@ -37,6 +37,7 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
     /// <summary>A new process on the same device: fresh game state and world, the preferences as they were saved.</summary>
     public void Restart(Uri? server = null)
     {
+        CloseRooms();
         GameManager.ResetForTests();
         Host = new HeadlessHost(1280, 720);
         World.Services.Set(new Preferences(Paths, World.Log));
@@ -96,8 +97,15 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
         Host.Frames(2);
     }
 
+    /// <summary>The previous process's realtime connection ends with it (an open one holds the server's shutdown).</summary>
+    private void CloseRooms()
+    {
+        if (Host is not null) (World.Services.Get<Quorrel.Game.Online.IRealtimeLobby>() as Quorrel.Game.Online.RealtimeConnection)?.Dispose();
+    }
+
     public async ValueTask DisposeAsync()
     {
+        CloseRooms();
         await _server.DisposeAsync();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }

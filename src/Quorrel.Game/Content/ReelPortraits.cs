@@ -1,0 +1,33 @@
+using Quorrel.Engine;
+using Quorrel.Engine.Rendering;
+
+namespace Quorrel.Game.Content;
+
+/// <summary>
+/// The pictures the pre-match reel spins through while an opponent is searched: player silhouettes on
+/// discs of different colours, with different hair and skin tones (256×256 each, drawn once per screen).
+/// </summary>
+public static class ReelPortraits
+{
+    private static readonly string[] Backgrounds = ["#C0392B", "#2E86C1", "#28B463", "#AF7AC5", "#F39C12", "#17A589", "#D35400", "#5D6D7E", "#CB4335", "#2874A6", "#B7950B", "#7D3C98"];
+    private static readonly string[] Skins = ["#F5CBA7", "#E0AC69", "#C68642", "#8D5524"];
+    private static readonly string[] Hair = ["#2C1B10", "#6E2C00", "#D4AC0D", "#1B2631", "#922B21"];
+
+    public static Texture Draw(int index)
+    {
+        const int s = 256;
+        var c = new RasterCanvas(s, s);
+        var disc = Shape.Circle(128, 128, 124);
+        var back = Colors.Hex(Backgrounds[index % Backgrounds.Length]);
+        c.Fill(disc, Paint.Radial(100, 80, 220, new Gradient((0, back), (1, new Color(back.R * 0.35f, back.G * 0.35f, back.B * 0.35f, 1)))));
+        var body = Shape.Ellipse(128, 240, 92, 78).Intersect(disc);
+        c.Fill(body, Colors.Hex(Backgrounds[(index + 5) % Backgrounds.Length]));
+        var head = Shape.Circle(128, 108, 46);
+        c.Shadow(head, 0, 4, 8, new Color(0, 0, 0, 0.35f));
+        c.Fill(head, Colors.Hex(Skins[index % Skins.Length]));
+        var hair = Shape.Ellipse(128, 74 + index % 3 * 4, 50, 26 + index % 4 * 4).Intersect(Shape.Circle(128, 108, 52));
+        c.Fill(hair, Colors.Hex(Hair[index % Hair.Length]));
+        c.Fill(disc.Outline(6).Intersect(disc), new Color(1, 1, 1, 0.85f));
+        return c.ToTexture("ReelPortrait" + index);
+    }
+}

@@ -1,0 +1,67 @@
+using Quorrel.Game.Match;
+using Quorrel.Game.Menu;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Gallery;
+
+/// <summary>The online match's own screens with sample players and no server: the pre-match screen and the result screen.</summary>
+public static class OnlineScreens
+{
+    public static void Searching(GalleryStage stage)
+    {
+        PreMatch(stage);
+        stage.Frames(40);
+    }
+
+    public static void Stakes(GalleryStage stage)
+    {
+        var screen = PreMatch(stage);
+        GameManager.Instance.nameOpponent = "Kofi Mensah";
+        screen.startedGame = true;
+        foreach (var picture in screen.avatars) picture.GameObject.SetActive(false);
+        screen.avatars[3].GameObject.SetActive(true);
+        screen.avatars[3].AnchoredPosition = System.Numerics.Vector2.Zero;
+        if (screen.opponentNameText is not null) screen.opponentNameText.Value = "Kofi Mensah";
+        screen.cancelGameButton?.SetActive(false);
+        screen.coinsAnimate();
+        screen.StartRoutine(screen.countDownCoins(GameManager.Instance.payoutCoins));
+        stage.Frames(150);
+    }
+
+    public static void Won(GalleryStage stage) => Result(stage, won: true);
+
+    public static void Lost(GalleryStage stage) => Result(stage, won: false);
+
+    private static ControlAvatars PreMatch(GalleryStage stage)
+    {
+        var gm = Sample();
+        if (!stage.World.Scenes.IsRegistered(SceneNames.Menu)) GameScenes.Register(stage.World);
+        stage.World.Scenes.LoadScene(SceneNames.Menu);
+        stage.Frames(3);
+        var data = gm.matchPlayerObject!.GetComponent<SetMyData>()!;
+        data.MatchPlayer();
+        return data.controlAvatars!;
+    }
+
+    private static void Result(GalleryStage stage, bool won)
+    {
+        var gm = Sample();
+        gm.iWon = won;
+        if (!stage.World.Scenes.IsRegistered(SceneNames.WinnerScene)) GameScenes.Register(stage.World);
+        stage.World.Scenes.LoadScene(SceneNames.WinnerScene);
+        stage.Frames(10);
+    }
+
+    private static GameManager Sample()
+    {
+        var gm = GameManager.Instance;
+        gm.nameMy = "Ava Marlowe";
+        gm.nameOpponent = "Kofi Mensah";
+        gm.coinsCount = 2750;
+        gm.payoutCoins = 1000;
+        gm.tableNumber = 5;
+        gm.offlineMode = false;
+        return gm;
+    }
+}

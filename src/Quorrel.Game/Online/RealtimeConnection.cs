@@ -1,0 +1,199 @@
+using Quorrel.Contracts.Realtime;
+using Quorrel.Engine;
+using Quorrel.Services.Backend;
+using Quorrel.Services.Realtime;
+
+namespace Quorrel.Game.Online;
+
+/// <summary>
+/// The game's connection to the realtime rooms of its server: the lobby side the login and the menu use
+/// (<see cref="IRealtimeLobby"/>) and the room events of a match (<see cref="IRoomEventChannel"/>). The client is
+/// made on the first connect, once the backend's address is known, and delivers everything on the world's main
+/// thread. Events whose content is of the wrong kind for their code are logged and dropped here; the service's
+/// notice that the other player left arrives as event 254 carrying the leaver's actor number.
+/// </summary>
+public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRealtimeCallbacks, IDisposable
+{
+    /// <summary>The room properties of a table room.</summary>
+    public const string TableProperty = "tbl";
+    public const string AvailableProperty = "isAvailable";
+    /// <summary>The server's match record of the room, published by the server.</summary>
+    public const string MatchProperty = "match";
+
+    private readonly World _world;
+    private readonly List<Action<RoomEvent>> _receivers = new();
+    private readonly List<IRealtimeCallbacks> _roomTargets = new();
+    private RealtimeClient? _client;
+    private string? _userId;
+    private string? _token;
+
+    public RealtimeConnection(World world) => _world = world;
+
+    /// <summary>The client, once the first connect made it.</summary>
+    public RealtimeClient? Client => _client;
+
+    public bool IsAvailable => _client is not null || _world.Services.Get<BackendClientSettings>() is not null;
+    public bool IsConnectedAndReady => _client?.IsConnectedAndReady == true;
+    public string? CloudRegion => OfflineRealtime.FixedRegion;
+    public bool InRoom => _client?.InRoom == true;
+    public bool InLobby => _client?.InLobby == true;
+    public RealtimeRoom? CurrentRoom => _client?.CurrentRoom;
+    public bool IsMasterClient => _client?.IsMasterClient == true;
+
+    private float _keepAlive;
+    public float KeepAliveInBackground
+    {
+        get => _keepAlive;
+        set
+        {
+            _keepAlive = value;
+            if (_client is not null) _client.KeepAliveInBackground = value;
+        }
+    }
+
+    public event Action? ConnectedToMaster;
+    public event Action? JoinedLobby;
+    public event Action<string>? Disconnected;
+
+    public void Authenticate(string playFabId, string token)
+    {
+        _userId = playFabId;
+        _token = token;
+        if (_client is null) return;
+        _client.AuthValues = Credentials();
+        _client.NickName = playFabId;
+    }
+
+    public void ConnectUsingSettings()
+    {
+        if (_userId is null || _token is null) return;
+        if (EnsureClient() is { } client) client.ConnectUsingSettings();
+    }
+
+    public void JoinLobby() => _client?.JoinLobby();
+
+    public void Disconnect() => _client?.Disconnect();
+
+    /// <summary>Joins the oldest open room of the table, or creates one (and creates one when no room is offered).</summary>
+    public bool JoinRoomForTable(int tableNumber)
+    {
+        if (_client is not { IsConnectedAndReady: true } client) return false;
+        var expected = new Dictionary<string, object?> { [TableProperty] = tableNumber, [AvailableProperty] = true };
+        return client.JoinRandomOrCreateRoom(expected, TableRoomOptions(tableNumber));
+    }
+
+    /// <summary>Maximum two players, listed in the lobby with the table and whether it waits for a player.</summary>
+    public static RoomOptions TableRoomOptions(int tableNumber) => new()
+    {
+        MaxPlayers = 2,
+        IsVisible = true,
+        CustomRoomProperties = new() { [TableProperty] = tableNumber, [AvailableProperty] = true },
+        CustomRoomPropertiesForLobby = [TableProperty, AvailableProperty],
+    };
+
+    public bool CreateTableRoom(int tableNumber) => _client?.CreateRoom(null, TableRoomOptions(tableNumber)) == true;
+
+    /// <summary>A named room (a private game): joins it, or creates it with the table's options.</summary>
+    public bool JoinOrCreateNamedRoom(string name, int tableNumber) => _client?.JoinOrCreateRoom(name, TableRoomOptions(tableNumber)) == true;
+
+    public bool LeaveRoom() => _client?.LeaveRoom() == true;
+
+    public bool SetRoomProperty(string key, object? value) =>
+        _client?.CurrentRoom?.SetCustomProperties(new Dictionary<string, object?> { [key] = value }) == true;
+
+    /// <summary>The server's match of the current room, or null.</summary>
+    public string? CurrentMatch => _client?.CurrentRoom?.CustomProperties.GetValueOrDefault(MatchProperty) as string;
+
+    /// <summary>Receives the room callbacks (joined, created, entered, left…) on the main thread.</summary>
+    public void AddCallbackTarget(IRealtimeCallbacks target)
+    {
+        if (!_roomTargets.Contains(target)) _roomTargets.Add(target);
+        _client?.AddCallbackTarget(target);
+    }
+
+    public void RemoveCallbackTarget(IRealtimeCallbacks target)
+    {
+        _roomTargets.Remove(target);
+        _client?.RemoveCallbackTarget(target);
+    }
+
+    // ---- the room's events ----
+
+    public void Raise(byte code, object? content) => _client?.RaiseEvent(code, content);
+
+    public void FlushOutgoing() => _client?.SendOutgoingCommands();
+
+    public void AddCallback(Action<RoomEvent> callback)
+    {
+        if (!_receivers.Contains(callback)) _receivers.Add(callback);
+    }
+
+    public void RemoveCallback(Action<RoomEvent> callback) => _receivers.Remove(callback);
+
+    private void OnEvent(RoomEventData data) => Deliver(new RoomEvent(data.Code, data.CustomData, data.Sender));
+
+    private void Deliver(RoomEvent e)
+    {
+        if (!RoomEventContent.Fits(e.Code, e.Content))
+        {
+            _world.Log.Warn($"Room event {e.Code} ignored: its content is {RoomEventContent.KindOf(e.Content)}");
+            return;
+        }
+        foreach (var receiver in _receivers.ToArray())
+        {
+            if (!_receivers.Contains(receiver)) continue;
+            receiver(e);
+        }
+    }
+
+    // ---- the client's own callbacks ----
+
+    void IRealtimeCallbacks.OnConnectedToMaster() => ConnectedToMaster?.Invoke();
+    void IRealtimeCallbacks.OnJoinedLobby() => JoinedLobby?.Invoke();
+    void IRealtimeCallbacks.OnDisconnected(DisconnectCause cause) => Disconnected?.Invoke(cause.ToString());
+    void IRealtimeCallbacks.OnPlayerLeftRoom(RealtimePlayer otherPlayer) => Deliver(new RoomEvent(RoomEventCode.PlayerLeft, otherPlayer.ActorNumber, otherPlayer.ActorNumber));
+    void IRealtimeCallbacks.OnEventRefused(byte code, string reason) => _world.Log.Warn($"The server did not relay room event {code}: {reason}");
+
+    private RealtimeClient? EnsureClient()
+    {
+        if (_client is not null) return _client;
+        if (_world.Services.Get<BackendClientSettings>() is not { } backend) return null;
+        // The client delivers on the context it is made on: make it on the world's.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_world.SyncContext);
+        try
+        {
+            _client = new RealtimeClient(new RealtimeClientSettings { BaseAddress = backend.BaseAddress, FixedRegion = OfflineRealtime.FixedRegion });
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        _client.KeepAliveInBackground = _keepAlive;
+        _client.AuthValues = Credentials();
+        _client.NickName = _userId ?? "";
+        _client.AddCallbackTarget(this);
+        foreach (var target in _roomTargets) _client.AddCallbackTarget(target);
+        _client.EventReceived += OnEvent;
+        return _client;
+    }
+
+    private AuthenticationValues Credentials()
+    {
+        var values = new AuthenticationValues(_userId!);
+        values.AddAuthParameter("username", _userId!);
+        values.AddAuthParameter("Token", _token!);
+        return values;
+    }
+
+    /// <summary>The application went to the background or came back: the keep-alive honours <see cref="KeepAliveInBackground"/>.</summary>
+    public void SetPaused(bool paused) => _client?.SetPaused(paused);
+
+    public void Dispose()
+    {
+        if (_client is null) return;
+        _client.EventReceived -= OnEvent;
+        _client.Dispose();
+        _client = null;
+    }
+}

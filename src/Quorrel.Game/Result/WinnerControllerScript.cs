@@ -1,0 +1,209 @@
+using Quorrel.Engine;
+using Quorrel.Engine.Audio;
+using Quorrel.Engine.UI;
+using Quorrel.Game.Accounts;
+using Quorrel.Game.Match;
+using Quorrel.Game.Online;
+using Quorrel.Game.State;
+
+namespace Quorrel.Game.Result;
+
+/// <summary>
+/// The result screen of an online match: both players, the winner's prize (claimed from the server, which
+/// pays only the winner it recorded), quick messages, the rematch handshake in the same room and the way
+/// back to the menu.
+/// </summary>
+public sealed class WinnerControllerScript : Behaviour
+{
+    public GameObject? myObject;
+    public GameObject? opponentObject;
+    public GameObject? shareButton;
+    public Image? myImage;
+    public Image? oppoImage;
+    public Text? myName;
+    public Text? oppoText;
+    public GameObject? myMessageBubble;
+    public GameObject? oppoMessageBubble;
+    public GameObject? rematchButton;
+    public GameObject? ChatMessagesList;
+    public GameObject? ChatMessagesObject;
+    public Func<string, Action, Button>? messageButton;
+    public Text? prizeText;
+    public Text? reardShareText;
+    public GameObject? winnerBadgeMy;
+    public GameObject? winnerBadgeOpponent;
+    public List<AudioSource> audioSources = new();
+
+    public bool rematchRequest;
+    public bool sentRematch;
+    public bool messageDialogVisible;
+    public int prizeCoins;
+
+    private IRoomEventChannel? _channel;
+    private static GameManager Gm => GameManager.Instance;
+
+    protected override void Awake()
+    {
+        _channel = Gm.roomChannel;
+        _channel?.AddCallback(OnEvent);
+    }
+
+    protected override void OnDestroy() => removeOnEventCall();
+
+    public void removeOnEventCall()
+    {
+        _channel?.RemoveCallback(OnEvent);
+        _channel = null;
+    }
+
+    protected override void Start()
+    {
+        var gm = Gm;
+        if (gm.playerDisconnected)
+        {
+            gm.playerDisconnected = false;
+            rematchButton?.SetActive(false);
+        }
+        gm.playfabManager?.SetKeepAliveInBackground(0);
+        if (gm.coinsCount < gm.payoutCoins) rematchButton?.SetActive(false);
+        if (reardShareText is not null) reardShareText.Value = "+" + StaticStrings.rewardCoinsForShareViaFacebook;
+        if (AccountPreferences.Of(World).GetString(PrefKeys.LoggedType) != PrefKeys.Facebook) shareButton?.SetActive(false);
+        rematchRequest = false;
+        sentRematch = false;
+        prizeCoins = 0;
+        if (!gm.iWon)
+        {
+            winnerBadgeOpponent?.SetActive(true);
+            Play(1);
+        }
+        else
+        {
+            winnerBadgeMy?.SetActive(true);
+            Play(0);
+            prizeCoins = PrizeFor(gm.payoutCoins);
+            Log.Info("Coins:" + prizeCoins);
+            gm.playfabManager?.ClaimPrize(_ => { }, refused => NotificationManager.In(World)?.Show(refused));
+        }
+        if (gm.avatarMy is not null && myImage is not null) myImage.Sprite = gm.avatarMy;
+        if (gm.avatarOpponent is not null && oppoImage is not null) oppoImage.Sprite = gm.avatarOpponent;
+        if (myName is not null) myName.Value = gm.nameMy ?? "";
+        if (oppoText is not null) oppoText.Value = gm.nameOpponent ?? "";
+        if (prizeText is not null) prizeText.Value = ShortCoinFormat.Format(prizeCoins);
+        BuildMessageButtons();
+    }
+
+    /// <summary>The winner's prize: 1.6 times the stake, truncated.</summary>
+    public static int PrizeFor(int stake) => (int)(stake * 16L / 10);
+
+    /// <summary>The free messages, then those of each owned pack in pack order.</summary>
+    public static IEnumerable<string> QuickMessages(string? ownedChats)
+    {
+        foreach (var text in StaticStrings.chatMessages) yield return text;
+        for (var pack = 0; pack < StaticStrings.chatMessagesExtended.Count; pack++)
+            if (StaticStrings.OwnsChatPack(ownedChats, pack))
+                foreach (var text in StaticStrings.chatMessagesExtended[pack]) yield return text;
+    }
+
+    private void BuildMessageButtons()
+    {
+        if (messageButton is null) return;
+        foreach (var text in QuickMessages(Gm.ownedChats)) messageButton(text, () => sendMessage(text));
+    }
+
+    public void sendMessageButton()
+    {
+        messageDialogVisible = !messageDialogVisible;
+        ChatMessagesObject?.SetActive(messageDialogVisible);
+    }
+
+    public void sendMessage(string text)
+    {
+        Log.Info("Button Clicked " + text);
+        RoomEventSender.Send(RoomEventCode.QuickMessage, text);
+        ChatMessagesObject?.SetActive(false);
+        messageDialogVisible = false;
+    }
+
+    public void sendRematchRequest()
+    {
+        Log.Info("Send message");
+        RoomEventSender.Send(RoomEventCode.RematchRequest, 1);
+        rematchButton?.SetActive(false);
+        if (!rematchRequest)
+        {
+            sentRematch = true;
+            ShowBubble(myMessageBubble, StaticStrings.IWantPlayAgain);
+            return;
+        }
+        StartRematch();
+    }
+
+    private void StartRematch()
+    {
+        Gm.resetAllData();
+        removeOnEventCall();
+        World.Scenes.LoadScene(SceneNames.GameScene);
+    }
+
+    public void loadMenuScene()
+    {
+        var gm = Gm;
+        World.Scenes.LoadScene(SceneNames.Menu);
+        Log.Info("Timeout 6");
+        gm.playfabManager?.SetKeepAliveInBackground(0);
+        RoomEventSender.Send(RoomEventCode.LeftToMenu, 1);
+        removeOnEventCall();
+        if (gm.cueController.Exists()) gm.cueController!.removeOnEventCall();
+        gm.playfabManager?.LeaveRoom();
+        if (gm.playfabManager is not null) gm.playfabManager.roomOwner = false;
+        gm.roomOwner = false;
+        gm.resetAllData();
+    }
+
+    /// <summary>The share reward, for players logged in with a social account.</summary>
+    public void share()
+    {
+        if (AccountPreferences.Of(World).GetString(PrefKeys.LoggedType) != PrefKeys.Facebook) return;
+        if (Gm.playfabManager is PlayFabManager manager)
+            manager.ClaimReward("share", _ => Log.Info("ShareLink success!"), error => Log.Info("ShareLink Error: " + error));
+    }
+
+    public void hideOppoMessageBubble() => oppoMessageBubble?.SetActive(false);
+    public void hideMyMessageBubble() => myMessageBubble?.SetActive(false);
+
+    public void OnEvent(RoomEvent e)
+    {
+        Log.Info("Received message");
+        switch (e.Code, e.Content)
+        {
+            case (RoomEventCode.QuickMessage, string text):
+                Log.Info("INDEX: " + text);
+                ShowBubble(oppoMessageBubble, text);
+                break;
+            case (RoomEventCode.LeftToMenu, _):
+                rematchButton?.SetActive(false);
+                ShowBubble(oppoMessageBubble, StaticStrings.cantPlayRightNow);
+                break;
+            case (RoomEventCode.RematchRequest, _) when !sentRematch:
+                rematchRequest = true;
+                if (Gm.coinsCount >= Gm.payoutCoins) ShowBubble(oppoMessageBubble, StaticStrings.IWantPlayAgain);
+                break;
+            case (RoomEventCode.RematchRequest, _):
+                StartRematch();
+                break;
+        }
+    }
+
+    private static void ShowBubble(GameObject? bubble, string text)
+    {
+        if (bubble is null) return;
+        bubble.SetActive(true);
+        var label = bubble.GetComponentInChildren<Text>(includeInactive: true);
+        if (label is not null) label.Value = text;
+    }
+
+    private void Play(int index)
+    {
+        if (index < audioSources.Count) audioSources[index].Play();
+    }
+}

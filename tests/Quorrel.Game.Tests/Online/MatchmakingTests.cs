@@ -1,0 +1,58 @@
+using Quorrel.Game.Online;
+
+namespace Quorrel.Game.Tests.Online;
+
+/// <summary>Two games meet on the same table, through the pre-match screen, into both game scenes, and pay their stakes.</summary>
+public sealed class MatchmakingTests
+{
+    [Fact]
+    public async Task Two_players_of_one_table_meet_see_each_other_and_both_pay_the_stake_into_the_game()
+    {
+        await using var games = await TwoGames.StartAsync();
+        games.BothToMenu();
+        await games.BothChooseAsync(1, 1);
+        var (a, b) = (games.A, games.B);
+        Assert.True(a.Shows("MatchPlayerCanvas"));
+
+        games.Until(() => a.Read(() => a.Gm.nameOpponent) is not null && b.Read(() => b.Gm.nameOpponent) is not null, "both opponents' names");
+        Assert.Equal(b.Read(() => b.Gm.nameMy), a.Read(() => a.Gm.nameOpponent));
+        Assert.Equal(a.Read(() => a.Gm.nameMy), b.Read(() => b.Gm.nameOpponent));
+        Assert.True(a.Read(() => a.Gm.roomOwner));
+        Assert.False(b.Read(() => b.Gm.roomOwner));
+        games.Until(() => a.Rooms.CurrentRoom?.CustomProperties.GetValueOrDefault(RealtimeConnection.AvailableProperty) is false, "the room closed to matchmaking");
+
+        // The reel stops on the opponent, the stakes count into the pot: 50 + 50 = 100.
+        games.Until(() => a.Shows("Stakes") && b.Shows("Stakes"), "the stakes");
+        Assert.Equal(b.Read(() => b.Gm.nameMy), a.TextOf("OpponentName"));
+        games.Until(() => a.InScene("GameScene") && b.InScene("GameScene"), "both game scenes");
+        games.Frames(3);
+
+        // The watcher racked from the owner's 198: the same fifteen balls in the same places.
+        var rackA = a.Read(() => a.Driver.Dump().Balls);
+        var rackB = b.Read(() => b.Driver.Dump().Balls);
+        Assert.Equal(rackA.Select(x => (x.X, x.Y)), rackB.Select(x => (x.X, x.Y)));
+        Assert.True(a.Read(() => a.Gm.cueController!.isServer));
+        Assert.False(b.Read(() => b.Gm.cueController!.isServer));
+
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes taken");
+    }
+
+    [Fact]
+    public async Task Players_of_different_tables_never_meet()
+    {
+        await using var games = await TwoGames.StartAsync();
+        games.BothToMenu();
+        await games.BothChooseAsync(1, 2);
+        games.Until(() => games.A.Rooms.InRoom && games.B.Rooms.InRoom, "both rooms");
+        games.Run(3);
+        Assert.Equal(1, games.A.Rooms.CurrentRoom!.PlayerCount);
+        Assert.Equal(1, games.B.Rooms.CurrentRoom!.PlayerCount);
+        Assert.NotEqual(games.A.Rooms.CurrentRoom.Name, games.B.Rooms.CurrentRoom.Name);
+        Assert.True(games.A.Read(() => games.A.Gm.roomOwner) && games.B.Read(() => games.B.Gm.roomOwner));
+
+        // Cancel leaves the room and closes the screen.
+        games.A.Click("BackButtonMatchPlayers");
+        games.Until(() => !games.A.Rooms.InRoom, "A leaving its room");
+        Assert.False(games.A.Shows("MatchPlayerCanvas"));
+    }
+}

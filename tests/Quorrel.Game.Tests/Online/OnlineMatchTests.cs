@@ -1,0 +1,144 @@
+using Quorrel.Contracts.Backend;
+using Quorrel.Game.Match;
+using Quorrel.Game.Online;
+
+namespace Quorrel.Game.Tests.Online;
+
+/// <summary>Whole online matches between two headless games on one server: shots replayed, the end, the prize, the rematch.</summary>
+public sealed class OnlineMatchTests
+{
+    [Fact]
+    public async Task The_break_replays_on_the_watcher_and_a_vanished_opponent_leaves_a_winner_paid_once_while_a_forged_claim_is_refused()
+    {
+        await using var games = await TwoGames.StartAsync();
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+
+        a.Do(() =>
+        {
+            a.Driver.PlaceBall(0, -3.2f, -0.6465f);
+            a.Driver.AimAt(0);
+            a.Driver.Stroke(50);
+        });
+        games.Until(() => b.Read(() => b.Gm.cueController!.counterFixPositionMulti) > 0, "the snapshots on the watcher");
+        games.Until(() => a.Read(() => a.Driver.ShotSettled) && SameTable(a, b), "the watcher's balls where the shooter's came to rest", 60);
+        games.Until(() => a.Read(() => a.Gm.ballsStriked) && b.Read(() => b.Gm.ballsStriked), "the break done on both sides (event 18)");
+
+        // B vanishes mid-match through the in-game menu's leave: A wins by default.
+        b.Do(() => b.World.FindObjectOfType<PlayFabAddFriend>()!.LeaveGame());
+        games.Until(() => a.Read(() => a.Gm.iWon && a.Gm.opponentDisconnected), "A's win by default");
+        Assert.Contains(" disconnected from room", a.Read(() => a.Gm.gameControllerScript!.BubbleText));
+        games.Until(() => a.InScene("WinnerScene"), "A's result screen");
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 + 80, "the prize, 1.6 × 50");
+        Assert.Equal("80", a.TextOf("PrizeText"));
+        Assert.False(a.Shows("RematchButton"));
+
+        var match = a.Read(() => a.Manager.stakedMatch)!;
+        Assert.Equal(match, b.Read(() => b.Manager.stakedMatch));
+        var answers = new List<string>();
+        b.Do(() => b.Manager.ClaimPrizeFor(match, 1, _ => answers.Add("paid"), (code, _) => answers.Add(code)));
+        a.Do(() => a.Manager.ClaimPrizeFor(match, 1, _ => answers.Add("paid"), (code, _) => answers.Add(code)));
+        games.Until(() => answers.Count == 2, "both answers");
+        Assert.Contains(CloudFunctionErrors.NotWinner, answers);
+        Assert.Contains(CloudFunctionErrors.AlreadyClaimed, answers);
+        b.Do(() => b.Manager.RefreshBalance());
+        a.Do(() => a.Manager.RefreshBalance());
+        games.Run(1);
+        // The ledger: 2 × 1000 paid in, 2 × 50 staked, 80 paid out.
+        Assert.Equal(950, b.Read(() => b.Gm.coinsCount));
+        Assert.Equal(1030, a.Read(() => a.Gm.coinsCount));
+    }
+
+    [Fact]
+    public async Task After_a_decided_match_messages_pass_and_crossing_rematch_requests_start_a_new_staked_match()
+    {
+        await using var games = await TwoGames.StartAsync();
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+
+        // The shooter pots the black: its win goes out as event 20 from the loser's view (19: the sender won).
+        a.Do(() =>
+        {
+            a.Gm.iWon = true;
+            a.Gm.cueController!.ShowResultBanner(lossPicture: false);
+            RoomEventSender.Send(RoomEventCode.ShooterWon);
+        });
+        games.Until(() => a.InScene("WinnerScene") && b.InScene("WinnerScene"), "both result screens");
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 1030, "the winner's prize");
+        Assert.Equal("0", b.TextOf("PrizeText"));
+        games.Until(() => a.Shows("MyWinnerBadge") && b.Shows("OpponentWinnerBadge"), "the winner's panel marked on both screens");
+        Assert.False(a.Shows("OpponentWinnerBadge") || b.Shows("MyWinnerBadge"));
+
+        // A quick message shows in the other's bubble.
+        a.Do(() => a.World.FindObjectOfType<Result.WinnerControllerScript>()!.sendMessage("Good Game"));
+        games.Until(() => b.Shows("OpponentMessageBubble") && b.TextOf("OpponentMessageText") == "Good Game", "the quick message");
+
+        // Both press rematch before either hears the other: both start the new game.
+        a.Click("RematchButton");
+        b.Click("RematchButton");
+        games.Until(() => a.InScene("GameScene") && b.InScene("GameScene"), "the rematch on both sides");
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 980 && b.Read(() => b.Gm.coinsCount) == 900, "the rematch's stakes");
+        Assert.NotNull(b.Read(() => b.Manager.stakedMatch));
+        Assert.True(a.Read(() => a.Gm.roomOwner));
+
+        // The rack of the rematch reaches the other table too.
+        games.Frames(10);
+        Assert.Equal(a.Read(() => a.Driver.Dump().Balls.Select(x => (x.X, x.Y)).ToList()), b.Read(() => b.Driver.Dump().Balls.Select(x => (x.X, x.Y)).ToList()));
+    }
+
+    [Fact]
+    public async Task A_turn_that_runs_out_passes_to_the_other_whose_foul_gives_the_first_the_cue_ball_in_hand()
+    {
+        await using var games = await TwoGames.StartAsync();
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+
+        // A lets its clock run out: event 9 makes B the shooter.
+        games.Until(() => b.Read(() => b.Gm.cueController!.isServer), "B's turn after A's time-out", 90);
+        games.Frames(5);
+        Assert.False(a.Read(() => a.Gm.cueController!.isServer));
+
+        // B strokes softly away from every ball: a foul, and A has the cue ball in hand.
+        b.Do(() =>
+        {
+            b.Driver.AimAt(180);
+            b.Driver.Stroke(4);
+        });
+        games.Until(() => a.Read(() => a.Gm.cueController!.isServer && a.Gm.hasCueInHand), "A's turn with the cue ball in hand", 60);
+        Assert.True(a.Read(() => a.Gm.ballHand!.ActiveSelf));
+        Assert.False(b.Read(() => b.Gm.cueController!.isServer));
+        games.Until(() => SameTable(b, a), "A's table where B's shot left it");
+    }
+
+    [Fact]
+    public async Task A_game_killed_mid_match_leaves_the_other_player_the_winner_after_the_time_out()
+    {
+        await using var games = await TwoGames.StartAsync(o =>
+        {
+            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(2);
+            o.Realtime.SweepInterval = TimeSpan.FromMilliseconds(200);
+        });
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+
+        // B's process dies: no frame, no keep-alive, no goodbye.
+        b.Do(() =>
+        {
+            b.Rooms.KeepAliveInBackground = 0;
+            b.Rooms.SetPaused(true);
+        });
+        TwoGames.UntilAlone(a, () => a.Read(() => a.Gm.iWon && a.Gm.opponentDisconnected), "A's win after B's time-out");
+        TwoGames.UntilAlone(a, () => a.InScene("WinnerScene") && a.Read(() => a.Gm.coinsCount) == 1030, "A's prize");
+    }
+
+    private static bool SameTable(Seat a, Seat b)
+    {
+        var shooter = a.Read(() => a.Driver.Dump().Balls);
+        var watcher = b.Read(() => b.Driver.Dump().Balls);
+        return shooter.Zip(watcher).All(p => p.First.Active == p.Second.Active
+            && (!p.First.Active || (MathF.Abs(p.First.X - p.Second.X) < 1e-3f && MathF.Abs(p.First.Y - p.Second.Y) < 1e-3f)));
+    }
+}

@@ -1,0 +1,47 @@
+using Quorrel.Contracts.Backend;
+using Quorrel.Server.Economy;
+using Quorrel.Server.Matches;
+using Quorrel.Server.Tests.Infrastructure;
+
+namespace Quorrel.Server.Tests;
+
+/// <summary>A restart loses the rooms kept in memory: a match still open gives its stakes back, and nobody wins it.</summary>
+public sealed class OpenMatchRefundTests
+{
+    [Fact]
+    public async Task A_match_cut_short_by_a_restart_ends_abandoned_and_gives_each_stake_taken_back_once()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "quorrel-refund-" + Guid.NewGuid().ToString("N"));
+        string match, staked, unstaked, decided;
+        var first = await TestServer.StartAsync(DatabaseKind.Sqlite, dataDirectory: data);
+        await using (first)
+        {
+            var one = await first.NewGuestAsync();
+            var two = await first.NewGuestAsync();
+            (staked, unstaked) = (one.PlayFabId!, two.PlayFabId!);
+            foreach (var p in new[] { staked, unstaked })
+                await first.Service<WalletService>().ApplyAsync(p, 1000, LedgerReasons.Payment, "test:" + p);
+            var record = await first.Service<MatchService>().CreateAsync("room-a", 3, staked, unstaked);
+            match = record.Id;
+            await one.RunAsync(CloudFunctionNames.TakeStake, new { table = 3, match });
+            // A decided match keeps its result.
+            var other = await first.Service<MatchService>().CreateAsync("room-b", 3, staked, unstaked);
+            await one.RunAsync(CloudFunctionNames.TakeStake, new { table = 3, match = other.Id });
+            await two.RunAsync(CloudFunctionNames.TakeStake, new { table = 3, match = other.Id });
+            await first.Service<MatchService>().EndAsync(other.Id, staked, MatchEndReasons.Decided);
+            decided = other.Id;
+            Assert.Equal(500, await first.Service<WalletService>().BalanceAsync(staked));
+        }
+
+        for (var restart = 0; restart < 2; restart++)
+        {
+            await using var again = await TestServer.StartAsync(DatabaseKind.Sqlite, dataDirectory: data);
+            var ended = await again.Service<MatchService>().FindAsync(match);
+            Assert.Equal((MatchEndReasons.Abandoned, (string?)null), (ended!.EndReason, ended.WinnerId));
+            Assert.Equal(MatchEndReasons.Decided, (await again.Service<MatchService>().FindAsync(decided))!.EndReason);
+            Assert.Equal(750, await again.Service<WalletService>().BalanceAsync(staked));
+            Assert.Equal(750, await again.Service<WalletService>().BalanceAsync(unstaked));
+        }
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+}
