@@ -126,6 +126,13 @@ public sealed class FacebookManager : Behaviour
         splashCanvas?.SetActive(true);
     }
 
+    /// <summary>The invitable social friends, for the friends screen of a social player.</summary>
+    public void getFacebookInvitableFriends() =>
+        (GameManager.Instance.facebookFriendsMenu as Friends.FacebookFriendsMenu)?.showFriends(null, null, null);
+
+    /// <summary>Invites a social friend to the game.</summary>
+    public void InviteFriend(string id) => NotificationManager.In(World)?.Show(SocialLoginUnavailable);
+
     public void destroy()
     {
         if (this.Exists()) World.DestroyImmediate(GameObject);

@@ -23,6 +23,11 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
     public HeadlessHost Host { get; private set; } = null!;
     public World World => Host.World;
     public GameManager Gm => GameManager.Instance;
+    public Uri ServerAddress => _server.BaseAddress;
+
+    /// <summary>Runs on each new world before the login scene starts (to register stand-in services).</summary>
+    public Action<World>? Prepare { get; set; }
+
     public AppPaths Paths => AppPaths.UnderRoot(Path.Combine(_root, "device"));
     public string Outbox => Path.Combine(_root, "server", "outbox");
 
@@ -44,6 +49,7 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
         World.Services.Set<IClipboard>(new MemoryClipboard());
         World.Services.Set(new AppInfo(Paths));
         World.Services.Set(new BackendClientSettings { BaseAddress = server ?? _server.BaseAddress, Timeout = TimeSpan.FromSeconds(5) });
+        Prepare?.Invoke(World);
         GameScenes.StartAtLogin(World);
         Host.Frames(2);
     }
