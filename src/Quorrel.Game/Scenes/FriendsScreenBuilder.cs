@@ -25,7 +25,7 @@ public static class FriendsScreenBuilder
         Ui.Button(layer, "Back", menu.hideFriends, new Vector2(220, 80), ButtonStyle.Secondary, "FriendsBackButton").At(Anchor.TopLeft, new Vector2(40, -40));
         menu.filterInputField = Ui.InputField(layer, "Find a friend", new Vector2(1300, 76), name: "FriendsFilter").At(Anchor.Top, new Vector2(0, -150));
         menu.filterInputField.OnValueChanged.AddListener(_ => menu.FilterFriends());
-        menu.list = Ui.ScrollView(layer, new Vector2(1340, 780), "FriendsMask", spacing: 10, padding: 12).At(Anchor.Bottom, new Vector2(0, 40));
+        menu.list = Ui.ScrollView(layer, new Vector2(1340, 750), "FriendsMask", spacing: 10, padding: 12).At(Anchor.Bottom, new Vector2(0, 40));
         Ui.Text(layer, "Add friends from the in-game menu during an online match.", Theme.SmallFontSize, Theme.TextMuted, name: "FriendsHint")
             .At(Anchor.Top, new Vector2(0, -232), new Vector2(1300, 40));
         var keys = layer.GameObject.AddComponent<DialogKeys>();

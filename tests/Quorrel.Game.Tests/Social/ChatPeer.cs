@@ -78,6 +78,8 @@ internal sealed class ChatPeer : IChatCallbacks, IAsyncDisposable
         lock (this) _chat!.AddFriends([user]);
     }
 
+    public async Task<List<FriendInfo>> FriendsAsync() => (await _backend.GetFriendsListAsync(new GetFriendsListRequest())).Friends;
+
     public Task AddFriendAsync(string id) => _backend.AddFriendAsync(new AddFriendRequest { FriendPlayFabId = id });
 
     /// <summary>The next private text received, waiting up to a few seconds.</summary>

@@ -2,9 +2,14 @@ using Quorrel.Game.Online;
 
 namespace Quorrel.Game.Tests.Social;
 
-/// <summary>A realtime service that records the private rooms asked for; the menu loads as without a realtime service.</summary>
-internal sealed class PrivateRoomsStandIn : IRealtimeLobby, IPrivateRoomLobby
+/// <summary>
+/// A realtime service that records the private rooms asked for and names the opponent a test puts in the room;
+/// the menu loads as without a realtime service.
+/// </summary>
+internal sealed class PrivateRoomsStandIn : IRealtimeLobby, IPrivateRoomLobby, IRoomOpponent
 {
+    public string? OpponentUserId { get; set; }
+
     public List<string> Calls { get; } = new();
 
     public bool IsAvailable => false;
