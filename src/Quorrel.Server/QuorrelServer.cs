@@ -12,6 +12,7 @@ using Quorrel.Server.Matches;
 using Quorrel.Server.Payments;
 using Quorrel.Server.PlayerData;
 using Quorrel.Server.Realtime;
+using Quorrel.Server.Social;
 using Quorrel.Server.Storage;
 using Quorrel.Server.TableActivity;
 
@@ -115,6 +116,7 @@ public static class QuorrelServer
         services.AddMatches();
         services.AddPayments(options.Payments);
         services.AddTableActivity();
+        services.AddSocial();
     }
 
     private static void MapEndpoints(WebApplication app)
@@ -127,6 +129,7 @@ public static class QuorrelServer
         app.MapRealtime();
         app.MapRecoveryPage();
         app.MapPaymentEndpoints();
+        app.MapSocialEndpoints();
     }
 
     /// <summary>The host does not take over the process's Ctrl+C or termination signals: whoever embeds the server stops it.</summary>
