@@ -153,6 +153,8 @@ public static class CommandLine
         }
         options.Smtp.Password = environment(passwordVariable);
         options.RealtimeTokenKey = environment("QUORREL_REALTIME_TOKEN_KEY");
+        options.FacebookAppId = environment("QUORREL_FACEBOOK_APP_ID");
+        options.FacebookAppSecret = environment("QUORREL_FACEBOOK_APP_SECRET");
         options.Payments.Environment = Payments.MobileMoneyCredentials.FromEnvironment(environment);
         return options;
     }
