@@ -42,6 +42,7 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
     /// <summary>A new process on the same device: fresh game state and world, the preferences as they were saved.</summary>
     public void Restart(Uri? server = null)
     {
+        EndGame();
         GameManager.ResetForTests();
         Host = new HeadlessHost(1280, 720);
         World.Services.Set(new Preferences(Paths, World.Log));
@@ -102,8 +103,12 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
         Host.Frames(2);
     }
 
+    /// <summary>The process ends: its chat connection closes (the server would wait for it when it stops).</summary>
+    private static void EndGame() => (GameManager.Instance.playfabManager as PlayFabManager)?.destroy();
+
     public async ValueTask DisposeAsync()
     {
+        EndGame();
         await _server.DisposeAsync();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }

@@ -84,8 +84,6 @@ internal sealed class SocialFixture : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         foreach (var peer in _peers) await peer.DisposeAsync();
-        // The game's chat connection ends before the server does.
-        if (Game.Gm.playfabManager is PlayFabManager manager) manager.destroy();
         await Game.DisposeAsync();
     }
 }
