@@ -40,7 +40,7 @@ public sealed class FriendsScreenTests
         await using var social = await SocialFixture.StartAsync();
         var alice = await social.PeerAsync("Alice");
         alice.Follow(social.MyId);
-        await WaitFor(() => alice.Statuses.Contains(social.MyId + ":2"));
+        social.Game.Until(() => alice.Statuses.Contains(social.MyId + ":2"), "the game online");
 
         var first = social.Manager.chatClient!;
         first.Disconnect();
@@ -84,14 +84,4 @@ public sealed class FriendsScreenTests
 
     private static Color PlayFabFriendColor(SocialFixture social, string name) =>
         social.EntryOf(name).GetComponent<Game.Friends.PlayFabFriendScript>()!.statusIndicator!.Color;
-
-    private static async Task WaitFor(Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < 10, "waited 10 s");
-            await Task.Delay(5);
-        }
-    }
 }
