@@ -57,6 +57,28 @@ public static partial class SocialEndpoints
             return Results.Json(new { data });
         });
 
+        // An application request to one person: it counts only when it reaches someone else who is known here.
+        app.MapPost(GraphPath + "/me/apprequests", async (HttpContext http, SocialIdentities identities, DevelopmentFacebookTokens tokens, SocialActions actions) =>
+        {
+            if (await CallerAsync(http, identities, tokens) is not { } me) return GraphError();
+            var form = await ReadFormAsync(http);
+            var to = form?["to"].ToString() ?? "";
+            if (to == me.Id || identities.Find(to) is null)
+                return Results.Json(new { error = new { message = "The request has no recipient here.", type = "OAuthException", code = 100 } }, statusCode: 400);
+            return Results.Json(new { request = actions.Record(SocialActions.Invite, me.Id), to = new[] { to } });
+        });
+
+        // A shared link on the person's own feed.
+        app.MapPost(GraphPath + "/me/feed", async (HttpContext http, SocialIdentities identities, DevelopmentFacebookTokens tokens, SocialActions actions) =>
+        {
+            if (await CallerAsync(http, identities, tokens) is not { } me) return GraphError();
+            var form = await ReadFormAsync(http);
+            var link = form?["link"].ToString() ?? "";
+            if (link.Length is 0 or > SocialActions.MaxLinkLength || !Uri.TryCreate(link, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+                return Results.Json(new { error = new { message = "The post needs a link.", type = "OAuthException", code = 100 } }, statusCode: 400);
+            return Results.Json(new { id = actions.Record(SocialActions.Share, me.Id) });
+        });
+
         app.MapGet("/social/picture/{id}", (string id, int? size, SocialIdentities identities) =>
             identities.Find(id) is null ? Results.NotFound() : Results.File(ProfilePictures.Png(id, size ?? 200), "image/png"));
     }
@@ -68,6 +90,13 @@ public static partial class SocialEndpoints
         var token = header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header["Bearer ".Length..].Trim() : http.Request.Query["access_token"].ToString();
         if (token.Length is 0 or > 1000) return null;
         return await tokens.ValidateAsync(token, http.RequestAborted) is { } id ? identities.Find(id) : null;
+    }
+
+    private static async Task<IFormCollection?> ReadFormAsync(HttpContext http)
+    {
+        if (!http.Request.HasFormContentType) return null;
+        try { return await http.Request.ReadFormAsync(http.RequestAborted); }
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException) { return null; }
     }
 
     private static object Picture(HttpContext http, string id, string fields, int fallbackSize)

@@ -7,6 +7,7 @@ public static class SocialServices
     {
         services.AddSingleton<SocialIdentities>();
         services.AddSingleton<AuthorizationCodes>();
+        services.AddSingleton<SocialActions>();
         return services;
     }
 }
