@@ -146,6 +146,53 @@ public sealed partial class FacebookManager
         });
     }
 
+    /// <summary>
+    /// Invites a social friend with an application request; a request that the network delivered earns the
+    /// invitation reward (the server pays it only for a request of this player that reached someone).
+    /// </summary>
+    public void InviteFriend(string id)
+    {
+        var token = AccountPreferences.Of(World).GetString(PrefKeys.facebook_access_token);
+        Post("me/apprequests", token, new() { ["to"] = id, ["message"] = StaticStrings.facebookInviteMessage }, answer =>
+        {
+            if (answer.Json is not { } json || !json.TryGetProperty("request", out var request) || request.GetString() is not { Length: > 0 } sent)
+            {
+                Log.Info("The invitation was not sent: " + answer.Error);
+                return;
+            }
+            Log.Info("The invitation was sent");
+            playFabManager?.ClaimInviteReward(sent, coins => NotificationManager.In(World)?.Show($"+{coins} coins for the invitation"),
+                refused => NotificationManager.In(World)?.Show(refused));
+        });
+    }
+
+    /// <summary>Shares the game's link on the player's feed; the recorded share earns the share reward.</summary>
+    public void ShareLink(string link, Action<long>? credited = null)
+    {
+        var token = AccountPreferences.Of(World).GetString(PrefKeys.facebook_access_token);
+        Post("me/feed", token, new() { ["link"] = link }, answer =>
+        {
+            if (answer.Json is not { } json || !json.TryGetProperty("id", out var post) || post.GetString() is not { Length: > 0 } shared)
+            {
+                Log.Info("The link was not shared: " + answer.Error);
+                return;
+            }
+            playFabManager?.ClaimShareReward(shared, coins => { credited?.Invoke(coins); NotificationManager.In(World)?.Show($"+{coins} coins for sharing"); },
+                refused => NotificationManager.In(World)?.Show(refused));
+        });
+    }
+
+    private void Post(string path, string token, Dictionary<string, string> form, Action<SocialProfile.Answer> onAnswer)
+    {
+        if (Profile is not { } profile || token.Length == 0) return;
+        var context = SynchronizationContext.Current;
+        _ = Task.Run(async () =>
+        {
+            var answer = await profile.PostAsync(path, token, form);
+            context?.Post(_ => { if (this.Exists()) onAnswer(answer); }, null);
+        });
+    }
+
     private void Graph(string path, string token, Action<SocialProfile.Answer> onAnswer)
     {
         if (Profile is not { } profile) return;

@@ -12,7 +12,6 @@ namespace Quorrel.Game.Accounts;
 /// </summary>
 public sealed partial class FacebookManager : Behaviour
 {
-    public const string InvitesUnavailable = "Invitations through the social network are not available yet";
 
     public bool LoggedIn;
     public PlayFabManager? playFabManager;
@@ -131,9 +130,6 @@ public sealed partial class FacebookManager : Behaviour
         loginCanvas?.SetActive(false);
         splashCanvas?.SetActive(true);
     }
-
-    /// <summary>Invites a social friend to the game.</summary>
-    public void InviteFriend(string id) => NotificationManager.In(World)?.Show(InvitesUnavailable);
 
     public void destroy()
     {

@@ -32,6 +32,25 @@ public sealed class SocialProfile(SocialSettings settings, HttpClient http)
         }
     }
 
+    /// <summary>Posts a form to the Graph (an application request, a shared link).</summary>
+    public async Task<Answer> PostAsync(string path, string accessToken, Dictionary<string, string> form)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(settings.GraphAddress, path.TrimStart('/'))) { Content = new FormUrlEncodedContent(form) };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", accessToken);
+            using var answer = await http.SendAsync(request).ConfigureAwait(false);
+            var body = await answer.Content.ReadAsStringAsync().ConfigureAwait(false);
+            if (!answer.IsSuccessStatusCode) return new Answer(null, "status " + (int)answer.StatusCode, answer.StatusCode == HttpStatusCode.Unauthorized);
+            using var json = JsonDocument.Parse(body);
+            return new Answer(json.RootElement.Clone(), null);
+        }
+        catch (Exception e) when (e is HttpRequestException or JsonException or TaskCanceledException)
+        {
+            return new Answer(null, e.GetType().Name);
+        }
+    }
+
     /// <summary>The text at <c>picture</c> → <c>data</c> → <c>url</c>, or null.</summary>
     public static string? PictureUrl(JsonElement element) =>
         element.TryGetProperty("picture", out var picture) && picture.TryGetProperty("data", out var data) && data.TryGetProperty("url", out var url)

@@ -23,9 +23,13 @@ public sealed class SocialLoginTests
     }
 
     [Fact]
-    public async Task A_social_player_signs_in_in_the_browser_sees_name_and_picture_and_is_logged_in_again_on_the_next_start()
+    public async Task A_social_player_signs_in_in_the_browser_sees_name_and_picture_invites_a_friend_and_is_logged_in_again_on_the_next_start()
     {
         await using var game = await FrontDoorFixture.StartAsync(start: false);
+        // Someone already on the network, whom the player can invite.
+        using (var http = new HttpClient())
+            await new SocialSignIn(new SocialSettings { BaseAddress = new Uri(game.ServerAddress, "/social/") }, http)
+                .SignInAsync(url => SignInPageDriver.CompleteAsync(url, name: "Tomás Reyes"), TestContext.Current.CancellationToken);
         var browser = new ScriptedBrowser("Nadia Okafor");
         game.Prepare = world => world.Services.Set<IUrlOpener>(browser);
         game.Restart();
@@ -43,6 +47,15 @@ public sealed class SocialLoginTests
         var records = await manager.Backend!.GetUserDataAsync(new GetUserDataRequest { PlayFabId = id }, TestContext.Current.CancellationToken);
         Assert.Equal("Nadia", records.Data["PlayerName"].Value);
         Assert.Contains("/social/picture/", records.Data["PlayerAvatarUrl"].Value);
+
+        // The friends screen lists the invitable people of the network; inviting one earns the reward once.
+        game.Click("FriendsButton");
+        game.Until(() => game.Shows("SocialFriendEntry"), "the invitable friend");
+        Assert.Equal("Tomás Reyes", game.Host.Require("SocialFriendEntry").Transform.Find("FriendName")!.GameObject.GetComponent<Quorrel.Engine.UI.Text>()!.Value);
+        var before = game.Gm.coinsCount;
+        game.Host.Frames(2);
+        game.Click("InviteFriendButton");
+        game.Until(() => game.Gm.coinsCount == before + Quorrel.Game.State.StaticStrings.rewardCoinsForFriendInvite, "the invitation reward");
 
         game.Restart();
         game.PastSplash();
