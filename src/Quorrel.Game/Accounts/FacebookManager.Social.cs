@@ -28,7 +28,13 @@ public sealed partial class FacebookManager
     /// <summary>Opens the network's sign-in page in the browser; the answer comes back to <see cref="AuthCallback"/>.</summary>
     private void StartSocialSignIn()
     {
-        if (_signingIn || Network is not { } network) return;
+        if (_signingIn) return;
+        if (Network is not { } network)
+        {
+            // The game's own server is still starting: the sign-in follows once its address is known.
+            StartRoutine(SignInWhenServerIsUp());
+            return;
+        }
         if (World.Services.Get<IUrlOpener>() is not { } browser)
         {
             NotificationManager.In(World)?.Show("No browser could be opened for the sign-in");
@@ -50,6 +56,23 @@ public sealed partial class FacebookManager
             }
             context?.Post(_ => AuthCallback(token), null);
         });
+    }
+
+    private System.Collections.IEnumerator SignInWhenServerIsUp()
+    {
+        _signingIn = true;
+        for (var waited = 0f; Network is null; waited += 0.1f)
+        {
+            if (waited >= PlayFabManager.ServerWaitSeconds)
+            {
+                _signingIn = false;
+                NotificationManager.In(World)?.Show("No connection to the game server");
+                yield break;
+            }
+            yield return new WaitForSecondsRealtime(0.1f);
+        }
+        _signingIn = false;
+        StartSocialSignIn();
     }
 
     /// <summary>The browser step's end: a token logs the player in, none leaves the login dialog as it is.</summary>

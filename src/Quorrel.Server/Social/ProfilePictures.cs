@@ -22,19 +22,21 @@ public static class ProfilePictures
         var rgba = new byte[size * size * 4];
         var c = (size - 1) / 2f;
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
         {
-            float dx = (x - c) / c, dy = (y - c) / c;
-            var i = (y * size + x) * 4;
-            if (dx * dx + dy * dy > 1f) continue; // transparent outside the disc
-            var shade = 1f - 0.35f * (dy + 1f) / 2f;
-            var head = dx * dx + (dy + 0.25f) * (dy + 0.25f) < 0.11f;
-            var shoulders = dy > 0.2f && dx * dx + (dy - 0.85f) * (dy - 0.85f) < 0.36f;
-            var light = head || shoulders;
-            rgba[i] = (byte)(light ? 240 : r * shade);
-            rgba[i + 1] = (byte)(light ? 240 : g * shade);
-            rgba[i + 2] = (byte)(light ? 245 : b * shade);
-            rgba[i + 3] = 255;
+            for (var x = 0; x < size; x++)
+            {
+                float dx = (x - c) / c, dy = (y - c) / c;
+                var i = (y * size + x) * 4;
+                if (dx * dx + dy * dy > 1f) continue; // transparent outside the disc
+                var shade = 1f - 0.35f * (dy + 1f) / 2f;
+                var head = dx * dx + (dy + 0.25f) * (dy + 0.25f) < 0.11f;
+                var shoulders = dy > 0.2f && dx * dx + (dy - 0.85f) * (dy - 0.85f) < 0.36f;
+                var light = head || shoulders;
+                rgba[i] = (byte)(light ? 240 : r * shade);
+                rgba[i + 1] = (byte)(light ? 240 : g * shade);
+                rgba[i + 2] = (byte)(light ? 245 : b * shade);
+                rgba[i + 3] = 255;
+            }
         }
         return Encode(size, size, rgba);
     }
