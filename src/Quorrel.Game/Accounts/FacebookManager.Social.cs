@@ -144,8 +144,16 @@ public sealed partial class FacebookManager
         {
             var picture = await downloader.DownloadAsync(url);
             if (picture is null) return;
-            context?.Post(_ => GameManager.Instance.avatarMy = new Sprite(new Texture(picture.Width, picture.Height, picture.Rgba, "AvatarMy"), 32f), null);
+            context?.Post(_ => ShowMyPicture(new Sprite(new Texture(picture.Width, picture.Height, picture.Rgba, "AvatarMy"), 32f)), null);
         });
+    }
+
+    /// <summary>The picture is the player's from now on; a menu already showing takes it at once.</summary>
+    private static void ShowMyPicture(Sprite picture)
+    {
+        var gm = GameManager.Instance;
+        gm.avatarMy = picture;
+        if (gm.initMenuScript.Exists() && gm.initMenuScript is Menu.InitMenuScript { playerAvatar: { } avatar } && avatar.Exists()) avatar.Sprite = picture;
     }
 
     /// <summary>The invitable friends of the network, each added to the friends screen.</summary>

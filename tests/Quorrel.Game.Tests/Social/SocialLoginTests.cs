@@ -43,6 +43,7 @@ public sealed class SocialLoginTests
         var id = manager.PlayFabId;
         Assert.Equal("Nadia", game.Gm.nameMy);
         Assert.Equal("Nadia", game.TextOf("PlayerName"));
+        Assert.Same(game.Gm.avatarMy, game.Host.Require("PlayerAvatar").GetComponent<Quorrel.Engine.UI.Image>()!.Sprite);
         Assert.Equal(PrefKeys.Facebook, game.Prefs.GetString(PrefKeys.LoggedType));
         var records = await manager.Backend!.GetUserDataAsync(new GetUserDataRequest { PlayFabId = id }, TestContext.Current.CancellationToken);
         Assert.Equal("Nadia", records.Data["PlayerName"].Value);
