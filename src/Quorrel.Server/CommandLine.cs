@@ -51,6 +51,8 @@ public static class CommandLine
 
         The realtime token key can be set with the environment variable QUORREL_REALTIME_TOKEN_KEY
         (base64, at least 32 bytes); without it a key is generated in the data directory.
+        With QUORREL_FACEBOOK_APP_ID and QUORREL_FACEBOOK_APP_SECRET, social logins are checked with
+        that network's token check instead of the server's own social network.
         """;
 
     /// <summary>The options of the arguments, or null when help was asked for.</summary>
@@ -153,6 +155,8 @@ public static class CommandLine
         }
         options.Smtp.Password = environment(passwordVariable);
         options.RealtimeTokenKey = environment("QUORREL_REALTIME_TOKEN_KEY");
+        options.FacebookAppId = environment("QUORREL_FACEBOOK_APP_ID");
+        options.FacebookAppSecret = environment("QUORREL_FACEBOOK_APP_SECRET");
         options.Payments.Environment = Payments.MobileMoneyCredentials.FromEnvironment(environment);
         return options;
     }

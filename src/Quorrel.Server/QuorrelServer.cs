@@ -12,6 +12,7 @@ using Quorrel.Server.Matches;
 using Quorrel.Server.Payments;
 using Quorrel.Server.PlayerData;
 using Quorrel.Server.Realtime;
+using Quorrel.Server.Social;
 using Quorrel.Server.Storage;
 using Quorrel.Server.TableActivity;
 
@@ -119,6 +120,7 @@ public static class QuorrelServer
         if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis)) services.AddHostedService<OpenMatchRefunds>();
         services.AddPayments(options.Payments);
         services.AddTableActivity();
+        services.AddSocial();
     }
 
     private static void MapEndpoints(WebApplication app)
@@ -131,6 +133,7 @@ public static class QuorrelServer
         app.MapRealtime();
         app.MapRecoveryPage();
         app.MapPaymentEndpoints();
+        app.MapSocialEndpoints();
     }
 
     /// <summary>The host does not take over the process's Ctrl+C or termination signals: whoever embeds the server stops it.</summary>

@@ -47,6 +47,16 @@ public sealed class ServerOptions
     /// <summary>The mobile-money provider and account; by default the sandbox inside the server.</summary>
     public Payments.PaymentOptions Payments { get; set; } = new();
 
+    /// <summary>
+    /// A real social network's app id and secret; when both are set, social logins are checked with that
+    /// network's token check instead of the server's own stand-in network.
+    /// </summary>
+    public string? FacebookAppId { get; set; }
+    public string? FacebookAppSecret { get; set; }
+
+    /// <summary>The real network's Graph address, for its token check.</summary>
+    public string FacebookGraphUrl { get; set; } = "https://graph.facebook.com/";
+
     public BackendLimits Limits { get; set; } = new();
     public RateLimits RateLimits { get; set; } = new();
 

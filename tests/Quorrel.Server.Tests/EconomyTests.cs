@@ -106,15 +106,15 @@ public sealed class EconomyTests(SharedServers servers)
             Assert.Equal(4 - i, claim.GetProperty("RemainingToday").GetInt32());
         }
         await BackendAssert.FunctionRefuses(CloudFunctionErrors.DailyLimitReached, () => player.RunAsync(CloudFunctionNames.ClaimReward, new { kind = "video" }));
-        // Each kind has its own count.
-        await player.RunAsync(CloudFunctionNames.ClaimReward, new { kind = "share" });
+        // A share is paid only for a social share the network recorded.
+        await BackendAssert.FunctionRefuses(CloudFunctionErrors.InvalidParameter, () => player.RunAsync(CloudFunctionNames.ClaimReward, new { kind = "share", post = "share_0" }));
         await BackendAssert.FunctionRefuses(CloudFunctionErrors.UnknownItem, () => player.RunAsync(CloudFunctionNames.ClaimReward, new { kind = "jackpot" }));
-        Assert.Equal(300, await player.CoinsAsync());
+        Assert.Equal(250, await player.CoinsAsync());
 
         server.Clock.Advance(TimeSpan.FromDays(1));
         await player.LoginWithCustomIDAsync(login);
         await player.RunAsync(CloudFunctionNames.ClaimReward, new { kind = "video" });
-        Assert.Equal(350, await player.CoinsAsync());
+        Assert.Equal(300, await player.CoinsAsync());
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Quorrel.Desktop.Scripting;
 
 /// <summary>
 /// Reads a play script: a JSON array of steps, or an object with "table" and "steps". Each step is an
-/// object with one action: "place", "press", "move", "release", "click", "aim", "stroke", "wait", "dump",
+/// object with one action: "place", "press", "move", "release", "click", "aim", "stroke", "wait", "dump", "sign_in_as",
 /// "screenshot". Anything else is an error that names the step.
 /// </summary>
 public static class ScriptParser
@@ -82,6 +82,8 @@ public static class ScriptParser
             "stroke" => Stroke(index, value),
             "type" => new TypeStep(index, value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new ScriptException("\"type\" takes the text to type into the focused field")),
             "key" => KeyPress(index, value),
+            "sign_in_as" => new SignInAsStep(index, value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } who
+                ? who : throw new ScriptException("\"sign_in_as\" takes the name to sign in with")),
             "wait" => Wait(index, value),
             "dump" => new DumpStep(index, value.ValueKind switch
             {

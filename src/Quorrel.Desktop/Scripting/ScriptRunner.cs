@@ -114,6 +114,9 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
             case WaitForStep w:
                 WaitFor(w);
                 break;
+            case SignInAsStep a:
+                host.World.Services.Set<Quorrel.Engine.Platform.IUrlOpener>(new ScriptedSignIn(a.Name));
+                break;
             case DumpStep d:
                 var inMatch = host.World.Scenes.ActiveScene == Game.Match.SceneNames.GameScene;
                 output.WriteLine(JsonSerializer.Serialize(new

@@ -27,6 +27,9 @@ public sealed record KeyStep(int Index, Quorrel.Engine.Input.Key Key, bool Shift
 /// <summary>Waits until an active object of the name shows (or the scene of the name is loaded), for the server's answers.</summary>
 public sealed record WaitForStep(int Index, string Name, bool IsScene) : ScriptStep(Index);
 
+/// <summary>From now on the social sign-in's browser step is done by the script, as this name on the game server's own network.</summary>
+public sealed record SignInAsStep(int Index, string Name) : ScriptStep(Index);
+
 public enum PointerAction { Press, Move, Release }
 
 /// <summary>A malformed script, naming the step at fault (1-based, as people count).</summary>

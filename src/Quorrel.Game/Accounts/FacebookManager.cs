@@ -7,11 +7,11 @@ namespace Quorrel.Game.Accounts;
 /// <summary>
 /// The social manager of the login scene and the login dialog's buttons. It survives scene changes like
 /// <see cref="PlayFabManager"/>, and on a process's first visit of the login scene starts the stored kind of
-/// login. The social login itself is not there yet: its button shows a notice.
+/// login. The social login signs in at the network in the system browser (its partial file), reads the
+/// player's first name and picture, and hands the access token to the backend login.
 /// </summary>
-public sealed class FacebookManager : Behaviour
+public sealed partial class FacebookManager : Behaviour
 {
-    public const string SocialLoginUnavailable = "Facebook login is not available yet";
 
     public bool LoggedIn;
     public PlayFabManager? playFabManager;
@@ -59,9 +59,7 @@ public sealed class FacebookManager : Behaviour
         {
             case Accounts.PrefKeys.Guest: playFabManager?.GuestLogin(); break;
             case Accounts.PrefKeys.EmailAccount: playFabManager?.LoginWithEmailAccount(); break;
-            case Accounts.PrefKeys.Facebook:
-                NotificationManager.In(World)?.Show(SocialLoginUnavailable);
-                break;
+            case Accounts.PrefKeys.Facebook: StartFacebookSession(); break;
         }
     }
 
@@ -72,7 +70,14 @@ public sealed class FacebookManager : Behaviour
 
     public void IDLogin()
     {
-        if (!LoggedIn) NotificationManager.In(World)?.Show(SocialLoginUnavailable);
+        if (!LoggedIn) StartSocialSignIn();
+    }
+
+    /// <summary>The play button: matchmaking once logged in socially, otherwise the social sign-in.</summary>
+    public void FBLogin()
+    {
+        if (LoggedIn) playFabManager?.JoinRoomAndStartGame();
+        else StartSocialSignIn();
     }
 
     public void IDLoginButtonPressed()

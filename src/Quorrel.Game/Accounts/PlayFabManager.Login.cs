@@ -122,7 +122,7 @@ public sealed partial class PlayFabManager
         _realtime.ConnectUsingSettings();
         authToken = token;
         getPlayerDataRequest();
-        _chat.Connect(PlayFabId, token);
+        connectToChat();
     }
 
     /// <summary>The backend title display name is the player's own id, so that others find the player's records from it.</summary>

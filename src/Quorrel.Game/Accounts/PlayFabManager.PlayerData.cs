@@ -119,8 +119,18 @@ public sealed partial class PlayFabManager
     }
 
     /// <summary>Credits a reward ("video", "share", "invite") within the server's daily limit.</summary>
-    public void ClaimReward(string kind, Action<long> credited, Action<string> refused) =>
-        RunFunction(CloudFunctionNames.ClaimReward, new { kind }, result =>
+    public void ClaimReward(string kind, Action<long> credited, Action<string> refused) => ClaimReward(new { kind }, credited, refused);
+
+    /// <summary>The invitation reward for a social request the network recorded.</summary>
+    public void ClaimInviteReward(string request, Action<long> credited, Action<string> refused) =>
+        ClaimReward(new { kind = "invite", request }, credited, refused);
+
+    /// <summary>The share reward for a link the network recorded on the player's feed.</summary>
+    public void ClaimShareReward(string post, Action<long> credited, Action<string> refused) =>
+        ClaimReward(new { kind = "share", post }, credited, refused);
+
+    private void ClaimReward(object parameter, Action<long> credited, Action<string> refused) =>
+        RunFunction(CloudFunctionNames.ClaimReward, parameter, result =>
         {
             ReadBalance(result);
             credited(result?.TryGetProperty("Reward", out var r) == true && r.TryGetInt64(out var coins) ? coins : 0);

@@ -74,11 +74,13 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     }
 
     /// <summary>The private room of an accepted invitation: joined, or created by whoever comes first.</summary>
+    /// <summary>The invited player: joins or creates the room named from the two ids, hidden from the lobby, for two.</summary>
     public bool JoinOrCreatePrivateRoom(string roomName)
     {
-        var gm = GameManager.Instance;
-        gm.offlineMode = false;
-        return Rooms?.JoinOrCreateNamedRoom(roomName, gm.tableNumber) == true;
+        GameManager.Instance.offlineMode = false;
+        if (_realtime is IPrivateRoomLobby rooms && rooms.JoinOrCreatePrivateRoom(roomName)) return true;
+        Notice("Online play is not available: no realtime server is connected");
+        return false;
     }
 
     public void OnJoinRandomFailed(short returnCode, string message)

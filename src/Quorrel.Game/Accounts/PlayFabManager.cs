@@ -11,9 +11,10 @@ namespace Quorrel.Game.Accounts;
 
 /// <summary>
 /// The backend and room manager. Made by the login scene, it survives every scene change and holds the
-/// connection state of the game: the backend login, the realtime and chat connections (through
-/// <see cref="IRealtimeLobby"/> and <see cref="IChatConnector"/>) and the player's records. Its partial files
-/// hold the logins, the registration, the player data and coins, and the recovery and account switch.
+/// connection state of the game: the backend login, the realtime connection (through
+/// <see cref="IRealtimeLobby"/>), the chat connection and the player's records. Its partial files hold the
+/// logins, the registration, the player data and coins, the recovery and account switch, the chat, the
+/// friends and the private rooms of invitations.
 /// </summary>
 public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
 {
@@ -55,7 +56,6 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
 
     private BackendClient? _backend;
     private IRealtimeLobby _realtime = new OfflineRealtime();
-    private IChatConnector _chat = new OfflineRealtime();
 
     public IRealtimeLobby Realtime => _realtime;
     public AccountPreferences Prefs => AccountPreferences.Of(World);
@@ -64,7 +64,6 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
     {
         CopyIdentifiers();
         _realtime = ConnectRooms();
-        _chat = World.Services.Get<IChatConnector>() ?? _chat;
         SubscribeToRooms();
         _realtime.ConnectedToMaster += OnConnectedToMaster;
         _realtime.JoinedLobby += OnJoinedLobby;
@@ -94,6 +93,7 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
         _realtime.JoinedLobby -= OnJoinedLobby;
         _realtime.Disconnected -= OnDisconnected;
         UnsubscribeFromRooms();
+        CloseChat();
         _backend?.Dispose();
         if (ReferenceEquals(GameManager.Instance.playfabManager, this)) GameManager.Instance.playfabManager = null;
     }
@@ -204,7 +204,6 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
     /// <summary>In the background the realtime keep-alive goes on only for the keep-alive time.</summary>
     protected override void OnApplicationPause(bool paused) => Rooms?.SetPaused(paused);
 
-    public void AddFriendWithOpponent(Action onSuccess, Action<string> onError) => onError("Not in an online match");
 
     public void destroy()
     {

@@ -21,10 +21,12 @@ public static class PrefKeys
     public const string Coins = "Coins";
 
     /// <summary>The keys kept in the secure store rather than the plain preferences.</summary>
-    public static readonly IReadOnlySet<string> Credentials = new HashSet<string>(StringComparer.Ordinal) { email_account, password, password_backup };
+    public static readonly IReadOnlySet<string> Credentials = new HashSet<string>(StringComparer.Ordinal) { email_account, password, password_backup, facebook_access_token };
 
     /// <summary>The values of <see cref="LoggedType"/>.</summary>
     public const string Guest = "Guest";
     public const string Facebook = "Facebook";
+    /// <summary>The social network's access token of a social login, for the automatic login of later starts.</summary>
+    public const string facebook_access_token = "facebook_access_token";
     public const string EmailAccount = "EmailAccount";
 }

@@ -70,7 +70,7 @@ public static class FrontDoorScreens
         stage.Frames(frames);
     }
 
-    private static void OpenMenu(GalleryStage stage, string? click = null)
+    internal static void OpenMenu(GalleryStage stage, string? click = null)
     {
         var gm = GameManager.Instance;
         gm.nameMy = "Ava Marlowe";

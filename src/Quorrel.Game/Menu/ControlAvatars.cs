@@ -16,7 +16,7 @@ namespace Quorrel.Game.Menu;
 /// event 199. It reports the player's own pause and resume (141, 142), shows the opponent's pause as a
 /// count-down, and gives up when the opponent goes away.
 /// </summary>
-public sealed class ControlAvatars : Behaviour
+public sealed class ControlAvatars : Behaviour, IPreMatchScreen
 {
     /// <summary>Seconds of searching before the long-wait notice shows.</summary>
     public const float LongWaitSeconds = 30f;
@@ -57,8 +57,8 @@ public sealed class ControlAvatars : Behaviour
     public RectTransform? lastAvatar;
     public RectTransform? OpponentAvatar;
     public Sprite? restoreSprite;
-    public bool foundPlayer;
-    public bool playerRejected;
+    public bool foundPlayer { get; set; }
+    public bool playerRejected { get; set; }
     public float speed1;
     public float waitingOpponentTime;
     public bool opponentActive = true;

@@ -34,6 +34,7 @@ public sealed class InitMenuScript : Behaviour
     public GameObject? cueShop;
     public GameObject? chatShop;
     public RewardedClip? rewardedClip;
+    public Friends.FacebookFriendsMenu? friendsMenu;
 
     private PlayFabManager? Manager => GameManager.Instance.playfabManager as PlayFabManager;
 
@@ -47,6 +48,7 @@ public sealed class InitMenuScript : Behaviour
         gm.coinsTextMenu = coinsText?.GameObject;
         gm.coinsTextFinance = coinsTextFinance?.GameObject;
         gm.initMenuScript = this;
+        gm.facebookFriendsMenu = friendsMenu;
 
         if (videoRewardText is not null) videoRewardText.Value = "+" + StaticStrings.rewardForVideoAd;
         if (playerName is not null) playerName.Value = gm.nameMy ?? "";
@@ -66,6 +68,13 @@ public sealed class InitMenuScript : Behaviour
 
     /// <summary>An offline match in which the computer plays the second seat at <paramref name="level"/>.</summary>
     public void playComputer(ComputerLevel level) => ComputerMatch.Start(World, level);
+
+    /// <summary>The friends button: the friends screen, filled from the backend's friends list.</summary>
+    public void showFacebookFriends()
+    {
+        if (Manager is { } manager) manager.GetPlayfabFriends();
+        else NotificationManager.In(World)?.Show("Friends need a login");
+    }
 
     public void showSelectTableScene(bool challengeFriend)
     {

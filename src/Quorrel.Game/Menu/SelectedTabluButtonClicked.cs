@@ -32,7 +32,12 @@ public sealed class SelectedTabluButtonClicked : Behaviour
         if (challenge)
         {
             (gm.initMenuScript as InitMenuScript)?.backToMenuFromTableSelect();
-            NotificationManager.In(World)?.Show("Challenges need the chat service, which is not connected");
+            gm.inviteFriendActivated = false;
+            if (gm.playfabManager is PlayFabManager inviter && gm.challengedFriendID is { Length: > 0 } friend)
+            {
+                inviter.challengeFriend(friend, Friends.InvitationMessage.StakeAndTable(fee, tableNumber));
+                NotificationManager.In(World)?.Show("Invitation sent");
+            }
             return;
         }
         if (gm.playfabManager is PlayFabManager manager && manager.Realtime.IsAvailable)

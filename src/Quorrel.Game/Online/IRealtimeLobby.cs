@@ -35,11 +35,3 @@ public interface IRealtimeLobby
     /// <summary>The connection ended, with its cause.</summary>
     event Action<string>? Disconnected;
 }
-
-/// <summary>The chat service as the login reaches it: connect with the realtime token.</summary>
-public interface IChatConnector
-{
-    bool IsConnected { get; }
-
-    void Connect(string userId, string token);
-}

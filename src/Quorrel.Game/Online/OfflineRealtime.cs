@@ -1,14 +1,13 @@
 namespace Quorrel.Game.Online;
 
-/// <summary>No realtime or chat service: nothing connects, matchmaking answers that it cannot.</summary>
-public sealed class OfflineRealtime : IRealtimeLobby, IChatConnector
+/// <summary>No realtime service: nothing connects, matchmaking answers that it cannot.</summary>
+public sealed class OfflineRealtime : IRealtimeLobby
 {
     /// <summary>The region the realtime settings fix.</summary>
     public const string FixedRegion = "uae";
 
     public bool IsAvailable => false;
     public bool IsConnectedAndReady => false;
-    public bool IsConnected => false;
     public string? CloudRegion => FixedRegion;
     public float KeepAliveInBackground { get; set; }
 
@@ -17,7 +16,6 @@ public sealed class OfflineRealtime : IRealtimeLobby, IChatConnector
     public void JoinLobby() { }
     public void Disconnect() { }
     public bool JoinRoomForTable(int tableNumber) => false;
-    public void Connect(string userId, string token) { }
 
 #pragma warning disable CS0067 // an offline service never raises them
     public event Action? ConnectedToMaster;

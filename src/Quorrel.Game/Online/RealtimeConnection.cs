@@ -1,5 +1,6 @@
 using Quorrel.Contracts.Realtime;
 using Quorrel.Engine;
+using Quorrel.Game.State;
 using Quorrel.Services.Backend;
 using Quorrel.Services.Realtime;
 
@@ -12,7 +13,7 @@ namespace Quorrel.Game.Online;
 /// thread. Events whose content is of the wrong kind for their code are logged and dropped here; the service's
 /// notice that the other player left arrives as event 254 carrying the leaver's actor number.
 /// </summary>
-public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRealtimeCallbacks, IDisposable
+public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRealtimeCallbacks, IPrivateRoomLobby, IRoomOpponent, IDisposable
 {
     /// <summary>The room properties of a table room.</summary>
     public const string TableProperty = "tbl";
@@ -97,6 +98,14 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
     public bool JoinOrCreateNamedRoom(string name, int tableNumber) => _client?.JoinOrCreateRoom(name, TableRoomOptions(tableNumber)) == true;
 
     public bool LeaveRoom() => _client?.LeaveRoom() == true;
+
+    /// <summary>An invitation's room: named from the two ids, hidden from the lobby, at the invitation's table.</summary>
+    public bool JoinOrCreatePrivateRoom(string roomName) => JoinOrCreateNamedRoom(roomName, GameManager.Instance.tableNumber);
+
+    public bool JoinPrivateRoom(string roomName) => _client?.JoinRoom(roomName) == true;
+
+    /// <summary>The other player's backend id: the room knows players by the id they authenticated with.</summary>
+    public string? OpponentUserId => _client?.CurrentRoom?.Others.FirstOrDefault()?.UserId;
 
     public bool SetRoomProperty(string key, object? value) =>
         _client?.CurrentRoom?.SetCustomProperties(new Dictionary<string, object?> { [key] = value }) == true;

@@ -164,8 +164,9 @@ public sealed class WinnerControllerScript : Behaviour
     public void share()
     {
         if (AccountPreferences.Of(World).GetString(PrefKeys.LoggedType) != PrefKeys.Facebook) return;
-        if (Gm.playfabManager is PlayFabManager manager)
-            manager.ClaimReward("share", _ => Log.Info("ShareLink success!"), error => Log.Info("ShareLink Error: " + error));
+        // The reward is paid for the post the social network records, so the link is shared first.
+        if (Gm.facebookManager is FacebookManager facebook)
+            facebook.ShareLink(StaticStrings.facebookShareLinkAndroid, _ => Log.Info("ShareLink success!"));
     }
 
     public void hideOppoMessageBubble() => oppoMessageBubble?.SetActive(false);

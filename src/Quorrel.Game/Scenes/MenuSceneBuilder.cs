@@ -36,6 +36,8 @@ public static class MenuSceneBuilder
         menu.cueShop = CueShopScreen.Build(world, menu).GameObject;
         menu.chatShop = ChatShopScreen.Build(world, menu).GameObject;
         PreMatchScreenBuilder.Build(world, menu);
+        menu.friendsMenu = FriendsScreenBuilder.Build(world, main.GameObject);
+        FriendsScreenBuilder.BuildInvitationDialog(world, menu.matchPlayer!);
         menu.rewardedClip = BuildRewardedClip(world);
         MenuUi.Notifications(world);
         script.SetActive(true);
@@ -91,8 +93,9 @@ public static class MenuSceneBuilder
         var card = new Vector2(400, 100);
         Ui.Button(layer, "Cue shop", menu.showCueShop, card, ButtonStyle.Secondary, "CueShopButton").At(Anchor.Left, new Vector2(70, 60));
         Ui.Button(layer, "Chat packs", menu.showChatShop, card, ButtonStyle.Secondary, "ChatShopButton").At(Anchor.Left, new Vector2(70, -70));
+        Ui.Button(layer, "Friends", menu.showFacebookFriends, card, ButtonStyle.Secondary, "FriendsButton").At(Anchor.Left, new Vector2(70, -200));
         var settings = MenuSettingsDialog.Build(world);
-        Ui.Button(layer, "Settings", settings.Open, card, ButtonStyle.Secondary, "SettingsButton").At(Anchor.Left, new Vector2(70, -200));
+        Ui.Button(layer, "Settings", settings.Open, card, ButtonStyle.Secondary, "SettingsButton").At(Anchor.Left, new Vector2(70, -330));
 
         var clip = Ui.Button(layer, "Watch a clip", menu.watchRewardedClip, card, name: "WatchClipButton").At(Anchor.Right, new Vector2(-70, 120));
         clip.Label!.RectTransform.StretchToParent(20, 120, 10, 10);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Engine.Animation;
 using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Match;
@@ -36,11 +37,13 @@ public static class TablePanelsBuilder
         var rules = BuildRules(pieces, overlay);
         DressMenu(pieces, panel, menu, confirm, settings, rules);
         BuildPowerNumber(world, pieces);
+        var friendRequest = BuildFriendRequest(pieces);
 
         var white = world.FindIncludingInactive("WhiteBall")!;
         var grab = pieces.Make("HandGrabArea", Vector3.Zero, white);
         var grabArea = grab.AddComponent<CueBallGrabArea>();
         grabArea.cueBall = white.GetComponent<CueController>();
+        white.GetComponent<CueController>()!.invitiationDialog = friendRequest.GameObject;
         grabArea.area = grab.AddComponent<CircleCollider>();
         grabArea.area.Radius = CueController.HandGrabRadius;
 
@@ -69,6 +72,26 @@ public static class TablePanelsBuilder
         size.Apply();
 
         panel.Transform.Find("LeaveButton")!.GameObject.GetComponent<WorldButton>()!.onClick = confirm.Show;
+    }
+
+    /// <summary>The opponent's friend request, over the table: accept adds the opponent, reject closes it.</summary>
+    private static PhotonChatListener2 BuildFriendRequest(ScenePieces pieces)
+    {
+        var root = pieces.Make("FriendRequestDialog", new Vector3(TableGeometry.CenterX, 0.6f, DialogZ));
+        var script = root.AddComponent<PhotonChatListener2>();
+        var panel = pieces.Make("FriendRequestPanel", Vector3.Zero, root);
+        pieces.Blocker(panel, 58, 0.3f);
+        pieces.Face(panel, new Vector2(5.4f, 2.3f), 60);
+        script.text = pieces.Label(panel, "", new Vector3(0, 0.5f, -0.01f), 0.26f, Theme.GoldLight, 62, name: "FriendRequestText");
+        script.acceptButton = pieces.Button(panel, "FriendRequestAccept", "Accept", new Vector3(-1.05f, -0.45f, -0.1f), 1.8f, pieces.Art.ButtonGreen, 61, script.accept, 0.24f).GameObject;
+        script.rejectButton = pieces.Button(panel, "FriendRequestReject", "Reject", new Vector3(1.05f, -0.45f, -0.1f), 1.8f, pieces.Art.ButtonRed, 61, () => script.hideDialog("rejected"), 0.24f).GameObject;
+        script.panel = panel;
+        panel.AddComponent<ModalPanel>().close = () => script.hideDialog("rejected");
+        root.AddComponent<Animator>().AddStates(
+            new AnimationClip("InvitationDialogShow").Scale(0.85f, 1f, 0.18f, ease: Easing.OutBack, path: "FriendRequestPanel"),
+            new AnimationClip("InvitationDialogHide"));
+        panel.SetActive(false);
+        return script;
     }
 
     private static LeaveConfirmation BuildLeaveConfirmation(World world, ScenePieces pieces, PlayFabAddFriend menu)

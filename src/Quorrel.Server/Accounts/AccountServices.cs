@@ -11,7 +11,10 @@ public static class AccountServices
         services.AddSingleton<RealtimeTokenIssuer>();
         services.AddSingleton<RealtimeTokenVerifier>();
         services.AddSingleton<DevelopmentFacebookTokens>();
-        services.AddSingleton<IFacebookTokenValidator>(provider => provider.GetRequiredService<DevelopmentFacebookTokens>());
+        if (options.FacebookAppId is { Length: > 0 } appId && options.FacebookAppSecret is { Length: > 0 } secret)
+            services.AddSingleton<IFacebookTokenValidator>(_ => new FacebookTokenCheck(new HttpClient { BaseAddress = new Uri(options.FacebookGraphUrl), Timeout = TimeSpan.FromSeconds(10) }, appId, secret));
+        else
+            services.AddSingleton<IFacebookTokenValidator>(provider => provider.GetRequiredService<DevelopmentFacebookTokens>());
         services.AddSingleton<PublicAddress>();
         services.AddScoped<AccountService>();
         services.AddScoped<AccountRecovery>();

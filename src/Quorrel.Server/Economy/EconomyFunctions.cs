@@ -1,3 +1,5 @@
+using Microsoft.EntityFrameworkCore;
+using Quorrel.Contracts.Backend;
 using Quorrel.Server.CloudFunctions;
 
 namespace Quorrel.Server.Economy;
@@ -23,11 +25,32 @@ public sealed class SelectCueFunction(ShopService shop) : ICloudFunction
         await shop.SelectCueAsync(call.Caller.PlayerId, call.Parameters.RequireInt("index"), cancellation);
 }
 
-/// <summary>"ClaimReward" <c>{kind}</c> ("share", "invite", "video"): credits the reward within the daily limit.</summary>
-public sealed class ClaimRewardFunction(RewardService rewards) : ICloudFunction
+/// <summary>
+/// "ClaimReward" <c>{kind}</c> ("video"), <c>{kind: "invite", request}</c> or <c>{kind: "share", post}</c>:
+/// credits the reward within the daily limit. An invitation or a share is paid only for the player's own
+/// social action that the network recorded (a request that reached someone else, a shared link), once.
+/// </summary>
+public sealed class ClaimRewardFunction(RewardService rewards, Social.SocialActions actions, Storage.QuorrelDbContext db) : ICloudFunction
 {
-    public async Task<object?> ExecuteAsync(CloudFunctionCall call, CancellationToken cancellation) =>
-        await rewards.ClaimAsync(call.Caller.PlayerId, call.Parameters.RequireString("kind", 20), cancellation);
+    public async Task<object?> ExecuteAsync(CloudFunctionCall call, CancellationToken cancellation)
+    {
+        var kind = call.Parameters.RequireString("kind", 20);
+        if (kind is not (Social.SocialActions.Invite or Social.SocialActions.Share))
+            return await rewards.ClaimAsync(call.Caller.PlayerId, kind, cancellation);
+        var proof = call.Parameters.RequireString(kind == Social.SocialActions.Invite ? "request" : "post", 100);
+        var author = await db.Players.Where(p => p.Id == call.Caller.PlayerId).Select(p => p.FacebookId).FirstOrDefaultAsync(cancellation);
+        if (author is null || !actions.TrySpend(proof, kind, author))
+            throw new CloudFunctionRefusal(CloudFunctionErrors.InvalidParameter, $"The {kind} reward needs the player's own unclaimed social {kind}.");
+        try
+        {
+            return await rewards.ClaimAsync(call.Caller.PlayerId, kind, cancellation);
+        }
+        catch (EconomyRefusal)
+        {
+            actions.Return(proof, kind, author);
+            throw;
+        }
+    }
 }
 
 /// <summary>"TakeStake" <c>{table, match}</c>: takes the table's fee for the match.</summary>

@@ -23,6 +23,11 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
     public HeadlessHost Host { get; private set; } = null!;
     public World World => Host.World;
     public GameManager Gm => GameManager.Instance;
+    public Uri ServerAddress => _server.BaseAddress;
+
+    /// <summary>Runs on each new world before the login scene starts (to register stand-in services).</summary>
+    public Action<World>? Prepare { get; set; }
+
     public AppPaths Paths => AppPaths.UnderRoot(Path.Combine(_root, "device"));
     public string Outbox => Path.Combine(_root, "server", "outbox");
 
@@ -37,6 +42,7 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
     /// <summary>A new process on the same device: fresh game state and world, the preferences as they were saved.</summary>
     public void Restart(Uri? server = null)
     {
+        EndGame();
         CloseRooms();
         GameManager.ResetForTests();
         Host = new HeadlessHost(1280, 720);
@@ -45,6 +51,7 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
         World.Services.Set<IClipboard>(new MemoryClipboard());
         World.Services.Set(new AppInfo(Paths));
         World.Services.Set(new BackendClientSettings { BaseAddress = server ?? _server.BaseAddress, Timeout = TimeSpan.FromSeconds(5) });
+        Prepare?.Invoke(World);
         GameScenes.StartAtLogin(World);
         Host.Frames(2);
     }
@@ -103,8 +110,12 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
         if (Host is not null) (World.Services.Get<Quorrel.Game.Online.IRealtimeLobby>() as Quorrel.Game.Online.RealtimeConnection)?.Dispose();
     }
 
+    /// <summary>The process ends: its chat connection closes (the server would wait for it when it stops).</summary>
+    private static void EndGame() => (GameManager.Instance.playfabManager as PlayFabManager)?.destroy();
+
     public async ValueTask DisposeAsync()
     {
+        EndGame();
         CloseRooms();
         await _server.DisposeAsync();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }

@@ -1,0 +1,157 @@
+using Quorrel.Game.Friends;
+
+namespace Quorrel.Game.Tests.Social;
+
+/// <summary>Invitations between a game in the menu and a friend on the same server, through the real chat service.</summary>
+public sealed class InvitationTests
+{
+    [Fact]
+    public async Task An_accepted_invitation_takes_over_the_table_and_stake_and_creates_the_private_room()
+    {
+        await using var social = await SocialFixture.StartAsync(coins: 1000);
+        var alice = await social.PeerAsync("Alice");
+        var room = InvitationMessage.RoomFor(social.MyId, alice.Id);
+
+        alice.Send(social.MyId, $"INVITE_SEND;{room};Alice;500;4");
+        social.Game.Until(() => social.DialogShows, "the invitation dialog");
+
+        Assert.Equal("Alice invited you to game", social.DialogText);
+        Assert.Equal("500", social.Dialog.payoutCoinsText!.Value);
+        Assert.Equal((4, 500), (social.Game.Gm.tableNumber, social.Game.Gm.payoutCoins));
+        social.Game.Host.Frames(20);
+        social.Game.Click("InvitationAcceptButton");
+
+        Assert.Equal($"INVITE_ACCEPT;{room};{social.Game.Gm.nameMy}", social.NextMessageTo(alice));
+        Assert.Equal(["create " + room], social.Rooms.Calls);
+        Assert.False(social.DialogShows);
+        Assert.True(social.Game.Shows("MatchPlayerCanvas"));
+        Assert.False(social.Game.Shows("BackButtonMatchPlayers"));
+    }
+
+    [Theory]
+    [InlineData("InvitationRejectButton", 1000)]
+    [InlineData("InvitationAcceptButton", 100)]
+    public async Task Refusing_or_lacking_the_coins_answers_with_a_rejection(string button, long coins)
+    {
+        await using var social = await SocialFixture.StartAsync(coins);
+        var alice = await social.PeerAsync("Alice");
+        var room = InvitationMessage.RoomFor(social.MyId, alice.Id);
+
+        alice.Send(social.MyId, $"INVITE_SEND;{room};Alice;500;4");
+        social.Game.Until(() => social.DialogShows, "the invitation dialog");
+        social.Game.Host.Frames(20);
+        social.Game.Click(button);
+
+        Assert.Equal($"INVITE_REJECT;{room};{social.Game.Gm.nameMy}", social.NextMessageTo(alice));
+        Assert.Empty(social.Rooms.Calls);
+        Assert.Equal(coins < 500, social.Game.Shows("NotEnoughCoinsDialog"));
+        // The refused invitation's table and stake stay, as the invitation set them.
+        Assert.Equal((4, 500), (social.Game.Gm.tableNumber, social.Game.Gm.payoutCoins));
+    }
+
+    [Theory]
+    [InlineData("InvitationAcceptButton", 1000, "INVITE_START")]
+    [InlineData("InvitationAcceptButton", 100, "INVITE_STOP")]
+    [InlineData("InvitationRejectButton", 1000, "INVITE_STOP")]
+    public async Task The_inviter_challenges_from_the_friends_screen_and_confirms_or_withdraws(string button, long coins, string answer)
+    {
+        await using var social = await SocialFixture.StartAsync(coins: 1000);
+        var bob = await social.PeerAsync("Bob");
+        await social.Manager.Backend!.AddFriendAsync(new() { FriendPlayFabId = bob.Id }, TestContext.Current.CancellationToken);
+        social.Game.Click("FriendsButton");
+        social.Game.Until(() => social.Game.Shows("FriendEntry"), "Bob's entry");
+        social.Game.Host.Frames(2);
+        social.Game.Click("InviteFriendButton");
+        social.Game.Until(() => social.Game.Shows("TablesCanvas"), "the table screen");
+        social.Game.Click("Table4");
+
+        var room = InvitationMessage.RoomFor(bob.Id, social.MyId);
+        Assert.Equal($"INVITE_SEND;{room};{social.Game.Gm.nameMy};500;4", social.NextMessageTo(bob));
+        Assert.True(social.Game.Shows("MenuCanvas"));
+
+        bob.Send(social.MyId, $"INVITE_ACCEPT;{room};Bob");
+        social.Game.Until(() => social.DialogShows, "the acceptance");
+        Assert.Equal("Bob accepted your invitation", social.DialogText);
+        // The balance fell between sending and confirming in the lacking case.
+        social.Game.Gm.coinsCount = (int)coins;
+        social.Game.Host.Frames(20);
+        social.Game.Click(button);
+
+        Assert.Equal($"{answer};{room};{social.Game.Gm.nameMy}", social.NextMessageTo(bob));
+        Assert.Equal(answer == "INVITE_START" ? ["join " + room] : [], social.Rooms.Calls);
+    }
+
+    [Fact]
+    public async Task A_refusal_shows_the_ok_dialog_and_a_withdrawal_rejects_the_waiting_pre_match_screen()
+    {
+        await using var social = await SocialFixture.StartAsync();
+        var alice = await social.PeerAsync("Alice");
+        var room = InvitationMessage.RoomFor(alice.Id, social.MyId);
+
+        alice.Send(social.MyId, $"INVITE_REJECT;{room};Alice");
+        social.Game.Until(() => social.DialogShows, "the refusal");
+        Assert.Equal("Alice can't play right now", social.DialogText);
+        Assert.True(social.Game.Shows("InvitationOkButton"));
+        Assert.False(social.Game.Shows("InvitationAcceptButton"));
+        social.Game.Host.Frames(20);
+        social.Game.Click("InvitationOkButton");
+        Assert.False(social.DialogShows);
+
+        var preMatch = social.Game.World.CreateObject("PreMatchStandIn").AddComponent<PreMatchStandIn>();
+        social.Game.Gm.controlAvatars = preMatch;
+        alice.Send(social.MyId, $"INVITE_STOP;{room};Alice");
+        social.Game.Until(() => preMatch.playerRejected && social.Game.Gm.nameOpponent == "Alice", "the withdrawal");
+        Assert.True(preMatch.foundPlayer);
+    }
+
+    [Fact]
+    public async Task Malformed_texts_are_ignored_and_a_second_invitation_is_turned_down_while_one_is_open()
+    {
+        await using var social = await SocialFixture.StartAsync();
+        var alice = await social.PeerAsync("Alice");
+        var carol = await social.PeerAsync("Carol");
+        var room = InvitationMessage.RoomFor(social.MyId, alice.Id);
+        var before = (social.Game.Gm.tableNumber, social.Game.Gm.payoutCoins);
+
+        string[] malformed =
+        [
+            "hello there",
+            "INVITE_SEND",
+            $"INVITE_SEND;{room};Alice;lots;4",
+            $"INVITE_SEND;{room};Al;ice;500;4",
+            $"INVITE_SEND;{room};Alice;500;99",
+            $"INVITE_SEND;{room};Alice;1;4",
+            $"INVITE_ACCEPT;;Alice",
+            "INVITE_SEND;" + new string('x', 480) + ";Alice;500;4",
+        ];
+        foreach (var text in malformed) alice.Send(social.MyId, text);
+        alice.Send(social.MyId, $"INVITE_SEND;{room};Alice;250;3");
+        social.Game.Until(() => social.DialogShows, "the well-formed invitation");
+        Assert.Equal("Alice invited you to game", social.DialogText);
+        Assert.Equal((3, 250), (social.Game.Gm.tableNumber, social.Game.Gm.payoutCoins));
+        Assert.NotEqual(before, (social.Game.Gm.tableNumber, social.Game.Gm.payoutCoins));
+
+        var carolsRoom = InvitationMessage.RoomFor(social.MyId, carol.Id);
+        carol.Send(social.MyId, $"INVITE_SEND;{carolsRoom};Carol;5000;7");
+        Assert.Equal($"INVITE_REJECT;{carolsRoom};{social.Game.Gm.nameMy}", social.NextMessageTo(carol));
+        Assert.Equal(("Alice invited you to game", alice.Id, room), (social.DialogText, social.Dialog.senderID, social.Dialog.roomName));
+        Assert.Equal((3, 250), (social.Game.Gm.tableNumber, social.Game.Gm.payoutCoins));
+    }
+
+    [Fact]
+    public async Task The_players_own_messages_are_ignored()
+    {
+        await using var social = await SocialFixture.StartAsync();
+        var room = InvitationMessage.RoomFor("someone", social.MyId);
+        social.Manager.OnPrivateMessage(social.MyId, $"INVITE_SEND;{room};Me;500;4", "");
+        social.Game.Host.Frames(5);
+        Assert.False(social.DialogShows);
+    }
+}
+
+/// <summary>The pre-match screen as a withdrawal sees it.</summary>
+public sealed class PreMatchStandIn : Quorrel.Engine.Behaviour, Quorrel.Game.Online.IPreMatchScreen
+{
+    public bool playerRejected { get; set; }
+    public bool foundPlayer { get; set; }
+}
