@@ -256,4 +256,28 @@ public static class GameSceneLayout
         public static readonly Vector3 ButtonLabel = new(0, 0.03f, 0);
         public const float ButtonTextSize = 0.24f;
     }
+
+    /// <summary>The quick messages of an online match: a bubble under each avatar and the list the chat button opens.</summary>
+    public static class QuickMessages
+    {
+        /// <summary>Under the avatars, kept inside the view: the avatars sit near its edges.</summary>
+        public const float BubbleX = View.Width / 2 - 0.25f - BubbleWidth / 2;
+        public const float BubbleY = 2.55f;
+        public const float BubbleZ = -1.3f;
+        public const float BubbleWidth = 3.2f;
+        public static readonly Vector3 BubbleText = new(0, -0.08f, -0.01f);
+        public const float BubbleTextSize = 0.19f;
+        public const float BubbleTextMaxWidth = 2.9f;
+
+        public static readonly Vector2 ChatButtonSize = new(1.1f, 0.5f);
+
+        /// <summary>The list stands over the table, in front of everything but the in-game menu.</summary>
+        public static readonly Vector3 ListPosition = new(TableGeometry.CenterX, 0.4f, -5);
+        public const int Columns = 3;
+        public static readonly Vector2 ButtonSize = new(2.5f, 0.5f);
+        public static readonly Vector2 ButtonGap = new(0.15f, 0.12f);
+        public const float ButtonTextSize = 0.19f;
+        public static readonly Vector3 ButtonLabel = new(0, 0.02f, 0);
+        public const float ListMargin = 0.25f;
+    }
 }
