@@ -29,7 +29,8 @@ public sealed class RecordConcurrencyTests(SharedServers servers)
         var other = await server.NewGuestAsync();
         await Task.WhenAll(Enumerable.Range(0, 20).Select(c => TryUpdate(server, other,
             new Dictionary<string, string> { [$"Big{c}"] = new string('v', 9_990) })));
-        var bytes = (await other.RecordsAsync()).Where(r => r.Key != RecordKeys.Coins)
+        // Coins and WithdrawableCoins are shown from the wallet, not kept as records.
+        var bytes = (await other.RecordsAsync()).Where(r => r.Key is not (RecordKeys.Coins or RecordKeys.WithdrawableCoins))
             .Sum(r => System.Text.Encoding.UTF8.GetByteCount(r.Key) + System.Text.Encoding.UTF8.GetByteCount(r.Value.Value ?? ""));
         Assert.InRange(bytes, 1, 100_000);
     }

@@ -13,6 +13,8 @@ internal static class StandardGallery
         .Add("table.won", "the solids cleared and the black potted: the win banner", TableSituations.Won)
         .Add("table.lost", "the black potted on an open table: the loss banner", TableSituations.Lost)
         .Add("table.menu", "the in-game menu open", TableSituations.Menu)
+        .Add("table.chat", "an online match's quick-message list with every pack owned", stage => TableSituations.Chat(stage, listOpen: true))
+        .Add("table.chat.bubbles", "an online match's quick messages: one sent, one received", stage => TableSituations.Chat(stage, listOpen: false))
         .Add("table.spin", "the spin view open", TableSituations.Spin)
         .Add("table.power", "a pull of the power cue held at 30, its number above the slider", TableSituations.Power)
         .Add("table.settings", "the settings panel from the in-game menu", TableSituations.Settings)

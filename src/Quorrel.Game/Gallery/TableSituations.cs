@@ -90,6 +90,32 @@ public static class TableSituations
         stage.Frames(30);
     }
 
+    /// <summary>
+    /// The quick messages of an online match with every pack owned: the list open over the table, or (with
+    /// <paramref name="listOpen"/> false) a message sent in the own bubble and one received in the opponent's.
+    /// The match is offline, so the chat button is shown by hand and the opponent's message is handed to the
+    /// script as if it had arrived.
+    /// </summary>
+    public static void Chat(GalleryStage stage, bool listOpen)
+    {
+        OfflineMatch.Start(stage.World, setUp: gm =>
+        {
+            gm.ballsStriked = true;
+            gm.ownedChats = string.Join(";", Enumerable.Range(0, StaticStrings.chatMessagesExtended.Count).Select(p => "'" + p + "'"));
+        });
+        stage.Frames(2);
+        LayOut(new MatchDriver(stage.World), OpenLayout);
+        stage.World.FindIncludingInactive("ChatButton")?.SetActive(true);
+        var messages = stage.World.FindObjectOfType<Result.WinnerControllerScript>()!;
+        if (listOpen) messages.sendMessageButton();
+        else
+        {
+            messages.sendMessage("Good Luck");
+            messages.OnEvent(new Online.RoomEvent(Online.RoomEventCode.QuickMessage, "You're good!"));
+        }
+        stage.Frames(30);
+    }
+
     /// <summary>The spin view open, the marker in its centre.</summary>
     public static void Spin(GalleryStage stage)
     {

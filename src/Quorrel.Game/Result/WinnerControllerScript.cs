@@ -1,4 +1,5 @@
 using Quorrel.Engine;
+using Quorrel.Engine.Rendering;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
@@ -11,13 +12,15 @@ namespace Quorrel.Game.Result;
 /// <summary>
 /// The result screen of an online match: both players, the winner's prize (claimed from the server, which
 /// pays only the winner it recorded), quick messages, the rematch handshake in the same room and the way
-/// back to the menu.
+/// back to the menu. A second copy runs in the online game scene with <see cref="isGameScene"/> set: there it
+/// only offers the quick messages, and both bubbles hide again a few seconds after their last message.
 /// </summary>
 public sealed class WinnerControllerScript : Behaviour
 {
     public GameObject? myObject;
     public GameObject? opponentObject;
     public GameObject? shareButton;
+    public bool isGameScene;
     public Image? myImage;
     public Image? oppoImage;
     public Text? myName;
@@ -27,7 +30,8 @@ public sealed class WinnerControllerScript : Behaviour
     public GameObject? rematchButton;
     public GameObject? ChatMessagesList;
     public GameObject? ChatMessagesObject;
-    public Func<string, Action, Button>? messageButton;
+    /// <summary>Makes one message button in the list: its text and what a click does.</summary>
+    public Action<string, Action>? messageButton;
     public Text? prizeText;
     public Text? reardShareText;
     public GameObject? winnerBadgeMy;
@@ -38,6 +42,9 @@ public sealed class WinnerControllerScript : Behaviour
     public bool sentRematch;
     public bool messageDialogVisible;
     public int prizeCoins;
+
+    /// <summary>How long a bubble stays up in the game scene after its last message.</summary>
+    public const float GameSceneBubbleSeconds = 6.0f;
 
     private IRoomEventChannel? _channel;
     private static GameManager Gm => GameManager.Instance;
@@ -59,6 +66,12 @@ public sealed class WinnerControllerScript : Behaviour
     protected override void Start()
     {
         var gm = Gm;
+        if (isGameScene)
+        {
+            gm.playerDisconnected = false;
+            BuildMessageButtons();
+            return;
+        }
         if (gm.playerDisconnected)
         {
             gm.playerDisconnected = false;
@@ -122,6 +135,16 @@ public sealed class WinnerControllerScript : Behaviour
         RoomEventSender.Send(RoomEventCode.QuickMessage, text);
         ChatMessagesObject?.SetActive(false);
         messageDialogVisible = false;
+        if (!isGameScene) return;
+        ShowBubble(myMessageBubble, text);
+        HideLater(nameof(hideMyMessageBubble));
+    }
+
+    /// <summary>A newer message restarts the wait.</summary>
+    private void HideLater(string hide)
+    {
+        CancelInvoke(hide);
+        Invoke(hide, GameSceneBubbleSeconds);
     }
 
     public void sendRematchRequest()
@@ -180,6 +203,7 @@ public sealed class WinnerControllerScript : Behaviour
             case (RoomEventCode.QuickMessage, string text):
                 Log.Info("INDEX: " + text);
                 ShowBubble(oppoMessageBubble, text);
+                if (isGameScene) HideLater(nameof(hideOppoMessageBubble));
                 break;
             case (RoomEventCode.LeftToMenu, _):
                 rematchButton?.SetActive(false);
@@ -199,8 +223,11 @@ public sealed class WinnerControllerScript : Behaviour
     {
         if (bubble is null) return;
         bubble.SetActive(true);
+        // The result screen's bubbles are canvas panels, the game scene's are pictures in the world.
         var label = bubble.GetComponentInChildren<Text>(includeInactive: true);
         if (label is not null) label.Value = text;
+        var worldLabel = bubble.GetComponentInChildren<TextMesh>(includeInactive: true);
+        if (worldLabel is not null) worldLabel.Text = text;
     }
 
     private void Play(int index)

@@ -93,13 +93,5 @@ public static partial class GameSceneBuilder
             show.bigCueSpin = big;
             show.blackRect = backdrop;
         }
-
-        private GameObject BuildChatButton()
-        {
-            var chat = Make("ChatButton", RightColumn.ChatButton);
-            Picture(chat, ScreenSprite(_art.ButtonBlue, RightColumn.ChatButtonWidth), SortingLayers.Overlay, 5);
-            Label(chat, "Chat", RightColumn.ChatLabel, RightColumn.ChatTextSize, Theme.TextPrimary, 6);
-            return chat;
-        }
     }
 }

@@ -256,4 +256,32 @@ public static class GameSceneLayout
         public static readonly Vector3 ButtonLabel = new(0, 0.03f, 0);
         public const float ButtonTextSize = 0.24f;
     }
+
+    /// <summary>The quick messages of an online match: a bubble under each avatar and the list the chat button opens.</summary>
+    public static class QuickMessages
+    {
+        /// <summary>Under the avatars, drawn in from the edges so the right one leaves the menu button clear.</summary>
+        public const float BubbleX = RightColumn.X - RightColumn.MenuButtonRadius - 0.1f - BubbleWidth / 2;
+        public const float BubbleY = 2.55f;
+        public const float BubbleZ = -1.3f;
+        public const float BubbleWidth = 3.2f;
+        public static readonly Vector3 BubbleText = new(0, -0.08f, -0.01f);
+        public const float BubbleTextSize = 0.19f;
+        public const float BubbleTextMaxWidth = 2.9f;
+
+        public static readonly Vector2 ChatButtonSize = new(1.1f, 0.5f);
+
+        /// <summary>
+        /// The list stands over the table just under the HUD band, in front of everything but the in-game
+        /// menu, clear of the right column's chat button; five columns keep every message (the free ones and all
+        /// packs, 61) on screen.
+        /// </summary>
+        public static readonly Vector3 ListPosition = new(TableGeometry.CenterX, 2.8f, -5);
+        public const int Columns = 5;
+        public static readonly Vector2 ButtonSize = new(2.3f, 0.38f);
+        public static readonly Vector2 ButtonGap = new(0.12f, 0.07f);
+        public const float ButtonTextSize = 0.17f;
+        public static readonly Vector3 ButtonLabel = new(0, 0.02f, 0);
+        public const float ListMargin = 0.25f;
+    }
 }

@@ -43,7 +43,7 @@ public static class WinnerSceneBuilder
         script.ChatMessagesObject = list.GameObject;
         var content = list.Content!;
         script.ChatMessagesList = content.GameObject;
-        script.messageButton = (text, send) => Ui.Button(content, text, send, new Vector2(480, 70), ButtonStyle.Secondary, "Message " + text, Theme.SmallFontSize);
+        script.messageButton = (text, send) => _ = Ui.Button(content, text, send, new Vector2(480, 70), ButtonStyle.Secondary, "Message " + text, Theme.SmallFontSize);
         list.GameObject.SetActive(false);
 
         var win = host.AddComponent<AudioSource>();

@@ -1,3 +1,4 @@
+using Quorrel.Engine.Rendering;
 using System.Diagnostics;
 using Quorrel.Engine;
 using Quorrel.Engine.Headless;
@@ -208,6 +209,16 @@ internal sealed class Seat : IDisposable
         var target = World.Find(name) ?? throw new InvalidOperationException($"{Name}: '{name}' is not showing");
         Host.ClickCanvas(target.GetComponent<RectTransform>()!.Rect.Center);
     });
+
+    /// <summary>A press and release on an object of the game scene's world, as the player's pointer would.</summary>
+    public void ClickInWorld(string name) => Do(() =>
+    {
+        var target = World.Find(name) ?? throw new InvalidOperationException($"{Name}: '{name}' is not showing");
+        Host.ClickWorld(target.Transform.Position);
+    });
+
+    /// <summary>The text a world object (or its first text child) shows.</summary>
+    public string WorldTextOf(string name) => Read(() => Host.Require(name).GetComponentInChildren<TextMesh>(includeInactive: true)!.Text);
 
     public void Dispose() => Do(() => (World.Services.Get<IRealtimeLobby>() as RealtimeConnection)?.Dispose());
 }
