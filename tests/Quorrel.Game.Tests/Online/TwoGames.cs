@@ -220,5 +220,10 @@ internal sealed class Seat : IDisposable
     /// <summary>The text a world object (or its first text child) shows.</summary>
     public string WorldTextOf(string name) => Read(() => Host.Require(name).GetComponentInChildren<TextMesh>(includeInactive: true)!.Text);
 
-    public void Dispose() => Do(() => (World.Services.Get<IRealtimeLobby>() as RealtimeConnection)?.Dispose());
+    /// <summary>The game's process ends: its chat and realtime connections close (open ones hold the server's shutdown).</summary>
+    public void Dispose() => Do(() =>
+    {
+        if (Gm.playfabManager is PlayFabManager manager) manager.destroy();
+        (World.Services.Get<IRealtimeLobby>() as RealtimeConnection)?.Dispose();
+    });
 }
