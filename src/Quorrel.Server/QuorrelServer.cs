@@ -26,6 +26,22 @@ public static class QuorrelServer
 {
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancellation = default)
     {
+        // The silo's ports are picked free just before it binds them; another server starting on the
+        // machine at the same moment can take one in between. Such a start is tried again on new ports.
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await StartOnceAsync(options, cancellation);
+            }
+            catch (Microsoft.AspNetCore.Connections.AddressInUseException) when (attempt < 5 && options.Realtime.Cluster.SiloPort == 0)
+            {
+            }
+        }
+    }
+
+    private static async Task<RunningServer> StartOnceAsync(ServerOptions options, CancellationToken cancellation)
+    {
         CreateDataDirectory(options.DataDirectory);
         var database = DatabaseSettings.Resolve(options.Database, options.DatabaseProvider, options.DataDirectory);
         var catalogue = Catalogue.Load(options.CataloguePath ?? Catalogue.DefaultPath);
@@ -57,7 +73,17 @@ public static class QuorrelServer
         MapEndpoints(app);
 
         await DatabaseServices.MigrateAsync(app.Services, cancellation);
-        await app.StartAsync(cancellation);
+        try
+        {
+            await app.StartAsync(cancellation);
+        }
+        catch
+        {
+            // Whatever had started (the database pool, the silo's first steps) stops with the failed start.
+            try { await app.DisposeAsync(); }
+            catch (Exception) { /* the start's own fault is the one to report */ }
+            throw;
+        }
 
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses
             .Select(a => new Uri(a.Replace("://[::]", "://localhost").Replace("://0.0.0.0", "://localhost").TrimEnd('/') + "/")).ToList()
