@@ -121,9 +121,6 @@ public static class QuorrelServer
         // log would also report the probe of a fresh database for its migrations table as an error.
         logging.AddFilter("Microsoft.EntityFrameworkCore.Database.Command", LogLevel.None);
         logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
-        // The silo's own category only gives start-up advice (server GC, which a game process must not
-        // use); membership and messaging trouble is logged under their own categories.
-        logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
         // Outgoing requests to the payments provider are logged by the payments code itself.
         logging.AddFilter("System.Net.Http.HttpClient", LogLevel.Warning);
     }

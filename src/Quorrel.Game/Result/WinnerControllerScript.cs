@@ -1,6 +1,6 @@
 using Quorrel.Engine;
-using Quorrel.Engine.Rendering;
 using Quorrel.Engine.Audio;
+using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
 using Quorrel.Game.Match;

@@ -10,30 +10,10 @@ internal sealed class ChatEndpoint(IGrainFactory grains, RealtimeTokenVerifier v
 {
     public async Task HandleAsync(HttpContext context)
     {
-        if (!context.WebSockets.IsWebSocketRequest)
-        {
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
-            return;
-        }
-        using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var frames = new WebSocketFrames(socket, options.MaxFrameBytes);
+        using var admitted = await SocketAdmission.AdmitAsync(context, ChatOps.Authenticate, CredentialOrder.NameThenToken, verifier, options, log, "Chat");
+        if (admitted is null) return;
+        var (frames, userId) = (admitted.Frames, admitted.UserId);
         var cancellation = context.RequestAborted;
-
-        string userId;
-        try
-        {
-            (userId, _) = await Handshake.AuthenticateAsync(frames, ChatOps.Authenticate, CredentialOrder.NameThenToken, verifier, options.AuthenticationTimeout, cancellation);
-        }
-        catch (ConnectionClosing closing)
-        {
-            log.LogWarning("Chat connection refused: {Reason}", closing.Message);
-            await frames.CloseAsync(closing.Status, closing.Message);
-            return;
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
-        {
-            return;
-        }
 
         var connection = new ChatConnection(frames, userId, grains, options, clock, log);
         var observer = grains.CreateObjectReference<IChatObserver>(connection);

@@ -13,30 +13,10 @@ internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifi
 {
     public async Task HandleAsync(HttpContext context)
     {
-        if (!context.WebSockets.IsWebSocketRequest)
-        {
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
-            return;
-        }
-        using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var frames = new WebSocketFrames(socket, options.MaxFrameBytes);
+        using var admitted = await SocketAdmission.AdmitAsync(context, RealtimeOps.Authenticate, CredentialOrder.TokenThenName, verifier, options, log, "Room");
+        if (admitted is null) return;
+        var (frames, userId, nickname) = (admitted.Frames, admitted.UserId, admitted.Extra);
         var cancellation = context.RequestAborted;
-
-        string userId, nickname;
-        try
-        {
-            (userId, nickname) = await Handshake.AuthenticateAsync(frames, RealtimeOps.Authenticate, CredentialOrder.TokenThenName, verifier, options.AuthenticationTimeout, cancellation);
-        }
-        catch (ConnectionClosing closing)
-        {
-            log.LogWarning("Room connection refused: {Reason}", closing.Message);
-            await frames.CloseAsync(closing.Status, closing.Message);
-            return;
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
-        {
-            return;
-        }
         if (nickname.Length > Handshake.MaxIdLength) nickname = nickname[..Handshake.MaxIdLength];
 
         var connection = new RealtimeConnection(frames, userId, nickname, grains, live, options, clock, log);

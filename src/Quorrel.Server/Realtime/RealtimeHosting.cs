@@ -13,6 +13,9 @@ public static class RealtimeHosting
         // The silo's own start-up and membership chatter; warnings and errors still show.
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Orleans", LogLevel.Warning);
+        // The silo's own category only gives start-up advice (server GC, which a game process must not
+        // use); membership and messaging trouble is logged under their own categories.
+        builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
         var services = builder.Services;
         services.AddSingleton(options.Realtime);
         services.AddSingleton<LiveConnections>();

@@ -1,8 +1,8 @@
-using Quorrel.Engine.Rendering;
 using System.Diagnostics;
 using Quorrel.Engine;
 using Quorrel.Engine.Headless;
 using Quorrel.Engine.Platform;
+using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
 using Quorrel.Game.Online;
