@@ -107,7 +107,14 @@ public sealed class MatchStakeTests(SharedServers servers)
         var one = await FundedGuestAsync(server, 250);
         var two = await FundedGuestAsync(server, 250);
         var match = await matches.CreateAsync("room-" + Guid.NewGuid(), Table, one.PlayFabId!, two.PlayFabId!);
-        await Task.WhenAll(Stake(one, match.Id), Stake(two, match.Id));
+        // The same stake asked 100 times at once is taken once.
+        var stakes = await Task.WhenAll(Enumerable.Range(0, 100).Select(async i =>
+        {
+            try { await Stake(i % 2 == 0 ? one : two, match.Id); return true; }
+            catch (BackendCallException e) when (e.Error.FunctionError?.Error is CloudFunctionErrors.AlreadyClaimed or CloudFunctionErrors.InsufficientFunds) { return false; }
+        }));
+        Assert.Equal(2, stakes.Count(taken => taken));
+        Assert.Equal((0L, 0L), (await one.CoinsAsync(), await two.CoinsAsync()));
 
         var ends = await Task.WhenAll(Enumerable.Range(0, 10).Select(i =>
             matches.EndAsync(match.Id, i % 2 == 0 ? one.PlayFabId : two.PlayFabId, MatchEndReasons.Decided)));
@@ -115,7 +122,7 @@ public sealed class MatchStakeTests(SharedServers servers)
         Assert.All(ends, e => Assert.Equal(winnerId, e!.WinnerId));
 
         var winner = winnerId == one.PlayFabId ? one : two;
-        var claims = await Task.WhenAll(Enumerable.Range(0, 10).Select(async _ =>
+        var claims = await Task.WhenAll(Enumerable.Range(0, 100).Select(async _ =>
         {
             try { await Prize(winner, match.Id); return true; }
             catch (BackendCallException e) when (e.Error.FunctionError?.Error == CloudFunctionErrors.AlreadyClaimed) { return false; }
