@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Quorrel.Desktop.Tests;
 
@@ -54,20 +53,8 @@ public sealed class HeadlessSafetyTests : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    private async Task<(int ExitCode, string Output, string Errors)> RunHeadless(string name, Dictionary<string, string> environment)
-    {
-        var executable = Path.Combine(AppContext.BaseDirectory, "Quorrel.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", executable, "--headless", "--script", ScriptPath }) start.ArgumentList.Add(a);
-        start.Environment["QUORREL_HOME"] = Path.Combine(_folder, name);
-        foreach (var (key, value) in environment) start.Environment[key] = value;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await process.WaitForExitAsync(timeout.Token);
-        return (process.ExitCode, await output, await errors);
-    }
+    private Task<(int ExitCode, string Output, string Errors)> RunHeadless(string name, Dictionary<string, string> environment) =>
+        GameProcess.RunAsync(Path.Combine(_folder, name), ["--headless", "--script", ScriptPath], TimeSpan.FromSeconds(60), environment);
 
     public void Dispose()
     {

@@ -16,6 +16,7 @@ public class ScriptTests
     [InlineData("[{\"aim\": 1, \"dump\": true}]", "step 1: a step has exactly one action, this one has 2")]
     [InlineData("{\"table\": 9, \"steps\": []}", "\"table\" must be a table number from 0 to 7")]
     [InlineData("[{\"aim\": }]", "the script is not valid JSON (line 1)")]
+    [InlineData("[{\"wait\": {\"scene\": \"Menu\", \"within\": 0}}]", "step 1: \"within\" must be above 0")]
     [InlineData("[{\"sign_in_as\": 3}]", "step 1: \"sign_in_as\" takes the name to sign in with")]
     public void Malformed_scripts_name_the_step(string json, string expected)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Platform;
@@ -245,21 +244,8 @@ public sealed class WindowTests : IDisposable
             list.Ui.Add(new UiRectCommand(new Rect(1160, 440, 400, 200), Color.FromHex("#3050C0"), 30, 40, new Vector2(0, -20), Color.Black.WithAlpha(0.8f), 0, Color.Clear));
     }
 
-    private async Task<(int ExitCode, string Output, string Errors)> RunExecutable(params string[] args)
-    {
-        var executable = Path.Combine(AppContext.BaseDirectory, "Quorrel.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(executable);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["QUORREL_HOME"] = _folder;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        await process.WaitForExitAsync(timeout.Token);
-        return (process.ExitCode, await output, await errors);
-    }
+    private Task<(int ExitCode, string Output, string Errors)> RunExecutable(params string[] args) =>
+        GameProcess.RunAsync(_folder, args, TimeSpan.FromSeconds(90));
 
     public void Dispose()
     {

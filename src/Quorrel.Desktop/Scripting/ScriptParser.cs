@@ -126,10 +126,13 @@ public static class ScriptParser
         return new StrokeStep(index, power, spin.X, spin.Y);
     }
 
+    private const string WaitForms = "\"wait\" takes {\"seconds\": s}, {\"frames\": n}, {\"for\": name}, {\"scene\": name}, \"settled\", \"break\" or {\"break\": true}";
+
     private static ScriptStep Wait(int index, JsonElement value)
     {
         if (value.ValueKind == JsonValueKind.String && value.GetString() == "settled") return new WaitSettledStep(index, 120);
-        if (value.ValueKind != JsonValueKind.Object) throw new ScriptException("\"wait\" takes {\"seconds\": s}, {\"frames\": n}, {\"for\": name}, {\"scene\": name} or \"settled\"");
+        if (value.ValueKind == JsonValueKind.String && value.GetString() == "break") return new WaitBreakStep(index, ScriptRunner.WaitForSeconds);
+        if (value.ValueKind != JsonValueKind.Object) throw new ScriptException(WaitForms);
         if (value.TryGetProperty("seconds", out var s))
         {
             var seconds = Number(s, "seconds");
@@ -138,11 +141,20 @@ public static class ScriptParser
         }
         if (value.TryGetProperty("frames", out _)) return new WaitFramesStep(index, Int(value, "frames", 0, 1_000_000));
         if (value.TryGetProperty("for", out var target) && target.ValueKind == JsonValueKind.String && target.GetString() is { Length: > 0 } name)
-            return new WaitForStep(index, name, false);
+            return new WaitForStep(index, name, false, Within(value));
         if (value.TryGetProperty("scene", out var scene) && scene.ValueKind == JsonValueKind.String && scene.GetString() is { Length: > 0 } sceneName)
-            return new WaitForStep(index, sceneName, true);
+            return new WaitForStep(index, sceneName, true, Within(value));
+        if (value.TryGetProperty("break", out var broken) && broken.ValueKind == JsonValueKind.True) return new WaitBreakStep(index, Within(value));
         if (value.TryGetProperty("settled", out var max)) return new WaitSettledStep(index, Number(max, "settled"));
-        throw new ScriptException("\"wait\" takes {\"seconds\": s}, {\"frames\": n}, {\"for\": name}, {\"scene\": name} or \"settled\"");
+        throw new ScriptException(WaitForms);
+    }
+
+    /// <summary>The real-time limit of a wait for the server or the other player: "within" seconds, 30 by default.</summary>
+    private static double Within(JsonElement value)
+    {
+        if (!value.TryGetProperty("within", out var within)) return ScriptRunner.WaitForSeconds;
+        var seconds = Number(within, "within");
+        return seconds is > 0 and <= 3600 ? seconds : throw new ScriptException("\"within\" must be above 0 and at most 3600 seconds");
     }
 
     /// <summary>"Enter", "Tab", "Shift+Tab", "Escape", "Ctrl+V", …: a key with optional Shift and Ctrl held.</summary>

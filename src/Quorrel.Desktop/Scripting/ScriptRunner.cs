@@ -44,17 +44,22 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
         host.Frame();
     }
 
-    /// <summary>Seconds of real time a "wait for" gives the server to answer.</summary>
+    /// <summary>Seconds of real time a "wait for" gives the server to answer unless it says "within".</summary>
     public const double WaitForSeconds = 30;
 
     private void WaitFor(WaitForStep w)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         bool Reached() => w.IsScene ? host.World.Scenes.ActiveScene == w.Name : host.World.Find(w.Name) is not null;
-        while (!Reached())
+        FramesUntil(Reached, w.WithinSeconds, $"{(w.IsScene ? "the scene" : "no active object")} '{w.Name}' did not show within {w.WithinSeconds} s");
+    }
+
+    /// <summary>Runs frames until <paramref name="reached"/> holds, for at most <paramref name="seconds"/> of real time.</summary>
+    private void FramesUntil(Func<bool> reached, double seconds, string failure)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!reached())
         {
-            if (clock.Elapsed.TotalSeconds > WaitForSeconds)
-                throw new InvalidOperationException($"{(w.IsScene ? "the scene" : "no active object")} '{w.Name}' did not show within {WaitForSeconds} s");
+            if (clock.Elapsed.TotalSeconds > seconds) throw new InvalidOperationException(failure);
             host.Frame();
             // The server answers in real time; a headless frame takes next to none.
             Thread.Sleep(1);
@@ -113,6 +118,10 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
                 break;
             case WaitForStep w:
                 WaitFor(w);
+                break;
+            case WaitBreakStep w:
+                if (host.World.Scenes.ActiveScene != Game.Match.SceneNames.GameScene) throw new InvalidOperationException("no match is running to wait for its break");
+                FramesUntil(() => driver.RackBroken && driver.ShotSettled, w.WithinSeconds, $"the rack was not broken and at rest within {w.WithinSeconds} s");
                 break;
             case SignInAsStep a:
                 host.World.Services.Set<Quorrel.Engine.Platform.IUrlOpener>(new ScriptedSignIn(a.Name));

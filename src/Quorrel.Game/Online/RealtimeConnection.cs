@@ -139,7 +139,12 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
 
     public void RemoveCallback(Action<RoomEvent> callback) => _receivers.Remove(callback);
 
-    private void OnEvent(RoomEventData data) => Deliver(new RoomEvent(data.Code, data.CustomData, data.Sender));
+    private void OnEvent(RoomEventData data)
+    {
+        // The service's own leave notice has no content; the leave callback below delivers it with the leaver's actor.
+        if (data.Code == RealtimeServiceEvents.PlayerLeft && data.CustomData is null) return;
+        Deliver(new RoomEvent(data.Code, data.CustomData, data.Sender));
+    }
 
     private void Deliver(RoomEvent e)
     {

@@ -63,6 +63,9 @@ public sealed class MatchDriver(World world)
     /// <summary>Whether the last shot has come to rest and its turn change is done.</summary>
     public bool ShotSettled => Gm.cueController.Exists() && !Cue.ballsInMovement && !Cue.dataSent && !Cue.shouldShot;
 
+    /// <summary>Whether the rack has been broken on this table, by this game's shot or by the opponent's replayed one.</summary>
+    public bool RackBroken => Gm.cueController.Exists() && Gm.ballsStriked;
+
     /// <summary>The match state and the balls, ready to serialise as JSON.</summary>
     public MatchState Dump()
     {

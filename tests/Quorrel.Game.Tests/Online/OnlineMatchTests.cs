@@ -26,9 +26,13 @@ public sealed class OnlineMatchTests
         games.Until(() => a.Read(() => a.Gm.ballsStriked) && b.Read(() => b.Gm.ballsStriked), "the break done on both sides (event 18)");
 
         // B vanishes mid-match through the in-game menu's leave: A wins by default.
+        var aLog = new Engine.Platform.MemoryLogSink();
+        a.World.Log.AddSink(aLog, evenWhenOff: true);
         b.Do(() => b.World.FindObjectOfType<PlayFabAddFriend>()!.LeaveGame());
         games.Until(() => a.Read(() => a.Gm.iWon && a.Gm.opponentDisconnected), "A's win by default");
         Assert.Contains(" disconnected from room", a.Read(() => a.Gm.gameControllerScript!.BubbleText));
+        // The service's leave notice and the leave callback are one leave: nothing is refused as malformed.
+        Assert.False(aLog.Contains("ignored"), string.Join("\n", aLog.Messages));
         games.Until(() => a.InScene("WinnerScene"), "A's result screen");
         games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 + 80, "the prize, 1.6 × 50");
         Assert.Equal("80", a.TextOf("PrizeText"));
