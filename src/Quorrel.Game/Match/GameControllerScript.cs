@@ -180,7 +180,7 @@ public sealed class GameControllerScript : Behaviour
         }
         else if (showMessageBool)
         {
-            showMessage((currentTimer == 2 ? StaticStrings.offlineModePlayer2Name : StaticStrings.offlineModePlayer1Name) + " turn");
+            showMessage(OfflineTurnMessage(currentTimer));
         }
         Gm.stopTimer = false;
     }
@@ -215,13 +215,14 @@ public sealed class GameControllerScript : Behaviour
 
     /// <summary>The turn announcement that names the player to move now ("It's your turn" online only on this player's turn).</summary>
     public string? CurrentTurnMessage => Gm.offlineMode
-        ? (currentImage == 2 ? StaticStrings.offlineModePlayer2Name : StaticStrings.offlineModePlayer1Name) + " turn"
+        ? OfflineTurnMessage(currentImage)
         : currentImage == 1 ? YourTurnMessage : null;
 
-    private static bool IsTurnMessage(string message) =>
-        message == YourTurnMessage
-        || message == StaticStrings.offlineModePlayer1Name + " turn"
-        || message == StaticStrings.offlineModePlayer2Name + " turn";
+    /// <summary>Offline, a turn is announced by the name on the seat's plate: "Player 2", or the computer's name in its seat.</summary>
+    private string OfflineTurnMessage(int seat) => SeatNames.Offline(World, seat) + " turn";
+
+    private bool IsTurnMessage(string message) =>
+        message == YourTurnMessage || message == OfflineTurnMessage(1) || message == OfflineTurnMessage(2);
 
     private void ShowNow(string message)
     {

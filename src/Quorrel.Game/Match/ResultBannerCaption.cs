@@ -13,8 +13,6 @@ public sealed class ResultBannerCaption : Behaviour
     {
         if (caption is null) return;
         var gm = GameManager.Instance;
-        caption.Text = gm.offlineMode
-            ? (gm.offlinePlayerTurn == 2 ? StaticStrings.offlineModePlayer2Name : StaticStrings.offlineModePlayer1Name)
-            : gm.nameMy ?? "";
+        caption.Text = gm.offlineMode ? SeatNames.Offline(World, gm.offlinePlayerTurn) : gm.nameMy ?? "";
     }
 }

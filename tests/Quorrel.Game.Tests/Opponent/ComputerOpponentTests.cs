@@ -94,6 +94,8 @@ public class ComputerOpponentTests
         Assert.True(host.RunUntil(() => Cue.ballsInMovement, 1));
         Assert.True(host.RunUntil(() => GameManager.Instance.offlinePlayerTurn == 2 && !GameManager.Instance.stopTimer, 30));
         Assert.True(GameManager.Instance.hasCueInHand);
+        // The turn is announced by the name on the computer's plate.
+        Assert.Equal("Computer (medium) turn", GameManager.Instance.gameControllerScript!.CurrentTurnMessage);
 
         var at = Assert.NotNull(RunToStroke(host, 10));
         Assert.Equal(1, computer.ShotsPlayed);
