@@ -1,6 +1,7 @@
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
 using Quorrel.Contracts.Backend;
+using Quorrel.Server.Accounts;
 using Quorrel.Server.Storage;
 using Quorrel.Server.Tests.Infrastructure;
 
@@ -51,5 +52,32 @@ public sealed class SessionRevocationTests
         Assert.Equal([late.PlayFabId!, late.PlayFabId!], await db.AuthTokens.Select(t => t.PlayerId).ToListAsync(TestContext.Current.CancellationToken));
         await late.GetUserDataAsync(new GetUserDataRequest());
         await BackendAssert.FailsWith(BackendErrorCode.InvalidSessionTicket, () => early.GetUserDataAsync(new GetUserDataRequest()));
+    }
+
+    [Fact]
+    public async Task The_session_cache_forgets_players_whose_tokens_expired_from_it_or_who_logged_out()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite);
+        var sessions = server.Service<SessionService>();
+        var guests = new[] { await server.NewGuestAsync(), await server.NewGuestAsync(), await server.NewGuestAsync() };
+        foreach (var guest in guests) await guest.GetUserDataAsync(new GetUserDataRequest());
+        Assert.Equal(3, sessions.PlayersWithCachedTokens);
+
+        // Past the cache's lifetime, the next check finds the stale entries and they leave with their players.
+        server.Clock.Advance(SessionService.CacheLifetime + TimeSpan.FromSeconds(1));
+        await guests[0].GetUserDataAsync(new GetUserDataRequest());
+        await Eventually(() => sessions.PlayersWithCachedTokens == 1, "the expired players forgotten");
+
+        await guests[0].LogoutAsync();
+        Assert.Equal(0, sessions.PlayersWithCachedTokens);
+        await guests[1].GetUserDataAsync(new GetUserDataRequest());
+        Assert.Equal(1, sessions.PlayersWithCachedTokens);
+    }
+
+    /// <summary>The cache reports removals on the thread pool: wait for them a little.</summary>
+    private static async Task Eventually(Func<bool> condition, string what)
+    {
+        for (var i = 0; i < 200 && !condition(); i++) await Task.Delay(10, TestContext.Current.CancellationToken);
+        Assert.True(condition(), what);
     }
 }

@@ -1,7 +1,5 @@
-using System.Collections.Concurrent;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Caching.Memory;
-using Microsoft.Extensions.Primitives;
 using Quorrel.Contracts.Backend;
 using Quorrel.Server.Backend;
 using Quorrel.Server.Storage;
@@ -22,10 +20,14 @@ public sealed class SessionService(IServiceScopeFactory scopes, ServerOptions op
     /// <summary>How long a checked token is trusted without reading the database again.</summary>
     public static readonly TimeSpan CacheLifetime = TimeSpan.FromMinutes(1);
 
-    private readonly MemoryCache _cache = new(new MemoryCacheOptions { SizeLimit = 200_000 });
+    private readonly MemoryCache _cache = new(new MemoryCacheOptions { SizeLimit = 200_000, Clock = new CacheClock(clock) });
 
-    /// <summary>Per player, the signal that evicts every cached token of that player.</summary>
-    private readonly ConcurrentDictionary<string, CancellationTokenSource> _evictions = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Per player, the cached tokens by hash, so that a revocation can drop them. A token leaves this index
+    /// with its cache entry and a player with their last token, so it never outgrows the cache.
+    /// </summary>
+    private readonly Dictionary<string, Dictionary<string, CachedToken>> _cachedByPlayer = new(StringComparer.Ordinal);
+    private readonly Lock _cachedGate = new();
 
     public sealed record IssuedTokens(string SessionTicket, EntityTokenResponse EntityToken);
 
@@ -70,12 +72,44 @@ public sealed class SessionService(IServiceScopeFactory scopes, ServerOptions op
         {
             found = await LoadAsync(hash, cancellation);
             if (found is null) throw Invalid(kind, what);
-            var eviction = _evictions.GetOrAdd(found.Caller.PlayerId, _ => new CancellationTokenSource());
-            _cache.Set(hash, found, new MemoryCacheEntryOptions { Size = 1, AbsoluteExpirationRelativeToNow = CacheLifetime }
-                .AddExpirationToken(new CancellationChangeToken(eviction.Token)));
+            Cache(hash, found);
         }
         if (found.Kind != kind || found.ExpiresAt <= clock.GetUtcNow().UtcDateTime) throw Invalid(kind, what);
         return found.Caller;
+    }
+
+    private void Cache(string hash, CachedToken token)
+    {
+        lock (_cachedGate)
+        {
+            if (!_cachedByPlayer.TryGetValue(token.Caller.PlayerId, out var tokens))
+                _cachedByPlayer[token.Caller.PlayerId] = tokens = new Dictionary<string, CachedToken>(StringComparer.Ordinal);
+            tokens[hash] = token;
+        }
+        _cache.Set(hash, token, new MemoryCacheEntryOptions { Size = 1, AbsoluteExpirationRelativeToNow = CacheLifetime }
+            .RegisterPostEvictionCallback(static (key, value, reason, state) =>
+            {
+                // A replaced entry's token is already indexed under its successor.
+                if (reason != EvictionReason.Replaced) ((SessionService)state!).Forget((string)key, (CachedToken)value!);
+            }, this));
+    }
+
+    /// <summary>Takes a token that left the cache out of the index, unless the hash has been cached again since.</summary>
+    private void Forget(string hash, CachedToken token)
+    {
+        lock (_cachedGate)
+        {
+            if (!_cachedByPlayer.TryGetValue(token.Caller.PlayerId, out var tokens)
+                || !tokens.TryGetValue(hash, out var indexed) || !ReferenceEquals(indexed, token)) return;
+            tokens.Remove(hash);
+            if (tokens.Count == 0) _cachedByPlayer.Remove(token.Caller.PlayerId);
+        }
+    }
+
+    /// <summary>How many players have tokens in the cache (for tests of its bound).</summary>
+    internal int PlayersWithCachedTokens
+    {
+        get { lock (_cachedGate) return _cachedByPlayer.Count; }
     }
 
     private async Task<CachedToken?> LoadAsync(string hash, CancellationToken cancellation)
@@ -110,11 +144,18 @@ public sealed class SessionService(IServiceScopeFactory scopes, ServerOptions op
     /// </summary>
     public void Evict(string playerId)
     {
-        if (_evictions.TryRemove(playerId, out var eviction))
+        Dictionary<string, CachedToken>? tokens;
+        lock (_cachedGate)
         {
-            eviction.Cancel();
-            eviction.Dispose();
+            if (!_cachedByPlayer.Remove(playerId, out tokens)) return;
         }
+        foreach (var hash in tokens.Keys) _cache.Remove(hash);
+    }
+
+    /// <summary>The cache's expiry runs on the server's clock, as the tokens' own expiry does.</summary>
+    private sealed class CacheClock(TimeProvider clock) : Microsoft.Extensions.Internal.ISystemClock
+    {
+        public DateTimeOffset UtcNow => clock.GetUtcNow();
     }
 
     private static BackendException Invalid(AuthTokenKind kind, string what) => kind == AuthTokenKind.SessionTicket
