@@ -6,71 +6,28 @@ using Quorrel.Server.Realtime;
 namespace Quorrel.Server.Chat;
 
 /// <summary>One authenticated chat client: its channels, its status, its friends list and its private messages.</summary>
-internal sealed class ChatConnection : IChatObserver, ILiveConnection
+internal sealed class ChatConnection : LiveSocketConnection, IChatObserver
 {
     public const int MaxChannels = 10;
     public const int MaxChannelLength = 64;
     public const int MaxStatusMessageLength = 256;
 
-    private readonly WebSocketFrames _frames;
     private readonly IGrainFactory _grains;
     private readonly RealtimeOptions _options;
-    private readonly TimeProvider _clock;
-    private readonly ILogger _log;
-    private readonly FrameOutbox _outbox;
-    private readonly FrameRate _rate;
     private readonly HashSet<string> _friends = new(StringComparer.Ordinal);
-    private long _lastSeenTicks;
-    private volatile bool _timedOut;
 
     public ChatConnection(WebSocketFrames frames, string userId, IGrainFactory grains, RealtimeOptions options, TimeProvider clock, ILogger log)
+        : base(frames, userId, "Chat user", options, clock, log)
     {
-        _frames = frames;
         _grains = grains;
         _options = options;
-        _clock = clock;
-        _log = log;
-        UserId = userId;
-        _outbox = new FrameOutbox(frames.Socket, options.MaxQueuedFrames, () =>
-        {
-            _log.LogWarning("Chat user {UserId} reads too slowly; disconnecting", UserId);
-            _frames.Socket.Abort();
-        });
-        _rate = new FrameRate(options.FramesPerSecond, options.FrameBurst);
-        Touch();
     }
 
-    public string Id { get; } = Guid.NewGuid().ToString("N");
-    public string UserId { get; }
     public IChatObserver? Observer { get; set; }
-    public DateTimeOffset LastSeen => new(Interlocked.Read(ref _lastSeenTicks), TimeSpan.Zero);
-    public bool TimedOut => _timedOut;
 
     private IChatUserGrain Self => _grains.GetGrain<IChatUserGrain>(UserId);
 
-    public void TimeOut()
-    {
-        _timedOut = true;
-        _frames.Socket.Abort();
-    }
-
-    public Task Deliver(byte[] frame)
-    {
-        // Never throws: a grain observer that throws on the calling thread can stall the process's other observers.
-        try
-        {
-            _outbox.Enqueue(frame);
-        }
-        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
-        {
-        }
-        return Task.CompletedTask;
-    }
-
-    /// <summary>Stops sending; the frame being sent goes out first.</summary>
-    public Task CompleteOutboxAsync() => _outbox.CompleteAsync();
-
-    public async Task HandleAsync(ReadOnlyMemory<byte> data)
+    public override async Task HandleAsync(ReadOnlyMemory<byte> data)
     {
         Touch();
         try
@@ -78,7 +35,7 @@ internal sealed class ChatConnection : IChatObserver, ILiveConnection
             var reader = new MessagePackReader(data);
             var (kind, _) = Frame.ReadHeader(ref reader);
             if (kind == ChatOps.Ping) return;
-            if (!_rate.TryTake()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
+            if (!TryTakeRequest()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
             switch (kind)
             {
                 case ChatOps.Subscribe:
@@ -148,6 +105,4 @@ internal sealed class ChatConnection : IChatObserver, ILiveConnection
         _friends.Clear();
         await Self.Detach(Id);
     }
-
-    private void Touch() => Interlocked.Exchange(ref _lastSeenTicks, _clock.GetUtcNow().UtcTicks);
 }

@@ -1,4 +1,3 @@
-using System.Net.WebSockets;
 using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Accounts;
 using Quorrel.Server.Realtime;
@@ -18,22 +17,13 @@ internal sealed class ChatEndpoint(IGrainFactory grains, RealtimeTokenVerifier v
         var connection = new ChatConnection(frames, userId, grains, options, clock, log);
         var observer = grains.CreateObjectReference<IChatObserver>(connection);
         connection.Observer = observer;
-        ConnectionClosing? closingReason = null;
+        ConnectionClosing? closing = null;
         try
         {
             await connection.AttachAsync();
             live.Add(connection);
             await connection.Deliver(ChatFrames.Connected);
-            while (await frames.ReceiveAsync(cancellation) is { } data)
-                await connection.HandleAsync(data);
-        }
-        catch (ConnectionClosing closing)
-        {
-            closingReason = closing;
-            log.LogWarning("Chat connection of {UserId} closed: {Reason}", userId, closing.Message);
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
-        {
+            closing = await connection.ReceiveAllAsync("Chat connection of", cancellation);
         }
         finally
         {
@@ -50,6 +40,6 @@ internal sealed class ChatEndpoint(IGrainFactory grains, RealtimeTokenVerifier v
             grains.DeleteObjectReference<IChatObserver>(observer);
             if (connection.TimedOut) log.LogInformation("Chat user {UserId} timed out", userId);
         }
-        await frames.CloseAsync(closingReason?.Status ?? WebSocketCloseStatus.NormalClosure, closingReason?.Message ?? "bye");
+        await connection.CloseAsync(closing);
     }
 }

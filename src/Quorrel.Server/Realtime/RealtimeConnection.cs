@@ -9,70 +9,30 @@ namespace Quorrel.Server.Realtime;
 /// lobby grains, and writes what its room pushes from a single queue (a reader too slow to keep
 /// up with <see cref="RealtimeOptions.MaxQueuedFrames"/> is disconnected).
 /// </summary>
-internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
+internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObserver
 {
     private static readonly byte[] JoinedLobbyFrame = Frame.Build(RealtimeOps.JoinedLobby, 0);
 
-    private readonly WebSocketFrames _frames;
     private readonly IGrainFactory _grains;
     private readonly RealtimeOptions _options;
-    private readonly TimeProvider _clock;
-    private readonly ILogger _log;
-    private readonly FrameOutbox _outbox;
-    private readonly FrameRate _rate;
     private readonly LiveConnections _live;
     private volatile string? _memberOf;
     private volatile string? _joining;
     private volatile RoomMember[] _others = [];
-    private long _lastSeenTicks;
-    private volatile bool _timedOut;
     private volatile string? _room;
     private int _actor;
 
     public RealtimeConnection(WebSocketFrames frames, string userId, string nickname, IGrainFactory grains, LiveConnections live, RealtimeOptions options, TimeProvider clock, ILogger log)
+        : base(frames, userId, "Player", options, clock, log)
     {
         _live = live;
-        _frames = frames;
         _grains = grains;
         _options = options;
-        _clock = clock;
-        _log = log;
-        UserId = userId;
         Nickname = nickname;
-        _outbox = new FrameOutbox(frames.Socket, options.MaxQueuedFrames, () =>
-        {
-            _log.LogWarning("Player {UserId} reads too slowly; disconnecting", UserId);
-            _frames.Socket.Abort();
-        });
-        _rate = new FrameRate(options.FramesPerSecond, options.FrameBurst);
-        Touch();
     }
 
-    public string Id { get; } = Guid.NewGuid().ToString("N");
-    public string UserId { get; }
     public string Nickname { get; }
-    public DateTimeOffset LastSeen => new(Interlocked.Read(ref _lastSeenTicks), TimeSpan.Zero);
-    public bool TimedOut => _timedOut;
     public RoomMember? Member { get; set; }
-
-    public void TimeOut()
-    {
-        _timedOut = true;
-        _frames.Socket.Abort();
-    }
-
-    public Task Deliver(byte[] frame)
-    {
-        // Never throws: a grain observer that throws on the calling thread can stall the process's other observers.
-        try
-        {
-            _outbox.Enqueue(frame);
-        }
-        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
-        {
-        }
-        return Task.CompletedTask;
-    }
 
     public Task Members(string room, RoomMember[] others)
     {
@@ -90,10 +50,7 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
     public void Send(byte[] frame) => Deliver(frame);
 
     /// <summary>Stops sending; the frame being sent goes out first.</summary>
-    public Task CompleteOutboxAsync() => _outbox.CompleteAsync();
-
-    /// <summary>Handles one frame; a malformed one throws <see cref="ConnectionClosing"/>.</summary>
-    public async Task HandleAsync(ReadOnlyMemory<byte> data)
+    public override async Task HandleAsync(ReadOnlyMemory<byte> data)
     {
         Touch();
         int kind;
@@ -111,7 +68,7 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
                 return;
             }
             if (kind == RealtimeOps.Ping) return;
-            if (!_rate.TryTake()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
+            if (!TryTakeRequest()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
             switch (kind)
             {
                 case RealtimeOps.JoinLobby:
@@ -178,11 +135,11 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
         if (code is < 0 or > 255) throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"event code {code} is not a byte");
         if (code >= 200) refusal = "reserved code";
         else if (content.Length > _options.MaxEventContentBytes) refusal = $"content larger than {_options.MaxEventContentBytes} bytes";
-        else if (!_rate.TryTake()) refusal = "rate limit";
+        else if (!TryTakeRequest()) refusal = "rate limit";
         else if (_room is null) refusal = "not in a room";
         if (refusal is not null)
         {
-            _log.LogDebug("Event {Code} of player {UserId} refused: {Reason}", code, UserId, refusal);
+            Log.LogDebug("Event {Code} of player {UserId} refused: {Reason}", code, UserId, refusal);
             Send(Frame.Build(RealtimeOps.EventRefused, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(refusal); }));
             return;
         }
@@ -207,7 +164,7 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
             }
             catch (Exception e) when (e is not ConnectionClosing)
             {
-                _log.LogWarning("Player {UserId} could not reach player {Other}: {Error}", UserId, other.UserId, e.Message);
+                Log.LogWarning("Player {UserId} could not reach player {Other}: {Error}", UserId, other.UserId, e.Message);
                 await _grains.GetGrain<IRoomGrain>(room).ReportUnreachable(other.UserId);
             }
         }
@@ -289,6 +246,4 @@ internal sealed class RealtimeConnection : IRoomMemberObserver, ILiveConnection
         Send(Frame.Build(kind, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(message); }));
 
     private static string NewRoomName() => Guid.NewGuid().ToString("N");
-
-    private void Touch() => Interlocked.Exchange(ref _lastSeenTicks, _clock.GetUtcNow().UtcTicks);
 }

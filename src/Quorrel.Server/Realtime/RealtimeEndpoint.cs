@@ -1,4 +1,3 @@
-using System.Net.WebSockets;
 using MessagePack;
 using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Accounts;
@@ -26,19 +25,10 @@ internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifi
         connection.Send(Frame.Build(RealtimeOps.ConnectedToMaster, 1, (ref MessagePackWriter w) => w.Write(userId)));
         log.LogDebug("Player {UserId} connected to the rooms", userId);
 
-        ConnectionClosing? closingReason = null;
+        ConnectionClosing? closing = null;
         try
         {
-            while (await frames.ReceiveAsync(cancellation) is { } data)
-                await connection.HandleAsync(data);
-        }
-        catch (ConnectionClosing closing)
-        {
-            closingReason = closing;
-            log.LogWarning("Room connection of player {UserId} closed: {Reason}", userId, closing.Message);
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
-        {
+            closing = await connection.ReceiveAllAsync("Room connection of player", cancellation);
         }
         finally
         {
@@ -55,6 +45,6 @@ internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifi
             grains.DeleteObjectReference<IRoomMemberObserver>(observer);
             if (connection.TimedOut) log.LogInformation("Player {UserId} timed out", userId);
         }
-        await frames.CloseAsync(closingReason?.Status ?? WebSocketCloseStatus.NormalClosure, closingReason?.Message ?? "bye");
+        await connection.CloseAsync(closing);
     }
 }

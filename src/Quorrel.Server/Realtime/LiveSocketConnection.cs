@@ -1,0 +1,99 @@
+using System.Net.WebSockets;
+using Quorrel.Contracts.Realtime;
+
+namespace Quorrel.Server.Realtime;
+
+/// <summary>
+/// What the room and chat connections share: one queue for everything written to the client (a reader too
+/// slow to keep up with <see cref="RealtimeOptions.MaxQueuedFrames"/> is disconnected), the rate of its
+/// requests, and the time of its last frame for the keep-alive sweep.
+/// </summary>
+internal abstract class LiveSocketConnection : ILiveConnection
+{
+    private readonly FrameOutbox _outbox;
+    private readonly FrameRate _rate;
+    private readonly TimeProvider _clock;
+    private long _lastSeenTicks;
+    private volatile bool _timedOut;
+
+    /// <param name="role">How the log names the client ("Player", "Chat user").</param>
+    protected LiveSocketConnection(WebSocketFrames frames, string userId, string role, RealtimeOptions options, TimeProvider clock, ILogger log)
+    {
+        Frames = frames;
+        UserId = userId;
+        Log = log;
+        _clock = clock;
+        _outbox = new FrameOutbox(frames.Socket, options.MaxQueuedFrames, () =>
+        {
+            log.LogWarning("{Role} {UserId} reads too slowly; disconnecting", role, userId);
+            frames.Socket.Abort();
+        });
+        _rate = new FrameRate(options.FramesPerSecond, options.FrameBurst);
+        Touch();
+    }
+
+    protected WebSocketFrames Frames { get; }
+    protected ILogger Log { get; }
+
+    public string Id { get; } = Guid.NewGuid().ToString("N");
+    public string UserId { get; }
+    public DateTimeOffset LastSeen => new(Interlocked.Read(ref _lastSeenTicks), TimeSpan.Zero);
+    public bool TimedOut => _timedOut;
+
+    public void TimeOut()
+    {
+        _timedOut = true;
+        Frames.Socket.Abort();
+    }
+
+    public Task Deliver(byte[] frame)
+    {
+        // Never throws: a grain observer that throws on the calling thread can stall the process's other observers.
+        try
+        {
+            _outbox.Enqueue(frame);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
+        {
+        }
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Stops sending; the frame being sent goes out first.</summary>
+    public Task CompleteOutboxAsync() => _outbox.CompleteAsync();
+
+    /// <summary>Handles one frame from the client; a malformed one throws <see cref="ConnectionClosing"/>.</summary>
+    public abstract Task HandleAsync(ReadOnlyMemory<byte> data);
+
+    /// <summary>
+    /// Hands the client's frames to <see cref="HandleAsync"/> until it closes or goes away. A frame that ends the
+    /// connection is logged after <paramref name="connectionName"/> ("Room connection of player"), and its reason is returned for the close.
+    /// </summary>
+    public async Task<ConnectionClosing?> ReceiveAllAsync(string connectionName, CancellationToken cancellation)
+    {
+        try
+        {
+            while (await Frames.ReceiveAsync(cancellation) is { } data)
+                await HandleAsync(data);
+        }
+        catch (ConnectionClosing closing)
+        {
+            Log.LogWarning("{Connection} {UserId} closed: {Reason}", connectionName, UserId, closing.Message);
+            return closing;
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+        }
+        return null;
+    }
+
+    /// <summary>Closes the socket with the reason a frame gave, or normally.</summary>
+    public Task CloseAsync(ConnectionClosing? closing) =>
+        Frames.CloseAsync(closing?.Status ?? WebSocketCloseStatus.NormalClosure, closing?.Message ?? "bye");
+
+    /// <summary>Counts one request against the client's rate; false when it asks too fast.</summary>
+    protected bool TryTakeRequest() => _rate.TryTake();
+
+    /// <summary>A frame arrived: the client is alive.</summary>
+    protected void Touch() => Interlocked.Exchange(ref _lastSeenTicks, _clock.GetUtcNow().UtcTicks);
+}
