@@ -64,31 +64,13 @@ public sealed class MpesaIntergrations : Behaviour
 
     public async Task LipaNaMpesaRequest(int amount, string? phoneNumber)
     {
-        var token = await GetLipaNaMpesaAccessToken();
-        if (token is null)
+        switch (await PaymentRequestAsync(GetLipaNaMpesaAccessToken(), CloudFunctionNames.LipaNaMpesaRequest, "partyA", amount, phoneNumber))
         {
-            buyAndSellCoinsManager?.FailedRequest();
-            Log.Info(FailedTokenText);
-            return;
-        }
-        var outcome = await CallAsync(CloudFunctionNames.LipaNaMpesaRequest, new Dictionary<string, object?>
-        {
-            ["amount"] = amount,
-            ["phoneNumber"] = phoneNumber,
-            ["authtoken"] = token,
-            ["partyA"] = phoneNumber,
-        });
-        switch (outcome)
-        {
-            case { Error: { } error }:
-                buyAndSellCoinsManager?.FailedRequest();
-                Log.Info(ErrorPrefix + error.GenerateErrorReport());
-                break;
-            case { Result.FunctionResultTooLarge: true }:
+            case { FunctionResultTooLarge: true }:
                 Log.Info("LipaNaMpesaRequest: the function's result was too large to be sent.");
                 buyAndSellCoinsManager?.OutcomeUnknown();
                 break;
-            case { Result: { } result }:
+            case { } result:
                 Log.Info("LipaNaMpesaRequest result: " + result.FunctionResult?.GetRawText());
                 buyAndSellCoinsManager?.SuccessfulBuyRequest();
                 break;
@@ -97,38 +79,48 @@ public sealed class MpesaIntergrations : Behaviour
 
     public async Task WithdrawRequest(int amount, string? phoneNumber)
     {
-        var token = await GetB2cToken();
-        if (token is null)
+        switch (await PaymentRequestAsync(GetB2cToken(), CloudFunctionNames.GetBToken, "partyB", amount, phoneNumber))
         {
-            Log.Info(FailedTokenText);
-            buyAndSellCoinsManager?.FailedRequest();
-            return;
-        }
-        var outcome = await CallAsync(CloudFunctionNames.GetBToken, new Dictionary<string, object?>
-        {
-            ["amount"] = amount,
-            ["phoneNumber"] = phoneNumber,
-            ["authtoken"] = token,
-            ["partyB"] = phoneNumber,
-        });
-        switch (outcome)
-        {
-            case { Error: { } error }:
-                buyAndSellCoinsManager?.FailedRequest();
-                Log.Info(ErrorPrefix + error.GenerateErrorReport());
-                break;
-            case { Result.FunctionResultTooLarge: true }:
+            case { FunctionResultTooLarge: true }:
                 Log.Info("GetBToken: the function's result was too large to be sent.");
                 buyAndSellCoinsManager?.OutcomeUnknown();
                 UpdateCoins();
                 break;
-            case { Result: { } result }:
+            case { } result:
                 Log.Info("GetBToken result: " + result.FunctionResult?.GetRawText());
                 buyAndSellCoinsManager?.SuccessfulSellRequest();
                 // The server took the coins with the payout; show the balance it answers.
                 ShowServerBalance(result.FunctionResult);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A purchase or payout request with the token it needs; the function's result, or null after a failure
+    /// (no token, a backend error), which the screen has been told of.
+    /// </summary>
+    private async Task<ExecuteFunctionResult?> PaymentRequestAsync(Task<string?> token, string function, string partyKey, int amount, string? phoneNumber)
+    {
+        if (await token is not { } authtoken)
+        {
+            Log.Info(FailedTokenText);
+            buyAndSellCoinsManager?.FailedRequest();
+            return null;
+        }
+        var outcome = await CallAsync(function, new Dictionary<string, object?>
+        {
+            ["amount"] = amount,
+            ["phoneNumber"] = phoneNumber,
+            ["authtoken"] = authtoken,
+            [partyKey] = phoneNumber,
+        });
+        if (outcome.Error is { } error)
+        {
+            buyAndSellCoinsManager?.FailedRequest();
+            Log.Info(ErrorPrefix + error.GenerateErrorReport());
+            return null;
+        }
+        return outcome.Result;
     }
 
     /// <summary>Starts one balance read and returns at once.</summary>
