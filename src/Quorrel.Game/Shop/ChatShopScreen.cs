@@ -3,7 +3,6 @@ using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Menu;
-using Quorrel.Game.Presentation;
 
 namespace Quorrel.Game.Shop;
 
@@ -14,11 +13,7 @@ public static class ChatShopScreen
 
     public static RectTransform Build(World world, InitMenuScript menu)
     {
-        var layer = MenuUi.Layer(world, "ChatShop", 40);
-        var (panel, keys) = MenuUi.Dialog(layer, "ChatShop", "Chat packs", new Vector2(1500, 980));
-        MenuUi.CloseButton(panel, "ChatShopClose", menu.hideChatShop);
-        keys.Close = menu.hideChatShop;
-        var list = Ui.ScrollView(panel, new Vector2(1420, 830), "ChatPackList", spacing: 12, padding: 14).At(Anchor.Bottom, new Vector2(0, 30));
+        var (layer, list) = ShopDialog.Build(world, "ChatShop", "Chat packs", menu.hideChatShop, "ChatPackList");
         var adder = layer.GameObject.AddComponent<AddChatBubbles>();
         adder.parent = list.Content!.Transform;
         adder.makeEntry = parent => MakeEntry(world, parent);

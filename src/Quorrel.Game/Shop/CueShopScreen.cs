@@ -4,7 +4,6 @@ using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Content;
 using Quorrel.Game.Menu;
-using Quorrel.Game.Presentation;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Shop;
@@ -16,11 +15,7 @@ public static class CueShopScreen
 
     public static RectTransform Build(World world, InitMenuScript menu)
     {
-        var layer = MenuUi.Layer(world, "CueShop", 40);
-        var (panel, keys) = MenuUi.Dialog(layer, "CueShop", "Cue shop", new Vector2(1500, 980));
-        MenuUi.CloseButton(panel, "CueShopClose", menu.hideCueShop);
-        keys.Close = menu.hideCueShop;
-        var list = Ui.ScrollView(panel, new Vector2(1420, 830), "CueList", spacing: 12, padding: 14).At(Anchor.Bottom, new Vector2(0, 30));
+        var (layer, list) = ShopDialog.Build(world, "CueShop", "Cue shop", menu.hideCueShop, "CueList");
         foreach (var cue in GameCatalogue.Shared.Cues.OrderBy(c => c.Index))
         {
             var row = Ui.Panel(list.Content!, "CueEntry" + cue.Index, new Vector2(0, 150), Theme.SurfaceRaised, Theme.SmallCornerRadius, shadow: false);
