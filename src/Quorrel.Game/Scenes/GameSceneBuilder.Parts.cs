@@ -35,31 +35,14 @@ public static partial class GameSceneBuilder
 
         /// <summary>A screen picture shown in the world <paramref name="worldWidth"/> units wide, at its own proportions.</summary>
         private static Sprite ScreenSprite(Texture texture, float worldWidth, float pivotX = 0.5f, float pivotY = 0.5f) =>
-            new(texture, texture.Width / worldWidth, pivotX, pivotY);
+            ScenePieces.ScreenSprite(texture, worldWidth, pivotX, pivotY);
 
-        private static SpriteRenderer Picture(GameObject o, Sprite sprite, string layer, int order = 0, Vector2? size = null, Color? color = null)
-        {
-            var r = o.AddComponent<SpriteRenderer>();
-            r.Sprite = sprite;
-            r.SortingLayerName = layer;
-            r.SortingOrder = order;
-            r.Size = size;
-            if (color is { } c) r.Color = c;
-            return r;
-        }
+        private static SpriteRenderer Picture(GameObject o, Sprite sprite, string layer, int order = 0, Vector2? size = null, Color? color = null) =>
+            ScenePieces.AddPicture(o, sprite, layer, order, size, color);
 
         /// <summary>Text on the object, drawn with the HUD above the table.</summary>
-        private static TextMesh Text(GameObject o, string text, float size, Color color, int order, TextAlign align = TextAlign.Center)
-        {
-            var t = o.AddComponent<TextMesh>();
-            t.Text = text;
-            t.Size = size;
-            t.Color = color;
-            t.Align = align;
-            t.SortingLayerName = SortingLayers.Overlay;
-            t.SortingOrder = order;
-            return t;
-        }
+        private static TextMesh Text(GameObject o, string text, float size, Color color, int order, TextAlign align = TextAlign.Center) =>
+            ScenePieces.AddText(o, text, size, color, order, align);
 
         /// <summary>A child object carrying only text; animations reach it by its name.</summary>
         private TextMesh Label(GameObject parent, string text, Vector3 local, float size, Color color, int order, string name = "Label") =>

@@ -25,20 +25,21 @@ internal sealed class ScenePieces(World world)
     public static Sprite ScreenSprite(Texture texture, float worldWidth, float pivotX = 0.5f, float pivotY = 0.5f) =>
         new(texture, texture.Width / worldWidth, pivotX, pivotY);
 
-    public SpriteRenderer Picture(GameObject o, Sprite sprite, int order, Vector2? size = null, Color? color = null)
+    /// <summary>A picture on the object, drawn in <paramref name="layer"/>.</summary>
+    public static SpriteRenderer AddPicture(GameObject o, Sprite sprite, string layer, int order = 0, Vector2? size = null, Color? color = null)
     {
         var r = o.AddComponent<SpriteRenderer>();
         r.Sprite = sprite;
-        r.SortingLayerName = SortingLayers.Overlay;
+        r.SortingLayerName = layer;
         r.SortingOrder = order;
         r.Size = size;
         if (color is { } c) r.Color = c;
         return r;
     }
 
-    public TextMesh Label(GameObject parent, string text, Vector3 local, float size, Color color, int order, TextAlign align = TextAlign.Center, string name = "Label")
+    /// <summary>Text on the object, drawn with the HUD above the table.</summary>
+    public static TextMesh AddText(GameObject o, string text, float size, Color color, int order, TextAlign align = TextAlign.Center)
     {
-        var o = Make(name, local, parent);
         var t = o.AddComponent<TextMesh>();
         t.Text = text;
         t.Size = size;
@@ -48,6 +49,12 @@ internal sealed class ScenePieces(World world)
         t.SortingOrder = order;
         return t;
     }
+
+    public SpriteRenderer Picture(GameObject o, Sprite sprite, int order, Vector2? size = null, Color? color = null) =>
+        AddPicture(o, sprite, SortingLayers.Overlay, order, size, color);
+
+    public TextMesh Label(GameObject parent, string text, Vector3 local, float size, Color color, int order, TextAlign align = TextAlign.Center, string name = "Label") =>
+        AddText(Make(name, local, parent), text, size, color, order, align);
 
     /// <summary>A labelled button <paramref name="width"/> world units wide.</summary>
     public WorldButton Button(GameObject parent, string name, string text, Vector3 local, float width, Texture picture, int order, Action onClick, float textSize = 0.22f)
