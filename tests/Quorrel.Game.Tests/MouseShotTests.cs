@@ -30,16 +30,7 @@ public class MouseShotTests
         Assert.NotEqual(before, cue.EulerAngles.Z, 2);
 
         // Pull the power cue down its track and let go: the cue ball is struck.
-        var handle = f.Host.Require("PowerCue").Transform.Position;
-        f.Host.PointerMoveWorld(handle + new Vector3(0, -0.1f, 0));
-        f.Host.Frames();
-        f.Host.PointerDown();
-        f.Host.Frames();
-        for (var i = 1; i <= 10; i++)
-        {
-            f.Host.PointerMoveWorld(handle + new Vector3(0, -0.1f - 0.2f * i, 0));
-            f.Host.Frames();
-        }
+        PowerHandle.Pull(f.Host, 2.0f);
         f.Host.PointerUp();
         f.Host.Frames(3);
         Assert.True(f.Cue.steps > 20, $"power {f.Cue.steps}");

@@ -37,21 +37,6 @@ public class TableControlsTests
         f.Host.Frames(3);
     }
 
-    /// <summary>Presses on the power handle, pulls it down by <paramref name="worldDistance"/>, leaves it held.</summary>
-    private static void PullHandle(GameSceneFixture f, float worldDistance)
-    {
-        var handle = f.Host.Require("PowerCue").Transform.Position;
-        f.Host.PointerMoveWorld(handle + new Vector3(0, -0.1f, 0));
-        f.Host.Frames();
-        f.Host.PointerDown();
-        f.Host.Frames();
-        for (var i = 1; i <= 10; i++)
-        {
-            f.Host.PointerMoveWorld(handle + new Vector3(0, -0.1f - worldDistance * i / 10, 0));
-            f.Host.Frames();
-        }
-    }
-
     [Theory]
     [InlineData(60f, 40, 60f, 3)]
     [InlineData(200f, 60, 200f, 4)]
@@ -114,7 +99,7 @@ public class TableControlsTests
     public void Escape_or_a_right_click_cancels_a_pull_and_its_release_shoots_nothing()
     {
         var f = ReadyTable();
-        PullHandle(f, 1.5f);
+        PowerHandle.Pull(f.Host, 1.5f);
         Assert.True(f.Cue.ShotPowerIndicator!.PulledPower > 20);
         f.Host.Tap(Key.Escape);
         f.Host.PointerUp();
@@ -126,7 +111,7 @@ public class TableControlsTests
         Assert.False(PanelStack.Of(f.World).AnyOpen);
 
         f.Host.Frames(40);
-        PullHandle(f, 1.5f);
+        PowerHandle.Pull(f.Host, 1.5f);
         f.Host.SecondaryDown();
         f.Host.Frames();
         f.Host.SecondaryUp();
@@ -147,7 +132,7 @@ public class TableControlsTests
         var before = CueAngle(f);
         DragUp(f, 200, 20);
         Assert.Equal(before, CueAngle(f), 3);
-        PullHandle(f, 2.0f);
+        PowerHandle.Pull(f.Host, 2.0f);
         f.Host.PointerUp();
         f.Host.Frames(3);
         Assert.False(f.Cue.ballsInMovement);

@@ -60,15 +60,7 @@ public class ComputerOpponentTests
         host.Frames(5);
         Assert.True(computer.TurnIsMine());
 
-        var handle = host.Require("PowerCue").Transform.Position;
-        host.PointerMoveWorld(handle + new Vector3(0, -0.1f, 0));
-        host.Frames();
-        host.PointerDown();
-        for (var i = 1; i <= 10; i++)
-        {
-            host.PointerMoveWorld(handle + new Vector3(0, -0.1f - 0.2f * i, 0));
-            host.Frames();
-        }
+        PowerHandle.Pull(host, 2.0f);
         host.PointerUp();
         host.Tap(Quorrel.Engine.Input.Key.Space);
         host.Frames(3);
