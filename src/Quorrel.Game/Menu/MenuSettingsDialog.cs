@@ -51,7 +51,7 @@ public sealed class MenuSettingsDialog : Behaviour
         Row("SettingsVerticalSync", SettingsControls.VerticalSyncText, [("Change", SettingsControls.ToggleVerticalSync)]);
         Row("SettingsSensitivity", SettingsControls.SensitivityText, [("−", SettingsControls.SensitivityDown), ("+", SettingsControls.SensitivityUp)]);
 
-        Ui.Button(panel, "Close", dialog.Close, new Vector2(300, 88), ButtonStyle.Secondary, "SettingsClose").At(Anchor.Bottom, new Vector2(0, 40));
+        MenuUi.FooterButton(panel, "Close", dialog.Close, "SettingsClose", FooterPlace.Middle, ButtonStyle.Secondary);
         keys.Close = dialog.Close;
         keys.Confirm = dialog.Close;
         return dialog;

@@ -58,6 +58,14 @@ public static class MenuUi
         return text;
     }
 
+    /// <summary>
+    /// An answer button at a dialog's foot, 300×88: the confirming answer on the left, the other one on the
+    /// right, a lone one in the middle.
+    /// </summary>
+    public static Button FooterButton(Component panel, string label, Action? onClick, string name, FooterPlace place, ButtonStyle style = ButtonStyle.Primary) =>
+        Ui.Button(panel, label, onClick, new Vector2(300, 88), style, name)
+            .At(Anchor.Bottom, new Vector2(place switch { FooterPlace.Left => -165, FooterPlace.Right => 165, _ => 0 }, 40));
+
     /// <summary>A round close button in the panel's top-right corner.</summary>
     public static Button CloseButton(Component panel, string name, Action onClick) =>
         Ui.Button(panel, "×", onClick, new Vector2(64, 64), ButtonStyle.Secondary, name, fontSize: 40)
@@ -90,3 +98,6 @@ public static class MenuUi
         return manager;
     }
 }
+
+/// <summary>Where <see cref="MenuUi.FooterButton"/> puts a button.</summary>
+public enum FooterPlace { Left, Middle, Right }

@@ -64,8 +64,8 @@ public static class FriendsScreenBuilder
         var layer = MenuUi.Layer(world, "RemoveFriendDialog", 72);
         var (panel, keys) = MenuUi.Dialog(layer, "RemoveFriend", "Remove a friend", new Vector2(760, 400));
         menu.confirmDialogText = Ui.Text(panel, "", Theme.FontSize, Theme.TextPrimary, name: "RemoveFriendText").At(Anchor.Top, new Vector2(0, -130), new Vector2(660, 100));
-        menu.confirmDialogButton = Ui.Button(panel, "Remove", null, new Vector2(300, 88), ButtonStyle.Danger, "RemoveFriendConfirm").At(Anchor.Bottom, new Vector2(-165, 40));
-        Ui.Button(panel, "Cancel", menu.closeConfirmDialog, new Vector2(300, 88), ButtonStyle.Secondary, "RemoveFriendCancel").At(Anchor.Bottom, new Vector2(165, 40));
+        menu.confirmDialogButton = MenuUi.FooterButton(panel, "Remove", null, "RemoveFriendConfirm", FooterPlace.Left, ButtonStyle.Danger);
+        MenuUi.FooterButton(panel, "Cancel", menu.closeConfirmDialog, "RemoveFriendCancel", FooterPlace.Right, ButtonStyle.Secondary);
         keys.Close = menu.closeConfirmDialog;
         menu.confirmDialog = layer.GameObject;
     }
@@ -80,9 +80,9 @@ public static class FriendsScreenBuilder
         dialog.text = Ui.Text(panel, "", Theme.FontSize + 4, Theme.TextPrimary, bold: true, name: "InvitationText").At(Anchor.Top, new Vector2(0, -120), new Vector2(740, 70));
         Ui.Text(panel, "Stake", Theme.SmallFontSize, Theme.TextMuted, name: "InvitationStakeCaption").At(Anchor.Top, new Vector2(-120, -215), new Vector2(200, 40));
         dialog.payoutCoinsText = MenuUi.CoinAmount(panel, "InvitationStake", "", new Vector2(-20, -215), Anchor.Top);
-        dialog.acceptButton = Ui.Button(panel, "Accept", () => dialog.hideDialog("accepted"), new Vector2(300, 88), name: "InvitationAcceptButton").At(Anchor.Bottom, new Vector2(-165, 40)).GameObject;
-        dialog.rejectButton = Ui.Button(panel, "Reject", () => dialog.hideDialog("rejected"), new Vector2(300, 88), ButtonStyle.Secondary, "InvitationRejectButton").At(Anchor.Bottom, new Vector2(165, 40)).GameObject;
-        dialog.okButton = Ui.Button(panel, "OK", () => dialog.hideDialog("rejected"), new Vector2(300, 88), name: "InvitationOkButton").At(Anchor.Bottom, new Vector2(0, 40)).GameObject;
+        dialog.acceptButton = MenuUi.FooterButton(panel, "Accept", () => dialog.hideDialog("accepted"), "InvitationAcceptButton", FooterPlace.Left).GameObject;
+        dialog.rejectButton = MenuUi.FooterButton(panel, "Reject", () => dialog.hideDialog("rejected"), "InvitationRejectButton", FooterPlace.Right, ButtonStyle.Secondary).GameObject;
+        dialog.okButton = MenuUi.FooterButton(panel, "OK", () => dialog.hideDialog("rejected"), "InvitationOkButton", FooterPlace.Middle).GameObject;
         dialog.panel = box.GameObject;
         dialog.matchPlayersCanvas = matchPlayers;
         layer.GameObject.AddComponent<Animator>().AddStates(

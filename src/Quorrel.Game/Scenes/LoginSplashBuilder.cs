@@ -244,8 +244,8 @@ public static class LoginSplashBuilder
         Ui.Text(panel, "The game server does not answer. Check your network, then try again.", Theme.FontSize, Theme.TextPrimary, name: "ConnectionLostText")
             .At(Anchor.Top, new Vector2(0, -120), new Vector2(640, 120));
         var controller = layer.GameObject.AddComponent<ConnectionLostController>();
-        var retry = Ui.Button(panel, "Retry", controller.Retry, new Vector2(300, 88), name: "RetryButton").At(Anchor.Bottom, new Vector2(-165, 40));
-        Ui.Button(panel, "Quit", controller.closeApp, new Vector2(300, 88), ButtonStyle.Secondary, "ConnectionLostQuitButton").At(Anchor.Bottom, new Vector2(165, 40));
+        var retry = MenuUi.FooterButton(panel, "Retry", controller.Retry, "RetryButton", FooterPlace.Left);
+        MenuUi.FooterButton(panel, "Quit", controller.closeApp, "ConnectionLostQuitButton", FooterPlace.Right, ButtonStyle.Secondary);
         var keys = dialog.GameObject.AddComponent<DialogKeys>();
         keys.Confirm = controller.Retry;
         controller.canvas = dialog.GameObject;

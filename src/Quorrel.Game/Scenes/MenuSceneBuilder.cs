@@ -168,8 +168,8 @@ public static class MenuSceneBuilder
         Ui.Image(panel, new Sprite(GameArt.Shared.Coin), new Vector2(90), name: "NotEnoughCoinsIcon").At(Anchor.Top, new Vector2(0, -110));
         Ui.Text(panel, "You need more coins for this. Watch a clip to earn " + StaticStrings.rewardForVideoAd + ", or win a table.", Theme.FontSize, Theme.TextPrimary, name: "NotEnoughCoinsText")
             .At(Anchor.Top, new Vector2(0, -215), new Vector2(660, 100));
-        Ui.Button(panel, "Watch a clip", menu.watchRewardedClip, new Vector2(300, 88), name: "CoinsDialogClipButton").At(Anchor.Bottom, new Vector2(-165, 40));
-        Ui.Button(panel, "Close", menu.closeDialog, new Vector2(300, 88), ButtonStyle.Secondary, "CoinsDialogClose").At(Anchor.Bottom, new Vector2(165, 40));
+        MenuUi.FooterButton(panel, "Watch a clip", menu.watchRewardedClip, "CoinsDialogClipButton", FooterPlace.Left);
+        MenuUi.FooterButton(panel, "Close", menu.closeDialog, "CoinsDialogClose", FooterPlace.Right, ButtonStyle.Secondary);
         keys.Close = menu.closeDialog;
         keys.Confirm = menu.closeDialog;
         return layer;
@@ -181,8 +181,8 @@ public static class MenuSceneBuilder
         var (panel, keys) = MenuUi.Dialog(layer, "ChangeName", "Change your name", new Vector2(760, 480));
         menu.inputNewName = MenuUi.Field(panel, "InputNewName", "New name", "Your name", 120, limit: Accounts.PlayerNameRules.MaxLength);
         menu.tooShortText = MenuUi.Message(panel, "TooShortText", 240, Theme.Danger);
-        Ui.Button(panel, "Save", menu.changeUserName, new Vector2(300, 88), name: "ChangeNameConfirm").At(Anchor.Bottom, new Vector2(-165, 40));
-        Ui.Button(panel, "Cancel", menu.closeChangeDialog, new Vector2(300, 88), ButtonStyle.Secondary, "ChangeNameClose").At(Anchor.Bottom, new Vector2(165, 40));
+        MenuUi.FooterButton(panel, "Save", menu.changeUserName, "ChangeNameConfirm", FooterPlace.Left);
+        MenuUi.FooterButton(panel, "Cancel", menu.closeChangeDialog, "ChangeNameClose", FooterPlace.Right, ButtonStyle.Secondary);
         keys.FirstField = menu.inputNewName;
         keys.Confirm = menu.changeUserName;
         keys.Close = menu.closeChangeDialog;
@@ -195,8 +195,8 @@ public static class MenuSceneBuilder
         var (panel, keys) = MenuUi.Dialog(layer, "Share", "Invitation copied", new Vector2(760, 420));
         Ui.Text(panel, "The invitation is on your clipboard. Send it by mail?", Theme.FontSize, Theme.TextPrimary, name: "ShareText")
             .At(Anchor.Top, new Vector2(0, -120), new Vector2(660, 100));
-        Ui.Button(panel, "Open mail", share.OpenMail, new Vector2(300, 88), name: "ShareMailButton").At(Anchor.Bottom, new Vector2(-165, 40));
-        Ui.Button(panel, "Close", share.CloseDialog, new Vector2(300, 88), ButtonStyle.Secondary, "ShareCloseButton").At(Anchor.Bottom, new Vector2(165, 40));
+        MenuUi.FooterButton(panel, "Open mail", share.OpenMail, "ShareMailButton", FooterPlace.Left);
+        MenuUi.FooterButton(panel, "Close", share.CloseDialog, "ShareCloseButton", FooterPlace.Right, ButtonStyle.Secondary);
         keys.Confirm = share.OpenMail;
         keys.Close = share.CloseDialog;
         return layer;
