@@ -74,6 +74,25 @@ public sealed class SessionRevocationTests
         Assert.Equal(1, sessions.PlayersWithCachedTokens);
     }
 
+    [Fact]
+    public async Task A_hundred_checks_at_once_of_one_cold_ticket_leave_nothing_cached_past_its_logout()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite);
+        var sessions = server.Service<SessionService>();
+        var guest = await server.NewGuestAsync();
+        var ticket = guest.SessionTicket!;
+
+        // Every check misses the cold cache at once and caches the ticket again, replacing the others' entries.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => server.PostRawAsync(Operations.GetUserData, "{}", ticket)));
+        Assert.All(answers, a => Assert.Equal(200, a.Status));
+        Assert.Equal(1, sessions.PlayersWithCachedTokens);
+
+        await guest.LogoutAsync();
+        var (status, answer) = await server.PostRawAsync(Operations.GetUserData, "{}", ticket);
+        Assert.Equal((401, "InvalidSessionTicket"), (status, answer.GetProperty("error").GetString()));
+        await Eventually(() => sessions.PlayersWithCachedTokens == 0, "the logged-out player forgotten");
+    }
+
     /// <summary>The cache reports removals on the thread pool: wait for them a little.</summary>
     private static async Task Eventually(Func<bool> condition, string what)
     {
