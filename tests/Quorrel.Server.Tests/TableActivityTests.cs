@@ -20,6 +20,11 @@ public sealed class TableActivityTests
         // Players are not told about their own table.
         Assert.Null((await joiner.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = CloudFunctionNames.CheckForCityName })).FunctionResult);
 
+        // Whoever joined last, each is told of the other's table.
+        await watcher.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = CloudFunctionNames.PostCityName, FunctionParameter = new { cityName = "Mombasa" } });
+        Assert.Equal("Nairobi", (await watcher.RunAsync(CloudFunctionNames.CheckForCityName)).GetString());
+        Assert.Equal("Mombasa", (await joiner.RunAsync(CloudFunctionNames.CheckForCityName)).GetString());
+
         server.Clock.Advance(TimeSpan.FromMinutes(6));
         Assert.Null((await watcher.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = CloudFunctionNames.CheckForCityName })).FunctionResult);
 

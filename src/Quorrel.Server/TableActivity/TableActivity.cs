@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Quorrel.Contracts.Backend;
 using Quorrel.Server.CloudFunctions;
 
@@ -9,21 +8,37 @@ namespace Quorrel.Server.TableActivity;
 /// player counts with the last table they reported, for <see cref="Window"/>; the record lives in
 /// memory, as it only says what happens now.
 /// </summary>
+/// <remarks>
+/// Only the latest join and the latest one by any other player are kept: whoever asks, the answer is
+/// the first of the two that is not their own, so the board stays two entries long however many play.
+/// </remarks>
 public sealed class TableActivityBoard(TimeProvider clock)
 {
     public const int MaxTableNameLength = 40;
     public static readonly TimeSpan Window = TimeSpan.FromMinutes(5);
 
-    private readonly ConcurrentDictionary<string, (string Table, DateTimeOffset At)> _joined = new(StringComparer.Ordinal);
+    private sealed record Join(string PlayerId, string Table, DateTimeOffset At);
 
-    public void Joined(string playerId, string table) => _joined[playerId] = (table, clock.GetUtcNow());
+    private readonly Lock _gate = new();
+    private Join? _latest;
+    private Join? _latestByAnother;
+
+    public void Joined(string playerId, string table)
+    {
+        var join = new Join(playerId, table, clock.GetUtcNow());
+        lock (_gate)
+        {
+            if (_latest is { } previous && previous.PlayerId != playerId) _latestByAnother = previous;
+            _latest = join;
+        }
+    }
 
     /// <summary>The table another player joined most recently within the window, or null.</summary>
     public string? ActiveTableFor(string playerId)
     {
-        var since = clock.GetUtcNow() - Window;
-        return _joined.Where(j => j.Key != playerId && j.Value.At >= since)
-            .OrderByDescending(j => j.Value.At).Select(j => j.Value.Table).FirstOrDefault();
+        Join? join;
+        lock (_gate) join = _latest?.PlayerId != playerId ? _latest : _latestByAnother;
+        return join is not null && join.At >= clock.GetUtcNow() - Window ? join.Table : null;
     }
 }
 
