@@ -19,7 +19,8 @@ public sealed class MpesaSandbox : IDisposable
     private static readonly TimeSpan TokenLifetime = TimeSpan.FromSeconds(3599);
 
     /// <summary>Results keep the provider's names exactly as written.</summary>
-    private static readonly System.Text.Json.JsonSerializerOptions ProviderJson = new(System.Text.Json.JsonSerializerDefaults.General);
+    /// <summary>The provider's JSON names as they are spelt.</summary>
+    internal static readonly System.Text.Json.JsonSerializerOptions ProviderJson = new(System.Text.Json.JsonSerializerDefaults.General);
 
     private readonly ConcurrentDictionary<string, DateTimeOffset> _tokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, SandboxPrompt> _prompts = new(StringComparer.Ordinal);
@@ -67,7 +68,7 @@ public sealed class MpesaSandbox : IDisposable
         if (request.BusinessShortCode != Account.Shortcode || request.PartyB != Account.Shortcode) return "Invalid BusinessShortCode";
         if (request.Timestamp is not { Length: 14 } timestamp || !long.TryParse(timestamp, NumberStyles.None, CultureInfo.InvariantCulture, out _))
             return "Invalid Timestamp";
-        var expected = Convert.ToBase64String(Encoding.UTF8.GetBytes(Account.Shortcode + Account.Passkey + timestamp));
+        var expected = PasswordFor(timestamp);
         if (!Matches(request.Password ?? "", expected)) return "Invalid Password";
         if (request.TransactionType is not ("CustomerPayBillOnline" or "CustomerBuyGoodsOnline")) return "Invalid TransactionType";
         if (!long.TryParse(request.Amount, NumberStyles.None, CultureInfo.InvariantCulture, out var amount) || amount < 1 || amount > 250_000)
@@ -122,7 +123,7 @@ public sealed class MpesaSandbox : IDisposable
     {
         refusal = null;
         if (shortcode != Account.Shortcode) refusal = "Invalid BusinessShortCode";
-        else if (timestamp is not { Length: 14 } || !Matches(password ?? "", Convert.ToBase64String(Encoding.UTF8.GetBytes(Account.Shortcode + Account.Passkey + timestamp))))
+        else if (timestamp is not { Length: 14 } || !Matches(password ?? "", PasswordFor(timestamp)))
             refusal = "Invalid Password";
         else if (checkoutRequestId is null || !_prompts.TryGetValue(checkoutRequestId, out var prompt)) refusal = "Invalid CheckoutRequestID";
         else return prompt.State == PromptState.Waiting ? null : ResultOf(prompt.State);
@@ -277,6 +278,9 @@ public sealed class MpesaSandbox : IDisposable
     }
 
     private Task Later(TimeSpan delay, Action work) => Later(delay, () => { work(); return Task.CompletedTask; });
+
+    /// <summary>The prompt password the provider expects for <paramref name="timestamp"/>.</summary>
+    private string PasswordFor(string timestamp) => Convert.ToBase64String(Encoding.UTF8.GetBytes(Account.Shortcode + Account.Passkey + timestamp));
 
     private static bool Matches(string given, string expected) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));

@@ -14,7 +14,7 @@ namespace Quorrel.MpesaSandbox;
 public static class SandboxEndpoints
 {
     /// <summary>Answers keep the provider's names exactly as written (the host's web defaults would change their case).</summary>
-    private static readonly JsonSerializerOptions ProviderJson = new(JsonSerializerDefaults.General);
+    private static JsonSerializerOptions ProviderJson => MpesaSandbox.ProviderJson;
 
     public static void MapMpesaSandbox(this IEndpointRouteBuilder app, MpesaSandbox sandbox, string prefix = "")
     {

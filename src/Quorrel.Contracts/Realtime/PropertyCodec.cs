@@ -76,10 +76,7 @@ public static class PropertyCodec
         var options = new RoomOptions { MaxPlayers = reader.ReadInt32(), IsVisible = reader.ReadBoolean() };
         foreach (var (key, value) in Read(ref reader))
             if (value is not null) options.CustomRoomProperties[key] = value;
-        var names = reader.ReadArrayHeader();
-        if (names > 32) throw new MessagePackSerializationException("More than 32 lobby properties.");
-        options.CustomRoomPropertiesForLobby = new string[names];
-        for (var i = 0; i < names; i++) options.CustomRoomPropertiesForLobby[i] = reader.ReadString() ?? "";
+        options.CustomRoomPropertiesForLobby = Frame.ReadStrings(ref reader, 32, int.MaxValue);
         return options;
     }
 }

@@ -86,8 +86,7 @@ public sealed class AccountRecovery(
             log.LogInformation("Password changed through a recovery link for player {PlayerId}", playerId);
             return ResetOutcome.Changed;
         }, cancellation);
-        // A check between the eviction inside the transaction and its commit could cache a token
-        // read before the delete: evict once more now that the delete is committed.
+        // Evicted once the delete is committed: a check before the commit could still cache a token it reads.
         if (resetPlayer is not null) sessions.Evict(resetPlayer);
         return outcome;
     }

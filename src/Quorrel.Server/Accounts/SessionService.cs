@@ -123,20 +123,19 @@ public sealed class SessionService(IServiceScopeFactory scopes, ServerOptions op
         return row is null ? null : new CachedToken(row.Kind, new Caller(row.Id, row.EntityId, row.SessionId), row.ExpiresAt);
     }
 
-    /// <summary>Ends one login: deletes its ticket and entity token (inside the caller's transaction) and evicts the player's cached tokens.</summary>
+    /// <summary>
+    /// Ends one login: deletes its ticket and entity token inside the caller's transaction. The caller then
+    /// <see cref="Evict"/>s the player once it has committed.
+    /// </summary>
     public async Task RevokeSessionAsync(QuorrelDbContext db, Caller caller, CancellationToken cancellation)
     {
         if (caller.SessionId is { } session)
             await db.AuthTokens.Where(t => t.PlayerId == caller.PlayerId && t.SessionId == session).ExecuteDeleteAsync(cancellation);
-        Evict(caller.PlayerId);
     }
 
-    /// <summary>Ends every login of the player (after a password reset).</summary>
-    public async Task RevokeAllAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation)
-    {
+    /// <summary>Ends every login of the player (after a password reset); the caller evicts once it has committed.</summary>
+    public async Task RevokeAllAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation) =>
         await db.AuthTokens.Where(t => t.PlayerId == playerId).ExecuteDeleteAsync(cancellation);
-        Evict(playerId);
-    }
 
     /// <summary>
     /// Drops the player's cached tokens. Called once the rows are gone; a check racing with it may

@@ -38,13 +38,8 @@ public sealed class CallThrottle : IDisposable
     }
 
     private static PartitionedRateLimiter<string> PerKey(int permits, TimeSpan window) =>
-        PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = Math.Max(1, permits),
-            Window = window,
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        }), StringComparer.Ordinal);
+        PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetFixedWindowLimiter(key, _ => RateLimitPolicies.FixedWindow(permits, window)),
+            StringComparer.Ordinal);
 
     public void Dispose()
     {

@@ -31,11 +31,14 @@ public static class RateLimitPolicies
     }
 
     private static RateLimitPartition<string> PerAddress(HttpContext http, int permits, TimeSpan window) =>
-        RateLimitPartition.GetFixedWindowLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = Math.Max(1, permits),
-            Window = window,
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        });
+        RateLimitPartition.GetFixedWindowLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => FixedWindow(permits, window));
+
+    /// <summary>At most <paramref name="permits"/> (at least one) per window, refused at once beyond that.</summary>
+    internal static FixedWindowRateLimiterOptions FixedWindow(int permits, TimeSpan window) => new()
+    {
+        PermitLimit = Math.Max(1, permits),
+        Window = window,
+        QueueLimit = 0,
+        AutoReplenishment = true,
+    };
 }

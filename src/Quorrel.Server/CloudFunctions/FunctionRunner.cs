@@ -3,7 +3,6 @@ using System.Text.Json;
 using Quorrel.Contracts.Backend;
 using Quorrel.Server.Accounts;
 using Quorrel.Server.Backend;
-using Quorrel.Server.Economy;
 
 namespace Quorrel.Server.CloudFunctions;
 
@@ -29,25 +28,19 @@ public sealed class FunctionRunner(CloudFunctionRegistry registry, IServiceProvi
             var bytes = JsonSerializer.SerializeToUtf8Bytes(result, BackendJson.Options);
             answer.FunctionResultSize = bytes.Length;
             if (bytes.Length > options.Limits.MaxFunctionResultBytes) answer.FunctionResultTooLarge = true;
-            else if (result is not null) answer.FunctionResult = JsonDocument.Parse(bytes).RootElement.Clone();
+            else if (result is not null)
+            {
+                using var document = JsonDocument.Parse(bytes);
+                answer.FunctionResult = document.RootElement.Clone();
+            }
             log.LogInformation("Function {FunctionName} ran for player {PlayerId}", name, caller.PlayerId);
         }
         catch (CloudFunctionRefusal refusal)
         {
-            Refused(answer, name, caller, refusal.Error, refusal.Message);
-        }
-        catch (EconomyRefusal refusal)
-        {
-            Refused(answer, name, caller, refusal.Error, refusal.Message);
+            answer.Error = new FunctionExecutionError { Error = refusal.Error, Message = refusal.Message };
+            log.LogInformation("Function {FunctionName} refused for player {PlayerId}: {Refusal}", name, caller.PlayerId, refusal.Error);
         }
         answer.ExecutionTimeMilliseconds = (int)watch.ElapsedMilliseconds;
         return answer;
-    }
-
-    /// <summary>A function that ran and said no answers its refusal as the function error, with the call itself a success.</summary>
-    private void Refused(ExecuteFunctionResult answer, string name, Caller caller, string error, string message)
-    {
-        answer.Error = new FunctionExecutionError { Error = error, Message = message };
-        log.LogInformation("Function {FunctionName} refused for player {PlayerId}: {Refusal}", name, caller.PlayerId, error);
     }
 }

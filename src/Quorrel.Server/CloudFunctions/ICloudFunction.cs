@@ -18,7 +18,7 @@ public sealed record CloudFunctionCall(string FunctionName, Accounts.Caller Call
 /// A function that ran and refused: reported in the answer's <c>Error</c> as
 /// <c>{Error, Message}</c>, for example "InsufficientFunds".
 /// </summary>
-public sealed class CloudFunctionRefusal(string error, string message) : Exception(message)
+public class CloudFunctionRefusal(string error, string message) : Exception(message)
 {
     public string Error { get; } = error;
 }

@@ -30,7 +30,7 @@ public enum WalletOutcome
 }
 
 /// <summary>What a change did, and the balance it left (the balance as it stands when nothing changed).</summary>
-public readonly record struct WalletChange(WalletOutcome Outcome, long Balance, long Withdrawable = 0)
+public readonly record struct WalletChange(WalletOutcome Outcome, long Balance, long Withdrawable)
 {
     public bool Applied => Outcome == WalletOutcome.Applied;
 }
@@ -114,9 +114,6 @@ public static class WalletLedger
             .ExecuteUpdateAsync(s => s.SetProperty(w => w.Balance, w => w.Balance), cancellation);
         if (rows == 0) throw new InvalidOperationException($"Player {playerId} has no wallet.");
     }
-
-    public static Task<long> BalanceAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation) =>
-        db.Wallets.Where(w => w.PlayerId == playerId).Select(w => w.Balance).SingleAsync(cancellation);
 
     public static Task<WalletParts> PartsAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation) =>
         db.Wallets.Where(w => w.PlayerId == playerId).Select(w => new WalletParts(w.Balance, w.Withdrawable)).SingleAsync(cancellation);

@@ -23,20 +23,26 @@ public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions 
     private static readonly TimeSpan EastAfrica = TimeSpan.FromHours(3);
 
     /// <summary>The provider's names are PascalCase as written; no naming policy.</summary>
-    private static readonly JsonSerializerOptions ProviderJson = new(JsonSerializerDefaults.General);
     private readonly SemaphoreSlim _tokenGate = new(1, 1);
     private readonly Dictionary<string, (string Token, DateTimeOffset Expires)> _tokens = new(StringComparer.Ordinal);
 
     /// <summary>The provider's address: configured, or the sandbox inside this server.</summary>
     public Uri BaseAddress => options.ProviderBaseAddress ?? new Uri(new Uri(publicAddress.Resolve()), "sandbox/mpesa/");
 
-    public async Task<ProviderAcceptance> StkPushAsync(long amount, string phone, string callbackUrl, string accountReference, CancellationToken cancellation)
+    /// <summary>A prompt call's timestamp (East Africa time) and the password made from the shortcode, the passkey and it.</summary>
+    private (string Timestamp, string Password) PromptCredentials()
     {
         var timestamp = (clock.GetUtcNow().UtcDateTime + EastAfrica).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        return (timestamp, Convert.ToBase64String(Encoding.UTF8.GetBytes(credentials.Shortcode + credentials.Passkey + timestamp)));
+    }
+
+    public async Task<ProviderAcceptance> StkPushAsync(long amount, string phone, string callbackUrl, string accountReference, CancellationToken cancellation)
+    {
+        var (timestamp, password) = PromptCredentials();
         var body = new
         {
             BusinessShortCode = credentials.Shortcode,
-            Password = Convert.ToBase64String(Encoding.UTF8.GetBytes(credentials.Shortcode + credentials.Passkey + timestamp)),
+            Password = password,
             Timestamp = timestamp,
             TransactionType = "CustomerPayBillOnline",
             Amount = amount,
@@ -57,11 +63,11 @@ public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions 
     /// </summary>
     public async Task<(int Code, string Description)?> StkQueryAsync(string checkoutRequestId, CancellationToken cancellation)
     {
-        var timestamp = (clock.GetUtcNow().UtcDateTime + EastAfrica).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var (timestamp, password) = PromptCredentials();
         var body = new
         {
             BusinessShortCode = credentials.Shortcode,
-            Password = Convert.ToBase64String(Encoding.UTF8.GetBytes(credentials.Shortcode + credentials.Passkey + timestamp)),
+            Password = password,
             Timestamp = timestamp,
             CheckoutRequestID = checkoutRequestId,
         };
@@ -110,7 +116,7 @@ public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions 
     private async Task<JsonElement> PostAsync(string path, string key, string secret, object body, CancellationToken cancellation)
     {
         var token = await TokenAsync(key, secret, cancellation);
-        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(BaseAddress, path)) { Content = JsonContent.Create(body, options: ProviderJson) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(BaseAddress, path)) { Content = JsonContent.Create(body, options: ProviderJson.Options) };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         var answer = await SendAsync(request, cancellation);
         if (answer.Status == 401)
@@ -146,6 +152,21 @@ public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions 
         }
     }
 
+    /// <summary>The answer's JSON, or the default element when it is empty or not JSON.</summary>
+    private static JsonElement ParseOrDefault(string text)
+    {
+        if (text.Length == 0) return default;
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            return document.RootElement.Clone();
+        }
+        catch (JsonException)
+        {
+            return default;
+        }
+    }
+
     private async Task<(int Status, JsonElement Body)> SendAsync(HttpRequestMessage request, CancellationToken cancellation)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
@@ -154,16 +175,7 @@ public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions 
         {
             using var response = await httpClients.CreateClient(nameof(DarajaClient)).SendAsync(request, timeout.Token);
             var text = await response.Content.ReadAsStringAsync(timeout.Token);
-            JsonElement body;
-            try
-            {
-                body = text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone();
-            }
-            catch (JsonException)
-            {
-                body = default;
-            }
-            return ((int)response.StatusCode, body.ValueKind == JsonValueKind.Object ? body : JsonDocument.Parse("{}").RootElement.Clone());
+            return ((int)response.StatusCode, ProviderJson.ObjectOrEmpty(ParseOrDefault(text)));
         }
         catch (OperationCanceledException e) when (!cancellation.IsCancellationRequested)
         {

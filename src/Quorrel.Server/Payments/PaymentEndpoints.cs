@@ -8,7 +8,6 @@ public static class PaymentEndpoints
 {
     private const int MaxResultBytes = 16 * 1024;
     private static readonly object Accepted = new { ResultCode = 0, ResultDesc = "Accepted" };
-    private static readonly JsonSerializerOptions ProviderJson = new(JsonSerializerDefaults.General);
 
     public static void MapPaymentEndpoints(this WebApplication app)
     {
@@ -25,7 +24,7 @@ public static class PaymentEndpoints
     /// <summary>Reads a small JSON result and hands it on; whatever it holds, the provider hears that it was accepted.</summary>
     private static async Task<IResult> Receive(HttpContext http, Func<JsonElement, Task> handle)
     {
-        if (http.Request.ContentLength is > MaxResultBytes) return Results.Json(Accepted, ProviderJson);
+        if (http.Request.ContentLength is > MaxResultBytes) return Results.Json(Accepted, ProviderJson.Options);
         JsonElement body;
         try
         {
@@ -36,7 +35,7 @@ public static class PaymentEndpoints
         {
             body = default;
         }
-        await handle(body.ValueKind == JsonValueKind.Object ? body : JsonDocument.Parse("{}").RootElement.Clone());
-        return Results.Json(Accepted, ProviderJson);
+        await handle(ProviderJson.ObjectOrEmpty(body));
+        return Results.Json(Accepted, ProviderJson.Options);
     }
 }
