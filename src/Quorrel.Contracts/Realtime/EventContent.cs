@@ -58,23 +58,57 @@ public static class EventContent
             case MessagePackType.Boolean: return reader.ReadBoolean();
             case MessagePackType.String: return reader.ReadString();
             case MessagePackType.Extension:
-                var header = reader.ReadExtensionFormatHeader();
+                var header = KnownExtension(ref reader);
                 var bytes = reader.ReadRaw(header.Length);
                 ReadOnlySpan<byte> array = bytes.IsSingleSegment ? bytes.FirstSpan : System.Buffers.BuffersExtensions.ToArray(bytes);
                 return header.TypeCode switch
                 {
-                    VectorType when header.Length == 12 => new Vector3(F(array, 0), F(array, 1), F(array, 2)),
-                    RotationType when header.Length == 16 => new Quaternion(F(array, 0), F(array, 1), F(array, 2), F(array, 3)),
-                    VectorArrayType when header.Length % 12 == 0 => Vectors(array),
-                    _ => throw new MessagePackSerializationException($"Unknown event content extension {header.TypeCode} of {header.Length} bytes."),
+                    VectorType => new Vector3(F(array, 0), F(array, 1), F(array, 2)),
+                    RotationType => new Quaternion(F(array, 0), F(array, 1), F(array, 2), F(array, 3)),
+                    _ => Vectors(array),
                 };
             default:
-                throw new MessagePackSerializationException($"A room event cannot carry {reader.NextMessagePackType}.");
+                throw NotAContent(reader.NextMessagePackType);
         }
     }
 
-    /// <summary>Checks that the reader stands on one content of the kinds and skips it (what the server does before relaying).</summary>
-    public static void Validate(ref MessagePackReader reader) => Read(ref reader);
+    /// <summary>
+    /// Checks that the reader stands on one content of the kinds and skips it, as the server does before relaying:
+    /// the same contents pass and fail as with <see cref="Read"/>, without decoding them.
+    /// </summary>
+    public static void Validate(ref MessagePackReader reader)
+    {
+        switch (reader.NextMessagePackType)
+        {
+            case MessagePackType.Nil: reader.ReadNil(); return;
+            // Read, not skipped: an integer beyond 32 bits is refused.
+            case MessagePackType.Integer: reader.ReadInt32(); return;
+            case MessagePackType.Boolean: reader.ReadBoolean(); return;
+            case MessagePackType.String: reader.Skip(); return;
+            case MessagePackType.Extension:
+                var header = KnownExtension(ref reader);
+                reader.ReadRaw(header.Length);
+                return;
+            default:
+                throw NotAContent(reader.NextMessagePackType);
+        }
+    }
+
+    /// <summary>Reads an extension header of one of the three kinds at its proper length; any other throws.</summary>
+    private static ExtensionHeader KnownExtension(ref MessagePackReader reader)
+    {
+        var header = reader.ReadExtensionFormatHeader();
+        var known = header.TypeCode switch
+        {
+            VectorType => header.Length == 12,
+            RotationType => header.Length == 16,
+            VectorArrayType => header.Length % 12 == 0,
+            _ => false,
+        };
+        return known ? header : throw new MessagePackSerializationException($"Unknown event content extension {header.TypeCode} of {header.Length} bytes.");
+    }
+
+    private static MessagePackSerializationException NotAContent(MessagePackType type) => new($"A room event cannot carry {type}.");
 
     private static Vector3[] Vectors(ReadOnlySpan<byte> data)
     {

@@ -8,10 +8,13 @@ public static class Frame
 {
     public delegate void Body(ref MessagePackWriter writer);
 
-    /// <summary>A frame of <paramref name="elements"/> elements after the kind, written by <paramref name="body"/>.</summary>
-    public static byte[] Build(int kind, int elements, Body? body = null)
+    /// <summary>
+    /// A frame of <paramref name="elements"/> elements after the kind, written by <paramref name="body"/>;
+    /// <paramref name="sizeHint"/> is the bytes it is expected to take.
+    /// </summary>
+    public static byte[] Build(int kind, int elements, Body? body = null, int sizeHint = 64)
     {
-        var buffer = new ArrayBufferWriter<byte>(64);
+        var buffer = new ArrayBufferWriter<byte>(sizeHint);
         var writer = new MessagePackWriter(buffer);
         writer.WriteArrayHeader(elements + 1);
         writer.Write(kind);

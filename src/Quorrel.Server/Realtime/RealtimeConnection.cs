@@ -149,7 +149,7 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
             return;
         }
         // Straight to the other players: the frame carries this connection's actor number, which the room gave it.
-        var frame = RoomFrames.Event((byte)code, _actor, content.ToArray());
+        var frame = RoomFrames.Event((byte)code, _actor, content);
         var room = _room!;
         foreach (var other in _others)
         {

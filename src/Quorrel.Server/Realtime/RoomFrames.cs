@@ -44,13 +44,13 @@ internal static class RoomFrames
         Frame.Build(RealtimeOps.PropertiesChanged, 1, (ref MessagePackWriter w) => PropertyCodec.Write(ref w, changed));
 
     /// <summary>An event as the receivers get it: the code, the sender as the room knows it, the content unchanged.</summary>
-    public static byte[] Event(byte code, int sender, byte[] content) =>
+    public static byte[] Event(byte code, int sender, ReadOnlyMemory<byte> content) =>
         Frame.Build(RealtimeOps.Event, 3, (ref MessagePackWriter w) =>
         {
             w.Write(code);
             w.Write(sender);
-            w.WriteRaw(content);
-        });
+            w.WriteRaw(content.Span);
+        }, sizeHint: content.Length + 16);
 
     public static byte[] ServicePlayerLeftEvent(int actor) => Event(RealtimeServiceEvents.PlayerLeft, actor, NilContent);
 
