@@ -17,6 +17,9 @@ public static class SecretTokens
         return Convert.ToHexStringLower(hash);
     }
 
+    /// <summary>A random id of <paramref name="characters"/> (an even number) lower-case hexadecimal characters.</summary>
+    public static string NewHexId(int characters) => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(characters / 2));
+
     /// <summary>A player or entity id: 16 upper-case hexadecimal characters.</summary>
     public static string NewId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
 

@@ -34,7 +34,7 @@ public sealed class SessionService(IServiceScopeFactory scopes, ServerOptions op
     private sealed record CachedToken(AuthTokenKind Kind, Caller Caller, DateTime ExpiresAt);
 
     /// <summary>A new login's id, shared by its ticket and its entity token.</summary>
-    private static string NewSessionId() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(QuorrelDbContext.SessionIdLength / 2));
+    private static string NewSessionId() => SecretTokens.NewHexId(QuorrelDbContext.SessionIdLength);
 
     /// <summary>Adds a ticket and an entity token for the player to the context; the caller saves.</summary>
     public IssuedTokens Issue(QuorrelDbContext db, PlayerAccount player)

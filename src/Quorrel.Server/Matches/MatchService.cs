@@ -1,4 +1,5 @@
 using Microsoft.EntityFrameworkCore;
+using Quorrel.Server.Accounts;
 using Quorrel.Contracts.Content;
 using Quorrel.Server.Storage;
 
@@ -28,7 +29,7 @@ public sealed class MatchService(IServiceScopeFactory scopes, WriteGate gate, Ca
             if (known != 2) throw new ArgumentException("Both players of a match must have accounts.");
             var record = new MatchRecord
             {
-                Id = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(MatchRecord.IdLength / 2)),
+                Id = SecretTokens.NewHexId(MatchRecord.IdLength),
                 Room = room,
                 TableNumber = table.Number,
                 Fee = table.Fee,

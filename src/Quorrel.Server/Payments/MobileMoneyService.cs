@@ -139,10 +139,10 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
 
     private (PaymentRequest Request, string CallbackToken) NewRequest(string playerId, string kind, long amount, long coins, string phone)
     {
-        var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(32)).ToLowerInvariant();
+        var token = SecretTokens.NewHexId(64);
         var request = new PaymentRequest
         {
-            Id = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant(),
+            Id = SecretTokens.NewHexId(32),
             PlayerId = playerId,
             Kind = kind,
             Amount = amount,

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
-using System.Text;
+using Quorrel.Server.Accounts;
 
 namespace Quorrel.Server.Payments;
 
@@ -21,17 +20,15 @@ public sealed class PaymentHandles(PaymentOptions options, TimeProvider clock)
         var now = clock.GetUtcNow();
         foreach (var (hash, handle) in _handles)
             if (handle.Expires <= now) _handles.TryRemove(hash, out _);
-        var text = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        _handles[Hash(text)] = (playerId, kind, now + options.HandleLifetime);
+        var text = SecretTokens.NewToken();
+        _handles[SecretTokens.Hash(text)] = (playerId, kind, now + options.HandleLifetime);
         return text;
     }
 
     /// <summary>Spends the handle; true only for a live handle of this player and kind (a handle shown by anyone else is spent too).</summary>
     public bool TrySpend(string text, string playerId, string kind)
     {
-        if (!_handles.TryRemove(Hash(text), out var handle)) return false;
+        if (!_handles.TryRemove(SecretTokens.Hash(text), out var handle)) return false;
         return handle.PlayerId == playerId && handle.Kind == kind && handle.Expires > clock.GetUtcNow();
     }
-
-    private static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 }
