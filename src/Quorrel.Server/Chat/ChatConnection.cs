@@ -27,55 +27,47 @@ internal sealed class ChatConnection : LiveSocketConnection, IChatObserver
 
     private IChatUserGrain Self => _grains.GetGrain<IChatUserGrain>(UserId);
 
-    public override async Task HandleAsync(ReadOnlyMemory<byte> data)
+    protected override async Task HandleAsync(ReadOnlyMemory<byte> data)
     {
-        Touch();
-        try
+        var reader = new MessagePackReader(data);
+        var (kind, _) = Frame.ReadHeader(ref reader);
+        if (kind == ChatOps.Ping) return;
+        if (!TryTakeRequest()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
+        switch (kind)
         {
-            var reader = new MessagePackReader(data);
-            var (kind, _) = Frame.ReadHeader(ref reader);
-            if (kind == ChatOps.Ping) return;
-            if (!TryTakeRequest()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
-            switch (kind)
-            {
-                case ChatOps.Subscribe:
-                    {
-                        var channels = Frame.ReadStrings(ref reader, MaxChannels, MaxChannelLength);
-                        await Deliver(ChatFrames.Subscribed(channels));
-                        return;
-                    }
-                case ChatOps.SetStatus:
-                    {
-                        var status = reader.ReadInt32();
-                        var message = reader.TryReadNil() ? null : reader.ReadString();
-                        if (message is { Length: > MaxStatusMessageLength }) message = message[..MaxStatusMessageLength];
-                        await Self.SetStatus(Id, status, message);
-                        return;
-                    }
-                case ChatOps.SendPrivate:
-                    {
-                        var target = reader.ReadString() ?? "";
-                        var text = reader.ReadString() ?? "";
-                        if (text.Length > _options.MaxPrivateMessageLength)
-                        {
-                            await Deliver(ChatFrames.Refused(ChatOps.SendPrivate, $"a private message has at most {_options.MaxPrivateMessageLength} characters"));
-                            return;
-                        }
-                        // Sent whether or not the target exists or is online: the answer is the same, so it tells nobody who exists.
-                        if (target.Length is > 0 and <= Handshake.MaxIdLength)
-                            await _grains.GetGrain<IChatUserGrain>(target).Deliver(ChatFrames.PrivateMessage(UserId, text, UserId + ":" + target));
-                        return;
-                    }
-                case ChatOps.SetFriends:
-                    await SetFriendsAsync(Frame.ReadStrings(ref reader, _options.MaxFriends, Handshake.MaxIdLength));
+            case ChatOps.Subscribe:
+                {
+                    var channels = Frame.ReadStrings(ref reader, MaxChannels, MaxChannelLength);
+                    await Deliver(ChatFrames.Subscribed(channels));
                     return;
-                default:
-                    throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"unknown frame kind {kind}");
-            }
-        }
-        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException or InvalidOperationException)
-        {
-            throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, "malformed frame: " + e.Message);
+                }
+            case ChatOps.SetStatus:
+                {
+                    var status = reader.ReadInt32();
+                    var message = reader.TryReadNil() ? null : reader.ReadString();
+                    if (message is { Length: > MaxStatusMessageLength }) message = message[..MaxStatusMessageLength];
+                    await Self.SetStatus(Id, status, message);
+                    return;
+                }
+            case ChatOps.SendPrivate:
+                {
+                    var target = reader.ReadString() ?? "";
+                    var text = reader.ReadString() ?? "";
+                    if (text.Length > _options.MaxPrivateMessageLength)
+                    {
+                        await Deliver(ChatFrames.Refused(ChatOps.SendPrivate, $"a private message has at most {_options.MaxPrivateMessageLength} characters"));
+                        return;
+                    }
+                    // Sent whether or not the target exists or is online: the answer is the same, so it tells nobody who exists.
+                    if (target.Length is > 0 and <= Handshake.MaxIdLength)
+                        await _grains.GetGrain<IChatUserGrain>(target).Deliver(ChatFrames.PrivateMessage(UserId, text, UserId + ":" + target));
+                    return;
+                }
+            case ChatOps.SetFriends:
+                await SetFriendsAsync(Frame.ReadStrings(ref reader, _options.MaxFriends, Handshake.MaxIdLength));
+                return;
+            default:
+                throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"unknown frame kind {kind}");
         }
     }
 

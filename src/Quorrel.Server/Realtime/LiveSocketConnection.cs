@@ -1,4 +1,5 @@
 using System.Net.WebSockets;
+using MessagePack;
 using Quorrel.Contracts.Realtime;
 
 namespace Quorrel.Server.Realtime;
@@ -62,8 +63,24 @@ internal abstract class LiveSocketConnection : ILiveConnection
     /// <summary>Stops sending; the frame being sent goes out first.</summary>
     public Task CompleteOutboxAsync() => _outbox.CompleteAsync();
 
-    /// <summary>Handles one frame from the client; a malformed one throws <see cref="ConnectionClosing"/>.</summary>
-    public abstract Task HandleAsync(ReadOnlyMemory<byte> data);
+    /// <summary>
+    /// Handles one frame from the client. A frame that cannot be read (a MessagePack, end-of-data, overflow or
+    /// invalid-operation error) closes the connection as malformed; others throw <see cref="ConnectionClosing"/>.
+    /// </summary>
+    protected abstract Task HandleAsync(ReadOnlyMemory<byte> data);
+
+    private async Task HandleFrameAsync(ReadOnlyMemory<byte> data)
+    {
+        Touch();
+        try
+        {
+            await HandleAsync(data);
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException or InvalidOperationException)
+        {
+            throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, "malformed frame: " + e.Message);
+        }
+    }
 
     /// <summary>
     /// Hands the client's frames to <see cref="HandleAsync"/> until it closes or goes away. A frame that ends the
@@ -74,7 +91,7 @@ internal abstract class LiveSocketConnection : ILiveConnection
         try
         {
             while (await Frames.ReceiveAsync(cancellation) is { } data)
-                await HandleAsync(data);
+                await HandleFrameAsync(data);
         }
         catch (ConnectionClosing closing)
         {
@@ -95,5 +112,5 @@ internal abstract class LiveSocketConnection : ILiveConnection
     protected bool TryTakeRequest() => _rate.TryTake();
 
     /// <summary>A frame arrived: the client is alive.</summary>
-    protected void Touch() => Interlocked.Exchange(ref _lastSeenTicks, _clock.GetUtcNow().UtcTicks);
+    private void Touch() => Interlocked.Exchange(ref _lastSeenTicks, _clock.GetUtcNow().UtcTicks);
 }

@@ -47,74 +47,62 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
 
     public Task Relay(string room, byte[] frame) => room == _memberOf ? Deliver(frame) : Task.CompletedTask;
 
-    public void Send(byte[] frame) => Deliver(frame);
-
-    /// <summary>Stops sending; the frame being sent goes out first.</summary>
-    public override async Task HandleAsync(ReadOnlyMemory<byte> data)
+    protected override async Task HandleAsync(ReadOnlyMemory<byte> data)
     {
-        Touch();
-        int kind;
-        try
+        var reader = new MessagePackReader(data);
+        var (kind, _) = Frame.ReadHeader(ref reader);
+        if (kind == RealtimeOps.RaiseEvent)
         {
-            var reader = new MessagePackReader(data);
-            (kind, _) = Frame.ReadHeader(ref reader);
-            if (kind == RealtimeOps.RaiseEvent)
-            {
-                var code = reader.ReadInt32();
-                var start = reader.Consumed;
-                EventContent.Validate(ref reader);
-                var content = data.Slice((int)start, (int)(reader.Consumed - start));
-                await RaiseAsync(code, content);
-                return;
-            }
-            if (kind == RealtimeOps.Ping) return;
-            if (!TryTakeRequest()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
-            switch (kind)
-            {
-                case RealtimeOps.JoinLobby:
-                    Send(JoinedLobbyFrame);
-                    return;
-                case RealtimeOps.JoinRandom:
-                    {
-                        var expected = PropertyCodec.Read(ref reader);
-                        var create = reader.ReadBoolean();
-                        var options = PropertyCodec.ReadOptions(ref reader);
-                        await JoinRandomAsync(expected, create ? options ?? new RoomOptions() : null);
-                        return;
-                    }
-                case RealtimeOps.CreateRoom:
-                    {
-                        var name = reader.TryReadNil() ? null : reader.ReadString();
-                        var options = PropertyCodec.ReadOptions(ref reader) ?? new RoomOptions();
-                        await JoinAsync(name ?? NewRoomName(), JoinKind.Create, options, null, RealtimeOps.CreateRoomFailed);
-                        return;
-                    }
-                case RealtimeOps.JoinRoom:
-                    await JoinAsync(reader.ReadString() ?? "", JoinKind.Join, null, null, RealtimeOps.JoinRoomFailed);
-                    return;
-                case RealtimeOps.JoinOrCreateRoom:
-                    {
-                        var name = reader.ReadString() ?? "";
-                        var options = PropertyCodec.ReadOptions(ref reader) ?? new RoomOptions();
-                        await JoinAsync(name, JoinKind.JoinOrCreate, options, null, RealtimeOps.JoinRoomFailed);
-                        return;
-                    }
-                case RealtimeOps.SetProperties:
-                    {
-                        var properties = PropertyCodec.Read(ref reader);
-                        if (_room is not null) await _grains.GetGrain<IRoomGrain>(_room).SetProperties(_actor, properties);
-                        return;
-                    }
-                case RealtimeOps.LeaveRoom:
-                    await LeaveAsync(LeaveCause.Left);
-                    return;
-                default:
-                    throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"unknown frame kind {kind}");
-            }
+            var code = reader.ReadInt32();
+            var start = reader.Consumed;
+            EventContent.Validate(ref reader);
+            var content = data.Slice((int)start, (int)(reader.Consumed - start));
+            await RaiseAsync(code, content);
+            return;
         }
-        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException or InvalidOperationException)
+        if (kind == RealtimeOps.Ping) return;
+        if (!TryTakeRequest()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
+        switch (kind)
         {
-            throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, "malformed frame: " + e.Message);
+            case RealtimeOps.JoinLobby:
+                await Deliver(JoinedLobbyFrame);
+                return;
+            case RealtimeOps.JoinRandom:
+                {
+                    var expected = PropertyCodec.Read(ref reader);
+                    var create = reader.ReadBoolean();
+                    var options = PropertyCodec.ReadOptions(ref reader);
+                    await JoinRandomAsync(expected, create ? options ?? new RoomOptions() : null);
+                    return;
+                }
+            case RealtimeOps.CreateRoom:
+                {
+                    var name = reader.TryReadNil() ? null : reader.ReadString();
+                    var options = PropertyCodec.ReadOptions(ref reader) ?? new RoomOptions();
+                    await JoinAsync(name ?? NewRoomName(), JoinKind.Create, options, null, RealtimeOps.CreateRoomFailed);
+                    return;
+                }
+            case RealtimeOps.JoinRoom:
+                await JoinAsync(reader.ReadString() ?? "", JoinKind.Join, null, null, RealtimeOps.JoinRoomFailed);
+                return;
+            case RealtimeOps.JoinOrCreateRoom:
+                {
+                    var name = reader.ReadString() ?? "";
+                    var options = PropertyCodec.ReadOptions(ref reader) ?? new RoomOptions();
+                    await JoinAsync(name, JoinKind.JoinOrCreate, options, null, RealtimeOps.JoinRoomFailed);
+                    return;
+                }
+            case RealtimeOps.SetProperties:
+                {
+                    var properties = PropertyCodec.Read(ref reader);
+                    if (_room is not null) await _grains.GetGrain<IRoomGrain>(_room).SetProperties(_actor, properties);
+                    return;
+                }
+            case RealtimeOps.LeaveRoom:
+                await LeaveAsync(LeaveCause.Left);
+                return;
+            default:
+                throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"unknown frame kind {kind}");
         }
     }
 
@@ -140,7 +128,7 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
         if (refusal is not null)
         {
             Log.LogDebug("Event {Code} of player {UserId} refused: {Reason}", code, UserId, refusal);
-            Send(Frame.Build(RealtimeOps.EventRefused, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(refusal); }));
+            await Deliver(Frame.Build(RealtimeOps.EventRefused, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(refusal); }));
             return;
         }
         if (RoomMatch.ReadsEvent(code))
@@ -243,7 +231,7 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
     }
 
     private void Fail(int kind, int code, string message) =>
-        Send(Frame.Build(kind, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(message); }));
+        Deliver(Frame.Build(kind, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(message); }));
 
     private static string NewRoomName() => Guid.NewGuid().ToString("N");
 }

@@ -22,7 +22,7 @@ internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifi
         var observer = grains.CreateObjectReference<IRoomMemberObserver>(connection);
         connection.Member = new RoomMember(userId, nickname, observer, connection.Id);
         live.Add(connection);
-        connection.Send(Frame.Build(RealtimeOps.ConnectedToMaster, 1, (ref MessagePackWriter w) => w.Write(userId)));
+        await connection.Deliver(Frame.Build(RealtimeOps.ConnectedToMaster, 1, (ref MessagePackWriter w) => w.Write(userId)));
         log.LogDebug("Player {UserId} connected to the rooms", userId);
 
         ConnectionClosing? closing = null;
