@@ -1,4 +1,5 @@
 using System.Net;
+using Quorrel.Server.Backend;
 
 namespace Quorrel.Server.Accounts;
 
@@ -23,19 +24,8 @@ public static class RecoveryPage
 
         app.MapPost(AccountRecovery.PagePath, async (HttpContext http) =>
         {
-            if (!http.Request.HasFormContentType)
+            if (await FormReading.TryReadAsync(http) is not { } form)
             {
-                await WritePageAsync(http, 400, "Link not valid", "<p>The form was not sent correctly.</p>");
-                return;
-            }
-            IFormCollection form;
-            try
-            {
-                form = await http.Request.ReadFormAsync(http.RequestAborted);
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException && !http.RequestAborted.IsCancellationRequested)
-            {
-                // Too many fields, a field too long, or a broken multipart body.
                 await WritePageAsync(http, 400, "Link not valid", "<p>The form was not sent correctly.</p>");
                 return;
             }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Quorrel.Server.Backend;
 
 namespace Quorrel.Server.Social;
 
@@ -52,13 +53,7 @@ public static class SignInPage
 
         app.MapPost(Path, async (HttpContext http) =>
         {
-            IFormCollection form;
-            try
-            {
-                if (!http.Request.HasFormContentType) throw new InvalidDataException();
-                form = await http.Request.ReadFormAsync(http.RequestAborted);
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException && !http.RequestAborted.IsCancellationRequested)
+            if (await FormReading.TryReadAsync(http) is not { } form)
             {
                 await WriteAsync(http, 400, "Sign-in not possible", "<p>The form was not sent correctly.</p>");
                 return;

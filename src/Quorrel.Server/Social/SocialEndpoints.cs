@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Quorrel.Server.Accounts;
+using Quorrel.Server.Backend;
 
 namespace Quorrel.Server.Social;
 
@@ -25,10 +26,7 @@ public static partial class SocialEndpoints
 
         app.MapPost(TokenPath, async (HttpContext http, AuthorizationCodes codes, DevelopmentFacebookTokens tokens) =>
         {
-            if (!http.Request.HasFormContentType) return Refused("invalid_request");
-            IFormCollection form;
-            try { form = await http.Request.ReadFormAsync(http.RequestAborted); }
-            catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException) { return Refused("invalid_request"); }
+            if (await FormReading.TryReadAsync(http) is not { } form) return Refused("invalid_request");
             if (form["grant_type"] != "authorization_code") return Refused("unsupported_grant_type");
             var identity = codes.Redeem(form["code"].ToString(), form["client_id"].ToString(), form["redirect_uri"].ToString(), form["code_verifier"].ToString());
             if (identity is null) return Refused("invalid_grant");
@@ -61,7 +59,7 @@ public static partial class SocialEndpoints
         app.MapPost(GraphPath + "/me/apprequests", async (HttpContext http, SocialIdentities identities, DevelopmentFacebookTokens tokens, SocialActions actions) =>
         {
             if (await CallerAsync(http, identities, tokens) is not { } me) return GraphError();
-            var form = await ReadFormAsync(http);
+            var form = await FormReading.TryReadAsync(http);
             var to = form?["to"].ToString() ?? "";
             if (to == me.Id || identities.Find(to) is null)
                 return Results.Json(new { error = new { message = "The request has no recipient here.", type = "OAuthException", code = 100 } }, statusCode: 400);
@@ -72,7 +70,7 @@ public static partial class SocialEndpoints
         app.MapPost(GraphPath + "/me/feed", async (HttpContext http, SocialIdentities identities, DevelopmentFacebookTokens tokens, SocialActions actions) =>
         {
             if (await CallerAsync(http, identities, tokens) is not { } me) return GraphError();
-            var form = await ReadFormAsync(http);
+            var form = await FormReading.TryReadAsync(http);
             var link = form?["link"].ToString() ?? "";
             if (link.Length is 0 or > SocialActions.MaxLinkLength || !Uri.TryCreate(link, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
                 return Results.Json(new { error = new { message = "The post needs a link.", type = "OAuthException", code = 100 } }, statusCode: 400);
@@ -90,13 +88,6 @@ public static partial class SocialEndpoints
         var token = header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header["Bearer ".Length..].Trim() : http.Request.Query["access_token"].ToString();
         if (token.Length is 0 or > 1000) return null;
         return await tokens.ValidateAsync(token, http.RequestAborted) is { } id ? identities.Find(id) : null;
-    }
-
-    private static async Task<IFormCollection?> ReadFormAsync(HttpContext http)
-    {
-        if (!http.Request.HasFormContentType) return null;
-        try { return await http.Request.ReadFormAsync(http.RequestAborted); }
-        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException) { return null; }
     }
 
     private static object Picture(HttpContext http, string id, string fields, int fallbackSize)
