@@ -31,7 +31,7 @@ internal static class WindowProgram
         {
             host = new DesktopHost(world, new WindowSettings
             {
-                TargetFrameRate = benchmark ? 0 : 60,
+                Unpaced = benchmark,
                 RememberPlacement = interactive,
                 VSync = options.VSync,
                 VerboseLog = options.Log,
