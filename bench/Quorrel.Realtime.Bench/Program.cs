@@ -3,7 +3,7 @@ using Quorrel.Realtime.Bench;
 
 // The load driver of the realtime rooms (see the README's Benchmarks section):
 //   dotnet run -c Release --project bench/Quorrel.Realtime.Bench -- [--rooms 100,1000] [--seconds 10] [--idle 10000]
-if (args is ["--serve", var port]) return await ServerProcess.ServeAsync(int.Parse(port, CultureInfo.InvariantCulture));
+if (args is ["--serve"]) return await ServerProcess.ServeAsync();
 
 var rooms = new[] { 100, 1000 };
 var seconds = 10.0;

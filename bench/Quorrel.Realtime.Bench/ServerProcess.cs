@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
 using Quorrel.Server;
 using Quorrel.Server.Realtime;
@@ -30,7 +28,6 @@ public sealed class ServerProcess : IDisposable
 
     public static ServerProcess Start(string tokenKey)
     {
-        var port = FreePort();
         var start = new ProcessStartInfo(Environment.ProcessPath!)
         {
             RedirectStandardInput = true,
@@ -40,12 +37,13 @@ public sealed class ServerProcess : IDisposable
         // Run through "dotnet bench.dll" as well as through the apphost.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
         start.ArgumentList.Add("--serve");
-        start.ArgumentList.Add(port.ToString(CultureInfo.InvariantCulture));
         start.Environment["QUORREL_REALTIME_TOKEN_KEY"] = tokenKey;
         var process = Process.Start(start)!;
+        // The child binds a port of its own and names its address: "ready http://127.0.0.1:PORT/".
         var line = process.StandardOutput.ReadLine();
-        if (line != "ready") throw new InvalidOperationException("The server process did not start: " + line);
-        return new ServerProcess(process, new Uri($"http://127.0.0.1:{port}/"));
+        if (line?.Split(' ') is not ["ready", var address] || !Uri.TryCreate(address, UriKind.Absolute, out var baseAddress))
+            throw new InvalidOperationException("The server process did not start: " + line);
+        return new ServerProcess(process, baseAddress);
     }
 
     public ServerStats Stats()
@@ -69,13 +67,16 @@ public sealed class ServerProcess : IDisposable
         _process.Dispose();
     }
 
-    /// <summary>The child's side: a server on loopback that reports on request and stops on "quit".</summary>
-    public static async Task<int> ServeAsync(int port)
+    /// <summary>
+    /// The child's side: a server on a free loopback port that prints its address, reports on request and
+    /// stops on "quit".
+    /// </summary>
+    public static async Task<int> ServeAsync()
     {
         var data = Path.Combine(Path.GetTempPath(), "quorrel-realtime-bench", Guid.NewGuid().ToString("N"));
         var options = new ServerOptions
         {
-            Urls = [$"http://127.0.0.1:{port}"],
+            Urls = ["http://127.0.0.1:0"],
             DataDirectory = data,
             RealtimeTokenKey = Environment.GetEnvironmentVariable("QUORREL_REALTIME_TOKEN_KEY"),
             MinimumLogLevel = LogLevel.Warning,
@@ -83,7 +84,7 @@ public sealed class ServerProcess : IDisposable
         await using (var server = await QuorrelServer.StartAsync(options))
         {
             var live = (LiveConnections)server.Services.GetService(typeof(LiveConnections))!;
-            Console.WriteLine("ready");
+            Console.WriteLine($"ready {server.BaseAddress}");
             while (Console.ReadLine() is { } command && command != "quit")
             {
                 GC.Collect();
@@ -97,12 +98,5 @@ public sealed class ServerProcess : IDisposable
         }
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         return 0;
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

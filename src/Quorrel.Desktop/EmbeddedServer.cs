@@ -1,7 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
+using Quorrel.Engine;
 using Quorrel.Engine.Platform;
 using Quorrel.Server;
+using Quorrel.Services.Backend;
 
 namespace Quorrel.Desktop;
 
@@ -35,6 +37,22 @@ public sealed class EmbeddedServer : IAsyncDisposable
     }
 
     /// <summary>
+    /// Points the world's backend client at <paramref name="dedicated"/> when it is given; otherwise, when the
+    /// run <paramref name="wanted"/> a server, starts (or finds) the game's own with <paramref name="sharing"/>
+    /// and points the client at it, on the world's thread, once it answers. Null when none was started.
+    /// </summary>
+    public static EmbeddedServer? Connect(World world, AppPaths paths, Uri? dedicated, bool wanted, Sharing sharing)
+    {
+        void UseServer(Uri address) => world.Services.Set(new BackendClientSettings { BaseAddress = address });
+        if (dedicated is not null)
+        {
+            UseServer(dedicated);
+            return null;
+        }
+        return wanted ? Start(paths, world.Log, address => world.SyncContext.Post(_ => UseServer(address), null), sharing) : null;
+    }
+
+    /// <summary>
     /// Starts (or finds) the server in the background; the game does not wait for it. <paramref name="ready"/>
     /// gets the server's address once it answers.
     /// </summary>
@@ -44,10 +62,12 @@ public sealed class EmbeddedServer : IAsyncDisposable
             try
             {
                 if (sharing == Sharing.Private) return await Host(paths, log, ready, "127.0.0.1", 0);
+                // One client probes every candidate port for a game server already there.
+                using var probe = sharing == Sharing.Shared ? new HttpClient { Timeout = TimeSpan.FromMilliseconds(800) } : null;
                 foreach (var port in CandidatePorts(paths))
                 {
                     var loopback = new Uri($"http://127.0.0.1:{port}/");
-                    if (sharing == Sharing.Shared && await AnswersAsGameServer(loopback))
+                    if (probe is not null && await AnswersAsGameServer(probe, loopback))
                     {
                         log.Info($"Joining the game server at {loopback}");
                         Console.WriteLine($"Playing through the game server at {loopback}");
@@ -112,9 +132,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
     }
 
     /// <summary>Whether a game server answers its health check at <paramref name="address"/>.</summary>
-    public static async Task<bool> AnswersAsGameServer(Uri address)
+    private static async Task<bool> AnswersAsGameServer(HttpClient http, Uri address)
     {
-        using var http = new HttpClient { Timeout = TimeSpan.FromMilliseconds(800) };
         try
         {
             var text = await http.GetStringAsync(new Uri(address, "health"));

@@ -1,7 +1,6 @@
 using Quorrel.Desktop.Scripting;
 using Quorrel.Engine.Headless;
 using Quorrel.Game.Gallery;
-using Quorrel.Services.Backend;
 
 namespace Quorrel.Desktop;
 
@@ -72,10 +71,9 @@ public static class GameProgram
     {
         var headless = new HeadlessHost();
         using var services = new GameServices(headless.World, options.Log, useKeyring: false);
-        if (options.ServerUrl is { } dedicated) headless.World.Services.Set(new BackendClientSettings { BaseAddress = dedicated });
-        await using var server = ScriptScenes.NeedsServer(script) && options.ServerUrl is null
-            ? EmbeddedServer.Start(services.Paths, headless.World.Log, address => headless.World.SyncContext.Post(_ => headless.World.Services.Set(new BackendClientSettings { BaseAddress = address }), null))
-            : null;
+        // A private server of its own: --host and --shared-server are for a player's session.
+        await using var server = EmbeddedServer.Connect(headless.World, services.Paths, options.ServerUrl, ScriptScenes.NeedsServer(script),
+            EmbeddedServer.Sharing.Private);
         ScriptScenes.Start(headless.World, script);
         return RunScript(new HeadlessScriptHost(headless), script);
     }

@@ -4,7 +4,6 @@ using Quorrel.Engine.Raylib;
 using Quorrel.Game.Gallery;
 using Quorrel.Game.Gallery.Toolkit;
 using Quorrel.Game.Scenes;
-using Quorrel.Services.Backend;
 
 namespace Quorrel.Desktop;
 
@@ -22,12 +21,9 @@ internal static class WindowProgram
         using var services = new GameServices(world, options.Log, useKeyring: interactive);
         world.PauseChanged += paused => { if (paused) services.Save(); };
         // The backend client's address: the dedicated server asked for, or the game's own once it answers.
-        void UseServer(Uri address) => world.Services.Set(new BackendClientSettings { BaseAddress = address });
-        if (options.ServerUrl is { } dedicated) UseServer(dedicated);
-        await using var server = (interactive || ScriptScenes.NeedsServer(script)) && options.ServerUrl is null && options.OpenScene is null
-            ? EmbeddedServer.Start(services.Paths, world.Log, address => world.SyncContext.Post(_ => UseServer(address), null),
-                options.HostOnNetwork ? EmbeddedServer.Sharing.Host : interactive || options.SharedServer ? EmbeddedServer.Sharing.Shared : EmbeddedServer.Sharing.Private)
-            : null;
+        await using var server = EmbeddedServer.Connect(world, services.Paths, options.ServerUrl,
+            (interactive || ScriptScenes.NeedsServer(script)) && options.OpenScene is null,
+            options.HostOnNetwork ? EmbeddedServer.Sharing.Host : interactive || options.SharedServer ? EmbeddedServer.Sharing.Shared : EmbeddedServer.Sharing.Private);
 
         var benchmark = options.BenchFrames is not null;
         DesktopHost host;
@@ -35,7 +31,7 @@ internal static class WindowProgram
         {
             host = new DesktopHost(world, new WindowSettings
             {
-                TargetFrameRate = benchmark ? 0 : 60,
+                Unpaced = benchmark,
                 RememberPlacement = interactive,
                 VSync = options.VSync,
                 VerboseLog = options.Log,

@@ -75,7 +75,6 @@ public sealed class DesktopHost : IDisposable
         }
         world.TextMeasurer = Fonts;
         world.Screen.Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        world.Screen.TargetFrameRate = Settings.TargetFrameRate;
         if (Settings.Audio) world.Audio = RaylibAudioOutput.Open(world.Log);
         ApplyVolume();
         Clipboard = new RaylibClipboard();
@@ -203,8 +202,8 @@ public sealed class DesktopHost : IDisposable
         return delta;
     }
 
-    /// <summary>The player's cap, unless the world runs unpaced (measurements ask for 0).</summary>
-    private double FramesPerSecond => World.Screen.TargetFrameRate <= 0 ? 0 : _applied.FrameRateCap;
+    /// <summary>The player's cap, unless the window runs <see cref="WindowSettings.Unpaced"/> (0: no wait).</summary>
+    private double FramesPerSecond => Settings.Unpaced ? 0 : _applied.FrameRateCap;
 
     /// <summary>Draws the world as it is now and writes the whole window to a PNG file.</summary>
     public unsafe void TakeScreenshot(string path)

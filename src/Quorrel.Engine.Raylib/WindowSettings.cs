@@ -18,8 +18,11 @@ public sealed record WindowSettings
     /// </summary>
     public bool RememberPlacement { get; init; }
 
-    /// <summary>Frames per second the loop is held to; 0 runs as fast as it can (measurements).</summary>
-    public int TargetFrameRate { get; init; } = 60;
+    /// <summary>
+    /// Runs the loop as fast as it can, without the player's frame-rate cap (measurements run unpaced);
+    /// otherwise the loop is held to the cap.
+    /// </summary>
+    public bool Unpaced { get; init; }
 
     /// <summary>Waits for vertical sync whatever the player's settings say.</summary>
     public bool VSync { get; init; }

@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Xml;
 using Microsoft.Extensions.Hosting;
 using Quorrel.MpesaSandbox;
+using Quorrel.Server.Payments;
 
 // The mobile-money sandbox as a service of its own: point a server at it with
 // --payments-provider http://127.0.0.1:5090/ and the same --payments-config file.
@@ -12,7 +12,8 @@ const string Help = """
     Usage: Quorrel.MpesaSandbox.Tool --payments-config FILE [options]
 
       --urls URL                 address to listen on (default http://127.0.0.1:5090)
-      --payments-config FILE     the account the sandbox accepts (the server's payments file)
+      --payments-config FILE     the account the sandbox accepts (the server's payments file; each
+                                 QUORREL_MPESA_* variable that is set replaces its value, as in the server)
       --prompt-answer A          manual (the phone page decides; default), approve, decline, timeout,
                                  insufficientbalance
       --payout-answer A          succeed (default), fail, timeout
@@ -49,25 +50,15 @@ try
     }
     if (config.Length == 0) throw new ArgumentException("--payments-config FILE is required: the account the sandbox accepts.");
 
-    using var sandbox = new MpesaSandbox(ReadAccount(config), settings);
+    var account = MobileMoneyCredentials.Load(config, MobileMoneyCredentials.FromEnvironment(Environment.GetEnvironmentVariable)).ToSandboxAccount();
+    using var sandbox = new MpesaSandbox(account, settings);
     var (app, address) = await SandboxHost.StartAsync(url, sandbox);
     Console.WriteLine($"Sandbox listening on {address}; the phone is {address}phone");
     await app.WaitForShutdownAsync();
     return 0;
 }
-catch (Exception e) when (e is ArgumentException or FormatException or XmlException or IOException)
+catch (Exception e) when (e is ArgumentException or FormatException)
 {
     Console.Error.WriteLine(e.Message);
     return 2;
-}
-
-static SandboxAccount ReadAccount(string path)
-{
-    var document = new XmlDocument { XmlResolver = null };
-    using (var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null }))
-        document.Load(reader);
-    string Get(string name) => document.SelectSingleNode("/Credentials/" + name)?.InnerText
-        ?? throw new FormatException($"{path} lacks /Credentials/{name}.");
-    return new SandboxAccount(Get("Shortcode"), Get("Passkey"), Get("ClientId"), Get("ClientSecret"), Get("Shortcode_b2c"),
-        Get("ClientId_b2c"), Get("ClientSecret_b2c"), Get("initiatorName_b2c"), Get("securitykey"));
 }

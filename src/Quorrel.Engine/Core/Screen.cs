@@ -25,9 +25,6 @@ public sealed class Screen
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
 
-    /// <summary>Target frames per second the window runs at.</summary>
-    public int TargetFrameRate { get; set; } = 60;
-
     /// <summary>Whether the display may sleep; the game sets it to "never" while a match runs.</summary>
     public bool NeverSleep { get; set; }
 

@@ -78,8 +78,12 @@ public sealed class NotificationCenter(INotificationSink? sink)
     {
         _now = now;
         if (Sink is null) return;
-        foreach (var entry in _entries.Where(e => !e.Delivered && e.DueAt <= now).ToList())
+        // An index loop: this runs every frame and allocates nothing. Delivering does not change the list
+        // (the sinks never call back into the center).
+        for (var i = 0; i < _entries.Count; i++)
         {
+            var entry = _entries[i];
+            if (entry.Delivered || entry.DueAt > now) continue;
             entry.Delivered = true;
             if (entry.Notification.Title.Length == 0 && entry.Notification.Text.Length == 0) continue;
             _ = DeliverAsync(entry);

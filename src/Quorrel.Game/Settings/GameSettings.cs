@@ -1,4 +1,5 @@
 using Quorrel.Engine;
+using Quorrel.Engine.Platform;
 
 namespace Quorrel.Game.Settings;
 
@@ -9,8 +10,8 @@ namespace Quorrel.Game.Settings;
 /// </summary>
 public static class GameSettings
 {
-    public const float MinAimSensitivity = 0.25f;
-    public const float MaxAimSensitivity = 4f;
+    public const float MinAimSensitivity = PlayerSettings.MinAimSensitivity;
+    public const float MaxAimSensitivity = PlayerSettings.MaxAimSensitivity;
 
     /// <summary>The frame-rate caps the settings panel offers, in order (the host keeps a cap between 15 and 240).</summary>
     public static readonly int[] FrameRateCaps = { 30, 60, 120, 144, 240 };

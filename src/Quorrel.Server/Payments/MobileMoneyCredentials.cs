@@ -78,6 +78,10 @@ public sealed record MobileMoneyCredentials(
         return new MobileMoneyCredentials("174379", Secret(), Secret(), Secret(), "600000", Secret(), Secret(), Secret(), "quorrel_sandbox", Secret());
     }
 
+    /// <summary>The account as the sandbox checks it: every value but the payout passkey, which it does not use.</summary>
+    public MpesaSandbox.SandboxAccount ToSandboxAccount() =>
+        new(Shortcode, Passkey, ClientId, ClientSecret, ShortcodeB2c, ClientIdB2c, ClientSecretB2c, InitiatorNameB2c, SecurityKey);
+
     /// <summary>Secrets never reach a log through this record's text.</summary>
     public override string ToString() => $"MobileMoneyCredentials(Shortcode {Shortcode}, payouts {ShortcodeB2c})";
 }

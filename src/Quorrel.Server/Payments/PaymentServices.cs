@@ -27,10 +27,8 @@ public static class PaymentServices
         services.AddHostedService(provider => provider.GetRequiredService<PaymentReconciler>());
 
         if (options.UsesLocalSandbox)
-            services.AddSingleton(provider => new MpesaSandbox.MpesaSandbox(
-                new MpesaSandbox.SandboxAccount(credentials.Shortcode, credentials.Passkey, credentials.ClientId, credentials.ClientSecret,
-                    credentials.ShortcodeB2c, credentials.ClientIdB2c, credentials.ClientSecretB2c, credentials.InitiatorNameB2c, credentials.SecurityKey),
-                options.LocalSandbox, provider.GetRequiredService<ILoggerFactory>().CreateLogger("Quorrel.MpesaSandbox")));
+            services.AddSingleton(provider => new MpesaSandbox.MpesaSandbox(credentials.ToSandboxAccount(), options.LocalSandbox,
+                provider.GetRequiredService<ILoggerFactory>().CreateLogger("Quorrel.MpesaSandbox")));
 
         services.AddCloudFunction<LipaNaMpesaTokenFunction>(CloudFunctionNames.LipaNaMpesaToken);
         services.AddCloudFunction<GetB2cTokenFunction>(CloudFunctionNames.GetB2cToken);

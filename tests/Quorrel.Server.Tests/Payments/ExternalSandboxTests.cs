@@ -11,9 +11,8 @@ public sealed class ExternalSandboxTests
     public async Task A_server_configured_with_an_account_and_a_provider_address_buys_and_sells_through_it()
     {
         var credentials = MobileMoneyCredentials.ForLocalSandbox();
-        using var sandbox = new MpesaSandbox.MpesaSandbox(new SandboxAccount(credentials.Shortcode, credentials.Passkey, credentials.ClientId,
-            credentials.ClientSecret, credentials.ShortcodeB2c, credentials.ClientIdB2c, credentials.ClientSecretB2c, credentials.InitiatorNameB2c,
-            credentials.SecurityKey), new SandboxSettings { PromptAnswer = PromptAnswer.Approve, CallbackDelay = TimeSpan.Zero });
+        using var sandbox = new MpesaSandbox.MpesaSandbox(credentials.ToSandboxAccount(),
+            new SandboxSettings { PromptAnswer = PromptAnswer.Approve, CallbackDelay = TimeSpan.Zero });
         var (app, address) = await SandboxHost.StartAsync("http://127.0.0.1:0", sandbox, TestContext.Current.CancellationToken);
         await using var _ = app;
         await using var world = await PaymentWorld.StartAsync(configure: o =>
@@ -46,9 +45,8 @@ public sealed class ExternalSandboxTests
     public async Task A_purchase_whose_result_was_posted_while_the_server_was_down_is_settled_from_the_providers_status()
     {
         var credentials = MobileMoneyCredentials.ForLocalSandbox();
-        using var sandbox = new MpesaSandbox.MpesaSandbox(new SandboxAccount(credentials.Shortcode, credentials.Passkey, credentials.ClientId,
-            credentials.ClientSecret, credentials.ShortcodeB2c, credentials.ClientIdB2c, credentials.ClientSecretB2c, credentials.InitiatorNameB2c,
-            credentials.SecurityKey), new SandboxSettings { PromptAnswer = PromptAnswer.Manual, CallbackDelay = TimeSpan.Zero });
+        using var sandbox = new MpesaSandbox.MpesaSandbox(credentials.ToSandboxAccount(),
+            new SandboxSettings { PromptAnswer = PromptAnswer.Manual, CallbackDelay = TimeSpan.Zero });
         var (app, address) = await SandboxHost.StartAsync("http://127.0.0.1:0", sandbox, TestContext.Current.CancellationToken);
         await using var _ = app;
         var dataDirectory = Path.Combine(Path.GetTempPath(), "quorrel-tests", Guid.NewGuid().ToString("N"));
