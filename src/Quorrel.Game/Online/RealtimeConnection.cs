@@ -92,15 +92,24 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
         CustomRoomPropertiesForLobby = [TableProperty, AvailableProperty],
     };
 
-    public bool CreateTableRoom(int tableNumber) => _client?.CreateRoom(null, TableRoomOptions(tableNumber)) == true;
+    /// <summary>
+    /// Maximum two players, not listed in the lobby (matchmaking never offers it), with the table: the server's
+    /// match record of the room, and with it the stake and the prize, is for the table the room names.
+    /// </summary>
+    public static RoomOptions PrivateRoomOptions(int tableNumber) => new()
+    {
+        MaxPlayers = 2,
+        IsVisible = false,
+        CustomRoomProperties = new() { [TableProperty] = tableNumber },
+    };
 
-    /// <summary>A named room (a private game): joins it, or creates it with the table's options.</summary>
-    public bool JoinOrCreateNamedRoom(string name, int tableNumber) => _client?.JoinOrCreateRoom(name, TableRoomOptions(tableNumber)) == true;
+    public bool CreateTableRoom(int tableNumber) => _client?.CreateRoom(null, TableRoomOptions(tableNumber)) == true;
 
     public bool LeaveRoom() => _client?.LeaveRoom() == true;
 
     /// <summary>An invitation's room: named from the two ids, hidden from the lobby, at the invitation's table.</summary>
-    public bool JoinOrCreatePrivateRoom(string roomName) => JoinOrCreateNamedRoom(roomName, GameManager.Instance.tableNumber);
+    public bool JoinOrCreatePrivateRoom(string roomName) =>
+        _client?.JoinOrCreateRoom(roomName, PrivateRoomOptions(GameManager.Instance.tableNumber)) == true;
 
     public bool JoinPrivateRoom(string roomName) => _client?.JoinRoom(roomName) == true;
 
