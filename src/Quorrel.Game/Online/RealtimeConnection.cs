@@ -201,13 +201,7 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
         return _client;
     }
 
-    private AuthenticationValues Credentials()
-    {
-        var values = new AuthenticationValues(_userId!);
-        values.AddAuthParameter("username", _userId!);
-        values.AddAuthParameter("Token", _token!);
-        return values;
-    }
+    private AuthenticationValues Credentials() => AuthenticationValues.ForPlayer(_userId!, _token!);
 
     /// <summary>The application went to the background or came back: the keep-alive honours <see cref="KeepAliveInBackground"/>.</summary>
     public void SetPaused(bool paused) => _client?.SetPaused(paused);

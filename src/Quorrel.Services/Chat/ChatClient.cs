@@ -42,7 +42,7 @@ public sealed class ChatClient(IChatCallbacks listener, ChatClientSettings setti
         AuthValues = authValues;
         if (authValues.UserId is null || authValues.Token is null) return false;
         State = ChatState.Connecting;
-        var username = authValues.Parameters.GetValueOrDefault("username") ?? authValues.UserId;
+        var username = authValues.Username ?? authValues.UserId;
         _ = ConnectAsync(authValues.UserId, username, authValues.Token);
         return true;
     }

@@ -52,9 +52,7 @@ internal sealed class ChatPeer : IChatCallbacks, IAsyncDisposable
     {
         var token = await _backend.GetPhotonAuthenticationTokenAsync(new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "quorrel-local" });
         var chat = new ChatClient(this, new ChatClientSettings { BaseAddress = _server });
-        var auth = new AuthenticationValues(Id);
-        auth.AddAuthParameter("username", Id);
-        auth.AddAuthParameter("Token", token.PhotonCustomAuthenticationToken);
+        var auth = AuthenticationValues.ForPlayer(Id, token.PhotonCustomAuthenticationToken);
         lock (this) _chat = chat;
         _servicing = Task.Run(async () =>
         {

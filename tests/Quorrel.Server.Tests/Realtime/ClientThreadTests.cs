@@ -83,9 +83,7 @@ public sealed class ClientThreadTests(SharedServers servers)
         var log = new Recorder<string>();
         var recorder = new ServiceRecorder(log);
         using var chat = new ChatClient(recorder, new ChatClientSettings { BaseAddress = server.BaseAddress });
-        var auth = new AuthenticationValues(player.Id);
-        auth.AddAuthParameter("username", player.Id);
-        auth.AddAuthParameter("Token", player.Token);
+        var auth = AuthenticationValues.ForPlayer(player.Id, player.Token);
         chat.Connect("chat", "1.0", auth);
 
         async Task ServiceUntil(int entries)
