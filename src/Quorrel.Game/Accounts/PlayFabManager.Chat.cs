@@ -37,7 +37,7 @@ public sealed partial class PlayFabManager : IChatCallbacks
         var client = new ChatClient(this, new ChatClientSettings { BaseAddress = settings.BaseAddress });
         chatClient = client;
         GameManager.Instance.chatClient = client;
-        client.Connect(PhotonChatID.Length > 0 ? PhotonChatID : LocalRealtimeAppId, "1.0", AuthenticationValues.ForPlayer(PlayFabId, authToken));
+        client.Connect(AuthenticationValues.ForPlayer(PlayFabId, authToken));
     }
 
     protected override void Update() => chatClient?.Service();

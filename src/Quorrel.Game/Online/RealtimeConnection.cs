@@ -139,7 +139,10 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
 
     public void Raise(byte code, object? content) => _client?.RaiseEvent(code, content);
 
-    public void FlushOutgoing() => _client?.SendOutgoingCommands();
+    public void FlushOutgoing()
+    {
+        // The client sends each event as it is raised: there is nothing queued to flush.
+    }
 
     public void AddCallback(Action<RoomEvent> callback)
     {
@@ -186,7 +189,7 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
         SynchronizationContext.SetSynchronizationContext(_world.SyncContext);
         try
         {
-            _client = new RealtimeClient(new RealtimeClientSettings { BaseAddress = backend.BaseAddress, FixedRegion = OfflineRealtime.FixedRegion });
+            _client = new RealtimeClient(new RealtimeClientSettings { BaseAddress = backend.BaseAddress });
         }
         finally
         {

@@ -62,7 +62,7 @@ internal sealed class ChatPeer : IChatCallbacks, IAsyncDisposable
                 await Task.Delay(2);
             }
         });
-        lock (this) chat.Connect("quorrel-local", "1.0", auth);
+        lock (this) chat.Connect(auth);
         await WaitAsync(() => Online, "the peer online");
     }
 

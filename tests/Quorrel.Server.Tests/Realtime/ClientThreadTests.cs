@@ -84,7 +84,7 @@ public sealed class ClientThreadTests(SharedServers servers)
         var recorder = new ServiceRecorder(log);
         using var chat = new ChatClient(recorder, new ChatClientSettings { BaseAddress = server.BaseAddress });
         var auth = AuthenticationValues.ForPlayer(player.Id, player.Token);
-        chat.Connect("chat", "1.0", auth);
+        chat.Connect(auth);
 
         async Task ServiceUntil(int entries)
         {

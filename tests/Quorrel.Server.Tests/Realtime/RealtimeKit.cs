@@ -109,7 +109,7 @@ public sealed class ChatProbe : IChatCallbacks, IAsyncDisposable
                 await Task.Delay(2);
             }
         });
-        lock (Client) Client.Connect("chat", "1.0", auth);
+        lock (Client) Client.Connect(auth);
     }
 
     public ChatClient Client { get; }
