@@ -91,16 +91,25 @@ public sealed class InitMenuScript : Behaviour
         gameTitle?.SetActive(true);
     }
 
-    public void startQuickGame()
+    public void startQuickGame() => StartQuickGame(World, matchPlayer);
+
+    /// <summary>
+    /// Matchmaking for the table chosen: the pre-match screen <paramref name="screen"/> opens, with its back button,
+    /// when a realtime service is there; without a login a notice says online play needs one.
+    /// </summary>
+    internal static void StartQuickGame(World world, SetMyData? screen)
     {
-        var screen = matchPlayer;
-        if (Manager is { Realtime.IsAvailable: true })
+        if (GameManager.Instance.playfabManager is not PlayFabManager manager)
+        {
+            NotificationManager.In(world)?.Show("Online play needs a login");
+            return;
+        }
+        if (manager.Realtime.IsAvailable)
         {
             screen?.MatchPlayer();
             screen?.setBackButton(true);
         }
-        if (Manager is { } manager) manager.JoinRoomAndStartGame();
-        else NotificationManager.In(World)?.Show("Online play needs a login");
+        manager.JoinRoomAndStartGame();
     }
 
     public void startQuickGameTableNumer(int tableNumer, int fee)
