@@ -274,17 +274,11 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
 
     private IEnumerator TakeStakeWhenMatchKnown(int table)
     {
-        var waited = 0f;
-        string? match;
-        while ((match = Rooms?.CurrentMatch) is null || match == stakedMatch)
+        yield return Polling.PollUntil(() => Rooms?.CurrentMatch is { } known && known != stakedMatch, MatchWaitSeconds);
+        if (Rooms?.CurrentMatch is not { } match || match == stakedMatch)
         {
-            if (waited >= MatchWaitSeconds)
-            {
-                Log.Warn("The room has no match record: no stake taken");
-                yield break;
-            }
-            yield return new WaitForSecondsRealtime(0.1f);
-            waited += 0.1f;
+            Log.Warn("The room has no match record: no stake taken");
+            yield break;
         }
         stakedMatch = match;
         RunFunction(CloudFunctionNames.TakeStake, new { table, match }, result =>
