@@ -28,7 +28,6 @@ public sealed class InitMenuScript : Behaviour
     public InputField? inputNewName;
     public Text? tooShortText;
     public Text? coinsText;
-    public Text? coinsTextFinance;
     public GameObject? coinsTab;
     public GameObject? dialog;
     public GameObject? cueShop;
@@ -46,7 +45,6 @@ public sealed class InitMenuScript : Behaviour
         gm.backButtonMatchPlayers = backButtonMatchPlayers;
         gm.MatchPlayersCanvas = MatchPlayersCanvas;
         gm.coinsTextMenu = coinsText?.GameObject;
-        gm.coinsTextFinance = coinsTextFinance?.GameObject;
         gm.initMenuScript = this;
         gm.facebookFriendsMenu = friendsMenu;
 
@@ -159,7 +157,8 @@ public sealed class InitMenuScript : Behaviour
     {
         if (_finance.Exists()) return;
         _finance = FinanceScreen.Open(World);
-        _finance.Client.CoinsRefreshed += CoinTexts.UpdateAll;
+        // The finance screen writes its own balance label; the menu's follows the same reads.
+        _finance.Client.CoinsRefreshed += CoinTexts.updateCoinsTextMenu;
         _finance.Closed += () =>
         {
             _finance = null;
