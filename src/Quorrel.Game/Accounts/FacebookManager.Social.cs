@@ -61,17 +61,13 @@ public sealed partial class FacebookManager
     private System.Collections.IEnumerator SignInWhenServerIsUp()
     {
         _signingIn = true;
-        for (var waited = 0f; Network is null; waited += 0.1f)
-        {
-            if (waited >= PlayFabManager.ServerWaitSeconds)
-            {
-                _signingIn = false;
-                NotificationManager.In(World)?.Show("No connection to the game server");
-                yield break;
-            }
-            yield return new WaitForSecondsRealtime(0.1f);
-        }
+        yield return Polling.PollUntil(() => Network is not null, PlayFabManager.ServerWaitSeconds);
         _signingIn = false;
+        if (Network is null)
+        {
+            NotificationManager.In(World)?.Show("No connection to the game server");
+            yield break;
+        }
         StartSocialSignIn();
     }
 

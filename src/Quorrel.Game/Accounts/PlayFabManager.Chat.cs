@@ -37,10 +37,7 @@ public sealed partial class PlayFabManager : IChatCallbacks
         var client = new ChatClient(this, new ChatClientSettings { BaseAddress = settings.BaseAddress });
         chatClient = client;
         GameManager.Instance.chatClient = client;
-        var auth = new AuthenticationValues(PlayFabId);
-        auth.AddAuthParameter("username", PlayFabId);
-        auth.AddAuthParameter("Token", authToken);
-        client.Connect(PhotonChatID.Length > 0 ? PhotonChatID : LocalRealtimeAppId, "1.0", auth);
+        client.Connect(AuthenticationValues.ForPlayer(PlayFabId, authToken));
     }
 
     protected override void Update() => chatClient?.Service();

@@ -1,5 +1,4 @@
 using Quorrel.Game.Online;
-using Quorrel.Game.State;
 
 namespace Quorrel.Game.Accounts;
 
@@ -10,11 +9,5 @@ public sealed partial class PlayFabManager
     // the rest of the rooms in PlayFabManager.Rooms.
 
     /// <summary>The inviter, after confirming: joins the room the friend created.</summary>
-    public bool JoinPrivateRoom(string roomName)
-    {
-        GameManager.Instance.offlineMode = false;
-        if (_realtime is IPrivateRoomLobby rooms && rooms.JoinPrivateRoom(roomName)) return true;
-        Notice("Online play is not available: no realtime server is connected");
-        return false;
-    }
+    public bool JoinPrivateRoom(string roomName) => GoOnline(() => _realtime is IPrivateRoomLobby rooms && rooms.JoinPrivateRoom(roomName));
 }

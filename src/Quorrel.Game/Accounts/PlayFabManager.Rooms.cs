@@ -63,23 +63,24 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
 
     // ---- matchmaking ----
 
-    /// <summary>Matchmaking for the table in <see cref="GameManager.tableNumber"/>; without a realtime service a notice says so.</summary>
-    public bool JoinRoomAndStartGame()
-    {
-        var gm = GameManager.Instance;
-        gm.offlineMode = false;
-        if (_realtime.JoinRoomForTable(gm.tableNumber)) return true;
-        Notice("Online play is not available: no realtime server is connected");
-        return false;
-    }
+    private const string NoRealtimeNotice = "Online play is not available: no realtime server is connected";
 
-    /// <summary>The private room of an accepted invitation: joined, or created by whoever comes first.</summary>
-    /// <summary>The invited player: joins or creates the room named from the two ids, hidden from the lobby, for two.</summary>
-    public bool JoinOrCreatePrivateRoom(string roomName)
+    /// <summary>Matchmaking for the table in <see cref="GameManager.tableNumber"/>; without a realtime service a notice says so.</summary>
+    public bool JoinRoomAndStartGame() => GoOnline(() => _realtime.JoinRoomForTable(GameManager.Instance.tableNumber));
+
+    /// <summary>
+    /// The invited player: joins the private room of the accepted invitation, or creates it when first, named
+    /// from the two ids, hidden from the lobby, for two.
+    /// </summary>
+    public bool JoinOrCreatePrivateRoom(string roomName) =>
+        GoOnline(() => _realtime is IPrivateRoomLobby rooms && rooms.JoinOrCreatePrivateRoom(roomName));
+
+    /// <summary>Leaves offline play and asks <paramref name="join"/> for a room; false, with a notice, when no realtime service took the request.</summary>
+    private bool GoOnline(Func<bool> join)
     {
         GameManager.Instance.offlineMode = false;
-        if (_realtime is IPrivateRoomLobby rooms && rooms.JoinOrCreatePrivateRoom(roomName)) return true;
-        Notice("Online play is not available: no realtime server is connected");
+        if (join()) return true;
+        Notice(NoRealtimeNotice);
         return false;
     }
 
@@ -273,17 +274,11 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
 
     private IEnumerator TakeStakeWhenMatchKnown(int table)
     {
-        var waited = 0f;
-        string? match;
-        while ((match = Rooms?.CurrentMatch) is null || match == stakedMatch)
+        yield return Polling.PollUntil(() => Rooms?.CurrentMatch is { } known && known != stakedMatch, MatchWaitSeconds);
+        if (Rooms?.CurrentMatch is not { } match || match == stakedMatch)
         {
-            if (waited >= MatchWaitSeconds)
-            {
-                Log.Warn("The room has no match record: no stake taken");
-                yield break;
-            }
-            yield return new WaitForSecondsRealtime(0.1f);
-            waited += 0.1f;
+            Log.Warn("The room has no match record: no stake taken");
+            yield break;
         }
         stakedMatch = match;
         RunFunction(CloudFunctionNames.TakeStake, new { table, match }, result =>

@@ -140,19 +140,14 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
 
     private IEnumerator WaitForServer(Action<BackendClient> call)
     {
-        var waited = 0f;
-        while (ClientNow() is null)
+        yield return Polling.PollUntil(() => ClientNow() is not null, ServerWaitSeconds);
+        if (ClientNow() is not { } client)
         {
-            if (waited >= ServerWaitSeconds)
-            {
-                Log.Warn("The game server did not answer");
-                ShowConnectionLost(() => WithBackend(call));
-                yield break;
-            }
-            yield return new WaitForSecondsRealtime(0.1f);
-            waited += 0.1f;
+            Log.Warn("The game server did not answer");
+            ShowConnectionLost(() => WithBackend(call));
+            yield break;
         }
-        call(_backend!);
+        call(client);
     }
 
     /// <summary>A call that got no answer: the connection-lost dialog, whose "Retry" runs <paramref name="retry"/>.</summary>

@@ -11,7 +11,7 @@ namespace Quorrel.Game.Friends;
 public static class InvitationFlow
 {
     /// <summary>The name the pre-match screen shows for an opponent whose records say nothing.</summary>
-    public const string UnknownOpponentName = "Guest453678";
+    public const string UnknownOpponentName = PlayFabManager.FallbackNameNoLoginKind;
 
     public static void Receive(World world, string sender, InvitationMessage message)
     {

@@ -28,7 +28,6 @@ public sealed class InitMenuScript : Behaviour
     public InputField? inputNewName;
     public Text? tooShortText;
     public Text? coinsText;
-    public Text? coinsTextFinance;
     public GameObject? coinsTab;
     public GameObject? dialog;
     public GameObject? cueShop;
@@ -46,7 +45,6 @@ public sealed class InitMenuScript : Behaviour
         gm.backButtonMatchPlayers = backButtonMatchPlayers;
         gm.MatchPlayersCanvas = MatchPlayersCanvas;
         gm.coinsTextMenu = coinsText?.GameObject;
-        gm.coinsTextFinance = coinsTextFinance?.GameObject;
         gm.initMenuScript = this;
         gm.facebookFriendsMenu = friendsMenu;
 
@@ -91,16 +89,25 @@ public sealed class InitMenuScript : Behaviour
         gameTitle?.SetActive(true);
     }
 
-    public void startQuickGame()
+    public void startQuickGame() => StartQuickGame(World, matchPlayer);
+
+    /// <summary>
+    /// Matchmaking for the table chosen: the pre-match screen <paramref name="screen"/> opens, with its back button,
+    /// when a realtime service is there; without a login a notice says online play needs one.
+    /// </summary>
+    internal static void StartQuickGame(World world, SetMyData? screen)
     {
-        var screen = matchPlayer;
-        if (Manager is { Realtime.IsAvailable: true })
+        if (GameManager.Instance.playfabManager is not PlayFabManager manager)
+        {
+            NotificationManager.In(world)?.Show("Online play needs a login");
+            return;
+        }
+        if (manager.Realtime.IsAvailable)
         {
             screen?.MatchPlayer();
             screen?.setBackButton(true);
         }
-        if (Manager is { } manager) manager.JoinRoomAndStartGame();
-        else NotificationManager.In(World)?.Show("Online play needs a login");
+        manager.JoinRoomAndStartGame();
     }
 
     public void startQuickGameTableNumer(int tableNumer, int fee)
@@ -150,7 +157,8 @@ public sealed class InitMenuScript : Behaviour
     {
         if (_finance.Exists()) return;
         _finance = FinanceScreen.Open(World);
-        _finance.Client.CoinsRefreshed += CoinTexts.UpdateAll;
+        // The finance screen writes its own balance label; the menu's follows the same reads.
+        _finance.Client.CoinsRefreshed += CoinTexts.updateCoinsTextMenu;
         _finance.Closed += () =>
         {
             _finance = null;

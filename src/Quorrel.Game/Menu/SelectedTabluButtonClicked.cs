@@ -40,13 +40,6 @@ public sealed class SelectedTabluButtonClicked : Behaviour
             }
             return;
         }
-        if (gm.playfabManager is PlayFabManager manager && manager.Realtime.IsAvailable)
-        {
-            var screen = gm.matchPlayerObject?.GetComponent<SetMyData>();
-            screen?.MatchPlayer();
-            screen?.setBackButton(true);
-        }
-        if (gm.playfabManager is PlayFabManager online) online.JoinRoomAndStartGame();
-        else NotificationManager.In(World)?.Show("Online play needs a login");
+        InitMenuScript.StartQuickGame(World, gm.matchPlayerObject?.GetComponent<SetMyData>());
     }
 }

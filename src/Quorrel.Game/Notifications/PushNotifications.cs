@@ -154,15 +154,13 @@ public sealed class PushNotifications : Behaviour
 
     private async Task<(ExecuteFunctionResult? Result, Services.Backend.BackendError? Error)> CallAsync(string function, object parameter, bool withEntity)
     {
-        if (Backend is not { } backendNow) return (null, new Services.Backend.BackendError { Error = "NotLoggedIn", ErrorMessage = "No backend: not logged in." });
-        var done = new TaskCompletionSource<(ExecuteFunctionResult?, Services.Backend.BackendError?)>();
-        backendNow.ExecuteFunction(new ExecuteFunctionRequest
+        if (Backend is not { } backendNow) return (null, GameBackendCalls.NotLoggedIn);
+        return await backendNow.ExecuteFunctionAsync(new ExecuteFunctionRequest
         {
             Entity = withEntity ? backendNow.Entity : null,
             FunctionName = function,
             FunctionParameter = parameter,
             GeneratePlayStreamEvent = true,
-        }, r => done.TrySetResult((r, null)), e => done.TrySetResult((null, e)));
-        return await done.Task;
+        });
     }
 }

@@ -28,3 +28,27 @@ public sealed class BackendClientGameBackend(BackendClient client) : IGameBacken
     public void GetUserData(GetUserDataRequest request, Action<GetUserDataResult> onSuccess, Action<BackendError> onError) =>
         client.GetUserData(request, onSuccess, onError);
 }
+
+/// <summary>
+/// The callback operations of <see cref="IGameBackend"/> as tasks of the answer or the error. They are built on
+/// the callbacks, so a backend that answers at once completes the task at once.
+/// </summary>
+public static class GameBackendCalls
+{
+    /// <summary>The error of a call made while nobody is logged in: there is no backend to call.</summary>
+    public static readonly BackendError NotLoggedIn = new() { Error = "NotLoggedIn", ErrorMessage = "Not logged in: the backend is not reachable." };
+
+    public static Task<(ExecuteFunctionResult? Result, BackendError? Error)> ExecuteFunctionAsync(this IGameBackend backend, ExecuteFunctionRequest request)
+    {
+        var done = new TaskCompletionSource<(ExecuteFunctionResult?, BackendError?)>();
+        backend.ExecuteFunction(request, result => done.TrySetResult((result, null)), error => done.TrySetResult((null, error)));
+        return done.Task;
+    }
+
+    public static Task<(GetUserDataResult? Result, BackendError? Error)> GetUserDataAsync(this IGameBackend backend, GetUserDataRequest request)
+    {
+        var done = new TaskCompletionSource<(GetUserDataResult?, BackendError?)>();
+        backend.GetUserData(request, result => done.TrySetResult((result, null)), error => done.TrySetResult((null, error)));
+        return done.Task;
+    }
+}

@@ -92,15 +92,24 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
         CustomRoomPropertiesForLobby = [TableProperty, AvailableProperty],
     };
 
-    public bool CreateTableRoom(int tableNumber) => _client?.CreateRoom(null, TableRoomOptions(tableNumber)) == true;
+    /// <summary>
+    /// Maximum two players, not listed in the lobby (matchmaking never offers it), with the table: the server's
+    /// match record of the room, and with it the stake and the prize, is for the table the room names.
+    /// </summary>
+    public static RoomOptions PrivateRoomOptions(int tableNumber) => new()
+    {
+        MaxPlayers = 2,
+        IsVisible = false,
+        CustomRoomProperties = new() { [TableProperty] = tableNumber },
+    };
 
-    /// <summary>A named room (a private game): joins it, or creates it with the table's options.</summary>
-    public bool JoinOrCreateNamedRoom(string name, int tableNumber) => _client?.JoinOrCreateRoom(name, TableRoomOptions(tableNumber)) == true;
+    public bool CreateTableRoom(int tableNumber) => _client?.CreateRoom(null, TableRoomOptions(tableNumber)) == true;
 
     public bool LeaveRoom() => _client?.LeaveRoom() == true;
 
     /// <summary>An invitation's room: named from the two ids, hidden from the lobby, at the invitation's table.</summary>
-    public bool JoinOrCreatePrivateRoom(string roomName) => JoinOrCreateNamedRoom(roomName, GameManager.Instance.tableNumber);
+    public bool JoinOrCreatePrivateRoom(string roomName) =>
+        _client?.JoinOrCreateRoom(roomName, PrivateRoomOptions(GameManager.Instance.tableNumber)) == true;
 
     public bool JoinPrivateRoom(string roomName) => _client?.JoinRoom(roomName) == true;
 
@@ -130,7 +139,10 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
 
     public void Raise(byte code, object? content) => _client?.RaiseEvent(code, content);
 
-    public void FlushOutgoing() => _client?.SendOutgoingCommands();
+    public void FlushOutgoing()
+    {
+        // The client sends each event as it is raised: there is nothing queued to flush.
+    }
 
     public void AddCallback(Action<RoomEvent> callback)
     {
@@ -177,7 +189,7 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
         SynchronizationContext.SetSynchronizationContext(_world.SyncContext);
         try
         {
-            _client = new RealtimeClient(new RealtimeClientSettings { BaseAddress = backend.BaseAddress, FixedRegion = OfflineRealtime.FixedRegion });
+            _client = new RealtimeClient(new RealtimeClientSettings { BaseAddress = backend.BaseAddress });
         }
         finally
         {
@@ -192,13 +204,7 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
         return _client;
     }
 
-    private AuthenticationValues Credentials()
-    {
-        var values = new AuthenticationValues(_userId!);
-        values.AddAuthParameter("username", _userId!);
-        values.AddAuthParameter("Token", _token!);
-        return values;
-    }
+    private AuthenticationValues Credentials() => AuthenticationValues.ForPlayer(_userId!, _token!);
 
     /// <summary>The application went to the background or came back: the keep-alive honours <see cref="KeepAliveInBackground"/>.</summary>
     public void SetPaused(bool paused) => _client?.SetPaused(paused);

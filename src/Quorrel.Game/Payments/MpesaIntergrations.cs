@@ -38,8 +38,6 @@ public sealed class MpesaIntergrations : Behaviour
     /// <summary>Null while nobody is logged in (an offline game): every call then fails as a backend error would.</summary>
     private IGameBackend? Backend => backend ??= World.Services.Get<IGameBackend>();
 
-    private static readonly BackendError NotLoggedIn = new() { Error = "NotLoggedIn", ErrorMessage = "Not logged in: the backend is not reachable." };
-
     protected override void Start()
     {
         config = World.FindObjectOfType<ConfigReader>(includeInactive: true);
@@ -138,12 +136,9 @@ public sealed class MpesaIntergrations : Behaviour
     private async Task ReadCoinsAsync()
     {
         await Delay(0.3f);
-        var done = new TaskCompletionSource<(GetUserDataResult? Result, BackendError? Error)>();
-        if (Backend is { } backendNow)
-            backendNow.GetUserData(new GetUserDataRequest { PlayFabId = backendNow.PlayFabId },
-                result => done.TrySetResult((result, null)), error => done.TrySetResult((null, error)));
-        else done.TrySetResult((null, NotLoggedIn));
-        var (data, failure) = await done.Task;
+        var (data, failure) = Backend is { } backendNow
+            ? await backendNow.GetUserDataAsync(new GetUserDataRequest { PlayFabId = backendNow.PlayFabId })
+            : (null, GameBackendCalls.NotLoggedIn);
         if (!this.Exists()) return;
         if (failure is not null)
         {
@@ -188,15 +183,13 @@ public sealed class MpesaIntergrations : Behaviour
 
     private async Task<(ExecuteFunctionResult? Result, BackendError? Error)> CallAsync(string function, Dictionary<string, object?> parameter)
     {
-        if (Backend is not { } backendNow) return (null, NotLoggedIn);
-        var done = new TaskCompletionSource<(ExecuteFunctionResult?, BackendError?)>();
-        backendNow.ExecuteFunction(new ExecuteFunctionRequest
+        if (Backend is not { } backendNow) return (null, GameBackendCalls.NotLoggedIn);
+        return await backendNow.ExecuteFunctionAsync(new ExecuteFunctionRequest
         {
             Entity = backendNow.Entity,
             FunctionName = function,
             FunctionParameter = parameter,
             GeneratePlayStreamEvent = true,
-        }, result => done.TrySetResult((result, null)), error => done.TrySetResult((null, error)));
-        return await done.Task;
+        });
     }
 }

@@ -11,8 +11,6 @@ namespace Quorrel.Game.Presentation;
 /// </summary>
 public sealed class DialogKeys : Behaviour
 {
-    private static long _openings;
-
     public Action? Confirm;
     public Action? Close;
     public InputField? FirstField;
@@ -21,9 +19,13 @@ public sealed class DialogKeys : Behaviour
 
     protected override void OnEnable()
     {
-        _openedAs = ++_openings;
+        Showing.Of(World).Add(this);
         if (FirstField is not null && FirstField.IsActiveAndEnabled) FirstField.Focus();
     }
+
+    protected override void OnDisable() => Showing.Of(World).Remove(this);
+
+    protected override void OnDestroy() => Showing.Of(World).Remove(this);
 
     protected override void Start()
     {
@@ -38,5 +40,39 @@ public sealed class DialogKeys : Behaviour
         else if (Input.GetKeyDown(Key.Tab) && InputField.FocusedIn(World) is null && FirstField is { IsActiveAndEnabled: true }) FirstField.Focus();
     }
 
-    private bool IsTopmost() => World.FindObjectsOfType<DialogKeys>().All(other => other == this || other._openedAs < _openedAs);
+    private bool IsTopmost() => Showing.Of(World).Latest == this;
+
+    /// <summary>
+    /// The dialogs of one world that are showing, each with the number of its opening. Not the table's
+    /// <see cref="PanelStack"/>: a dialog showing here does not take the table's pointer.
+    /// </summary>
+    private sealed class Showing
+    {
+        private readonly List<DialogKeys> _dialogs = new();
+        private long _openings;
+
+        public static Showing Of(World world)
+        {
+            var showing = world.Services.Get<Showing>();
+            if (showing is null) world.Services.Set(showing = new Showing());
+            return showing;
+        }
+
+        /// <summary>The dialog opened last among those showing, or null.</summary>
+        public DialogKeys? Latest { get; private set; }
+
+        /// <summary><paramref name="dialog"/> opened now: it is the latest.</summary>
+        public void Add(DialogKeys dialog)
+        {
+            dialog._openedAs = ++_openings;
+            if (!_dialogs.Contains(dialog)) _dialogs.Add(dialog);
+            Latest = dialog;
+        }
+
+        public void Remove(DialogKeys dialog)
+        {
+            if (!_dialogs.Remove(dialog) || Latest != dialog) return;
+            Latest = _dialogs.Count == 0 ? null : _dialogs.MaxBy(d => d._openedAs);
+        }
+    }
 }

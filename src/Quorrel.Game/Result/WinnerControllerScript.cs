@@ -1,3 +1,4 @@
+using Quorrel.Contracts.Records;
 using Quorrel.Engine;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
@@ -105,16 +106,16 @@ public sealed class WinnerControllerScript : Behaviour
         BuildMessageButtons();
     }
 
-    /// <summary>The winner's prize: 1.6 times the stake, truncated.</summary>
-    public static int PrizeFor(int stake) => (int)(stake * 16L / 10);
+    /// <summary>The winner's prize for a stake, as the catalogue (and so the server) reckons it.</summary>
+    public static int PrizeFor(int stake) => (int)GameCatalogue.Shared.PrizeFor(stake);
 
-    /// <summary>The free messages, then those of each owned pack in pack order.</summary>
+    /// <summary>The free messages, then those of each owned pack of the catalogue in pack order.</summary>
     public static IEnumerable<string> QuickMessages(string? ownedChats)
     {
         foreach (var text in StaticStrings.chatMessages) yield return text;
-        for (var pack = 0; pack < StaticStrings.chatMessagesExtended.Count; pack++)
-            if (StaticStrings.OwnsChatPack(ownedChats, pack))
-                foreach (var text in StaticStrings.chatMessagesExtended[pack]) yield return text;
+        foreach (var pack in GameCatalogue.Shared.ChatPacks.OrderBy(p => p.Index))
+            if (ItemList.Contains(ownedChats, pack.Index))
+                foreach (var text in pack.Messages) yield return text;
     }
 
     private void BuildMessageButtons()

@@ -1,4 +1,5 @@
 using Quorrel.Contracts.Content;
+using Quorrel.Contracts.Records;
 using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
@@ -29,8 +30,7 @@ public sealed class ChatShopController : Behaviour
             if (shown && bubbles[j].GetComponentInChildren<Text>(includeInactive: true) is { } text) text.Value = pack.Messages[j];
             bubbles[j].SetActive(shown);
         }
-        var owned = GameManager.Instance.ownedChats;
-        if (owned.Length > 0 && StaticStrings.OwnsChatPack(owned, index)) MarkOwned();
+        if (ItemList.Contains(GameManager.Instance.ownedChats, index)) MarkOwned();
     }
 
     private void MarkOwned()

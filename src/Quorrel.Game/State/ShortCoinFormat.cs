@@ -24,12 +24,7 @@ public static class ShortCoinFormat
     }
 
     /// <summary>The pot while it counts up: the number up to 999, then one decimal with "k" or "M".</summary>
-    public static string CountingPot(long pot)
-    {
-        if (pot < 1000) return pot.ToString(CultureInfo.InvariantCulture);
-        if (pot < 1000000) return OneDecimal(pot, 1000) + "k";
-        return OneDecimal(pot, 1000000) + "M";
-    }
+    public static string CountingPot(long pot) => CountingStake(pot, pot);
 
     public static bool IsWholeThousandsOrMillions(long n) => n >= 1000 && (n < 1000000 ? n % 1000 == 0 : n % 1000000 == 0);
 

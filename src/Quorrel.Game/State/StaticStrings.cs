@@ -1,3 +1,5 @@
+using Quorrel.Contracts.Records;
+
 namespace Quorrel.Game.State;
 
 /// <summary>The fixed values of the game: service identifiers, rewards, match texts, time-outs and the chat catalogue.</summary>
@@ -69,6 +71,5 @@ public static class StaticStrings
     ];
 
     /// <summary>Whether an owned-packs record holds pack <paramref name="pack"/>: its whole marker, both apostrophes included.</summary>
-    public static bool OwnsChatPack(string? ownedChats, int pack) =>
-        ownedChats is not null && ownedChats.Contains("'" + pack.ToString(System.Globalization.CultureInfo.InvariantCulture) + "'", StringComparison.Ordinal);
+    public static bool OwnsChatPack(string? ownedChats, int pack) => ItemList.Contains(ownedChats, pack);
 }

@@ -35,14 +35,14 @@ public sealed class ChatClient(IChatCallbacks listener, ChatClientSettings setti
     /// <summary>Connected and authenticated.</summary>
     public bool CanChat => State == ChatState.ConnectedToFrontEnd;
 
-    /// <summary>Connects with custom authentication (user id, <c>username</c>, <c>Token</c>); the application id and version are kept for the callers that pass them.</summary>
-    public bool Connect(string appId, string appVersion, AuthenticationValues authValues)
+    /// <summary>Connects with custom authentication (user id, <c>username</c>, <c>Token</c>).</summary>
+    public bool Connect(AuthenticationValues authValues)
     {
         if (State is ChatState.Connecting or ChatState.ConnectedToFrontEnd) return false;
         AuthValues = authValues;
         if (authValues.UserId is null || authValues.Token is null) return false;
         State = ChatState.Connecting;
-        var username = authValues.Parameters.GetValueOrDefault("username") ?? authValues.UserId;
+        var username = authValues.Username ?? authValues.UserId;
         _ = ConnectAsync(authValues.UserId, username, authValues.Token);
         return true;
     }

@@ -140,11 +140,6 @@ public sealed class RealtimeClient : IDisposable
             EventContent.Write(ref w, content);
         }));
 
-    /// <summary>Outgoing frames leave as soon as they are queued; this wakes nothing and is kept for the callers that flush.</summary>
-    public void SendOutgoingCommands()
-    {
-    }
-
     /// <summary>Sends a keep-alive now (besides the background one).</summary>
     public void SendKeepAlive() => Send(PingFrame);
 

@@ -10,9 +10,6 @@ public sealed class RealtimeClientSettings
 
     /// <summary>How often the background keep-alive pings; well below the server's 45 s time-out.</summary>
     public TimeSpan KeepAliveInterval { get; init; } = TimeSpan.FromSeconds(2);
-
-    /// <summary>The region of the hosted service the game was written for; one server has one region, so it is only kept.</summary>
-    public string? FixedRegion { get; set; }
 }
 
 /// <summary>Why the client is no longer connected.</summary>

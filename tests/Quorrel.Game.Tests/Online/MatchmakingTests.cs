@@ -55,4 +55,41 @@ public sealed class MatchmakingTests
         games.Until(() => !games.A.Rooms.InRoom, "A leaving its room");
         Assert.False(games.A.Shows("MatchPlayerCanvas"));
     }
+
+    [Fact]
+    public async Task An_invitations_private_room_is_not_offered_to_a_quick_game_at_its_table_and_still_gets_the_match_of_its_table()
+    {
+        await using var games = await TwoGames.StartAsync();
+        games.BothToMenu();
+        var (invited, stranger) = (games.A, games.B);
+        await games.FundAsync(stranger, 1000);
+        stranger.Do(() => stranger.Manager.RefreshBalance());
+        games.Until(() => stranger.Read(() => stranger.Gm.coinsCount) == 1000, "the stranger's balance");
+
+        // The invited friend made the invitation's room; the inviter has not come in yet.
+        var roomName = "invitation-" + Guid.NewGuid().ToString("N");
+        invited.Do(() =>
+        {
+            invited.Gm.tableNumber = 1;
+            invited.Gm.payoutCoins = 50;
+            Assert.True(invited.Manager.JoinOrCreatePrivateRoom(roomName));
+        });
+        games.Until(() => invited.Rooms.InRoom, "the invitation's room");
+
+        // A stranger's quick game at the same table gets a room of its own.
+        stranger.ChooseTable(1);
+        games.Until(() => stranger.Rooms.InRoom, "the stranger's room");
+        games.Run(2);
+        Assert.NotEqual(roomName, stranger.Rooms.CurrentRoom!.Name);
+        Assert.Equal(1, stranger.Rooms.CurrentRoom.PlayerCount);
+        Assert.Equal(1, invited.Rooms.CurrentRoom!.PlayerCount);
+
+        // The friend joins by name, and the room is a match of its table as a quick game's is.
+        stranger.Click("BackButtonMatchPlayers");
+        games.Until(() => !stranger.Rooms.InRoom && stranger.Rooms.IsConnectedAndReady, "the stranger back from its room");
+        stranger.Do(() => Assert.True(stranger.Manager.JoinPrivateRoom(roomName)));
+        games.Until(() => stranger.Rooms.CurrentRoom?.Name == roomName && invited.Rooms.CurrentRoom!.PlayerCount == 2, "the friend in the invitation's room");
+        games.Until(() => invited.Rooms.CurrentMatch is not null, "the room's match");
+        Assert.Equal(invited.Rooms.CurrentMatch, stranger.Rooms.CurrentMatch);
+    }
 }

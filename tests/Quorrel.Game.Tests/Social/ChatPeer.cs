@@ -52,9 +52,7 @@ internal sealed class ChatPeer : IChatCallbacks, IAsyncDisposable
     {
         var token = await _backend.GetPhotonAuthenticationTokenAsync(new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "quorrel-local" });
         var chat = new ChatClient(this, new ChatClientSettings { BaseAddress = _server });
-        var auth = new AuthenticationValues(Id);
-        auth.AddAuthParameter("username", Id);
-        auth.AddAuthParameter("Token", token.PhotonCustomAuthenticationToken);
+        var auth = AuthenticationValues.ForPlayer(Id, token.PhotonCustomAuthenticationToken);
         lock (this) _chat = chat;
         _servicing = Task.Run(async () =>
         {
@@ -64,7 +62,7 @@ internal sealed class ChatPeer : IChatCallbacks, IAsyncDisposable
                 await Task.Delay(2);
             }
         });
-        lock (this) chat.Connect("quorrel-local", "1.0", auth);
+        lock (this) chat.Connect(auth);
         await WaitAsync(() => Online, "the peer online");
     }
 

@@ -83,10 +83,8 @@ public sealed class ClientThreadTests(SharedServers servers)
         var log = new Recorder<string>();
         var recorder = new ServiceRecorder(log);
         using var chat = new ChatClient(recorder, new ChatClientSettings { BaseAddress = server.BaseAddress });
-        var auth = new AuthenticationValues(player.Id);
-        auth.AddAuthParameter("username", player.Id);
-        auth.AddAuthParameter("Token", player.Token);
-        chat.Connect("chat", "1.0", auth);
+        var auth = AuthenticationValues.ForPlayer(player.Id, player.Token);
+        chat.Connect(auth);
 
         async Task ServiceUntil(int entries)
         {

@@ -43,9 +43,7 @@ public sealed class RealtimeAuthenticationTests
         Assert.Empty(probe.Log.All);
 
         var player = await server.NewPlayerAsync();
-        probe.Client.AuthValues = new AuthenticationValues(player.Id);
-        probe.Client.AuthValues.AddAuthParameter("username", player.Id);
-        probe.Client.AuthValues.AddAuthParameter("Token", player.Token);
+        probe.Client.AuthValues = AuthenticationValues.ForPlayer(player.Id, player.Token);
         probe.Client.NickName = player.Id;
         Assert.True(probe.Client.ConnectUsingSettings());
         await probe.Next("ConnectedToMaster");

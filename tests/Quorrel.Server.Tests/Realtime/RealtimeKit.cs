@@ -25,9 +25,7 @@ public sealed class RoomProbe : IRealtimeCallbacks, IAsyncDisposable
         };
         if (player is not null)
         {
-            Client.AuthValues = new AuthenticationValues(player.Id);
-            Client.AuthValues.AddAuthParameter("username", player.Id);
-            Client.AuthValues.AddAuthParameter("Token", tokenOverride ?? player.Token);
+            Client.AuthValues = AuthenticationValues.ForPlayer(player.Id, tokenOverride ?? player.Token);
             Client.NickName = player.Id;
         }
         Player = player;
@@ -101,9 +99,7 @@ public sealed class ChatProbe : IChatCallbacks, IAsyncDisposable
     {
         Client = new ChatClient(this, new ChatClientSettings { BaseAddress = server });
         Player = player;
-        var auth = new AuthenticationValues(player.Id);
-        auth.AddAuthParameter("username", player.Id);
-        auth.AddAuthParameter("Token", tokenOverride ?? player.Token);
+        var auth = AuthenticationValues.ForPlayer(player.Id, tokenOverride ?? player.Token);
         // The per-frame servicing of the game, on one thread like the game's main loop.
         _servicing = Task.Run(async () =>
         {
@@ -113,7 +109,7 @@ public sealed class ChatProbe : IChatCallbacks, IAsyncDisposable
                 await Task.Delay(2);
             }
         });
-        lock (Client) Client.Connect("chat", "1.0", auth);
+        lock (Client) Client.Connect(auth);
     }
 
     public ChatClient Client { get; }
