@@ -173,7 +173,7 @@ public sealed class ComputerOpponent : Behaviour
             var at = spin.initialPosStart + new Vector3(x, y, 0);
             if (spin.circle2 is not null) spin.circle2.Transform.LocalPosition = at;
         }
-        cc.trickShotAdd = new Vector3(0, -x / 20f, -y / 20f);
+        cc.trickShotAdd = ShotSpin.MarkerOffset(new Vector2(x, y));
     }
 
     private static void CallPocket(CueController cue, int pocket)
