@@ -128,7 +128,7 @@ public static class MenuSceneBuilder
     private static RectTransform BuildTables(World world, InitMenuScript menu)
     {
         var layer = MenuUi.Layer(world, "TablesCanvas", 20);
-        Ui.Panel(layer, "TablesBackground", Vector2.Zero, Theme.FeltDeep, 0, shadow: false).Stretch();
+        Ui.Backdrop(layer, "TablesBackground", Theme.FeltDeep);
         Ui.Text(layer, "Choose a table", Theme.TitleFontSize, Theme.Gold, bold: true, name: "TablesTitle").At(Anchor.Top, new Vector2(0, -40), new Vector2(1000, 90));
         Ui.Text(layer, "Both players pay the entry fee; the winner takes 1.6 times it.", Theme.SmallFontSize, Theme.TextMuted, name: "TablesHint")
             .At(Anchor.Top, new Vector2(0, -130), new Vector2(1200, 40));
@@ -208,7 +208,7 @@ public static class MenuSceneBuilder
         var clip = layer.GameObject.AddComponent<RewardedClip>();
         layer.GameObject.SetActive(true);
         var screen = Ui.Element(layer, "RewardedClipScreen");
-        Ui.Panel(screen, "ClipFelt", Vector2.Zero, Theme.Felt, 0, shadow: false).Stretch();
+        Ui.Backdrop(screen, "ClipFelt", Theme.Felt);
         Ui.Text(screen, "QUORREL", 140, Theme.Gold.WithAlpha(0.9f), bold: true, name: "ClipTitle").At(Anchor.Center, new Vector2(0, 40), new Vector2(1200, 170));
         Ui.Text(screen, "Pot the black, take the table.", Theme.LargeFontSize, Theme.TextPrimary, name: "ClipTagline").At(Anchor.Center, new Vector2(0, -80), new Vector2(1200, 70));
         for (var n = 1; n <= 15; n++)
