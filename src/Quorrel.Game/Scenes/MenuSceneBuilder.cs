@@ -8,6 +8,7 @@ using Quorrel.Game.Menu;
 using Quorrel.Game.Opponent;
 using Quorrel.Game.Outreach;
 using Quorrel.Game.Presentation;
+using Quorrel.Game.Rules;
 using Quorrel.Game.Shop;
 using Quorrel.Game.State;
 
@@ -119,9 +120,10 @@ public static class MenuSceneBuilder
     public static string RuleVariant(int table)
     {
         var rules = new List<string>();
-        if (table < 7) rules.Add("Aim lines");
-        if (table > 3) rules.Add("Call every pocket");
-        else if (table > 1) rules.Add("Call the black");
+        var variant = TableVariant.ForTable(table);
+        if (TableVariant.ShowsAimLines(table)) rules.Add("Aim lines");
+        if (variant.CallPocketAll) rules.Add("Call every pocket");
+        else if (variant.CallPocketBlack) rules.Add("Call the black");
         return string.Join(" · ", rules);
     }
 

@@ -130,7 +130,7 @@ public sealed partial class CueController
         hideCalledPockets();
         gm.calledPocket = true;
 
-        if (new TableVariant(gm.callPocketBlack, gm.callPocketAll).MustCallPocket(LockZPosition.OwnGroupCleared(gm)))
+        if (GameShotRecord.Variant(gm).MustCallPocket(LockZPosition.OwnGroupCleared(gm)))
         {
             gm.calledPocket = false;
             canShowControllers = false;

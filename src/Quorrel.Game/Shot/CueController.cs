@@ -120,7 +120,7 @@ public sealed partial class CueController : Behaviour
         lineRenderer3 = World.FindIncludingInactive("Line3")?.GetComponent<LineRenderer>();
         _circleLine = circle?.GetComponent<LineRenderer>();
 
-        gm.showTargetLines = gm.tableNumber <= 6;
+        gm.showTargetLines = TableVariant.ShowsAimLines(gm.tableNumber);
         var variant = TableVariant.ForTable(gm.tableNumber);
         gm.callPocketBlack = variant.CallPocketBlack;
         gm.callPocketAll = variant.CallPocketAll;

@@ -16,7 +16,7 @@ public static class GameShotRecord
     {
         var shot = new ShotRecord
         {
-            Variant = new TableVariant(gm.callPocketBlack, gm.callPocketAll),
+            Variant = Variant(gm),
             CalledPocket = gm.calledPocketID,
             ForShooter = gm.cueController.Exists() && gm.cueController!.isServer,
             BreakPlayed = gm.ballsStriked,
@@ -39,6 +39,9 @@ public static class GameShotRecord
         foreach (var tag in gm.ballTouchBeforeStrike) shot.BallsAtCushion.Add(BallTags.NumberOf(tag));
         return shot;
     }
+
+    /// <summary>The table's pocket rules as the scene holds them (set from the table number when the match starts).</summary>
+    public static TableVariant Variant(GameManager gm) => new(gm.callPocketBlack, gm.callPocketAll);
 
     /// <summary>Writes back what recording a contact or a pot can change.</summary>
     public static void Write(ShotRecord shot, GameManager gm)
