@@ -25,7 +25,6 @@ public static class GameShotRecord
             SolidsPotted = gm.solidPoted,
             StripesPotted = gm.stripedPoted,
             TouchedObjectBall = gm.firstBallTouched,
-            FirstBallTouched = gm.firstBallTouched ? CueBallSensor(gm)?.ballNumber ?? 0 : 0,
             ContactsAfterFirstTouch = gm.ballTouchedBand,
             ValidPot = gm.validPot,
             ValidPots = gm.validPotsCount,
@@ -62,7 +61,4 @@ public static class GameShotRecord
         var tags = gm.ballTouchBeforeStrike;
         for (var i = tags.Count; i < shot.BallsAtCushion.Count; i++) tags.Add(BallTags.ForBall(shot.BallsAtCushion[i]));
     }
-
-    private static LockZPosition? CueBallSensor(GameManager gm) =>
-        gm.whiteBall.Exists() ? gm.whiteBall!.GetComponent<LockZPosition>() : null;
 }
