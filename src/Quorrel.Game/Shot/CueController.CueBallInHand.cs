@@ -129,11 +129,7 @@ public sealed partial class CueController
         GameObject.SetActive(true);
         lockZ?.ShowOnTable();
 
-        if (ballHand is not null)
-        {
-            var z = ballHand.Transform.Position.Z;
-            ballHand.Transform.Position = new Vector3(x, RespotY, z);
-        }
+        MoveHandToBall();
         Place(body, position);
         lockZ?.CancelInvoke();
     }
