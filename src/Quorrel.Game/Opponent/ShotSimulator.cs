@@ -27,12 +27,8 @@ public sealed class ShotSimulator
 
     private readonly List<PhysicsEvent> events = new(64);
 
-    /// <summary>Candidate shots simulated by this simulator so far.</summary>
-    public long ShotsSimulated { get; private set; }
-
     public SimulatedShot Run(TableState table, ShotPlan plan)
     {
-        ShotsSimulated++;
         var world = new PhysicsWorld();
         StandardTable.Layout.AddTo(world);
         var balls = new PhysicsBall?[16];

@@ -58,7 +58,7 @@ public static class MenuSceneBuilder
         menu.playerName.ShrinkToFit = true;
         var id = Ui.Text(bar, "", Theme.SmallFontSize - 4, Theme.TextMuted, TextAlign.Left, name: "ProfileId").At(Anchor.BottomLeft, new Vector2(380, 24), new Vector2(360, 36));
         bar.GameObject.AddComponent<ProfileManager>().IDText = id;
-        var rename = Ui.Button(bar, "Change name", menu.showChangeDialog, new Vector2(200, 56), ButtonStyle.Secondary, "ChangeNameButton", Theme.SmallFontSize)
+        Ui.Button(bar, "Change name", menu.showChangeDialog, new Vector2(200, 56), ButtonStyle.Secondary, "ChangeNameButton", Theme.SmallFontSize)
             .At(Anchor.BottomLeft, new Vector2(160, 16));
 
         var coins = Ui.Panel(bar, "CoinsTab", new Vector2(400, 96), Theme.Slate, 48, shadow: false).At(Anchor.Center, new Vector2(60, 0));
@@ -113,7 +113,6 @@ public static class MenuSceneBuilder
         layer.GameObject.AddComponent<ServerLocation>().regionText = region;
         var version = Ui.Text(layer, "", Theme.SmallFontSize - 2, Theme.TextMuted, TextAlign.Right, name: "VersionText").At(Anchor.BottomRight, new Vector2(-40, 24), new Vector2(400, 36));
         layer.GameObject.AddComponent<Versioning>().versionText = version;
-        _ = rename;
     }
 
     /// <summary>What a table's number makes of the rules, as its button says it.</summary>

@@ -58,8 +58,6 @@ public sealed partial class CueController : Behaviour
     public Vector3 endPosition;
     public bool ballCollideFirst;
     public bool displayTouched;
-    public bool isFirstTouch;
-    public Vector3 touchMousePos;
     public bool canCheckAnotherCueRotation = true;
     public bool spinShowed;
     public bool movingWhiteBall;
@@ -154,8 +152,6 @@ public sealed partial class CueController : Behaviour
         {
             steps = 0;
             displayTouched = true;
-            isFirstTouch = true;
-            touchMousePos = Vector3.Zero;
             NotePress();
         }
         if (Input.GetMouseButtonUp(0))
