@@ -126,7 +126,7 @@ public sealed class ComputerOpponent : Behaviour
         }
         ShowSpin(plan.SpinX, plan.SpinY);
 
-        var power = World.FindIncludingInactive("ShotPowerInd")?.GetComponent<ShotPowerScript>();
+        var power = cue.ShotPowerIndicator;
         var span = power?.posEnd is { } end ? end.Transform.LocalPosition.Y - power.initialPos.Y : 0;
         var ratio = Math.Min(1f, (plan.Power + 0.5f) / 50f);
         power?.Press(0);
