@@ -107,7 +107,7 @@ public sealed class ComputerOpponent : Behaviour
         if (!Gm.calledPocket || table.Variant.MustCallPocket(table.OwnGroupCleared)) CallPocket(cue, plan.Pocket);
 
         var fromAngle = cue.cue?.Transform.EulerAngles.Z ?? plan.AngleDegrees;
-        var turn = ((plan.AngleDegrees - fromAngle) % 360 + 540) % 360 - 180;
+        var turn = Mathf.DeltaAngle(fromAngle, plan.AngleDegrees);
         foreach (var t in Motion())
         {
             if (!TurnIsMine()) { playing = false; yield break; }
