@@ -14,8 +14,7 @@ public static class ScriptScenes
             OfflineMatch.Start(world, script.Table);
             return;
         }
-        if (!world.Scenes.IsRegistered(script.Scene)) GameScenes.Register(world);
-        world.Scenes.LoadScene(script.Scene);
+        GameScenes.Load(world, script.Scene);
     }
 
     /// <summary>The login and the menu talk to a server; table scripts do not.</summary>

@@ -30,6 +30,4 @@ public static class BallPalette
         >= 9 and <= 15 => Solids[number - 9],
         _ => throw new ArgumentOutOfRangeException(nameof(number), "Balls are numbered 0 to 15."),
     };
-
-    public static bool IsStripe(int number) => number is >= 9 and <= 15;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Quorrel.Engine;
+using Quorrel.Game.Rules;
 
 namespace Quorrel.Game.Content;
 
@@ -49,7 +50,7 @@ public sealed class BallSurface
         if (_number == 0) return CueBallAt(d, aa);
 
         var baseColour = _colour;
-        if (BallPalette.IsStripe(_number))
+        if (BallNumbers.IsStripe(_number))
         {
             var latitude = MathF.Asin(Math.Clamp(d.Y, -1f, 1f));
             var band = Ramp((StripeHalfAngle - MathF.Abs(latitude)) / aa);

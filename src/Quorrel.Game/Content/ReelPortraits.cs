@@ -15,19 +15,17 @@ public static class ReelPortraits
 
     public static Texture Draw(int index)
     {
-        const int s = 256;
-        var c = new RasterCanvas(s, s);
-        var disc = Shape.Circle(128, 128, 124);
         var back = Colors.Hex(Backgrounds[index % Backgrounds.Length]);
-        c.Fill(disc, Paint.Radial(100, 80, 220, new Gradient((0, back), (1, new Color(back.R * 0.35f, back.G * 0.35f, back.B * 0.35f, 1)))));
-        var body = Shape.Ellipse(128, 240, 92, 78).Intersect(disc);
-        c.Fill(body, Colors.Hex(Backgrounds[(index + 5) % Backgrounds.Length]));
-        var head = Shape.Circle(128, 108, 46);
-        c.Shadow(head, 0, 4, 8, new Color(0, 0, 0, 0.35f));
-        c.Fill(head, Colors.Hex(Skins[index % Skins.Length]));
-        var hair = Shape.Ellipse(128, 74 + index % 3 * 4, 50, 26 + index % 4 * 4).Intersect(Shape.Circle(128, 108, 52));
-        c.Fill(hair, Colors.Hex(Hair[index % Hair.Length]));
-        c.Fill(disc.Outline(6).Intersect(disc), new Color(1, 1, 1, 0.85f));
-        return c.ToTexture("ReelPortrait" + index);
+        var background = Paint.Radial(100, 80, 220, new Gradient((0, back), (1, new Color(back.R * 0.35f, back.G * 0.35f, back.B * 0.35f, 1))));
+        return UiArt.Portrait("ReelPortrait" + index, background, (c, disc) =>
+        {
+            var body = Shape.Ellipse(128, 240, 92, 78).Intersect(disc);
+            c.Fill(body, Colors.Hex(Backgrounds[(index + 5) % Backgrounds.Length]));
+            var head = Shape.Circle(128, 108, 46);
+            c.Shadow(head, 0, 4, 8, new Color(0, 0, 0, 0.35f));
+            c.Fill(head, Colors.Hex(Skins[index % Skins.Length]));
+            var hair = Shape.Ellipse(128, 74 + index % 3 * 4, 50, 26 + index % 4 * 4).Intersect(Shape.Circle(128, 108, 52));
+            c.Fill(hair, Colors.Hex(Hair[index % Hair.Length]));
+        });
     }
 }

@@ -206,19 +206,29 @@ public static class UiArt
     }
 
     /// <summary>The default player picture: a silhouette on a blue-grey gradient disc (256×256), named "DefaultAvatar".</summary>
-    public static Texture DefaultAvatar()
+    public static Texture DefaultAvatar() =>
+        Portrait("DefaultAvatar", Paint.Radial(100, 80, 200, new Gradient((0, Colors.Hex("#7C93AE")), (1, Colors.Hex("#2C3A4C")))), (c, disc) =>
+        {
+            var head = Shape.Circle(128, 104, 44);
+            var body = Shape.Ellipse(128, 236, 88, 74);
+            var figure = head.Union(body).Intersect(disc);
+            c.Shadow(figure, 0, 4, 8, new Color(0, 0, 0, 0.35f));
+            c.Fill(figure, Paint.Vertical(56, 256, Gradient.Of(Colors.Hex("#EEF2F6"), Colors.Hex("#B9C5D2"))));
+        });
+
+    /// <summary>
+    /// A player picture (256×256): the disc of radius 124 filled with <paramref name="background"/>, then
+    /// <paramref name="figure"/> drawn on the canvas (it is given the disc to keep within), then the disc's white rim.
+    /// </summary>
+    public static Texture Portrait(string name, Func<float, float, Color> background, Action<RasterCanvas, Shape> figure)
     {
         const int s = 256;
         var c = new RasterCanvas(s, s);
         var disc = Shape.Circle(128, 128, 124);
-        c.Fill(disc, Paint.Radial(100, 80, 200, new Gradient((0, Colors.Hex("#7C93AE")), (1, Colors.Hex("#2C3A4C")))));
-        var head = Shape.Circle(128, 104, 44);
-        var body = Shape.Ellipse(128, 236, 88, 74);
-        var figure = head.Union(body).Intersect(disc);
-        c.Shadow(figure, 0, 4, 8, new Color(0, 0, 0, 0.35f));
-        c.Fill(figure, Paint.Vertical(56, 256, Gradient.Of(Colors.Hex("#EEF2F6"), Colors.Hex("#B9C5D2"))));
+        c.Fill(disc, background);
+        figure(c, disc);
         c.Fill(disc.Outline(6).Intersect(disc), new Color(1, 1, 1, 0.85f));
-        return c.ToTexture("DefaultAvatar");
+        return c.ToTexture(name);
     }
 
     /// <summary>A gold coin with an embossed rim and star (128×128), named "Coin".</summary>

@@ -79,8 +79,7 @@ public static class FrontDoorScreens
         gm.cueIndex = 2;
         gm.ownedChats = ";'1'";
         UseScratchPreferences(stage.World);
-        if (!stage.World.Scenes.IsRegistered(SceneNames.Menu)) GameScenes.Register(stage.World);
-        stage.World.Scenes.LoadScene(SceneNames.Menu);
+        GameScenes.Load(stage.World, SceneNames.Menu);
         stage.Frames(3);
         if (click is not null) stage.Click(click);
         stage.Frames(10);

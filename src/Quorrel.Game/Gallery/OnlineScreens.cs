@@ -36,8 +36,7 @@ public static class OnlineScreens
     private static ControlAvatars PreMatch(GalleryStage stage)
     {
         var gm = Sample();
-        if (!stage.World.Scenes.IsRegistered(SceneNames.Menu)) GameScenes.Register(stage.World);
-        stage.World.Scenes.LoadScene(SceneNames.Menu);
+        GameScenes.Load(stage.World, SceneNames.Menu);
         stage.Frames(3);
         var data = gm.matchPlayerObject!.GetComponent<SetMyData>()!;
         data.MatchPlayer();
@@ -48,8 +47,7 @@ public static class OnlineScreens
     {
         var gm = Sample();
         gm.iWon = won;
-        if (!stage.World.Scenes.IsRegistered(SceneNames.WinnerScene)) GameScenes.Register(stage.World);
-        stage.World.Scenes.LoadScene(SceneNames.WinnerScene);
+        GameScenes.Load(stage.World, SceneNames.WinnerScene);
         stage.Frames(10);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Game.Opponent;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
@@ -41,8 +42,8 @@ public static class TableSituations
         var driver = Start(stage, ballsStriked: true);
         LayOut(driver, OpenLayout);
         // A stroke into the 14 that sends it to the left cushion, far from the pockets, and pots nothing: the turn goes over, the groups still open.
-        Shoot(stage, driver, AngleFrom(OpenLayout[0], OpenLayout[14]), power: 12);
-        driver.AimAt(AngleFrom(BallAt(0), BallAt(9)));
+        Shoot(stage, driver, ShotPlan.AngleOf(OpenLayout[14] - OpenLayout[0]), power: 12);
+        driver.AimAt(ShotPlan.AngleOf(BallAt(9) - BallAt(0)));
     }
 
     /// <summary>The first player on solids with the 1 and the 2 in the tray, to play again.</summary>
@@ -52,7 +53,7 @@ public static class TableSituations
         LayOut(driver, OpenLayout);
         Pot(stage, driver, 1);
         Pot(stage, driver, 2);
-        driver.AimAt(AngleFrom(BallAt(0), BallAt(5)));
+        driver.AimAt(ShotPlan.AngleOf(BallAt(5) - BallAt(0)));
     }
 
     /// <summary>After a foul (the cue ball sent into a pocket): the other player has the cue ball in hand.</summary>
@@ -61,7 +62,7 @@ public static class TableSituations
         var driver = Start(stage, ballsStriked: true);
         LayOut(driver, OpenLayout);
         driver.PlaceBall(0, PotSpot.X, PotSpot.Y);
-        Shoot(stage, driver, AngleFrom(PotSpot, Pocket(3)), PotPower);
+        Shoot(stage, driver, ShotPlan.AngleOf(Pocket(3) - PotSpot), PotPower);
     }
 
     /// <summary>The first player has cleared the solids and potted the black: the win banner.</summary>
@@ -131,7 +132,7 @@ public static class TableSituations
     {
         var driver = Start(stage, ballsStriked: true);
         LayOut(driver, OpenLayout);
-        driver.AimAt(AngleFrom(BallAt(0), BallAt(9)));
+        driver.AimAt(ShotPlan.AngleOf(BallAt(9) - BallAt(0)));
         stage.Frames(30);
         GameManager.Instance.cueController!.ShotPowerIndicator!.PullByKeys(30);
         stage.Frames(5);
@@ -182,9 +183,8 @@ public static class TableSituations
     {
         driver.PlaceBall(number, PotSpot.X, PotSpot.Y);
         driver.PlaceBall(0, PotCueSpot.X, PotCueSpot.Y);
-        var toPocket = Vector2.Normalize(Pocket(3) - PotSpot);
-        var ghost = PotSpot - toPocket * 2 * TableGeometry.BallRadius;
-        Shoot(stage, driver, AngleFrom(PotCueSpot, ghost), PotPower);
+        var ghost = TableLines.Ghost(PotSpot, Pocket(3));
+        Shoot(stage, driver, ShotPlan.AngleOf(ghost - PotCueSpot), PotPower);
     }
 
     private static void Shoot(GalleryStage stage, MatchDriver driver, float degrees, int power)
@@ -203,6 +203,4 @@ public static class TableSituations
         var p = GameManager.Instance.balls[number].Transform.Position;
         return new Vector2(p.X, p.Y);
     }
-
-    private static float AngleFrom(Vector2 from, Vector2 to) => MathF.Atan2(to.Y - from.Y, to.X - from.X) * 180 / MathF.PI;
 }

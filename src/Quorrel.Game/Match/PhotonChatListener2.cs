@@ -44,15 +44,7 @@ public sealed class PhotonChatListener2 : Behaviour, IFriendRequestDialog
 
     public void accept()
     {
-        var gm = GameManager.Instance;
-        gm.playfabManager?.AddFriendWithOpponent(
-            () =>
-            {
-                Log.Info("Added friend successfully");
-                gm.friendButtonMenu?.SetActive(false);
-                if (gm.smallMenu.Exists()) MenuPanel.SetHeight(gm.smallMenu!, PlayFabAddFriend.HeightWithoutFriendButton);
-            },
-            code => Log.Info("Error adding friend: " + code));
+        PlayFabAddFriend.AddOpponentAsFriend(this);
         Hide();
     }
 

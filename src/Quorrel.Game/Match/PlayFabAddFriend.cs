@@ -25,14 +25,24 @@ public sealed class PlayFabAddFriend : Behaviour
         var gm = GameManager.Instance;
         if (gm.offlineMode) return;
         RoomEventSender.Send(RoomEventCode.FriendRequest, 1);
+        AddOpponentAsFriend(this);
+    }
+
+    /// <summary>
+    /// Adds the opponent to the player's friends; once added, the menu drops its friend button and shrinks.
+    /// The outcome goes to the log of <paramref name="caller"/>'s world.
+    /// </summary>
+    internal static void AddOpponentAsFriend(Behaviour caller)
+    {
+        var gm = GameManager.Instance;
         gm.playfabManager?.AddFriendWithOpponent(
             () =>
             {
-                Log.Info("Added friend successfully");
+                caller.Log.Info("Added friend successfully");
                 gm.friendButtonMenu?.SetActive(false);
                 if (gm.smallMenu.Exists()) MenuPanel.SetHeight(gm.smallMenu!, HeightWithoutFriendButton);
             },
-            code => Log.Info("Error adding friend: " + code));
+            code => caller.Log.Info("Error adding friend: " + code));
     }
 
     /// <summary>The leave button: back to the menu; the stake taken at the start stays taken.</summary>

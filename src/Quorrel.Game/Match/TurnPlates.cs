@@ -32,9 +32,6 @@ public sealed class TurnPlates : Behaviour
         }
     }
 
-    /// <summary>The player whose plate is lit: 1 or 2 (offline, player 1 or 2; online, this player or the opponent).</summary>
-    public int LitPlayer => _shown;
-
     protected override void LateUpdate()
     {
         if (hud is null || hud.currentImage == _shown) return;

@@ -107,7 +107,7 @@ public sealed class ComputerOpponent : Behaviour
         if (!Gm.calledPocket || table.Variant.MustCallPocket(table.OwnGroupCleared)) CallPocket(cue, plan.Pocket);
 
         var fromAngle = cue.cue?.Transform.EulerAngles.Z ?? plan.AngleDegrees;
-        var turn = ((plan.AngleDegrees - fromAngle) % 360 + 540) % 360 - 180;
+        var turn = Mathf.DeltaAngle(fromAngle, plan.AngleDegrees);
         foreach (var t in Motion())
         {
             if (!TurnIsMine()) { playing = false; yield break; }
@@ -126,7 +126,7 @@ public sealed class ComputerOpponent : Behaviour
         }
         ShowSpin(plan.SpinX, plan.SpinY);
 
-        var power = World.FindIncludingInactive("ShotPowerInd")?.GetComponent<ShotPowerScript>();
+        var power = cue.ShotPowerIndicator;
         var span = power?.posEnd is { } end ? end.Transform.LocalPosition.Y - power.initialPos.Y : 0;
         var ratio = Math.Min(1f, (plan.Power + 0.5f) / 50f);
         power?.Press(0);
@@ -173,7 +173,7 @@ public sealed class ComputerOpponent : Behaviour
             var at = spin.initialPosStart + new Vector3(x, y, 0);
             if (spin.circle2 is not null) spin.circle2.Transform.LocalPosition = at;
         }
-        cc.trickShotAdd = new Vector3(0, -x / 20f, -y / 20f);
+        cc.trickShotAdd = ShotSpin.MarkerOffset(new Vector2(x, y));
     }
 
     private static void CallPocket(CueController cue, int pocket)

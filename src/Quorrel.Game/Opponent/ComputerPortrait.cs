@@ -20,13 +20,11 @@ public static class ComputerPortrait
         return new Sprite(t, like.PixelsPerUnit * scale, like.PivotX, like.PivotY);
     }
 
-    private static Texture Draw()
-    {
-        const int s = 256;
-        var c = new RasterCanvas(s, s);
-        var disc = Shape.Circle(128, 128, 124);
-        c.Fill(disc, Paint.Radial(100, 80, 200, new Gradient((0, Colors.Hex("#3E8A8C")), (1, Colors.Hex("#163A40")))));
+    private static Texture Draw() =>
+        UiArt.Portrait("ComputerPortrait", Paint.Radial(100, 80, 200, new Gradient((0, Colors.Hex("#3E8A8C")), (1, Colors.Hex("#163A40")))), Robot);
 
+    private static void Robot(RasterCanvas c, Shape disc)
+    {
         var antenna = Shape.Line(128, 70, 128, 40, 8).Union(Shape.Circle(128, 36, 12));
         var head = Shape.RoundRect(58, 66, 140, 120, 30);
         var ears = Shape.RoundRect(42, 104, 20, 44, 8).Union(Shape.RoundRect(194, 104, 20, 44, 8));
@@ -46,7 +44,5 @@ public static class ComputerPortrait
             c.Fill(Shape.Circle(x - 3, 111, 4), new Color(1, 1, 1, 0.9f));
         }
         for (var i = 0; i < 5; i++) c.Fill(Shape.RoundRect(92 + i * 15, 156, 10, 16, 3), Colors.Hex("#5B6B78"));
-        c.Fill(disc.Outline(6).Intersect(disc), new Color(1, 1, 1, 0.85f));
-        return c.ToTexture("ComputerPortrait");
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorrel.Game.Rules;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
 
@@ -22,7 +21,7 @@ public static class SceneTable
         return new TableState
         {
             Balls = balls,
-            Variant = new TableVariant(gm.callPocketBlack, gm.callPocketAll),
+            Variant = GameShotRecord.Variant(gm),
             BreakPlayed = gm.ballsStriked,
             GroupsAssigned = gm.playersHaveTypes,
             ShooterHasSolids = gm.ownSolids,

@@ -24,17 +24,11 @@ public sealed class ShotSimulator
     public const double Step = 1.0 / 200;
     /// <summary>Simulated seconds after which a shot is cut off (no shot of the game rolls this long).</summary>
     public const double TimeLimit = 40;
-    /// <summary>Speed along +z of a ball that drops into a pocket, as the table gives it.</summary>
-    private const float SinkSpeed = 5f;
 
     private readonly List<PhysicsEvent> events = new(64);
 
-    /// <summary>Candidate shots simulated by this simulator so far.</summary>
-    public long ShotsSimulated { get; private set; }
-
     public SimulatedShot Run(TableState table, ShotPlan plan)
     {
-        ShotsSimulated++;
         var world = new PhysicsWorld();
         StandardTable.Layout.AddTo(world);
         var balls = new PhysicsBall?[16];
@@ -44,7 +38,7 @@ public sealed class ShotSimulator
             if (at is not { } p) continue;
             var ball = world.CreateBall(new Vector3(p, TableGeometry.BallZ), n == 0 ? BallTags.WhiteBall : BallTags.ForBall(n), Engine.Layers.Balls);
             ball.Mass = GameSceneBuilder.BallMass;
-            ball.MaxAngularVelocity = 150;
+            ball.MaxAngularVelocity = GameSceneBuilder.BallMaxSpin;
             ball.UserData = n;
             balls[n] = ball;
         }
@@ -77,14 +71,13 @@ public sealed class ShotSimulator
         return new SimulatedShot(EightBallRules.Evaluate(record), record, final, world.Time);
     }
 
-    /// <summary>The impulse of <see cref="CueController.shotMyTurn"/>: power steps along the aim, at the spin point.</summary>
+    /// <summary>The impulse of <see cref="CueController.shotMyTurn"/>: power steps along the aim, at the spin point turned with the shot.</summary>
     private static void Strike(PhysicsBall cue, ShotPlan plan, int cuePower)
     {
         var direction = plan.Direction;
         var force = new Vector3(direction, 0) * plan.Power * CueController.ShotStrength(cuePower);
-        var spin = new Vector2(plan.SpinX, plan.SpinY);
-        if (spin.Length() > SpinController.MarkerRange) spin = Vector2.Normalize(spin) * SpinController.MarkerRange;
-        var point = cue.Position + new Vector3(0, -spin.X / 20f, -spin.Y / 20f);
+        var marker = ShotSpin.MarkerOffset(ShotSpin.ClampMarker(new Vector2(plan.SpinX, plan.SpinY)));
+        var point = cue.Position + ShotSpin.StrikeOffset(marker, new Vector3(direction, 0));
         cue.AddImpulseAtPoint(force, point);
     }
 
@@ -98,7 +91,7 @@ public sealed class ShotSimulator
                 EightBallRules.Pocketed(record, n, BallTags.PocketOf(e.OtherTag));
                 var v = e.Ball.Velocity;
                 e.Ball.Constraints = BodyConstraints.None;
-                e.Ball.Velocity = new Vector3(v.X, v.Y, SinkSpeed);
+                e.Ball.Velocity = new Vector3(v.X, v.Y, LockZPosition.SinkSpeed);
                 break;
             case PhysicsEventKind.CollisionEnter when e.Other is CushionSegment && !potted[n]:
                 EightBallRules.Cushion(record, n);

@@ -20,7 +20,7 @@ public static class FriendsScreenBuilder
     {
         var layer = MenuUi.Layer(world, "FriendsCanvas", 25);
         var menu = layer.GameObject.AddComponent<FacebookFriendsMenu>();
-        Ui.Panel(layer, "FriendsBackground", Vector2.Zero, Theme.FeltDeep, 0, shadow: false).Stretch();
+        Ui.Backdrop(layer, "FriendsBackground", Theme.FeltDeep);
         Ui.Text(layer, "Friends", Theme.TitleFontSize, Theme.Gold, bold: true, name: "FriendsTitle").At(Anchor.Top, new Vector2(0, -40), new Vector2(1000, 90));
         Ui.Button(layer, "Back", menu.hideFriends, new Vector2(220, 80), ButtonStyle.Secondary, "FriendsBackButton").At(Anchor.TopLeft, new Vector2(40, -40));
         menu.filterInputField = Ui.InputField(layer, "Find a friend", new Vector2(1300, 76), name: "FriendsFilter").At(Anchor.Top, new Vector2(0, -150));

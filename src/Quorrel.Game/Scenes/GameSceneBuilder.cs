@@ -21,6 +21,8 @@ public static partial class GameSceneBuilder
 {
     /// <summary>Ball mass: the strongest stroke of cue 0 (impulse 1.55) leaves the cue ball at about 33 units/s (5 m/s).</summary>
     public const float BallMass = 0.0466f;
+    /// <summary>The balls' spin limit (rad/s) while a shot is played.</summary>
+    public const float BallMaxSpin = 150f;
 
     public static void Build(World world)
     {

@@ -14,10 +14,13 @@ public static class GameScenes
         world.Scenes.Register(SceneNames.WinnerScene, WinnerSceneBuilder.Build);
     }
 
-    /// <summary>The game's start: the login scene.</summary>
-    public static void StartAtLogin(World world)
+    /// <summary>Loads <paramref name="scene"/>, registering the game's scenes first if it is not known yet.</summary>
+    public static void Load(World world, string scene)
     {
-        if (!world.Scenes.IsRegistered(SceneNames.LoginSplash)) Register(world);
-        world.Scenes.LoadScene(SceneNames.LoginSplash);
+        if (!world.Scenes.IsRegistered(scene)) Register(world);
+        world.Scenes.LoadScene(scene);
     }
+
+    /// <summary>The game's start: the login scene.</summary>
+    public static void StartAtLogin(World world) => Load(world, SceneNames.LoginSplash);
 }

@@ -89,7 +89,7 @@ public static class LoginSplashBuilder
     private static RectTransform Splash(World world)
     {
         var layer = MenuUi.Layer(world, "SplashCanvas", 10);
-        Ui.Panel(layer, "SplashBackground", Vector2.Zero, Theme.FeltDeep, 0, shadow: false).Stretch();
+        Ui.Backdrop(layer, "SplashBackground", Theme.FeltDeep);
         Rack(layer, new Vector2(0, 150), 74);
         Ui.Text(layer, "QUORREL", 150, Theme.Gold, bold: true, name: "SplashTitle").At(Anchor.Center, new Vector2(0, -150), new Vector2(1200, 180));
         Ui.Text(layer, "Eight-ball pool", Theme.LargeFontSize, Theme.TextPrimary, name: "SplashSubtitle").At(Anchor.Center, new Vector2(0, -260), new Vector2(900, 60));
@@ -117,7 +117,7 @@ public static class LoginSplashBuilder
     private static RectTransform Loading(World world)
     {
         var layer = MenuUi.Layer(world, "LoadingCanvas", 20);
-        Ui.Panel(layer, "LoadingBackground", Vector2.Zero, Theme.FeltDeep, 0, shadow: false).Stretch();
+        Ui.Backdrop(layer, "LoadingBackground", Theme.FeltDeep);
         Rack(layer, new Vector2(0, 120), 56);
         Ui.Text(layer, "Logging in…", Theme.LargeFontSize, Theme.TextPrimary, bold: true, name: "LoadingText").At(Anchor.Center, new Vector2(0, -120), new Vector2(900, 70));
         return layer;
@@ -129,7 +129,7 @@ public static class LoginSplashBuilder
     private static LoginParts LoginDialog(World world)
     {
         var layer = MenuUi.Layer(world, "LoginDialog", 30);
-        Ui.Panel(layer, "LoginBackground", Vector2.Zero, Theme.FeltDeep, 0, shadow: false).Stretch();
+        Ui.Backdrop(layer, "LoginBackground", Theme.FeltDeep);
         Rack(layer, new Vector2(-560, 60), 70);
         Ui.Text(layer, "QUORREL", 110, Theme.Gold, bold: true, name: "LoginTitle").At(Anchor.Center, new Vector2(-560, -200), new Vector2(760, 140));
         Ui.Text(layer, "Pot the black, take the table.", Theme.FontSize, Theme.TextMuted, name: "LoginTagline").At(Anchor.Center, new Vector2(-560, -290), new Vector2(760, 50));

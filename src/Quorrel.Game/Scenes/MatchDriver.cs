@@ -47,9 +47,7 @@ public sealed class MatchDriver(World world)
     {
         if (power is < 1 or > 50) throw new ArgumentOutOfRangeException(nameof(power), "Power runs from 1 to 50.");
         var cc = Cue;
-        var offset = new Vector2(spinX, spinY);
-        if (offset.Length() > SpinController.MarkerRange) offset = Vector2.Normalize(offset) * SpinController.MarkerRange;
-        cc.trickShotAdd = new Vector3(0, -offset.X / 20f, -offset.Y / 20f);
+        cc.trickShotAdd = ShotSpin.MarkerOffset(ShotSpin.ClampMarker(new Vector2(spinX, spinY)));
         cc.drawTargetLines();
         // As a press on the power slider does, the stroke puts the ball-in-hand marker away.
         if (Gm.ballHand.Exists()) Gm.ballHand!.SetActive(false);

@@ -8,6 +8,7 @@ using Quorrel.Game.Menu;
 using Quorrel.Game.Opponent;
 using Quorrel.Game.Outreach;
 using Quorrel.Game.Presentation;
+using Quorrel.Game.Rules;
 using Quorrel.Game.Shop;
 using Quorrel.Game.State;
 
@@ -57,7 +58,7 @@ public static class MenuSceneBuilder
         menu.playerName.ShrinkToFit = true;
         var id = Ui.Text(bar, "", Theme.SmallFontSize - 4, Theme.TextMuted, TextAlign.Left, name: "ProfileId").At(Anchor.BottomLeft, new Vector2(380, 24), new Vector2(360, 36));
         bar.GameObject.AddComponent<ProfileManager>().IDText = id;
-        var rename = Ui.Button(bar, "Change name", menu.showChangeDialog, new Vector2(200, 56), ButtonStyle.Secondary, "ChangeNameButton", Theme.SmallFontSize)
+        Ui.Button(bar, "Change name", menu.showChangeDialog, new Vector2(200, 56), ButtonStyle.Secondary, "ChangeNameButton", Theme.SmallFontSize)
             .At(Anchor.BottomLeft, new Vector2(160, 16));
 
         var coins = Ui.Panel(bar, "CoinsTab", new Vector2(400, 96), Theme.Slate, 48, shadow: false).At(Anchor.Center, new Vector2(60, 0));
@@ -112,23 +113,23 @@ public static class MenuSceneBuilder
         layer.GameObject.AddComponent<ServerLocation>().regionText = region;
         var version = Ui.Text(layer, "", Theme.SmallFontSize - 2, Theme.TextMuted, TextAlign.Right, name: "VersionText").At(Anchor.BottomRight, new Vector2(-40, 24), new Vector2(400, 36));
         layer.GameObject.AddComponent<Versioning>().versionText = version;
-        _ = rename;
     }
 
     /// <summary>What a table's number makes of the rules, as its button says it.</summary>
     public static string RuleVariant(int table)
     {
         var rules = new List<string>();
-        if (table < 7) rules.Add("Aim lines");
-        if (table > 3) rules.Add("Call every pocket");
-        else if (table > 1) rules.Add("Call the black");
+        var variant = TableVariant.ForTable(table);
+        if (TableVariant.ShowsAimLines(table)) rules.Add("Aim lines");
+        if (variant.CallPocketAll) rules.Add("Call every pocket");
+        else if (variant.CallPocketBlack) rules.Add("Call the black");
         return string.Join(" · ", rules);
     }
 
     private static RectTransform BuildTables(World world, InitMenuScript menu)
     {
         var layer = MenuUi.Layer(world, "TablesCanvas", 20);
-        Ui.Panel(layer, "TablesBackground", Vector2.Zero, Theme.FeltDeep, 0, shadow: false).Stretch();
+        Ui.Backdrop(layer, "TablesBackground", Theme.FeltDeep);
         Ui.Text(layer, "Choose a table", Theme.TitleFontSize, Theme.Gold, bold: true, name: "TablesTitle").At(Anchor.Top, new Vector2(0, -40), new Vector2(1000, 90));
         Ui.Text(layer, "Both players pay the entry fee; the winner takes 1.6 times it.", Theme.SmallFontSize, Theme.TextMuted, name: "TablesHint")
             .At(Anchor.Top, new Vector2(0, -130), new Vector2(1200, 40));
@@ -208,7 +209,7 @@ public static class MenuSceneBuilder
         var clip = layer.GameObject.AddComponent<RewardedClip>();
         layer.GameObject.SetActive(true);
         var screen = Ui.Element(layer, "RewardedClipScreen");
-        Ui.Panel(screen, "ClipFelt", Vector2.Zero, Theme.Felt, 0, shadow: false).Stretch();
+        Ui.Backdrop(screen, "ClipFelt", Theme.Felt);
         Ui.Text(screen, "QUORREL", 140, Theme.Gold.WithAlpha(0.9f), bold: true, name: "ClipTitle").At(Anchor.Center, new Vector2(0, 40), new Vector2(1200, 170));
         Ui.Text(screen, "Pot the black, take the table.", Theme.LargeFontSize, Theme.TextPrimary, name: "ClipTagline").At(Anchor.Center, new Vector2(0, -80), new Vector2(1200, 70));
         for (var n = 1; n <= 15; n++)

@@ -16,7 +16,6 @@ public static class OfflineMatch
         gm.roomOwner = true;
         gm.tableNumber = tableNumber;
         setUp?.Invoke(gm);
-        if (!world.Scenes.IsRegistered(SceneNames.GameScene)) GameScenes.Register(world);
-        world.Scenes.LoadScene(SceneNames.GameScene);
+        GameScenes.Load(world, SceneNames.GameScene);
     }
 }

@@ -18,7 +18,7 @@ public static class PreMatchScreenBuilder
     {
         var art = GameArt.Shared;
         var layer = MenuUi.Layer(world, "MatchPlayerCanvas", 50);
-        Ui.Panel(layer, "MatchPlayerBackground", Vector2.Zero, Theme.FeltDeep, 0, shadow: false).Stretch();
+        Ui.Backdrop(layer, "MatchPlayerBackground", Theme.FeltDeep);
         Ui.Text(layer, "Looking for an opponent", Theme.TitleFontSize, Theme.Gold, bold: true, name: "MatchPlayerTitle").At(Anchor.Top, new Vector2(0, -50), new Vector2(1200, 90));
 
         var data = layer.GameObject.AddComponent<SetMyData>();

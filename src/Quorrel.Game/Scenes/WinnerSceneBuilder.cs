@@ -17,7 +17,7 @@ public static class WinnerSceneBuilder
         var art = GameArt.Shared;
         MenuUi.Camera(world);
         var layer = MenuUi.Layer(world, "WinnerCanvas", 10, active: true);
-        Ui.Panel(layer, "WinnerBackground", Vector2.Zero, Theme.FeltDeep, 0, shadow: false).Stretch();
+        Ui.Backdrop(layer, "WinnerBackground", Theme.FeltDeep);
         var host = world.CreateObject("WinnerController");
         host.SetActive(false);
         var script = host.AddComponent<WinnerControllerScript>();

@@ -3,6 +3,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.Input;
 using Quorrel.Game.Online;
 using Quorrel.Game.Presentation;
+using Quorrel.Game.Scenes;
 using Quorrel.Game.Table;
 
 namespace Quorrel.Game.Shot;
@@ -114,7 +115,7 @@ public sealed partial class CueController
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
             body.Constraints = Engine.RigidbodyConstraints.FreezePositionZ;
-            body.MaxAngularVelocity = 150.0f;
+            body.MaxAngularVelocity = GameSceneBuilder.BallMaxSpin;
         }
 
         var start = center ? 0.0f : -2.9f;
@@ -128,11 +129,7 @@ public sealed partial class CueController
         GameObject.SetActive(true);
         lockZ?.ShowOnTable();
 
-        if (ballHand is not null)
-        {
-            var z = ballHand.Transform.Position.Z;
-            ballHand.Transform.Position = new Vector3(x, RespotY, z);
-        }
+        MoveHandToBall();
         Place(body, position);
         lockZ?.CancelInvoke();
     }

@@ -98,11 +98,7 @@ public sealed partial class CueController
             getNewWhiteBallPosition(false);
         else if (text == StaticStrings.potedCueBall)
             getNewWhiteBallPosition(true);
-        if (ballHand is not null)
-        {
-            var ball = Transform.Position;
-            ballHand.Transform.Position = new Vector3(ball.X, ball.Y, ballHand.Transform.Position.Z);
-        }
+        MoveHandToBall();
         gameControllerScript?.showMessage(text.Replace("You", gm.nameOpponent ?? "", StringComparison.Ordinal));
         gm.faultMessage = "";
     }

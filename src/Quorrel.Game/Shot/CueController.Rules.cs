@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Animation;
 using Quorrel.Game.Match;
@@ -130,7 +129,7 @@ public sealed partial class CueController
         hideCalledPockets();
         gm.calledPocket = true;
 
-        if (new TableVariant(gm.callPocketBlack, gm.callPocketAll).MustCallPocket(LockZPosition.OwnGroupCleared(gm)))
+        if (GameShotRecord.Variant(gm).MustCallPocket(LockZPosition.OwnGroupCleared(gm)))
         {
             gm.calledPocket = false;
             canShowControllers = false;
@@ -227,11 +226,8 @@ public sealed partial class CueController
     private void GiveCueBallInHand()
     {
         Gm.hasCueInHand = true;
-        if (ballHand is null) return;
-        ballHand.SetActive(true);
-        var ball = Transform.Position;
-        var z = ballHand.Transform.Position.Z;
-        ballHand.Transform.Position = new Vector3(ball.X, ball.Y, z);
+        ballHand?.SetActive(true);
+        MoveHandToBall();
     }
 
     private void ClearShotFlags()

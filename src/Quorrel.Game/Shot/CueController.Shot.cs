@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Online;
+using Quorrel.Game.Scenes;
 
 namespace Quorrel.Game.Shot;
 
@@ -16,7 +17,7 @@ public sealed partial class CueController
         foreach (var ball in gm.balls)
         {
             var body = ball.GetComponent<Rigidbody>();
-            if (body is not null) body.MaxAngularVelocity = 150.0f;
+            if (body is not null) body.MaxAngularVelocity = GameSceneBuilder.BallMaxSpin;
         }
         opponentBallsStoped = false;
         myRigidbody.Velocity = Vector3.Zero;

@@ -58,8 +58,6 @@ public sealed partial class CueController : Behaviour
     public Vector3 endPosition;
     public bool ballCollideFirst;
     public bool displayTouched;
-    public bool isFirstTouch;
-    public Vector3 touchMousePos;
     public bool canCheckAnotherCueRotation = true;
     public bool spinShowed;
     public bool movingWhiteBall;
@@ -120,7 +118,7 @@ public sealed partial class CueController : Behaviour
         lineRenderer3 = World.FindIncludingInactive("Line3")?.GetComponent<LineRenderer>();
         _circleLine = circle?.GetComponent<LineRenderer>();
 
-        gm.showTargetLines = gm.tableNumber <= 6;
+        gm.showTargetLines = TableVariant.ShowsAimLines(gm.tableNumber);
         var variant = TableVariant.ForTable(gm.tableNumber);
         gm.callPocketBlack = variant.CallPocketBlack;
         gm.callPocketAll = variant.CallPocketAll;
@@ -154,8 +152,6 @@ public sealed partial class CueController : Behaviour
         {
             steps = 0;
             displayTouched = true;
-            isFirstTouch = true;
-            touchMousePos = Vector3.Zero;
             NotePress();
         }
         if (Input.GetMouseButtonUp(0))

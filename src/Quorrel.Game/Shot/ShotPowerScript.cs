@@ -179,10 +179,7 @@ public sealed class ShotPowerScript : Behaviour
             return;
         }
 
-        var handleY = cue?.Transform.LocalPosition.Y ?? initialPos.Y;
-        var endY = posEnd?.Transform.LocalPosition.Y ?? initialPos.Y;
-        var ratio = MathF.Abs((handleY - initialPos.Y) / (endY - initialPos.Y));
-        cc.steps = float.IsFinite(ratio) ? (int)(ratio * 50) : 0;
+        cc.steps = PulledPower;
         if (cc.steps >= 1)
         {
             anim?.Play("ShotPowerAnimation");

@@ -10,6 +10,13 @@ namespace Quorrel.Game.Shot;
 /// </summary>
 public static class ShotSpin
 {
+    /// <summary>The marker's offset from its centre, kept within <see cref="SpinController.MarkerRange"/> of it.</summary>
+    public static Vector2 ClampMarker(Vector2 offset) =>
+        offset.Length() > SpinController.MarkerRange ? Vector2.Normalize(offset) * SpinController.MarkerRange : offset;
+
+    /// <summary>The strike point's offset for a shot along +x (<see cref="CueController.trickShotAdd"/>) from the marker's offset.</summary>
+    public static Vector3 MarkerOffset(Vector2 offset) => new(0, -offset.X / 20f, -offset.Y / 20f);
+
     /// <summary>The strike point's offset from the ball's centre for a shot along <paramref name="shotDirection"/> (x and y used).</summary>
     public static Vector3 StrikeOffset(Vector3 markerOffset, Vector3 shotDirection)
     {

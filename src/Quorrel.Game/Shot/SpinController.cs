@@ -87,7 +87,7 @@ public sealed class SpinController : Behaviour
         circle2.Transform.LocalPosition = new Vector3(m.X - initialPos.X + initialPosCircle2.X, m.Y - initialPos.Y + initialPosCircle2.Y, initialPosCircle2.Z);
         var c = circle2.Transform.LocalPosition;
         RoomEventSender.Send(RoomEventCode.SpinMarker, c);
-        cc.trickShotAdd = new Vector3(0, -(c.X - initialPosStart.X) / 20f, -(c.Y - initialPosStart.Y) / 20f);
+        cc.trickShotAdd = ShotSpin.MarkerOffset(new Vector2(c.X - initialPosStart.X, c.Y - initialPosStart.Y));
     }
 
     public void hideController()

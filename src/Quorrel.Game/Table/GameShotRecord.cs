@@ -16,7 +16,7 @@ public static class GameShotRecord
     {
         var shot = new ShotRecord
         {
-            Variant = new TableVariant(gm.callPocketBlack, gm.callPocketAll),
+            Variant = Variant(gm),
             CalledPocket = gm.calledPocketID,
             ForShooter = gm.cueController.Exists() && gm.cueController!.isServer,
             BreakPlayed = gm.ballsStriked,
@@ -25,7 +25,6 @@ public static class GameShotRecord
             SolidsPotted = gm.solidPoted,
             StripesPotted = gm.stripedPoted,
             TouchedObjectBall = gm.firstBallTouched,
-            FirstBallTouched = gm.firstBallTouched ? CueBallSensor(gm)?.ballNumber ?? 0 : 0,
             ContactsAfterFirstTouch = gm.ballTouchedBand,
             ValidPot = gm.validPot,
             ValidPots = gm.validPotsCount,
@@ -39,6 +38,9 @@ public static class GameShotRecord
         foreach (var tag in gm.ballTouchBeforeStrike) shot.BallsAtCushion.Add(BallTags.NumberOf(tag));
         return shot;
     }
+
+    /// <summary>The table's pocket rules as the scene holds them (set from the table number when the match starts).</summary>
+    public static TableVariant Variant(GameManager gm) => new(gm.callPocketBlack, gm.callPocketAll);
 
     /// <summary>Writes back what recording a contact or a pot can change.</summary>
     public static void Write(ShotRecord shot, GameManager gm)
@@ -59,7 +61,4 @@ public static class GameShotRecord
         var tags = gm.ballTouchBeforeStrike;
         for (var i = tags.Count; i < shot.BallsAtCushion.Count; i++) tags.Add(BallTags.ForBall(shot.BallsAtCushion[i]));
     }
-
-    private static LockZPosition? CueBallSensor(GameManager gm) =>
-        gm.whiteBall.Exists() ? gm.whiteBall!.GetComponent<LockZPosition>() : null;
 }

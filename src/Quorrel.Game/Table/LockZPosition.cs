@@ -127,6 +127,8 @@ public sealed class LockZPosition : Behaviour
 
     /// <summary>Seconds a potted ball takes to drop from the pocket's mouth into its hole.</summary>
     public const float DropSeconds = 0.12f;
+    /// <summary>Speed along +z of a ball that drops into a pocket.</summary>
+    public const float SinkSpeed = 5f;
 
     private Vector2? _pocketCentre;
     private Vector2 _dropFrom;
@@ -140,7 +142,7 @@ public sealed class LockZPosition : Behaviour
     {
         if (rigid is null) return;
         rigid.Constraints = RigidbodyConstraints.None;
-        rigid.Velocity = new Vector3(0, 0, 5.0f);
+        rigid.Velocity = new Vector3(0, 0, SinkSpeed);
         rigid.AngularVelocity = Vector3.Zero;
         var p = rigid.Position;
         _dropFrom = new Vector2(p.X, p.Y);
@@ -156,7 +158,7 @@ public sealed class LockZPosition : Behaviour
         var target = _pocketCentre ?? _dropFrom;
         var xy = Vector2.Lerp(_dropFrom, target, t);
         rigid.Position = new Vector3(xy.X, xy.Y, rigid.Position.Z);
-        rigid.Velocity = new Vector3(0, 0, 5.0f);
+        rigid.Velocity = new Vector3(0, 0, SinkSpeed);
         var mesh = GetComponent<BallRenderer>();
         if (mesh is not null) mesh.Radius = TableGeometry.BallRadius * (1 - 0.35f * t);
         if (t < 1) return;

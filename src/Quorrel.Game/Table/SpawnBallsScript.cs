@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Online;
+using Quorrel.Game.Scenes;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 
@@ -129,7 +130,7 @@ public sealed class SpawnBallsScript : Behaviour
         balls.Add(ball);
         renderers.Add(ball.GetComponent<BallRenderer>());
         var body = ball.GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"'{ball.Name}' has no rigid body.");
-        body.MaxAngularVelocity = 150;
+        body.MaxAngularVelocity = GameSceneBuilder.BallMaxSpin;
         rigidbodies.Add(body);
         enabledScripts.Add(ball.GetComponent<LockZPosition>());
     }

@@ -115,4 +115,36 @@ public class ShotSearchTests
         Assert.True(shot.Outcome.Foul);
         Assert.Equal(Quorrel.Game.State.StaticStrings.potedCueBall, shot.Outcome.FoulText);
     }
+
+    /// <summary>
+    /// The table looks the same turned half round its centre, so a shot turned with it must end turned with it,
+    /// spin included: the strike point lies across the shot whichever way the cue points, as on the table.
+    /// </summary>
+    [Theory]
+    [InlineData(-1.5f, -0.9f, 0f, 1.2f, 0f)]
+    [InlineData(-1.5f, -0.9f, 0f, -1.2f, 0f)]
+    [InlineData(-1.5f, -0.9f, 90f, 1.2f, 0f)]
+    [InlineData(-2.5f, -1.9f, 37f, -1.2f, 0f)]
+    [InlineData(-2.5f, -1.9f, 37f, 0.8f, 0.8f)]
+    public void TheSimulatorsSideSpinActsAcrossTheShotWhicheverWayTheCuePoints(float x, float y, float degrees, float spinX, float spinY)
+    {
+        var centre = new Vector2(StandardTable.CentreX, StandardTable.CentreY);
+        var from = new Vector2(x, y);
+        var shot = CueBallAlone(from, degrees, spinX, spinY);
+        var turned = CueBallAlone(2 * centre - from, degrees + 180, spinX, spinY);
+        var plain = CueBallAlone(from, degrees, 0, spinY);
+
+        Assert.True(Vector2.Distance(shot, 2 * centre - turned) < 1e-3f, $"{shot} against the turned shot's {2 * centre - turned}");
+        Assert.True(Vector2.Distance(shot, plain) > 0.1f, $"side spin left the ball at {shot}, where it stops without it");
+    }
+
+    /// <summary>Where the cue ball, alone on the table, comes to rest after a medium stroke.</summary>
+    private static Vector2 CueBallAlone(Vector2 from, float degrees, float spinX, float spinY)
+    {
+        var balls = new Vector2?[16];
+        balls[0] = from;
+        var table = new TableState { Balls = balls, BreakPlayed = true };
+        var shot = new ShotSimulator().Run(table, new ShotPlan(null, degrees, 20, spinX, spinY, 0, 0, ShotKind.Safety));
+        return Assert.NotNull(shot.Balls[0]);
+    }
 }
