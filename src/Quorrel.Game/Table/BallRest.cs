@@ -12,15 +12,15 @@ namespace Quorrel.Game.Table;
 public static class BallRest
 {
     /// <summary>Below this speed (√0.005) a ball only creeps.</summary>
-    public const float SettlingSpeed = 0.07071068f;
+    public const float SettlingSpeed = 0.0707107f;
     /// <summary>Below this spin a ball only turns slowly.</summary>
     public const float SettlingSpin = 0.25f;
     /// <summary>Below this speed and spin a ball has stopped.</summary>
     public const float StoppedSpeed = 1e-5f;
 
-    private const float SettlingSpeedSquared = SettlingSpeed * SettlingSpeed;
+    private const float SettlingSpeedSquared = 0.005f;
     private const float SettlingSpinSquared = SettlingSpin * SettlingSpin;
-    private const float StoppedSquared = StoppedSpeed * StoppedSpeed;
+    private const float StoppedSquared = 1e-10f;
 
     /// <summary>The ball only creeps or turns slowly: it may be laid to rest.</summary>
     public static bool IsSettling(Vector3 velocity, Vector3 angularVelocity) =>
