@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quorrel.Game.Table;
 using Quorrel.Physics;
+using Quorrel.Table;
 
 namespace Quorrel.Sim;
 
@@ -21,7 +21,7 @@ public sealed record SimResult(IReadOnlyList<SimEvent> Events, IReadOnlyList<Bal
 public static class Simulation
 {
     /// <summary>Speed (units/s) along +z given to a potted ball, as the game does.</summary>
-    public const double PottedSinkSpeed = 5.0;
+    public const double PottedSinkSpeed = PottedBall.SinkSpeed;
 
     public static SimResult Run(SimInput input)
     {

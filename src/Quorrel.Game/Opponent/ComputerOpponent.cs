@@ -6,6 +6,7 @@ using Quorrel.Game.Presentation;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Opponent;
 

@@ -4,7 +4,7 @@ using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Presentation;
 using Quorrel.Game.Result;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 using static Quorrel.Game.Scenes.GameSceneLayout;
 
 namespace Quorrel.Game.Scenes;

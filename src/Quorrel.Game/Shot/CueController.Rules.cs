@@ -4,8 +4,8 @@ using Quorrel.Engine;
 using Quorrel.Engine.Animation;
 using Quorrel.Game.Match;
 using Quorrel.Game.Online;
-using Quorrel.Game.Rules;
 using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Shot;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Quorrel.Game.Opponent;
-using Quorrel.Game.Rules;
 using Quorrel.Game.Shot;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Tests.Opponent;
 

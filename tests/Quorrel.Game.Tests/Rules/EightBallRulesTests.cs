@@ -1,6 +1,6 @@
 using System.Globalization;
-using Quorrel.Game.Rules;
 using Quorrel.Game.State;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Tests.Rules;
 

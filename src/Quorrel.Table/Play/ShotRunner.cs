@@ -1,0 +1,216 @@
+using System.Numerics;
+using Quorrel.Physics;
+
+namespace Quorrel.Table;
+
+/// <summary>
+/// Plays one shot on a fresh physics world with the standard table and returns what the game scene would
+/// record: the shot record, the rules' judgement and where the balls come to rest. It steps the world as the
+/// game does, with the same rules in the same order each step: the sensor lays settling balls to rest, the
+/// cue ball's step sweep and first-contact correction act on its first flight, the stroke goes in on the
+/// first step, and after the step the sensor records contacts and takes potted balls off the table. The shot
+/// is over when every ball on the table has stopped. One runner per thread.
+/// </summary>
+public sealed class ShotRunner
+{
+    /// <summary>The game's physics step.</summary>
+    public const float Step = 1f / 200f;
+    /// <summary>Simulated seconds after which a shot is cut off (no shot of the game rolls this long).</summary>
+    public const double TimeLimit = 40;
+
+    private readonly List<PhysicsEvent> _events = new(64);
+    private readonly PhysicsBall?[] _balls = new PhysicsBall?[16];
+    private readonly bool[] _potted = new bool[16];
+
+    /// <summary>
+    /// Plays <paramref name="stroke"/> on <paramref name="table"/>. With the cue ball in hand,
+    /// <paramref name="cueBallAt"/> is where the shooter put it (the rules of where it may go are the caller's).
+    /// </summary>
+    public ShotResult Run(TableState table, Stroke stroke, Vector2? cueBallAt = null)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        ArgumentNullException.ThrowIfNull(stroke);
+        if (table.Balls.Length != 16) throw new ArgumentException("A table has balls 0 to 15.", nameof(table));
+        if (cueBallAt is not null && !table.CueBallInHand) throw new ArgumentException("Only a cue ball in hand can be placed.", nameof(cueBallAt));
+
+        var world = NewWorld(table, cueBallAt);
+        var cue = _balls[0] ?? throw new ArgumentException("The cue ball must be on the table or in hand.", nameof(table));
+        var record = NewRecord(table);
+        var strike = Aim(world, table, stroke, cue);
+        var flight = strike.Flight;
+        var previous = cue.Position;
+        var struck = false;
+
+        while (world.Time < TimeLimit)
+        {
+            // The fixed updates, in the scene's order: the cue ball's sensor, sweep and controller, then the others.
+            Settle(0);
+            previous = SweepStep(world, cue, previous);
+            if (flight is { } f && CheckFirstContact(world, cue, f)) flight = null;
+            if (!struck)
+            {
+                cue.Layer = strike.Flight is null ? TableLayers.Balls : TableLayers.CueBallFirstFlight;
+                cue.AddImpulseAtPoint(strike.Force, strike.Point);
+                struck = true;
+            }
+            for (var n = 1; n < 16; n++) Settle(n);
+            if (world.Time > 0 && AllStopped()) break;
+
+            world.Step(Step);
+            _events.Clear();
+            world.DrainEvents(_events);
+            foreach (var e in _events) Sense(e, record);
+        }
+
+        var balls = new Vector2?[16];
+        var exact = new Vec3d?[16];
+        for (var n = 0; n < 16; n++)
+        {
+            if (_balls[n] is not { } b || _potted[n]) continue;
+            var p = b.Position;
+            balls[n] = new Vector2(p.X, p.Y);
+            exact[n] = b.PrecisePosition;
+        }
+        return new ShotResult(record, EightBallRules.Evaluate(record), balls, exact, world.Time);
+    }
+
+    /// <summary>The game's table with the balls at rest where the table has them, in ball order.</summary>
+    private PhysicsWorld NewWorld(TableState table, Vector2? cueBallAt)
+    {
+        var world = new PhysicsWorld();
+        StandardTable.Layout.AddTo(world, TableLayers.Cushions);
+        world.SetLayerCollision(TableLayers.CueBallFirstFlight, TableLayers.Balls, false);
+        Array.Clear(_balls);
+        Array.Clear(_potted);
+        for (var n = 0; n < 16; n++)
+        {
+            var at = n == 0 && cueBallAt is { } placed ? placed : table.Balls[n];
+            if (at is not { } p) continue;
+            var ball = world.CreateBall(new Vector3(p, TableGeometry.BallZ), n == 0 ? BallTags.WhiteBall : BallTags.ForBall(n), TableLayers.Balls);
+            ball.Radius = TableGeometry.BallRadius;
+            ball.Mass = ShotStroke.BallMass;
+            ball.MaxAngularVelocity = ShotStroke.BallMaxSpin;
+            _balls[n] = ball;
+        }
+        return world;
+    }
+
+    private static ShotRecord NewRecord(TableState table) => new()
+    {
+        Variant = table.Variant,
+        CalledPocket = table.CalledPocket,
+        BreakPlayed = table.BreakPlayed,
+        GroupsAssigned = table.GroupsAssigned,
+        ShooterHasSolids = table.ShooterHasSolids,
+        SolidsPotted = table.SolidsPotted,
+        StripesPotted = table.StripesPotted,
+    };
+
+    private readonly record struct Strike(Vector3 Force, Vector3 Point, FirstFlight? Flight);
+
+    /// <summary>
+    /// The impulse and strike point of the stroke and, when the aim ends on a ball the shooter may hit first,
+    /// the first flight to the contact the aim shows.
+    /// </summary>
+    private static Strike Aim(PhysicsWorld world, TableState table, Stroke stroke, PhysicsBall cue)
+    {
+        if (stroke is ImpulseStroke given) return new Strike(given.Force, given.Point, given.Flight);
+        var cueStroke = (CueStroke)stroke;
+        var ball = cue.Position;
+        var radius = (float)cue.Radius;
+        var guide = AimLine.Direction(cueStroke.Aim);
+        var hit = world.SphereCast(ball, guide, radius, AimLine.Reach, TableLayers.SweepMask, out var sweep);
+        var end = AimLine.End(ball, guide, hit ? sweep.Distance : null);
+
+        var direction = ShotStroke.Direction(cueStroke.Aim);
+        if (cueStroke.Power is < ShotStroke.MinPower or > ShotStroke.MaxPower)
+            throw new ArgumentOutOfRangeException(nameof(stroke), cueStroke.Power, "Power runs from 1 to 50.");
+        var force = ShotStroke.Impulse(direction, cueStroke.Power, table.CuePower);
+        var marker = ShotSpin.MarkerOffset(ShotSpin.ClampMarker(cueStroke.Spin));
+        var point = ShotStroke.StrikePoint(ball, marker, direction);
+
+        FirstFlight? flight = null;
+        if (hit && sweep.Collider.Tag.Contains(BallTags.BallPrefix, StringComparison.Ordinal) &&
+            AimLine.MayHitFirst(BallTags.NumberOf(sweep.Collider.Tag), table.GroupsAssigned, table.ShooterHasSolids))
+            flight = new FirstFlight(ball, direction, new Vector2(end.X, end.Y));
+        return new Strike(force, point, flight);
+    }
+
+    /// <summary>The sensor lays a ball that only creeps to rest.</summary>
+    private void Settle(int n)
+    {
+        if (_balls[n] is not { } ball || _potted[n] || ball.IsSleeping) return;
+        if (BallRest.IsSettling(ball.Velocity, ball.AngularVelocity)) ball.Sleep();
+    }
+
+    /// <summary>The cue ball's step sweep; returns where the next step's sweep starts.</summary>
+    private Vector3 SweepStep(PhysicsWorld world, PhysicsBall cue, Vector3 previous)
+    {
+        var position = cue.Position;
+        var movement = position - previous;
+        var moved = movement.LengthSquared();
+        var radius = (float)cue.Radius;
+        if (StepSweep.IsLong(moved, radius) &&
+            StepSweep.PassesThroughAny(TableLayers.SweepMask, layer => world.GetLayerCollision(cue.Layer, layer)) &&
+            cue.IsOnTable && !_potted[0] && StepSweep.IsPhysicalMove(MathF.Sqrt(moved), cue.Velocity.Length(), Step))
+        {
+            var length = MathF.Sqrt(moved);
+            var direction = movement / length;
+            if (world.SphereCast(previous, direction, radius, length, TableLayers.SweepMask, out var hit) &&
+                StepSweep.IsObstacle(hit.Collider.IsTrigger, hit.Collider.Tag, cue.Tag) && StepSweep.Stops(hit.Distance, length))
+                Move(cue, previous + direction * hit.Distance);
+        }
+        return cue.Position;
+    }
+
+    /// <summary>The first-contact correction; true once the flight is over.</summary>
+    private static bool CheckFirstContact(PhysicsWorld world, PhysicsBall cue, FirstFlight flight)
+    {
+        if (cue.Layer != TableLayers.CueBallFirstFlight) return false;
+        var now = cue.Position;
+        if (!world.SphereCast(flight.Start, flight.Direction, (float)cue.Radius, flight.Travelled(now), TableLayers.SweepMask, out var hit) ||
+            !FirstFlight.Reached(hit.Collider.IsTrigger, hit.Collider.Tag)) return false;
+        Move(cue, flight.ContactAt(now.Z));
+        cue.Layer = TableLayers.Balls;
+        return true;
+    }
+
+    /// <summary>
+    /// A ball moved by a rule (not by the physics): as the game's bodies carry such a move into the physics, its
+    /// speed and spin go in again as the single-precision values a body holds.
+    /// </summary>
+    private static void Move(PhysicsBall ball, Vector3 position)
+    {
+        ball.Position = position;
+        ball.Velocity = ball.Velocity;
+        ball.AngularVelocity = ball.AngularVelocity;
+    }
+
+    /// <summary>What the table's sensor makes of an event of the step.</summary>
+    private void Sense(in PhysicsEvent e, ShotRecord record)
+    {
+        var n = BallTags.NumberOf(e.Ball.Tag);
+        if (n is < 0 or > 15 || _balls[n] != e.Ball) return;
+        switch (e.Kind)
+        {
+            case PhysicsEventKind.CollisionEnter:
+                TableSensor.Contact(record, e.Ball.Tag, e.OtherTag);
+                break;
+            case PhysicsEventKind.TriggerEnter when TableSensor.IsPocket(e.OtherTag) && !_potted[n] && e.Ball.IsOnTable:
+                _potted[n] = true;
+                TableSensor.Pocket(record, e.Ball.Tag, e.OtherTag);
+                PottedBall.TakeOff(e.Ball);
+                break;
+        }
+    }
+
+    private bool AllStopped()
+    {
+        for (var n = 0; n < 16; n++)
+        {
+            if (_balls[n] is not { } b || _potted[n]) continue;
+            if (!BallRest.HasStopped(b.Velocity, b.AngularVelocity)) return false;
+        }
+        return true;
+    }
+}
