@@ -1,7 +1,6 @@
 using System.Numerics;
-using Quorrel.Table;
 
-namespace Quorrel.Game.Tests;
+namespace Quorrel.Table.Tests;
 
 public class BallRestTests
 {
