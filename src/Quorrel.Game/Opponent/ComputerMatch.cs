@@ -57,7 +57,7 @@ public static class ComputerMatch
         public void OnSceneLoaded(string scene)
         {
             if (scene != SceneNames.GameScene || Seats is not { } seats || !GameManager.Instance.offlineMode) return;
-            if (seats.Seed != 0) Rerack(HashCode.Combine(seats.Seed, matches));
+            if (seats.Seed != 0) Rerack(SeedMix.Of(seats.Seed, matches));
             var holder = world.CreateObject("Computers");
             Add(holder, seats, 1, seats.Player1);
             Add(holder, seats, 2, seats.Player2);
@@ -85,7 +85,7 @@ public static class ComputerMatch
             var opponent = holder.AddComponent<ComputerOpponent>();
             opponent.level = l;
             opponent.seat = seat;
-            opponent.seed = HashCode.Combine(seats.Seed, matches, seat);
+            opponent.seed = SeedMix.Of(seats.Seed, matches, seat);
             opponent.searchOnWorkerThread = seats.SearchOnWorkerThread;
             opponent.searchCores = seats.SearchCores;
             opponent.minThinkSeconds = seats.MinThinkSeconds;

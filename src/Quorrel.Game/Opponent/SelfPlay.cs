@@ -28,7 +28,7 @@ public sealed class SelfPlay(ComputerLevel player1, ComputerLevel player2, int s
     public SelfPlayMatch Play(int index)
     {
         var host = new HeadlessHost();
-        var seats = new ComputerSeats(player1, player2, HashCode.Combine(seed, index), SearchOnWorkerThread: false) { SearchCores = SearchCores };
+        var seats = new ComputerSeats(player1, player2, SeedMix.Of(seed, index), SearchOnWorkerThread: false) { SearchCores = SearchCores };
         ComputerMatch.Start(host.World, seats);
         host.Frames(2);
         var gm = GameManager.Instance;
