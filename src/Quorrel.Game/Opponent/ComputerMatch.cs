@@ -73,7 +73,8 @@ public static class ComputerMatch
             var balls = GameManager.Instance.balls;
             if (balls.Count < 16) return;
             int[] shuffled = [2, 3, 4, 5, 6, 7, 10, 11, 12, 13, 14];
-            var spots = shuffled.Select(n => balls[n].Transform.Position).ToArray();
+            // The rack drew these spots at random; in a fixed order first, the seed alone decides who goes where.
+            var spots = shuffled.Select(n => balls[n].Transform.Position).OrderBy(p => p.X).ThenBy(p => p.Y).ToArray();
             new Random(seed).Shuffle(spots);
             var driver = new MatchDriver(world);
             for (var i = 0; i < shuffled.Length; i++) driver.PlaceBall(shuffled[i], spots[i].X, spots[i].Y);

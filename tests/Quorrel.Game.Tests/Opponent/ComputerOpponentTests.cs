@@ -141,4 +141,20 @@ public class SeedMixTests
         Assert.Equal(889192464, SeedMix.Of(7, 3, 2));
         Assert.NotEqual(SeedMix.Of(1, 2), SeedMix.Of(2, 1));
     }
+
+    [Fact]
+    public void ASeededMatchRacksTheSameWhateverTheRackDrew()
+    {
+        static string Rack(int seed)
+        {
+            GameManager.ResetForTests();
+            var host = new HeadlessHost();
+            ComputerMatch.Start(host.World, new ComputerSeats(ComputerLevel.Easy, ComputerLevel.Easy, seed, SearchOnWorkerThread: false));
+            host.Frames(2);
+            return string.Join(" ", GameManager.Instance.balls.Select(b => b.Transform.Position.ToString()));
+        }
+
+        Assert.Equal(Rack(4), Rack(4));
+        Assert.NotEqual(Rack(4), Rack(5));
+    }
 }
