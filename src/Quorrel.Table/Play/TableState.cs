@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Quorrel.Table;
 
 /// <summary>
-/// The table as the computer sees it before a shot: where each ball lies (null once potted) and the match
-/// standing the rules judge the shot against. Plain data, so a search can copy it to any thread.
+/// The table before a shot: where each ball lies (null once potted), the match standing the rules judge the
+/// shot against, the shooter's cue and called pocket. Plain data, so a search can copy it to any thread.
 /// </summary>
 public sealed record TableState
 {

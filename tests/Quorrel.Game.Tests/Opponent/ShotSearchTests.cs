@@ -67,7 +67,7 @@ public class ShotSearchTests
     public void HardPotsALegalBallAndKeepsTheTurn()
     {
         var table = MidGame(groupsAssigned: true);
-        // Seed 3's aim error now misses the pocket: the simulator plays the first flight as the scene does.
+        // Seed 3's aim error misses the pocket since the simulator plays shots exactly as the scene does.
         var decision = new ShotSearch(LevelProfile.For(ComputerLevel.Hard)).Decide(table, seed: 1);
         var shot = new ShotSimulator().Run(table, decision.Plan);
         Assert.True(decision.ExpectedScore >= ShotScore.KeepsTurn);
