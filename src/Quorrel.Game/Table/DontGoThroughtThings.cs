@@ -27,7 +27,7 @@ public sealed class DontGoThroughtThings : Behaviour
 
     /// <summary>Whether the physics lets this ball pass through some layer of <see cref="layerMask"/>.</summary>
     private bool PassesThroughMaskedLayers() =>
-        StepSweep.PassesThroughAny(layerMask, layer => !Physics.GetIgnoreLayerCollision(GameObject.Layer, layer));
+        StepSweep.PassesThroughAny(layerMask, this, static (self, layer) => !self.Physics.GetIgnoreLayerCollision(self.GameObject.Layer, layer));
 
     /// <summary>
     /// Only what the physics moved is swept: a ball off the table (potted) or placed by a script (re-spot, ball

@@ -43,12 +43,15 @@ public static class StepSweep
     public static bool IsPhysicalMove(float distance, float speed, float fixedStep) =>
         distance <= speed * fixedStep * 1.5f + ContactTolerance;
 
-    /// <summary>Whether the ball, on its layer, passes through some layer of <paramref name="layerMask"/> (<paramref name="meets"/> tells which it meets).</summary>
-    public static bool PassesThroughAny(int layerMask, Func<int, bool> meets)
+    /// <summary>
+    /// Whether the ball passes through some layer of <paramref name="layerMask"/>: <paramref name="meets"/> tells, for
+    /// <paramref name="state"/> and a layer, whether the ball meets that layer.
+    /// </summary>
+    public static bool PassesThroughAny<TState>(int layerMask, TState state, Func<TState, int, bool> meets)
     {
         for (var layer = 0; layer < 32; layer++)
         {
-            if ((layerMask & (1 << layer)) != 0 && !meets(layer)) return true;
+            if ((layerMask & (1 << layer)) != 0 && !meets(state, layer)) return true;
         }
         return false;
     }

@@ -21,6 +21,10 @@ public sealed class ShotRunner
     private readonly List<PhysicsEvent> _events = new(64);
     private readonly PhysicsBall?[] _balls = new PhysicsBall?[16];
     private readonly bool[] _potted = new bool[16];
+    // The object balls on the table, in ball order, and their numbers: what each step's settling pass goes through.
+    private readonly PhysicsBall[] _objectBalls = new PhysicsBall[15];
+    private readonly int[] _objectBallNumbers = new int[15];
+    private int _objectBallCount;
 
     /// <summary>
     /// Plays <paramref name="stroke"/> on <paramref name="table"/>. With the cue ball in hand,
@@ -38,23 +42,40 @@ public sealed class ShotRunner
         var record = NewRecord(table);
         var strike = Aim(world, table, stroke, cue);
         var flight = strike.Flight;
+        var flightReach = float.MaxValue;
         var previous = cue.Position;
+        var sweeping = false;
         var struck = false;
 
         while (world.Time < TimeLimit)
         {
             // The fixed updates, in the scene's order: the cue ball's sensor, sweep and controller, then the others.
-            Settle(0);
-            previous = SweepStep(world, cue, previous);
-            if (flight is { } f && CheckFirstContact(world, cue, f)) flight = null;
+            var now = world.Time;
+            if (!_potted[0]) Settle(cue, 0, now);
+            if (sweeping) previous = SweepStep(world, cue, previous);
+            if (flight is { } f && CheckFirstContact(world, cue, f, flightReach))
+            {
+                flight = null;
+                sweeping = PassesThroughBalls(world, cue);
+            }
             if (!struck)
             {
+                previous = cue.Position;
                 cue.Layer = strike.Flight is null ? TableLayers.Balls : TableLayers.CueBallFirstFlight;
                 cue.AddImpulseAtPoint(strike.Force, strike.Point);
                 struck = true;
+                sweeping = PassesThroughBalls(world, cue);
+                if (flight is { } started) flightReach = FirstReach(world, cue, started);
             }
-            for (var n = 1; n < 16; n++) Settle(n);
-            if (world.Time > 0 && AllStopped()) break;
+            var stopped = _potted[0] || cue.Phase == MotionPhase.Resting;
+            for (var i = 0; i < _objectBallCount; i++)
+            {
+                var ball = _objectBalls[i];
+                if (!ball.IsSleeping) Settle(ball, _objectBallNumbers[i], now);
+                stopped &= ball.Phase == MotionPhase.Resting;
+            }
+            // Every ball on the table has stopped: one that has (BallRest.HasStopped) is settling too, so it is at rest now.
+            if (now > 0 && stopped) break;
 
             world.Step(Step);
             _events.Clear();
@@ -82,6 +103,8 @@ public sealed class ShotRunner
         world.SetLayerCollision(TableLayers.CueBallFirstFlight, TableLayers.Balls, false);
         Array.Clear(_balls);
         Array.Clear(_potted);
+        Array.Fill(_motionSeen, -1);
+        _objectBallCount = 0;
         for (var n = 0; n < 16; n++)
         {
             var at = n == 0 && cueBallAt is { } placed ? placed : table.Balls[n];
@@ -90,7 +113,11 @@ public sealed class ShotRunner
             ball.Radius = TableGeometry.BallRadius;
             ball.Mass = ShotStroke.BallMass;
             ball.MaxAngularVelocity = ShotStroke.BallMaxSpin;
+            ball.UserData = n;
             _balls[n] = ball;
+            if (n == 0) continue;
+            _objectBalls[_objectBallCount] = ball;
+            _objectBallNumbers[_objectBallCount++] = n;
         }
         return world;
     }
@@ -136,12 +163,31 @@ public sealed class ShotRunner
         return new Strike(force, point, flight);
     }
 
-    /// <summary>The sensor lays a ball that only creeps to rest.</summary>
-    private void Settle(int n)
+    /// <summary>A little above <see cref="BallRest.SettlingSpeed"/>: no rounding brings a ball faster than this below it.</summary>
+    private const double PlainlyMovingSpeed = 0.0714;
+
+    private readonly int[] _motionSeen = new int[16];
+    private readonly double[] _settlingFrom = new double[16];
+
+    /// <summary>
+    /// The sensor lays a ball that only creeps to rest. A ball's motion says from when it can be that slow: until
+    /// then it is not asked (the test itself is on the speeds the sensor reads, as the scene's sensor tests them).
+    /// </summary>
+    private void Settle(PhysicsBall ball, int n, double now)
     {
-        if (_balls[n] is not { } ball || _potted[n] || ball.IsSleeping) return;
-        if (BallRest.IsSettling(ball.Velocity, ball.AngularVelocity)) ball.Sleep();
+        if (ball.IsSleeping) return;
+        if (ball.MotionCount != _motionSeen[n])
+        {
+            _motionSeen[n] = ball.MotionCount;
+            _settlingFrom[n] = ball.EarliestTimeAtSpeed(PlainlyMovingSpeed);
+        }
+        if (now < _settlingFrom[n]) return;
+        if (ball.Phase == MotionPhase.Resting || BallRest.IsSettling(ball.Velocity, ball.AngularVelocity)) ball.Sleep();
     }
+
+    /// <summary>Whether the physics lets the cue ball, on its layer, pass through what the sweeps look for (then its steps are swept).</summary>
+    private static bool PassesThroughBalls(PhysicsWorld world, PhysicsBall cue) =>
+        StepSweep.PassesThroughAny(TableLayers.SweepMask, (world, cue.Layer), static (s, layer) => s.world.GetLayerCollision(s.Layer, layer));
 
     /// <summary>The cue ball's step sweep; returns where the next step's sweep starts.</summary>
     private Vector3 SweepStep(PhysicsWorld world, PhysicsBall cue, Vector3 previous)
@@ -150,9 +196,7 @@ public sealed class ShotRunner
         var movement = position - previous;
         var moved = movement.LengthSquared();
         var radius = (float)cue.Radius;
-        if (StepSweep.IsLong(moved, radius) &&
-            StepSweep.PassesThroughAny(TableLayers.SweepMask, layer => world.GetLayerCollision(cue.Layer, layer)) &&
-            cue.IsOnTable && !_potted[0] && StepSweep.IsPhysicalMove(MathF.Sqrt(moved), cue.Velocity.Length(), Step))
+        if (StepSweep.IsLong(moved, radius) && PassesThroughBalls(world, cue) && cue.IsOnTable && !_potted[0] && StepSweep.IsPhysicalMove(MathF.Sqrt(moved), cue.Velocity.Length(), Step))
         {
             var length = MathF.Sqrt(moved);
             var direction = movement / length;
@@ -163,12 +207,24 @@ public sealed class ShotRunner
         return cue.Position;
     }
 
+    /// <summary>
+    /// How far along the first flight's line its sweep first meets a ball or cushion. Nothing on the table moves
+    /// while the cue ball flies through the balls, so the check's sweep finds nothing until the cue ball has come
+    /// that far.
+    /// </summary>
+    private static float FirstReach(PhysicsWorld world, PhysicsBall cue, FirstFlight flight) =>
+        world.SphereCast(flight.Start, flight.Direction, (float)cue.Radius, FarAway, TableLayers.SweepMask, out var hit) ? hit.Distance : float.MaxValue;
+
+    private const float FarAway = 1e6f;
+
     /// <summary>The first-contact correction; true once the flight is over.</summary>
-    private static bool CheckFirstContact(PhysicsWorld world, PhysicsBall cue, FirstFlight flight)
+    private static bool CheckFirstContact(PhysicsWorld world, PhysicsBall cue, FirstFlight flight, float reach)
     {
         if (cue.Layer != TableLayers.CueBallFirstFlight) return false;
         var now = cue.Position;
-        if (!world.SphereCast(flight.Start, flight.Direction, (float)cue.Radius, flight.Travelled(now), TableLayers.SweepMask, out var hit) ||
+        var travelled = flight.Travelled(now);
+        if (travelled < reach - StepSweep.ContactTolerance) return false;
+        if (!world.SphereCast(flight.Start, flight.Direction, (float)cue.Radius, travelled, TableLayers.SweepMask, out var hit) ||
             !FirstFlight.Reached(hit.Collider.IsTrigger, hit.Collider.Tag)) return false;
         Move(cue, flight.ContactAt(now.Z));
         cue.Layer = TableLayers.Balls;
@@ -189,28 +245,29 @@ public sealed class ShotRunner
     /// <summary>What the table's sensor makes of an event of the step.</summary>
     private void Sense(in PhysicsEvent e, ShotRecord record)
     {
-        var n = BallTags.NumberOf(e.Ball.Tag);
-        if (n is < 0 or > 15 || _balls[n] != e.Ball) return;
+        if (e.Ball.UserData is not int n) return;
         switch (e.Kind)
         {
-            case PhysicsEventKind.CollisionEnter:
-                TableSensor.Contact(record, e.Ball.Tag, e.OtherTag);
+            case PhysicsEventKind.CollisionEnter when e.Other is PhysicsBall { UserData: int other }:
+                TableSensor.Balls(record, n, other);
+                break;
+            case PhysicsEventKind.CollisionEnter when e.OtherTag == BallTags.Bumper:
+                TableSensor.Cushion(record, n);
                 break;
             case PhysicsEventKind.TriggerEnter when TableSensor.IsPocket(e.OtherTag) && !_potted[n] && e.Ball.IsOnTable:
                 _potted[n] = true;
                 TableSensor.Pocket(record, e.Ball.Tag, e.OtherTag);
                 PottedBall.TakeOff(e.Ball);
+                if (n > 0) LeaveObjectBalls(n);
                 break;
         }
     }
 
-    private bool AllStopped()
+    private void LeaveObjectBalls(int n)
     {
-        for (var n = 0; n < 16; n++)
-        {
-            if (_balls[n] is not { } b || _potted[n]) continue;
-            if (!BallRest.HasStopped(b.Velocity, b.AngularVelocity)) return false;
-        }
-        return true;
+        var i = Array.IndexOf(_objectBallNumbers, n, 0, _objectBallCount);
+        _objectBallCount--;
+        Array.Copy(_objectBalls, i + 1, _objectBalls, i, _objectBallCount - i);
+        Array.Copy(_objectBallNumbers, i + 1, _objectBallNumbers, i, _objectBallCount - i);
     }
 }

@@ -10,13 +10,24 @@ public static class TableSensor
     /// <summary>The ball tagged <paramref name="ballTag"/> touched a collider tagged <paramref name="otherTag"/>.</summary>
     public static FirstTouch Contact(ShotRecord shot, string ballTag, string otherTag)
     {
-        var isBall = ballTag.Contains(BallTags.BallPrefix, StringComparison.Ordinal);
-        if (isBall && otherTag == BallTags.Bumper) EightBallRules.Cushion(shot, BallTags.NumberOf(ballTag));
-        if (ballTag == BallTags.WhiteBall && otherTag.Contains(BallTags.BallPrefix, StringComparison.Ordinal) &&
-            otherTag != BallTags.WhiteBall && !shot.TouchedObjectBall)
-            return EightBallRules.CueBallTouched(shot, BallTags.NumberOf(otherTag));
-        return FirstTouch.NotFirst;
+        if (!ballTag.Contains(BallTags.BallPrefix, StringComparison.Ordinal)) return FirstTouch.NotFirst;
+        var ball = BallTags.NumberOf(ballTag);
+        if (otherTag == BallTags.Bumper)
+        {
+            Cushion(shot, ball);
+            return FirstTouch.NotFirst;
+        }
+        return otherTag.Contains(BallTags.BallPrefix, StringComparison.Ordinal) ? Balls(shot, ball, BallTags.NumberOf(otherTag)) : FirstTouch.NotFirst;
     }
+
+    /// <summary>Ball <paramref name="ball"/> (0 the cue ball) touched a cushion.</summary>
+    public static void Cushion(ShotRecord shot, int ball) => EightBallRules.Cushion(shot, ball);
+
+    /// <summary>Ball <paramref name="ball"/> touched ball <paramref name="other"/>: the cue ball's first contact counts.</summary>
+    public static FirstTouch Balls(ShotRecord shot, int ball, int other) =>
+        ball == BallNumbers.CueBall && other != BallNumbers.CueBall && !shot.TouchedObjectBall
+            ? EightBallRules.CueBallTouched(shot, other)
+            : FirstTouch.NotFirst;
 
     /// <summary>Whether a trigger tagged <paramref name="triggerTag"/> is a pocket.</summary>
     public static bool IsPocket(string triggerTag) => triggerTag.Contains(BallTags.PotPrefix, StringComparison.Ordinal);
