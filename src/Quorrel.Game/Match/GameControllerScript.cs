@@ -5,6 +5,7 @@ using Quorrel.Engine.Animation;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Online;
+using Quorrel.Game.Presentation;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 
@@ -93,6 +94,8 @@ public sealed class GameControllerScript : Behaviour
     {
         var gm = Gm;
         if (gm.stopTimer || imageClock1 is null || imageClock2 is null) return;
+        // Offline nobody waits on the other side: the menu, the settings, the rules and the help stop the clock.
+        if (gm.offlineMode && PanelStack.Of(World).PausesPlay) return;
         playerTime = TurnLength();
         var dt = Time.DeltaTime;
 

@@ -1,10 +1,13 @@
 using Quorrel.Engine;
+using Quorrel.Game.State;
 
 namespace Quorrel.Game.Match;
 
 /// <summary>
-/// The first-time "how to play" overlay: shown at the first match on this computer (<see cref="FirstTimeHelp"/>
-/// remembers it), closed with "Got it" or Escape, and opened again from the rules page.
+/// The first-time "how to play" overlay: shown at the first offline match on this computer
+/// (<see cref="FirstTimeHelp"/> remembers it), where it pauses the play while it is open; closed with "Got
+/// it" or Escape, and opened again from the rules page. An online match's clock cannot wait, so a first
+/// online match gets the help on the pre-match screen instead.
 /// </summary>
 public sealed class HowToPlayOverlay : Behaviour
 {
@@ -22,7 +25,7 @@ public sealed class HowToPlayOverlay : Behaviour
 
     protected override void Start()
     {
-        if (World.Services.Get<FirstTimeHelp>() is { ShouldShow: true }) Show();
+        if (GameManager.Instance.offlineMode && World.Services.Get<FirstTimeHelp>() is { ShouldShow: true }) Show();
     }
 
     public void Show() => overlay?.SetActive(true);
