@@ -196,7 +196,9 @@ public class RulesTests
         EndShot(loss);
         Assert.False(loss.Gm.iWon);
         Assert.True(loss.Gm.iLost);
-        Assert.Equal("LoseBanner", loss.Host.Require("YouWinMessage").GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        // Between two people at one computer the banner celebrates the winner: here the other player.
+        Assert.Equal("WinBanner", loss.Host.Require("YouWinMessage").GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal("Player 2 wins", loss.Host.Require("ResultPlayer").GetComponent<TextMesh>()!.Text);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ internal static class StandardGallery
         .Add("table.solids", "the first player on solids with two potted, to play again", TableSituations.Solids)
         .Add("table.ball-in-hand", "after a scratch: the other player has the cue ball in hand", TableSituations.BallInHand)
         .Add("table.won", "the solids cleared and the black potted: the win banner", TableSituations.Won)
-        .Add("table.lost", "the black potted on an open table: the loss banner", TableSituations.Lost)
+        .Add("table.lost", "the black potted on an open table against the computer: the loss banner", TableSituations.Lost)
         .Add("table.menu", "the in-game menu open", TableSituations.Menu)
         .Add("table.chat", "an online match's quick-message list with every pack owned", stage => TableSituations.Chat(stage, listOpen: true))
         .Add("table.chat.bubbles", "an online match's quick messages: one sent, one received", stage => TableSituations.Chat(stage, listOpen: false))

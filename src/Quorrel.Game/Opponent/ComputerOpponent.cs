@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
+using Quorrel.Game.Match;
 using Quorrel.Game.Presentation;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Shot;
@@ -55,7 +56,14 @@ public sealed class ComputerOpponent : Behaviour
         if (!playing && TurnIsMine()) StartRoutine(PlayTurn());
     }
 
-    protected override void OnDestroy() => TableInput.Of(World).Hold(this, false);
+    /// <summary>The match's texts name the computer's seat, and speak to the person in the other one.</summary>
+    protected override void Start() => OfflineSeats.Of(World).SetComputer(seat, true);
+
+    protected override void OnDestroy()
+    {
+        TableInput.Of(World).Hold(this, false);
+        OfflineSeats.Of(World).SetComputer(seat, false);
+    }
 
     /// <summary>The computer's turn has started and the table waits for its shot.</summary>
     public bool TurnIsMine()
