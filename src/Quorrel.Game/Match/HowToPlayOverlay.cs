@@ -13,7 +13,7 @@ public sealed class HowToPlayOverlay : Behaviour
 {
     public static readonly string[] Lines =
     {
-        "Drag on the table to turn the cue around the cue ball.",
+        "Press on the table to point the cue there; drag near the cue ball to turn it finely.",
         "Arrow keys or the mouse wheel turn it finely (Shift: larger steps).",
         "Pull the power cue down (or Down/Up) and let go (or Space) to shoot.",
         "Escape or a right click cancels a pull.",

@@ -162,6 +162,7 @@ public sealed partial class CueController : Behaviour
             canRun = true;
             displayTouched = false;
         }
+        if (!Input.GetMouseButtonDown(0)) FollowLateGrab();
         GatherTurn();
         if (!spinShowed && canCheckAnotherCueRotation) StartRoutine(rotateCue());
         if (!isServer) drawTargetLines();
