@@ -97,6 +97,13 @@ public class TablePanelsTests
     }
 
     [Fact]
+    public void The_rules_and_the_help_give_one_whole_sentence_a_line()
+    {
+        foreach (var line in RulesPage.Lines.Concat(HowToPlayOverlay.Lines))
+            Assert.True(char.IsUpper(line[0]) && line.EndsWith('.'), $"'{line}' is not a sentence of its own");
+    }
+
+    [Fact]
     public void The_rules_page_opens_from_the_menu_and_leads_to_the_how_to_play_overlay()
     {
         var f = new GameSceneFixture();
