@@ -33,6 +33,7 @@ internal static class StandardGallery
         .Add("menu.name", "the name-change dialog", FrontDoorScreens.ChangeName)
         .Add("menu.clip", "the rewarded clip, four seconds in", FrontDoorScreens.Clip)
         .Add("menu.prematch", "the pre-match screen searching: the reel of player pictures spinning", OnlineScreens.Searching)
+        .Add("menu.prematch.help", "a first online match: the how-to-play help over the pre-match screen", OnlineScreens.SearchingFirstTime)
         .Add("menu.prematch.stakes", "the pre-match screen stopped on the opponent, the stakes of 1k counting into the pot", OnlineScreens.Stakes)
         .Add("winner.won", "the result screen after a win at a 1k table: the prize 1.6k", OnlineScreens.Won)
         .Add("winner.lost", "the result screen after a loss: the prize 0", OnlineScreens.Lost)

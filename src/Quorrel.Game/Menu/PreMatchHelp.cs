@@ -10,6 +10,8 @@ namespace Quorrel.Game.Menu;
 /// </summary>
 public sealed class PreMatchHelp : Behaviour
 {
+    public const string OnlineNote = "Online the turn clock never stops: read this while your opponent is found.";
+
     /// <summary>The help's own layer, above the pre-match screen.</summary>
     public GameObject? help;
 

@@ -99,10 +99,12 @@ public static class PreMatchScreenBuilder
     {
         var layer = MenuUi.Layer(world, "PreMatchHelpCanvas", 55);
         var lines = HowToPlayOverlay.Lines;
-        var (panel, keys) = MenuUi.Dialog(layer, "PreMatchHelp", "How to play", new Vector2(1180, 250 + 58 * lines.Length));
+        var (panel, keys) = MenuUi.Dialog(layer, "PreMatchHelp", "How to play", new Vector2(1180, 250 + 58 * (lines.Length + 1)));
         for (var i = 0; i < lines.Length; i++)
             Ui.Text(panel, lines[i], Theme.FontSize, Theme.TextPrimary, TextAlign.Left, name: "PreMatchHelpLine")
                 .At(Anchor.Top, new Vector2(0, -110 - 58 * i), new Vector2(1080, 50));
+        Ui.Text(panel, PreMatchHelp.OnlineNote, Theme.FontSize, Theme.GoldLight, TextAlign.Left, name: "PreMatchHelpNote")
+            .At(Anchor.Top, new Vector2(0, -110 - 58 * lines.Length - 10), new Vector2(1080, 50));
         var help = screen.GameObject.AddComponent<PreMatchHelp>();
         help.help = layer.GameObject;
         MenuUi.FooterButton(panel, "Got it", help.Dismiss, "PreMatchHelpGotIt", FooterPlace.Middle);
