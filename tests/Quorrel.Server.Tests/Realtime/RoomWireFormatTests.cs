@@ -54,64 +54,47 @@ public sealed class RoomWireFormatTests
         match published 926E81A56D61746368A26D31
         """;
 
-    private enum Kind { None, Integer, Boolean, Text, Vector, Rotation, Shot, Snapshot, Rack }
-
-    private static readonly (string Name, byte Code, Kind Kind)[] Events =
-    [
-        ("ShotImpulse", 0, Kind.Shot), ("BallSnapshot", 5, Kind.Snapshot), ("FinalSnapshot", 6, Kind.Snapshot),
-        ("CueRotation", 7, Kind.Rotation), ("CuePullBack", 8, Kind.Vector), ("TurnToWatcher", 9, Kind.Vector),
-        ("ReplaySettled", 10, Kind.None), ("SpinMarker", 11, Kind.Vector), ("TurnStays", 12, Kind.Vector),
-        ("FaultMessage", 13, Kind.Text), ("HandBeforeBreak", 14, Kind.Integer), ("HandPosition", 15, Kind.Vector),
-        ("HandReleased", 16, Kind.Integer), ("HandAfterBreak", 17, Kind.Integer), ("BreakDone", 18, Kind.Integer),
-        ("ShooterWon", 19, Kind.None), ("ShooterLost", 20, Kind.None), ("GroupsAssigned", 21, Kind.Boolean),
-        ("PocketCalled", 22, Kind.Integer), ("PreMatchPaused", 141, Kind.Integer), ("PreMatchResumed", 142, Kind.Integer),
-        ("GamePaused", 151, Kind.Integer), ("GameResumed", 152, Kind.Integer), ("FriendRequest", 192, Kind.Integer),
-        ("QuickMessage", 193, Kind.Text), ("LeftToMenu", 194, Kind.Integer), ("RematchRequest", 195, Kind.Integer),
-        ("RackPositions", 198, Kind.Rack), ("ReadyWithCue", 199, Kind.Text),
-    ];
-
     [Fact]
     public void Every_event_is_raised_with_the_same_bytes()
     {
-        var frames = Events.Select(e => $"{e.Name} {e.Code} {Hex(RealtimeClient.EventFrame(e.Code, Sample(e.Kind)))}")
-            .Append($"PlayerLeft 254 {Hex(RoomFrames.ServicePlayerLeftEvent(2))}");
+        var frames = RoomEvents.All.Select(e => $"{e.Name} {e.Code} {Hex(Frame(e))}");
         Assert.Equal(Lines(PinnedEvents), frames);
     }
+
+    /// <summary>A player's event as its game raises it; the server's as the server sends it.</summary>
+    private static byte[] Frame(RoomEventDefinition e) => (e.Source, e.Code) switch
+    {
+        (RoomEventSource.Player, _) => RealtimeClient.EventFrame(e.Code, Sample(e.Content)),
+        (RoomEventSource.Server, RoomEvents.PlayerLeft) => RoomFrames.ServicePlayerLeftEvent(2),
+        _ => throw new InvalidOperationException($"Pin the frame of the server's event {e.Name} here."),
+    };
 
     [Fact]
     public void The_table_rooms_keep_their_property_names_and_options()
     {
-        var expected = new Dictionary<string, object?> { ["tbl"] = 3, ["isAvailable"] = true };
-        var table = new RoomOptions
-        {
-            MaxPlayers = 2,
-            IsVisible = true,
-            CustomRoomProperties = { ["tbl"] = 3, ["isAvailable"] = true },
-            CustomRoomPropertiesForLobby = ["tbl", "isAvailable"],
-        };
-        var privateRoom = new RoomOptions { MaxPlayers = 2, IsVisible = false, CustomRoomProperties = { ["tbl"] = 3 } };
         string[] frames =
         [
-            $"join table 3 {Hex(RealtimeClient.JoinRandomFrame(expected, table))}",
-            $"private room at table 3 {Hex(Bytes((ref MessagePackWriter w) => PropertyCodec.WriteOptions(ref w, privateRoom)))}",
-            $"close to matchmaking {Hex(Bytes((ref MessagePackWriter w) => PropertyCodec.Write(ref w, new Dictionary<string, object?> { ["isAvailable"] = false })))}",
-            $"match published {Hex(RoomFrames.PropertiesChanged(new Dictionary<string, object?> { ["match"] = "m1" }))}",
+            $"join table 3 {Hex(RealtimeClient.JoinRandomFrame(TableRooms.Expectation(3), TableRooms.Public(3)))}",
+            $"private room at table 3 {Hex(Bytes((ref MessagePackWriter w) => PropertyCodec.WriteOptions(ref w, TableRooms.Private(3))))}",
+            $"close to matchmaking {Hex(Bytes((ref MessagePackWriter w) => PropertyCodec.Write(ref w, new Dictionary<string, object?> { [RoomProperties.IsAvailable] = false })))}",
+            $"match published {Hex(RoomFrames.PropertiesChanged(new Dictionary<string, object?> { [RoomProperties.Match] = "m1" }))}",
         ];
         Assert.Equal(Lines(PinnedRooms), frames);
     }
 
     /// <summary>A content of each kind, with values that use every byte of its encoding.</summary>
-    private static object? Sample(Kind kind) => kind switch
+    private static object? Sample(RoomEventContentKind kind) => kind switch
     {
-        Kind.None => null,
-        Kind.Integer => 1,
-        Kind.Boolean => true,
-        Kind.Text => "3-10",
-        Kind.Vector => new Vector3(1, -2.5f, 0.19f),
-        Kind.Rotation => new Quaternion(0, 0, 0.5f, 0.866f),
-        Kind.Shot => new[] { new Vector3(40, 0, 0), new Vector3(-2.7356f, 0.1f, 0) },
-        Kind.Snapshot => new[] { new Vector3(-2.7356f, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 5, 0) },
-        _ => Enumerable.Range(1, 15).Select(n => new Vector3(n, -n, 0)).ToArray(),
+        RoomEventContentKind.None => null,
+        RoomEventContentKind.Integer => 1,
+        RoomEventContentKind.Boolean => true,
+        RoomEventContentKind.Text => "3-10",
+        RoomEventContentKind.Vector => new Vector3(1, -2.5f, 0.19f),
+        RoomEventContentKind.Rotation => new Quaternion(0, 0, 0.5f, 0.866f),
+        RoomEventContentKind.ShotArray => new[] { new Vector3(40, 0, 0), new Vector3(-2.7356f, 0.1f, 0) },
+        RoomEventContentKind.SnapshotArray => new[] { new Vector3(-2.7356f, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 5, 0) },
+        RoomEventContentKind.RackArray => Enumerable.Range(1, 15).Select(n => new Vector3(n, -n, 0)).ToArray(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
     private static string[] Lines(string pinned) => pinned.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
