@@ -1,4 +1,5 @@
 using Quorrel.Engine;
+using Quorrel.Game.Presentation;
 
 namespace Quorrel.Game.Gallery;
 
@@ -33,6 +34,7 @@ public sealed class SceneGallery
     public GalleryEntry Open(World world, string name)
     {
         var entry = Find(name) ?? throw new KeyNotFoundException($"No gallery entry is named '{name}'. Known: {string.Join(", ", Names)}.");
+        SortingLayers.Register(world);
         entry.Build(new GalleryStage(world));
         return entry;
     }
