@@ -25,6 +25,9 @@ public sealed class OnlinePiecesTests
         { RoomEventCode.ReadyWithCue, 3, false },
         { RoomEventCode.ReplaySettled, null, true },
         { RoomEventCode.RematchRequest, null, false },
+        { RoomEventCode.ShotImpulse, new Vector3[2], true },
+        { RoomEventCode.ShotImpulse, new Vector3[3], false },
+        { 23, "a code nobody handles", true },
     };
 
     [Theory]
