@@ -9,6 +9,9 @@ namespace Quorrel.Game.Gallery;
 /// </summary>
 public sealed class SceneGallery
 {
+    /// <summary>Spaces between the longest name and its description in <see cref="Listing"/>.</summary>
+    private const int ListingGap = 2;
+
     private readonly List<GalleryEntry> _entries = new();
 
     /// <summary>The game's own gallery.</summary>
@@ -29,6 +32,13 @@ public sealed class SceneGallery
     }
 
     public GalleryEntry? Find(string name) => _entries.FirstOrDefault(e => e.Name == name);
+
+    /// <summary>One line per entry: its name, then its description in a column two spaces past the longest name.</summary>
+    public IEnumerable<string> Listing()
+    {
+        var width = _entries.Count == 0 ? 0 : _entries.Max(e => e.Name.Length) + ListingGap;
+        return _entries.Select(e => e.Name.PadRight(width) + e.Description);
+    }
 
     /// <summary>Sets up <paramref name="world"/> to show the named entry; throws for a name the gallery lacks.</summary>
     public GalleryEntry Open(World world, string name)
