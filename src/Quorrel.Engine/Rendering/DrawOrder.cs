@@ -9,17 +9,17 @@ namespace Quorrel.Engine.Rendering;
 /// </summary>
 internal sealed class DrawOrder
 {
-    private readonly List<(Renderer Renderer, int Layer, int Registered)> _renderers = new();
+    private readonly List<(Renderer Renderer, int SortingLayer, int Registered)> _renderers = new();
     private readonly List<(IUiLayer Layer, int Registered)> _layers = new();
 
-    private static readonly Comparison<(Renderer Renderer, int Layer, int Registered)> RendererOrder = CompareRenderers;
+    private static readonly Comparison<(Renderer Renderer, int SortingLayer, int Registered)> RendererOrder = CompareRenderers;
     private static readonly Comparison<(IUiLayer Layer, int Registered)> LayerOrder = CompareLayers;
 
     /// <summary>The world's sorting layers, back to front.</summary>
     public SortingLayerOrder SortingLayers { get; } = new();
 
     /// <summary>Visible renderers, back to front, with their layer's place, after <see cref="Collect"/>.</summary>
-    public IReadOnlyList<(Renderer Renderer, int Layer, int Registered)> Renderers => _renderers;
+    public IReadOnlyList<(Renderer Renderer, int SortingLayer, int Registered)> Renderers => _renderers;
 
     /// <summary>Visible UI layers, back to front, after <see cref="Collect"/>.</summary>
     public IReadOnlyList<(IUiLayer Layer, int Registered)> Layers => _layers;
@@ -46,10 +46,10 @@ internal sealed class DrawOrder
         _layers.Clear();
     }
 
-    private static int CompareRenderers((Renderer Renderer, int Layer, int Registered) x, (Renderer Renderer, int Layer, int Registered) y)
+    private static int CompareRenderers((Renderer Renderer, int SortingLayer, int Registered) x, (Renderer Renderer, int SortingLayer, int Registered) y)
     {
         var (a, b) = (x.Renderer, y.Renderer);
-        var c = x.Layer.CompareTo(y.Layer);
+        var c = x.SortingLayer.CompareTo(y.SortingLayer);
         if (c != 0) return c;
         c = a.SortingOrder.CompareTo(b.SortingOrder);
         if (c != 0) return c;
