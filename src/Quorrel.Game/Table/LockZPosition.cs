@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Table;
 
@@ -84,6 +85,8 @@ public sealed class LockZPosition : Behaviour
     {
         Log.Info("TRIGGER: " + triggerTag);
         if (poted || !TableSensor.IsPocket(triggerTag)) return;
+        // The cue ball in hand is being placed, not played: it is never lost to a pocket.
+        if (Tag == BallTags.WhiteBall && GetComponent<CueController>() is { } cue && cue.KeepInHandOnTable()) return;
 
         Audio(1)?.Play();
         var n = BallTags.NumberOf(Tag);
