@@ -71,10 +71,10 @@ public sealed class ExternalSandboxTests
 
         await using var after = await PaymentWorld.StartAsync(configure: Configure, dataDirectory: dataDirectory);
         var reconciler = after.Server.Service<PaymentReconciler>();
-        Assert.Equal(0, await reconciler.ReconcileOnceAsync(TestContext.Current.CancellationToken));
+        Assert.Equal(0, (await reconciler.ReconcileOnceAsync(TestContext.Current.CancellationToken)).Settled);
         after.Server.Clock.Advance(TimeSpan.FromMinutes(3));
-        Assert.Equal(2, await reconciler.ReconcileOnceAsync(TestContext.Current.CancellationToken));
-        Assert.Equal(0, await reconciler.ReconcileOnceAsync(TestContext.Current.CancellationToken));
+        Assert.Equal(2, (await reconciler.ReconcileOnceAsync(TestContext.Current.CancellationToken)).Settled);
+        Assert.Equal(0, (await reconciler.ReconcileOnceAsync(TestContext.Current.CancellationToken)).Settled);
 
         Assert.Equal(250, await after.Server.Service<Quorrel.Server.Economy.WalletService>().BalanceAsync(playerId));
         Assert.All(prompts, p => Assert.False(p.CallbackDelivered));
