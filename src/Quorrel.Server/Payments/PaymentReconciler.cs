@@ -28,7 +28,11 @@ public sealed class PaymentReconciler(IServiceScopeFactory scopes, DarajaClient 
 
     private readonly SemaphoreSlim _wake = new(0, 1);
     private readonly SemaphoreSlim _onePass = new(1, 1);
+    private readonly TaskCompletionSource _firstPass = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _unresolvedReported;
+
+    /// <summary>Completes once the pass made at start is over (tests start from there).</summary>
+    internal Task FirstPass => _firstPass.Task;
 
     /// <summary>Runs a pass soon, without waiting for the next minute.</summary>
     public void CheckSoon()
@@ -55,6 +59,10 @@ public sealed class PaymentReconciler(IServiceScopeFactory scopes, DarajaClient 
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 log.LogWarning("Reconciling pending payments failed: {Reason}", e.Message);
+            }
+            finally
+            {
+                _firstPass.TrySetResult();
             }
             try
             {

@@ -40,6 +40,9 @@ public sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; }
     public Uri BaseAddress => Server.BaseAddress;
 
+    /// <summary>The options the server runs with (its database, data directory and clock).</summary>
+    public ServerOptions Options => _options;
+
     public T Service<T>() where T : notnull => Server.Services.GetRequiredService<T>();
 
     /// <summary>
@@ -89,16 +92,17 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <summary>
     /// Stops this server, as a crash would leave things (its database, data directory and clock kept),
-    /// and starts another on them with the same options, <paramref name="configure"/> applied on top.
-    /// The new server owns the database and the directory from then on.
+    /// and starts another on them with the same options, <paramref name="configure"/> applied on top,
+    /// once <paramref name="whileDown"/> has run. The new server owns the database and the directory from then on.
     /// </summary>
-    public async Task<TestServer> RestartAsync(Action<ServerOptions>? configure = null)
+    public async Task<TestServer> RestartAsync(Action<ServerOptions>? configure = null, Func<Task>? whileDown = null)
     {
         foreach (var client in _clients) client.Dispose();
         _clients.Clear();
         _stopped = true;
         await Server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (whileDown is not null) await whileDown();
         configure?.Invoke(_options);
         var logs = new CapturedLogs();
         _options.ConfigureLogging = logging => logging.AddProvider(logs);

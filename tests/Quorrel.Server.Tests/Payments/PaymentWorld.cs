@@ -32,7 +32,12 @@ public sealed class PaymentWorld : IAsyncDisposable
     public MpesaSandbox.MpesaSandbox Sandbox => Server.Service<MpesaSandbox.MpesaSandbox>();
 
     /// <summary>This server stopped as by a crash and another started on its database and data (see <see cref="TestServer.RestartAsync"/>).</summary>
-    public async Task<PaymentWorld> RestartAsync(Action<ServerOptions>? configure = null) => new(await Server.RestartAsync(configure));
+    public async Task<PaymentWorld> RestartAsync(Action<ServerOptions>? configure = null, Func<Task>? whileDown = null)
+    {
+        var server = await Server.RestartAsync(configure, whileDown);
+        await server.Service<PaymentReconciler>().FirstPass;
+        return new PaymentWorld(server);
+    }
 
     public static async Task<PaymentWorld> StartAsync(DatabaseKind kind = DatabaseKind.Sqlite, Action<ServerOptions>? configure = null,
         string? dataDirectory = null)
@@ -41,8 +46,11 @@ public sealed class PaymentWorld : IAsyncDisposable
         {
             options.Payments.LocalSandbox = new SandboxSettings { PromptAnswer = PromptAnswer.Approve, CallbackDelay = TimeSpan.FromMilliseconds(20) };
             options.Payments.ProviderTimeout = TimeSpan.FromSeconds(2);
+            // The reconciler passes only when a test or a queue time-out asks, never on its own timer.
+            options.Payments.ReconcileInterval = TimeSpan.FromHours(1);
             configure?.Invoke(options);
         }, dataDirectory);
+        await server.Service<PaymentReconciler>().FirstPass;
         return new PaymentWorld(server);
     }
 
