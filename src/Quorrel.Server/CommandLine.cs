@@ -36,8 +36,8 @@ public static class CommandLine
                                    ClientSecret, Shortcode_b2c, Passkey_b2c, ClientId_b2c, ClientSecret_b2c,
                                    initiatorName_b2c, securitykey); each value may instead come from its
                                    environment variable QUORREL_MPESA_* (see the README)
-          --payments-provider P    local (default: a sandbox inside this server, phone page at
-                                   /sandbox/mpesa/phone), sandbox, production, or a sandbox tool's address
+          --payments-provider P    local (default: a sandbox inside this server, for this computer
+                                   only), sandbox, production, or a sandbox tool's address
           --payments-callback-url URL  public https address the provider posts results to
                                    (default: the public or listening address)
           --payments-allow-local-payouts  make payouts with the local provider although the server
