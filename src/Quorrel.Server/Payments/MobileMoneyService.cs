@@ -25,8 +25,14 @@ namespace Quorrel.Server.Payments;
 /// </summary>
 public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate gate, Catalogue catalogue, TimeProvider clock, PaymentOptions options,
     SandboxExposure exposure, DarajaClient provider, PaymentHandles handles, CallbackAddresses callbacks, PaymentSettlement settlement,
-    ILogger<MobileMoneyService> log)
+    IHostApplicationLifetime lifetime, ILogger<MobileMoneyService> log)
 {
+    /// <summary>
+    /// Once a request is written, the talk with the provider runs to its end (within the provider
+    /// time-out) even when the caller goes away: only the server's own stop cuts it short.
+    /// </summary>
+    private CancellationToken Unattended => lifetime.ApplicationStopping;
+
     public const int MinimumSaleCoins = 150;
     public const int MaximumPromptAmount = 250_000;
 
@@ -60,11 +66,11 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
         ProviderAcceptance accepted;
         try
         {
-            accepted = await provider.StkPushAsync(amount, phone, callbacks.For(CallbackKind.PromptResult, token), "Quorrel", cancellation);
+            accepted = await provider.StkPushAsync(amount, phone, callbacks.For(CallbackKind.PromptResult, token), "Quorrel", Unattended);
         }
         catch (ProviderFailure failure) when (!failure.MayHaveArrived)
         {
-            await settlement.CloseUnsentAsync(request.Id, failure.Message, cancellation);
+            await settlement.CloseUnsentAsync(request.Id, failure.Message, Unattended);
             log.LogWarning("Payment prompt {Request} for player {PlayerId} was not sent: {Reason}", request.Id, caller.PlayerId, failure.Message);
             throw new CloudFunctionRefusal(PaymentErrors.ProviderUnavailable, "The payment provider did not take the prompt; nothing was charged.");
         }
@@ -74,7 +80,7 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
                 request.Id, caller.PlayerId, failure.Message);
             return new PromptSent(request.Id, "The payment provider is slow to answer: if a prompt reaches your phone, approve it to buy the coins.");
         }
-        await settlement.RememberProviderIdAsync(request.Id, accepted.ProviderRequestId, cancellation);
+        await settlement.RememberProviderIdAsync(request.Id, accepted.ProviderRequestId, Unattended);
         log.LogInformation("Payment prompt {Request} of {Amount} sent for player {PlayerId}", request.Id, amount, caller.PlayerId);
         return new PromptSent(request.Id, "Approve the prompt on your phone to buy the coins.");
     }
@@ -100,11 +106,11 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
         try
         {
             accepted = await provider.B2cAsync(request.Id, request.Amount, request.Phone, callbacks.For(CallbackKind.PayoutResult, token),
-                callbacks.For(CallbackKind.PayoutTimeout, token), cancellation);
+                callbacks.For(CallbackKind.PayoutTimeout, token), Unattended);
         }
         catch (ProviderFailure failure) when (!failure.MayHaveArrived)
         {
-            await settlement.FailPayoutAsync(request.Id, null, failure.Message, cancellation);
+            await settlement.FailPayoutAsync(request.Id, null, failure.Message, Unattended);
             log.LogWarning("Payout {Request} for player {PlayerId} was not sent and is refunded: {Reason}", request.Id, caller.PlayerId, failure.Message);
             throw new CloudFunctionRefusal(PaymentErrors.ProviderUnavailable, "The payment provider did not take the payout; the coins are back.");
         }
@@ -114,7 +120,7 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
                 request.Id, caller.PlayerId, failure.Message);
             return new PayoutAccepted(request.Id, CoinsRecord.Format(debit.Balance), CoinsRecord.Format(debit.Withdrawable));
         }
-        await settlement.RememberProviderIdAsync(request.Id, accepted.ProviderRequestId, cancellation);
+        await settlement.RememberProviderIdAsync(request.Id, accepted.ProviderRequestId, Unattended);
         log.LogInformation("Payout {Request} of {Coins} coins accepted for player {PlayerId}", request.Id, coins, caller.PlayerId);
         return new PayoutAccepted(request.Id, CoinsRecord.Format(debit.Balance), CoinsRecord.Format(debit.Withdrawable));
     }
