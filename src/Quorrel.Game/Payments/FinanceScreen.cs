@@ -84,7 +84,7 @@ public sealed class FinanceScreen : Behaviour
         Ui.Text(overview, "Buy coins with M-Pesa, and sell coins you bought or won back to your phone.", Theme.SmallFontSize, Theme.TextMuted,
             name: "Finance hint").At(Anchor.Top, new Vector2(0, -360), new Vector2(1000, 36));
         _checking = Ui.Text(overview, "", Theme.SmallFontSize, Theme.Gold, name: "Finance payments checked")
-            .At(Anchor.Top, new Vector2(0, -420), new Vector2(1000, 36));
+            .At(Anchor.Top, new Vector2(0, -402), new Vector2(1000, 36));
 
         var buyForm = Form(canvas, "Buy coins form", "BUY COINS", "Amount to pay (KSh)", out var buyField, Manager.ToggleBuyCoinsSuccessful, "Buy coins confirm");
         var sellForm = Form(canvas, "Sell coins form", "SELL COINS", "Coins to sell (from 150)", out var sellField, Manager.ToggleSellCoinsSuccessful, "Sell coins confirm");
