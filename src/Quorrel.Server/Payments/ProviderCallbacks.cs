@@ -138,7 +138,7 @@ public sealed class ProviderCallbacks(QuorrelDbContext db, PaymentSettlement set
             && items.ValueKind == JsonValueKind.Array ? items.EnumerateArray().ToList() : [];
         string? Parameter(string key) => parameters.Where(p => Text(p, "Key") == key).Select(p => Text(p, "Value")).FirstOrDefault();
         if (Parameter("OriginatorConversationID") is { } originator && originator != request.Id
-            || Parameter("Amount") is { } amount && amount != request.Amount.ToString(CultureInfo.InvariantCulture))
+            || Parameter("Amount") is { } amount && decimal.TryParse(amount, NumberStyles.Number, CultureInfo.InvariantCulture, out var paid) && paid != request.Amount)
         {
             if (MayWarn()) log.LogWarning("Payout status result for request {Request} names another payout; ignored", request.Id);
             return;

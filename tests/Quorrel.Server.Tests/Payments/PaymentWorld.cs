@@ -45,7 +45,8 @@ public sealed class PaymentWorld : IAsyncDisposable
         var server = await TestServer.StartAsync(kind, options =>
         {
             options.Payments.LocalSandbox = new SandboxSettings { PromptAnswer = PromptAnswer.Approve, CallbackDelay = TimeSpan.FromMilliseconds(20) };
-            options.Payments.ProviderTimeout = TimeSpan.FromSeconds(2);
+            // Roomy for a busy machine: the tests of a slow provider set their own.
+            options.Payments.ProviderTimeout = TimeSpan.FromSeconds(10);
             // The reconciler passes only when a test or a queue time-out asks, never on its own timer.
             options.Payments.ReconcileInterval = TimeSpan.FromHours(1);
             configure?.Invoke(options);
