@@ -65,12 +65,32 @@ public sealed class EconomyTests(SharedServers servers)
         await FundAsync(server, player, 5_250);
 
         var pack = await player.RunAsync(CloudFunctionNames.BuyChatPack, new { index = 3 });
-        Assert.Equal(";'3'", pack.GetProperty("Chats").GetString());
+        Assert.Equal("'3'", pack.GetProperty("Chats").GetString());
         Assert.Equal("250", pack.GetProperty("Coins").GetString());
 
         var cue = await player.RunAsync(CloudFunctionNames.BuyCue, new { index = 1 });
         Assert.Equal("'0';'1'", cue.GetProperty("Cues").GetString());
         Assert.Equal("0", cue.GetProperty("Coins").GetString());
+    }
+
+    [Theory]
+    [MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task A_chat_list_stored_with_a_leading_semicolon_still_owns_its_packs_and_is_written_back_without_it(DatabaseKind kind)
+    {
+        var server = await servers.GetAsync(kind);
+        var player = await server.NewGuestAsync();
+        await FundAsync(server, player, 1_000);
+        await using (var scope = server.Server.Services.CreateAsyncScope())
+        {
+            var db = scope.ServiceProvider.GetRequiredService<QuorrelDbContext>();
+            await db.Records.Where(r => r.PlayerId == player.PlayFabId && r.Key == RecordKeys.Chats)
+                .ExecuteUpdateAsync(s => s.SetProperty(r => r.Value, ";'1'"), TestContext.Current.CancellationToken);
+        }
+
+        await BackendAssert.FunctionRefuses(CloudFunctionErrors.AlreadyOwned, () => player.RunAsync(CloudFunctionNames.BuyChatPack, new { index = 1 }));
+        var pack = await player.RunAsync(CloudFunctionNames.BuyChatPack, new { index = 0 });
+        Assert.Equal("'1';'0'", pack.GetProperty("Chats").GetString());
+        Assert.Equal("'1';'0'", (await player.RecordsAsync())[RecordKeys.Chats].Value);
     }
 
     [Theory]
