@@ -70,9 +70,8 @@ public static class IdentityFileImport
                 log.LogWarning("The social network's former file was being imported elsewhere; it is kept for the next start");
                 return;
             }
-            log.LogInformation("Imported {Count} people of the social network from its former file; they choose a password at their next sign-in", imported);
-            if (imported < (entries?.Count ?? 0))
-                log.LogInformation("{Skipped} entries of the former file were already imported or not valid", (entries?.Count ?? 0) - imported);
+            log.LogInformation("Moved {Count} of {Entries} entries of the social network's former file into the database; "
+                + "those people choose a password at their next sign-in (the others were there already or not valid)", imported, entries?.Count ?? 0);
         }
 
         var done = file + ImportedSuffix;

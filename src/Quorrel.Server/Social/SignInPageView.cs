@@ -32,8 +32,10 @@ public static class SignInPageView
     public static string SignInOrCreate(Context context, string? problem, string? createProblem, Typed typed) => new StringBuilder()
         .Append(Problem(problem))
         .Append(Form(context, "signin", $"""
-            {Field("signin-user", "User name", $"""name="user_name" autocomplete="username" maxlength="{SocialPerson.MaxUserNameLength}" required""", typed.UserName, autofocus: createProblem is null)}
-            {Field("signin-password", "Password", """name="password" type="password" autocomplete="current-password" required""")}
+            {Field("signin-user", "User name", $"""name="user_name" autocomplete="username" maxlength="{SocialPerson.MaxUserNameLength}" required""", typed.UserName,
+                autofocus: createProblem is null && typed.UserName.Length == 0)}
+            {Field("signin-password", "Password", """name="password" type="password" autocomplete="current-password" required""",
+                autofocus: createProblem is null && typed.UserName.Length > 0)}
             <button type="submit" class="primary">Sign in</button>
             """))
         .Append("<hr><h2>New here?</h2>")
