@@ -19,10 +19,10 @@ public sealed class SocialSettings
 
     public Uri AuthorizeAddress => new(BaseAddress, "oauth/authorize");
     public Uri TokenAddress => new(BaseAddress, "oauth/token");
+    public Uri GraphAddress => new(BaseAddress, "graph/");
 
     /// <summary>Where a person from before passwords trades an earlier token for a ticket to set one (our own network's).</summary>
     public Uri ClaimAddress => new(BaseAddress, "oauth/claim");
-    public Uri GraphAddress => new(BaseAddress, "graph/");
 }
 
 /// <summary>
