@@ -65,7 +65,7 @@ public sealed class EconomyTests(SharedServers servers)
         await FundAsync(server, player, 5_250);
 
         var pack = await player.RunAsync(CloudFunctionNames.BuyChatPack, new { index = 3 });
-        Assert.Equal("'3'", pack.GetProperty("Chats").GetString());
+        Assert.Equal(";'3'", pack.GetProperty("Chats").GetString());
         Assert.Equal("250", pack.GetProperty("Coins").GetString());
 
         var cue = await player.RunAsync(CloudFunctionNames.BuyCue, new { index = 1 });
@@ -75,7 +75,7 @@ public sealed class EconomyTests(SharedServers servers)
 
     [Theory]
     [MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
-    public async Task A_chat_list_stored_with_a_leading_semicolon_still_owns_its_packs_and_is_written_back_without_it(DatabaseKind kind)
+    public async Task A_chat_list_stored_with_a_leading_semicolon_owns_its_packs_and_keeps_its_form(DatabaseKind kind)
     {
         var server = await servers.GetAsync(kind);
         var player = await server.NewGuestAsync();
@@ -89,8 +89,8 @@ public sealed class EconomyTests(SharedServers servers)
 
         await BackendAssert.FunctionRefuses(CloudFunctionErrors.AlreadyOwned, () => player.RunAsync(CloudFunctionNames.BuyChatPack, new { index = 1 }));
         var pack = await player.RunAsync(CloudFunctionNames.BuyChatPack, new { index = 0 });
-        Assert.Equal("'1';'0'", pack.GetProperty("Chats").GetString());
-        Assert.Equal("'1';'0'", (await player.RecordsAsync())[RecordKeys.Chats].Value);
+        Assert.Equal(";'1';'0'", pack.GetProperty("Chats").GetString());
+        Assert.Equal(";'1';'0'", (await player.RecordsAsync())[RecordKeys.Chats].Value);
     }
 
     [Theory]

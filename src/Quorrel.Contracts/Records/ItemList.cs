@@ -15,12 +15,10 @@ public static class ItemList
     public static string Entry(int item) => "'" + item.ToString(System.Globalization.CultureInfo.InvariantCulture) + "'";
 
     /// <summary>
-    /// Appends an entry: the list, a semicolon and the entry, or the entry alone when the list holds none. A
-    /// list written by earlier versions may start with a semicolon (";'3'"); it reads the same, and is written
-    /// back without the empty entry.
+    /// Appends an entry: the list, a semicolon and the entry, even when the list is empty, so a first chat pack is
+    /// written ";'3'" as the record format has it. Readers look for whole entries, so the empty first item is harmless.
     /// </summary>
-    public static string Append(string list, int item) =>
-        string.Join(";", list.Split(';').Where(entry => entry.Length > 0).Append(Entry(item)));
+    public static string Append(string list, int item) => list + ";" + Entry(item);
 
     /// <summary>Whether the list holds the item's entry, apostrophes included (so 12 does not own 1).</summary>
     public static bool Contains(string? list, int item) => list is not null && list.Contains(Entry(item), StringComparison.Ordinal);

@@ -156,7 +156,7 @@ public sealed class RegistrationAndShopTests
         Assert.False(game.Shows("ChatPack0Bubble4"));
         Assert.Equal("100 000", game.TextOf("ChatPrice7"));
         game.Click("ChatBuyButton0");
-        game.Until(() => game.Gm.ownedChats == "'0'", "the bought pack");
+        game.Until(() => game.Gm.ownedChats == ";'0'", "the bought pack");
         Assert.Equal("Owned", game.Host.Require("ChatBuyButton0").GetComponentInChildren<Text>()!.Value);
         Assert.Equal(0, game.Gm.coinsCount);
     }
