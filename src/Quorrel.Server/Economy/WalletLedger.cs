@@ -110,6 +110,7 @@ public static class WalletLedger
     /// <summary>Holds the wallet's row until the transaction ends (SQLite holds the whole file already).</summary>
     private static async Task LockAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation)
     {
+        db.WriteBatch?.Claim(playerId);
         var rows = await db.Wallets.Where(w => w.PlayerId == playerId)
             .ExecuteUpdateAsync(s => s.SetProperty(w => w.Balance, w => w.Balance), cancellation);
         if (rows == 0) throw new InvalidOperationException($"Player {playerId} has no wallet.");

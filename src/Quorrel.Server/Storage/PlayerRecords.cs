@@ -16,6 +16,7 @@ public static class PlayerRecords
     /// </summary>
     public static async Task LockPlayerAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation)
     {
+        db.WriteBatch?.Claim(playerId);
         var rows = await db.Players.Where(p => p.Id == playerId)
             .ExecuteUpdateAsync(s => s.SetProperty(p => p.DataVersion, p => p.DataVersion), cancellation);
         if (rows == 0) throw new InvalidOperationException($"Player {playerId} has no account.");

@@ -24,6 +24,9 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
     public DbSet<MatchRecord> Matches => Set<MatchRecord>();
     public DbSet<PaymentRequest> PaymentRequests => Set<PaymentRequest>();
 
+    /// <summary>The shared write transaction this context's work runs in, while it runs in one.</summary>
+    internal WriteBatch? WriteBatch { get; set; }
+
     protected override void OnModelCreating(ModelBuilder model)
     {
         model.Entity<PlayerAccount>(player =>
