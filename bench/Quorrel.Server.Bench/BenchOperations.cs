@@ -5,7 +5,7 @@ namespace Quorrel.Server.Bench;
 
 /// <summary>One measured call: its label, the request each client sends, and what counts as done.</summary>
 internal sealed record BenchOperation(string Name, string Label, Func<int, long, HttpRequestMessage?> Request,
-    Func<HttpResponseMessage, byte[], bool>? Succeeded = null, bool UsesOpenMatches = false, bool UsesWonMatches = false, bool OnEcho = false);
+    Func<HttpResponseMessage, byte[], bool>? Succeeded = null, bool UsesOpenMatches = false, bool UsesWonMatches = false);
 
 /// <summary>The calls the bench measures, built over its players.</summary>
 internal sealed class BenchOperations(BenchPlayers players)
@@ -18,7 +18,7 @@ internal sealed class BenchOperations(BenchPlayers players)
 
     private readonly string _runId = Guid.NewGuid().ToString("N")[..8];
 
-    public BenchOperation Echo => new("echo", "Kestrel JSON echo", (_, _) => LoadRun.Post(EchoReference.Path, EchoBody), OnEcho: true);
+    public BenchOperation Echo => new("echo", "Kestrel JSON echo", (_, _) => LoadRun.Post(EchoReference.Path, EchoBody));
 
     public BenchOperation Find(string name) => name switch
     {

@@ -10,7 +10,7 @@ internal sealed record BenchOptions(string Database, string? PostgresConnectionS
 
     public const string Usage = """
         Measures backend requests per second over loopback against an in-process server, each figure also as
-        a ratio to a plain Kestrel JSON echo served by the same process (measured in the same run, first).
+        a ratio to a plain Kestrel JSON echo served by the same process (measured right before it).
 
         Usage: Quorrel.Server.Bench [--db sqlite|postgres] [--pg CONNECTION] [--clients N] [--seconds S] [--runs R] [--ops LIST]
 

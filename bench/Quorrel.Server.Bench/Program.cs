@@ -78,18 +78,19 @@ try
     for (var run = 1; run <= options.Runs; run++)
     {
         Console.WriteLine($"run {run} (load average {LoadAverage()})");
-        LoadRun.Result? reference = null;
-        foreach (var operation in operations.Prepend(catalogue.Echo))
+        foreach (var operation in operations)
         {
             if (operation.UsesOpenMatches || operation.UsesWonMatches)
                 await players.PrepareMatchesAsync(options.CallsPerClientPerRun / (operation.Name == "writes" ? 4 : 1),
                     operation.UsesOpenMatches, operation.UsesWonMatches);
-            var result = await LoadRun.RunAsync(operation.Label, operation.OnEcho ? echoHttp : http, options.Clients,
-                options.Warmup, options.Duration, operation.Request, operation.Succeeded);
-            reference ??= result;
+            // The reference runs right before each figure, so that both see the machine as it is then.
+            var reference = await LoadRun.RunAsync(catalogue.Echo.Label, echoHttp, options.Clients, options.Warmup / 2, options.Duration / 2,
+                catalogue.Echo.Request, catalogue.Echo.Succeeded);
+            var result = await LoadRun.RunAsync(operation.Label, http, options.Clients, options.Warmup, options.Duration,
+                operation.Request, operation.Succeeded);
             var ratio = result.PerSecond / reference.PerSecond;
             results.Add((operation, result, ratio));
-            Console.WriteLine(Line(result, ratio));
+            Console.WriteLine(Line(result, reference, ratio));
         }
     }
 
@@ -122,12 +123,13 @@ finally
 }
 return 0;
 
-static string Line(LoadRun.Result result, double ratio)
+static string Line(LoadRun.Result result, LoadRun.Result reference, double ratio)
 {
     var notes = (result.Failures > 0 ? $"   {result.Failures:N0} failed" : "")
                 + (result.ClientsOutOfWork > 0 ? $"   {result.ClientsOutOfWork} clients ran out of work" : "");
     return string.Create(CultureInfo.InvariantCulture,
-        $"{result.Name,-20} {result.PerSecond,9:N0} req/s {ratio,8:P2} of the echo   p50 {result.P50Ms,6:N2} ms   p99 {result.P99Ms,6:N2} ms   " +
+        $"{result.Name,-20} {result.PerSecond,9:N0} req/s {ratio,8:P2} of the echo ({reference.PerSecond,7:N0}/s)   " +
+        $"p50 {result.P50Ms,6:N2} ms   p99 {result.P99Ms,6:N2} ms   " +
         $"{result.CpuMicrosecondsPerRequest,5:N0} µs CPU/req{notes}");
 }
 

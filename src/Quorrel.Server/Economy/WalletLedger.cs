@@ -111,8 +111,9 @@ public static class WalletLedger
     private static async Task LockAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation)
     {
         db.WriteBatch?.Claim(playerId);
-        var rows = await db.Wallets.Where(w => w.PlayerId == playerId)
-            .ExecuteUpdateAsync(s => s.SetProperty(w => w.Balance, w => w.Balance), cancellation);
+        // Plain SQL: this runs in every coin change, and LINQ's translation would cost more than the statement.
+        var rows = await db.Database.ExecuteSqlAsync(
+            $"UPDATE \"Wallets\" SET \"Balance\" = \"Balance\" WHERE \"PlayerId\" = {playerId}", cancellation);
         if (rows == 0) throw new InvalidOperationException($"Player {playerId} has no wallet.");
     }
 

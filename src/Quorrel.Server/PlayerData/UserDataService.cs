@@ -27,8 +27,10 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
         RecordKeys.PhoneNumber, RecordKeys.FacebookID,
     };
 
-    private sealed record Head(long DataVersion, long Balance, long Withdrawable, DateTime WalletUpdatedAt);
     private sealed record RecordRow(string Key, string Value, bool IsPublic, DateTime LastUpdated);
+
+    /// <summary>What a read answers from: the player's version, the wallet, and the records the caller may see.</summary>
+    private sealed record Snapshot(long DataVersion, long Balance, long Withdrawable, DateTime WalletUpdatedAt, List<RecordRow> Records);
 
     private BackendLimits Limits => options.Limits;
 
@@ -44,16 +46,12 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
             wanted = new HashSet<string>(keys.Where(k => k is not null).Select(k => InputText.RequirePlain(k.Trim(), "Keys")), StringComparer.Ordinal);
         }
 
-        var head = await db.Players.Where(p => p.Id == target)
-            .Select(p => new Head(p.DataVersion, p.Wallet!.Balance, p.Wallet.Withdrawable, p.Wallet.UpdatedAt))
-            .FirstOrDefaultAsync(cancellation) ?? throw new BackendException(BackendErrorCode.AccountNotFound, "User not found");
+        var head = await ReadAsync(db, target, own, cancellation)
+            ?? throw new BackendException(BackendErrorCode.AccountNotFound, "User not found");
         var result = new GetUserDataResult { DataVersion = (uint)head.DataVersion };
         if (request.IfChangedFromDataVersion is { } known && head.DataVersion <= known) return result;
 
-        var rows = await db.Records
-            .Where(r => r.PlayerId == target && (own || r.IsPublic))
-            .Select(r => new RecordRow(r.Key, r.Value, r.IsPublic, r.LastUpdated))
-            .ToListAsync(cancellation);
+        var rows = head.Records;
         foreach (var row in rows)
         {
             if (wanted is not null && !wanted.Contains(row.Key)) continue;
@@ -138,6 +136,28 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
             return await PlayerRecords.BumpVersionAsync(db, caller.PlayerId, cancellation);
         }, cancellation);
         return new UpdateUserDataResult { DataVersion = (uint)version };
+    }
+
+    /// <summary>
+    /// The player's version, wallet and visible records in one query, so that a read costs the
+    /// database one round trip; compiled once per provider, so that a read skips LINQ translation.
+    /// </summary>
+    private static Task<Snapshot?> ReadAsync(QuorrelDbContext db, string target, bool own, CancellationToken cancellation) => db switch
+    {
+        SqliteQuorrelDbContext sqlite => Read<SqliteQuorrelDbContext>.Query(sqlite, target, own, cancellation),
+        PostgresQuorrelDbContext postgres => Read<PostgresQuorrelDbContext>.Query(postgres, target, own, cancellation),
+        _ => throw new NotSupportedException($"No read is compiled for {db.GetType().Name}."),
+    };
+
+    private static class Read<TContext> where TContext : QuorrelDbContext
+    {
+        public static readonly Func<TContext, string, bool, CancellationToken, Task<Snapshot?>> Query = EF.CompileAsyncQuery(
+            (TContext db, string target, bool own, CancellationToken _) => db.Players
+                .Where(p => p.Id == target)
+                .Select(p => new Snapshot(p.DataVersion, p.Wallet!.Balance, p.Wallet.Withdrawable, p.Wallet.UpdatedAt,
+                    db.Records.Where(r => r.PlayerId == p.Id && (own || r.IsPublic))
+                        .Select(r => new RecordRow(r.Key, r.Value, r.IsPublic, r.LastUpdated)).ToList()))
+                .FirstOrDefault());
     }
 
     private string CheckKey(string? rawKey, string field)
