@@ -32,6 +32,20 @@ public sealed class WriteGate : IAsyncDisposable
         _lanes = Enumerable.Range(0, lanes).Select(_ => new WriteLane(this, openConnection, log)).ToArray();
     }
 
+    private int _largestCommit;
+
+    /// <summary>How many transactions may be open at once.</summary>
+    internal int LaneCount => _lanes.Length;
+
+    /// <summary>The most works one committed transaction has held so far (for tests that must see works share one).</summary>
+    internal int LargestCommit => Volatile.Read(ref _largestCommit);
+
+    internal void NoteCommit(int works)
+    {
+        var seen = Volatile.Read(ref _largestCommit);
+        while (works > seen && Interlocked.CompareExchange(ref _largestCommit, works, seen) is var was && was != seen) seen = was;
+    }
+
     /// <summary>Whether several transactions can be open at once, so that lanes must claim the rows they lock.</summary>
     internal bool ClaimsRows => _lanes.Length > 1;
 
@@ -60,6 +74,9 @@ public sealed class WriteGate : IAsyncDisposable
     internal bool TryTake(out PendingWrite pending) => _queue.TryDequeue(out pending!);
 
     internal bool HasQueued => !_queue.IsEmpty;
+
+    /// <summary>How many works wait for a lane (for tests that let queued works go together).</summary>
+    internal int QueuedCount => _queue.Count;
 
     /// <summary>
     /// Claims a row for <paramref name="lane"/>'s open batch; answers the lane that holds it instead,

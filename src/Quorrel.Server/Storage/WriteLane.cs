@@ -143,7 +143,11 @@ internal sealed class WriteLane(WriteGate gate, Func<CancellationToken, ValueTas
         Exception? commitFailure = null;
         try
         {
-            if (intact && done.Count > 0) await transaction.CommitAsync();
+            if (intact && done.Count > 0)
+            {
+                await transaction.CommitAsync();
+                gate.NoteCommit(done.Count);
+            }
             else
             {
                 await transaction.RollbackAsync();
