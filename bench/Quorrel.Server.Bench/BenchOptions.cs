@@ -64,5 +64,5 @@ internal sealed record BenchOptions(string Database, string? PostgresConnectionS
     }
 
     /// <summary>How many calls of one kind a client may make in one run, with room for a fast server.</summary>
-    public int CallsPerClientPerRun => (int)Math.Ceiling((Duration + Warmup).TotalSeconds * 50_000 / Clients);
+    public int CallsPerClientPerRun => (int)Math.Ceiling((Duration + Warmup).TotalSeconds * 20_000 / Clients);
 }

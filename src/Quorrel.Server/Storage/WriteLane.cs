@@ -12,7 +12,7 @@ internal sealed class WriteLane(WriteGate gate, Func<CancellationToken, ValueTas
 {
     private const string Savepoint = "work";
 
-    /// <summary>Starts of one work (a retry after a deadlock, a move to the lane that holds its row) before it fails for good.</summary>
+    /// <summary>Starts of one work after deadlocks or serialisation failures before it fails for good.</summary>
     private const int MaxAttempts = 8;
 
     /// <summary>Works moved here because this lane holds a row they need: they go first into the next batch.</summary>
@@ -74,16 +74,24 @@ internal sealed class WriteLane(WriteGate gate, Func<CancellationToken, ValueTas
     {
         DbConnection connection;
         DbTransaction transaction;
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            connection = await ConnectionAsync();
-            transaction = await connection.BeginTransactionAsync();
-        }
-        catch (Exception e)
-        {
-            await DropConnectionAsync();
-            foreach (var pending in batch) pending.Fail(e);
-            return;
+            try
+            {
+                connection = await ConnectionAsync();
+                transaction = await connection.BeginTransactionAsync();
+                break;
+            }
+            catch (Exception e) when (e is not ObjectDisposedException)
+            {
+                // The lane's connection may have died with the server it spoke to: one fresh try.
+                await DropConnectionAsync();
+                if (attempt == 2)
+                {
+                    foreach (var pending in batch) pending.Fail(e);
+                    return;
+                }
+            }
         }
 
         var shared = new WriteBatch(gate, this, connection, transaction);
@@ -135,7 +143,12 @@ internal sealed class WriteLane(WriteGate gate, Func<CancellationToken, ValueTas
 
             // Only once its context is back may the caller hear of the work, or another lane take it.
             if (failure is null) done.Add(pending);
-            else if (failure is RowHeldElsewhere held && pending.Attempts < MaxAttempts) held.Holder.Move(pending);
+            else if (failure is RowHeldElsewhere held)
+            {
+                // Waiting for a row is no failure of the work's own: it does not count as an attempt.
+                pending.Attempts--;
+                held.Holder.Move(pending);
+            }
             else if (IsTransient(failure) && pending.Attempts < MaxAttempts) again.Add(pending);
             else pending.Fail(failure);
         }
