@@ -44,6 +44,7 @@ internal static class StandardGallery
         .Add("shop.chats", "the chat-pack shop: the Motivate pack owned", FrontDoorScreens.ChatShop)
         .Add("menu.finance", "the finance screen: the balance with its withdrawable and bonus parts, buy and sell", FinanceSituations.Overview)
         .Add("menu.finance.sell-too-few", "the finance screen after a sale of 120 coins: the first of its two notices", FinanceSituations.SellTooFew)
+        .Add("menu.finance.checking", "the finance screen while the server is still checking a payment with M-Pesa", FinanceSituations.Checking)
         .Add("toolkit.demo", "the UI toolkit's widgets around a table that plays itself", stage => ToolkitDemo.Build(stage.World))
         .Add("toolkit.busy", "the toolkit demonstration filled to 300 objects and 50 widgets (the frame benchmarks' scene)", stage => BusyScene.Build(stage.World));
 }
