@@ -54,6 +54,24 @@ internal static class RoomFrames
 
     public static byte[] ServicePlayerLeftEvent(int actor) => Event(RoomEvents.PlayerLeft, actor, NilContent);
 
+    /// <summary>A content of the server's own, encoded as the players' contents are.</summary>
+    public static byte[] Content(object? content)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(64);
+        var writer = new MessagePackWriter(buffer);
+        EventContent.Write(ref writer, content);
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>The event of <paramref name="code"/> was refused, for <paramref name="reason"/> (<see cref="RoomEventRefusals"/>), and not relayed.</summary>
+    public static byte[] EventRefused(int code, string reason) =>
+        Frame.Build(RealtimeOps.EventRefused, 2, (ref MessagePackWriter w) =>
+        {
+            w.Write(code);
+            w.Write(reason);
+        });
+
     private static void WritePlayer(ref MessagePackWriter w, int actor, RoomMember member)
     {
         w.WriteArrayHeader(3);

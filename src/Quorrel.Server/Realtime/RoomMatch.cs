@@ -1,20 +1,24 @@
+using MessagePack;
 using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Matches;
+using Quorrel.Server.Referee;
 
 namespace Quorrel.Server.Realtime;
+
+/// <summary>What the room does with an event that passes through it: the properties to publish first, and the referee's answer (null: relay it as it is).</summary>
+internal sealed record MatchPassing(IReadOnlyDictionary<string, object?>? Properties, RefereeDecision? Decision);
 
 /// <summary>
 /// The match record of one room. A room that holds two players and an integer table property
 /// (<see cref="RoomProperties.Table"/>) gets a match, whose id the server publishes as the room property
-/// <see cref="RoomProperties.Match"/>. The match ends when the game's result passes through the room
-/// (<see cref="RoomEvents.ShooterWon"/> from the shooter: the sender won; <see cref="RoomEvents.ShooterLost"/>:
-/// the sender lost, the other player won) or when a player leaves or times out while it is open (the one
-/// who stays wins; nobody when both are gone). After a decided match a new one is made for the same pair
-/// only when both have asked for a rematch (<see cref="RoomEvents.RematchRequest"/>), and it is announced
-/// before the second request is relayed. The events it reads are those <see cref="RoomEvents"/> marks as
-/// read by the server.
+/// <see cref="RoomProperties.Match"/>, and a referee (<see cref="MatchReferee"/>) that judges its table. The match
+/// ends when the referee's verdict decides it, or when a player leaves or times out while it is open (the one
+/// who stays wins; nobody when both are gone). After a decided match a new one is made for the same pair only
+/// when both have asked for a rematch (<see cref="RoomEvents.RematchRequest"/>), and it is announced before the
+/// second request is relayed. The events it reads are those <see cref="RoomEvents"/> marks as read by the server.
 /// </summary>
-public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMatch> log)
+public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues, ShotLog shots, RefereeOptions refereeOptions,
+    TimeProvider clock, ILogger<RoomMatch> log)
 {
     public delegate RoomMatch Factory(string room);
 
@@ -23,22 +27,41 @@ public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMat
     private string? _openMatch;
     private bool _awaitingRematch;
     private readonly HashSet<string> _rematchRequests = new(StringComparer.Ordinal);
+    private MatchReferee? _referee;
+    private (int Refused, int Disputed) _countsWritten;
+
+    /// <summary>When the referee next acts if nothing comes; null when it waits for nothing.</summary>
+    internal DateTimeOffset? NextDeadline => _referee?.NextDeadline;
 
     /// <summary>After a join or a property change: makes the room's first match when it is complete. Answers the properties to publish.</summary>
     public Task<IReadOnlyDictionary<string, object?>?> PlayersChangedAsync(IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties) =>
         _openMatch is null && !_awaitingRematch ? CreateAsync(players, properties) : Nothing;
 
-    public Task<IReadOnlyDictionary<string, object?>?> EventPassingAsync(string senderId, byte code, IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
+    /// <summary>An event of <paramref name="actor"/> on its way to the other player, <paramref name="content"/> as checked by the connection.</summary>
+    internal async Task<MatchPassing> EventPassingAsync(int actor, string senderId, byte code, ReadOnlyMemory<byte> content,
+        IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
     {
-        if (code is RoomEvents.ShooterWon or RoomEvents.ShooterLost && _openMatch is not null) return DecideAsync(senderId, code, players);
-        if (code == RoomEvents.RematchRequest && _awaitingRematch) return RematchAsync(senderId, players, properties);
-        return Nothing;
+        if (code == RoomEvents.RematchRequest)
+            return new MatchPassing(_awaitingRematch ? await RematchAsync(senderId, players, properties) : null, null);
+        // A room without a match (no table, or one that could not be recorded) has nothing to judge: its events pass as sent.
+        if (_referee is null) return new MatchPassing(null, null);
+        var decision = _referee.Handle(actor, code, Decode(content), content, clock.GetUtcNow());
+        return new MatchPassing(null, await RecordAsync(decision));
     }
+
+    /// <summary>The work that follows a decision once its events are out.</summary>
+    internal Task<RefereeDecision> ContinueAsync(Func<RefereeDecision> then) => RecordAsync(then());
+
+    /// <summary>The referee acts for a silent game when its time is up; null when nothing is due.</summary>
+    internal async Task<RefereeDecision?> TickAsync() =>
+        _referee?.Tick(clock.GetUtcNow()) is { } decision ? await RecordAsync(decision) : null;
 
     public async Task PlayerLeftAsync(string userId, LeaveCause cause, IReadOnlyList<(int Actor, RoomMember Member)> remaining)
     {
         _awaitingRematch = false;
         _rematchRequests.Clear();
+        await WriteCountsAsync();
+        _referee = null;
         if (_openMatch is not { } id) return;
         _openMatch = null;
         var winner = remaining.Count == 1 ? remaining[0].Member.UserId : null;
@@ -47,24 +70,61 @@ public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMat
         await EndAsync(id, winner, reason);
     }
 
-    private async Task<IReadOnlyDictionary<string, object?>?> DecideAsync(string senderId, byte code, IReadOnlyList<(int Actor, RoomMember Member)> players)
+    /// <summary>
+    /// Writes what a decision records before its events go out: the shot log's row, the refusal counts, and the match's
+    /// end when the verdict decided it (so the winner can claim the prize as soon as anyone hears of it).
+    /// </summary>
+    private async Task<RefereeDecision> RecordAsync(RefereeDecision decision)
     {
-        var id = _openMatch!;
-        var winner = code == RoomEvents.ShooterWon ? senderId : players.Select(p => p.Member.UserId).FirstOrDefault(u => u != senderId);
-        _openMatch = null;
-        _awaitingRematch = true;
-        _rematchRequests.Clear();
-        await EndAsync(id, winner, MatchEndReasons.Decided);
-        return null;
+        var referee = _referee!;
+        if (decision.Log is { } row) await AppendAsync(referee, row);
+        else if (decision.Disputed) await WriteCountsAsync();
+        if (decision.Winner is { } winner && _openMatch == referee.MatchId)
+        {
+            _openMatch = null;
+            _awaitingRematch = true;
+            _rematchRequests.Clear();
+            await EndAsync(referee.MatchId, referee.Seats.Find(winner)!.UserId, MatchEndReasons.Decided);
+        }
+        return decision;
     }
 
-    private Task<IReadOnlyDictionary<string, object?>?> RematchAsync(string senderId, IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
+    private async Task AppendAsync(MatchReferee referee, ShotLogEntry row)
+    {
+        try
+        {
+            await shots.AppendAsync(referee.MatchId, row, referee.Refused, referee.Disputed);
+            _countsWritten = (referee.Refused, referee.Disputed);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The match plays on; the log misses this row.
+            log.LogError(e, "Room {Room} could not log shot {Shot} of match {MatchId}", room, row.Number, referee.MatchId);
+        }
+    }
+
+    private async Task WriteCountsAsync()
+    {
+        if (_referee is not { } referee || (referee.Refused, referee.Disputed) == _countsWritten) return;
+        try
+        {
+            await shots.CountAsync(referee.MatchId, referee.Refused, referee.Disputed);
+            _countsWritten = (referee.Refused, referee.Disputed);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogError(e, "Room {Room} could not count the refused events of match {MatchId}", room, referee.MatchId);
+        }
+    }
+
+    private async Task<IReadOnlyDictionary<string, object?>?> RematchAsync(string senderId, IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
     {
         _rematchRequests.Add(senderId);
-        if (_rematchRequests.Count < 2) return Nothing;
+        if (_rematchRequests.Count < 2) return null;
         _awaitingRematch = false;
         _rematchRequests.Clear();
-        return CreateAsync(players, properties);
+        await WriteCountsAsync();
+        return await CreateAsync(players, properties);
     }
 
     private async Task<IReadOnlyDictionary<string, object?>?> CreateAsync(IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
@@ -74,6 +134,12 @@ public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMat
         {
             var match = await matches.CreateAsync(room, table, players[0].Member.UserId, players[1].Member.UserId);
             _openMatch = match.Id;
+            // The room's first player owns it and breaks.
+            var seats = new MatchSeats(
+                new Seat(players[0].Actor, players[0].Member.UserId, await cues.SelectedAsync(players[0].Member.UserId)),
+                new Seat(players[1].Actor, players[1].Member.UserId, await cues.SelectedAsync(players[1].Member.UserId)));
+            _referee = new MatchReferee(match.Id, seats, table, refereeOptions);
+            _countsWritten = (0, 0);
             return new Dictionary<string, object?> { [RoomProperties.Match] = match.Id };
         }
         catch (ArgumentException e)
@@ -94,5 +160,12 @@ public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMat
         {
             log.LogError(e, "Room {Room} could not end match {MatchId}", room, matchId);
         }
+    }
+
+    /// <summary>The content as the games read it; the connection checked it already, so only a mismatch of kind is left to the referee.</summary>
+    private static object? Decode(ReadOnlyMemory<byte> content)
+    {
+        var reader = new MessagePackReader(content);
+        return EventContent.Read(ref reader);
     }
 }
