@@ -34,6 +34,10 @@ public static class RoomEventCode
     public const byte RematchRequest = RoomEvents.RematchRequest;
     public const byte RackPositions = RoomEvents.RackPositions;
     public const byte ReadyWithCue = RoomEvents.ReadyWithCue;
+    /// <summary>The server's verdict on a stroke (to both players).</summary>
+    public const byte ShotVerdict = RoomEvents.ShotVerdict;
+    /// <summary>The mover's time ran out on the server's clock (to both players, with the server's table).</summary>
+    public const byte TurnTimedOut = RoomEvents.TurnTimedOut;
     /// <summary>The room service's own notice that the other player left; the game delivers it with the leaver's actor number.</summary>
     public const byte PlayerLeft = RoomEvents.PlayerLeft;
 }

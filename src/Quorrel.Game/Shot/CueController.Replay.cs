@@ -23,6 +23,7 @@ public sealed partial class CueController
         multiFirstShotPower = shot[0];
         firstShotDone = false;
         multiplayerDataArray.Clear();
+        AwaitVerdict();
     }
 
     /// <summary>A snapshot of the opponent's rolling balls (event 5); the replay starts at the 20th.</summary>

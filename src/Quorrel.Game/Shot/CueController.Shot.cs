@@ -52,6 +52,7 @@ public sealed partial class CueController
 
         ballsInMovement = true;
         gm.hasCueInHand = false;
+        AwaitVerdict();
 
         RoomEventSender.Send(RoomEventCode.ShotImpulse, new[] { force, point });
 
