@@ -29,6 +29,10 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
     private readonly HashSet<string> _rematchRequests = new(StringComparer.Ordinal);
     private MatchReferee? _referee;
     private (int Refused, int Disputed) _countsWritten;
+    private DateTimeOffset _countsWrittenAt = DateTimeOffset.MinValue;
+
+    /// <summary>Refusals are counted on the record at most this often (a disputed claim at once, and every verdict's row).</summary>
+    private static readonly TimeSpan CountInterval = TimeSpan.FromSeconds(1);
 
     /// <summary>When the referee next acts if nothing comes; null when it waits for nothing.</summary>
     internal DateTimeOffset? NextDeadline => _referee?.NextDeadline;
@@ -78,7 +82,7 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
     {
         var referee = _referee!;
         if (decision.Log is { } row) await AppendAsync(referee, row);
-        else if (decision.Disputed) await WriteCountsAsync();
+        else if (decision.Disputed || (decision.Refusal is not null && clock.GetUtcNow() - _countsWrittenAt >= CountInterval)) await WriteCountsAsync();
         if (decision.Winner is { } winner && _openMatch == referee.MatchId)
         {
             _openMatch = null;
@@ -94,7 +98,7 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
         try
         {
             await shots.AppendAsync(referee.MatchId, row, referee.Refused, referee.Disputed);
-            _countsWritten = (referee.Refused, referee.Disputed);
+            Written(referee);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
@@ -109,12 +113,18 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
         try
         {
             await shots.CountAsync(referee.MatchId, referee.Refused, referee.Disputed);
-            _countsWritten = (referee.Refused, referee.Disputed);
+            Written(referee);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             log.LogError(e, "Room {Room} could not count the refused events of match {MatchId}", room, referee.MatchId);
         }
+    }
+
+    private void Written(MatchReferee referee)
+    {
+        _countsWritten = (referee.Refused, referee.Disputed);
+        _countsWrittenAt = clock.GetUtcNow();
     }
 
     private async Task<IReadOnlyDictionary<string, object?>?> RematchAsync(string senderId, IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
@@ -140,6 +150,7 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
                 new Seat(players[1].Actor, players[1].Member.UserId, await cues.SelectedAsync(players[1].Member.UserId)));
             _referee = new MatchReferee(match.Id, seats, table, refereeOptions);
             _countsWritten = (0, 0);
+            _countsWrittenAt = DateTimeOffset.MinValue;
             return new Dictionary<string, object?> { [RoomProperties.Match] = match.Id };
         }
         catch (ArgumentException e)

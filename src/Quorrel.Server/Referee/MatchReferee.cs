@@ -38,6 +38,8 @@ internal sealed class MatchReferee
     private int _number;
     private ShotVerdict? _verdict;
     private Announcements? _announcements;
+    /// <summary>The shooter's turn event or claim disagreed with the verdict: the watcher hears the rest from the server.</summary>
+    private bool _shooterLied;
     private DateTimeOffset _waitUntil;
 
     public MatchReferee(string matchId, MatchSeats seats, int tableNumber, RefereeOptions options)
@@ -190,6 +192,7 @@ internal sealed class MatchReferee
         var verdict = judged.Verdict;
         _verdict = verdict;
         _announcements = new Announcements(verdict);
+        _shooterLied = false;
         _waitUntil = now + TimeSpan.FromSeconds(judged.Seconds) + _options.ReplayLead + _options.ReplayGrace;
         int? winner = verdict.Result switch
         {
@@ -209,7 +212,9 @@ internal sealed class MatchReferee
         if (_phase != Phase.Rolling) return RefereeDecision.Refuse(RoomEventRefusals.NoShot);
         if (actor == _verdict!.Shooter) return RefereeDecision.Refuse(RoomEventRefusals.NotYourTurn);
         ReplayReported(now);
-        return Relay(actor, RoomEvents.ReplaySettled, raw);
+        var decision = Relay(actor, RoomEvents.ReplaySettled, raw);
+        if (_shooterLied) AnnounceTheRest(decision, now);
+        return decision;
     }
 
     private void ReplayReported(DateTimeOffset now)
@@ -227,7 +232,17 @@ internal sealed class MatchReferee
         var verdict = _verdict!;
         if (actor != verdict.Shooter) return RefereeDecision.Refuse(RoomEventRefusals.NotYourTurn, claim);
         if (_announcements!.Take(code, content, out var before) is { } refusal)
-            return RefereeDecision.Refuse(refusal, claim && refusal == RoomEventRefusals.DisagreesWithVerdict);
+        {
+            var refused = RefereeDecision.Refuse(refusal, claim && refusal == RoomEventRefusals.DisagreesWithVerdict);
+            // A turn or a result the verdict does not give: the shooter's game is off the verdict, so the watcher hears
+            // it from the server (once its replay rests, if it still runs).
+            if (refusal == RoomEventRefusals.DisagreesWithVerdict && (claim || code is RoomEvents.TurnToWatcher or RoomEvents.TurnStays))
+            {
+                _shooterLied = true;
+                if (_phase == Phase.Announcing) AnnounceTheRest(refused, now);
+            }
+            return refused;
+        }
 
         var decision = new RefereeDecision();
         AddImplied(decision, before);
@@ -247,6 +262,13 @@ internal sealed class MatchReferee
         _mover = _verdict.NextPlayer;
         _phase = Phase.Aiming;
         StartTurn(now);
+    }
+
+    /// <summary>The watcher hears from the server whatever of the shot it has not heard yet; the next turn starts.</summary>
+    private void AnnounceTheRest(RefereeDecision decision, DateTimeOffset now)
+    {
+        AddImplied(decision, _announcements!.TakeRest());
+        ShotAnnounced(now);
     }
 
     private void AddImplied(RefereeDecision decision, IEnumerable<Announcement> announcements)
@@ -302,8 +324,7 @@ internal sealed class MatchReferee
                 {
                     // The shooter left the shot unannounced: the watcher hears what the verdict implies.
                     var decision = new RefereeDecision();
-                    AddImplied(decision, _announcements!.TakeRest());
-                    ShotAnnounced(now);
+                    AnnounceTheRest(decision, now);
                     return decision;
                 }
         }
