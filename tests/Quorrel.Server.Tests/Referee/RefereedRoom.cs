@@ -13,15 +13,18 @@ namespace Quorrel.Server.Tests.Referee;
 /// </summary>
 public sealed class RefereedRoom : IAsyncDisposable
 {
-    private RefereedRoom(TestServer server, RoomProbe owner, RoomProbe guest, string match)
+    private RefereedRoom(TestServer server, int table, RoomProbe owner, RoomProbe guest, string match)
     {
         Server = server;
+        Table = table;
         Owner = owner;
         Guest = guest;
         Match = match;
     }
 
     public TestServer Server { get; }
+    public int Table { get; }
+    public string Name => Owner.Client.CurrentRoom!.Name;
     public RoomProbe Owner { get; }
     public RoomProbe Guest { get; }
     public string Match { get; }
@@ -35,7 +38,7 @@ public sealed class RefereedRoom : IAsyncDisposable
         guest.Client.JoinRoom(owner.Client.CurrentRoom!.Name);
         await guest.Next("JoinedRoom");
         var line = await owner.Next("Properties match=");
-        return new RefereedRoom(server, owner, guest, line["Properties match=".Length..]);
+        return new RefereedRoom(server, table, owner, guest, line["Properties match=".Length..]);
     }
 
     public RoomProbe Other(RoomProbe probe) => probe == Owner ? Guest : Owner;
