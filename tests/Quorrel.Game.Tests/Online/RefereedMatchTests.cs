@@ -49,3 +49,49 @@ public sealed class RefereedMatchTests
 
     private static T Service<T>(TwoGames games) where T : notnull => (T)games.ServerServices.GetService(typeof(T))!;
 }
+
+/// <summary>The server's clock ends a turn the mover's own game never ends.</summary>
+public sealed class ServerClockTests
+{
+    /// <summary>A clock that moves only when the test moves it.</summary>
+    private sealed class MovedClock(DateTimeOffset start) : TimeProvider
+    {
+        private DateTimeOffset _now = start;
+        public override DateTimeOffset GetUtcNow() => _now;
+        public void Advance(TimeSpan by) => _now += by;
+    }
+
+    [Fact]
+    public async Task When_the_movers_time_runs_out_on_the_server_its_game_ends_the_turn_and_the_other_game_takes_it()
+    {
+        var clock = new MovedClock(DateTimeOffset.UtcNow);
+        await using var games = await TwoGames.StartAsync(o =>
+        {
+            o.TimeProvider = clock;
+            // Only the test's sweep acts, on the clock it moves.
+            o.Realtime.SweepInterval = TimeSpan.FromHours(1);
+            o.Realtime.Referee.SweepInterval = TimeSpan.FromHours(1);
+        });
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        Assert.True(a.Read(() => a.Gm.cueController!.isServer));
+
+        // A's game is held up (its own clock barely moved); the server's clock runs past the turn and its grace.
+        clock.Advance(TimeSpan.FromSeconds(66));
+        var deadlines = (RefereeDeadlines)games.ServerServices.GetService(typeof(RefereeDeadlines))!;
+        Assert.Equal(1, await deadlines.SweepAsync());
+
+        games.Until(() => b.Read(() => b.Gm.cueController!.isServer) && !a.Read(() => a.Gm.cueController!.isServer), "the turn passed to B");
+        // Messages keep six seconds apart: the time-out's shows after the opening one.
+        games.Until(() => a.Read(() => a.Gm.gameControllerScript!.BubbleText).Contains("You ran out of time"), "A's time-out message");
+        Assert.False(a.Read(() => a.Gm.hasCueInHand && a.Gm.ballHand!.ActiveSelf));
+
+        // B's stroke is the server's to take now: it reaches A's table.
+        b.Do(() =>
+        {
+            b.Driver.AimAt(0);
+            b.Driver.Stroke(30);
+        });
+        games.Until(() => a.Read(() => a.Gm.cueController!.counterFixPositionMulti) > 0, "B's shot on A's table");
+    }
+}
