@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using Quorrel.Server;
+using Quorrel.Contracts.Backend;
 using Quorrel.Server.Accounts;
+using Quorrel.Services.Backend;
 using Quorrel.Services.Realtime;
 
 namespace Quorrel.Realtime.Bench;
@@ -21,6 +23,14 @@ public sealed class Players
 
     /// <summary>The server process, once it runs.</summary>
     public Uri Server { get; set; } = null!;
+
+    /// <summary>A new guest account of the server, for the rooms whose matches it records: its player id.</summary>
+    public async Task<string> NewAccountAsync()
+    {
+        using var backend = new BackendClient(new BackendClientSettings { BaseAddress = Server });
+        var login = await backend.LoginWithCustomIDAsync(new LoginWithCustomIDRequest { CustomId = "bench-" + Guid.NewGuid().ToString("N"), CreateAccount = true });
+        return login.PlayFabId;
+    }
 
     /// <summary>A connected client in the lobby, or null when the connection failed.</summary>
     public async Task<RealtimeClient?> ConnectAsync(string id)

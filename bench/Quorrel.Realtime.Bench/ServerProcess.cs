@@ -80,6 +80,8 @@ public sealed class ServerProcess : IDisposable
             DataDirectory = data,
             RealtimeTokenKey = Environment.GetEnvironmentVariable("QUORREL_REALTIME_TOKEN_KEY"),
             MinimumLogLevel = LogLevel.Warning,
+            // The referee's rooms need players with accounts: the bench makes them as guests, many from one address.
+            RateLimits = new RateLimits { LoginsPerMinute = int.MaxValue, CallsPerPlayerPerMinute = int.MaxValue },
         };
         await using (var server = await QuorrelServer.StartAsync(options))
         {
