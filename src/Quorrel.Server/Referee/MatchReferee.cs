@@ -90,11 +90,11 @@ internal sealed class MatchReferee
             case RoomEvents.RackPositions:
                 return Rack(actor, (Vector3[])content!, raw, now);
             case RoomEvents.ShotImpulse:
-                return Stroke(actor, (Vector3[])content!, raw, now);
+                return CaughtUp(actor, now, () => Stroke(actor, (Vector3[])content!, raw, now));
             case RoomEvents.HandBeforeBreak or RoomEvents.HandAfterBreak or RoomEvents.HandReleased or RoomEvents.HandPosition:
-                return Hand(actor, code, content, raw);
+                return CaughtUp(actor, now, () => Hand(actor, code, content, raw));
             case RoomEvents.PocketCalled:
-                return Call(actor, (int)content!, raw);
+                return CaughtUp(actor, now, () => Call(actor, (int)content!, raw));
             case RoomEvents.ReplaySettled:
                 return Report(actor, raw, now);
             case var announcement when Announcements.IsAnnouncement(announcement):
@@ -122,6 +122,20 @@ internal sealed class MatchReferee
     }
 
     // ---------------- the mover's turn ----------------
+
+    /// <summary>
+    /// The shooter who goes on acts before its own announcements are all out (its game gave it the turn at once):
+    /// the watcher hears the rest from the server first, the next turn starts, and the action is judged in it.
+    /// </summary>
+    private RefereeDecision CaughtUp(int actor, DateTimeOffset now, Func<RefereeDecision> judge)
+    {
+        if (_phase != Phase.Announcing || _verdict is not { MatchOver: false } verdict || actor != verdict.NextPlayer) return judge();
+        var implied = new RefereeDecision();
+        AnnounceTheRest(implied, now);
+        var decision = judge();
+        decision.Sends.InsertRange(0, implied.Sends);
+        return decision;
+    }
 
     /// <summary>Why <paramref name="actor"/> may not act on the table now, or null.</summary>
     private string? MoverRefusal(int actor) => _phase switch

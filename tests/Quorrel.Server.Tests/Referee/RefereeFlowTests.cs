@@ -70,6 +70,27 @@ public sealed class RefereeFlowTests(SharedServers servers)
     }
 
     [Fact]
+    public async Task The_next_movers_stroke_before_the_shot_is_announced_brings_the_announcements_along_first()
+    {
+        var server = await servers.GetAsync(DatabaseKind.Sqlite);
+        await using var room = await RefereedRoom.OpenAsync(server);
+        await room.RackAsync();
+        var verdict = await room.StrokeAsync(room.Owner, RefereedRoom.Break);
+        room.Guest.Client.RaiseEvent(RoomEvents.ReplaySettled, null);
+        await room.Owner.Events.NextAsync(e => e.Code == RoomEvents.ReplaySettled);
+
+        // The shooter's game gives the next turn at once (or the watcher's comes): its stroke may overtake the announcements.
+        var (mover, other) = verdict.NextPlayer == 1 ? (room.Owner, room.Guest) : (room.Guest, room.Owner);
+        var watcherBefore = room.Guest.Events.All.Count;
+        await room.StrokeAsync(mover, RefereedRoom.Miss(verdict.Balls[0]!.Value));
+
+        var heard = room.Guest.Events.All.Skip(watcherBefore).Select(e => e.Code).Where(c => c is not (RoomEvents.ShotVerdict)).ToList();
+        var expected = RefereedRoom.HonestAnnouncements(verdict).Select(h => h.Code).ToList();
+        if (other == room.Guest) expected.Add(RoomEvents.ShotImpulse);
+        Assert.Equal(expected, heard);
+    }
+
+    [Fact]
     public async Task Silent_games_do_not_hold_the_match_and_the_servers_clock_ends_a_turn_the_mover_never_ends()
     {
         await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite, options =>
