@@ -17,6 +17,28 @@ public sealed class RegistrationAndShopTests
     public void The_address_pattern_is_case_sensitive_as_written(string address, bool valid) =>
         Assert.Equal(valid, EmailAddressPattern.IsValid(address));
 
+    // The published pattern's own example list: dotted and tagged local parts, a digit at the end of the
+    // last label, an address literal, a quoted local part holding escaped quotes; refused are a dot before
+    // the at sign, two dots in a row, a symbol before the at sign and an empty domain label.
+    [Theory]
+    [InlineData("david.jones@proseware.com", true)]
+    [InlineData("d.j@server1.proseware.com", true)]
+    [InlineData("jones@ms1.proseware.com", true)]
+    [InlineData("j@proseware.com9", true)]
+    [InlineData("js#internal@proseware.com", true)]
+    [InlineData("j_9@[129.126.118.1]", true)]
+    [InlineData("j.s@server1.proseware.com", true)]
+    [InlineData("\"j\\\"s\\\"\"@proseware.com", true)]
+    [InlineData("\"ann lee\"@example.com", true)]
+    [InlineData("j.@server1.proseware.com", false)]
+    [InlineData("j..s@proseware.com", false)]
+    [InlineData("js*@proseware.com", false)]
+    [InlineData("js@proseware..com", false)]
+    [InlineData("\"ann\\\"@example.com", false)]
+    [InlineData("\"\"@example.com", false)]
+    public void The_address_pattern_judges_its_published_examples_as_published(string address, bool valid) =>
+        Assert.Equal(valid, EmailAddressPattern.IsValid(address));
+
     [Theory]
     [InlineData("", "", "", "", PlayFabManager.FieldsEmpty)]
     [InlineData("ana@example.com", "secret1", "", "712", PlayFabManager.FieldMissing)]
