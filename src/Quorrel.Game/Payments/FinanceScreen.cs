@@ -10,7 +10,7 @@ using Canvas = Quorrel.Engine.UI.Canvas;
 namespace Quorrel.Game.Payments;
 
 /// <summary>
-/// The menu's finance screen on its own canvas: the balance in the short coin format with its
+/// The menu's finance screen on its own canvas: the balance to the coin with its
 /// withdrawable and bonus parts, the buy and sell forms, and the loading, success and notice panels
 /// that <see cref="BuyAndSellCoinsManager"/> drives. The menu opens it with <see cref="Open"/>.
 /// </summary>
@@ -52,8 +52,8 @@ public sealed class FinanceScreen : Behaviour
     {
         var coins = Math.Max(0, GameManager.Instance.coinsCount);
         var withdrawable = Math.Clamp(Client.withdrawableCoins, 0, coins);
-        _balance.Value = ShortCoinFormat.Format(coins);
-        _parts.Value = $"Withdrawable {ShortCoinFormat.Format(withdrawable)}  ·  Bonus {ShortCoinFormat.Format(coins - withdrawable)}";
+        _balance.Value = ExactCoinFormat.Format(coins);
+        _parts.Value = $"Withdrawable {ExactCoinFormat.Format(withdrawable)}  ·  Bonus {ExactCoinFormat.Format(coins - withdrawable)}";
     }
 
     private void Build(Canvas canvas, IGameBackend? backend)
@@ -69,7 +69,9 @@ public sealed class FinanceScreen : Behaviour
         Ui.Text(overview, "FINANCE", Theme.TitleFontSize, Theme.Gold, bold: true, name: "Finance title").At(Anchor.Top, new Vector2(0, -40), new Vector2(900, 80));
         Ui.Image(overview, new Sprite(art.Coin), new Vector2(96), name: "Finance coin").At(Anchor.Top, new Vector2(-170, -190));
         _balance = Ui.Text(overview, "0", 96, Theme.GoldLight, TextAlign.Left, bold: true, name: "Finance coins")
-            .At(Anchor.Top, new Vector2(90, -190), new Vector2(420, 110));
+            .At(Anchor.Top, new Vector2(110, -190), new Vector2(420, 110));
+        _balance.Wrap = false;
+        _balance.ShrinkToFit = true;
         _parts = Ui.Text(overview, "", Theme.FontSize, Theme.TextMuted, name: "Finance coin parts").At(Anchor.Top, new Vector2(0, -300), new Vector2(1000, 44));
         Ui.Text(overview, "Buy coins with M-Pesa, and sell coins you bought or won back to your phone.", Theme.SmallFontSize, Theme.TextMuted,
             name: "Finance hint").At(Anchor.Top, new Vector2(0, -360), new Vector2(1000, 36));

@@ -66,6 +66,9 @@ public static class MenuSceneBuilder
         coins.OutlineColor = Theme.Gold.WithAlpha(0.6f);
         Ui.Image(coins, new Sprite(art.Coin), new Vector2(64), name: "CoinsIcon").At(Anchor.Left, new Vector2(18, 0));
         menu.coinsText = Ui.Text(coins, "0", 48, Theme.GoldLight, TextAlign.Left, bold: true, name: "CoinsText").At(Anchor.Left, new Vector2(100, 0), new Vector2(200, 60));
+        // The balance is shown to the coin: a long one shrinks to fit rather than run under the "+".
+        menu.coinsText.Wrap = false;
+        menu.coinsText.ShrinkToFit = true;
         Ui.Button(coins, "+", menu.showCoinsScreen, new Vector2(72, 72), name: "CoinsTabButton", fontSize: 44).At(Anchor.Right, new Vector2(-14, 0));
         menu.coinsTab = coins.GameObject;
 

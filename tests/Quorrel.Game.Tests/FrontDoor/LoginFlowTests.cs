@@ -45,7 +45,7 @@ public sealed class LoginFlowTests
     }
 
     [Fact]
-    public async Task The_menu_shows_the_servers_balance_in_the_short_format()
+    public async Task The_menu_shows_the_servers_balance_to_the_coin()
     {
         await using var game = await FrontDoorFixture.StartAsync();
         game.GuestToMenu();
@@ -54,7 +54,7 @@ public sealed class LoginFlowTests
         game.Host.Frames(3);
         Assert.Equal("GameScene", game.World.Scenes.ActiveScene);
         game.World.Scenes.LoadScene("Menu");
-        game.Until(() => game.Shows("CoinsText") && game.TextOf("CoinsText") == "2.8k", "the server's balance");
+        game.Until(() => game.Shows("CoinsText") && game.TextOf("CoinsText") == "2 750", "the server's balance");
         Assert.Equal(2750, game.Gm.coinsCount);
     }
 

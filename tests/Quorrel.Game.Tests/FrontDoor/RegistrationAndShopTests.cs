@@ -112,8 +112,8 @@ public sealed class RegistrationAndShopTests
         game.Host.Frames(2);
         Assert.True(game.Shows("Finance"));
         // The screen reads the balance from the server through the login's own client.
-        game.Until(() => game.TextOf("Finance coins") == "1.5k", "the finance screen's balance");
-        game.Until(() => game.TextOf("CoinsText") == "1.5k", "the menu's balance");
+        game.Until(() => game.TextOf("Finance coins") == "1 500", "the finance screen's balance");
+        game.Until(() => game.TextOf("CoinsText") == "1 500", "the menu's balance");
 
         game.Click("Finance back button");
         game.Host.Frames(2);
