@@ -146,10 +146,10 @@ public static class MenuSceneBuilder
         {
             var table = tables[i];
             var (col, row) = (i % 4, i / 4);
-            var at = new Vector2((col - 1.5f) * (cardSize.X + 36), 130 - row * (cardSize.Y + 36) - 80);
+            var at = new Vector2((col - 1.5f) * (cardSize.X + 36), 145 - row * (cardSize.Y + 30));
             var button = Ui.Button(layer, "", null, cardSize, ButtonStyle.Secondary, "Table" + table.Number).At(Anchor.Center, at);
             button.Label!.GameObject.SetActive(false);
-            Ui.Image(button, new Sprite(GameArt.Shared.TableThumbnail(table.Number - 1)), new Vector2(372, 190), name: $"Table{table.Number}Picture")
+            Ui.Image(button, new Sprite(GameArt.Shared.TableThumbnail(table.Number)), new Vector2(372, 190), name: $"Table{table.Number}Picture")
                 .At(Anchor.Top, new Vector2(0, -22)).RaycastTarget = false;
             Ui.Text(button, "Table " + table.Number, Theme.LargeFontSize - 4, Theme.TextPrimary, bold: true, name: $"Table{table.Number}Name")
                 .At(Anchor.Top, new Vector2(0, -220), new Vector2(380, 50)).RaycastTarget = false;
