@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Serialization;
-using System.Text.RegularExpressions;
 using Microsoft.EntityFrameworkCore;
 using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Content;
@@ -21,7 +20,7 @@ namespace Quorrel.Server.Payments;
 /// payout, pays only to the phone the account registered with, and is refunded if the provider
 /// refuses, cannot be reached, or later reports failure or a time-out.
 /// </summary>
-public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate gate, Catalogue catalogue, TimeProvider clock,
+public sealed class MobileMoneyService(QuorrelDbContext db, WriteGate gate, Catalogue catalogue, TimeProvider clock,
     DarajaClient provider, PaymentHandles handles, CallbackAddresses callbacks, PaymentSettlement settlement, ILogger<MobileMoneyService> log)
 {
     public const int MinimumSaleCoins = 150;
@@ -90,7 +89,7 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
 
         // The payout goes to the number the account registered with (its user name), never to one the request names.
         var username = await db.Players.Where(p => p.Id == caller.PlayerId).Select(p => p.Username).SingleAsync(cancellation);
-        if (username is null || !PhonePattern().IsMatch(username))
+        if (username is null || !AccountRules.PhoneNumberShape().IsMatch(username))
             throw new CloudFunctionRefusal(PaymentErrors.NoRegisteredPhone, "Only an account registered with a phone number can sell coins.");
         if (partyB is not null && partyB != username)
             log.LogWarning("Payout for player {PlayerId} named another phone than the registered one; paying the registered one", caller.PlayerId);
@@ -133,7 +132,7 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
 
     private static void RequirePhone(string phone, string name)
     {
-        if (!PhonePattern().IsMatch(phone))
+        if (!AccountRules.PhoneNumberShape().IsMatch(phone))
             throw new CloudFunctionRefusal(CloudFunctionErrors.InvalidParameter, $"The parameter {name} must be 254 followed by nine digits.");
     }
 
@@ -156,8 +155,6 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
 
     public static string HashToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    [GeneratedRegex("^254[0-9]{9}$")]
-    public static partial Regex PhonePattern();
 }
 
 /// <summary>The refusals of the mobile-money functions (<c>Error.Error</c>).</summary>
