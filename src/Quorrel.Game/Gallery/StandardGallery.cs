@@ -43,6 +43,8 @@ internal static class StandardGallery
         .Add("shop.chats", "the chat-pack shop: the Motivate pack owned", FrontDoorScreens.ChatShop)
         .Add("menu.finance", "the finance screen: the balance with its withdrawable and bonus parts, buy and sell", FinanceSituations.Overview)
         .Add("menu.finance.sell-too-few", "the finance screen after a sale of 120 coins: the first of its two notices", FinanceSituations.SellTooFew)
+        .Add("menu.finance.confirm", "the finance screen asking to confirm a payment of KSh 250 before the prompt goes to the phone", FinanceSituations.ConfirmPurchase)
+        .Add("menu.finance.phone", "the finance screen's form that changes the M-Pesa number after the password", FinanceSituations.PhoneNumber)
         .Add("toolkit.demo", "the UI toolkit's widgets around a table that plays itself", stage => ToolkitDemo.Build(stage.World))
         .Add("toolkit.busy", "the toolkit demonstration filled to 300 objects and 50 widgets (the frame benchmarks' scene)", stage => BusyScene.Build(stage.World));
 }

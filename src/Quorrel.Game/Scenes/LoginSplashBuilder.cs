@@ -204,7 +204,7 @@ public static class LoginSplashBuilder
             .At(Anchor.Top, new Vector2(0, -495), new Vector2(620, 30));
         var prefix = Ui.Panel(panel, "RegisterPhonePrefix", new Vector2(120, 72), Theme.Slate, Theme.SmallCornerRadius, shadow: false).At(Anchor.Top, new Vector2(-250, -529));
         Ui.Text(prefix, "+" + PlayFabManager.PhonePrefix, Theme.FontSize, Theme.TextMuted, name: "RegisterPhonePrefixText");
-        var phone = Ui.InputField(panel, "712345678", new Vector2(490, 72), InputContentType.IntegerNumber, 12, "RegisterPhoneNumber").At(Anchor.Top, new Vector2(65, -529));
+        var phone = Ui.InputField(panel, "712345678", new Vector2(490, 72), InputContentType.IntegerNumber, 10, "RegisterPhoneNumber").At(Anchor.Top, new Vector2(65, -529));
         var invalid = Ui.Text(panel, "", Theme.SmallFontSize, Theme.Danger, name: "RegisterInvalidInput").At(Anchor.Top, new Vector2(0, -620), new Vector2(680, 60));
         invalid.GameObject.SetActive(false);
         var confirm = Ui.Button(panel, "Create the account", null, new Vector2(620, 92), name: "RegisterConfirmButton").At(Anchor.Top, new Vector2(0, -700));

@@ -44,6 +44,10 @@ public sealed class RegistrationAndShopTests
     [InlineData("ana@example.com", "secret1", "", "712", PlayFabManager.FieldMissing)]
     [InlineData("ana@example.com", "12345", "Ana", "712", PlayFabManager.InvalidInput)]
     [InlineData("Ana@example.com", "secret1", "Ana", "712", PlayFabManager.InvalidInput)]
+    [InlineData("ana@example.com", "secret1", "Ana Lima", "", PlayFabManager.FieldMissing)]
+    [InlineData("ana@example.com", "secret1", "Ana Lima", "12", PlayFabManager.PhoneNotNineDigits)]
+    [InlineData("ana@example.com", "secret1", "Ana Lima", "71200000", PlayFabManager.PhoneNotNineDigits)]
+    [InlineData("ana@example.com", "secret1", "Ana Lima", "0712", PlayFabManager.PhoneNotNineDigits)]
     public async Task Bad_input_shows_its_message_for_three_seconds_and_sends_nothing(string email, string password, string name, string phone, string message)
     {
         await using var game = await FrontDoorFixture.StartAsync();
@@ -71,7 +75,8 @@ public sealed class RegistrationAndShopTests
 
         game.Click("LogoutButton");
         game.Host.Frames(2);
-        LoginFlowTests.Register(game, "bea@example.com", "secret2", "Bea Lima", "712000002");
+        // The same number as written at home, with its leading 0: the same account's user name.
+        LoginFlowTests.Register(game, "bea@example.com", "secret2", "Bea Lima", "0712000002");
         game.Until(() => NotificationManager.In(game.World)?.ShownText is not null, "the refusal");
         Assert.Equal(NotificationManager.PhoneNumberTaken, NotificationManager.In(game.World)!.ShownText);
         game.Host.Run(4.9);

@@ -75,8 +75,9 @@ public sealed class MobileMoneyClientTests
         var screen = FinanceScreen.Open(host.World);
         screen.Manager.buyCoinsInputField!.Text = "100";
         screen.Manager.ToggleBuyCoinsSuccessful();
+        screen.Manager.ConfirmPurchase();
         host.Run(6.1);
-        Assert.Equal(BuyAndSellCoinsManager.FailedNotice, screen.Manager.notificationText!.Value);
+        Assert.Equal(BuyAndSellCoinsManager.FailedNotice + " " + PaymentFailureText.NotLoggedIn, screen.Manager.notificationText!.Value);
         Assert.True(screen.Manager.notification!.ActiveSelf);
         Assert.Equal(70, GameManager.Instance.coinsCount);
         Assert.Contains(host.Log.Messages, m => m.StartsWith("Data updated error ", StringComparison.Ordinal));
