@@ -165,11 +165,38 @@ public static class LoginSplashBuilder
         recover.passwordObject = recoverPanel.GameObject;
         recover.emailField = recoverEmail;
         recover.informationText = recoverInformation;
+        // The panel's address field takes the keyboard when it opens; Enter sends, Escape goes back.
+        var recoverKeys = recoverPanel.GameObject.AddComponent<DialogKeys>();
+        recoverKeys.FirstField = recoverEmail;
+        recoverKeys.Confirm = recover.ResetPassword;
+        recoverKeys.Close = recover.CloseDialog;
         recoverPanel.GameObject.SetActive(false);
 
         var clear = panel.GameObject.AddComponent<ClearPreferences>();
         clear.restoreAccount = restore.GameObject;
+        ResetDialogs(world, clear);
         return new LoginParts(layer, guest, email, facebook, forgot, reset, restore, recover, recoverEmail, send, back, recoverInformation);
+    }
+
+    /// <summary>The reset's question and its result, each a dialog of its own above the login dialog.</summary>
+    private static void ResetDialogs(World world, ClearPreferences clear)
+    {
+        var ask = MenuUi.Layer(world, "ResetDataDialog", 60);
+        var (askPanel, askKeys) = MenuUi.Dialog(ask, "ResetData", "Reset game data?", new Vector2(820, 520));
+        clear.confirmText = Ui.Text(askPanel, "", Theme.FontSize, Theme.TextPrimary, name: "ResetDataText").At(Anchor.Top, new Vector2(0, -120), new Vector2(720, 230));
+        MenuUi.FooterButton(askPanel, "Reset", clear.clear, "ResetDataConfirm", FooterPlace.Left, ButtonStyle.Danger);
+        MenuUi.FooterButton(askPanel, "Cancel", clear.cancelClear, "ResetDataCancel", FooterPlace.Right, ButtonStyle.Secondary);
+        // Enter on a question that deletes everything would be too easy: only the button resets.
+        askKeys.Close = clear.cancelClear;
+        clear.confirmDialog = ask.GameObject;
+
+        var done = MenuUi.Layer(world, "ResetDoneDialog", 61);
+        var (donePanel, doneKeys) = MenuUi.Dialog(done, "ResetDone", "Game data reset", new Vector2(820, 460));
+        clear.doneText = Ui.Text(donePanel, "", Theme.FontSize, Theme.TextPrimary, name: "ResetDoneText").At(Anchor.Top, new Vector2(0, -120), new Vector2(720, 180));
+        MenuUi.FooterButton(donePanel, "Close the game", clear.quitAfterReset, "ResetDoneQuit", FooterPlace.Middle);
+        doneKeys.Confirm = clear.quitAfterReset;
+        doneKeys.Close = clear.quitAfterReset;
+        clear.doneDialog = done.GameObject;
     }
 
     private sealed record EmailParts(RectTransform Layer, DialogKeys Keys, InputField Email, InputField Password, Text Error, Button Confirm, Button Register, Button Forgot, Button Close);
@@ -265,7 +292,7 @@ public static class LoginSplashBuilder
         login.RecoverBack.OnClick.AddListener(login.Recover.CloseDialog);
         login.RecoverSend.OnClick.AddListener(login.Recover.ResetPassword);
         var clear = login.Layer.GetComponentInChildren<ClearPreferences>(includeInactive: true)!;
-        login.Reset.OnClick.AddListener(clear.clear);
+        login.Reset.OnClick.AddListener(clear.askToClear);
         login.Restore.OnClick.AddListener(clear.RestoreAccount);
 
         email.Confirm.OnClick.AddListener(playFab.LoginWithEmailAccount);
