@@ -54,6 +54,8 @@ public sealed class GameManager
     public bool roomOwner;
     public bool inviteFriendActivated;
     public string? challengedFriendID;
+    /// <summary>The challenged friend's name as the friends screen showed it, for the inviter's waiting screen.</summary>
+    public string? challengedFriendName;
     public string? nameOpponent;
     public Sprite? avatarOpponent;
     public int opponentCueIndex;
