@@ -43,18 +43,37 @@ public sealed partial class FacebookManager
         _signingIn = true;
         var context = SynchronizationContext.Current;
         var signIn = new SocialSignIn(network, Http);
+        // A browser that does not open leaves the sign-in waiting: the player opens the address by hand, or gives up.
+        var giveUp = new CancellationTokenSource();
+        var addressDialog = SignInAddressDialog.In(World);
+        if (addressDialog is not null) addressDialog.Cancelled += giveUp.Cancel;
         _ = Task.Run(async () =>
         {
             string? token = null;
             try
             {
-                token = await signIn.SignInAsync(url => browser.Open(url.AbsoluteUri) ? Task.CompletedTask : throw new InvalidOperationException("the browser did not open"));
+                token = await signIn.SignInAsync(url =>
+                {
+                    if (browser.Open(url.AbsoluteUri)) return Task.CompletedTask;
+                    if (addressDialog is null) throw new InvalidOperationException("the browser did not open");
+                    context?.Post(_ => { if (addressDialog.Exists()) addressDialog.Show(url.AbsoluteUri); }, null);
+                    return Task.CompletedTask;
+                }, giveUp.Token);
             }
-            catch (Exception e) when (e is InvalidOperationException or HttpRequestException or System.Net.HttpListenerException)
+            catch (Exception e) when (e is InvalidOperationException or HttpRequestException or System.Net.HttpListenerException or OperationCanceledException)
             {
                 Quorrel.Engine.Platform.Log.Warn("The social sign-in failed: " + e.GetType().Name);
             }
-            context?.Post(_ => AuthCallback(token), null);
+            context?.Post(_ =>
+            {
+                if (addressDialog.Exists())
+                {
+                    addressDialog!.Cancelled -= giveUp.Cancel;
+                    addressDialog.Hide();
+                }
+                giveUp.Dispose();
+                AuthCallback(token);
+            }, null);
         });
     }
 

@@ -26,6 +26,7 @@ public static class LoginSplashBuilder
         var register = RegisterDialog(world);
         var forgot = ForgotPasswordDialog(world);
         MenuUi.Notifications(world);
+        SignInAddress(world);
         var connectionLost = ConnectionLost(world);
 
         var playFabObject = world.CreateObject("PlayFabManager");
@@ -256,6 +257,28 @@ public static class LoginSplashBuilder
         var close = MenuUi.CloseButton(panel, "ForgotCloseButton", () => { });
         keys.FirstField = email;
         return new ForgotParts(layer, keys, email, information, send, close);
+    }
+
+    /// <summary>The address of the social sign-in, for a player whose browser did not open by itself.</summary>
+    private static void SignInAddress(World world)
+    {
+        var layer = MenuUi.Layer(world, "SignInAddressDialog", 85);
+        var (panel, keys) = MenuUi.Dialog(layer, "SignInAddress", "Open this address to sign in", new Vector2(1200, 600));
+        Ui.Text(panel, "Your browser did not open. Open this address in a browser on this computer, sign in there, and the game goes on by itself.",
+            Theme.SmallFontSize, Theme.TextMuted, name: "SignInAddressHint").At(Anchor.Top, new Vector2(0, -105), new Vector2(1080, 70));
+        var box = Ui.Panel(panel, "SignInAddressBox", new Vector2(1080, 200), Theme.Slate, Theme.SmallCornerRadius, shadow: false).At(Anchor.Top, new Vector2(0, -185));
+        var address = Ui.Text(box, "", Theme.SmallFontSize - 4, Theme.TextPrimary, TextAlign.Left, name: "SignInAddressText");
+        address.RectTransform.StretchToParent(18, 18, 12, 12);
+        address.ShrinkToFit = true;
+        var note = MenuUi.Message(panel, "SignInAddressNote", 400, Theme.GoldLight, width: 1000);
+        var dialog = layer.GameObject.AddComponent<SignInAddressDialog>();
+        MenuUi.FooterButton(panel, "Copy address", dialog.Copy, "SignInAddressCopy", FooterPlace.Left);
+        MenuUi.FooterButton(panel, "Cancel", dialog.Cancel, "SignInAddressCancel", FooterPlace.Right, ButtonStyle.Secondary);
+        keys.Confirm = dialog.Copy;
+        keys.Close = dialog.Cancel;
+        dialog.dialog = layer.GameObject;
+        dialog.address = address;
+        dialog.note = note;
     }
 
     private static GameObject ConnectionLost(World world)
