@@ -167,10 +167,21 @@ public sealed class RegistrationAndShopTests
 
         await game.FundAsync(((PlayFabManager)game.Gm.playfabManager!).PlayFabId, 350);
         game.Gm.coinsCount = 350; // the balance the menu reads at its next visit
+        game.Host.Frames(1);
+        Assert.Equal("350", game.TextOf("CueShopCoinsText"));
+        // Buying asks first: cancelled, nothing is spent; confirmed, the cue is bought.
         game.Click("CueButton1");
+        Assert.Equal("Buy cue 1 for 250 coins?", game.TextOf("CueShopConfirmText"));
+        game.Click("CueShopConfirmCancel");
+        game.Host.Frames(5);
+        Assert.Equal(("'0'", 350), (game.Gm.ownedCues, game.Gm.coinsCount));
+        game.Click("CueButton1");
+        game.Click("CueShopConfirmBuy");
         game.Until(() => game.Gm.ownedCues == "'0';'1'", "the bought cue");
         Assert.Equal(100, game.Gm.coinsCount);
         Assert.Equal("100", game.TextOf("CoinsText"));
+        game.Host.Frames(1);
+        Assert.Equal("100", game.TextOf("CueShopCoinsText"));
         Assert.Equal("Use", Label(1));
         game.Click("CueButton1");
         Assert.Equal(("Using", "Use"), (Label(1), Label(0)));
@@ -183,6 +194,8 @@ public sealed class RegistrationAndShopTests
         Assert.False(game.Shows("ChatPack0Bubble4"));
         Assert.Equal("100 000", game.TextOf("ChatPrice7"));
         game.Click("ChatBuyButton0");
+        Assert.StartsWith("Buy the pack ", game.TextOf("ChatShopConfirmText"));
+        game.Press(Engine.Input.Key.Enter);
         game.Until(() => game.Gm.ownedChats == ";'0'", "the bought pack");
         Assert.Equal("Owned", game.Host.Require("ChatBuyButton0").GetComponentInChildren<Text>()!.Value);
         Assert.Equal(0, game.Gm.coinsCount);
