@@ -41,6 +41,8 @@ public sealed class BuyAndSellCoinsManager : Behaviour
     /// <summary>The question before a payment prompt is sent, and its text.</summary>
     public GameObject? buyConfirmation;
     public Text? buyConfirmationText;
+    /// <summary>Where the prompt goes, under the question.</summary>
+    public Text? buyConfirmationHint;
 
     /// <summary>The amount the open confirmation asks about; null while none is open.</summary>
     private int? _confirming;
@@ -79,6 +81,11 @@ public sealed class BuyAndSellCoinsManager : Behaviour
     /// <summary>The question shown before a payment: what is paid and what it buys.</summary>
     public static string PurchaseQuestion(int amount) =>
         $"KSh {Grouped(amount)} for {Grouped((long)amount * GameCatalogue.Shared.CoinsPerCurrencyUnit)} coins";
+
+    /// <summary>The line under the question: the phone the prompt goes to.</summary>
+    public static string PromptDestination(string? phone) => PhoneNumbers.Display(phone) is { } shown
+        ? $"M-Pesa then asks {shown} to approve the payment."
+        : "M-Pesa then asks your phone to approve the payment.";
 
     private static string Grouped(long n) => n.ToString("#,0", CultureInfo.InvariantCulture).Replace(',', ' ');
 
@@ -120,6 +127,7 @@ public sealed class BuyAndSellCoinsManager : Behaviour
             // Nothing goes to the phone before the player has seen what it costs and what it buys.
             _confirming = amount;
             if (buyConfirmationText is not null) buyConfirmationText.Value = PurchaseQuestion(amount);
+            if (buyConfirmationHint is not null) buyConfirmationHint.Value = PromptDestination(GameManager.Instance.phoneNumber);
             buyConfirmation?.SetActive(true);
             return;
         }

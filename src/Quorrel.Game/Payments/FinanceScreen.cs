@@ -179,7 +179,7 @@ public sealed class FinanceScreen : Behaviour
         panel.OutlineColor = Theme.Gold.WithAlpha(0.55f);
         Ui.Text(panel, "Confirm the payment", Theme.LargeFontSize, Theme.Gold, bold: true, name: "Buy coins confirmation title").At(Anchor.Top, new Vector2(0, -40), new Vector2(800, 60));
         question = Ui.Text(panel, "", Theme.LargeFontSize + 8, Theme.TextPrimary, bold: true, name: "Buy coins confirmation text").At(Anchor.Top, new Vector2(0, -140), new Vector2(820, 80));
-        Ui.Text(panel, "M-Pesa then asks your phone to approve the payment.", Theme.SmallFontSize, Theme.TextMuted, name: "Buy coins confirmation hint")
+        Manager.buyConfirmationHint = Ui.Text(panel, "", Theme.SmallFontSize, Theme.TextMuted, name: "Buy coins confirmation hint")
             .At(Anchor.Top, new Vector2(0, -235), new Vector2(820, 44));
         MenuUi.FooterButton(panel, "Pay", Manager.ConfirmPurchase, "Buy coins pay", FooterPlace.Left);
         MenuUi.FooterButton(panel, "Back", Manager.CancelPurchase, "Buy coins back", FooterPlace.Right, ButtonStyle.Secondary);
