@@ -60,6 +60,8 @@ public sealed class FinanceEndToEndTests
 
         screen.Manager.buyCoinsInputField!.Text = "300";
         screen.Manager.ToggleBuyCoinsSuccessful();
+        // The question "KSh 300 for 300 coins" comes first; the player pays.
+        screen.Manager.ConfirmPurchase();
         var prompts = JsonDocument.Parse("[]").RootElement;
         await RunUntil(() =>
         {
