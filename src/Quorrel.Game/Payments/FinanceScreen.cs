@@ -22,6 +22,7 @@ public sealed class FinanceScreen : Behaviour
 
     private Text _balance = null!;
     private Text _parts = null!;
+    private Text _checking = null!;
 
     public BuyAndSellCoinsManager Manager { get; private set; } = null!;
     public MpesaIntergrations Client { get; private set; } = null!;
@@ -57,7 +58,16 @@ public sealed class FinanceScreen : Behaviour
         var withdrawable = Math.Clamp(Client.withdrawableCoins, 0, coins);
         _balance.Value = ExactCoinFormat.Format(coins);
         _parts.Value = $"Withdrawable {ExactCoinFormat.Format(withdrawable)}  ·  Bonus {ExactCoinFormat.Format(coins - withdrawable)}";
+        _checking.Value = CheckingText(Client.paymentsBeingChecked);
     }
+
+    /// <summary>What the screen says while the server is still checking some of the player's payments with M-Pesa.</summary>
+    public static string CheckingText(int payments) => payments switch
+    {
+        <= 0 => "",
+        1 => "A payment is being checked with M-Pesa. This can take a while; nothing is lost.",
+        _ => $"{payments} payments are being checked with M-Pesa. This can take a while; nothing is lost.",
+    };
 
     private void Build(Canvas canvas, IGameBackend? backend)
     {
@@ -78,8 +88,10 @@ public sealed class FinanceScreen : Behaviour
         _parts = Ui.Text(overview, "", Theme.FontSize, Theme.TextMuted, name: "Finance coin parts").At(Anchor.Top, new Vector2(0, -300), new Vector2(1000, 44));
         Ui.Text(overview, "Buy coins with M-Pesa, and sell coins you bought or won back to your phone.", Theme.SmallFontSize, Theme.TextMuted,
             name: "Finance hint").At(Anchor.Top, new Vector2(0, -360), new Vector2(1000, 36));
+        _checking = Ui.Text(overview, "", Theme.SmallFontSize, Theme.Gold, name: "Finance payments checked")
+            .At(Anchor.Top, new Vector2(0, -400), new Vector2(1000, 36));
         var number = Ui.Text(overview, "", Theme.SmallFontSize, Theme.TextPrimary, TextAlign.Right, name: "Finance phone number")
-            .At(Anchor.Top, new Vector2(-120, -420), new Vector2(560, 44));
+            .At(Anchor.Top, new Vector2(-120, -452), new Vector2(560, 44));
 
         var buyForm = Form(canvas, "Buy coins form", "BUY COINS", "Amount to pay (KSh)", out var buyField, Manager.ToggleBuyCoinsSuccessful, "Buy coins confirm");
         var sellForm = Form(canvas, "Sell coins form", "SELL COINS", "Coins to sell (from 150)", out var sellField, Manager.ToggleSellCoinsSuccessful, "Sell coins confirm");
@@ -100,7 +112,7 @@ public sealed class FinanceScreen : Behaviour
         Ui.Button(overview, "Back", Close, new Vector2(240, 80), ButtonStyle.Danger, "Finance back button").At(Anchor.Bottom, new Vector2(0, 40));
         Phone = PhoneForm(canvas, overview.GameObject, number, backend);
         Ui.Button(overview, "Change number", Phone.Open, new Vector2(260, 60), ButtonStyle.Secondary, "Change phone button", Theme.SmallFontSize)
-            .At(Anchor.Top, new Vector2(300, -412));
+            .At(Anchor.Top, new Vector2(300, -444));
 
         foreach (var form in new[] { buyForm, sellForm })
         {

@@ -30,7 +30,7 @@ public sealed class PhoneNumberChangeTests
         Assert.Equal((fresh, UserDataPermission.Private), (records[RecordKeys.PhoneNumber].Value, records[RecordKeys.PhoneNumber].Permission));
         Assert.DoesNotContain(RecordKeys.PhoneNumber, (await other.RecordsAsync(player.PlayFabId)).Keys);
         await world.SellAsync(player, old, 200);
-        Assert.Equal(fresh, (await world.SandboxStateAsync()).GetProperty("payouts")[0].GetProperty("phone").GetString());
+        Assert.Equal(fresh, world.Sandbox.Payouts.Single().Phone);
         // The number is the account's user name: nobody else may register it, and the old one is free again.
         await BackendAssert.FailsWith(BackendErrorCode.UsernameNotAvailable, () => world.Server.NewClient().RegisterPlayFabUserAsync(
             new RegisterPlayFabUserRequest { Email = "late@example.com", Password = "secret1", Username = fresh }));
@@ -58,7 +58,7 @@ public sealed class PhoneNumberChangeTests
         Assert.DoesNotContain(RecordKeys.PhoneNumber, (await player.RecordsAsync()).Keys);
         await world.FundAsync(player, 500, CoinPart.Withdrawable);
         await world.SellAsync(player, phone, 150);
-        Assert.Equal(phone, (await world.SandboxStateAsync()).GetProperty("payouts")[0].GetProperty("phone").GetString());
+        Assert.Equal(phone, world.Sandbox.Payouts.Single().Phone);
     }
 
     [Theory]
