@@ -47,6 +47,8 @@ public sealed partial class FacebookManager
         var giveUp = new CancellationTokenSource();
         var addressDialog = SignInAddressDialog.In(World);
         if (addressDialog is not null) addressDialog.Cancelled += giveUp.Cancel;
+        // The token kept from an earlier sign-in, even expired, lets a person from before passwords set one.
+        var previous = AccountPreferences.Of(World).GetString(PrefKeys.facebook_access_token);
         _ = Task.Run(async () =>
         {
             string? token = null;
@@ -58,7 +60,7 @@ public sealed partial class FacebookManager
                     if (addressDialog is null) throw new InvalidOperationException("the browser did not open");
                     context?.Post(_ => { if (addressDialog.Exists()) addressDialog.Show(url.AbsoluteUri); }, null);
                     return Task.CompletedTask;
-                }, giveUp.Token);
+                }, giveUp.Token, previousToken: previous);
             }
             catch (Exception e) when (e is InvalidOperationException or HttpRequestException or System.Net.HttpListenerException or OperationCanceledException)
             {
