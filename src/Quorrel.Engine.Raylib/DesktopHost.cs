@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch _workTimer = new();
     private readonly FramePacer _pacer = new();
     private readonly RedrawPolicy _redraw = new();
+    private readonly RaylibInput _input = new();
     private readonly SettingsStore? _settingsStore;
     private readonly Preferences? _preferences;
     private PlayerSettings _applied;
@@ -145,7 +146,7 @@ public sealed class DesktopHost : IDisposable
         if (focused && !_wasFocused) _redraw.Invalidate();
         _wasFocused = focused;
         World.SetPaused(minimised);
-        var input = InputSource?.Invoke() ?? RaylibInput.Read();
+        var input = ReadInput();
         if (TogglesFullScreen(input)) ToggleFullScreen();
         var delta = FrameDelta();
         if (!minimised) World.Step(FixedFrameSeconds ?? delta, input);
@@ -158,9 +159,9 @@ public sealed class DesktopHost : IDisposable
         {
             _redraw.Invalidate();
             LastFrameWork = _workTimer.Elapsed;
-            Rl.PollInputEvents();
+            PollEvents();
             FrameCount++;
-            _pacer.Wait(MinimisedFramesPerSecond);
+            _pacer.Wait(MinimisedFramesPerSecond, PollEvents);
             return true;
         }
 
@@ -175,6 +176,7 @@ public sealed class DesktopHost : IDisposable
             LastFrameWork = _workTimer.Elapsed;
             // Swaps the buffers and reads the devices' events.
             Rl.EndDrawing();
+            _input.Collect();
             _redraw.Drawn(fingerprint, now);
             DrawnFrames++;
         }
@@ -182,12 +184,27 @@ public sealed class DesktopHost : IDisposable
         {
             LastFrameWork = _workTimer.Elapsed;
             // The picture on screen stays; the devices' events are read as a drawn frame would.
-            Rl.PollInputEvents();
+            PollEvents();
         }
         FrameCount++;
         RememberWindowed();
-        _pacer.Wait(FramesPerSecond);
+        _pacer.Wait(FramesPerSecond, PollEvents);
         return true;
+    }
+
+    /// <summary>The devices' frame, or the script's when it drives the window (the devices' events are dropped then).</summary>
+    private InputFrame ReadInput()
+    {
+        if (InputSource is null) return _input.Read();
+        _input.Clear();
+        return InputSource();
+    }
+
+    /// <summary>Reads the window's events and gathers their key presses, typing and button edges for the next frame.</summary>
+    private void PollEvents()
+    {
+        Rl.PollInputEvents();
+        _input.Collect();
     }
 
     /// <summary>
@@ -220,6 +237,7 @@ public sealed class DesktopHost : IDisposable
         // Read before the swap: afterwards the back buffer's content is undefined.
         var image = Rl.LoadImageFromScreen();
         Rl.EndDrawing();
+        _input.Collect();
         _redraw.Invalidate();
         try
         {
