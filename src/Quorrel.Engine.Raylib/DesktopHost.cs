@@ -22,6 +22,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>How often a minimised window still looks at its events.</summary>
     private const double MinimisedFramesPerSecond = 10;
 
+    /// <summary>
+    /// How long after the player's last input the host keeps looking at the window's events between frames
+    /// (a click shorter than a frame is seen only so); a game left alone polls once a frame and spends nothing.
+    /// </summary>
+    private const double AttentiveSeconds = 10;
+
     private readonly DrawList _drawList = new();
     private readonly Stopwatch _workTimer = new();
     private readonly FramePacer _pacer = new();
@@ -34,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     private PixelRect _windowed;
     private double? _lastFrameStart;
     private bool _wasFocused = true;
+    private double _lastInputAt = double.NegativeInfinity;
     private bool _closed;
     private bool _disposed;
 
@@ -161,7 +168,7 @@ public sealed class DesktopHost : IDisposable
             LastFrameWork = _workTimer.Elapsed;
             PollEvents();
             FrameCount++;
-            _pacer.Wait(MinimisedFramesPerSecond, PollEvents);
+            _pacer.Wait(MinimisedFramesPerSecond);
             return true;
         }
 
@@ -176,7 +183,7 @@ public sealed class DesktopHost : IDisposable
             LastFrameWork = _workTimer.Elapsed;
             // Swaps the buffers and reads the devices' events.
             Rl.EndDrawing();
-            _input.Collect();
+            Collect();
             _redraw.Drawn(fingerprint, now);
             DrawnFrames++;
         }
@@ -188,7 +195,7 @@ public sealed class DesktopHost : IDisposable
         }
         FrameCount++;
         RememberWindowed();
-        _pacer.Wait(FramesPerSecond, PollEvents);
+        _pacer.Wait(FramesPerSecond, Rl.GetTime() - _lastInputAt < AttentiveSeconds ? PollEvents : null);
         return true;
     }
 
@@ -204,7 +211,12 @@ public sealed class DesktopHost : IDisposable
     private void PollEvents()
     {
         Rl.PollInputEvents();
-        _input.Collect();
+        Collect();
+    }
+
+    private void Collect()
+    {
+        if (_input.Collect()) _lastInputAt = Rl.GetTime();
     }
 
     /// <summary>
@@ -237,7 +249,7 @@ public sealed class DesktopHost : IDisposable
         // Read before the swap: afterwards the back buffer's content is undefined.
         var image = Rl.LoadImageFromScreen();
         Rl.EndDrawing();
-        _input.Collect();
+        Collect();
         _redraw.Invalidate();
         try
         {

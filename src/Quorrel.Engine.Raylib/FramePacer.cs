@@ -10,7 +10,7 @@ namespace Quorrel.Engine.Raylib;
 /// </summary>
 internal sealed class FramePacer
 {
-    public static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(4);
+    public static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(2);
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _next;

@@ -22,6 +22,7 @@ public sealed class RaylibInput
     private readonly StringBuilder _text = new();
     private readonly HashSet<Key> _pressed = new();
     private float _scroll;
+    private System.Numerics.Vector2 _pointer;
     private bool _primaryPressed, _primaryReleased, _secondaryPressed, _secondaryReleased;
 
     /// <summary>The Raylib key for an engine key (<see cref="KeyboardKey.Null"/> for <see cref="Key.None"/>).</summary>
@@ -32,9 +33,13 @@ public sealed class RaylibInput
         return KeyboardKey.Null;
     }
 
-    /// <summary>Gathers what the last poll of the window's events brought; call it after every poll.</summary>
-    public void Collect()
+    /// <summary>
+    /// Gathers what the last poll of the window's events brought; call it after every poll. Answers whether the
+    /// player did anything: moved the pointer, pressed, held or let go a key or button, typed or scrolled.
+    /// </summary>
+    public bool Collect()
     {
+        var gathered = _typing.Count;
         // Key presses in the order they came, then the keyboard's auto-repeat of held keys.
         for (var key = (KeyboardKey)Rl.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Rl.GetKeyPressed())
             if (ByRaylib.TryGetValue(key, out var pressed)) Press(pressed);
@@ -58,6 +63,12 @@ public sealed class RaylibInput
         _primaryReleased |= Rl.IsMouseButtonReleased(MouseButton.Left);
         _secondaryPressed |= Rl.IsMouseButtonPressed(MouseButton.Right);
         _secondaryReleased |= Rl.IsMouseButtonReleased(MouseButton.Right);
+
+        var pointer = Rl.GetMousePosition();
+        var moved = pointer != _pointer;
+        _pointer = pointer;
+        return moved || _typing.Count > gathered || _scroll != 0 || _primaryPressed || _primaryReleased || _secondaryPressed || _secondaryReleased
+            || Rl.IsMouseButtonDown(MouseButton.Left) || Rl.IsMouseButtonDown(MouseButton.Right);
     }
 
     private void Press(Key key)
