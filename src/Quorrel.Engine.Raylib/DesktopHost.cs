@@ -15,7 +15,8 @@ namespace Quorrel.Engine.Raylib;
 /// (<see cref="RedrawPolicy"/>). Applies the player's <see cref="PlayerSettings"/> (from the world's
 /// <see cref="SettingsStore"/>, when one is registered) at start and whenever they change; F11 and
 /// Alt+Enter toggle full screen. Minimising the window pauses the world (it is not stepped until
-/// restored); closing the window quits it. One host per process at a time.
+/// restored); closing the window asks the world (<see cref="World.RequestClose"/>), which quits unless
+/// the game holds it to ask the player first. One host per process at a time.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -42,6 +43,7 @@ public sealed class DesktopHost : IDisposable
     private bool _wasFocused = true;
     private double _lastInputAt = double.NegativeInfinity;
     private bool _closed;
+    private bool _closeAsked;
     private bool _disposed;
 
     public DesktopHost(World world, WindowSettings? settings = null)
@@ -140,10 +142,15 @@ public sealed class DesktopHost : IDisposable
     public bool Frame()
     {
         if (_closed) return false;
-        if (Rl.WindowShouldClose())
+        if (_closeAsked)
         {
-            Close();
-            return false;
+            // The player closed the window; the game may ask first (a match under way), and quits itself then.
+            _closeAsked = false;
+            if (World.RequestClose())
+            {
+                Close();
+                return false;
+            }
         }
         _workTimer.Restart();
         ApplySettingsWhenChanged();
@@ -217,6 +224,8 @@ public sealed class DesktopHost : IDisposable
     private void Collect()
     {
         if (_input.Collect()) _lastInputAt = Rl.GetTime();
+        // Raylib tells of the window's close button only until its next poll.
+        if (Rl.WindowShouldClose()) _closeAsked = true;
     }
 
     /// <summary>
