@@ -48,7 +48,7 @@ public sealed class CloseDuringMatchTests
     {
         var f = new GameSceneFixture(1, online, setUp: gm => gm.roomChannel = new FakeRoomChannel());
         f.Host.Frames(30);
-        f.Gm.iWon = decided;
+        if (decided) f.Cue.ShowResultBanner(lossPicture: true);
 
         Assert.True(f.World.RequestClose());
         Assert.False(f.Host.Require("LeaveConfirm").ActiveSelf);

@@ -18,7 +18,7 @@ public sealed class AskBeforeClosing : Behaviour
     private bool MayQuit()
     {
         var gm = GameManager.Instance;
-        if (gm.offlineMode || gm.iWon || gm.iLost || !confirmation.Exists()) return true;
+        if (gm.offlineMode || !gm.cueController.Exists() || gm.cueController!.ResultShown || !confirmation.Exists()) return true;
         confirmation!.ShowBeforeClosing();
         return false;
     }

@@ -63,6 +63,9 @@ public sealed partial class CueController
     }
 
     /// <summary>Hides the controls, plays the game-over sound and shows the result banner.</summary>
+    /// <summary>The match is decided on this table: its result banner is up.</summary>
+    public bool ResultShown => youWonMessage is not null && youWonMessage.ActiveSelf;
+
     public void ShowResultBanner(bool lossPicture)
     {
         HideAllControllers();
