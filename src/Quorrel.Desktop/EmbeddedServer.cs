@@ -37,8 +37,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// Points the world's backend client at <paramref name="dedicated"/> when it is given (printing its sandbox
-    /// phone's address when it has one); otherwise, when the run <paramref name="wanted"/> a server, starts (or
+    /// Points the world's backend client at <paramref name="dedicated"/> when it is given (saying so when it runs
+    /// the mobile-money sandbox for this computer); otherwise, when the run <paramref name="wanted"/> a server, starts (or
     /// finds) the game's own with <paramref name="sharing"/> and points the client at it, on the world's thread,
     /// once it answers. Null when none was wanted.
     /// </summary>
@@ -116,20 +116,19 @@ public sealed class EmbeddedServer : IAsyncDisposable
         }
         var local = port == 0 ? server.BaseAddress : new Uri($"http://127.0.0.1:{port}/");
         log.Info($"Game server running at {server.BaseAddress}");
-        if (options.Payments.UsesLocalSandbox) Console.WriteLine(SandboxPhoneLine(local));
+        if (options.Payments.UsesLocalSandbox) Console.WriteLine(SandboxLine);
         ready(local);
         return server;
     }
 
-    private static string SandboxPhoneLine(Uri server) =>
-        $"Mobile money goes to the local sandbox; its phone, where payment prompts are approved: {new Uri(server, SandboxPhonePath)}";
+    private const string SandboxLine = "Mobile money goes to the sandbox on this computer: buying coins opens your phone's page in the browser, where you approve the prompt";
 
+    /// <summary>The sandbox's landing page, which a server serves to this computer only when it runs the local sandbox.</summary>
     private const string SandboxPhonePath = "sandbox/mpesa/phone";
 
     /// <summary>
     /// A game server this game does not run itself (a dedicated one, or another game's): when it runs the local
-    /// mobile-money sandbox, whose phone page only such a server serves, its address is printed as for the
-    /// game's own. Answers no server to keep.
+    /// mobile-money sandbox for this computer, the game says so as for its own server. Answers no server to keep.
     /// </summary>
     private static async Task<RunningServer?> AnnounceSandboxPhoneAsync(Uri server)
     {
@@ -137,7 +136,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(3) };
             using var answer = await http.GetAsync(new Uri(server, SandboxPhonePath), HttpCompletionOption.ResponseHeadersRead);
-            if (answer.IsSuccessStatusCode) Console.WriteLine(SandboxPhoneLine(server));
+            if (answer.IsSuccessStatusCode) Console.WriteLine(SandboxLine);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {

@@ -48,7 +48,7 @@ public static class QuorrelServer
 
     private static async Task<RunningServer> StartOnceAsync(ServerOptions options, CancellationToken cancellation)
     {
-        CreateDataDirectory(options.DataDirectory);
+        PrivateFiles.Folder(options.DataDirectory);
         var database = DatabaseSettings.Resolve(options.Database, options.DatabaseProvider, options.DataDirectory);
         var catalogue = Catalogue.Load(options.CataloguePath ?? Catalogue.DefaultPath);
 
@@ -80,6 +80,7 @@ public static class QuorrelServer
         MapEndpoints(app);
 
         await DatabaseServices.MigrateAsync(app.Services, cancellation);
+        await IdentityFileImport.RunAsync(app.Services, cancellation);
         try
         {
             await app.StartAsync(cancellation);
@@ -99,14 +100,6 @@ public static class QuorrelServer
         app.Services.GetRequiredService<PublicAddress>().SetListening(addresses[0].ToString());
         app.Logger.LogInformation("Quorrel server listening on {Addresses} with {Provider} storage", string.Join(", ", addresses), database.Provider);
         return new RunningServer(app, addresses[0]) { Addresses = addresses };
-    }
-
-    /// <summary>A new data directory is readable by this user only: it holds the key and the database.</summary>
-    private static void CreateDataDirectory(string path)
-    {
-        if (Directory.Exists(path)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     private static void ConfigureLogging(ILoggingBuilder logging, ServerOptions options)
@@ -148,7 +141,7 @@ public static class QuorrelServer
         services.AddEconomy();
         services.AddMatches();
         if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis)) services.AddHostedService<OpenMatchRefunds>();
-        services.AddPayments(options.Payments);
+        services.AddPayments(options);
         services.AddTableActivity();
         services.AddSocial();
     }

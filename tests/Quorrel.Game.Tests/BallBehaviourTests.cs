@@ -51,6 +51,7 @@ public class BallBehaviourTests
     public void CueBallPotIsAFoulAndCountsAsAContact()
     {
         var f = new GameSceneFixture();
+        f.Gm.hasCueInHand = false; // the stroke took it out of hand
         f.Sensor(0).EnterPocket("Pot2");
         Assert.True(f.Gm.wasFault);
         Assert.Equal("You poted cue ball", f.Gm.faultMessage);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Animation;
-using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Match;
 using Quorrel.Game.Presentation;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Matches;
 using Quorrel.Server.Tests.Infrastructure;
 
@@ -21,7 +22,7 @@ public sealed class ServerStopTests
             await using var joiner = await server.RoomClientAsync();
             await using var chat = new ChatProbe(server.BaseAddress, owner.Player!);
             await chat.Next("Connected");
-            owner.Client.CreateRoom("stop-" + Guid.NewGuid(), RoomProbe.TableRoom(Table));
+            owner.Client.CreateRoom("stop-" + Guid.NewGuid(), TableRooms.Public(Table));
             await owner.Next("JoinedRoom");
             joiner.Client.JoinRoom(owner.Client.CurrentRoom!.Name);
             await joiner.Next("JoinedRoom");
