@@ -3,7 +3,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Presentation;
 using Quorrel.Game.Result;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 using static Quorrel.Game.Scenes.GameSceneLayout;
 
 namespace Quorrel.Game.Scenes;

@@ -8,9 +8,9 @@ using Quorrel.Game.Menu;
 using Quorrel.Game.Opponent;
 using Quorrel.Game.Outreach;
 using Quorrel.Game.Presentation;
-using Quorrel.Game.Rules;
 using Quorrel.Game.Shop;
 using Quorrel.Game.State;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Scenes;
 

@@ -6,7 +6,7 @@ using Quorrel.Engine.UI;
 using Quorrel.Game.Match;
 using Quorrel.Game.Presentation;
 using Quorrel.Game.Shot;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Scenes;
 

@@ -1,4 +1,4 @@
-namespace Quorrel.Game.Rules;
+namespace Quorrel.Table;
 
 /// <summary>How a shot ended the match, if it did.</summary>
 public enum MatchResult

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Quorrel.Game.Rules;
 
-namespace Quorrel.Game.Opponent;
+namespace Quorrel.Table;
 
 /// <summary>
-/// The table as the computer sees it before a shot: where each ball lies (null once potted) and the match
-/// standing the rules judge the shot against. Plain data, so a search can copy it to any thread.
+/// The table before a shot: where each ball lies (null once potted), the match standing the rules judge the
+/// shot against, the shooter's cue and called pocket. Plain data, so a search can copy it to any thread.
 /// </summary>
 public sealed record TableState
 {
@@ -21,6 +20,8 @@ public sealed record TableState
     public bool CueBallInHand { get; init; }
     /// <summary>The power attribute of the shooter's cue, which scales every stroke.</summary>
     public int CuePower { get; init; }
+    /// <summary>The pocket the shooter called (pockets are numbered as the table's pocket triggers).</summary>
+    public int CalledPocket { get; init; }
 
     public bool OwnGroupCleared => GroupsAssigned && EightBallRules.GroupCleared(ShooterHasSolids, SolidsPotted, StripesPotted);
 

@@ -1,4 +1,4 @@
-namespace Quorrel.Game.Rules;
+namespace Quorrel.Table;
 
 /// <summary>
 /// How a table plays the pockets. <see cref="CallPocketBlack"/>: the black must go into the called pocket;

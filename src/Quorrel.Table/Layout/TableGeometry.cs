@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorrel.Game.Table;
+namespace Quorrel.Table;
 
 /// <summary>
 /// Where things lie on the table, in world units: the cushion noses, the pockets, the spots, the ball plane

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrel.Physics;
 
-namespace Quorrel.Game.Table;
+namespace Quorrel.Table;
 
 /// <summary>
 /// Geometry of the pool table as the game plays it: the numbers behind the physics' <see cref="TableLayout"/>, shared

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Quorrel.Game.Table;
 
-namespace Quorrel.Game.Tests;
+namespace Quorrel.Table.Tests;
 
 public class BallRestTests
 {

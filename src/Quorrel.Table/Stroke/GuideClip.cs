@@ -1,7 +1,6 @@
 using System.Numerics;
-using Quorrel.Game.Table;
 
-namespace Quorrel.Game.Shot;
+namespace Quorrel.Table;
 
 /// <summary>
 /// How far a ball's centre can travel in a straight line before it meets a cushion nose (or the line where

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quorrel.Game.Table;
+namespace Quorrel.Table;
 
 /// <summary>The tags of the table's objects and the ball numbers they carry.</summary>
 public static class BallTags

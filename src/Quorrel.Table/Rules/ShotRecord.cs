@@ -1,4 +1,4 @@
-namespace Quorrel.Game.Rules;
+namespace Quorrel.Table;
 
 /// <summary>
 /// One shot as the eight-ball rules count it: the table and the match standing it started from, and what

@@ -1,8 +1,6 @@
 using System.Globalization;
-using Quorrel.Game.Rules;
-using Quorrel.Game.State;
 
-namespace Quorrel.Game.Tests.Rules;
+namespace Quorrel.Table.Tests;
 
 /// <summary>
 /// The rules on plain shot records, as a simulated shot would give them: no scene. A case names the standing
@@ -11,13 +9,13 @@ namespace Quorrel.Game.Tests.Rules;
 /// </summary>
 public class EightBallRulesTests
 {
-    private const string Solid = StaticStrings.failedToHitSolid;
-    private const string Striped = StaticStrings.failedToHitStriped;
-    private const string Black = StaticStrings.failedToHit8Ball;
-    private const string CueBall = StaticStrings.potedCueBall;
-    private const string NoContact = StaticStrings.faultCueBallDidntStrike;
-    private const string NoCushion = StaticStrings.invalidShotNoBandContact;
-    private const string BadBreak = StaticStrings.invalidStrike;
+    private const string Solid = FoulTexts.FailedToHitSolid;
+    private const string Striped = FoulTexts.FailedToHitStriped;
+    private const string Black = FoulTexts.FailedToHit8Ball;
+    private const string CueBall = FoulTexts.CueBallPotted;
+    private const string NoContact = FoulTexts.CueBallDidntStrike;
+    private const string NoCushion = FoulTexts.NoBandContact;
+    private const string BadBreak = FoulTexts.InvalidStrike;
 
     [Theory]
     // the break

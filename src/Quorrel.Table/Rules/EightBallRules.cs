@@ -1,6 +1,4 @@
-using Quorrel.Game.State;
-
-namespace Quorrel.Game.Rules;
+namespace Quorrel.Table;
 
 /// <summary>What a pot meant, as <see cref="EightBallRules.Pocketed"/> judged it.</summary>
 public enum PotVerdict
@@ -56,13 +54,13 @@ public static class EightBallRules
 
         if (shot.OwnGroupCleared)
         {
-            if (ball != BallNumbers.Black) RecordFoul(shot, StaticStrings.failedToHit8Ball);
+            if (ball != BallNumbers.Black) RecordFoul(shot, FoulTexts.FailedToHit8Ball);
         }
         else if (shot.ShooterHasSolids)
         {
-            if (!BallNumbers.IsSolid(ball)) RecordFoul(shot, StaticStrings.failedToHitSolid);
+            if (!BallNumbers.IsSolid(ball)) RecordFoul(shot, FoulTexts.FailedToHitSolid);
         }
-        else if (!BallNumbers.IsStripe(ball)) RecordFoul(shot, StaticStrings.failedToHitStriped);
+        else if (!BallNumbers.IsStripe(ball)) RecordFoul(shot, FoulTexts.FailedToHitStriped);
         return FirstTouch.Checked;
     }
 
@@ -89,7 +87,7 @@ public static class EightBallRules
 
         if (ball == BallNumbers.CueBall)
         {
-            RecordFoul(shot, StaticStrings.potedCueBall);
+            RecordFoul(shot, FoulTexts.CueBallPotted);
             return PotVerdict.CueBallFoul;
         }
         return JudgeObjectBall(shot, ball, pocket);
@@ -172,7 +170,7 @@ public static class EightBallRules
             return new ShotOutcome
             {
                 Foul = true,
-                FoulText = StaticStrings.invalidStrike,
+                FoulText = FoulTexts.InvalidStrike,
                 BreakPlayed = true,
                 InvalidBreak = true,
                 CueBallSpot = CueBallSpot.BreakArea,
@@ -185,12 +183,12 @@ public static class EightBallRules
         if (!shot.TouchedObjectBall)
         {
             foul = true;
-            if (text.Length == 0) text = StaticStrings.faultCueBallDidntStrike;
+            if (text.Length == 0) text = FoulTexts.CueBallDidntStrike;
         }
         if (shot.TouchedObjectBall && shot.ContactsAfterFirstTouch == 0)
         {
             foul = true;
-            if (text.Length == 0) text = StaticStrings.invalidShotNoBandContact;
+            if (text.Length == 0) text = FoulTexts.NoBandContact;
         }
         // Nothing valid went down: the turn simply passes (the text stays as it is).
         if (!shot.ValidPot) foul = true;
@@ -201,7 +199,7 @@ public static class EightBallRules
             FoulText = text,
             BreakPlayed = true,
             Groups = groups,
-            CueBallSpot = foul && text == StaticStrings.potedCueBall ? CueBallSpot.TableCentre : CueBallSpot.Unmoved,
+            CueBallSpot = foul && text == FoulTexts.CueBallPotted ? CueBallSpot.TableCentre : CueBallSpot.Unmoved,
         };
     }
 

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Quorrel.Engine;
 
-namespace Quorrel.Game.Table;
+namespace Quorrel.Table;
 
 /// <summary>
 /// When a ball rests. Speeds are in table units per second, spins in radians per second, and both are
 /// compared squared. A ball below the settling limits only creeps or turns on the spot: the table's sensor
-/// lays it to rest (<see cref="Rigidbody.Sleep"/> stops it dead). A ball has stopped when both are
+/// lays it to rest (its body is put to sleep, which stops it dead). A ball has stopped when both are
 /// practically zero; a shot is over when every ball on the table has stopped.
 /// </summary>
 public static class BallRest
@@ -26,11 +25,7 @@ public static class BallRest
     public static bool IsSettling(Vector3 velocity, Vector3 angularVelocity) =>
         velocity.LengthSquared() < SettlingSpeedSquared && angularVelocity.LengthSquared() < SettlingSpinSquared;
 
-    public static bool IsSettling(Rigidbody body) => IsSettling(body.Velocity, body.AngularVelocity);
-
     /// <summary>The ball does not move or turn (at rest by itself, laid to rest, or placed).</summary>
     public static bool HasStopped(Vector3 velocity, Vector3 angularVelocity) =>
         velocity.LengthSquared() < StoppedSquared && angularVelocity.LengthSquared() < StoppedSquared;
-
-    public static bool HasStopped(Rigidbody body) => HasStopped(body.Velocity, body.AngularVelocity);
 }

@@ -1,4 +1,4 @@
-namespace Quorrel.Game.Rules;
+namespace Quorrel.Table;
 
 /// <summary>The two groups of object balls: solids 1–7 and stripes 9–15; the black 8 belongs to neither.</summary>
 public enum BallGroup
