@@ -40,6 +40,8 @@ public sealed class MatchStakes(QuorrelDbContext db, WriteGate gate, Catalogue c
             if (change.Outcome == WalletOutcome.InsufficientFunds) throw EconomyRefusal.InsufficientFunds(change.Balance, match!.Fee);
 
             var isPlayerOne = match!.PlayerOneId == playerId;
+            // Both players' stakes update the match's row: one lane at a time holds it.
+            db.WriteBatch?.Claim("match:" + match.Id);
             await db.Matches.Where(m => m.Id == match.Id).ExecuteUpdateAsync(s =>
             {
                 if (isPlayerOne) s.SetProperty(m => m.PlayerOneStakeTaken, true);
