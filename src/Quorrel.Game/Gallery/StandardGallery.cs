@@ -32,6 +32,7 @@ internal static class StandardGallery
         .Add("menu.coins", "the not-enough-coins dialog over the table screen", FrontDoorScreens.CoinsDialog)
         .Add("menu.name", "the name-change dialog", FrontDoorScreens.ChangeName)
         .Add("menu.clip", "the rewarded clip, four seconds in", FrontDoorScreens.Clip)
+        .Add("menu.match-outcome", "back in the menu after a frozen game was timed out of its match: the match and the stake lost", FrontDoorScreens.MatchOutcome)
         .Add("menu.prematch", "the pre-match screen searching: the reel of player pictures spinning", OnlineScreens.Searching)
         .Add("menu.prematch.help", "a first online match: the how-to-play help over the pre-match screen", OnlineScreens.SearchingFirstTime)
         .Add("menu.prematch.stakes", "the pre-match screen stopped on the opponent, the stakes of 1k counting into the pot", OnlineScreens.Stakes)

@@ -291,9 +291,11 @@ public static class LoginSplashBuilder
         panel.OutlineWidth = Theme.OutlineWidth;
         panel.OutlineColor = Theme.Danger;
         Ui.Text(panel, "No connection", Theme.LargeFontSize, Theme.Danger, bold: true, name: "ConnectionLostTitle").At(Anchor.Top, new Vector2(0, -40), new Vector2(640, 60));
-        Ui.Text(panel, "The game server does not answer. Check your network, then try again.", Theme.FontSize, Theme.TextPrimary, name: "ConnectionLostText")
-            .At(Anchor.Top, new Vector2(0, -120), new Vector2(640, 120));
+        Ui.Text(panel, "The game server does not answer. Check your network; the game tries again by itself.", Theme.FontSize, Theme.TextPrimary, name: "ConnectionLostText")
+            .At(Anchor.Top, new Vector2(0, -110), new Vector2(640, 110));
+        var status = Ui.Text(panel, "", Theme.SmallFontSize, Theme.TextMuted, name: "ConnectionLostStatus").At(Anchor.Top, new Vector2(0, -230), new Vector2(640, 44));
         var controller = layer.GameObject.AddComponent<ConnectionLostController>();
+        controller.statusText = status;
         var retry = MenuUi.FooterButton(panel, "Retry", controller.Retry, "RetryButton", FooterPlace.Left);
         MenuUi.FooterButton(panel, "Quit", controller.closeApp, "ConnectionLostQuitButton", FooterPlace.Right, ButtonStyle.Secondary);
         var keys = dialog.GameObject.AddComponent<DialogKeys>();

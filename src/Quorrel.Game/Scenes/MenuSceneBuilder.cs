@@ -40,6 +40,7 @@ public static class MenuSceneBuilder
         menu.friendsMenu = FriendsScreenBuilder.Build(world, main.GameObject);
         FriendsScreenBuilder.BuildInvitationDialog(world, menu.matchPlayer!);
         menu.rewardedClip = BuildRewardedClip(world);
+        MatchOutcomeDialogBuilder.Build(world);
         MenuUi.Notifications(world);
         script.SetActive(true);
     }

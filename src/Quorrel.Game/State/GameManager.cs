@@ -67,6 +67,8 @@ public sealed class GameManager
     public bool playerDisconnected;
     public bool opponentActive = true;
     public bool iWon;
+    /// <summary>An online match the lost connection cut this player off from; the menu tells what became of it.</summary>
+    public Online.InterruptedMatch? interruptedMatch;
     public bool iLost;
 
     // ---- turn and shot rule state ----
