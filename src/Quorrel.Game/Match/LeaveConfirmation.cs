@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.State;
@@ -24,9 +23,7 @@ public sealed class LeaveConfirmation : Behaviour
 
     /// <summary>What leaving costs: online, the stake paid at the start goes to the opponent.</summary>
     public static string StakeNotice(int stake) =>
-        "You lose your stake of " + stake.ToString("#,0", SpacedThousands) + " coins.";
-
-    private static readonly NumberFormatInfo SpacedThousands = new() { NumberGroupSeparator = " ", NumberGroupSizes = [3] };
+        "You lose your stake of " + ExactCoinFormat.Amount(stake) + " coins.";
 
     public void Show()
     {

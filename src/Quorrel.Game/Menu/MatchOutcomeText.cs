@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorrel.Game.State;
 using Quorrel.Game.Online;
 
 namespace Quorrel.Game.Menu;
@@ -44,7 +45,5 @@ public static class MatchOutcomeText
         return (CalledOff, match + " ended without a winner." + (outcome.StakeTaken ? " Your stake of " + stake + " was not given back." : " No coins were taken from you."));
     }
 
-    private static string Coins(long amount) => amount.ToString("#,0", SpacedThousands) + " coins";
-
-    private static readonly NumberFormatInfo SpacedThousands = new() { NumberGroupSeparator = " ", NumberGroupSizes = [3] };
+    private static string Coins(long amount) => ExactCoinFormat.Amount(amount) + " coins";
 }

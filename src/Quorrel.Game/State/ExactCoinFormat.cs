@@ -11,4 +11,7 @@ public static class ExactCoinFormat
 {
     public static string Format(long coins) =>
         coins == 0 ? "0" : coins.ToString("0,0", CultureInfo.InvariantCulture).Replace(',', ' ');
+
+    /// <summary>An amount in a sentence (a stake, a prize): groups of three apart, no leading zero (7, 50, 2 500).</summary>
+    public static string Amount(long coins) => coins.ToString("#,0", CultureInfo.InvariantCulture).Replace(',', ' ');
 }
