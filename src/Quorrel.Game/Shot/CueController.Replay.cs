@@ -69,7 +69,11 @@ public sealed partial class CueController
         }
         if (fixedCounter == 1)
         {
-            if (multiplayerDataArray.Count == 0) startMovement = false;
+            if (multiplayerDataArray.Count == 0)
+            {
+                startMovement = false;
+                ReplayEnded();
+            }
             else
             {
                 var snapshot = multiplayerDataArray.Dequeue();

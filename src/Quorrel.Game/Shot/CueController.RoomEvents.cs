@@ -43,14 +43,14 @@ public sealed partial class CueController
                 if (cue is not null) cue.Transform.Position = position;
                 break;
             case (RoomEventCode.TurnToWatcher, Vector3 position) when watcher:
-                ReplayRested();
+                TurnMovedOn();
                 MoveCueTo(position);
                 StartRoutine(setMyTurn(true));
                 break;
             case (RoomEventCode.ReplaySettled, _) when isServer: checkShot(); break;
             case (RoomEventCode.SpinMarker, Vector3 marker) when watcher: Spin?.changePositionOpponent(marker); break;
             case (RoomEventCode.TurnStays, Vector3 position) when watcher:
-                ReplayRested();
+                TurnMovedOn();
                 MoveCueTo(position);
                 setOpponentTurn();
                 break;
@@ -70,12 +70,12 @@ public sealed partial class CueController
             case (RoomEventCode.HandAfterBreak, int): HideAllControllers(); break;
             case (RoomEventCode.BreakDone, int): Gm.ballsStriked = true; break;
             case (RoomEventCode.ShooterWon, _):
-                if (watcher) ReplayRested();
+                if (watcher) TurnMovedOn();
                 ShowResultBanner(lossPicture: true);
                 Gm.iWon = false;
                 break;
             case (RoomEventCode.ShooterLost, _):
-                if (watcher) ReplayRested();
+                if (watcher) TurnMovedOn();
                 ShowResultBanner(lossPicture: false);
                 Gm.iWon = true;
                 break;

@@ -24,7 +24,7 @@ public sealed partial class CueController
     private void OnShotVerdict(ShotVerdict verdict)
     {
         serverVerdict = verdict;
-        if (_restedAfterShot) AdoptVerdict();
+        if (_restedAfterShot && (isServer || !startMovement)) AdoptVerdict();
     }
 
     /// <summary>The shooter's balls rest, before it sends the final snapshot: the server's places are taken.</summary>
@@ -36,19 +36,33 @@ public sealed partial class CueController
     }
 
     /// <summary>
-    /// The watcher's replay rests, or the turn moves on before it could (the shooter went silent and the server
-    /// spoke for it): the replay ends and the server's places are taken.
+    /// The watcher's replay rests and it reports so: the server's places are taken once the replay has played its
+    /// last snapshot.
     /// </summary>
     public void ReplayRested()
     {
-        if (_verdictAdopted || _restedAfterShot) return;
+        if (_verdictAdopted) return;
         _restedAfterShot = true;
-        if (startMovement || multiplayerDataArray.Count > 0)
-        {
-            startMovement = false;
-            multiplayerDataArray.Clear();
-            opponentShotStart = false;
-        }
+        if (!startMovement) AdoptVerdict();
+    }
+
+    /// <summary>The replay has played its last snapshot.</summary>
+    private void ReplayEnded()
+    {
+        if (_restedAfterShot) AdoptVerdict();
+    }
+
+    /// <summary>
+    /// The turn moves on (or the match ends) before this watcher's replay rested: the shooter went silent and the
+    /// server spoke for it, or its replay never started. The replay ends and the server's places are taken.
+    /// </summary>
+    private void TurnMovedOn()
+    {
+        if (_verdictAdopted) return;
+        _restedAfterShot = true;
+        startMovement = false;
+        multiplayerDataArray.Clear();
+        opponentShotStart = false;
         AdoptVerdict();
     }
 
