@@ -22,26 +22,26 @@ public sealed class RefereeDeadlines(IGrainFactory grains, TimeProvider clock, I
     /// <summary>Rooms that have a time set.</summary>
     public int Count => _due.Count;
 
-    /// <summary>Wakes the rooms whose time has come; answers how many.</summary>
+    /// <summary>Wakes the rooms whose time has come, all at once; answers how many.</summary>
     public async Task<int> SweepAsync()
     {
         var now = clock.GetUtcNow();
-        var woken = 0;
-        foreach (var (room, due) in _due)
+        var due = _due.Where(d => d.Value <= now && _due.TryRemove(d)).Select(d => d.Key).ToList();
+        await Task.WhenAll(due.Select(WakeAsync));
+        return due.Count;
+    }
+
+    private async Task WakeAsync(string room)
+    {
+        try
         {
-            if (due > now || !_due.TryRemove(new KeyValuePair<string, DateTimeOffset>(room, due))) continue;
-            woken++;
-            try
-            {
-                // The room sets its next time itself.
-                await grains.GetGrain<IRoomGrain>(room).Tick();
-            }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                log.LogWarning("The referee of room {Room} could not act on its time: {Error}", room, e.Message);
-            }
+            // The room sets its next time itself.
+            await grains.GetGrain<IRoomGrain>(room).Tick();
         }
-        return woken;
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogWarning("The referee of room {Room} could not act on its time: {Error}", room, e.Message);
+        }
     }
 }
 
