@@ -90,6 +90,9 @@ public sealed class RoomMatchTests(SharedServers servers)
         Assert.Equal($"Disconnected {DisconnectCause.ServerTimeout}", await silent.Next("Disconnected"));
         var record = await server.Service<MatchService>().FindAsync(match);
         Assert.Equal((stays.Player!.Id, MatchEndReasons.PlayerTimedOut), (record!.WinnerId, record.EndReason));
+        // The room writes its log line after it has told the player who stays.
+        bool Logged() => server.Logs.Lines.Any(line => line.Contains($"Player {silent.Player!.Id} left room") && line.Contains("TimedOut"));
+        for (var wait = 0; wait < 200 && !Logged(); wait++) await Task.Delay(10, TestContext.Current.CancellationToken);
         Assert.Contains(server.Logs.Lines, line => line.Contains($"Player {silent.Player!.Id} left room") && line.Contains("TimedOut"));
     }
 
