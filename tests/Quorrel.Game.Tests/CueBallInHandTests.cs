@@ -14,6 +14,7 @@ public class CueBallInHandTests
     public void DraggingKeepsTheCueBallWithinItsLimits(bool afterBreak, float px, float py, float x, float y)
     {
         var f = new GameSceneFixture(setUp: gm => gm.ballsStriked = afterBreak);
+        using var inWorld = f.World.Enter();
         for (var n = 1; n <= 15; n++) new Scenes.MatchDriver(f.World).PlaceBall(n, 0.5f + 0.4f * (n % 5), -2.8f + 0.4f * (n / 5));
         f.Cue.GrabCueBall();
         Assert.Equal(!afterBreak, f.Host.Require("WhiteBallLimits").ActiveSelf);
@@ -50,6 +51,7 @@ public class CueBallInHandTests
     public void RespotStepsAwayFromABallOnTheSpot()
     {
         var f = new GameSceneFixture();
+        using var inWorld = f.World.Enter();
         var driver = new Scenes.MatchDriver(f.World);
         driver.PlaceBall(5, 0.0f, -0.69f);
         driver.PlaceBall(6, -0.38f, -0.69f);

@@ -14,13 +14,28 @@ public class RulesTests
         setUp?.Invoke(gm);
     });
 
-    private static void CueBallHits(GameSceneFixture f, int ball) => f.Sensor(0).Touch("Ball" + ball, Vector3.Zero);
-    private static void Cushion(GameSceneFixture f, int ball) => f.Sensor(ball).Touch("bumper", Vector3.Zero);
-    private static void Pot(GameSceneFixture f, int ball, int pocket = 1) => f.Sensor(ball).EnterPocket("Pot" + pocket);
+    // The sensors' contact handlers run as the world's physics step calls them: inside the world.
+    private static void CueBallHits(GameSceneFixture f, int ball)
+    {
+        using var inWorld = f.World.Enter();
+        f.Sensor(0).Touch("Ball" + ball, Vector3.Zero);
+    }
+
+    private static void Cushion(GameSceneFixture f, int ball)
+    {
+        using var inWorld = f.World.Enter();
+        f.Sensor(ball).Touch("bumper", Vector3.Zero);
+    }
+
+    private static void Pot(GameSceneFixture f, int ball, int pocket = 1)
+    {
+        using var inWorld = f.World.Enter();
+        f.Sensor(ball).EnterPocket("Pot" + pocket);
+    }
 
     private static void EndShot(GameSceneFixture f)
     {
-        f.Cue.setTurnOffline(true);
+        using (f.World.Enter()) f.Cue.setTurnOffline(true);
         f.Host.Frames(1);
     }
 

@@ -7,6 +7,7 @@ public sealed partial class World
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
+        using var current = Enter();
         IsPaused = paused;
         foreach (var b in _behaviours.ToArray())
             if (b.IsActiveAndEnabled) SafeCall(b, () => b.OnApplicationPause(paused));
@@ -16,6 +17,7 @@ public sealed partial class World
     public void Quit()
     {
         if (QuitRequested) return;
+        using var current = Enter();
         QuitRequested = true;
         foreach (var b in _behaviours.ToArray())
             if (b.IsActiveAndEnabled) SafeCall(b, () => b.OnApplicationQuit());

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Records;
 using Quorrel.Engine;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Services.Backend;
 

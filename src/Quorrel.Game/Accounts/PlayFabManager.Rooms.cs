@@ -7,6 +7,7 @@ using Quorrel.Engine;
 using Quorrel.Game.Match;
 using Quorrel.Game.Menu;
 using Quorrel.Game.Online;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Services.Realtime;
 

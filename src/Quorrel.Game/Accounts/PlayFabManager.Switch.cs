@@ -2,6 +2,7 @@ using Quorrel.Contracts.Backend;
 using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Match;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Accounts;

@@ -33,6 +33,8 @@ public sealed class SceneGallery
     public GalleryEntry Open(World world, string name)
     {
         var entry = Find(name) ?? throw new KeyNotFoundException($"No gallery entry is named '{name}'. Known: {string.Join(", ", Names)}.");
+        // The set-up works the world's scripts directly, as its frames do.
+        using var current = world.Enter();
         entry.Build(new GalleryStage(world));
         return entry;
     }

@@ -1,6 +1,7 @@
 using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Online;
 using Quorrel.Game.Opponent;
 using Quorrel.Game.Payments;
 using Quorrel.Game.Scenes;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
+using Quorrel.Game.Match;
 using Quorrel.Game.Presentation;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Shot;
@@ -62,8 +63,8 @@ public sealed class ComputerOpponent : Behaviour
     {
         var gm = Gm;
         if (!gm.offlineMode || gm.offlinePlayerTurn != seat || gm.stopTimer || gm.iWon || gm.iLost) return false;
-        return gm.cueController.Exists() && gm.cueController!.isServer && !gm.cueController.ballsInMovement
-            && !gm.cueController.shouldShot && !gm.cueController.dataSent;
+        var cue = gm.cueController;
+        return cue.Exists() && cue!.isServer && !cue.ballsInMovement && !cue.shouldShot && !cue.dataSent;
     }
 
     private IEnumerator PlayTurn()

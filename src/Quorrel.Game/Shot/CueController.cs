@@ -4,6 +4,7 @@ using Quorrel.Engine.Animation;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Match;
+using Quorrel.Game.Online;
 using Quorrel.Game.Rules;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;

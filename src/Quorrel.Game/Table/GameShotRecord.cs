@@ -1,5 +1,6 @@
 using Quorrel.Engine;
 using Quorrel.Game.Rules;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Table;

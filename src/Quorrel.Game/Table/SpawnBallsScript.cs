@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
+using Quorrel.Game.Match;
 using Quorrel.Game.Online;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Shot;

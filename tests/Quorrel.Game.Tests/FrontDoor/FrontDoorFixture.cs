@@ -4,6 +4,7 @@ using Quorrel.Engine.Input;
 using Quorrel.Engine.Platform;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Online;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
 using Quorrel.Server;
@@ -22,7 +23,7 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
 
     public HeadlessHost Host { get; private set; } = null!;
     public World World => Host.World;
-    public GameManager Gm => GameManager.Instance;
+    public GameManager Gm => GameManager.Of(World);
     public Uri ServerAddress => _server.BaseAddress;
 
     /// <summary>Runs on each new world before the login scene starts (to register stand-in services).</summary>
@@ -44,7 +45,6 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
     {
         EndGame();
         CloseRooms();
-        GameManager.ResetForTests();
         Host = new HeadlessHost(1280, 720);
         World.Services.Set(new Preferences(Paths, World.Log));
         World.Services.Set(SecureStore.EncryptedFileOnly(Paths, World.Log));
@@ -111,7 +111,10 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
     }
 
     /// <summary>The process ends: its chat connection closes (the server would wait for it when it stops).</summary>
-    private static void EndGame() => (GameManager.Instance.playfabManager as PlayFabManager)?.destroy();
+    private void EndGame()
+    {
+        if (Host is not null) (Gm.playfabManager as PlayFabManager)?.destroy();
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -1,8 +1,10 @@
 using Quorrel.Game.Online;
+using Quorrel.Game.Shot;
 
 namespace Quorrel.Game.Tests.Online;
 
 /// <summary>Two games meet on the same table, through the pre-match screen, into both game scenes, and pay their stakes.</summary>
+[Collection(TwoGamesCollection.Name)]
 public sealed class MatchmakingTests
 {
     [Fact]

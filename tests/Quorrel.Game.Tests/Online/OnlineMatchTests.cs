@@ -1,10 +1,12 @@
 using Quorrel.Contracts.Backend;
 using Quorrel.Game.Match;
 using Quorrel.Game.Online;
+using Quorrel.Game.Shot;
 
 namespace Quorrel.Game.Tests.Online;
 
 /// <summary>Whole online matches between two headless games on one server: shots replayed, the end, the prize, the rematch.</summary>
+[Collection(TwoGamesCollection.Name)]
 public sealed class OnlineMatchTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Quorrel.Game.Online;
 namespace Quorrel.Game.Tests.Social;
 
 /// <summary>The in-game friend request: the asking side's button and event, the dialog on the other side, both lists on the server.</summary>
+[Collection(FrontDoorCollection.Name)]
 public sealed class FriendRequestTests
 {
     private sealed class RecordingManager : IPlayFabManager
@@ -33,6 +34,7 @@ public sealed class FriendRequestTests
         var room = new FakeRoomChannel();
         var manager = new RecordingManager();
         var f = new GameSceneFixture(online: true, setUp: gm => { gm.roomChannel = room; gm.nameOpponent = "Ann"; gm.playfabManager = manager; });
+        using var inWorld = f.World.Enter();
         f.Host.Run(6.5);
         Assert.Null(f.World.Find("FriendRequestPanel"));
 
@@ -54,6 +56,7 @@ public sealed class FriendRequestTests
         var room = new FakeRoomChannel();
         var manager = new RecordingManager();
         var f = new GameSceneFixture(online: true, setUp: gm => { gm.roomChannel = room; gm.playfabManager = manager; });
+        using var inWorld = f.World.Enter();
         f.Host.Run(6.5);
         room.Sent.Clear();
 

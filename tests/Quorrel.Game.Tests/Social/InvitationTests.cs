@@ -3,6 +3,7 @@ using Quorrel.Game.Friends;
 namespace Quorrel.Game.Tests.Social;
 
 /// <summary>Invitations between a game in the menu and a friend on the same server, through the real chat service.</summary>
+[Collection(FrontDoorCollection.Name)]
 public sealed class InvitationTests
 {
     [Fact]
