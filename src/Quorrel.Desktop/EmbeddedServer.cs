@@ -115,7 +115,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var local = port == 0 ? server.BaseAddress : new Uri($"http://127.0.0.1:{port}/");
         log.Info($"Game server running at {server.BaseAddress}");
         if (options.Payments.UsesLocalSandbox)
-            Console.WriteLine($"Mobile money goes to the local sandbox; its phone, where payment prompts are approved: {local}sandbox/mpesa/phone");
+            Console.WriteLine("Mobile money goes to the sandbox on this computer: buying coins opens your phone's page in the browser, where you approve the prompt");
         ready(local);
         return server;
     }

@@ -31,7 +31,7 @@ public static class GameProgram
         }
         if (options.ListScenes)
         {
-            foreach (var entry in SceneGallery.Standard.Entries) Console.WriteLine($"{entry.Name,-22}{entry.Description}");
+            foreach (var line in SceneGallery.Standard.Listing()) Console.WriteLine(line);
             return 0;
         }
         if (options.OpenScene is { } opened && SceneGallery.Standard.Find(opened) is null)

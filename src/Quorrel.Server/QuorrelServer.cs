@@ -141,7 +141,7 @@ public static class QuorrelServer
         services.AddEconomy();
         services.AddMatches();
         if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis)) services.AddHostedService<OpenMatchRefunds>();
-        services.AddPayments(options.Payments);
+        services.AddPayments(options);
         services.AddTableActivity();
         services.AddSocial();
     }

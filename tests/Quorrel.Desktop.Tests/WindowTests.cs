@@ -170,6 +170,71 @@ public sealed class WindowTests : IDisposable
         Assert.True(brightFelt(shots[2]) < brightFelt(shots[1]) * 0.6, "the spin view did not open over the table");
     }
 
+    [Fact]
+    public async Task In_the_window_the_cue_ball_in_hand_stays_out_of_the_pockets_follows_a_fast_drag_and_the_menu_stops_the_clock()
+    {
+        SkipWithoutDisplay();
+        string Shot(string name) => Path.Combine(_folder, "table", name + ".png");
+        var script = Path.Combine(_folder, "table.json");
+        Directory.CreateDirectory(_folder);
+        // The cue ball in hand starts at (-3.9, -0.6465): dragged past the top-left corner pocket, then picked up
+        // by a press that reaches the window 0.6 (about 50 pixels) beyond it, then the menu is opened for 3 s.
+        await File.WriteAllTextAsync(script, $$"""
+            { "table": 0, "steps": [
+              { "wait": { "seconds": 0.5 } },
+              { "screenshot": {{Json(Shot("start"))}} },
+              { "move": { "world": [-3.9, -0.6465] } },
+              { "press": {} },
+              { "move": { "world": [-4.6, 0.4] } },
+              { "move": { "world": [-5.2, 1.5] } },
+              { "move": { "world": [-6.2, 2.6] } },
+              { "wait": { "frames": 10 } },
+              { "release": {} },
+              { "wait": { "frames": 30 } },
+              { "dump": "corner" },
+              { "place": { "ball": 0, "x": -4.0, "y": -1.5 } },
+              { "move": { "world": [-4.0, -1.5] } },
+              { "press": { "world": [-4.0, -0.9] } },
+              { "move": { "world": [-3.9, -0.3] } },
+              { "move": { "world": [-3.6, 0.3] } },
+              { "dump": "fast" },
+              { "release": {} },
+              { "click": "MenuButton" },
+              { "wait": { "frames": 30 } },
+              { "screenshot": {{Json(Shot("menu-open"))}} },
+              { "wait": { "seconds": 3 } },
+              { "screenshot": {{Json(Shot("menu-later"))}} }
+            ] }
+            """, TestContext.Current.CancellationToken);
+
+        var (exitCode, output, errors) = await RunExecutable("--script", script);
+
+        Assert.True(exitCode == 0, $"exit {exitCode}: {errors}");
+        var dumps = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToArray();
+        var (corner, fast) = (CueBall(dumps[0]), CueBall(dumps[1]));
+        Assert.True(corner.OnTable && corner.Active, "the cue ball dropped into the corner pocket");
+        // The top-left pocket's capture circle: radius 0.4 around (-5.298, 1.938).
+        Assert.True(Math.Sqrt(Math.Pow(corner.X + 5.298, 2) + Math.Pow(corner.Y - 1.938, 2)) >= 0.4, $"the cue ball lies in the pocket's circle at ({corner.X}, {corner.Y})");
+        Assert.True(dumps[0].GetProperty("state").GetProperty("hasCueInHand").GetBoolean());
+        Assert.True(Math.Abs(fast.X + 3.6) < 0.02 && Math.Abs(fast.Y - 0.3) < 0.02, $"the fast drag left the cue ball at ({fast.X}, {fast.Y})");
+
+        // Left of the power slider, where the cue lay across the margin, only the background shows.
+        var start = Screenshot.Load(Shot("start"));
+        var cueThere = start.Region(0, 412, 40, 22).Count(p => p.R > 150 && p.R > p.B + 40 && p.G > 110);
+        Assert.True(cueThere == 0, $"{cueThere} pixels of the cue show left of the power slider");
+
+        // The open menu stops the clock: the first player's clock ring is the same three seconds later.
+        var (open, later) = (Screenshot.Load(Shot("menu-open")), Screenshot.Load(Shot("menu-later")));
+        var ring = open.Region(20, 10, 110, 110).Zip(later.Region(20, 10, 110, 110)).Count(p => p.First != p.Second);
+        Assert.True(ring < 20, $"{ring} pixels of the clock ring changed while the menu was open");
+    }
+
+    private static (double X, double Y, bool OnTable, bool Active) CueBall(System.Text.Json.JsonElement dump)
+    {
+        var ball = dump.GetProperty("state").GetProperty("balls")[0];
+        return (ball.GetProperty("x").GetDouble(), ball.GetProperty("y").GetDouble(), ball.GetProperty("onTable").GetBoolean(), ball.GetProperty("active").GetBoolean());
+    }
+
     private static string Json(string value) => System.Text.Json.JsonSerializer.Serialize(value);
 
     [Fact]

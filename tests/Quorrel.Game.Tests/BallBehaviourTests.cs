@@ -55,6 +55,7 @@ public class BallBehaviourTests
     {
         var f = new GameSceneFixture();
         using var inWorld = f.World.Enter();
+        f.Gm.hasCueInHand = false; // the stroke took it out of hand
         f.Sensor(0).EnterPocket("Pot2");
         Assert.True(f.Gm.wasFault);
         Assert.Equal("You poted cue ball", f.Gm.faultMessage);

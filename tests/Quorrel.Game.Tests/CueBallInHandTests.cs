@@ -9,8 +9,10 @@ public class CueBallInHandTests
     [Theory]
     [InlineData(false, 4.0f, 1.0f, -2.735605f, 1.0f)]
     [InlineData(true, 9.0f, 1.0f, 5.2028742f, 1.0f)]
-    [InlineData(true, -9.0f, -9.0f, -5.1651359f, -3.0976219f)]
-    [InlineData(true, -5.1651359f, 1.8046780f, -5.1651359f, 1.8046780f)]
+    [InlineData(true, -9.0f, -1.0f, -5.1651359f, -1.0f)]
+    [InlineData(true, 1.0f, -9.0f, 1.0f, -3.0976219f)]
+    [InlineData(true, -5.1651359f, 1.0f, -5.1651359f, 1.0f)]
+    [InlineData(true, 3.0f, 1.8046780f, 3.0f, 1.8046780f)]
     public void DraggingKeepsTheCueBallWithinItsLimits(bool afterBreak, float px, float py, float x, float y)
     {
         var f = new GameSceneFixture(setUp: gm => gm.ballsStriked = afterBreak);
@@ -21,6 +23,49 @@ public class CueBallInHandTests
         f.Cue.DragCueBall(new Vector2(px, py));
         Assert.Equal(x, CueBall(f).X, 4);
         Assert.Equal(y, CueBall(f).Y, 4);
+    }
+
+    /// <summary>The cue ball is on the table, in hand, and outside every pocket's capture circle.</summary>
+    private static void AssertStillInHandOnTheTable(GameSceneFixture f)
+    {
+        var ball = CueBall(f);
+        Assert.True(f.Ball(0).ActiveSelf && f.Sensor(0).ballActive, $"the cue ball dropped at {ball}");
+        Assert.True(f.Gm.hasCueInHand);
+        for (var n = 1; n <= 6; n++)
+        {
+            var pocket = Table.TableGeometry.Pockets[n];
+            var distance = Vector2.Distance(ball, new Vector2(pocket.X, pocket.Y));
+            Assert.True(distance >= Table.StandardTable.CaptureRadius, $"{ball} lies {distance} from pocket {n}");
+        }
+    }
+
+    [Theory]
+    [InlineData(false, -9f, 9f)]
+    [InlineData(false, -9f, -9f)]
+    [InlineData(true, 9f, 9f)]
+    [InlineData(true, 9f, -9f)]
+    [InlineData(true, -5.3f, 1.94f)]
+    public void A_cue_ball_dragged_towards_a_corner_pocket_stays_on_the_table(bool afterBreak, float px, float py)
+    {
+        var f = new GameSceneFixture(setUp: gm => gm.ballsStriked = afterBreak);
+        using var inWorld = f.World.Enter();
+        f.Cue.GrabCueBall();
+        f.Cue.DragCueBall(new Vector2(px, py));
+        f.Host.Frames(30);
+        AssertStillInHandOnTheTable(f);
+        f.Cue.ReleaseCueBall();
+        f.Host.Frames(5);
+        AssertStillInHandOnTheTable(f);
+    }
+
+    [Fact]
+    public void A_cue_ball_in_hand_put_into_a_pocket_is_not_lost_there()
+    {
+        var f = new GameSceneFixture(setUp: gm => gm.ballsStriked = true);
+        var pocket = Table.TableGeometry.Pockets[3];
+        new Scenes.MatchDriver(f.World).PlaceBall(0, pocket.X - 0.1f, pocket.Y - 0.1f);
+        f.Host.Frames(30);
+        AssertStillInHandOnTheTable(f);
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class HudTests
         Assert.True(f.Gm.ballsStriked, "a time-out before the break counts as the break");
         Assert.Contains("Fault: " + StaticStrings.invalidStrike, f.Log);
         f.Host.Run(6.5);
-        Assert.Equal("You ran out of time", f.Bubble);
+        Assert.Equal("Player 1 ran out of time", f.Bubble);
     }
 
     [Fact]

@@ -51,6 +51,19 @@ public class RoomEventTests
     }
 
     [Fact]
+    public void An_opponents_cue_ball_placed_in_a_pocket_lands_beside_it_on_this_side()
+    {
+        var (f, room) = Online(watcher: true, gm => gm.ballsStriked = true);
+        var pocket = Table.TableGeometry.Pockets[1];
+        room.Deliver(RoomEventCode.HandAfterBreak, 1);
+        room.Deliver(RoomEventCode.HandPosition, new Vector3(pocket.X, pocket.Y, -0.24f));
+        f.Host.Frames(30);
+        var ball = f.Ball(0).Transform.Position;
+        Assert.True(f.Sensor(0).ballActive && f.Ball(0).ActiveSelf);
+        Assert.True(Vector2.Distance(new Vector2(ball.X, ball.Y), new Vector2(pocket.X, pocket.Y)) >= Table.StandardTable.CaptureRadius);
+    }
+
+    [Fact]
     public void TurnEventsHandTheTurnOverAndBack()
     {
         var (f, room) = Online(watcher: true);

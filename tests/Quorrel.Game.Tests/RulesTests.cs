@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Match;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Tests;
@@ -30,6 +31,8 @@ public class RulesTests
     private static void Pot(GameSceneFixture f, int ball, int pocket = 1)
     {
         using var inWorld = f.World.Enter();
+        // The stroke took the cue ball out of hand; a pocket never takes a ball that is still being placed.
+        f.Gm.hasCueInHand = false;
         f.Sensor(ball).EnterPocket("Pot" + pocket);
     }
 
@@ -205,7 +208,45 @@ public class RulesTests
         EndShot(loss);
         Assert.False(loss.Gm.iWon);
         Assert.True(loss.Gm.iLost);
-        Assert.Equal("LoseBanner", loss.Host.Require("YouWinMessage").GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        // Between two people at one computer the banner celebrates the winner: here the other player.
+        Assert.Equal("WinBanner", loss.Host.Require("YouWinMessage").GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal("Player 2 wins", loss.Host.Require("ResultPlayer").GetComponent<TextMesh>()!.Text);
+    }
+
+    [Fact]
+    public void A_rematch_starts_with_open_groups_whatever_the_last_shot_potted()
+    {
+        var room = new FakeRoomChannel();
+        var f = new GameSceneFixture(online: true, setUp: gm =>
+        {
+            gm.roomChannel = room;
+            gm.ballsStriked = true;
+            gm.playersHaveTypes = true;
+            gm.stripedPoted = 7;
+        });
+        using var inWorld = f.World.Enter();
+        f.Host.Run(6.5);
+        // The winning shot drops a solid along with the black: that shot's open-table flags stay set.
+        CueBallHits(f, 8);
+        Pot(f, 3, 2);
+        Pot(f, 8);
+        room.Deliver(RoomEventCode.ReplaySettled);
+        Assert.True(f.Gm.iWon);
+        f.Host.Run(4.0);
+        Assert.Equal(SceneNames.WinnerScene, f.World.Scenes.ActiveScene);
+
+        room.Deliver(RoomEventCode.RematchRequest, 1);
+        f.World.FindObjectOfType<Result.WinnerControllerScript>()!.sendRematchRequest();
+        f.Host.Frames(2);
+        Assert.Equal(SceneNames.GameScene, f.World.Scenes.ActiveScene);
+
+        // The rematch's break pots nothing but drives four balls to a cushion: valid, and the groups stay open.
+        CueBallHits(f, 1);
+        for (var n = 1; n <= 4; n++) Cushion(f, n);
+        room.Deliver(RoomEventCode.ReplaySettled);
+        Assert.True(f.Gm.ballsStriked);
+        Assert.False(f.Gm.playersHaveTypes);
+        Assert.False(f.Tray.potedBallsVisible);
     }
 
     [Fact]

@@ -19,11 +19,11 @@ public class TableControlsTests
 
     private static float CueAngle(GameSceneFixture f) => f.Cue.cue!.Transform.EulerAngles.Z;
 
-    /// <summary>Presses at a point to the right of the cue ball and drags straight up by <paramref name="pixels"/> in <paramref name="frames"/> frames.</summary>
+    /// <summary>Presses near the cue ball, to its right, and drags straight up by <paramref name="pixels"/> in <paramref name="frames"/> frames.</summary>
     private static void DragUp(GameSceneFixture f, float pixels, int frames)
     {
         var ball = f.World.MainCamera!.WorldToScreenPoint(f.Ball(0).Transform.Position, f.World.Screen);
-        var start = ball + new Vector2(250, 60);
+        var start = ball + new Vector2(60, 20);
         f.Host.PointerMoveScreen(start);
         f.Host.Frames();
         f.Host.PointerDown();
@@ -56,6 +56,80 @@ public class TableControlsTests
         var expected = slowPixels * 1.5f * CueController.DragDegreesPerCanvasUnit;
         Assert.Equal(expected, slowTurn, 1);
         Assert.Equal(expected, fastTurn, 1);
+    }
+
+    private static float ShotAngleTo(GameSceneFixture f, Vector3 spot)
+    {
+        var ball = f.Ball(0).Transform.Position;
+        return MathF.Atan2(spot.Y - ball.Y, spot.X - ball.X) * 180f / MathF.PI;
+    }
+
+    [Theory]
+    [InlineData(4.0f, 0.0f)]
+    [InlineData(2.0f, 2.5f)]
+    [InlineData(-1.0f, -2.0f)]
+    [InlineData(0.5f, 1.4f)]
+    public void A_press_on_the_table_away_from_the_cue_ball_points_the_cue_there_and_it_follows_while_held(float dx, float dy)
+    {
+        var f = ReadyTable();
+        var spot = f.Ball(0).Transform.Position + new Vector3(dx, dy, 0);
+        f.Host.PointerMoveWorld(spot);
+        f.Host.Frames();
+        f.Host.PointerDown();
+        f.Host.Frames(2);
+        Assert.Equal(0f, Mathf.DeltaAngle(ShotAngleTo(f, spot), CueAngle(f)), 1);
+
+        var next = spot + new Vector3(0.5f, -1.5f, 0);
+        f.Host.PointerMoveWorld(next);
+        f.Host.Frames(2);
+        f.Host.PointerUp();
+        f.Host.Frames(2);
+        Assert.Equal(0f, Mathf.DeltaAngle(ShotAngleTo(f, next), CueAngle(f)), 1);
+    }
+
+    [Theory]
+    [InlineData(0.8f, 0.3f)]
+    [InlineData(-3.0f, 0.0f)]
+    public void A_press_near_the_cue_ball_or_on_the_cue_leaves_the_aim_until_it_drags(float dx, float dy)
+    {
+        var f = ReadyTable();
+        var before = CueAngle(f);
+        // The cue lies along -x behind the cue ball: (-3, 0) is on its stick.
+        f.Host.PointerMoveWorld(f.Ball(0).Transform.Position + new Vector3(dx, dy, 0));
+        f.Host.Frames();
+        f.Host.PointerDown();
+        f.Host.Frames(3);
+        f.Host.PointerUp();
+        f.Host.Frames(2);
+        Assert.Equal(before, CueAngle(f), 3);
+    }
+
+    [Fact]
+    public void A_fast_drag_from_the_cue_ball_in_hand_takes_the_ball_along()
+    {
+        var f = ReadyTable();
+        Assert.True(f.Gm.hasCueInHand);
+        var camera = f.World.MainCamera!;
+        var start = f.Ball(0).Transform.Position;
+        f.Host.PointerMoveWorld(start);
+        f.Host.Frames();
+        // About 3,000 px/s: the button goes down on the ball, and by the frame the pointer is 50 px further on.
+        var screen = camera.WorldToScreenPoint(start, f.World.Screen);
+        var step = new Vector2(-20, -46);
+        for (var i = 1; i <= 4; i++)
+        {
+            f.Host.PointerMoveScreen(screen + step * i);
+            if (i == 1) f.Host.PointerDown();
+            f.Host.Frames();
+            var pointer = f.World.ScreenToWorld(screen + step * i);
+            var ball = f.Ball(0).Transform.Position;
+            Assert.True(Vector2.Distance(new Vector2(ball.X, ball.Y), new Vector2(pointer.X, pointer.Y)) < 0.05f, $"the ball lay at {ball} with the pointer at {pointer}");
+        }
+        f.Host.PointerUp();
+        f.Host.Frames(2);
+        Assert.False(f.Cue.movingWhiteBall);
+        Assert.True(f.Gm.hasCueInHand);
+        Assert.True(f.Gm.ballHand!.ActiveSelf);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Quorrel.Engine.Input;
 using Quorrel.Engine.Platform;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Match;
+using Quorrel.Game.Online;
 using Quorrel.Game.Presentation;
 using Quorrel.Game.Settings;
 
@@ -97,6 +98,13 @@ public class TablePanelsTests
     }
 
     [Fact]
+    public void The_rules_and_the_help_give_one_whole_sentence_a_line()
+    {
+        foreach (var line in RulesPage.Lines.Concat(HowToPlayOverlay.Lines))
+            Assert.True(char.IsUpper(line[0]) && line.EndsWith('.'), $"'{line}' is not a sentence of its own");
+    }
+
+    [Fact]
     public void The_rules_page_opens_from_the_menu_and_leads_to_the_how_to_play_overlay()
     {
         var f = new GameSceneFixture();
@@ -108,6 +116,106 @@ public class TablePanelsTests
         f.Host.Frames(2);
         Assert.False(f.Host.Require("RulesPage").ActiveSelf);
         Assert.True(f.Host.Require("HowToPlay").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("menu", false, true)]
+    [InlineData("settings", false, true)]
+    [InlineData("rules", false, true)]
+    [InlineData("help", false, true)]
+    [InlineData("spin", false, false)]
+    [InlineData("menu", true, false)]
+    public void Offline_the_panels_that_take_the_player_from_the_table_stop_the_turn_clock(string panel, bool online, bool pauses)
+    {
+        var f = new GameSceneFixture(online: online, setUp: gm => gm.roomChannel = new FakeRoomChannel());
+        f.Host.Frames(3);
+        switch (panel)
+        {
+            case "menu":
+                f.Host.ClickWorld(f.Host.Require("MenuButton").Transform.Position);
+                f.Host.Frames(20);
+                break;
+            case "settings": OpenFromMenu(f, "SettingsButton"); break;
+            case "rules": OpenFromMenu(f, "RulesButton"); break;
+            case "help":
+                f.World.FindObjectOfType<HowToPlayOverlay>()!.Show();
+                f.Host.Frames(2);
+                break;
+            case "spin":
+                f.Host.ClickWorld(f.Host.Require("CueSpinIcon").Transform.Position);
+                f.Host.Frames(2);
+                break;
+        }
+        Assert.True(PanelStack.Of(f.World).AnyOpen);
+        var clock = f.Hud.imageClock1!;
+        var fill = clock.FillAmount;
+        f.Host.Run(5);
+        if (pauses) Assert.Equal(fill, clock.FillAmount);
+        else Assert.True(clock.FillAmount < fill - 0.05f, $"the clock stood at {clock.FillAmount} under the {panel}");
+
+        PanelStack.Of(f.World).CloseTop();
+        f.Host.Run(2);
+        Assert.True(clock.FillAmount < fill - 0.02f, "the clock did not run on once the panel closed");
+    }
+
+    [Fact]
+    public void The_help_is_seen_once_on_this_computer_whatever_the_account_does()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "quorrel-help-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var paths = AppPaths.UnderRoot(home);
+            var prefs = new Preferences(paths, new DiagnosticLog());
+            var f = new GameSceneFixture(services: world =>
+            {
+                world.Services.Set(prefs);
+                world.Services.Set(SecureStore.EncryptedFileOnly(paths, world.Log));
+                world.Services.Set(new FirstTimeHelp(prefs));
+            });
+            f.World.Scenes.LoadScene("GameScene");
+            f.Host.Frames(3);
+            f.Host.ClickWorld(f.Host.Require("GotItButton").Transform.Position);
+
+            // A log-out deletes the account's preferences: the help stays seen, now and at the next start.
+            Accounts.PlayFabManager.LogOut(f.World);
+            f.Host.Frames(3);
+            Assert.False(new FirstTimeHelp(prefs).ShouldShow);
+            Assert.False(new FirstTimeHelp(new Preferences(paths, new DiagnosticLog())).ShouldShow);
+        }
+        finally
+        {
+            if (Directory.Exists(home)) Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Online_the_help_shows_on_the_pre_match_screen_and_never_over_the_table()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "quorrel-help-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var help = new FirstTimeHelp(new Preferences(AppPaths.UnderRoot(home), new DiagnosticLog()));
+            var f = new GameSceneFixture(online: true, setUp: gm => gm.roomChannel = new FakeRoomChannel(), services: world => world.Services.Set(help));
+            using var inWorld = f.World.Enter();
+            f.Host.Frames(3);
+            Assert.False(f.Host.Require("HowToPlay").ActiveSelf);
+
+            f.World.Scenes.LoadScene("Menu");
+            f.Host.Frames(3);
+            f.Gm.matchPlayerObject!.GetComponent<Menu.SetMyData>()!.MatchPlayer();
+            f.Host.Frames(2);
+            Assert.NotNull(f.World.Find("PreMatchHelpCanvas"));
+            f.Host.Tap(Key.Escape);
+            f.Host.Frames(2);
+            Assert.Null(f.World.Find("PreMatchHelpCanvas"));
+            Assert.False(help.ShouldShow);
+            // Escape went to the help, not to the search behind it.
+            Assert.NotNull(f.World.Find("MatchPlayerCanvas"));
+        }
+        finally
+        {
+            if (Directory.Exists(home)) Directory.Delete(home, recursive: true);
+        }
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public static class RealtimeOps
     /// <summary>properties to set (map).</summary>
     public const int SetProperties = 7;
     public const int LeaveRoom = 8;
-    /// <summary>event code (0..255), content.</summary>
+    /// <summary>event code (0..255, <see cref="RoomEvents"/>), content.</summary>
     public const int RaiseEvent = 9;
     public const int Ping = 10;
 
@@ -49,7 +49,7 @@ public static class RealtimeOps
     public const int LeftRoom = 111;
     /// <summary>event code, sender actor, content.</summary>
     public const int Event = 112;
-    /// <summary>event code, reason: the event was not relayed.</summary>
+    /// <summary>event code, reason (<see cref="RoomEventRefusals"/>): the event was not relayed.</summary>
     public const int EventRefused = 113;
 }
 
@@ -63,11 +63,4 @@ public static class RealtimeReturnCodes
     public const int GameFull = 32765;
     public const int GameClosed = 32764;
     public const int GameIdAlreadyExists = 32766;
-}
-
-/// <summary>Codes the service itself raises in a room.</summary>
-public static class RealtimeServiceEvents
-{
-    /// <summary>A player left the room (or was removed after the keep-alive time-out); the sender is that player.</summary>
-    public const byte PlayerLeft = 254;
 }

@@ -31,10 +31,13 @@ public sealed partial class World
         list.Background = camera?.BackgroundColor ?? Color.Black;
         list.WorldView = camera?.WorldView ?? default;
         DrawOrder.Collect(Renderers, UiLayers, withRenderers: camera is not null);
-        foreach (var (renderer, _) in DrawOrder.Renderers) renderer.Emit(list);
+        foreach (var (renderer, _, _) in DrawOrder.Renderers) renderer.Emit(list);
         foreach (var (layer, _) in DrawOrder.Layers) layer.EmitUi(list);
         DrawOrder.Clear();
     }
 
     internal DrawOrder DrawOrder { get; } = new();
+
+    /// <summary>The sorting layers the world's renderers draw by, back to front; the game registers its own.</summary>
+    public SortingLayerOrder SortingLayers => DrawOrder.SortingLayers;
 }

@@ -52,6 +52,12 @@ public sealed class Preferences
 
     public void DeleteAll() => _values.Clear();
 
+    /// <summary>Deletes every key but those <paramref name="keep"/> holds to.</summary>
+    public void DeleteAllExcept(Func<string, bool> keep)
+    {
+        foreach (var key in _values.Keys.Where(k => !keep(k)).ToList()) _values.Remove(key);
+    }
+
     /// <summary>Writes the store to disk atomically. Returns false (and logs) when the file could not be written.</summary>
     public bool Save()
     {

@@ -1,11 +1,13 @@
 using Quorrel.Engine;
 using Quorrel.Engine.Platform;
+using Quorrel.Game.Match;
 
 namespace Quorrel.Game.Accounts;
 
 /// <summary>
 /// The account keys of the preferences, each in its store: credentials (<see cref="PrefKeys.Credentials"/>) in
-/// the secure store, every other key in the plain preferences. Deleting all empties both.
+/// the secure store, every other key in the plain preferences. Deleting all empties both of the account's
+/// keys; what belongs to this computer rather than to an account stays (see <see cref="IsComputerKey"/>).
 /// </summary>
 public sealed class AccountPreferences(Preferences plain, SecureStore secure)
 {
@@ -50,10 +52,17 @@ public sealed class AccountPreferences(Preferences plain, SecureStore secure)
 
     public void DeleteAll()
     {
-        plain.DeleteAll();
+        plain.DeleteAllExcept(IsComputerKey);
         secure.DeleteAll();
         plain.Save();
     }
+
+    /// <summary>
+    /// The keys of this computer's own, which outlive a log-out, a switch and a reset: the window's place, the
+    /// player's settings and the first-time help, which is seen once here, not once per account.
+    /// </summary>
+    public static bool IsComputerKey(string key) =>
+        key == FirstTimeHelp.SeenKey || key.StartsWith("Settings.", StringComparison.Ordinal) || key.StartsWith("Window.", StringComparison.Ordinal);
 
     public void Save() => plain.Save();
 

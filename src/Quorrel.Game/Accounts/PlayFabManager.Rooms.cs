@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Quorrel.Contracts.Backend;
+using Quorrel.Contracts.Realtime;
 using Quorrel.Contracts.Records;
 using Quorrel.Engine;
 using Quorrel.Game.Match;
@@ -114,7 +115,7 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     public void OnPlayerEnteredRoom(RealtimePlayer newPlayer)
     {
         PreMatch?.hideLongTimeMessage();
-        Rooms?.SetRoomProperty(RealtimeConnection.AvailableProperty, false);
+        Rooms?.SetRoomProperty(RoomProperties.IsAvailable, false);
         GameManager.Instance.backButtonMatchPlayers?.SetActive(false);
         if (Rooms?.CurrentRoom?.Others.FirstOrDefault() is not { } other)
         {

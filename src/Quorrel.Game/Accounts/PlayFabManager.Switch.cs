@@ -53,7 +53,7 @@ public sealed partial class PlayFabManager
     /// <summary>The log-out from the menu: the managers go, the login ends on the server, every preference is deleted.</summary>
     public static void LogOut(World world)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         if (gm.playfabManager is PlayFabManager manager && manager.Exists())
         {
             var backend = manager._backend;
@@ -79,7 +79,7 @@ public sealed partial class PlayFabManager
 
     private static void DestroyManagers(World world)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         (gm.playfabManager as PlayFabManager)?.destroy();
         (gm.facebookManager as FacebookManager)?.destroy();
         (gm.connectionLost as ConnectionLostController)?.destroy();

@@ -15,7 +15,7 @@ public static class InvitationFlow
 
     public static void Receive(World world, string sender, InvitationMessage message)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var dialog = gm.invitationDialog.Exists() ? gm.invitationDialog!.GetComponent<PhotonChatListener>() : null;
         switch (message.Tag)
         {
@@ -54,7 +54,7 @@ public static class InvitationFlow
     /// <summary>The inviter withdrew after the acceptance: the waiting pre-match screen rejects the match.</summary>
     private static void Withdrawn(World world, string sender)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var screen = PreMatchScreen();
         if (screen is not null) screen.playerRejected = true;
         else gm.matchPlayerObject?.GetComponent<Menu.SetMyData>()?.Close();

@@ -14,6 +14,15 @@ public static class OnlineScreens
         stage.Frames(40);
     }
 
+    /// <summary>The search of a player who has not seen the help yet (on preferences of its own, thrown away).</summary>
+    public static void SearchingFirstTime(GalleryStage stage)
+    {
+        var paths = Engine.Platform.AppPaths.UnderRoot(Path.Combine(Path.GetTempPath(), "quorrel-gallery-" + Guid.NewGuid().ToString("N")));
+        stage.World.Services.Set(new FirstTimeHelp(new Engine.Platform.Preferences(paths, stage.World.Log)));
+        PreMatch(stage);
+        stage.Frames(10);
+    }
+
     public static void Stakes(GalleryStage stage)
     {
         var screen = PreMatch(stage);

@@ -1,4 +1,5 @@
 using Quorrel.Engine;
+using Quorrel.Game.Presentation;
 
 namespace Quorrel.Game.Gallery;
 
@@ -8,6 +9,9 @@ namespace Quorrel.Game.Gallery;
 /// </summary>
 public sealed class SceneGallery
 {
+    /// <summary>Spaces between the longest name and its description in <see cref="Listing"/>.</summary>
+    private const int ListingGap = 2;
+
     private readonly List<GalleryEntry> _entries = new();
 
     /// <summary>The game's own gallery.</summary>
@@ -29,10 +33,18 @@ public sealed class SceneGallery
 
     public GalleryEntry? Find(string name) => _entries.FirstOrDefault(e => e.Name == name);
 
+    /// <summary>One line per entry: its name, then its description in a column two spaces past the longest name.</summary>
+    public IEnumerable<string> Listing()
+    {
+        var width = _entries.Count == 0 ? 0 : _entries.Max(e => e.Name.Length) + ListingGap;
+        return _entries.Select(e => e.Name.PadRight(width) + e.Description);
+    }
+
     /// <summary>Sets up <paramref name="world"/> to show the named entry; throws for a name the gallery lacks.</summary>
     public GalleryEntry Open(World world, string name)
     {
         var entry = Find(name) ?? throw new KeyNotFoundException($"No gallery entry is named '{name}'. Known: {string.Join(", ", Names)}.");
+        SortingLayers.Register(world);
         // The set-up works the world's scripts directly, as its frames do.
         using var current = world.Enter();
         entry.Build(new GalleryStage(world));

@@ -11,7 +11,7 @@ internal static class StandardGallery
         .Add("table.solids", "the first player on solids with two potted, to play again", TableSituations.Solids)
         .Add("table.ball-in-hand", "after a scratch: the other player has the cue ball in hand", TableSituations.BallInHand)
         .Add("table.won", "the solids cleared and the black potted: the win banner", TableSituations.Won)
-        .Add("table.lost", "the black potted on an open table: the loss banner", TableSituations.Lost)
+        .Add("table.lost", "the black potted on an open table against the computer: the loss banner", TableSituations.Lost)
         .Add("table.menu", "the in-game menu open", TableSituations.Menu)
         .Add("table.chat", "an online match's quick-message list with every pack owned", stage => TableSituations.Chat(stage, listOpen: true))
         .Add("table.chat.bubbles", "an online match's quick messages: one sent, one received", stage => TableSituations.Chat(stage, listOpen: false))
@@ -33,6 +33,7 @@ internal static class StandardGallery
         .Add("menu.name", "the name-change dialog", FrontDoorScreens.ChangeName)
         .Add("menu.clip", "the rewarded clip, four seconds in", FrontDoorScreens.Clip)
         .Add("menu.prematch", "the pre-match screen searching: the reel of player pictures spinning", OnlineScreens.Searching)
+        .Add("menu.prematch.help", "a first online match: the how-to-play help over the pre-match screen", OnlineScreens.SearchingFirstTime)
         .Add("menu.prematch.stakes", "the pre-match screen stopped on the opponent, the stakes of 1k counting into the pot", OnlineScreens.Stakes)
         .Add("winner.won", "the result screen after a win at a 1k table: the prize 1.6k", OnlineScreens.Won)
         .Add("winner.lost", "the result screen after a loss: the prize 0", OnlineScreens.Lost)
@@ -43,6 +44,7 @@ internal static class StandardGallery
         .Add("shop.chats", "the chat-pack shop: the Motivate pack owned", FrontDoorScreens.ChatShop)
         .Add("menu.finance", "the finance screen: the balance with its withdrawable and bonus parts, buy and sell", FinanceSituations.Overview)
         .Add("menu.finance.sell-too-few", "the finance screen after a sale of 120 coins: the first of its two notices", FinanceSituations.SellTooFew)
+        .Add("menu.finance.checking", "the finance screen while the server is still checking a payment with M-Pesa", FinanceSituations.Checking)
         .Add("toolkit.demo", "the UI toolkit's widgets around a table that plays itself", stage => ToolkitDemo.Build(stage.World))
         .Add("toolkit.busy", "the toolkit demonstration filled to 300 objects and 50 widgets (the frame benchmarks' scene)", stage => BusyScene.Build(stage.World));
 }

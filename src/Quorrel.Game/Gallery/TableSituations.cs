@@ -74,10 +74,13 @@ public static class TableSituations
         for (var n = 1; n <= 8; n++) Pot(stage, driver, n);
     }
 
-    /// <summary>The black potted with the table still open: the shooter loses.</summary>
+    /// <summary>Against the computer, the black potted with the table still open: the player loses (between two people the banner names the winner).</summary>
     public static void Lost(GalleryStage stage)
     {
-        var driver = Start(stage, ballsStriked: true);
+        ComputerMatch.Start(stage.World, new ComputerSeats(null, ComputerLevel.Easy, SearchOnWorkerThread: false), 0, gm => gm.ballsStriked = true);
+        ComputerMatch.Stop(stage.World);
+        stage.Frames(2);
+        var driver = new MatchDriver(stage.World);
         LayOut(driver, OpenLayout);
         Pot(stage, driver, 8);
     }

@@ -5,6 +5,7 @@ using Quorrel.Engine.Animation;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Online;
+using Quorrel.Game.Presentation;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 
@@ -61,7 +62,10 @@ public sealed class GameControllerScript : Behaviour
         var avatar2 = World.FindIncludingInactive("Avatar2")?.GetComponent<SpriteRenderer>();
         if (gm.offlineMode)
         {
-            if (name1 is not null) name1.Text = StaticStrings.offlineModePlayer1Name;
+            // The first seat is the player's own once someone is logged in; a second person at this computer stays "Player 2".
+            var loggedIn = !string.IsNullOrEmpty(gm.nameMy);
+            if (name1 is not null) name1.Text = loggedIn ? gm.nameMy! : StaticStrings.offlineModePlayer1Name;
+            if (loggedIn && avatar1 is not null && gm.avatarMy is not null) avatar1.Sprite = gm.avatarMy;
             if (name2 is not null) name2.Text = StaticStrings.offlineModePlayer2Name;
             if (avatar2 is not null) avatar2.Color = new Color(1, 0, 0, 1);
         }
@@ -93,6 +97,8 @@ public sealed class GameControllerScript : Behaviour
     {
         var gm = Gm;
         if (gm.stopTimer || imageClock1 is null || imageClock2 is null) return;
+        // Offline nobody waits on the other side: the menu, the settings, the rules and the help stop the clock.
+        if (gm.offlineMode && PanelStack.Of(World).PausesPlay) return;
         playerTime = TurnLength();
         var dt = Time.DeltaTime;
 
@@ -135,22 +141,11 @@ public sealed class GameControllerScript : Behaviour
             var cuePosition = cc?.cue?.Transform.Position ?? System.Numerics.Vector3.Zero;
             RoomEventSender.Send(RoomEventCode.TurnToWatcher, cuePosition);
         }
-        else
-        {
-            gm.wasFault = true;
-            gm.cueController?.setTurnOffline(true);
-        }
+        PutControlsAway();
+        // Offline the turn passes after the controls are put away: the next player's cue ball in hand keeps its marker.
+        if (gm.offlineMode) gm.cueController?.TurnTimedOutOffline();
 
-        if (cc is not null)
-        {
-            cc.ShotPowerIndicator?.deactivate();
-            cc.ShotPowerIndicator?.resetCue();
-            cc.cueSpinObject?.GetComponent<SpinController>()?.hideController();
-            cc.whiteBallLimits?.SetActive(false);
-        }
-        gm.ballHand?.SetActive(false);
-
-        showMessage("You " + StaticStrings.runOutOfTime);
+        showMessage(TimeOutText(1));
         if (!gm.offlineMode) cc?.setOpponentTurn();
     }
 
@@ -159,10 +154,37 @@ public sealed class GameControllerScript : Behaviour
     {
         var gm = Gm;
         gm.stopTimer = true;
-        showMessage(gm.offlineMode ? "You " + StaticStrings.runOutOfTime : gm.nameOpponent + " " + StaticStrings.runOutOfTime);
-        if (!gm.offlineMode) return;
-        gm.wasFault = true;
-        gm.cueController?.setTurnOffline(true);
+        if (gm.offlineMode)
+        {
+            // Offline the second seat is at this computer too: its pull, spin view and cue ball go away as the first seat's do.
+            stopSound();
+            shotPowerScript?.resetCue();
+            PutControlsAway();
+            gm.cueController?.TurnTimedOutOffline();
+        }
+        showMessage(TimeOutText(2));
+    }
+
+    /// <summary>A pull under way, the spin view, the break area and the hand marker go when the clock ends a turn.</summary>
+    private void PutControlsAway()
+    {
+        var cc = cueControllerScript;
+        if (cc is not null)
+        {
+            cc.ShotPowerIndicator?.deactivate();
+            cc.ShotPowerIndicator?.resetCue();
+            cc.cueSpinObject?.GetComponent<SpinController>()?.hideController();
+            cc.whiteBallLimits?.SetActive(false);
+        }
+        Gm.ballHand?.SetActive(false);
+    }
+
+    /// <summary>The one text of a time-out of seat <paramref name="seat"/>: online "You ran out of time" for this player, offline naming the seat.</summary>
+    private string TimeOutText(int seat)
+    {
+        var text = "You " + StaticStrings.runOutOfTime;
+        if (!Gm.offlineMode) return seat == 1 ? text : Gm.nameOpponent + " " + StaticStrings.runOutOfTime;
+        return SeatNames.Naming(World, seat, text);
     }
 
     /// <summary>Starts a new turn with full clocks; clock <paramref name="currentTimer"/> runs.</summary>

@@ -1,16 +1,19 @@
 using Quorrel.Engine;
+using Quorrel.Game.State;
 
 namespace Quorrel.Game.Match;
 
 /// <summary>
-/// The first-time "how to play" overlay: shown at the first match on this computer (<see cref="FirstTimeHelp"/>
-/// remembers it), closed with "Got it" or Escape, and opened again from the rules page.
+/// The first-time "how to play" overlay: shown at the first offline match on this computer
+/// (<see cref="FirstTimeHelp"/> remembers it), where it pauses the play while it is open; closed with "Got
+/// it" or Escape, and opened again from the rules page. An online match's clock cannot wait, so a first
+/// online match gets the help on the pre-match screen instead.
 /// </summary>
 public sealed class HowToPlayOverlay : Behaviour
 {
     public static readonly string[] Lines =
     {
-        "Drag on the table to turn the cue around the cue ball.",
+        "Press on the table to point the cue there; drag near the cue ball to turn it finely.",
         "Arrow keys or the mouse wheel turn it finely (Shift: larger steps).",
         "Pull the power cue down (or Down/Up) and let go (or Space) to shoot.",
         "Escape or a right click cancels a pull.",
@@ -22,7 +25,7 @@ public sealed class HowToPlayOverlay : Behaviour
 
     protected override void Start()
     {
-        if (World.Services.Get<FirstTimeHelp>() is { ShouldShow: true }) Show();
+        if (GameManager.Instance.offlineMode && World.Services.Get<FirstTimeHelp>() is { ShouldShow: true }) Show();
     }
 
     public void Show() => overlay?.SetActive(true);

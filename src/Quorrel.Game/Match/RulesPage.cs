@@ -2,16 +2,17 @@ using Quorrel.Engine;
 
 namespace Quorrel.Game.Match;
 
-/// <summary>A short page of the eight-ball rules, opened from the in-game menu.</summary>
+/// <summary>A short page of the eight-ball rules, opened from the in-game menu: one whole sentence a line.</summary>
 public sealed class RulesPage : Behaviour
 {
     public static readonly string[] Lines =
     {
         "Eight ball: one player pots the solids (1-7), the other the stripes (9-15).",
-        "The first ball potted after the break decides the groups.",
+        "The groups stay open until a shot without a foul pots only solids or only stripes.",
+        "That can be the break: a ball potted on the break decides the groups.",
         "Hit a ball of your own group first; pot one to keep the turn.",
-        "A foul (wrong ball first, no ball hit, the cue ball potted) gives",
-        "the other player the cue ball in hand.",
+        "Fouls: the wrong ball hit first, no ball hit, or the cue ball potted.",
+        "After a foul the other player has the cue ball in hand.",
         "Clear your group, then pot the 8 to win. On some tables you call the pocket.",
         "Potting the 8 early, or with a foul, loses the game.",
     };

@@ -98,7 +98,7 @@ public sealed class InitMenuScript : Behaviour
     /// </summary>
     internal static void StartQuickGame(World world, SetMyData? screen)
     {
-        if (GameManager.Instance.playfabManager is not PlayFabManager manager)
+        if (GameManager.Of(world).playfabManager is not PlayFabManager manager)
         {
             NotificationManager.In(world)?.Show("Online play needs a login");
             return;

@@ -15,12 +15,6 @@ namespace Quorrel.Game.Online;
 /// </summary>
 public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRealtimeCallbacks, IPrivateRoomLobby, IRoomOpponent, IDisposable
 {
-    /// <summary>The room properties of a table room.</summary>
-    public const string TableProperty = "tbl";
-    public const string AvailableProperty = "isAvailable";
-    /// <summary>The server's match record of the room, published by the server.</summary>
-    public const string MatchProperty = "match";
-
     private readonly World _world;
     private readonly List<Action<RoomEvent>> _receivers = new();
     private readonly List<IRealtimeCallbacks> _roomTargets = new();
@@ -79,37 +73,16 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
     public bool JoinRoomForTable(int tableNumber)
     {
         if (_client is not { IsConnectedAndReady: true } client) return false;
-        var expected = new Dictionary<string, object?> { [TableProperty] = tableNumber, [AvailableProperty] = true };
-        return client.JoinRandomOrCreateRoom(expected, TableRoomOptions(tableNumber));
+        return client.JoinRandomOrCreateRoom(TableRooms.Expectation(tableNumber), TableRooms.Public(tableNumber));
     }
 
-    /// <summary>Maximum two players, listed in the lobby with the table and whether it waits for a player.</summary>
-    public static RoomOptions TableRoomOptions(int tableNumber) => new()
-    {
-        MaxPlayers = 2,
-        IsVisible = true,
-        CustomRoomProperties = new() { [TableProperty] = tableNumber, [AvailableProperty] = true },
-        CustomRoomPropertiesForLobby = [TableProperty, AvailableProperty],
-    };
-
-    /// <summary>
-    /// Maximum two players, not listed in the lobby (matchmaking never offers it), with the table: the server's
-    /// match record of the room, and with it the stake and the prize, is for the table the room names.
-    /// </summary>
-    public static RoomOptions PrivateRoomOptions(int tableNumber) => new()
-    {
-        MaxPlayers = 2,
-        IsVisible = false,
-        CustomRoomProperties = new() { [TableProperty] = tableNumber },
-    };
-
-    public bool CreateTableRoom(int tableNumber) => _client?.CreateRoom(null, TableRoomOptions(tableNumber)) == true;
+    public bool CreateTableRoom(int tableNumber) => _client?.CreateRoom(null, TableRooms.Public(tableNumber)) == true;
 
     public bool LeaveRoom() => _client?.LeaveRoom() == true;
 
     /// <summary>An invitation's room: named from the two ids, hidden from the lobby, at the invitation's table.</summary>
     public bool JoinOrCreatePrivateRoom(string roomName) =>
-        _client?.JoinOrCreateRoom(roomName, PrivateRoomOptions(GameManager.Instance.tableNumber)) == true;
+        _client?.JoinOrCreateRoom(roomName, TableRooms.Private(GameManager.Instance.tableNumber)) == true;
 
     public bool JoinPrivateRoom(string roomName) => _client?.JoinRoom(roomName) == true;
 
@@ -120,7 +93,7 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
         _client?.CurrentRoom?.SetCustomProperties(new Dictionary<string, object?> { [key] = value }) == true;
 
     /// <summary>The server's match of the current room, or null.</summary>
-    public string? CurrentMatch => _client?.CurrentRoom?.CustomProperties.GetValueOrDefault(MatchProperty) as string;
+    public string? CurrentMatch => _client?.CurrentRoom?.CustomProperties.GetValueOrDefault(RoomProperties.Match) as string;
 
     /// <summary>Receives the room callbacks (joined, created, entered, left…) on the main thread.</summary>
     public void AddCallbackTarget(IRealtimeCallbacks target)
@@ -154,15 +127,15 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
     private void OnEvent(RoomEventData data)
     {
         // The service's own leave notice has no content; the leave callback below delivers it with the leaver's actor.
-        if (data.Code == RealtimeServiceEvents.PlayerLeft && data.CustomData is null) return;
+        if (data.Code == RoomEvents.PlayerLeft && data.CustomData is null) return;
         Deliver(new RoomEvent(data.Code, data.CustomData, data.Sender));
     }
 
     private void Deliver(RoomEvent e)
     {
-        if (!RoomEventContent.Fits(e.Code, e.Content))
+        if (!RoomEvents.Fits(e.Code, e.Content))
         {
-            _world.Log.Warn($"Room event {e.Code} ignored: its content is {RoomEventContent.KindOf(e.Content)}");
+            _world.Log.Warn($"Room event {e.Code} ignored: its content is {RoomEvents.KindOf(e.Content)}");
             return;
         }
         foreach (var receiver in _receivers.ToArray())

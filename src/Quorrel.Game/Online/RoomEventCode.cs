@@ -1,37 +1,39 @@
+using Quorrel.Contracts.Realtime;
+
 namespace Quorrel.Game.Online;
 
-/// <summary>The numbered events of an online match.</summary>
+/// <summary>The numbered events of an online match, by the names the match scripts use (defined in <see cref="RoomEvents"/>).</summary>
 public static class RoomEventCode
 {
-    public const byte ShotImpulse = 0;
-    public const byte BallSnapshot = 5;
-    public const byte FinalSnapshot = 6;
-    public const byte CueRotation = 7;
-    public const byte CuePullBack = 8;
-    public const byte TurnToWatcher = 9;
-    public const byte ReplaySettled = 10;
-    public const byte SpinMarker = 11;
-    public const byte TurnStays = 12;
-    public const byte FaultMessage = 13;
-    public const byte HandBeforeBreak = 14;
-    public const byte HandPosition = 15;
-    public const byte HandReleased = 16;
-    public const byte HandAfterBreak = 17;
-    public const byte BreakDone = 18;
-    public const byte ShooterWon = 19;
-    public const byte ShooterLost = 20;
-    public const byte GroupsAssigned = 21;
-    public const byte PocketCalled = 22;
-    public const byte PreMatchPaused = 141;
-    public const byte PreMatchResumed = 142;
-    public const byte GamePaused = 151;
-    public const byte GameResumed = 152;
-    public const byte FriendRequest = 192;
-    public const byte QuickMessage = 193;
-    public const byte LeftToMenu = 194;
-    public const byte RematchRequest = 195;
-    public const byte RackPositions = 198;
-    public const byte ReadyWithCue = 199;
-    /// <summary>The room service's own notice that the other player left.</summary>
-    public const byte PlayerLeft = 254;
+    public const byte ShotImpulse = RoomEvents.ShotImpulse;
+    public const byte BallSnapshot = RoomEvents.BallSnapshot;
+    public const byte FinalSnapshot = RoomEvents.FinalSnapshot;
+    public const byte CueRotation = RoomEvents.CueRotation;
+    public const byte CuePullBack = RoomEvents.CuePullBack;
+    public const byte TurnToWatcher = RoomEvents.TurnToWatcher;
+    public const byte ReplaySettled = RoomEvents.ReplaySettled;
+    public const byte SpinMarker = RoomEvents.SpinMarker;
+    public const byte TurnStays = RoomEvents.TurnStays;
+    public const byte FaultMessage = RoomEvents.FaultMessage;
+    public const byte HandBeforeBreak = RoomEvents.HandBeforeBreak;
+    public const byte HandPosition = RoomEvents.HandPosition;
+    public const byte HandReleased = RoomEvents.HandReleased;
+    public const byte HandAfterBreak = RoomEvents.HandAfterBreak;
+    public const byte BreakDone = RoomEvents.BreakDone;
+    public const byte ShooterWon = RoomEvents.ShooterWon;
+    public const byte ShooterLost = RoomEvents.ShooterLost;
+    public const byte GroupsAssigned = RoomEvents.GroupsAssigned;
+    public const byte PocketCalled = RoomEvents.PocketCalled;
+    public const byte PreMatchPaused = RoomEvents.PreMatchPaused;
+    public const byte PreMatchResumed = RoomEvents.PreMatchResumed;
+    public const byte GamePaused = RoomEvents.GamePaused;
+    public const byte GameResumed = RoomEvents.GameResumed;
+    public const byte FriendRequest = RoomEvents.FriendRequest;
+    public const byte QuickMessage = RoomEvents.QuickMessage;
+    public const byte LeftToMenu = RoomEvents.LeftToMenu;
+    public const byte RematchRequest = RoomEvents.RematchRequest;
+    public const byte RackPositions = RoomEvents.RackPositions;
+    public const byte ReadyWithCue = RoomEvents.ReadyWithCue;
+    /// <summary>The room service's own notice that the other player left; the game delivers it with the leaver's actor number.</summary>
+    public const byte PlayerLeft = RoomEvents.PlayerLeft;
 }

@@ -56,7 +56,14 @@ public sealed class ComputerOpponent : Behaviour
         if (!playing && TurnIsMine()) StartRoutine(PlayTurn());
     }
 
-    protected override void OnDestroy() => TableInput.Of(World).Hold(this, false);
+    /// <summary>The match's texts name the computer's seat, and speak to the person in the other one.</summary>
+    protected override void Start() => OfflineSeats.Of(World).SetComputer(seat, true);
+
+    protected override void OnDestroy()
+    {
+        TableInput.Of(World).Hold(this, false);
+        OfflineSeats.Of(World).SetComputer(seat, false);
+    }
 
     /// <summary>The computer's turn has started and the table waits for its shot.</summary>
     public bool TurnIsMine()
@@ -81,10 +88,13 @@ public sealed class ComputerOpponent : Behaviour
         Task<ShotDecision>? pending = null;
         if (searchOnWorkerThread) pending = Task.Run(() => searcher.Decide(table, shotSeed));
         else decision = searcher.Decide(table, shotSeed);
-        while (pending is { IsCompleted: false } || Time.Time - started < think - 3 * motionSeconds)
+        // The thinking pause, like every motion below, runs on while no panel pauses the play.
+        var thought = 0f;
+        while (pending is { IsCompleted: false } || thought < think - 3 * motionSeconds)
         {
             if (!TurnIsMine()) { playing = false; yield break; }
             yield return null;
+            if (!Paused) thought += Time.DeltaTime;
         }
         decision ??= pending!.Result;
         Decisions.Add(decision);
@@ -92,6 +102,7 @@ public sealed class ComputerOpponent : Behaviour
         var cue = Gm.cueController!;
         var driver = new MatchDriver(World);
 
+        while (Paused) yield return null;
         if (plan.CuePlacement is { } spot && Gm.hasCueInHand)
         {
             cue.GrabCueBall();
@@ -140,6 +151,7 @@ public sealed class ComputerOpponent : Behaviour
             yield return null;
         }
         driver.AimAt(plan.AngleDegrees);
+        while (Paused) yield return null;
         ThinkingTimes.Add(Time.Time - started);
         ClockLeftAtStroke.Add(ClockLeft());
         if (power is not null && span != 0)
@@ -157,12 +169,19 @@ public sealed class ComputerOpponent : Behaviour
         playing = false;
     }
 
-    /// <summary>Fractions 0..1 of one visible motion, one per frame.</summary>
+    /// <summary>Fractions 0..1 of one visible motion, one per frame; the motion holds while the play is paused.</summary>
     private IEnumerable<float> Motion()
     {
-        var start = Time.Time;
-        while (Time.Time - start < motionSeconds) yield return Math.Clamp((Time.Time - start) / motionSeconds, 0, 1);
+        var elapsed = 0f;
+        while (elapsed < motionSeconds)
+        {
+            yield return Math.Clamp(elapsed / motionSeconds, 0, 1);
+            if (!Paused) elapsed += Time.DeltaTime;
+        }
     }
+
+    /// <summary>A panel over the table (the menu, the settings, the rules, the help) holds the computer's play.</summary>
+    private bool Paused => PanelStack.Of(World).PausesPlay;
 
     /// <summary>The spin marker shows the offset, and the stroke takes it, as a drag of the marker does.</summary>
     private static void ShowSpin(float x, float y)

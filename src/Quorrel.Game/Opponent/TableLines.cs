@@ -91,11 +91,10 @@ public static class TableLines
         return c * c / (1 + 0.12f * distance);
     }
 
-    /// <summary>Whether the cue ball may be put at <paramref name="p"/>: inside the drag limits and clear of every object ball.</summary>
+    /// <summary>Whether the cue ball may be put at <paramref name="p"/>: inside the drag limits, clear of the pockets and of every object ball.</summary>
     public static bool PlacementAllowed(Vector2?[] balls, Vector2 p, bool breakPlayed)
     {
-        var right = breakPlayed ? CueController.HandLimitRight : CueController.HandLimitRightBeforeBreak;
-        if (p.X < CueController.HandLimitLeft || p.X > right || p.Y < CueController.HandLimitBottom || p.Y > CueController.HandLimitTop) return false;
+        if (!CueBallPlacement.Allowed(p, breakPlayed)) return false;
         for (var n = 1; n < balls.Length; n++)
             if (balls[n] is { } b && Vector2.Distance(b, p) < CueController.MinDistanceToBall + 0.03f) return false;
         return true;

@@ -20,6 +20,7 @@ public sealed class FinanceScreen : Behaviour
 
     private Text _balance = null!;
     private Text _parts = null!;
+    private Text _checking = null!;
 
     public BuyAndSellCoinsManager Manager { get; private set; } = null!;
     public MpesaIntergrations Client { get; private set; } = null!;
@@ -56,7 +57,16 @@ public sealed class FinanceScreen : Behaviour
         var withdrawable = Math.Clamp(Client.withdrawableCoins, 0, coins);
         _balance.Value = ShortCoinFormat.Format(coins);
         _parts.Value = $"Withdrawable {ShortCoinFormat.Format(withdrawable)}  ·  Bonus {ShortCoinFormat.Format(coins - withdrawable)}";
+        _checking.Value = CheckingText(Client.paymentsBeingChecked);
     }
+
+    /// <summary>What the screen says while the server is still checking some of the player's payments with M-Pesa.</summary>
+    public static string CheckingText(int payments) => payments switch
+    {
+        <= 0 => "",
+        1 => "A payment is being checked with M-Pesa. This can take a while; nothing is lost.",
+        _ => $"{payments} payments are being checked with M-Pesa. This can take a while; nothing is lost.",
+    };
 
     private void Build(Canvas canvas, IGameBackend? backend)
     {
@@ -75,6 +85,8 @@ public sealed class FinanceScreen : Behaviour
         _parts = Ui.Text(overview, "", Theme.FontSize, Theme.TextMuted, name: "Finance coin parts").At(Anchor.Top, new Vector2(0, -300), new Vector2(1000, 44));
         Ui.Text(overview, "Buy coins with M-Pesa, and sell coins you bought or won back to your phone.", Theme.SmallFontSize, Theme.TextMuted,
             name: "Finance hint").At(Anchor.Top, new Vector2(0, -360), new Vector2(1000, 36));
+        _checking = Ui.Text(overview, "", Theme.SmallFontSize, Theme.Gold, name: "Finance payments checked")
+            .At(Anchor.Top, new Vector2(0, -402), new Vector2(1000, 36));
 
         var buyForm = Form(canvas, "Buy coins form", "BUY COINS", "Amount to pay (KSh)", out var buyField, Manager.ToggleBuyCoinsSuccessful, "Buy coins confirm");
         var sellForm = Form(canvas, "Sell coins form", "SELL COINS", "Coins to sell (from 150)", out var sellField, Manager.ToggleSellCoinsSuccessful, "Sell coins confirm");

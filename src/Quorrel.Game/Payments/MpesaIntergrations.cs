@@ -32,6 +32,9 @@ public sealed class MpesaIntergrations : Behaviour
     /// <summary>The part of the balance that may be sold, as the last read found it.</summary>
     public int withdrawableCoins;
 
+    /// <summary>How many of the player's payments the server is still checking with the provider, as the last read found it.</summary>
+    public int paymentsBeingChecked;
+
     /// <summary>Raised when a read or a sale changed the shown balance: the menu's and the finance screen's coin texts refresh.</summary>
     public event Action? CoinsRefreshed;
 
@@ -69,8 +72,9 @@ public sealed class MpesaIntergrations : Behaviour
                 buyAndSellCoinsManager?.OutcomeUnknown();
                 break;
             case { } result:
-                Log.Info("LipaNaMpesaRequest result: " + result.FunctionResult?.GetRawText());
+                Log.Info("LipaNaMpesaRequest sent: request " + Field(result.FunctionResult, "Request"));
                 buyAndSellCoinsManager?.SuccessfulBuyRequest();
+                OpenPhonePage(Field(result.FunctionResult, "PhonePage"));
                 break;
         }
     }
@@ -85,13 +89,29 @@ public sealed class MpesaIntergrations : Behaviour
                 UpdateCoins();
                 break;
             case { } result:
-                Log.Info("GetBToken result: " + result.FunctionResult?.GetRawText());
+                Log.Info("GetBToken sent: request " + Field(result.FunctionResult, "Request"));
                 buyAndSellCoinsManager?.SuccessfulSellRequest();
                 // The server took the coins with the payout; show the balance it answers.
                 ShowServerBalance(result.FunctionResult);
                 break;
         }
     }
+
+    /// <summary>
+    /// Opens the player's sandbox phone, where the prompt waits, when the server plays the payment
+    /// provider itself on this computer (it names the page then). The address is the phone's key:
+    /// it goes to the browser only, never to the log.
+    /// </summary>
+    private void OpenPhonePage(string? page)
+    {
+        if (page is null) return;
+        if (World.Services.Get<Quorrel.Engine.Platform.IUrlOpener>()?.Open(page) == true) Log.Info("Opened the sandbox phone's page");
+        else Log.Info("The sandbox phone's page could not be opened");
+    }
+
+    private static string? Field(JsonElement? result, string name) =>
+        result is { ValueKind: JsonValueKind.Object } answer && answer.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String
+            ? value.GetString() : null;
 
     /// <summary>
     /// A purchase or payout request with the token it needs; the function's result, or null after a failure
@@ -151,6 +171,8 @@ public sealed class MpesaIntergrations : Behaviour
             state.coinsCount = balance;
             withdrawableCoins = data.Data.TryGetValue(RecordKeys.WithdrawableCoins, out var part)
                 && int.TryParse(part.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var w) ? w : 0;
+            paymentsBeingChecked = data.Data.TryGetValue(RecordKeys.PaymentsBeingChecked, out var checking)
+                && int.TryParse(checking.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var c) ? c : 0;
             CoinsRefreshed?.Invoke();
         }
         else if (!data.Data.ContainsKey(RecordKeys.Coins))

@@ -9,8 +9,10 @@ namespace Quorrel.Game.Presentation;
 public sealed class ModalPanel : Behaviour
 {
     public Action? close;
+    /// <summary>The panel takes the player away from the table (see <see cref="PanelStack.PausesPlay"/>).</summary>
+    public bool pausesPlay = true;
 
-    protected override void OnEnable() => PanelStack.Of(World).Opened(this, close ?? (() => GameObject.SetActive(false)));
+    protected override void OnEnable() => PanelStack.Of(World).Opened(this, close ?? (() => GameObject.SetActive(false)), pausesPlay);
 
     protected override void OnDisable() => PanelStack.Of(World).Closed(this);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorrel.Engine;
-using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Presentation;
 using Quorrel.Game.Result;

@@ -3,6 +3,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.Animation;
 using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
+using Quorrel.Game.Presentation;
 using Quorrel.Game.Shot;
 using static Quorrel.Game.Scenes.GameSceneLayout;
 

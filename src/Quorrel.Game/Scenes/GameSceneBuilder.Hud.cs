@@ -75,6 +75,8 @@ public static partial class GameSceneBuilder
             var mask = Make("HudBackground", Hud.Band);
             Picture(mask, ScreenSprite(_art.White, 1f), SortingLayers.Overlay, -10, Hud.BandSize);
             mask.AddComponent<CueHideSetColor>();
+            BuildMarginMask("LeftMarginMask", TableGeometry.CenterX - View.Width / 2 - MarginMasks.OuterBeyondView, MarginMasks.LeftInner);
+            BuildMarginMask("RightMarginMask", MarginMasks.RightInner, TableGeometry.CenterX + View.Width / 2 + MarginMasks.OuterBeyondView);
 
             foreach (var (index, side, align) in new[] { (1, -1f, TextAlign.Left), (2, 1f, TextAlign.Right) })
                 BuildPlayerPlate(index, side, align);
@@ -97,6 +99,15 @@ public static partial class GameSceneBuilder
             var script = hud.AddComponent<GameControllerScript>();
             script.cueController = white;
             return (hud, prizeText);
+        }
+
+        /// <summary>A band in the background colour from <paramref name="left"/> to <paramref name="right"/>, the view's full height.</summary>
+        private void BuildMarginMask(string name, float left, float right)
+        {
+            var height = View.Width * 9 / 16 + 2 * MarginMasks.OuterBeyondView;
+            var band = Make(name, new Vector3((left + right) / 2, View.CameraY, MarginMasks.Z));
+            Picture(band, ScreenSprite(_art.White, 1f), SortingLayers.Overlay, -10, new Vector2(right - left, height));
+            band.AddComponent<CueHideSetColor>();
         }
 
         /// <summary>A player's plate on the left (side -1) or right (side 1): avatar with its turn clock, and the name towards the middle.</summary>

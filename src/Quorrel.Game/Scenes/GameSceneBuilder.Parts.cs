@@ -3,6 +3,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.Animation;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
+using Quorrel.Game.Presentation;
 
 namespace Quorrel.Game.Scenes;
 

@@ -143,6 +143,20 @@ public static class GameSceneLayout
         public const float PrizeTextSize = 0.26f;
     }
 
+    /// <summary>
+    /// Bands in the background colour down the margin columns, like the HUD band above the table: the long cue
+    /// passes under them unseen, so it never shows across the power slider or the right column's buttons. The
+    /// left one ends at the power slider's inner edge, the right one at the ball-return channel's outer edge,
+    /// clear of the table's picture and its shadow.
+    /// </summary>
+    public static class MarginMasks
+    {
+        public const float LeftInner = PowerSlider.ShownX + PowerSlider.TrackWidth / 2;
+        public static readonly float RightInner = TableGeometry.CollectionPoint.X + Content.TableArt.ChannelWidth / 2;
+        public const float OuterBeyondView = 0.3f;
+        public const float Z = -0.9f;
+    }
+
     /// <summary>The power slider in the left margin; it slides in from beyond the left edge.</summary>
     public static class PowerSlider
     {

@@ -1,13 +1,16 @@
 using Quorrel.Engine;
 using Quorrel.Game.Match;
+using Quorrel.Game.Presentation;
 
 namespace Quorrel.Game.Scenes;
 
 /// <summary>Registers the game's scenes with a world.</summary>
 public static class GameScenes
 {
+    /// <summary>Registers the game's scenes and its sorting layers with <paramref name="world"/>.</summary>
     public static void Register(World world)
     {
+        SortingLayers.Register(world);
         world.Scenes.Register(SceneNames.LoginSplash, LoginSplashBuilder.Build);
         world.Scenes.Register(SceneNames.Menu, MenuSceneBuilder.Build);
         world.Scenes.Register(SceneNames.GameScene, GameSceneBuilder.Build);

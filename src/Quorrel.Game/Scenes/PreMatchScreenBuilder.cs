@@ -4,6 +4,7 @@ using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Content;
+using Quorrel.Game.Match;
 using Quorrel.Game.Menu;
 using Quorrel.Game.Presentation;
 
@@ -85,10 +86,30 @@ public static class PreMatchScreenBuilder
         coins.Clip = Synth.Coins();
         screen.audioSources.AddRange([tick, stop, coins]);
 
+        BuildHelp(world, layer);
+
         menu.matchPlayer = data;
         menu.backButtonMatchPlayers = cancel.GameObject;
         menu.MatchPlayersCanvas = layer.GameObject;
         return layer;
+    }
+
+    /// <summary>The first-time help over the pre-match screen, in a layer of its own above it.</summary>
+    private static void BuildHelp(World world, RectTransform screen)
+    {
+        var layer = MenuUi.Layer(world, "PreMatchHelpCanvas", 55);
+        var lines = HowToPlayOverlay.Lines;
+        var (panel, keys) = MenuUi.Dialog(layer, "PreMatchHelp", "How to play", new Vector2(1180, 250 + 58 * (lines.Length + 1)));
+        for (var i = 0; i < lines.Length; i++)
+            Ui.Text(panel, lines[i], Theme.FontSize, Theme.TextPrimary, TextAlign.Left, name: "PreMatchHelpLine")
+                .At(Anchor.Top, new Vector2(0, -110 - 58 * i), new Vector2(1080, 50));
+        Ui.Text(panel, PreMatchHelp.OnlineNote, Theme.FontSize, Theme.GoldLight, TextAlign.Left, name: "PreMatchHelpNote")
+            .At(Anchor.Top, new Vector2(0, -110 - 58 * lines.Length - 10), new Vector2(1080, 50));
+        var help = screen.GameObject.AddComponent<PreMatchHelp>();
+        help.help = layer.GameObject;
+        MenuUi.FooterButton(panel, "Got it", help.Dismiss, "PreMatchHelpGotIt", FooterPlace.Middle);
+        keys.Confirm = help.Dismiss;
+        keys.Close = help.Dismiss;
     }
 
     private static (RectTransform Pile, Image Coin, Text Amount) Pile(RectTransform parent, string name, Vector2 at)

@@ -17,10 +17,24 @@ public sealed partial class CueController
     public const float FineAimDegrees = 0.1f;
     public const float CoarseAimDegrees = 1.0f;
 
+    /// <summary>
+    /// How far from the cue ball's centre a press turns the cue finely by its drag; a press further out on the
+    /// table points the cue at the spot pressed (about three ball widths).
+    /// </summary>
+    public const float FineTurnRadius = 1.2f;
+    /// <summary>How close to the cue's stick a press counts as taking hold of the cue: it turns finely too.</summary>
+    public const float CueStickReach = 0.25f;
+
     /// <summary>Turn gathered from the pointer and the keys since the last aiming step, in degrees.</summary>
     private float _pendingTurn;
+    /// <summary>A direction to point the cue in (the shot's angle in degrees) before the gathered turn, if any.</summary>
+    private float? _pendingAim;
     /// <summary>The press that is held began on the table, with no panel open: its drag aims.</summary>
     private bool _pressAims;
+    /// <summary>The held press began away from the cue ball: the cue points at the pointer while it is held.</summary>
+    private bool _pressPoints;
+    /// <summary>The held press picked the cue ball up where the pointer was a frame before (a fast drag from the ball).</summary>
+    private bool _lateGrab;
 
     /// <summary>One aiming step: turns the cue by what the drag and the fine-aim keys gathered.</summary>
     public IEnumerator rotateCue()
@@ -39,11 +53,13 @@ public sealed partial class CueController
         yield return new WaitForSeconds(0.01f);
 
         var ang = _pendingTurn;
+        var aim = _pendingAim;
         _pendingTurn = 0;
-        if (ang != 0 && cue.Exists() && !movingWhiteBall && !ballsInMovement)
+        _pendingAim = null;
+        if ((ang != 0 || aim is not null) && cue.Exists() && !movingWhiteBall && !ballsInMovement)
         {
             var euler = Mathf.ToEuler(cue.Transform.Rotation);
-            rot = Mathf.FromEuler(euler with { Z = euler.Z + ang });
+            rot = Mathf.FromEuler(euler with { Z = (aim ?? euler.Z) + ang });
             cue.Transform.Rotation = rot;
             if (isServer && Mathf.ToEuler(rot) != Mathf.ToEuler(initRot) && !Gm.offlineMode)
                 RoomEventSender.Send(RoomEventCode.CueRotation, rot);
@@ -57,24 +73,89 @@ public sealed partial class CueController
     private bool MayAim =>
         isServer && !ballsInMovement && !movingWhiteBall && !spinShowed && TableInput.PersonMayAct(World);
 
-    /// <summary>A press went down: it aims if it landed on the table (or the cue ball) with no panel open.</summary>
+    /// <summary>
+    /// A press went down: it aims if it landed on the table (or the cue ball) with no panel open. Away from the
+    /// cue ball (and off the cue) it points the cue at the spot; near it, its drag turns the cue finely. A press
+    /// on the table that the pointer reached within one frame from the cue ball in hand picks the ball up.
+    /// </summary>
     private void NotePress()
     {
         var target = World.PressedObject;
         _pressAims = TableInput.PersonMayAct(World) && (target is null || target == GameObject);
+        _pressPoints = false;
+        if (!_pressAims) return;
+        if (target is null && LateGrab()) { _pressAims = false; return; }
+        var pointer = Input.PointerWorldPosition;
+        _pressPoints = MayAim && target is null && !NearCueBallOrStick(new Vector2(pointer.X, pointer.Y));
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies near the cue ball, or on the cue's stick behind it.</summary>
+    private bool NearCueBallOrStick(Vector2 p)
+    {
+        var ball = new Vector2(Transform.Position.X, Transform.Position.Y);
+        if (Vector2.Distance(p, ball) <= FineTurnRadius) return true;
+        if (cue is null || cueRenderer is not { Enabled: true, Sprite: { } picture }) return false;
+        var angle = cue.Transform.EulerAngles.Z * MathF.PI / 180f;
+        var back = -new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var along = Vector2.Dot(p - ball, back);
+        if (along < 0 || along > picture.WorldWidth) return false;
+        return Vector2.Distance(p, ball + back * along) <= CueStickReach;
     }
 
     /// <summary>
-    /// Every frame: the drag's turn at a steady rate per unit of pointer movement (the first frame of a press
-    /// never turns), and the fine-aim keys and wheel. The power slider held stops both.
+    /// A fast drag from the cue ball in hand: the button went down on the ball, but the pointer had already left
+    /// its ring when the frame read it. Where the pointer was a frame before decides: the ball is picked up there.
+    /// </summary>
+    private bool LateGrab()
+    {
+        if (!Gm.hasCueInHand || !isServer || Input.PointerDelta == Vector2.Zero) return false;
+        var before = World.ScreenToWorld(Input.PointerScreenPosition - Input.PointerDelta);
+        var from = new Vector2(before.X, before.Y);
+        if (Vector2.Distance(from, new Vector2(Transform.Position.X, Transform.Position.Y)) > HandGrabRadius) return false;
+        GrabCueBall(from);
+        if (!movingWhiteBall) return false;
+        _lateGrab = true;
+        FollowLateGrab();
+        return true;
+    }
+
+    /// <summary>Every frame of a late grab: the ball follows the pointer while the button is held, and is let go with it.</summary>
+    private void FollowLateGrab()
+    {
+        if (!_lateGrab) return;
+        if (Input.GetMouseButton(0) && movingWhiteBall)
+        {
+            var pointer = Input.PointerWorldPosition;
+            DragCueBall(new Vector2(pointer.X, pointer.Y));
+            return;
+        }
+        _lateGrab = false;
+        ReleaseCueBall();
+    }
+
+    /// <summary>The shot's angle, in degrees, from the cue ball towards <paramref name="spot"/>.</summary>
+    private float AngleTowards(Vector3 spot)
+    {
+        var ball = Transform.Position;
+        return MathF.Atan2(spot.Y - ball.Y, spot.X - ball.X) * 180f / MathF.PI;
+    }
+
+    /// <summary>
+    /// Every frame: a press away from the cue ball points the cue at the pointer while held; a press near it
+    /// turns the cue at a steady rate per unit of pointer movement (the first frame of a press never turns);
+    /// the fine-aim keys and wheel turn it by steps. The power slider held stops all of them.
     /// </summary>
     private void GatherTurn()
     {
         var sliderHeld = ShotPowerIndicator is not null && ShotPowerIndicator.mouseDown;
-        if (!MayAim || sliderHeld) { _pendingTurn = 0; return; }
+        if (!MayAim || sliderHeld) { _pendingTurn = 0; _pendingAim = null; return; }
 
         var sensitivity = GameSettings.Of(World).AimSensitivity;
-        if (Input.GetMouseButton(0) && _pressAims && !Input.GetMouseButtonDown(0))
+        if (Input.GetMouseButton(0) && _pressPoints)
+        {
+            if (Input.GetMouseButtonDown(0) || Input.PointerDelta != Vector2.Zero) _pendingAim = AngleTowards(Input.PointerWorldPosition);
+        }
+        else if (Input.GetMouseButton(0) && _pressAims && !Input.GetMouseButtonDown(0))
             _pendingTurn += DragTurn(Input.PointerDelta / World.Screen.CanvasScale, Input.PointerWorldPosition, Transform.Position) * sensitivity;
 
         var step = Input.ShiftHeld ? CoarseAimDegrees : FineAimDegrees;

@@ -76,14 +76,38 @@ public sealed partial class CueController
             var p = balls[i].Transform.Position;
             if (Vector2.Distance(wanted, new Vector2(p.X, p.Y)) < MinDistanceToBall) return;
         }
-        var right = Gm.ballsStriked ? HandLimitRight : HandLimitRightBeforeBreak;
-        var x = Math.Clamp(wanted.X, HandLimitLeft, right);
-        var y = Math.Clamp(wanted.Y, HandLimitBottom, HandLimitTop);
-        var position = new Vector3(x, y, Transform.Position.Z);
-        if (myRigidbody is not null) myRigidbody.Position = position;
-        else Transform.Position = position;
+        var position = PlaceInHand(new Vector3(wanted, Transform.Position.Z));
         MoveHandToBall();
         RoomEventSender.Send(RoomEventCode.HandPosition, position);
+    }
+
+    /// <summary>
+    /// Puts the cue ball in hand at <paramref name="wanted"/>, or the nearest place it may lie: inside the drag
+    /// limits and clear of the pockets, so that it never drops while it is placed. Returns where it went.
+    /// </summary>
+    private Vector3 PlaceInHand(Vector3 wanted)
+    {
+        var spot = CueBallPlacement.Nearest(new Vector2(wanted.X, wanted.Y), Gm.ballsStriked);
+        var position = new Vector3(spot, wanted.Z);
+        if (myRigidbody is not null) myRigidbody.Position = position;
+        else Transform.Position = position;
+        return position;
+    }
+
+    /// <summary>The cue ball is this player's to place: in hand on their turn, before the shot is under way.</summary>
+    public bool CueBallInHand => Gm.hasCueInHand && isServer && !shouldShot && !shotMyTurnDone && !ballsInMovement;
+
+    /// <summary>
+    /// The cue ball in hand reached a pocket's circle while it was being placed: it stays on the table, at the
+    /// nearest place it may lie. True when that happened (the pocket must not take it).
+    /// </summary>
+    public bool KeepInHandOnTable()
+    {
+        if (!CueBallInHand) return false;
+        Log.Info("The cue ball in hand stays on the table");
+        PlaceInHand(Transform.Position);
+        MoveHandToBall();
+        return true;
     }
 
     /// <summary>The hand marker to the cue ball's x and y, keeping its depth.</summary>

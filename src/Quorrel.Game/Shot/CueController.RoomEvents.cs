@@ -57,8 +57,8 @@ public sealed partial class CueController
                 HideAllControllers();
                 break;
             case (RoomEventCode.HandPosition, Vector3 position):
-                if (myRigidbody is not null) myRigidbody.Position = position;
-                else Transform.Position = position;
+                // Held to the same limits as a drag here: a position in a pocket's circle would pot this side's cue ball.
+                PlaceInHand(position);
                 break;
             case (RoomEventCode.HandReleased, int):
                 whiteBallLimits?.SetActive(false);

@@ -62,9 +62,13 @@ public sealed partial class CueController
         return outcome;
     }
 
-    /// <summary>Hides the controls, plays the game-over sound and shows the result banner.</summary>
+    /// <summary>
+    /// Hides the controls, plays the game-over sound and shows the result banner. Offline the banner names the
+    /// winner, and shows the loss only to a person the computer beat.
+    /// </summary>
     public void ShowResultBanner(bool lossPicture)
     {
+        if (Gm.offlineMode) lossPicture = ResultBannerCaption.OfflineShowsLoss(World, Gm);
         HideAllControllers();
         PlayMatchSound(3);
         if (youWonMessage is null) return;
@@ -175,7 +179,19 @@ public sealed partial class CueController
     }
 
     /// <summary>Evaluation and turn change of an offline game: the two players of the device alternate.</summary>
-    public void setTurnOffline(bool showTurnMessage)
+    public void setTurnOffline(bool showTurnMessage) => ChangeTurnOffline(showTurnMessage, announceFoul: true);
+
+    /// <summary>
+    /// The clock ended the offline turn: the turn passes as after a foul, and the clock's own message is the
+    /// only one; the unplayed shot's foul and the next turn's announcement are not shown on top of it.
+    /// </summary>
+    public void TurnTimedOutOffline()
+    {
+        Gm.wasFault = true;
+        ChangeTurnOffline(showTurnMessage: false, announceFoul: false);
+    }
+
+    private void ChangeTurnOffline(bool showTurnMessage, bool announceFoul)
     {
         var gm = Gm;
         var outcome = EvaluateShot();
@@ -190,7 +206,7 @@ public sealed partial class CueController
         }
         else
         {
-            if (outcome.FoulText.Length > 0) gameControllerScript?.showMessage(outcome.FoulText);
+            if (outcome.FoulText.Length > 0 && announceFoul) gameControllerScript?.showMessage(SeatNames.Naming(World, gm.offlinePlayerTurn, outcome.FoulText));
             Log.Info("Fault: " + outcome.FoulText);
             if (gm.offlinePlayerTurn == 1)
             {

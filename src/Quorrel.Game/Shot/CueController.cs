@@ -103,6 +103,9 @@ public sealed partial class CueController : Behaviour
 
         gm.iWon = false;
         gm.iLost = false;
+        // The last shot of the match before (a rematch, the next match against the computer) may have left its
+        // pot flags set; the reset of the match state keeps them, and the break would read them as its own.
+        ClearShotFlags();
         setPrizeText();
 
         potedBallsGUI = World.FindIncludingInactive("PotedBallsGUI")?.GetComponent<PotedBallsGUIController>();
@@ -160,6 +163,7 @@ public sealed partial class CueController : Behaviour
             canRun = true;
             displayTouched = false;
         }
+        if (!Input.GetMouseButtonDown(0)) FollowLateGrab();
         GatherTurn();
         if (!spinShowed && canCheckAnotherCueRotation) StartRoutine(rotateCue());
         if (!isServer) drawTargetLines();

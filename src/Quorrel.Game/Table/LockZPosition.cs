@@ -4,6 +4,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Rules;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Table;
@@ -77,6 +78,8 @@ public sealed class LockZPosition : Behaviour
     {
         Log.Info("TRIGGER: " + triggerTag);
         if (poted || !triggerTag.Contains(BallTags.PotPrefix, StringComparison.Ordinal)) return;
+        // The cue ball in hand is being placed, not played: it is never lost to a pocket.
+        if (Tag == BallTags.WhiteBall && GetComponent<CueController>() is { } cue && cue.KeepInHandOnTable()) return;
 
         Audio(1)?.Play();
         var n = BallTags.NumberOf(Tag);

@@ -1,6 +1,7 @@
 using Quorrel.Engine;
 using Quorrel.Engine.Animation;
 using Quorrel.Engine.Rendering;
+using Quorrel.Game.Match;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Table;
@@ -58,6 +59,7 @@ public sealed class PotedBallsGUIController : Behaviour
                 ? (gm.offlinePlayerTurn == 1 && gm.offlinePlayer1OwnSolid) || (gm.offlinePlayerTurn == 2 && !gm.offlinePlayer1OwnSolid)
                 : ownSolid;
             if (currentOwnsSolids) ballsTypeMessage.GetComponent<ChangeBallsMessageText>()?.changeSprite();
+            if (gm.offlineMode) NameTheShooter(ballsTypeMessage, gm.offlinePlayerTurn, currentOwnsSolids);
             ballsTypeMessage.GetComponent<Animator>()?.Play("BallsMessageAnimation");
         }
 
@@ -65,6 +67,15 @@ public sealed class PotedBallsGUIController : Behaviour
         for (var i = 0; i <= 6; i++) AddTrayBall(right: false, i);
         cc = 0;
         for (var i = 0; i <= 6; i++) AddTrayBall(right: true, i);
+    }
+
+    /// <summary>Offline the group message names the seat that took the group ("Player 2 plays stripes"), unless it is the person facing the computer.</summary>
+    private void NameTheShooter(GameObject message, int seat, bool solids)
+    {
+        var caption = message.GetComponentInChildren<TextMesh>(includeInactive: true);
+        if (caption is null) return;
+        var group = solids ? "solids" : "stripes";
+        caption.Text = SeatNames.IsYou(World, seat) ? "You play " + group : SeatNames.Offline(World, seat) + " plays " + group;
     }
 
     private void AddTrayBall(bool right, int i)

@@ -1,4 +1,4 @@
-using Quorrel.Engine.Rendering;
+using Quorrel.Game.Presentation;
 
 namespace Quorrel.Game.Table;
 

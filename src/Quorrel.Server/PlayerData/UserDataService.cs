@@ -4,6 +4,7 @@ using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Records;
 using Quorrel.Server.Accounts;
 using Quorrel.Server.Backend;
+using Quorrel.Server.Payments;
 using Quorrel.Server.Storage;
 
 namespace Quorrel.Server.PlayerData;
@@ -18,7 +19,7 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
     /// <summary>Records the server owns: clients may read them but never write them.</summary>
     public static readonly IReadOnlySet<string> ServerOwnedKeys = new HashSet<string>(StringComparer.Ordinal)
     {
-        RecordKeys.Coins, RecordKeys.WithdrawableCoins, RecordKeys.Cues, RecordKeys.Chats, RecordKeys.UsedCue,
+        RecordKeys.Coins, RecordKeys.WithdrawableCoins, RecordKeys.PaymentsBeingChecked, RecordKeys.Cues, RecordKeys.Chats, RecordKeys.UsedCue,
     };
 
     /// <summary>Records that only their owner may read, whatever permission a write asks for.</summary>
@@ -27,7 +28,7 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
         RecordKeys.PhoneNumber, RecordKeys.FacebookID,
     };
 
-    private sealed record Head(long DataVersion, long Balance, long Withdrawable, DateTime WalletUpdatedAt);
+    private sealed record Head(long DataVersion, long Balance, long Withdrawable, DateTime WalletUpdatedAt, int PaymentsBeingChecked);
     private sealed record RecordRow(string Key, string Value, bool IsPublic, DateTime LastUpdated);
 
     private BackendLimits Limits => options.Limits;
@@ -44,8 +45,12 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
             wanted = new HashSet<string>(keys.Where(k => k is not null).Select(k => InputText.RequirePlain(k.Trim(), "Keys")), StringComparer.Ordinal);
         }
 
+        // Payments unresolved for long are counted in the same query, for their owner only.
+        var unresolvedBefore = clock.GetUtcNow().UtcDateTime - options.Payments.UnresolvedAfter;
+        var countChecks = own && (wanted is null || wanted.Contains(RecordKeys.PaymentsBeingChecked));
         var head = await db.Players.Where(p => p.Id == target)
-            .Select(p => new Head(p.DataVersion, p.Wallet!.Balance, p.Wallet.Withdrawable, p.Wallet.UpdatedAt))
+            .Select(p => new Head(p.DataVersion, p.Wallet!.Balance, p.Wallet.Withdrawable, p.Wallet.UpdatedAt,
+                countChecks ? db.PaymentRequests.Count(r => r.PlayerId == p.Id && r.Status == PaymentStates.Pending && r.CreatedAt <= unresolvedBefore) : 0))
             .FirstOrDefaultAsync(cancellation) ?? throw new BackendException(BackendErrorCode.AccountNotFound, "User not found");
         var result = new GetUserDataResult { DataVersion = (uint)head.DataVersion };
         if (request.IfChangedFromDataVersion is { } known && head.DataVersion <= known) return result;
@@ -79,6 +84,15 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
             {
                 Value = CoinsRecord.Format(head.Withdrawable),
                 LastUpdated = head.WalletUpdatedAt,
+                Permission = UserDataPermission.Private,
+            };
+        }
+        if (head.PaymentsBeingChecked > 0)
+        {
+            result.Data[RecordKeys.PaymentsBeingChecked] = new UserDataRecord
+            {
+                Value = head.PaymentsBeingChecked.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                LastUpdated = clock.GetUtcNow().UtcDateTime,
                 Permission = UserDataPermission.Private,
             };
         }

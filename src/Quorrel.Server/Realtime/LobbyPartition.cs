@@ -1,3 +1,5 @@
+using Quorrel.Contracts.Realtime;
+
 namespace Quorrel.Server.Realtime;
 
 /// <summary>
@@ -7,11 +9,10 @@ namespace Quorrel.Server.Realtime;
 public static class LobbyPartition
 {
     public const string DefaultLobby = "default";
-    public const string TableProperty = "tbl";
 
     public static string For(string lobby, IReadOnlyDictionary<string, object?> lobbyProperties) =>
-        lobbyProperties.TryGetValue(TableProperty, out var table) && table is not null
-            ? $"{lobby}/{TableProperty}={table}"
+        lobbyProperties.TryGetValue(RoomProperties.Table, out var table) && table is not null
+            ? $"{lobby}/{RoomProperties.Table}={table}"
             : lobby;
 
     /// <summary>Whether every expected property is present with an equal value.</summary>

@@ -121,17 +121,17 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
     {
         string? refusal = null;
         if (code is < 0 or > 255) throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"event code {code} is not a byte");
-        if (code >= 200) refusal = "reserved code";
-        else if (content.Length > _options.MaxEventContentBytes) refusal = $"content larger than {_options.MaxEventContentBytes} bytes";
-        else if (!TryTakeRequest()) refusal = "rate limit";
-        else if (_room is null) refusal = "not in a room";
+        if (RoomEvents.IsServerCode(code)) refusal = RoomEventRefusals.ReservedCode;
+        else if (content.Length > _options.MaxEventContentBytes) refusal = RoomEventRefusals.TooLarge(_options.MaxEventContentBytes);
+        else if (!TryTakeRequest()) refusal = RoomEventRefusals.RateLimit;
+        else if (_room is null) refusal = RoomEventRefusals.NotInRoom;
         if (refusal is not null)
         {
             Log.LogDebug("Event {Code} of player {UserId} refused: {Reason}", code, UserId, refusal);
             await Deliver(Frame.Build(RealtimeOps.EventRefused, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(refusal); }));
             return;
         }
-        if (RoomMatch.ReadsEvent(code))
+        if (RoomEvents.ServerReads(code))
         {
             await _grains.GetGrain<IRoomGrain>(_room!).Raise(_actor, (byte)code, content.ToArray());
             return;

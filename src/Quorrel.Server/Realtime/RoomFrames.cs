@@ -52,7 +52,7 @@ internal static class RoomFrames
             w.WriteRaw(content.Span);
         }, sizeHint: content.Length + 16);
 
-    public static byte[] ServicePlayerLeftEvent(int actor) => Event(RealtimeServiceEvents.PlayerLeft, actor, NilContent);
+    public static byte[] ServicePlayerLeftEvent(int actor) => Event(RoomEvents.PlayerLeft, actor, NilContent);
 
     private static void WritePlayer(ref MessagePackWriter w, int actor, RoomMember member)
     {

@@ -149,7 +149,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
         var changed = new Dictionary<string, object?>(StringComparer.Ordinal);
         foreach (var (key, value) in properties)
         {
-            if (RoomMatch.ServerProperties.Contains(key)) continue;
+            if (RoomProperties.ServerWritten.Contains(key)) continue;
             if (value is null) _properties.Remove(key);
             else _properties[key] = value;
             changed[key] = value;

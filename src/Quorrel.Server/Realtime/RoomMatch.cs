@@ -1,30 +1,22 @@
+using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Matches;
 
 namespace Quorrel.Server.Realtime;
 
 /// <summary>
 /// The match record of one room. A room that holds two players and an integer table property
-/// (<c>tbl</c>) gets a match, whose id the server publishes as the room property <c>match</c>.
-/// The match ends when the game's result passes through the room (event 19 from the shooter: the
-/// sender won; event 20: the sender lost, the other player won) or when a player leaves or times
-/// out while it is open (the one who stays wins; nobody when both are gone). After a decided match
-/// a new one is made for the same pair only when both have asked for a rematch (event 195), and it
-/// is announced before the second request is relayed.
+/// (<see cref="RoomProperties.Table"/>) gets a match, whose id the server publishes as the room property
+/// <see cref="RoomProperties.Match"/>. The match ends when the game's result passes through the room
+/// (<see cref="RoomEvents.ShooterWon"/> from the shooter: the sender won; <see cref="RoomEvents.ShooterLost"/>:
+/// the sender lost, the other player won) or when a player leaves or times out while it is open (the one
+/// who stays wins; nobody when both are gone). After a decided match a new one is made for the same pair
+/// only when both have asked for a rematch (<see cref="RoomEvents.RematchRequest"/>), and it is announced
+/// before the second request is relayed. The events it reads are those <see cref="RoomEvents"/> marks as
+/// read by the server.
 /// </summary>
 public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMatch> log)
 {
     public delegate RoomMatch Factory(string room);
-
-    public const string MatchProperty = "match";
-    public const byte ShooterWon = 19;
-    public const byte ShooterLost = 20;
-    public const byte RematchRequest = 195;
-
-    /// <summary>Whether an event must pass through the room grain, because the match record reads it.</summary>
-    public static bool ReadsEvent(int code) => code is ShooterWon or ShooterLost or RematchRequest;
-
-    /// <summary>Room properties only the server writes.</summary>
-    public static readonly IReadOnlySet<string> ServerProperties = new HashSet<string>(StringComparer.Ordinal) { MatchProperty };
 
     private static readonly Task<IReadOnlyDictionary<string, object?>?> Nothing = Task.FromResult<IReadOnlyDictionary<string, object?>?>(null);
 
@@ -38,8 +30,8 @@ public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMat
 
     public Task<IReadOnlyDictionary<string, object?>?> EventPassingAsync(string senderId, byte code, IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
     {
-        if (code is ShooterWon or ShooterLost && _openMatch is not null) return DecideAsync(senderId, code, players);
-        if (code == RematchRequest && _awaitingRematch) return RematchAsync(senderId, players, properties);
+        if (code is RoomEvents.ShooterWon or RoomEvents.ShooterLost && _openMatch is not null) return DecideAsync(senderId, code, players);
+        if (code == RoomEvents.RematchRequest && _awaitingRematch) return RematchAsync(senderId, players, properties);
         return Nothing;
     }
 
@@ -58,7 +50,7 @@ public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMat
     private async Task<IReadOnlyDictionary<string, object?>?> DecideAsync(string senderId, byte code, IReadOnlyList<(int Actor, RoomMember Member)> players)
     {
         var id = _openMatch!;
-        var winner = code == ShooterWon ? senderId : players.Select(p => p.Member.UserId).FirstOrDefault(u => u != senderId);
+        var winner = code == RoomEvents.ShooterWon ? senderId : players.Select(p => p.Member.UserId).FirstOrDefault(u => u != senderId);
         _openMatch = null;
         _awaitingRematch = true;
         _rematchRequests.Clear();
@@ -77,12 +69,12 @@ public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMat
 
     private async Task<IReadOnlyDictionary<string, object?>?> CreateAsync(IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
     {
-        if (players.Count != 2 || !properties.TryGetValue(LobbyPartition.TableProperty, out var value) || value is not int table) return null;
+        if (players.Count != 2 || !properties.TryGetValue(RoomProperties.Table, out var value) || value is not int table) return null;
         try
         {
             var match = await matches.CreateAsync(room, table, players[0].Member.UserId, players[1].Member.UserId);
             _openMatch = match.Id;
-            return new Dictionary<string, object?> { [MatchProperty] = match.Id };
+            return new Dictionary<string, object?> { [RoomProperties.Match] = match.Id };
         }
         catch (ArgumentException e)
         {

@@ -134,6 +134,9 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
             request.Property(r => r.ResultDescription).HasMaxLength(200);
             request.Property(r => r.Receipt).HasMaxLength(100);
             request.HasIndex(r => new { r.PlayerId, r.Status });
+            request.HasIndex(r => new { r.Status, r.NextCheckAt });
+            request.Property(r => r.StatusTokenHash).HasMaxLength(64);
+            request.HasIndex(r => r.StatusTokenHash).IsUnique();
             request.HasOne<PlayerAccount>().WithMany().HasForeignKey(r => r.PlayerId);
         });
     }

@@ -133,12 +133,15 @@ public sealed class RealtimeClient : IDisposable
     /// <see cref="System.Numerics.Vector3"/>, a <see cref="System.Numerics.Quaternion"/> or a
     /// Vector3 array.
     /// </summary>
-    public bool RaiseEvent(byte code, object? content) =>
-        InRoom && Send(Frame.Build(RealtimeOps.RaiseEvent, 2, (ref MessagePackWriter w) =>
+    public bool RaiseEvent(byte code, object? content) => InRoom && Send(EventFrame(code, content));
+
+    /// <summary>The frame that raises an event: its code, then its content.</summary>
+    internal static byte[] EventFrame(byte code, object? content) =>
+        Frame.Build(RealtimeOps.RaiseEvent, 2, (ref MessagePackWriter w) =>
         {
             w.Write(code);
             EventContent.Write(ref w, content);
-        }));
+        });
 
     /// <summary>Sends a keep-alive now (besides the background one).</summary>
     public void SendKeepAlive() => Send(PingFrame);
@@ -159,14 +162,17 @@ public sealed class RealtimeClient : IDisposable
         _ = socket?.DisposeAsync().AsTask();
     }
 
-    private bool JoinRandom(IReadOnlyDictionary<string, object?> expected, RoomOptions? create) =>
-        Joining(Frame.Build(RealtimeOps.JoinRandom, 3, (ref MessagePackWriter w) =>
+    private bool JoinRandom(IReadOnlyDictionary<string, object?> expected, RoomOptions? create) => Joining(JoinRandomFrame(expected, create));
+
+    /// <summary>The frame that asks for the oldest room with <paramref name="expected"/> properties, made with <paramref name="create"/> when none is.</summary>
+    internal static byte[] JoinRandomFrame(IReadOnlyDictionary<string, object?> expected, RoomOptions? create) =>
+        Frame.Build(RealtimeOps.JoinRandom, 3, (ref MessagePackWriter w) =>
         {
             PropertyCodec.Write(ref w, expected);
             w.Write(create is not null);
             if (create is null) w.WriteNil();
             else PropertyCodec.WriteOptions(ref w, create);
-        }));
+        });
 
     private bool Joining(byte[] frame)
     {

@@ -105,6 +105,6 @@ public interface IRealtimeCallbacks
     void OnLeftRoom() { }
     void OnDisconnected(DisconnectCause cause) { }
 
-    /// <summary>The server did not relay an event (too large, too frequent, reserved code, no room).</summary>
+    /// <summary>The server did not relay an event; the reason is one of <see cref="Contracts.Realtime.RoomEventRefusals"/>.</summary>
     void OnEventRefused(byte code, string reason) { }
 }

@@ -6,9 +6,16 @@ namespace Quorrel.Engine.Tests.Drawing;
 
 public class DrawListTests
 {
+    // A game's sorting layers, back to front.
+    private const string Back = "Back";
+    private const string Middle = "Middle";
+    private const string Front = "Front";
+    private static readonly string[] Layers = [Back, SortingLayerOrder.Default, Middle, Front];
+
     private static (HeadlessHost Host, DrawList List) Scene(Action<World> build)
     {
         var host = new HeadlessHost();
+        host.World.SortingLayers.Register(Layers);
         host.World.CreateObject("Camera").AddComponent<Camera>();
         build(host.World);
         host.Frames();
@@ -31,14 +38,52 @@ public class DrawListTests
                 c.SortingOrder = order;
                 c.Radius = name.Length;
             }
-            Circle("cue", SortingLayers.Cue, 0, 0);
-            Circle("far", SortingLayers.Balls, 0, 1);
-            Circle("nearer", SortingLayers.Balls, 0, -1);
-            Circle("table", SortingLayers.Table, 5, -9);
-            Circle("top", SortingLayers.Balls, 1, 5);
+            Circle("cue", Front, 0, 0);
+            Circle("far", Middle, 0, 1);
+            Circle("nearer", Middle, 0, -1);
+            Circle("table", Back, 5, -9);
+            Circle("top", Middle, 1, 5);
         });
         var radii = list.World.OfType<WorldCircleCommand>().Select(c => (int)c.Radius).ToArray();
         Assert.Equal(["table".Length, "far".Length, "nearer".Length, "top".Length, "cue".Length], radii);
+    }
+
+    [Fact]
+    public void A_layer_the_world_does_not_list_draws_with_the_default_layer()
+    {
+        var (_, list) = Scene(w =>
+        {
+            void Circle(string layer, int order, float radius)
+            {
+                var c = w.CreateObject(layer).AddComponent<CircleRenderer>();
+                c.SortingLayerName = layer;
+                c.SortingOrder = order;
+                c.Radius = radius;
+            }
+            Circle(Middle, 0, 1);
+            Circle("Unlisted", 2, 2);
+            Circle(SortingLayerOrder.Default, 1, 3);
+            Circle(Back, 9, 4);
+        });
+        Assert.Equal([4, 3, 2, 1], list.World.OfType<WorldCircleCommand>().Select(c => (int)c.Radius));
+    }
+
+    public static TheoryData<string[]> BadLayerLists => new()
+    {
+        new[] { Back, Middle },
+        new[] { Back, SortingLayerOrder.Default, Back },
+        new[] { SortingLayerOrder.Default, " " },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLayerLists))]
+    public void A_layer_list_without_the_default_layer_or_with_a_name_twice_or_blank_is_refused_and_the_old_one_stays(string[] layers)
+    {
+        var order = new SortingLayerOrder();
+        order.Register(Layers);
+        Assert.Throws<ArgumentException>(() => order.Register(layers));
+        Assert.Equal(Layers, order.Names);
+        Assert.Equal(2, order.IndexOf(Middle));
     }
 
     [Theory]
@@ -81,7 +126,7 @@ public class DrawListTests
             for (var i = 0; i < 40; i++)
             {
                 var c = w.CreateObject($"tie {i}").AddComponent<CircleRenderer>();
-                c.SortingLayerName = i % 2 == 0 ? SortingLayers.Balls : SortingLayers.Table;
+                c.SortingLayerName = i % 2 == 0 ? Middle : Back;
                 c.Radius = i + 1;
             }
             w.AddUiLayer(new NamedLayer("late", 5, drawn));

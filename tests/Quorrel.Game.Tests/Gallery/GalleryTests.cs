@@ -59,6 +59,24 @@ public class GalleryTests
     }
 
     [Fact]
+    public void The_listing_sets_every_description_apart_from_its_name_in_one_column()
+    {
+        var gallery = new SceneGallery().Add("a", "first", _ => { }).Add("menu.finance.sell-too-few", "the finance screen", _ => { });
+        Assert.Equal(["a                          first", "menu.finance.sell-too-few  the finance screen"], gallery.Listing());
+
+        // The game's own gallery: each name, two spaces at least, and the descriptions all in one column.
+        var entries = SceneGallery.Standard.Entries;
+        var lines = SceneGallery.Standard.Listing().ToList();
+        var column = lines[0].Length - entries[0].Description.Length;
+        Assert.All(entries.Zip(lines), pair =>
+        {
+            Assert.StartsWith(pair.First.Name + "  ", pair.Second);
+            Assert.EndsWith(pair.First.Description, pair.Second);
+            Assert.Equal(column, pair.Second.Length - pair.First.Description.Length);
+        });
+    }
+
+    [Fact]
     public void Names_are_unique_and_an_unknown_name_lists_the_known_ones()
     {
         var gallery = new SceneGallery().Add("a", "first", _ => { });

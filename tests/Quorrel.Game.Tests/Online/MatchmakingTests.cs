@@ -1,4 +1,4 @@
-using Quorrel.Game.Online;
+using Quorrel.Contracts.Realtime;
 using Quorrel.Game.Shot;
 
 namespace Quorrel.Game.Tests.Online;
@@ -21,7 +21,7 @@ public sealed class MatchmakingTests
         Assert.Equal(a.Read(() => a.Gm.nameMy), b.Read(() => b.Gm.nameOpponent));
         Assert.True(a.Read(() => a.Gm.roomOwner));
         Assert.False(b.Read(() => b.Gm.roomOwner));
-        games.Until(() => a.Rooms.CurrentRoom?.CustomProperties.GetValueOrDefault(RealtimeConnection.AvailableProperty) is false, "the room closed to matchmaking");
+        games.Until(() => a.Rooms.CurrentRoom?.CustomProperties.GetValueOrDefault(RoomProperties.IsAvailable) is false, "the room closed to matchmaking");
 
         // The reel stops on the opponent, the stakes count into the pot: 50 + 50 = 100.
         games.Until(() => a.Shows("Stakes") && b.Shows("Stakes"), "the stakes");

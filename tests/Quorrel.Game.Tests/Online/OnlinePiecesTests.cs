@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Game.Accounts;
+using Quorrel.Contracts.Realtime;
 using Quorrel.Game.Online;
 using Quorrel.Game.Result;
 using Quorrel.Game.State;
@@ -24,12 +25,15 @@ public sealed class OnlinePiecesTests
         { RoomEventCode.ReadyWithCue, 3, false },
         { RoomEventCode.ReplaySettled, null, true },
         { RoomEventCode.RematchRequest, null, false },
+        { RoomEventCode.ShotImpulse, new Vector3[2], true },
+        { RoomEventCode.ShotImpulse, new Vector3[3], false },
+        { 23, "a code nobody handles", true },
     };
 
     [Theory]
     [MemberData(nameof(Contents))]
     public void An_event_is_passed_on_only_with_the_kind_of_content_its_code_carries(byte code, object? content, bool fits) =>
-        Assert.Equal(fits, RoomEventContent.Fits(code, content));
+        Assert.Equal(fits, RoomEvents.Fits(code, content));
 
     [Theory]
     [InlineData("3-10", 3, 10)]

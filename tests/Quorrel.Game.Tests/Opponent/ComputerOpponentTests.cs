@@ -70,6 +70,22 @@ public class ComputerOpponentTests
     }
 
     [Fact]
+    public void The_computer_holds_its_shot_and_its_clock_while_the_menu_is_open()
+    {
+        var (host, _) = Match(ComputerLevel.Easy, null);
+        host.ClickWorld(host.Require("MenuButton").Transform.Position);
+        host.Frames(20);
+        var clock = GameManager.Of(host.World).gameControllerScript!.imageClock1!;
+        var fill = clock.FillAmount;
+
+        Assert.Null(RunToStroke(host, 15));
+        Assert.Equal(fill, clock.FillAmount);
+
+        host.Tap(Quorrel.Engine.Input.Key.Escape);
+        Assert.NotNull(RunToStroke(host, 6));
+    }
+
+    [Fact]
     public void WhileTheComputerHasItsTurnAPersonsPullAndKeysDoNothing()
     {
         var (host, computer) = Match(ComputerLevel.Easy, null);

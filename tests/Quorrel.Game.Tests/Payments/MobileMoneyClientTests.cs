@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quorrel.Contracts.Backend;
 using Quorrel.Engine.Headless;
+using Quorrel.Engine.Platform;
 using Quorrel.Game.Payments;
 using Quorrel.Game.State;
 
@@ -79,6 +80,51 @@ public sealed class MobileMoneyClientTests
         Assert.Equal(70, GameManager.Of(host.World).coinsCount);
         Assert.Contains(host.Log.Messages, m => m.StartsWith("Data updated error ", StringComparison.Ordinal));
         Assert.Empty(host.World.Errors);
+    }
+
+    [Fact]
+    public void A_purchase_answered_with_the_sandbox_phones_page_opens_it_and_keeps_its_address_out_of_the_log()
+    {
+        const string page = "http://127.0.0.1:5080/sandbox/mpesa/phone/254712345678/phone-key-that-is-secret";
+        var f = new FinanceFixture();
+        var browser = new RecordingBrowser();
+        f.Host.World.Services.Set<IUrlOpener>(browser);
+        f.Backend.Answers[CloudFunctionNames.LipaNaMpesaRequest] = _ => new($$"""{"Request":"r7","CustomerMessage":"ok","PhonePage":"{{page}}"}""");
+        f.Buy("100");
+        f.Host.Run(5);
+        Assert.Equal([page], browser.Opened);
+
+        f.Backend.Answers[CloudFunctionNames.LipaNaMpesaRequest] = _ => new("""{"Request":"r8","CustomerMessage":"ok"}""");
+        f.Buy("100");
+        f.Host.Run(5);
+        Assert.Equal([page], browser.Opened);
+        Assert.DoesNotContain(f.Host.Log.Messages, m => m.Contains("phone-key", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_screen_says_when_the_server_is_still_checking_some_of_the_players_payments()
+    {
+        var f = new FinanceFixture();
+        f.Host.Run(1);
+        Assert.Equal("", f.Screen.GetComponentInChildrenNamed("Finance payments checked"));
+        f.Backend.PaymentsBeingChecked = 2;
+        f.Host.Run(10);
+        Assert.Equal(FinanceScreen.CheckingText(2), f.Screen.GetComponentInChildrenNamed("Finance payments checked"));
+        Assert.StartsWith("2 payments are being checked", FinanceScreen.CheckingText(2), StringComparison.Ordinal);
+        f.Backend.PaymentsBeingChecked = 0;
+        f.Host.Run(10);
+        Assert.Equal("", f.Screen.GetComponentInChildrenNamed("Finance payments checked"));
+    }
+
+    private sealed class RecordingBrowser : IUrlOpener
+    {
+        public List<string> Opened { get; } = [];
+
+        public bool Open(string url)
+        {
+            Opened.Add(url);
+            return true;
+        }
     }
 
     public static TheoryData<string> TokenForms => new()

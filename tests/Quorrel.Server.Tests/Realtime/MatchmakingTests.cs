@@ -21,7 +21,7 @@ public sealed class MatchmakingTests(SharedServers servers)
         var elsewhere = await otherTable.MatchAtTableAsync(table + 1);
         Assert.NotEqual(oldest, elsewhere);
         // A second waiting room of the same table, made directly: the joiner gets the older one.
-        second.Client.CreateRoom(null, RoomProbe.TableRoom(table));
+        second.Client.CreateRoom(null, TableRooms.Public(table));
         var younger = (await second.Next("JoinedRoom")).Split(' ')[1];
 
         Assert.Equal(oldest, await joiner.MatchAtTableAsync(table));
@@ -30,11 +30,11 @@ public sealed class MatchmakingTests(SharedServers servers)
         Assert.False(joiner.Client.IsMasterClient);
         Assert.Equal([(1, first.Player!.Id), (2, joiner.Player.Id)],
             joiner.Client.CurrentRoom!.Players.Values.OrderBy(p => p.ActorNumber).Select(p => (p.ActorNumber, p.NickName)));
-        Assert.Equal(table, joiner.Client.CurrentRoom.CustomProperties["tbl"]);
+        Assert.Equal(table, joiner.Client.CurrentRoom.CustomProperties[RoomProperties.Table]);
         Assert.Equal(1, otherTable.Client.CurrentRoom!.PlayerCount);
 
         // The room owner closes the room as the game does; then one of the two leaves.
-        first.Client.CurrentRoom!.SetCustomProperties(new Dictionary<string, object?> { ["isAvailable"] = false });
+        first.Client.CurrentRoom!.SetCustomProperties(new Dictionary<string, object?> { [RoomProperties.IsAvailable] = false });
         Assert.Equal("Properties isAvailable=False", await joiner.Next("Properties isAvailable"));
         joiner.Client.LeaveRoom();
         await joiner.Next("LeftRoom");
@@ -82,7 +82,7 @@ public sealed class MatchmakingTests(SharedServers servers)
         invited.Client.LeaveRoom();
         await inviter.Next("Left 1");
         await inviter.Next("Master 2");
-        var left = await inviter.Events.NextAsync(e => e.Code == RealtimeServiceEvents.PlayerLeft);
+        var left = await inviter.Events.NextAsync(e => e.Code == RoomEvents.PlayerLeft);
         Assert.Equal((1, (object?)null), (left.Sender, left.CustomData));
         Assert.True(inviter.Client.IsMasterClient);
 

@@ -51,20 +51,10 @@ public sealed class RoomProbe : IRealtimeCallbacks, IAsyncDisposable
     /// <summary>The table matchmaking of the game: join the oldest available room of the table or create one.</summary>
     public async Task<string> MatchAtTableAsync(int table)
     {
-        Client.JoinRandomOrCreateRoom(TableExpectation(table), TableRoom(table));
+        Client.JoinRandomOrCreateRoom(TableRooms.Expectation(table), TableRooms.Public(table));
         await Next("JoinedRoom");
         return Client.CurrentRoom!.Name;
     }
-
-    public static Dictionary<string, object?> TableExpectation(int table) => new() { ["tbl"] = table, ["isAvailable"] = true };
-
-    public static RoomOptions TableRoom(int table) => new()
-    {
-        MaxPlayers = 2,
-        IsVisible = true,
-        CustomRoomProperties = { ["tbl"] = table, ["isAvailable"] = true },
-        CustomRoomPropertiesForLobby = ["tbl", "isAvailable"],
-    };
 
     public void OnConnectedToMaster() => Log.Add("ConnectedToMaster");
     public void OnJoinedLobby() => Log.Add("JoinedLobby");

@@ -75,7 +75,7 @@ public sealed class RoomEventTests(SharedServers servers)
         // 4 KiB of content is the limit: 400 vectors are 4.8 KB.
         owner.Client.RaiseEvent(5, new Vector3[400]);
         Assert.StartsWith("Refused 5 content larger than", await owner.Next("Refused"));
-        owner.Client.RaiseEvent(RealtimeServiceEvents.PlayerLeft, null);
+        owner.Client.RaiseEvent(RoomEvents.PlayerLeft, null);
         Assert.Equal("Refused 254 reserved code", await owner.Next("Refused"));
 
         // Raw clients that authenticate, then send what is no frame.

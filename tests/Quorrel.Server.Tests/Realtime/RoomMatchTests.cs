@@ -26,7 +26,7 @@ public sealed class RoomMatchTests(SharedServers servers)
         await using var joiner = await server.RoomClientAsync();
         // A table of its own for this test: the catalogue's table 3 is a partition other tests use too.
         var name = "table-room-" + Guid.NewGuid();
-        owner.Client.CreateRoom(name, RoomProbe.TableRoom(Table));
+        owner.Client.CreateRoom(name, TableRooms.Public(Table));
         await owner.Next("JoinedRoom");
         joiner.Client.JoinRoom(name);
         await joiner.Next("JoinedRoom");
@@ -37,24 +37,24 @@ public sealed class RoomMatchTests(SharedServers servers)
         Assert.Equal((name, Table, owner.Player!.Id, joiner.Player!.Id), (record!.Room, record.TableNumber, record.PlayerOneId, record.PlayerTwoId));
 
         // The joiner is the shooter and reports its own loss: the owner won.
-        joiner.Client.RaiseEvent(RoomMatch.ShooterLost, null);
-        await owner.Events.NextAsync(e => e.Code == RoomMatch.ShooterLost);
+        joiner.Client.RaiseEvent(RoomEvents.ShooterLost, null);
+        await owner.Events.NextAsync(e => e.Code == RoomEvents.ShooterLost);
         record = await matches.FindAsync(first);
         Assert.Equal((owner.Player.Id, MatchEndReasons.Decided), (record!.WinnerId, record.EndReason));
 
         // Rematch: the new match is announced before the second request reaches the first asker.
-        owner.Client.RaiseEvent(RoomMatch.RematchRequest, 1);
-        await joiner.Events.NextAsync(e => e.Code == RoomMatch.RematchRequest);
-        joiner.Client.RaiseEvent(RoomMatch.RematchRequest, 1);
-        await owner.Events.NextAsync(e => e.Code == RoomMatch.RematchRequest);
-        var second = owner.Client.CurrentRoom!.CustomProperties["match"] as string;
+        owner.Client.RaiseEvent(RoomEvents.RematchRequest, 1);
+        await joiner.Events.NextAsync(e => e.Code == RoomEvents.RematchRequest);
+        joiner.Client.RaiseEvent(RoomEvents.RematchRequest, 1);
+        await owner.Events.NextAsync(e => e.Code == RoomEvents.RematchRequest);
+        var second = owner.Client.CurrentRoom!.CustomProperties[RoomProperties.Match] as string;
         Assert.NotEqual(first, second);
         Assert.Equal([$"Properties match={second}", "Event 195 2"], owner.Log.All.TakeLast(2));
 
         // A property the server owns cannot be written by a client.
-        owner.Client.CurrentRoom.SetCustomProperties(new Dictionary<string, object?> { ["match"] = "mine", ["isAvailable"] = false });
+        owner.Client.CurrentRoom.SetCustomProperties(new Dictionary<string, object?> { [RoomProperties.Match] = "mine", [RoomProperties.IsAvailable] = false });
         await joiner.Next("Properties isAvailable=False");
-        Assert.Equal(second, joiner.Client.CurrentRoom!.CustomProperties["match"]);
+        Assert.Equal(second, joiner.Client.CurrentRoom!.CustomProperties[RoomProperties.Match]);
 
         // The owner leaves during the rematch: the one who stays wins it.
         owner.Client.LeaveRoom();
@@ -70,7 +70,7 @@ public sealed class RoomMatchTests(SharedServers servers)
         var live = server.Service<LiveConnections>();
         await using var stays = await server.RoomClientAsync();
         await using var silent = await server.RoomClientAsync();
-        var table = RoomProbe.TableRoom(Table);
+        var table = TableRooms.Public(Table);
         stays.Client.CreateRoom("timeout-" + Guid.NewGuid(), table);
         await stays.Next("JoinedRoom");
         silent.Client.JoinRoom(stays.Client.CurrentRoom!.Name);
@@ -88,7 +88,7 @@ public sealed class RoomMatchTests(SharedServers servers)
         stays.Client.SendKeepAlive();
         Assert.Equal(1, await SweepAfterRoundTripAsync(stays, live));
 
-        var left = await stays.Events.NextAsync(e => e.Code == RealtimeServiceEvents.PlayerLeft);
+        var left = await stays.Events.NextAsync(e => e.Code == RoomEvents.PlayerLeft);
         Assert.Equal(2, left.Sender);
         Assert.Equal($"Disconnected {DisconnectCause.ServerTimeout}", await silent.Next("Disconnected"));
         var record = await server.Service<MatchService>().FindAsync(match);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using Microsoft.Extensions.DependencyInjection;
+using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Storage;
 using Quorrel.Server.Tests.Infrastructure;
 
@@ -45,12 +46,12 @@ public sealed class TwoSiloTests
         await using var annRooms = await siloA.RoomClientAsync(ann);
         await using var boRooms = await siloB.RoomClientAsync(bo);
         var table = 3;
-        var expected = RoomProbe.TableExpectation(table);
+        var expected = TableRooms.Expectation(table);
         // A table the other tests do not use, so no waiting room of theirs is in the way.
         expected["run"] = cluster;
-        var options = RoomProbe.TableRoom(table);
+        var options = TableRooms.Public(table);
         options.CustomRoomProperties["run"] = cluster;
-        options.CustomRoomPropertiesForLobby = ["tbl", "isAvailable", "run"];
+        options.CustomRoomPropertiesForLobby = [.. options.CustomRoomPropertiesForLobby, "run"];
 
         annRooms.Client.JoinRandomOrCreateRoom(expected, options);
         await annRooms.Next("JoinedRoom");

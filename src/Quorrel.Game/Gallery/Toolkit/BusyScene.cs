@@ -3,6 +3,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Content;
+using Quorrel.Game.Presentation;
 using Quorrel.Game.Table;
 
 namespace Quorrel.Game.Gallery.Toolkit;

@@ -3,6 +3,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Content;
+using Quorrel.Game.Presentation;
 using Quorrel.Game.Table;
 
 namespace Quorrel.Game.Gallery.Toolkit;
@@ -34,6 +35,7 @@ public static class ToolkitDemo
     /// <summary>Builds the scene into the world and returns its HUD.</summary>
     public static DemoHud Build(World world)
     {
+        SortingLayers.Register(world);
         var art = GameArt.Shared;
         BuildCamera(world, art);
         var table = BuildTable(world, art);

@@ -103,6 +103,9 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                         .HasMaxLength(10)
                         .HasColumnType("TEXT");
 
+                    b.Property<DateTime>("NextCheckAt")
+                        .HasColumnType("TEXT");
+
                     b.Property<string>("Phone")
                         .IsRequired()
                         .HasMaxLength(20)
@@ -133,12 +136,21 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                         .HasMaxLength(10)
                         .HasColumnType("TEXT");
 
+                    b.Property<string>("StatusTokenHash")
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
                     b.HasKey("Id");
 
                     b.HasIndex("CallbackTokenHash")
                         .IsUnique();
 
+                    b.HasIndex("StatusTokenHash")
+                        .IsUnique();
+
                     b.HasIndex("PlayerId", "Status");
+
+                    b.HasIndex("Status", "NextCheckAt");
 
                     b.ToTable("PaymentRequests", (string)null);
                 });
