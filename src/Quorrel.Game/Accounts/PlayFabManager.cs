@@ -55,6 +55,7 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
     public FacebookManager? fbManager;
 
     private BackendClient? _backend;
+    private int _balanceReads;
     private IRealtimeLobby _realtime = new OfflineRealtime();
 
     public IRealtimeLobby Realtime => _realtime;

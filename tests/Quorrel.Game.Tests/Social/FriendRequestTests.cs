@@ -76,7 +76,7 @@ public sealed class FriendRequestTests
         await alice.AddFriendAsync(social.MyId);
         social.Rooms.OpponentUserId = alice.Id;
         var added = false;
-        social.Manager.AddFriendWithOpponent(() => added = true, e => Assert.Fail(e));
+        using (social.Game.World.Enter()) social.Manager.AddFriendWithOpponent(() => added = true, e => Assert.Fail(e));
         social.Game.Until(() => added, "the backend's answer");
         // Bob asked too, but was refused: only Bob's list has the game's player.
         await bob.AddFriendAsync(social.MyId);

@@ -144,7 +144,7 @@ public sealed class InvitationTests
     {
         await using var social = await SocialFixture.StartAsync();
         var room = InvitationMessage.RoomFor("someone", social.MyId);
-        social.Manager.OnPrivateMessage(social.MyId, $"INVITE_SEND;{room};Me;500;4", "");
+        using (social.Game.World.Enter()) social.Manager.OnPrivateMessage(social.MyId, $"INVITE_SEND;{room};Me;500;4", "");
         social.Game.Host.Frames(5);
         Assert.False(social.DialogShows);
     }
