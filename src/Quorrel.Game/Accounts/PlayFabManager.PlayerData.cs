@@ -78,10 +78,18 @@ public sealed partial class PlayFabManager
         backend.GetUserData(new GetUserDataRequest { PlayFabId = PlayFabId, Keys = [RecordKeys.Coins] }, result =>
         {
             if (read != _balanceReads) return;
+            _balanceReadAnswered = read;
             if (result.Data.TryGetValue(RecordKeys.Coins, out var coins) && CoinsRecord.TryParse(coins.Value, out var balance))
                 SetBalance(balance);
-        }, e => Log.Warn("Coins updated error " + e.Error));
+        }, e =>
+        {
+            if (read == _balanceReads) _balanceReadAnswered = read;
+            Log.Warn("Coins updated error " + e.Error);
+        });
     }
+
+    /// <summary>A balance read is on its way: the coins shown may still change to its answer.</summary>
+    public bool BalanceReadPending => _balanceReadAnswered != _balanceReads;
 
     private static void SetBalance(long balance)
     {

@@ -56,6 +56,7 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
 
     private BackendClient? _backend;
     private int _balanceReads;
+    private int _balanceReadAnswered;
     private IRealtimeLobby _realtime = new OfflineRealtime();
 
     public IRealtimeLobby Realtime => _realtime;

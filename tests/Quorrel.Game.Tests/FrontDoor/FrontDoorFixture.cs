@@ -102,6 +102,8 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
         Click("GuestButton");
         Until(() => World.Scenes.ActiveScene == "Menu", "the menu");
         Host.Frames(2);
+        // The menu reads the balance as it opens; a test that sets the coins itself waits for that answer first.
+        Until(() => Gm.playfabManager is not PlayFabManager { BalanceReadPending: true }, "the menu's balance");
     }
 
     /// <summary>The previous process's realtime connection ends with it (an open one holds the server's shutdown).</summary>
