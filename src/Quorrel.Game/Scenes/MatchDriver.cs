@@ -49,17 +49,8 @@ public sealed class MatchDriver(World world)
     public void Stroke(int power, float spinX = 0, float spinY = 0)
     {
         using var current = world.Enter();
-        if (power is < 1 or > 50) throw new ArgumentOutOfRangeException(nameof(power), "Power runs from 1 to 50.");
-        var cc = Cue;
-        cc.trickShotAdd = ShotSpin.MarkerOffset(ShotSpin.ClampMarker(new Vector2(spinX, spinY)));
-        cc.drawTargetLines();
-        // As a press on the power slider does, the stroke puts the ball-in-hand marker away.
-        if (Gm.ballHand.Exists()) Gm.ballHand!.SetActive(false);
-        cc.steps = power;
-        // The slider's release is a pointer release: online it lets the shot's snapshots go out.
-        cc.canRun = true;
-        cc.shouldShot = true;
-        if (cc.cueRenderer is not null) cc.cueRenderer.Enabled = false;
+        if (power is < 1 or > CueController.MaxPower) throw new ArgumentOutOfRangeException(nameof(power), "Power runs from 1 to 50.");
+        Cue.Strike(power, new Vector2(spinX, spinY));
     }
 
     /// <summary>Whether the last shot has come to rest and its turn change is done.</summary>
