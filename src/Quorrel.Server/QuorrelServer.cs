@@ -42,7 +42,7 @@ public static class QuorrelServer
 
     private static async Task<RunningServer> StartOnceAsync(ServerOptions options, CancellationToken cancellation)
     {
-        CreateDataDirectory(options.DataDirectory);
+        PrivateFiles.Folder(options.DataDirectory);
         var database = DatabaseSettings.Resolve(options.Database, options.DatabaseProvider, options.DataDirectory);
         var catalogue = Catalogue.Load(options.CataloguePath ?? Catalogue.DefaultPath);
 
@@ -73,6 +73,7 @@ public static class QuorrelServer
         MapEndpoints(app);
 
         await DatabaseServices.MigrateAsync(app.Services, cancellation);
+        await IdentityFileImport.RunAsync(app.Services, cancellation);
         try
         {
             await app.StartAsync(cancellation);
@@ -92,14 +93,6 @@ public static class QuorrelServer
         app.Services.GetRequiredService<PublicAddress>().SetListening(addresses[0].ToString());
         app.Logger.LogInformation("Quorrel server listening on {Addresses} with {Provider} storage", string.Join(", ", addresses), database.Provider);
         return new RunningServer(app, addresses[0]) { Addresses = addresses };
-    }
-
-    /// <summary>A new data directory is readable by this user only: it holds the key and the database.</summary>
-    private static void CreateDataDirectory(string path)
-    {
-        if (Directory.Exists(path)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     private static void ConfigureLogging(ILoggingBuilder logging, ServerOptions options)

@@ -43,12 +43,15 @@ public sealed partial class FacebookManager
         _signingIn = true;
         var context = SynchronizationContext.Current;
         var signIn = new SocialSignIn(network, Http);
+        // The token kept from an earlier sign-in, even expired, lets a person from before passwords set one.
+        var previous = AccountPreferences.Of(World).GetString(PrefKeys.facebook_access_token);
         _ = Task.Run(async () =>
         {
             string? token = null;
             try
             {
-                token = await signIn.SignInAsync(url => browser.Open(url.AbsoluteUri) ? Task.CompletedTask : throw new InvalidOperationException("the browser did not open"));
+                token = await signIn.SignInAsync(url => browser.Open(url.AbsoluteUri) ? Task.CompletedTask : throw new InvalidOperationException("the browser did not open"),
+                    previousToken: previous);
             }
             catch (Exception e) when (e is InvalidOperationException or HttpRequestException or System.Net.HttpListenerException)
             {

@@ -48,12 +48,19 @@ public static class DatabaseServices
         options.UseNpgsql(connectionString, npgsql => npgsql.MigrationsAssembly(typeof(QuorrelDbContext).Assembly.FullName))
             .UseQueryTrackingBehavior(QueryTrackingBehavior.NoTracking);
 
-    /// <summary>Brings the database to the newest schema; for SQLite also turns on the write-ahead log.</summary>
+    /// <summary>
+    /// Brings the database to the newest schema; for SQLite also turns on the write-ahead log, and keeps the
+    /// file and its journals readable by this user only (SQLite gives the journals the file's rights).
+    /// </summary>
     public static async Task MigrateAsync(IServiceProvider services, CancellationToken cancellation)
     {
         var settings = services.GetRequiredService<DatabaseSettings>();
-        if (settings.SqliteFile is { } file && Path.GetDirectoryName(Path.GetFullPath(file)) is { } folder)
+        if (settings.SqliteFile is { Length: > 0 } file && file != ":memory:" && Path.GetDirectoryName(Path.GetFullPath(file)) is { } folder)
+        {
             Directory.CreateDirectory(folder);
+            PrivateFiles.CreateEmpty(file);
+            foreach (var part in new[] { file, file + "-wal", file + "-shm", file + "-journal" }) PrivateFiles.File(part);
+        }
 
         await using var scope = services.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<QuorrelDbContext>();

@@ -1,6 +1,7 @@
 using Microsoft.EntityFrameworkCore;
 using Quorrel.Server.Matches;
 using Quorrel.Server.Payments;
+using Quorrel.Server.Social;
 
 namespace Quorrel.Server.Storage;
 
@@ -23,6 +24,7 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
     public DbSet<RecoveryToken> RecoveryTokens => Set<RecoveryToken>();
     public DbSet<MatchRecord> Matches => Set<MatchRecord>();
     public DbSet<PaymentRequest> PaymentRequests => Set<PaymentRequest>();
+    public DbSet<SocialPerson> SocialPeople => Set<SocialPerson>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -138,6 +140,23 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
             request.Property(r => r.StatusTokenHash).HasMaxLength(64);
             request.HasIndex(r => r.StatusTokenHash).IsUnique();
             request.HasOne<PlayerAccount>().WithMany().HasForeignKey(r => r.PlayerId);
+        });
+
+        model.Entity<SocialPerson>(person =>
+        {
+            person.ToTable("SocialPeople");
+            person.HasKey(p => p.Id);
+            person.Property(p => p.Id).HasMaxLength(SocialPerson.MaxIdLength);
+            person.Property(p => p.Name).HasMaxLength(SocialPerson.MaxNameLength);
+            person.Property(p => p.UserName).HasMaxLength(SocialPerson.MaxUserNameLength);
+            person.Property(p => p.UserNameKey).HasMaxLength(SocialPerson.MaxUserNameLength);
+            person.HasIndex(p => p.UserNameKey).IsUnique();
+            person.Property(p => p.PasswordHash).HasMaxLength(200);
+            person.Property(p => p.CreatedFrom).HasMaxLength(32);
+            person.HasIndex(p => p.CreatedFrom);
+            person.HasIndex(p => p.CreatedAt);
+            person.Ignore(p => p.HasPassword);
+            person.Ignore(p => p.FirstName);
         });
     }
 }

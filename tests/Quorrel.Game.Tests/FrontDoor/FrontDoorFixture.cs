@@ -25,6 +25,7 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
     public World World => Host.World;
     public GameManager Gm => GameManager.Of(World);
     public Uri ServerAddress => _server.BaseAddress;
+    public IServiceProvider ServerServices => _server.Services;
 
     /// <summary>Runs on each new world before the login scene starts (to register stand-in services).</summary>
     public Action<World>? Prepare { get; set; }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Quorrel.Contracts.Backend;
 using Quorrel.Engine.Platform;
 using Quorrel.Game.Accounts;
@@ -22,6 +23,52 @@ public sealed class SocialLoginTests
             _ = Task.Run(() => SignInPageDriver.CompleteAsync(new Uri(url), name: name));
             return true;
         }
+    }
+
+    /// <summary>A browser in which the person the page asks to claim themselves chooses a user name and a password.</summary>
+    private sealed class ClaimingBrowser(SignInPageDriver.Credentials credentials) : IUrlOpener
+    {
+        public bool Open(string url)
+        {
+            _ = Task.Run(async () =>
+            {
+                using var browser = new SignInPageDriver();
+                await browser.ClaimAsync(new Uri(url), credentials);
+            });
+            return true;
+        }
+    }
+
+    [Fact]
+    public async Task A_person_from_before_passwords_sets_one_at_the_next_start_and_is_back_in_the_same_account()
+    {
+        await using var game = await FrontDoorFixture.StartAsync(start: false);
+        // As the network's former file left them: a person without a password, the account bound to them, and
+        // the game holding their token, which has expired since.
+        const string person = "S0000000000000K01";
+        var tokens = game.ServerServices.GetRequiredService<Quorrel.Server.Accounts.DevelopmentFacebookTokens>();
+        await using (var scope = game.ServerServices.CreateAsyncScope())
+        {
+            var db = scope.ServiceProvider.GetRequiredService<Quorrel.Server.Storage.QuorrelDbContext>();
+            db.SocialPeople.Add(new Quorrel.Server.Social.SocialPerson { Id = person, Name = "Kofi Mensah", CreatedAt = DateTime.UtcNow });
+            await db.SaveChangesAsync(TestContext.Current.CancellationToken);
+        }
+        using var backend = new Quorrel.Services.Backend.BackendClient(new Quorrel.Services.Backend.BackendClientSettings { BaseAddress = game.ServerAddress });
+        var account = await backend.LoginWithFacebookAsync(new LoginWithFacebookRequest { AccessToken = tokens.Issue(person, TimeSpan.FromHours(1)), CreateAccount = true },
+            TestContext.Current.CancellationToken);
+        game.Prepare = world =>
+        {
+            var prefs = AccountPreferences.Of(world);
+            prefs.SetString(PrefKeys.LoggedType, PrefKeys.Facebook);
+            prefs.SetString(PrefKeys.facebook_access_token, tokens.Issue(person, TimeSpan.FromSeconds(-1)));
+            prefs.Save();
+            world.Services.Set<IUrlOpener>(new ClaimingBrowser(new SignInPageDriver.Credentials("kofi", "kofis-password")));
+        };
+
+        game.Restart();
+        game.Until(() => game.World.Scenes.ActiveScene == "Menu", "the menu after the claim");
+        Assert.Equal(account.PlayFabId, ((PlayFabManager)game.Gm.playfabManager!).PlayFabId);
+        Assert.NotEqual("", game.Prefs.GetString(PrefKeys.facebook_access_token));
     }
 
     [Fact]
