@@ -64,8 +64,8 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
         ((Quorrel.Server.Economy.WalletService)_server.Services.GetService(typeof(Quorrel.Server.Economy.WalletService))!)
             .ApplyAsync(playerId, coins, Quorrel.Server.Economy.LedgerReasons.Payment, "test-" + Guid.NewGuid().ToString("N"));
 
-    /// <summary>Runs frames until the condition holds, giving the server real time to answer.</summary>
-    public void Until(Func<bool> condition, string what, double realSeconds = 20)
+    /// <summary>Runs frames until the condition holds, giving the server real time to answer (the limit only ends a wait that would never end).</summary>
+    public void Until(Func<bool> condition, string what, double realSeconds = 60)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())

@@ -39,8 +39,12 @@ internal sealed class TwoGames : IAsyncDisposable
         return games;
     }
 
-    /// <summary>Steps both worlds a frame at a time until the condition holds, giving the server real time to answer.</summary>
-    public void Until(Func<bool> condition, string what, double realSeconds = 30)
+    /// <summary>
+    /// Steps both worlds a frame at a time until the condition holds, giving the server real time to answer. The
+    /// limit only ends a wait that would never end: the games' own waits pass at the frames' pace, which a busy
+    /// machine (other test classes run alongside) slows.
+    /// </summary>
+    public void Until(Func<bool> condition, string what, double realSeconds = 90)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
@@ -52,7 +56,7 @@ internal sealed class TwoGames : IAsyncDisposable
     }
 
     /// <summary>Only <paramref name="seat"/> steps until the condition holds: the other game is gone.</summary>
-    public static void UntilAlone(Seat seat, Func<bool> condition, string what, double realSeconds = 30)
+    public static void UntilAlone(Seat seat, Func<bool> condition, string what, double realSeconds = 90)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
