@@ -3,6 +3,7 @@ using Quorrel.Engine.Input;
 using Quorrel.Game.Online;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Shot;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Tests;
 

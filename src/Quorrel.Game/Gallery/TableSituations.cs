@@ -3,7 +3,7 @@ using Quorrel.Game.Opponent;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Gallery;
 

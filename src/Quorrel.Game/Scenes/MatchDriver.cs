@@ -4,6 +4,7 @@ using Quorrel.Game.Match;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Scenes;
 
@@ -49,7 +50,7 @@ public sealed class MatchDriver(World world)
     public void Stroke(int power, float spinX = 0, float spinY = 0)
     {
         using var current = world.Enter();
-        if (power is < 1 or > CueController.MaxPower) throw new ArgumentOutOfRangeException(nameof(power), "Power runs from 1 to 50.");
+        if (power is < ShotStroke.MinPower or > ShotStroke.MaxPower) throw new ArgumentOutOfRangeException(nameof(power), "Power runs from 1 to 50.");
         Cue.Strike(power, new Vector2(spinX, spinY));
     }
 

@@ -2,17 +2,15 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Online;
 using Quorrel.Game.Scenes;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Shot;
 
 public sealed partial class CueController
 {
-    /// <summary>The strongest stroke: the power slider's full pull.</summary>
-    public const int MaxPower = 50;
-
     /// <summary>
     /// The one way a stroke reaches the table: the power slider's release (pulled by the pointer, the keys or
-    /// the computer) and the scripted driver all come here. The power (kept within 0..<see cref="MaxPower"/>)
+    /// the computer) and the scripted driver all come here. The power (kept within 0..<see cref="ShotStroke.MaxPower"/>)
     /// and the spin marker's offset are set together; a power of at least 1 arms the shot, which the next
     /// physics step takes (<see cref="shotMyTurn"/>) while this device holds the turn and the clock runs.
     /// Returns whether a shot was armed.
@@ -20,7 +18,7 @@ public sealed partial class CueController
     public bool Strike(int power, Vector2 spin)
     {
         SetSpin(spin);
-        steps = Math.Clamp(power, 0, MaxPower);
+        steps = Math.Clamp(power, 0, ShotStroke.MaxPower);
         if (steps < 1) return false;
         // The guide, and so the first-contact correction, is that of the aim as it stands now.
         drawTargetLines();
@@ -35,7 +33,7 @@ public sealed partial class CueController
 
     /// <summary>
     /// The one writer of the spin: the marker's offset from its centre is kept within
-    /// <see cref="SpinController.MarkerRange"/>, becomes the strike point's offset (<see cref="trickShotAdd"/>)
+    /// <see cref="ShotSpin.MarkerRange"/>, becomes the strike point's offset (<see cref="trickShotAdd"/>)
     /// and shows on both spin markers. The spin drag, the turn's reset, the computer, the opponent's marker
     /// (event 11) and every stroke set it here.
     /// </summary>
@@ -60,9 +58,10 @@ public sealed partial class CueController
         }
         opponentBallsStoped = false;
         myRigidbody.Velocity = Vector3.Zero;
+        // Every ball rests: from a clock at zero the shot plays as the shot runner plays it, whenever it is taken.
+        PhysicsScene.Of(World).RestartClock();
 
-        var dir = Vector3.Normalize(Transform.Position - posDetector.Transform.Position);
-        dir.Z = 0;
+        var dir = ShotStroke.Direction(Transform.Position - posDetector.Transform.Position);
 
         var p0 = myRigidbody.Position;
         // A cue ball left on the first-flight layer by an earlier shot would pass through the balls.
@@ -71,12 +70,12 @@ public sealed partial class CueController
         circleShotPos = circle?.Transform.Position ?? p0;
         shotDirection = dir;
 
-        var force = dir * steps * ShotStrength(gm.cuePower);
+        var force = ShotStroke.Impulse(dir, steps, gm.cuePower);
 
         PlayStrokeSound(force);
 
         // The watcher replays from snapshots; the event's world point already carries the turned offset.
-        var point = p0 + ShotSpin.StrikeOffset(trickShotAdd, dir);
+        var point = ShotStroke.StrikePoint(p0, trickShotAdd, dir);
         myRigidbody.AddForceAtPosition(force, point, ForceMode.Impulse);
 
         ballsInMovement = true;
@@ -103,17 +102,17 @@ public sealed partial class CueController
     }
 
     /// <summary>Impulse per step of power for a cue of the given power attribute.</summary>
-    public static float ShotStrength(int cuePower) => (cuePower + 1) * 0.001f + 0.03f;
+    public static float ShotStrength(int cuePower) => ShotStroke.ShotStrength(cuePower);
 
     /// <summary>Puts the cue ball exactly at the predicted contact once its first flight reaches the target.</summary>
     public void checkFirstCollision()
     {
         if (!ballCollideFirst || GameObject.Layer != Layers.CueBallFirstFlight || myRigidbody is null) return;
-        var travelled = Vector3.Distance(initShotPos, Transform.Position);
-        if (!Physics.SphereCast(initShotPos, radius, shotDirection, out var hit, travelled, layerMask)) return;
-        if (!hit.Collider.Exists() || hit.Collider!.IsTrigger || hit.Collider.Tag == Tag) return;
+        var flight = new FirstFlight(initShotPos, shotDirection, new Vector2(circleShotPos.X, circleShotPos.Y));
+        if (!Physics.SphereCast(initShotPos, radius, shotDirection, out var hit, flight.Travelled(Transform.Position), layerMask)) return;
+        if (!hit.Collider.Exists() || !FirstFlight.Reached(hit.Collider!.IsTrigger, hit.Collider.Tag)) return;
         Log.Info("fix pos");
-        myRigidbody.Position = new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z);
+        myRigidbody.Position = flight.ContactAt(Transform.Position.Z);
         GameObject.Layer = Layers.Balls;
     }
 }

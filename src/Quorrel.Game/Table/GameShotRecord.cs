@@ -1,7 +1,7 @@
 using Quorrel.Engine;
-using Quorrel.Game.Rules;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Table;
 
