@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Online;
-using Quorrel.Game.Scenes;
 using Quorrel.Table;
 
 namespace Quorrel.Game.Shot;
@@ -54,7 +53,7 @@ public sealed partial class CueController
         foreach (var ball in gm.balls)
         {
             var body = ball.GetComponent<Rigidbody>();
-            if (body is not null) body.MaxAngularVelocity = GameSceneBuilder.BallMaxSpin;
+            if (body is not null) body.MaxAngularVelocity = ShotStroke.BallMaxSpin;
         }
         opponentBallsStoped = false;
         myRigidbody.Velocity = Vector3.Zero;
