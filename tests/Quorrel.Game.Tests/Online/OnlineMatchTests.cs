@@ -123,7 +123,8 @@ public sealed class OnlineMatchTests
     {
         await using var games = await TwoGames.StartAsync(o =>
         {
-            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(2);
+            // Above the games' two-second keep-alive with room to spare: only the silent game times out.
+            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(5);
             o.Realtime.SweepInterval = TimeSpan.FromMilliseconds(200);
         });
         await games.BothToGameAsync(table: 1, coins: 1000);
@@ -145,7 +146,8 @@ public sealed class OnlineMatchTests
     {
         await using var games = await TwoGames.StartAsync(o =>
         {
-            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(2);
+            // Above the games' two-second keep-alive with room to spare: only the silent game times out.
+            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(5);
             o.Realtime.SweepInterval = TimeSpan.FromMilliseconds(200);
         });
         await games.BothToGameAsync(table: 1, coins: 1000);
