@@ -3,7 +3,6 @@ using Quorrel.Engine;
 using Quorrel.Engine.Input;
 using Quorrel.Game.Online;
 using Quorrel.Game.Presentation;
-using Quorrel.Game.Scenes;
 using Quorrel.Game.Table;
 using Quorrel.Table;
 
@@ -152,7 +151,7 @@ public sealed partial class CueController
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
             body.Constraints = Engine.RigidbodyConstraints.FreezePositionZ;
-            body.MaxAngularVelocity = GameSceneBuilder.BallMaxSpin;
+            body.MaxAngularVelocity = ShotStroke.BallMaxSpin;
         }
 
         var spot = CueBallRespot.Find(center, ObjectBallsOnTable());

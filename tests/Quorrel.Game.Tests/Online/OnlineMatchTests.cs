@@ -1,9 +1,11 @@
 using Quorrel.Contracts.Backend;
 using Quorrel.Game.Match;
+using Quorrel.Game.Shot;
 
 namespace Quorrel.Game.Tests.Online;
 
 /// <summary>Whole online matches between two headless games on one server: shots replayed, the end, the prize, the rematch.</summary>
+[Collection(TwoGamesCollection.Name)]
 public sealed class OnlineMatchTests
 {
     [Fact]
@@ -17,9 +19,10 @@ public sealed class OnlineMatchTests
         a.Do(() =>
         {
             // The breaker's cue ball in hand, placed as a player drags it (the server follows the placement).
-            a.Gm.cueController!.GrabCueBall();
-            a.Gm.cueController.DragCueBall(new System.Numerics.Vector2(-3.2f, -0.6465f));
-            a.Gm.cueController.ReleaseCueBall();
+            var cue = a.Gm.cueController!;
+            cue.GrabCueBall();
+            cue.DragCueBall(new System.Numerics.Vector2(-3.2f, -0.6465f));
+            cue.ReleaseCueBall();
             a.Driver.AimAt(0);
             a.Driver.Stroke(50);
         });
@@ -118,7 +121,8 @@ public sealed class OnlineMatchTests
     {
         await using var games = await TwoGames.StartAsync(o =>
         {
-            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(2);
+            // Above the games' two-second keep-alive with room to spare: only the silent game times out.
+            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(5);
             o.Realtime.SweepInterval = TimeSpan.FromMilliseconds(200);
         });
         await games.BothToGameAsync(table: 1, coins: 1000);
@@ -140,7 +144,8 @@ public sealed class OnlineMatchTests
     {
         await using var games = await TwoGames.StartAsync(o =>
         {
-            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(2);
+            // Above the games' two-second keep-alive with room to spare: only the silent game times out.
+            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(5);
             o.Realtime.SweepInterval = TimeSpan.FromMilliseconds(200);
         });
         await games.BothToGameAsync(table: 1, coins: 1000);

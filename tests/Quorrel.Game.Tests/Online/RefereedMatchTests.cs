@@ -1,12 +1,15 @@
 using Quorrel.Contracts.Realtime;
 using Quorrel.Engine.Platform;
+using Quorrel.Game.Match;
 using Quorrel.Game.Online;
+using Quorrel.Game.Shot;
 using Quorrel.Server.Matches;
 using Quorrel.Server.Referee;
 
 namespace Quorrel.Game.Tests.Online;
 
 /// <summary>A whole online match between two games, judged by the server's referee.</summary>
+[Collection(TwoGamesCollection.Name)]
 public sealed class RefereedMatchTests
 {
     [Fact]
@@ -51,6 +54,7 @@ public sealed class RefereedMatchTests
 }
 
 /// <summary>The server's clock ends a turn the mover's own game never ends.</summary>
+[Collection(TwoGamesCollection.Name)]
 public sealed class ServerClockTests
 {
     /// <summary>A clock that moves only when the test moves it.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Game.Opponent;
+using Quorrel.Game.Shot;
 using Quorrel.Table;
 
 namespace Quorrel.Game.Tests.Online;
@@ -108,9 +109,10 @@ internal static class RefereedPlay
                     if (guess.Balls[8] is not null || !guess.Outcome.MatchOver) continue;
                     if (spot is { } place) seat.Do(() =>
                     {
-                        seat.Gm.cueController!.GrabCueBall();
-                        seat.Gm.cueController.DragCueBall(place);
-                        seat.Gm.cueController.ReleaseCueBall();
+                        var cue = seat.Gm.cueController!;
+                        cue.GrabCueBall();
+                        cue.DragCueBall(place);
+                        cue.ReleaseCueBall();
                     });
                     if (TryStroke(seat, degrees, power, r => r.Balls[8] is null && r.Outcome.MatchOver)) return true;
                 }
