@@ -170,12 +170,17 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
         await SendToOthersAsync(actor, RoomFrames.Event(code, actor, content));
     }
 
-    /// <summary>Sets the properties the server owns (the match id) and tells every player.</summary>
+    /// <summary>Sets the properties the server owns (the match id) and tells every player; then sends the match's notices to their players.</summary>
     private async Task AnnounceAsync(IReadOnlyDictionary<string, object?>? serverProperties)
     {
-        if (serverProperties is null || serverProperties.Count == 0) return;
-        foreach (var (key, value) in serverProperties) _properties[key] = value;
-        await SendToAllAsync(RoomFrames.PropertiesChanged(serverProperties));
+        if (serverProperties is { Count: > 0 })
+        {
+            foreach (var (key, value) in serverProperties) _properties[key] = value;
+            await SendToAllAsync(RoomFrames.PropertiesChanged(serverProperties));
+        }
+        foreach (var notice in _match!.TakeNotices())
+            foreach (var (_, member) in _players.Where(p => p.Member.UserId == notice.UserId).ToList())
+                await SendAsync(member, RoomFrames.ServerEvent(notice.Code, notice.Content));
     }
 
     private Dictionary<string, object?> LobbyView()
