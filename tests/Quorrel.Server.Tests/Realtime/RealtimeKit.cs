@@ -130,10 +130,14 @@ public sealed class ChatProbe : IChatCallbacks, IAsyncDisposable
 
 public static class RealtimeKit
 {
-    /// <summary>A fresh guest and its realtime token, from the backend.</summary>
-    public static async Task<OnlinePlayer> NewPlayerAsync(this TestServer server)
+    /// <summary>Free coins a new player gets: enough for the stakes of a few matches at the tables the tests use.</summary>
+    public const long StartingCoins = 1000;
+
+    /// <summary>A fresh guest with <paramref name="coins"/> free coins and its realtime token, from the backend.</summary>
+    public static async Task<OnlinePlayer> NewPlayerAsync(this TestServer server, long coins = StartingCoins)
     {
         var backend = await server.NewGuestAsync();
+        if (coins > 0) await server.Service<Quorrel.Server.Economy.WalletService>().ApplyAsync(backend.PlayFabId!, coins, Quorrel.Server.Economy.LedgerReasons.Reward, "test:" + backend.PlayFabId);
         var token = await backend.GetPhotonAuthenticationTokenAsync(new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "app" });
         return new OnlinePlayer(backend.PlayFabId!, token.PhotonCustomAuthenticationToken);
     }
