@@ -3,6 +3,7 @@ using MessagePack;
 using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Tests.Infrastructure;
+using Quorrel.Services.Backend;
 using Quorrel.Services.Chat;
 using Quorrel.Services.Realtime;
 
@@ -159,6 +160,26 @@ public static class RealtimeKit
         while ((await raw.ReceiveAsync(buffer, TestContext.Current.CancellationToken)).MessageType != WebSocketMessageType.Close)
         {
         }
+    }
+
+    /// <summary>A login of the account <paramref name="customId"/> on <paramref name="server"/>, with its realtime token.</summary>
+    public static async Task<(BackendClient Backend, OnlinePlayer Player)> LoginAsync(this TestServer server, string customId)
+    {
+        var backend = server.NewClient();
+        await backend.LoginWithCustomIDAsync(new LoginWithCustomIDRequest { CustomId = customId, CreateAccount = true });
+        var token = await backend.GetPhotonAuthenticationTokenAsync(new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "app" });
+        return (backend, new OnlinePlayer(backend.PlayFabId!, token.PhotonCustomAuthenticationToken));
+    }
+
+    /// <summary>The token is refused by rooms and chat alike.</summary>
+    public static async Task AssertTokenRefusedAsync(this TestServer server, OnlinePlayer player)
+    {
+        await using var rooms = new RoomProbe(server.BaseAddress, player);
+        rooms.Client.ConnectUsingSettings();
+        Assert.Equal($"Disconnected {DisconnectCause.CustomAuthenticationFailed}", await rooms.Next("Disconnected"));
+        await using var chat = new ChatProbe(server.BaseAddress, player);
+        await chat.Next("Disconnected");
+        Assert.DoesNotContain("Connected", chat.Log.All);
     }
 
     public static async Task<RoomProbe> RoomClientAsync(this TestServer server, OnlinePlayer? player = null) =>
