@@ -13,7 +13,7 @@ namespace Quorrel.Server.Realtime;
 /// </summary>
 // Its state is in memory only: it stays active until it deactivates itself when nothing uses it.
 [CollectionAgeLimit(AlwaysActive = true)]
-public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain> log) : Grain, IRoomGrain
+public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     private static long _creationCounter;
 
@@ -64,6 +64,12 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
 
     private async Task<JoinResult> JoinCoreAsync(RoomMember member, JoinKind kind, RoomSettings? settings, Dictionary<string, object?>? expected)
     {
+        // An invitation's room is for the two players the server made it for: nobody else makes it or enters it.
+        if (invitations.Admits(Name, member.UserId) == false)
+        {
+            log.LogWarning("Player {UserId} was refused the invitation room {Room}", member.UserId, Name);
+            return new JoinResult(RealtimeReturnCodes.GameClosed, "This private room is for the two players of its invitation.", 0);
+        }
         var created = false;
         if (!Exists)
         {
