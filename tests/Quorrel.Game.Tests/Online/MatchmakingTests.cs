@@ -122,7 +122,8 @@ public sealed class MatchmakingTests
         games.Until(() => !stranger.Rooms.InRoom && stranger.Rooms.IsConnectedAndReady, "the stranger back from its room");
         stranger.Do(() => Assert.True(stranger.Manager.JoinPrivateRoom(roomName)));
         games.Until(() => stranger.Rooms.CurrentRoom?.Name == roomName && invited.Rooms.CurrentRoom!.PlayerCount == 2, "the friend in the invitation's room");
-        games.Until(() => invited.Rooms.CurrentMatch is not null, "the room's match");
+        // The match is made with both stakes held, then published to both players.
+        games.Until(() => invited.Rooms.CurrentMatch is not null && stranger.Rooms.CurrentMatch is not null, "the room's match");
         Assert.Equal(invited.Rooms.CurrentMatch, stranger.Rooms.CurrentMatch);
     }
 }
