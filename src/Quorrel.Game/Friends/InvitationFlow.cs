@@ -98,7 +98,7 @@ public static class InvitationFlow
             var name = records.TryGetValue(RecordKeys.PlayerName, out var known) && known.Length > 0 ? known : UnnamedInviter;
             if (name != message.SenderName) world.Log.Info("An invitation from " + sender + " called its sender otherwise than the server does");
             dialog.showInvitationDialog(PhotonChatListener.Invited, name, sender, message.RoomName);
-        });
+        }, answerFailure: true);
     }
 
     /// <summary>The open invitation <paramref name="message"/> answers: from the friend asked, about its room.</summary>
