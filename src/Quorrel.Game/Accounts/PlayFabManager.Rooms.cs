@@ -8,6 +8,7 @@ using Quorrel.Engine;
 using Quorrel.Game.Match;
 using Quorrel.Game.Menu;
 using Quorrel.Game.Online;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Services.Realtime;
 

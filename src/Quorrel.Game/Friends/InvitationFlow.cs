@@ -25,7 +25,7 @@ public static class InvitationFlow
 
     public static void Receive(World world, string sender, InvitationMessage message)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         var dialog = gm.invitationDialog.Exists() ? gm.invitationDialog!.GetComponent<PhotonChatListener>() : null;
         switch (message.Tag)
         {
@@ -129,7 +129,7 @@ public static class InvitationFlow
     /// <summary>The inviter withdrew: an invitation still asked closes, a waiting pre-match screen rejects the match.</summary>
     private static void Withdrawn(World world, string sender)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         if (gm.invitationDialog.Exists() && gm.invitationDialog!.GetComponent<PhotonChatListener>() is { IsOpen: true } open && open.senderID == sender)
         {
             open.Withdrawn();

@@ -1,8 +1,10 @@
 using Quorrel.Contracts.Realtime;
+using Quorrel.Game.Shot;
 
 namespace Quorrel.Game.Tests.Online;
 
 /// <summary>Two games meet on the same table, through the pre-match screen, into both game scenes, and pay their stakes.</summary>
+[Collection(TwoGamesCollection.Name)]
 public sealed class MatchmakingTests
 {
     [Fact]
@@ -122,8 +124,8 @@ public sealed class MatchmakingTests
         games.Until(() => !stranger.Rooms.InRoom && stranger.Rooms.IsConnectedAndReady, "the stranger back from its room");
         stranger.Do(() => Assert.True(stranger.Manager.JoinPrivateRoom(roomName)));
         games.Until(() => stranger.Rooms.CurrentRoom?.Name == roomName && invited.Rooms.CurrentRoom!.PlayerCount == 2, "the friend in the invitation's room");
-        // The match is made with both stakes held, then published to both players.
-        games.Until(() => invited.Rooms.CurrentMatch is not null && stranger.Rooms.CurrentMatch is not null, "the room's match");
+        // The room publishes its match to both players; each hears it in its own time.
+        games.Until(() => invited.Rooms.CurrentMatch is not null && stranger.Rooms.CurrentMatch is not null, "the room's match on both sides");
         Assert.Equal(invited.Rooms.CurrentMatch, stranger.Rooms.CurrentMatch);
     }
 }

@@ -3,6 +3,7 @@ using Quorrel.Game.Friends;
 namespace Quorrel.Game.Tests.Social;
 
 /// <summary>Invitations between a game in the menu and a friend on the same server, through the real chat service.</summary>
+[Collection(FrontDoorCollection.Name)]
 public sealed class InvitationTests
 {
     [Fact]
@@ -210,7 +211,7 @@ public sealed class InvitationTests
     public async Task The_players_own_messages_are_ignored()
     {
         await using var social = await SocialFixture.StartAsync();
-        social.Manager.OnPrivateMessage(social.MyId, $"INVITE_SEND;invite.someone.{social.MyId}.n.s;Me;500;4", "");
+        using (social.Game.World.Enter()) social.Manager.OnPrivateMessage(social.MyId, $"INVITE_SEND;invite.someone.{social.MyId}.n.s;Me;500;4", "");
         social.Game.Host.Frames(5);
         Assert.False(social.DialogShows);
     }
