@@ -148,11 +148,8 @@ public static class RefereeRun
             await gate.WaitAsync();
             try
             {
-                // The match record of a table room is between two accounts.
-                var ownerId = table is null ? $"{kind}-o-{i}" : await players.NewAccountAsync();
-                var guestId = table is null ? $"{kind}-g-{i}" : await players.NewAccountAsync();
-                var owner = new Player(await players.ConnectAsync(ownerId) ?? throw new InvalidOperationException("A player could not connect."));
-                var guest = new Player(await players.ConnectAsync(guestId) ?? throw new InvalidOperationException("A player could not connect."));
+                var owner = new Player(await players.ConnectAsync($"{kind[0]}o{i}") ?? throw new InvalidOperationException("A player could not connect."));
+                var guest = new Player(await players.ConnectAsync($"{kind[0]}g{i}") ?? throw new InvalidOperationException("A player could not connect."));
                 owner.Client.EventReceived += e => owner.Events.Writer.TryWrite(e);
                 guest.Client.EventReceived += e => guest.Events.Writer.TryWrite(e);
                 var name = $"{kind}-{i}-{Guid.NewGuid():N}";

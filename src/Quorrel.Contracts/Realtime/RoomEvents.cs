@@ -54,6 +54,13 @@ public static class RoomEvents
     /// </summary>
     public const byte TurnTimedOut = 201;
 
+    /// <summary>
+    /// No match was made for the room's two players because a stake could not be paid, and nobody paid; the integer
+    /// content says whose coins fell short, as the receiver sees it (<see cref="MatchNotMadeReasons"/>). Sent by the
+    /// server (sender 0) to each player.
+    /// </summary>
+    public const byte MatchNotMade = 230;
+
     /// <summary>A player left the room or was removed after the keep-alive time-out; the sender is that player.</summary>
     public const byte PlayerLeft = 254;
 
@@ -91,9 +98,11 @@ public static class RoomEvents
         // Both players' requests make the next match record.
         Player(RematchRequest, nameof(RematchRequest), RoomEventContentKind.Integer, serverReads: true),
         Player(RackPositions, nameof(RackPositions), RoomEventContentKind.RackArray, serverReads: true),
-        Player(ReadyWithCue, nameof(ReadyWithCue), RoomEventContentKind.Text),
+        // Both players ready: the match's game has started, so leaving from now on loses it.
+        Player(ReadyWithCue, nameof(ReadyWithCue), RoomEventContentKind.Text, serverReads: true),
         Server(ShotVerdict, nameof(ShotVerdict), RoomEventContentKind.Verdict),
         Server(TurnTimedOut, nameof(TurnTimedOut), RoomEventContentKind.Verdict),
+        Server(MatchNotMade, nameof(MatchNotMade), RoomEventContentKind.Integer),
         Server(PlayerLeft, nameof(PlayerLeft), RoomEventContentKind.None),
     ]);
 

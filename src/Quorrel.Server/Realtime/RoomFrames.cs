@@ -64,6 +64,9 @@ internal static class RoomFrames
         return buffer.WrittenSpan.ToArray();
     }
 
+    /// <summary>An event of the server's own: sender 0, the content encoded as a player's would be.</summary>
+    public static byte[] ServerEvent(byte code, object? content) => Event(code, 0, Content(content));
+
     /// <summary>The event of <paramref name="code"/> was refused, for <paramref name="reason"/> (<see cref="RoomEventRefusals"/>), and not relayed.</summary>
     public static byte[] EventRefused(int code, string reason) =>
         Frame.Build(RealtimeOps.EventRefused, 2, (ref MessagePackWriter w) =>

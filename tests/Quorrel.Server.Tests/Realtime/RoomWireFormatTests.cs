@@ -46,6 +46,7 @@ public sealed class RoomWireFormatTests
         ReadyWithCue 199 9309CCC7A4332D3130
         ShotVerdict 200 9470CCC802C737040101070000000200000001000000003B0002010112596F7520706F746564206375652062616C6C9A9939C0D7A330BF000090400000A03F
         TurnTimedOut 201 9470CCC902C725040102070000000200000001000000001B00000101009A9939C0D7A330BF000090400000A03F
+        MatchNotMade 230 9470CCE60001
         PlayerLeft 254 9470CCFE02C0
         """;
 
@@ -69,6 +70,7 @@ public sealed class RoomWireFormatTests
         (RoomEventSource.Player, _) => RealtimeClient.EventFrame(e.Code, Sample(e.Content)),
         (RoomEventSource.Server, RoomEvents.PlayerLeft) => RoomFrames.ServicePlayerLeftEvent(2),
         (RoomEventSource.Server, RoomEvents.ShotVerdict or RoomEvents.TurnTimedOut) => RoomFrames.Event(e.Code, 2, RoomFrames.Content(Verdict(e.Code))),
+        (RoomEventSource.Server, RoomEvents.MatchNotMade) => RoomFrames.ServerEvent(e.Code, MatchNotMadeReasons.OwnStake),
         _ => throw new InvalidOperationException($"Pin the frame of the server's event {e.Name} here."),
     };
 

@@ -52,6 +52,9 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.Property<bool>("PlayerOneStakeTaken")
                         .HasColumnType("boolean");
 
+                    b.Property<long>("PlayerOneStakeWithdrawable")
+                        .HasColumnType("bigint");
+
                     b.Property<string>("PlayerTwoId")
                         .IsRequired()
                         .HasMaxLength(16)
@@ -59,6 +62,9 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
 
                     b.Property<bool>("PlayerTwoStakeTaken")
                         .HasColumnType("boolean");
+
+                    b.Property<long>("PlayerTwoStakeWithdrawable")
+                        .HasColumnType("bigint");
 
                     b.Property<int>("RefusedEvents")
                         .HasColumnType("integer");

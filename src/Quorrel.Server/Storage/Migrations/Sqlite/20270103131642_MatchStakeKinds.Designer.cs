@@ -11,8 +11,8 @@ using Quorrel.Server.Storage;
 namespace Quorrel.Server.Storage.Migrations.Sqlite
 {
     [DbContext(typeof(SqliteQuorrelDbContext))]
-    [Migration("20270103131842_RefereeShotLog")]
-    partial class RefereeShotLog
+    [Migration("20270103131642_MatchStakeKinds")]
+    partial class MatchStakeKinds
     {
         /// <inheritdoc />
         protected override void BuildTargetModel(ModelBuilder modelBuilder)
@@ -28,9 +28,6 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
 
                     b.Property<DateTime>("CreatedAt")
                         .HasColumnType("TEXT");
-
-                    b.Property<int>("DisputedClaims")
-                        .HasColumnType("INTEGER");
 
                     b.Property<string>("EndReason")
                         .HasMaxLength(20)
@@ -50,6 +47,9 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                     b.Property<bool>("PlayerOneStakeTaken")
                         .HasColumnType("INTEGER");
 
+                    b.Property<long>("PlayerOneStakeWithdrawable")
+                        .HasColumnType("INTEGER");
+
                     b.Property<string>("PlayerTwoId")
                         .IsRequired()
                         .HasMaxLength(16)
@@ -58,7 +58,7 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                     b.Property<bool>("PlayerTwoStakeTaken")
                         .HasColumnType("INTEGER");
 
-                    b.Property<int>("RefusedEvents")
+                    b.Property<long>("PlayerTwoStakeWithdrawable")
                         .HasColumnType("INTEGER");
 
                     b.Property<string>("Room")
@@ -162,39 +162,6 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                     b.HasIndex("Status", "NextCheckAt");
 
                     b.ToTable("PaymentRequests", (string)null);
-                });
-
-            modelBuilder.Entity("Quorrel.Server.Referee.MatchShot", b =>
-                {
-                    b.Property<string>("MatchId")
-                        .HasMaxLength(32)
-                        .HasColumnType("TEXT");
-
-                    b.Property<int>("Number")
-                        .HasColumnType("INTEGER");
-
-                    b.Property<DateTime>("At")
-                        .HasColumnType("TEXT");
-
-                    b.Property<byte?>("CalledPocket")
-                        .HasColumnType("INTEGER");
-
-                    b.Property<byte[]>("Placement")
-                        .HasMaxLength(8)
-                        .HasColumnType("BLOB");
-
-                    b.Property<byte[]>("Stroke")
-                        .HasMaxLength(24)
-                        .HasColumnType("BLOB");
-
-                    b.Property<byte[]>("Verdict")
-                        .IsRequired()
-                        .HasMaxLength(512)
-                        .HasColumnType("BLOB");
-
-                    b.HasKey("MatchId", "Number");
-
-                    b.ToTable("MatchShots", (string)null);
                 });
 
             modelBuilder.Entity("Quorrel.Server.Social.SocialPerson", b =>
@@ -499,15 +466,6 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                     b.HasOne("Quorrel.Server.Storage.PlayerAccount", null)
                         .WithMany()
                         .HasForeignKey("PlayerId")
-                        .OnDelete(DeleteBehavior.Cascade)
-                        .IsRequired();
-                });
-
-            modelBuilder.Entity("Quorrel.Server.Referee.MatchShot", b =>
-                {
-                    b.HasOne("Quorrel.Server.Matches.MatchRecord", null)
-                        .WithMany()
-                        .HasForeignKey("MatchId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });

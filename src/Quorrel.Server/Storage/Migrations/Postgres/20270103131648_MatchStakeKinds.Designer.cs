@@ -12,8 +12,8 @@ using Quorrel.Server.Storage;
 namespace Quorrel.Server.Storage.Migrations.Postgres
 {
     [DbContext(typeof(PostgresQuorrelDbContext))]
-    [Migration("20270103131848_RefereeShotLog")]
-    partial class RefereeShotLog
+    [Migration("20270103131648_MatchStakeKinds")]
+    partial class MatchStakeKinds
     {
         /// <inheritdoc />
         protected override void BuildTargetModel(ModelBuilder modelBuilder)
@@ -34,9 +34,6 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.Property<DateTime>("CreatedAt")
                         .HasColumnType("timestamp with time zone");
 
-                    b.Property<int>("DisputedClaims")
-                        .HasColumnType("integer");
-
                     b.Property<string>("EndReason")
                         .HasMaxLength(20)
                         .HasColumnType("character varying(20)");
@@ -55,6 +52,9 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.Property<bool>("PlayerOneStakeTaken")
                         .HasColumnType("boolean");
 
+                    b.Property<long>("PlayerOneStakeWithdrawable")
+                        .HasColumnType("bigint");
+
                     b.Property<string>("PlayerTwoId")
                         .IsRequired()
                         .HasMaxLength(16)
@@ -63,8 +63,8 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.Property<bool>("PlayerTwoStakeTaken")
                         .HasColumnType("boolean");
 
-                    b.Property<int>("RefusedEvents")
-                        .HasColumnType("integer");
+                    b.Property<long>("PlayerTwoStakeWithdrawable")
+                        .HasColumnType("bigint");
 
                     b.Property<string>("Room")
                         .IsRequired()
@@ -167,39 +167,6 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.HasIndex("Status", "NextCheckAt");
 
                     b.ToTable("PaymentRequests", (string)null);
-                });
-
-            modelBuilder.Entity("Quorrel.Server.Referee.MatchShot", b =>
-                {
-                    b.Property<string>("MatchId")
-                        .HasMaxLength(32)
-                        .HasColumnType("character varying(32)");
-
-                    b.Property<int>("Number")
-                        .HasColumnType("integer");
-
-                    b.Property<DateTime>("At")
-                        .HasColumnType("timestamp with time zone");
-
-                    b.Property<byte?>("CalledPocket")
-                        .HasColumnType("smallint");
-
-                    b.Property<byte[]>("Placement")
-                        .HasMaxLength(8)
-                        .HasColumnType("bytea");
-
-                    b.Property<byte[]>("Stroke")
-                        .HasMaxLength(24)
-                        .HasColumnType("bytea");
-
-                    b.Property<byte[]>("Verdict")
-                        .IsRequired()
-                        .HasMaxLength(512)
-                        .HasColumnType("bytea");
-
-                    b.HasKey("MatchId", "Number");
-
-                    b.ToTable("MatchShots", (string)null);
                 });
 
             modelBuilder.Entity("Quorrel.Server.Social.SocialPerson", b =>
@@ -506,15 +473,6 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.HasOne("Quorrel.Server.Storage.PlayerAccount", null)
                         .WithMany()
                         .HasForeignKey("PlayerId")
-                        .OnDelete(DeleteBehavior.Cascade)
-                        .IsRequired();
-                });
-
-            modelBuilder.Entity("Quorrel.Server.Referee.MatchShot", b =>
-                {
-                    b.HasOne("Quorrel.Server.Matches.MatchRecord", null)
-                        .WithMany()
-                        .HasForeignKey("MatchId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });
