@@ -44,7 +44,7 @@ breakdown() {
       dotnet-counters collect -p "$1" --duration 00:00:03 --format csv -o "$home/counters.csv" \
         --counters System.Runtime >/dev/null 2>&1 || true
       echo "  GC (last values):"
-      awk -F, 'NR > 1 { v[$4] = $NF } END { for (k in v) if (k ~ /heap.size|committed|working_set|gen|loh|poh/) printf "    %s = %.1f MB\n", k, v[k] / 1048576 }' \
+      awk -F, 'NR > 1 { v[$3] = $NF } END { for (k in v) if (k ~ /heap.size|committed|fragmentation|working_set/) printf "    %s = %.1f MB\n", k, v[k] / 1048576 }' \
         "$home/counters.csv" 2>/dev/null | sort || true
     fi
     if command -v dotnet-dump >/dev/null; then

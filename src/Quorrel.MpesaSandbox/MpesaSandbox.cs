@@ -10,40 +10,61 @@ namespace Quorrel.MpesaSandbox;
 
 /// <summary>
 /// A local stand-in for the mobile-money provider: it issues access tokens to the account's two
-/// applications, takes payment prompts and payouts with the provider's request shapes, lets the
-/// sandbox phone (or the automatic answer) decide each prompt, and posts the provider's result
-/// shapes to the caller's callback addresses after the configured delay.
+/// applications, takes payment prompts, payouts and transaction status queries with the provider's
+/// request shapes, lets the phone's page (or the automatic answer) decide each prompt, and posts the
+/// provider's result shapes to the caller's addresses after the configured delay. Given a state file,
+/// it keeps its records there and finds them again after a restart, as a provider would.
 /// </summary>
 public sealed class MpesaSandbox : IDisposable
 {
     private static readonly TimeSpan TokenLifetime = TimeSpan.FromSeconds(3599);
 
-    /// <summary>Results keep the provider's names exactly as written.</summary>
     /// <summary>The provider's JSON names as they are spelt.</summary>
     internal static readonly System.Text.Json.JsonSerializerOptions ProviderJson = new(System.Text.Json.JsonSerializerDefaults.General);
 
     private readonly ConcurrentDictionary<string, DateTimeOffset> _tokens = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, SandboxPrompt> _prompts = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, SandboxPayout> _payouts = new(StringComparer.Ordinal);
+    private readonly object _sync = new();
+    private readonly SandboxJournal? _journal;
     private readonly HttpClient _callbacks;
     private readonly ILogger _log;
     private readonly CancellationTokenSource _stopping = new();
     private int _receiptNumber;
 
-    public MpesaSandbox(SandboxAccount account, SandboxSettings? settings = null, ILogger? log = null, HttpMessageHandler? callbackHandler = null)
+    /// <param name="callbackHandler">Carries the result posts (the server inside which the sandbox runs takes them in-process); by default they go over the network.</param>
+    /// <param name="statePath">The file that keeps the sandbox's records across restarts; none: they live in memory only.</param>
+    public MpesaSandbox(SandboxAccount account, SandboxSettings? settings = null, ILogger? log = null, HttpMessageHandler? callbackHandler = null,
+        string? statePath = null)
     {
         Account = account;
         Settings = settings ?? new SandboxSettings();
         _log = log ?? NullLogger.Instance;
         _callbacks = callbackHandler is null ? new HttpClient() : new HttpClient(callbackHandler);
         _callbacks.Timeout = TimeSpan.FromSeconds(10);
+        _journal = statePath is null ? null : new SandboxJournal(statePath);
+        Phones = Restore() ?? PhoneKeys.CreateRandom();
+        foreach (var waiting in _prompts.Values.Where(p => p.State == PromptState.Waiting))
+            TimeOutLater(waiting, waiting.CreatedAt + Settings.PromptTimeout - DateTimeOffset.UtcNow);
     }
 
     public SandboxAccount Account { get; }
     public SandboxSettings Settings { get; }
 
+    /// <summary>The page keys of the sandbox's phones.</summary>
+    public PhoneKeys Phones { get; }
+
+    /// <summary>Raised when a prompt reaches a phone (the standalone sandbox prints where that phone's page is).</summary>
+    public event Action<SandboxPrompt>? PromptArrived;
+
     public IReadOnlyCollection<SandboxPrompt> Prompts => [.. _prompts.Values.OrderBy(p => p.CreatedAt)];
     public IReadOnlyCollection<SandboxPayout> Payouts => [.. _payouts.Values.OrderBy(p => p.CreatedAt)];
+
+    public IReadOnlyCollection<SandboxPrompt> PromptsTo(string phone) => [.. Prompts.Where(p => p.Phone == phone)];
+    public IReadOnlyCollection<SandboxPayout> PayoutsTo(string phone) => [.. Payouts.Where(p => p.Phone == phone)];
+
+    /// <summary>The address of a phone's page, relative to the sandbox's root.</summary>
+    public string PhonePagePath(string phone) => "phone/" + phone + "/" + Phones.For(phone);
 
     /// <summary>A token for the application whose key and secret these are, or null when they belong to neither.</summary>
     public string? IssueToken(string consumerKey, string consumerSecret)
@@ -88,30 +109,48 @@ public sealed class MpesaSandbox : IDisposable
             CallbackUrl = request.CallBackURL!,
             CreatedAt = DateTimeOffset.UtcNow,
         };
-        _prompts[prompt.CheckoutRequestId] = prompt;
+        lock (_sync)
+        {
+            _prompts[prompt.CheckoutRequestId] = prompt;
+            Save();
+        }
         var started = prompt;
         switch (Settings.PromptAnswer)
         {
             case PromptAnswer.Approve: _ = Later(TimeSpan.Zero, () => Answer(started.CheckoutRequestId, PromptState.Approved)); break;
             case PromptAnswer.Decline: _ = Later(TimeSpan.Zero, () => Answer(started.CheckoutRequestId, PromptState.Declined)); break;
             case PromptAnswer.InsufficientBalance: _ = Later(TimeSpan.Zero, () => Answer(started.CheckoutRequestId, PromptState.InsufficientBalance)); break;
-            default: _ = Later(Settings.PromptTimeout, () => Answer(started.CheckoutRequestId, PromptState.TimedOut)); break;
+            default: TimeOutLater(started, Settings.PromptTimeout); break;
         }
+        PromptArrived?.Invoke(started);
         return null;
     }
+
+    /// <summary>The answer of a phone's own page: only a prompt sent to that phone can be answered there.</summary>
+    public bool AnswerOnPhone(string phone, string checkoutRequestId, PromptState answer) =>
+        _prompts.TryGetValue(checkoutRequestId, out var prompt) && prompt.Phone == phone && Answer(checkoutRequestId, answer);
 
     /// <summary>The phone's (or the automatic) answer to a waiting prompt; false when it is not waiting.</summary>
     public bool Answer(string checkoutRequestId, PromptState answer)
     {
         if (!_prompts.TryGetValue(checkoutRequestId, out var prompt)) return false;
-        lock (prompt)
+        lock (_sync)
         {
             if (prompt.State != PromptState.Waiting) return false;
             prompt.State = answer;
             if (answer == PromptState.Approved)
-                prompt.Receipt = "SBX" + Interlocked.Increment(ref _receiptNumber).ToString("D7", CultureInfo.InvariantCulture);
+                prompt.Receipt = "SBX" + Interlocked.Increment(ref _receiptNumber).ToString("D7", CultureInfo.InvariantCulture) + NewId()[..4];
+            Save();
         }
-        _ = Later(Settings.CallbackDelay, () => DeliverPromptResult(prompt));
+        _ = Later(Settings.CallbackDelay, async () =>
+        {
+            var delivered = await PostAsync(prompt.CallbackUrl, SandboxResults.Prompt(prompt, DateTime.UtcNow));
+            lock (_sync)
+            {
+                prompt.CallbackDelivered = delivered;
+                Save();
+            }
+        });
         return true;
     }
 
@@ -126,25 +165,16 @@ public sealed class MpesaSandbox : IDisposable
         else if (timestamp is not { Length: 14 } || !Matches(password ?? "", PasswordFor(timestamp)))
             refusal = "Invalid Password";
         else if (checkoutRequestId is null || !_prompts.TryGetValue(checkoutRequestId, out var prompt)) refusal = "Invalid CheckoutRequestID";
-        else return prompt.State == PromptState.Waiting ? null : ResultOf(prompt.State);
+        else return prompt.State == PromptState.Waiting ? null : SandboxResults.OfPrompt(prompt.State);
         return null;
     }
-
-    private static (int Code, string Description) ResultOf(PromptState state) => state switch
-    {
-        PromptState.Approved => (0, "The service request is processed successfully."),
-        PromptState.Declined => (1032, "Request cancelled by user"),
-        PromptState.InsufficientBalance => (1, "The balance is insufficient for the transaction."),
-        _ => (1037, "DS timeout user cannot be reached"),
-    };
 
     /// <summary>Checks a payout request; answers the refusal text, or null with the payout accepted and its result on the way.</summary>
     public string? StartPayout(B2cRequest request, out SandboxPayout? payout)
     {
         payout = null;
         if (request.PartyA != Account.ShortcodeB2c) return "Invalid PartyA";
-        if (request.InitiatorName != Account.InitiatorNameB2c || !Matches(request.SecurityCredential ?? "", Account.SecurityCredential))
-            return "The initiator information is invalid.";
+        if (!IsInitiator(request.InitiatorName, request.SecurityCredential)) return "The initiator information is invalid.";
         if (request.CommandID is not ("BusinessPayment" or "SalaryPayment" or "PromotionPayment")) return "Invalid CommandID";
         if (!long.TryParse(request.Amount, NumberStyles.None, CultureInfo.InvariantCulture, out var amount) || amount < 10 || amount > 250_000)
             return "Invalid Amount";
@@ -152,8 +182,15 @@ public sealed class MpesaSandbox : IDisposable
         if (!Uri.TryCreate(request.ResultURL, UriKind.Absolute, out _) || !Uri.TryCreate(request.QueueTimeOutURL, UriKind.Absolute, out _))
             return "Invalid ResultURL";
         if (request.OriginatorConversationID is not { Length: > 0 } originator) return "Invalid OriginatorConversationID";
+        if (_payouts.Values.Any(p => p.OriginatorConversationId == originator)) return "Duplicate OriginatorConversationID";
 
-        payout = new SandboxPayout
+        var state = Settings.PayoutAnswer switch
+        {
+            PayoutAnswer.Fail => PayoutState.Failed,
+            PayoutAnswer.Timeout => PayoutState.TimedOut,
+            _ => PayoutState.Paid,
+        };
+        var accepted = new SandboxPayout
         {
             ConversationId = "AG_" + NewId(),
             OriginatorConversationId = originator,
@@ -162,91 +199,59 @@ public sealed class MpesaSandbox : IDisposable
             ResultUrl = request.ResultURL!,
             QueueTimeoutUrl = request.QueueTimeOutURL!,
             CreatedAt = DateTimeOffset.UtcNow,
+            State = state,
+            Receipt = state == PayoutState.Paid ? "SBXB" + NewId()[..8] : null,
         };
-        _payouts[payout.ConversationId] = payout;
-        var accepted = payout;
-        accepted.State = Settings.PayoutAnswer switch
+        lock (_sync)
         {
-            PayoutAnswer.Fail => PayoutState.Failed,
-            PayoutAnswer.Timeout => PayoutState.TimedOut,
-            _ => PayoutState.Paid,
-        };
-        _ = Later(Settings.CallbackDelay, () => DeliverPayoutResult(accepted));
+            _payouts[accepted.ConversationId] = accepted;
+            Save();
+        }
+        payout = accepted;
+        _ = Later(Settings.CallbackDelay, async () =>
+        {
+            var delivered = await PostAsync(accepted.State == PayoutState.TimedOut ? accepted.QueueTimeoutUrl : accepted.ResultUrl, SandboxResults.Payout(accepted));
+            lock (_sync)
+            {
+                accepted.CallbackDelivered = delivered;
+                Save();
+            }
+        });
         return null;
     }
 
-    private async Task DeliverPromptResult(SandboxPrompt prompt)
+    /// <summary>
+    /// Checks a transaction status query; answers the refusal text, or null with the query accepted
+    /// (its conversation id in <paramref name="conversationId"/>) and its result on the way to the
+    /// query's result address: the status of the payout it names by transaction id or by the caller's
+    /// originator id, or the unknown-transaction code.
+    /// </summary>
+    public string? StartStatusQuery(TransactionStatusRequest request, out string? conversationId)
     {
-        var (code, description) = ResultOf(prompt.State);
-        object? metadata = code != 0 ? null : new
-        {
-            Item = new object[]
-            {
-                new { Name = "Amount", Value = (object)prompt.Amount },
-                new { Name = "MpesaReceiptNumber", Value = (object)prompt.Receipt! },
-                new { Name = "TransactionDate", Value = (object)long.Parse(DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture) },
-                new { Name = "PhoneNumber", Value = (object)long.Parse(prompt.Phone, CultureInfo.InvariantCulture) },
-            },
-        };
-        var body = new
-        {
-            Body = new
-            {
-                stkCallback = new
-                {
-                    prompt.MerchantRequestId,
-                    CheckoutRequestID = prompt.CheckoutRequestId,
-                    ResultCode = code,
-                    ResultDesc = description,
-                    CallbackMetadata = metadata,
-                },
-            },
-        };
-        prompt.CallbackDelivered = await PostAsync(prompt.CallbackUrl, body);
+        conversationId = null;
+        if (request.PartyA != Account.ShortcodeB2c) return "Invalid PartyA";
+        if (!IsInitiator(request.Initiator, request.SecurityCredential)) return "The initiator information is invalid.";
+        if (request.CommandID != "TransactionStatusQuery") return "Invalid CommandID";
+        if (request.IdentifierType != "4") return "Invalid IdentifierType";
+        if (!Uri.TryCreate(request.ResultURL, UriKind.Absolute, out _) || !Uri.TryCreate(request.QueueTimeOutURL, UriKind.Absolute, out _))
+            return "Invalid ResultURL";
+        var transaction = request.TransactionID is { Length: > 0 } t ? t : null;
+        var originator = request.OriginatorConversationID is { Length: > 0 } o ? o : null;
+        if (transaction is null && originator is null) return "Invalid TransactionID";
+
+        var payout = _payouts.Values.FirstOrDefault(p => transaction is not null ? p.Receipt == transaction : p.OriginatorConversationId == originator);
+        var query = "AG_" + NewId();
+        conversationId = query;
+        var resultUrl = request.ResultURL!;
+        _ = Later(Settings.CallbackDelay, () => PostAsync(resultUrl, SandboxResults.Status(query, originator ?? transaction!, payout)));
+        return null;
     }
 
-    private async Task DeliverPayoutResult(SandboxPayout payout)
-    {
-        if (payout.State == PayoutState.TimedOut)
-        {
-            var timeout = new
-            {
-                Result = new
-                {
-                    ResultType = 1,
-                    ResultCode = 1,
-                    ResultDesc = "The request timed out in the queue.",
-                    OriginatorConversationID = payout.OriginatorConversationId,
-                    ConversationID = payout.ConversationId,
-                    TransactionID = "",
-                },
-            };
-            payout.CallbackDelivered = await PostAsync(payout.QueueTimeoutUrl, timeout);
-            return;
-        }
-        var paid = payout.State == PayoutState.Paid;
-        var body = new
-        {
-            Result = new
-            {
-                ResultType = 0,
-                ResultCode = paid ? 0 : 2001,
-                ResultDesc = paid ? "The service request is processed successfully." : "The initiator information is invalid.",
-                OriginatorConversationID = payout.OriginatorConversationId,
-                ConversationID = payout.ConversationId,
-                TransactionID = paid ? "SBXB" + NewId()[..8] : "",
-                ResultParameters = paid ? new
-                {
-                    ResultParameter = new object[]
-                    {
-                        new { Key = "TransactionAmount", Value = (object)payout.Amount },
-                        new { Key = "ReceiverPartyPublicName", Value = (object)(payout.Phone + " - Sandbox Customer") },
-                    },
-                } : null,
-            },
-        };
-        payout.CallbackDelivered = await PostAsync(payout.ResultUrl, body);
-    }
+    private bool IsInitiator(string? name, string? credential) =>
+        name == Account.InitiatorNameB2c && Matches(credential ?? "", Account.SecurityCredential);
+
+    private void TimeOutLater(SandboxPrompt prompt, TimeSpan after) =>
+        _ = Later(after > TimeSpan.Zero ? after : TimeSpan.Zero, () => Answer(prompt.CheckoutRequestId, PromptState.TimedOut));
 
     private async Task<bool> PostAsync(string url, object body)
     {
@@ -275,9 +280,48 @@ public sealed class MpesaSandbox : IDisposable
         {
             // The sandbox stopped.
         }
+        catch (ObjectDisposedException)
+        {
+            // The sandbox stopped while the work ran.
+        }
     }
 
     private Task Later(TimeSpan delay, Action work) => Later(delay, () => { work(); return Task.CompletedTask; });
+
+    /// <summary>Reads the saved records, if any, and answers the saved phone keys.</summary>
+    private PhoneKeys? Restore()
+    {
+        if (_journal is null) return null;
+        if (_journal.Load(out var problem) is not { } saved)
+        {
+            if (problem is not null) _log.LogWarning("The sandbox's saved records cannot be read and are left aside: {Reason}", problem);
+            return null;
+        }
+        foreach (var prompt in saved.Prompts) _prompts[prompt.CheckoutRequestId] = prompt;
+        foreach (var payout in saved.Payouts) _payouts[payout.ConversationId] = payout;
+        try
+        {
+            return new PhoneKeys(Convert.FromBase64String(saved.PhoneKeySecret));
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes the records (under <see cref="_sync"/>); a failure is logged and the sandbox goes on in memory.</summary>
+    private void Save()
+    {
+        if (_journal is null) return;
+        try
+        {
+            _journal.Save(new SandboxJournal.Contents { PhoneKeySecret = Phones.SecretText, Prompts = [.. _prompts.Values], Payouts = [.. _payouts.Values] });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogWarning("The sandbox's records cannot be saved: {Reason}", e.Message);
+        }
+    }
 
     /// <summary>The prompt password the provider expects for <paramref name="timestamp"/>.</summary>
     private string PasswordFor(string timestamp) => Convert.ToBase64String(Encoding.UTF8.GetBytes(Account.Shortcode + Account.Passkey + timestamp));

@@ -32,3 +32,19 @@ public sealed class B2cRequest
     public string? ResultURL { get; set; }
     public string? Occassion { get; set; }
 }
+
+/// <summary>The provider's transaction status query (<c>CommandID</c> "TransactionStatusQuery"); its result is posted to <c>ResultURL</c>.</summary>
+public sealed class TransactionStatusRequest
+{
+    public string? Initiator { get; set; }
+    public string? SecurityCredential { get; set; }
+    public string? CommandID { get; set; }
+    public string? TransactionID { get; set; }
+    public string? OriginatorConversationID { get; set; }
+    public string? PartyA { get; set; }
+    public string? IdentifierType { get; set; }
+    public string? ResultURL { get; set; }
+    public string? QueueTimeOutURL { get; set; }
+    public string? Remarks { get; set; }
+    public string? Occasion { get; set; }
+}

@@ -47,5 +47,8 @@ public sealed class SandboxPayout
     public required string QueueTimeoutUrl { get; init; }
     public required DateTimeOffset CreatedAt { get; init; }
     public PayoutState State { get; set; } = PayoutState.Accepted;
+
+    /// <summary>The provider's transaction id of a payout that was paid.</summary>
+    public string? Receipt { get; set; }
     public bool CallbackDelivered { get; set; }
 }

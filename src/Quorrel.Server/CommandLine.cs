@@ -36,10 +36,15 @@ public static class CommandLine
                                    ClientSecret, Shortcode_b2c, Passkey_b2c, ClientId_b2c, ClientSecret_b2c,
                                    initiatorName_b2c, securitykey); each value may instead come from its
                                    environment variable QUORREL_MPESA_* (see the README)
-          --payments-provider P    local (default: a sandbox inside this server, phone page at
-                                   /sandbox/mpesa/phone), sandbox, production, or a sandbox tool's address
+          --payments-provider P    local (default: a sandbox inside this server, for this computer
+                                   only), sandbox, production, or a sandbox tool's address
           --payments-callback-url URL  public https address the provider posts results to
                                    (default: the public or listening address)
+          --payments-allow-local-payouts  make payouts with the local provider although the server
+                                   listens beyond this computer (refused by default)
+          --unresolved-payments    list the payment requests the provider left unresolved, and exit
+          --resolve-payment ID paid|failed  settle one of them by hand once the provider's records
+                                   are checked (a failed payout is refunded), and exit
           --log-level LEVEL        Trace, Debug, Information, Warning or Error (default Information)
           --redis HOST:PORT        cluster the rooms and chat with the other servers of the same
                                    cluster id through this Redis server (default: one silo in-process)
@@ -130,6 +135,22 @@ public static class CommandLine
                     break;
                 case "--payments-callback-url":
                     options.Payments.CallbackBaseUrl = Value();
+                    break;
+                case "--payments-allow-local-payouts":
+                    options.Payments.AllowLocalPayoutsBeyondLoopback = true;
+                    break;
+                case "--unresolved-payments":
+                    options.Payments.OperatorTask = new Payments.PaymentsOperatorTask();
+                    break;
+                case "--resolve-payment":
+                    var id = Value();
+                    inlineValue = null;
+                    options.Payments.OperatorTask = Value() switch
+                    {
+                        "paid" => new Payments.PaymentsOperatorTask(id, Paid: true),
+                        "failed" => new Payments.PaymentsOperatorTask(id, Paid: false),
+                        var other => throw new ArgumentException($"--resolve-payment takes a request id and paid or failed, not {other}."),
+                    };
                     break;
                 case "--log-level":
                     options.MinimumLogLevel = Enum.Parse<Microsoft.Extensions.Logging.LogLevel>(Value(), ignoreCase: true);

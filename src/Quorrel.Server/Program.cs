@@ -17,6 +17,19 @@ if (options is null)
     return 0;
 }
 
+if (options.Payments.OperatorTask is { } task)
+{
+    try
+    {
+        return await Quorrel.Server.Payments.PaymentsOperator.RunAsync(options, task, Console.Out);
+    }
+    catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.Data.Common.DbException)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 2;
+    }
+}
+
 await using var server = await QuorrelServer.StartAsync(options);
 
 // Ctrl+C and SIGTERM stop the server cleanly.

@@ -24,6 +24,12 @@ namespace Quorrel.Server;
 /// </summary>
 public static class QuorrelServer
 {
+    /// <summary>
+    /// The most a stop waits for the server's parts to end. Room and chat connections are dropped as the stop
+    /// begins, so only a request still being answered or the silo's own leave can take this long.
+    /// </summary>
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(5);
+
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancellation = default)
     {
         // The silo's ports are picked free just before it binds them; another server starting on the
@@ -42,7 +48,7 @@ public static class QuorrelServer
 
     private static async Task<RunningServer> StartOnceAsync(ServerOptions options, CancellationToken cancellation)
     {
-        CreateDataDirectory(options.DataDirectory);
+        PrivateFiles.Folder(options.DataDirectory);
         var database = DatabaseSettings.Resolve(options.Database, options.DatabaseProvider, options.DataDirectory);
         var catalogue = Catalogue.Load(options.CataloguePath ?? Catalogue.DefaultPath);
 
@@ -60,6 +66,7 @@ public static class QuorrelServer
             kestrel.Limits.MaxRequestBodySize = Math.Max(options.Limits.MaxRequestBodyBytes, 64 * 1024) * 2L;
         });
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownTimeout);
 
         ConfigureLogging(builder.Logging, options);
         AddServices(builder.Services, options, database, catalogue);
@@ -73,6 +80,7 @@ public static class QuorrelServer
         MapEndpoints(app);
 
         await DatabaseServices.MigrateAsync(app.Services, cancellation);
+        await IdentityFileImport.RunAsync(app.Services, cancellation);
         try
         {
             await app.StartAsync(cancellation);
@@ -92,14 +100,6 @@ public static class QuorrelServer
         app.Services.GetRequiredService<PublicAddress>().SetListening(addresses[0].ToString());
         app.Logger.LogInformation("Quorrel server listening on {Addresses} with {Provider} storage", string.Join(", ", addresses), database.Provider);
         return new RunningServer(app, addresses[0]) { Addresses = addresses };
-    }
-
-    /// <summary>A new data directory is readable by this user only: it holds the key and the database.</summary>
-    private static void CreateDataDirectory(string path)
-    {
-        if (Directory.Exists(path)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     private static void ConfigureLogging(ILoggingBuilder logging, ServerOptions options)
@@ -141,7 +141,7 @@ public static class QuorrelServer
         services.AddEconomy();
         services.AddMatches();
         if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis)) services.AddHostedService<OpenMatchRefunds>();
-        services.AddPayments(options.Payments);
+        services.AddPayments(options);
         services.AddTableActivity();
         services.AddSocial();
     }

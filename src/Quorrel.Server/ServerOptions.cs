@@ -57,6 +57,12 @@ public sealed class ServerOptions
     /// <summary>The real network's Graph address, for its token check.</summary>
     public string FacebookGraphUrl { get; set; } = "https://graph.facebook.com/";
 
+    /// <summary>
+    /// The game's client id at the server's own social network: the one application it signs people in to,
+    /// and the audience every access token it issues names.
+    /// </summary>
+    public string SocialClientId { get; set; } = "quorrel-desktop";
+
     public BackendLimits Limits { get; set; } = new();
     public RateLimits RateLimits { get; set; } = new();
 
@@ -102,12 +108,18 @@ public sealed class BackendLimits
     public int MaxFunctionResultBytes { get; set; } = 64 * 1024;
 
     public int MaxFriends { get; set; } = 1000;
+
+    /// <summary>
+    /// Most people of the stand-in social network created from one address (IPv4, or IPv6 /64): a cap one
+    /// address cannot fill for everyone.
+    /// </summary>
+    public int MaxSocialPeoplePerAddress { get; set; } = 100;
 }
 
 /// <summary>
-/// Requests allowed in each window: per client address for the calls without a session, per
-/// identifier (custom id, e-mail address) for logins and recovery mails whatever the address, and
-/// per player for the calls of a logged-in player.
+/// Requests allowed in each window: per client address (an IPv4 address or an IPv6 /64) for the calls
+/// without a session, failed logins per address and per account (<see cref="Backend.FailedLogins"/>),
+/// recovery mails per inbox whatever the address, and per player for the calls of a logged-in player.
 /// </summary>
 public sealed class RateLimits
 {
@@ -115,12 +127,27 @@ public sealed class RateLimits
     public int RegistrationsPerHour { get; set; } = 20;
     public int RecoveryMailsPerHour { get; set; } = 10;
 
-    /// <summary>Logins naming one custom id or one e-mail address, from any address.</summary>
-    public int LoginsPerIdentifierPerMinute { get; set; } = 10;
+    /// <summary>Failed logins from one address, on any accounts, within 15 minutes; beyond, the address is refused.</summary>
+    public int FailedLoginsPerAddress { get; set; } = 30;
+
+    /// <summary>Failed logins from one address on one account within 15 minutes.</summary>
+    public int FailedLoginsPerAccountAndAddress { get; set; } = 5;
+
+    /// <summary>
+    /// Failed logins on one account from all addresses within an hour; beyond, only addresses that have
+    /// not failed on it in that hour may still try it.
+    /// </summary>
+    public int FailedLoginsPerAccount { get; set; } = 20;
+
+    /// <summary>People created on the stand-in social network's page from one address.</summary>
+    public int SocialSignUpsPerHour { get; set; } = 10;
 
     /// <summary>Recovery mails to one address, asked from any address.</summary>
     public int RecoveryMailsPerAddressPerHour { get; set; } = 3;
 
     /// <summary>Calls of one logged-in player, from all their logins.</summary>
     public int CallsPerPlayerPerMinute { get; set; } = 600;
+
+    /// <summary>Phone number changes one player may try, right password or wrong: each tries a password.</summary>
+    public int PhoneChangesPerPlayerPerHour { get; set; } = 5;
 }

@@ -13,9 +13,9 @@ using Quorrel.Services.Backend;
 namespace Quorrel.Desktop.Tests;
 
 /// <summary>
-/// The finance screen against the real server and its sandbox over loopback: a purchase approved on
-/// the sandbox phone raises the balance the screen shows, and a sale brings it down on both sides.
-/// The screen's own waits run on the headless clock; only the network runs in real time.
+/// The finance screen against the real server and its sandbox over loopback: the purchase opens the
+/// player's own sandbox phone, approving there raises the balance the screen shows, and a sale brings
+/// it down on both sides. The screen's own waits run on the headless clock; only the network runs in real time.
 /// </summary>
 [Collection(GameStateCollection.Name)]
 public sealed class FinanceEndToEndTests
@@ -46,6 +46,8 @@ public sealed class FinanceEndToEndTests
         GameManager.ResetForTests();
         GameManager.Instance.phoneNumber = phone;
         var host = new HeadlessHost();
+        var browser = new Browser();
+        host.World.Services.Set<Quorrel.Engine.Platform.IUrlOpener>(browser);
         var screen = FinanceScreen.Open(host.World, new BackendClientGameBackend(client));
 
         async Task RunUntil(Func<bool> condition, string what)
@@ -60,17 +62,18 @@ public sealed class FinanceEndToEndTests
 
         screen.Manager.buyCoinsInputField!.Text = "300";
         screen.Manager.ToggleBuyCoinsSuccessful();
-        var prompts = JsonDocument.Parse("[]").RootElement;
-        await RunUntil(() =>
-        {
-            prompts = http.GetFromJsonAsync<JsonElement>("/sandbox/mpesa/phone/state").Result.GetProperty("prompts");
-            return prompts.GetArrayLength() == 1;
-        }, "the prompt reaches the sandbox phone");
-        Assert.Equal(phone, prompts[0].GetProperty("phone").GetString());
+        // The question "KSh 300 for 300 coins" comes first; the player pays.
+        screen.Manager.ConfirmPurchase();
+        await RunUntil(() => browser.Opened is not null, "the game opens the player's phone page");
+        var page = new Uri(browser.Opened!);
+        Assert.Equal(server.BaseAddress.Authority, page.Authority);
+        var prompts = (await http.GetFromJsonAsync<JsonElement>(page.AbsolutePath + "/state", TestContext.Current.CancellationToken)).GetProperty("prompts");
+        Assert.Equal(1, prompts.GetArrayLength());
+        Assert.Equal(300, prompts[0].GetProperty("amount").GetInt64());
 
         // The player approves on the phone page.
         var checkout = prompts[0].GetProperty("checkoutRequestId").GetString();
-        using (var approve = await http.PostAsync($"/sandbox/mpesa/phone/prompts/{checkout}/approve",
+        using (var approve = await http.PostAsync($"{page.AbsolutePath}/prompts/{checkout}/approve",
                    new StringContent("{}", Encoding.UTF8, "application/json"), TestContext.Current.CancellationToken))
             approve.EnsureSuccessStatusCode();
         await RunUntil(() => GameManager.Instance.coinsCount == 300, "the balance polling shows the bought coins");
@@ -81,12 +84,24 @@ public sealed class FinanceEndToEndTests
         await RunUntil(() => GameManager.Instance.coinsCount == 100, "the sale leaves 100 in the game");
         var records = await client.GetUserDataAsync(new GetUserDataRequest(), TestContext.Current.CancellationToken);
         Assert.Equal("100", records.Data["Coins"].Value);
-        Assert.Equal(200, (await http.GetFromJsonAsync<JsonElement>("/sandbox/mpesa/phone/state", TestContext.Current.CancellationToken))
+        Assert.Equal(200, (await http.GetFromJsonAsync<JsonElement>(page.AbsolutePath + "/state", TestContext.Current.CancellationToken))
             .GetProperty("payouts")[0].GetProperty("amount").GetInt64());
 
         await server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>The player's browser: remembers the address the game opened.</summary>
+internal sealed class Browser : Quorrel.Engine.Platform.IUrlOpener
+{
+    public string? Opened { get; private set; }
+
+    public bool Open(string url)
+    {
+        Opened = url;
+        return true;
     }
 }
 

@@ -1,4 +1,5 @@
 using MailKit.Security;
+using Quorrel.Server.Payments;
 using Quorrel.Server.Storage;
 
 namespace Quorrel.Server.Tests;
@@ -40,6 +41,33 @@ public sealed class CommandLineTests
         Assert.Equal(new Dictionary<string, string> { ["QUORREL_MPESA_CLIENT_SECRET"] = "from-env" }, options.Payments.Environment);
         Assert.True(CommandLine.Parse([], _ => null)!.Payments.UsesLocalSandbox);
         Assert.Throws<FormatException>(() => CommandLine.Parse(["--payments-provider", "nowhere"], _ => null)!.Payments.ProviderBaseAddress);
+    }
+
+    [Fact]
+    public void The_operators_payment_tasks_and_local_payouts_are_options()
+    {
+        Assert.False(CommandLine.Parse([], _ => null)!.Payments.AllowLocalPayoutsBeyondLoopback);
+        Assert.True(CommandLine.Parse(["--payments-allow-local-payouts"], _ => null)!.Payments.AllowLocalPayoutsBeyondLoopback);
+        Assert.Null(CommandLine.Parse([], _ => null)!.Payments.OperatorTask);
+        Assert.Equal(new PaymentsOperatorTask(), CommandLine.Parse(["--unresolved-payments"], _ => null)!.Payments.OperatorTask);
+        Assert.Equal(new PaymentsOperatorTask("ab12", Paid: true), CommandLine.Parse(["--resolve-payment", "ab12", "paid"], _ => null)!.Payments.OperatorTask);
+        Assert.Equal(new PaymentsOperatorTask("ab12", Paid: false), CommandLine.Parse(["--resolve-payment=ab12", "failed"], _ => null)!.Payments.OperatorTask);
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--resolve-payment", "ab12", "maybe"], _ => null));
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--resolve-payment", "ab12"], _ => null));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", false)]
+    [InlineData("http://localhost:0", false)]
+    [InlineData("http://[::1]:5080", false)]
+    [InlineData("http://0.0.0.0:5080", true)]
+    [InlineData("http://*:5080", true)]
+    [InlineData("http://[::]:5080", true)]
+    [InlineData("http://192.168.1.20:5080", true)]
+    public void A_local_sandbox_counts_as_exposed_when_any_address_listens_beyond_loopback(string url, bool exposed)
+    {
+        Assert.Equal(exposed, SandboxExposure.Of(new PaymentOptions(), ["http://127.0.0.1:1", url]).Exposed);
+        Assert.False(SandboxExposure.Of(new PaymentOptions { Provider = "production" }, [url]).Exposed);
     }
 
     [Fact]

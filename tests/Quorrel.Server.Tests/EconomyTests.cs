@@ -75,6 +75,26 @@ public sealed class EconomyTests(SharedServers servers)
 
     [Theory]
     [MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task A_chat_list_stored_with_a_leading_semicolon_owns_its_packs_and_keeps_its_form(DatabaseKind kind)
+    {
+        var server = await servers.GetAsync(kind);
+        var player = await server.NewGuestAsync();
+        await FundAsync(server, player, 1_000);
+        await using (var scope = server.Server.Services.CreateAsyncScope())
+        {
+            var db = scope.ServiceProvider.GetRequiredService<QuorrelDbContext>();
+            await db.Records.Where(r => r.PlayerId == player.PlayFabId && r.Key == RecordKeys.Chats)
+                .ExecuteUpdateAsync(s => s.SetProperty(r => r.Value, ";'1'"), TestContext.Current.CancellationToken);
+        }
+
+        await BackendAssert.FunctionRefuses(CloudFunctionErrors.AlreadyOwned, () => player.RunAsync(CloudFunctionNames.BuyChatPack, new { index = 1 }));
+        var pack = await player.RunAsync(CloudFunctionNames.BuyChatPack, new { index = 0 });
+        Assert.Equal(";'1';'0'", pack.GetProperty("Chats").GetString());
+        Assert.Equal(";'1';'0'", (await player.RecordsAsync())[RecordKeys.Chats].Value);
+    }
+
+    [Theory]
+    [MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
     public async Task Only_owned_cues_can_be_put_into_use_and_they_take_the_catalogue_attributes(DatabaseKind kind)
     {
         var server = await servers.GetAsync(kind);

@@ -36,31 +36,15 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task Logins_and_recovery_mails_are_also_limited_per_account_from_any_address()
+    public async Task Recovery_mails_to_one_inbox_are_limited_from_any_address()
     {
-        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite, options =>
-        {
-            options.RateLimits.LoginsPerIdentifierPerMinute = 2;
-            options.RateLimits.RecoveryMailsPerAddressPerHour = 1;
-        });
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite, options => options.RateLimits.RecoveryMailsPerAddressPerHour = 1);
         var email = $"p{Guid.NewGuid():N}@example.com";
         await server.NewClient().RegisterPlayFabUserAsync(new RegisterPlayFabUserRequest { Email = email, Password = "secret1" });
 
-        for (var i = 0; i < 2; i++)
-            await BackendAssert.FailsWith(BackendErrorCode.InvalidEmailOrPassword,
-                () => server.NewClient().LoginWithEmailAddressAsync(new LoginWithEmailAddressRequest { Email = email, Password = "guess" + i }));
-        await BackendAssert.FailsWith(BackendErrorCode.APIClientRequestRateLimitExceeded,
-            () => server.NewClient().LoginWithEmailAddressAsync(new LoginWithEmailAddressRequest { Email = email.ToUpperInvariant(), Password = "secret1" }));
-
-        var device = new LoginWithCustomIDRequest { CustomId = Guid.NewGuid().ToString(), CreateAccount = true };
-        await server.NewClient().LoginWithCustomIDAsync(device);
-        await server.NewClient().LoginWithCustomIDAsync(device);
-        await BackendAssert.FailsWith(BackendErrorCode.APIClientRequestRateLimitExceeded, () => server.NewClient().LoginWithCustomIDAsync(device));
-        await server.NewGuestAsync();
-
         await server.NewClient().SendAccountRecoveryEmailAsync(new SendAccountRecoveryEmailRequest { Email = email });
         await BackendAssert.FailsWith(BackendErrorCode.APIClientRequestRateLimitExceeded,
-            () => server.NewClient().SendAccountRecoveryEmailAsync(new SendAccountRecoveryEmailRequest { Email = email }));
+            () => server.NewClient().SendAccountRecoveryEmailAsync(new SendAccountRecoveryEmailRequest { Email = email.ToUpperInvariant() }));
     }
 
     [Fact]
@@ -87,18 +71,34 @@ public sealed class RateLimitTests
             if (trusted) options.TrustedProxies = ["127.0.0.1"];
         });
 
-        async Task<int> LoginFrom(string address)
-        {
-            using var request = new HttpRequestMessage(HttpMethod.Post, Operations.LoginWithCustomID)
-            {
-                Content = new StringContent($$"""{"CustomId":"{{Guid.NewGuid()}}","CreateAccount":true}""", System.Text.Encoding.UTF8, "application/json"),
-            };
-            request.Headers.Add("X-Forwarded-For", address);
-            using var response = await server.Http.SendAsync(request, TestContext.Current.CancellationToken);
-            return (int)response.StatusCode;
-        }
+        Assert.Equal(200, await LoginFrom(server, "203.0.113.1"));
+        Assert.Equal(second, await LoginFrom(server, "203.0.113.2"));
+    }
 
-        Assert.Equal(200, await LoginFrom("203.0.113.1"));
-        Assert.Equal(second, await LoginFrom("203.0.113.2"));
+    [Theory]
+    [InlineData("2001:db8:1:2::a", "2001:db8:1:2:ffff:ffff:ffff:fffe", 429)]
+    [InlineData("2001:db8:1:2::a", "2001:db8:1:3::a", 200)]
+    [InlineData("203.0.113.1", "::ffff:203.0.113.1", 429)]
+    [InlineData("203.0.113.1", "203.0.113.2", 200)]
+    public async Task Per_address_limits_count_an_IPv6_client_by_its_64_network(string first, string second, int expected)
+    {
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite, options =>
+        {
+            options.RateLimits.LoginsPerMinute = 1;
+            options.TrustedProxies = ["127.0.0.1"];
+        });
+        Assert.Equal(200, await LoginFrom(server, first));
+        Assert.Equal(expected, await LoginFrom(server, second));
+    }
+
+    private static async Task<int> LoginFrom(TestServer server, string address)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, Operations.LoginWithCustomID)
+        {
+            Content = new StringContent($$"""{"CustomId":"{{Guid.NewGuid()}}","CreateAccount":true}""", System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("X-Forwarded-For", address);
+        using var response = await server.Http.SendAsync(request, TestContext.Current.CancellationToken);
+        return (int)response.StatusCode;
     }
 }

@@ -21,14 +21,17 @@ const string Help = """
       --response-delay-ms N      wait before every API answer (a slow provider; default 0)
       --prompt-timeout-ms N      how long an unanswered prompt waits (default 60000)
       --down                     answer every API request with 503
+      --state FILE               keep the prompts and payouts in FILE, so that they outlive a restart
 
-    The phone is the page /phone; its state is /phone/state; POST /sandbox/settings (JSON) changes the
-    settings while it runs.
+    It answers programs on this computer only. Each phone has its own page, at an address that holds
+    the phone's key: the sandbox prints it when a prompt reaches a phone it has not shown yet.
+    POST /sandbox/settings (JSON) changes the settings while it runs.
     """;
 
 try
 {
     string url = "http://127.0.0.1:5090", config = "";
+    string? state = null;
     var settings = new SandboxSettings();
     for (var i = 0; i < args.Length; i++)
     {
@@ -45,15 +48,23 @@ try
             case "--response-delay-ms": settings.ResponseDelay = TimeSpan.FromMilliseconds(Millis()); break;
             case "--prompt-timeout-ms": settings.PromptTimeout = TimeSpan.FromMilliseconds(Millis()); break;
             case "--down": settings.Down = true; break;
+            case "--state": state = Path.GetFullPath(Value()); break;
             default: throw new ArgumentException($"Unknown option {args[i]}; see --help.");
         }
     }
     if (config.Length == 0) throw new ArgumentException("--payments-config FILE is required: the account the sandbox accepts.");
 
     var account = MobileMoneyCredentials.Load(config, MobileMoneyCredentials.FromEnvironment(Environment.GetEnvironmentVariable)).ToSandboxAccount();
-    using var sandbox = new MpesaSandbox(account, settings);
+    using var sandbox = new MpesaSandbox(account, settings, statePath: state);
     var (app, address) = await SandboxHost.StartAsync(url, sandbox);
-    Console.WriteLine($"Sandbox listening on {address}; the phone is {address}phone");
+    Console.WriteLine($"Sandbox listening on {address} (for this computer only)");
+    // A phone's page is this computer's own: its address goes to this console, once per phone.
+    var shown = new System.Collections.Concurrent.ConcurrentDictionary<string, bool>(StringComparer.Ordinal);
+    sandbox.PromptArrived += prompt =>
+    {
+        if (shown.TryAdd(prompt.Phone, true))
+            Console.WriteLine($"A payment prompt reached {prompt.Phone}: its phone is {address}{sandbox.PhonePagePath(prompt.Phone)}");
+    };
     await app.WaitForShutdownAsync();
     return 0;
 }

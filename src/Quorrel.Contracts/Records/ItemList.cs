@@ -14,7 +14,10 @@ public static class ItemList
 
     public static string Entry(int item) => "'" + item.ToString(System.Globalization.CultureInfo.InvariantCulture) + "'";
 
-    /// <summary>Appends an entry: the list, a semicolon and the entry, even when the list is empty.</summary>
+    /// <summary>
+    /// Appends an entry: the list, a semicolon and the entry, even when the list is empty, so a first chat pack is
+    /// written ";'3'" as the record format has it. Readers look for whole entries, so the empty first item is harmless.
+    /// </summary>
     public static string Append(string list, int item) => list + ";" + Entry(item);
 
     /// <summary>Whether the list holds the item's entry, apostrophes included (so 12 does not own 1).</summary>

@@ -7,6 +7,12 @@ public static class RecordKeys
 
     /// <summary>The part of <see cref="Coins"/> that may be sold for money; server-owned, shown to its owner only.</summary>
     public const string WithdrawableCoins = "WithdrawableCoins";
+
+    /// <summary>
+    /// How many of the player's payments and payouts have stayed unresolved with the provider for a
+    /// long while and are being checked; server-owned, shown to its owner only, absent when none.
+    /// </summary>
+    public const string PaymentsBeingChecked = "PaymentsBeingChecked";
     public const string Cues = "Cues";
     public const string Chats = "Chats";
     public const string UsedCue = "UsedCue";

@@ -32,6 +32,9 @@ public sealed class MpesaIntergrations : Behaviour
     /// <summary>The part of the balance that may be sold, as the last read found it.</summary>
     public int withdrawableCoins;
 
+    /// <summary>How many of the player's payments the server is still checking with the provider, as the last read found it.</summary>
+    public int paymentsBeingChecked;
+
     /// <summary>Raised when a read or a sale changed the shown balance: the menu's and the finance screen's coin texts refresh.</summary>
     public event Action? CoinsRefreshed;
 
@@ -56,28 +59,29 @@ public sealed class MpesaIntergrations : Behaviour
         StartRoutine(CheckCoinsPeriodically());
     }
 
-    public Task<string?> GetLipaNaMpesaAccessToken() => GetTokenAsync(CloudFunctionNames.LipaNaMpesaToken);
+    public async Task<string?> GetLipaNaMpesaAccessToken() => (await TokenAsync(CloudFunctionNames.LipaNaMpesaToken)).Token;
 
-    public Task<string?> GetB2cToken() => GetTokenAsync(CloudFunctionNames.GetB2cToken);
+    public async Task<string?> GetB2cToken() => (await TokenAsync(CloudFunctionNames.GetB2cToken)).Token;
 
     public async Task LipaNaMpesaRequest(int amount, string? phoneNumber)
     {
-        switch (await PaymentRequestAsync(GetLipaNaMpesaAccessToken(), CloudFunctionNames.LipaNaMpesaRequest, "partyA", amount, phoneNumber))
+        switch (await PaymentRequestAsync(TokenAsync(CloudFunctionNames.LipaNaMpesaToken), CloudFunctionNames.LipaNaMpesaRequest, "partyA", amount, phoneNumber))
         {
             case { FunctionResultTooLarge: true }:
                 Log.Info("LipaNaMpesaRequest: the function's result was too large to be sent.");
                 buyAndSellCoinsManager?.OutcomeUnknown();
                 break;
             case { } result:
-                Log.Info("LipaNaMpesaRequest result: " + result.FunctionResult?.GetRawText());
+                Log.Info("LipaNaMpesaRequest sent: request " + Field(result.FunctionResult, "Request"));
                 buyAndSellCoinsManager?.SuccessfulBuyRequest();
+                OpenPhonePage(Field(result.FunctionResult, "PhonePage"));
                 break;
         }
     }
 
     public async Task WithdrawRequest(int amount, string? phoneNumber)
     {
-        switch (await PaymentRequestAsync(GetB2cToken(), CloudFunctionNames.GetBToken, "partyB", amount, phoneNumber))
+        switch (await PaymentRequestAsync(TokenAsync(CloudFunctionNames.GetB2cToken), CloudFunctionNames.GetBToken, "partyB", amount, phoneNumber))
         {
             case { FunctionResultTooLarge: true }:
                 Log.Info("GetBToken: the function's result was too large to be sent.");
@@ -85,7 +89,7 @@ public sealed class MpesaIntergrations : Behaviour
                 UpdateCoins();
                 break;
             case { } result:
-                Log.Info("GetBToken result: " + result.FunctionResult?.GetRawText());
+                Log.Info("GetBToken sent: request " + Field(result.FunctionResult, "Request"));
                 buyAndSellCoinsManager?.SuccessfulSellRequest();
                 // The server took the coins with the payout; show the balance it answers.
                 ShowServerBalance(result.FunctionResult);
@@ -94,15 +98,34 @@ public sealed class MpesaIntergrations : Behaviour
     }
 
     /// <summary>
-    /// A purchase or payout request with the token it needs; the function's result, or null after a failure
-    /// (no token, a backend error), which the screen has been told of.
+    /// Opens the player's sandbox phone, where the prompt waits, when the server plays the payment
+    /// provider itself on this computer (it names the page then). The address is the phone's key:
+    /// it goes to the browser only, never to the log.
     /// </summary>
-    private async Task<ExecuteFunctionResult?> PaymentRequestAsync(Task<string?> token, string function, string partyKey, int amount, string? phoneNumber)
+    private void OpenPhonePage(string? page)
     {
-        if (await token is not { } authtoken)
+        if (page is null) return;
+        if (World.Services.Get<Quorrel.Engine.Platform.IUrlOpener>()?.Open(page) == true) Log.Info("Opened the sandbox phone's page");
+        else Log.Info("The sandbox phone's page could not be opened");
+    }
+
+    private static string? Field(JsonElement? result, string name) =>
+        result is { ValueKind: JsonValueKind.Object } answer && answer.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String
+            ? value.GetString() : null;
+
+    /// <summary>
+    /// A purchase or payout request with the token it needs; the function's result, or null after a failure
+    /// (no token, a backend error), which the screen has been told of with its reason.
+    /// </summary>
+    private async Task<ExecuteFunctionResult?> PaymentRequestAsync(Task<(string? Token, BackendError? Error)> token, string function, string partyKey,
+        int amount, string? phoneNumber)
+    {
+        var sale = function == CloudFunctionNames.GetBToken;
+        var (authtoken, tokenError) = await token;
+        if (authtoken is null)
         {
             Log.Info(FailedTokenText);
-            buyAndSellCoinsManager?.FailedRequest();
+            buyAndSellCoinsManager?.FailedRequest(tokenError is null ? null : PaymentFailureText.For(tokenError, phoneNumber, sale));
             return null;
         }
         var outcome = await CallAsync(function, new Dictionary<string, object?>
@@ -114,7 +137,7 @@ public sealed class MpesaIntergrations : Behaviour
         });
         if (outcome.Error is { } error)
         {
-            buyAndSellCoinsManager?.FailedRequest();
+            buyAndSellCoinsManager?.FailedRequest(PaymentFailureText.For(error, phoneNumber, sale));
             Log.Info(ErrorPrefix + error.GenerateErrorReport());
             return null;
         }
@@ -151,6 +174,8 @@ public sealed class MpesaIntergrations : Behaviour
             state.coinsCount = balance;
             withdrawableCoins = data.Data.TryGetValue(RecordKeys.WithdrawableCoins, out var part)
                 && int.TryParse(part.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var w) ? w : 0;
+            paymentsBeingChecked = data.Data.TryGetValue(RecordKeys.PaymentsBeingChecked, out var checking)
+                && int.TryParse(checking.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var c) ? c : 0;
             CoinsRefreshed?.Invoke();
         }
         else if (!data.Data.ContainsKey(RecordKeys.Coins))
@@ -169,16 +194,17 @@ public sealed class MpesaIntergrations : Behaviour
         CoinsRefreshed?.Invoke();
     }
 
-    private async Task<string?> GetTokenAsync(string function)
+    /// <summary>A token function's token, or none with the backend's error when there was one.</summary>
+    private async Task<(string? Token, BackendError? Error)> TokenAsync(string function)
     {
         var outcome = await CallAsync(function, new Dictionary<string, object?> { ["inputValue"] = "Test" });
         if (outcome.Error is { } error)
         {
             Log.Info(ErrorPrefix + error.GenerateErrorReport());
-            return null;
+            return (null, error);
         }
-        if (outcome.Result!.FunctionResultTooLarge == true) return null;
-        return TokenDecoding.Decode(outcome.Result.FunctionResult);
+        if (outcome.Result!.FunctionResultTooLarge == true) return (null, null);
+        return (TokenDecoding.Decode(outcome.Result.FunctionResult), null);
     }
 
     private async Task<(ExecuteFunctionResult? Result, BackendError? Error)> CallAsync(string function, Dictionary<string, object?> parameter)

@@ -14,30 +14,38 @@ public sealed class AccountService(
     SessionService sessions,
     PasswordHasher passwords,
     IFacebookTokenValidator facebook,
-    CallThrottle throttle,
+    FailedLogins failures,
+    IHttpContextAccessor http,
     TimeProvider clock,
     ILogger<AccountService> log)
 {
     private DateTime Now => clock.GetUtcNow().UtcDateTime;
+
+    /// <summary>The caller's address as the login limits count it.</summary>
+    private string Address => AddressGroup.Of(http.HttpContext?.Connection.RemoteIpAddress);
 
     public Task<LoginResult> LoginWithCustomIdAsync(LoginWithCustomIDRequest request, CancellationToken cancellation)
     {
         var customId = request.CustomId;
         if (string.IsNullOrEmpty(customId)) throw BackendException.Required("CustomId");
         InputText.RequirePlain(customId, "CustomId");
-        throttle.Login("custom:" + customId);
         if (customId.Length > AccountRules.MaxCustomId)
             throw BackendException.InvalidParams("Invalid input parameters", "CustomId", $"At most {AccountRules.MaxCustomId} characters.");
-        return LoginOrCreateAsync(p => p.CustomId == customId, p => p.CustomId = customId, request.CreateAccount == true, "custom id", cancellation);
+        return LoginOrCreateAsync("custom:" + customId, p => p.CustomId == customId, p => p.CustomId = customId, request.CreateAccount == true, "custom id", cancellation);
     }
 
     public async Task<LoginResult> LoginWithFacebookAsync(LoginWithFacebookRequest request, CancellationToken cancellation)
     {
         if (string.IsNullOrEmpty(request.AccessToken)) throw BackendException.Required("AccessToken");
-        var facebookId = await facebook.ValidateAsync(request.AccessToken, cancellation)
-            ?? throw BackendException.InvalidParams("The Facebook access token is not valid or has expired.", "AccessToken");
-        throttle.Login("facebook:" + facebookId);
-        return await LoginOrCreateAsync(p => p.FacebookId == facebookId, p => p.FacebookId = facebookId, request.CreateAccount == true, "Facebook", cancellation);
+        failures.ThrowIfRefused(null, Address);
+        var facebookId = await facebook.ValidateAsync(request.AccessToken, cancellation);
+        if (facebookId is null)
+        {
+            failures.Failed(null, Address);
+            throw BackendException.InvalidParams("The Facebook access token is not valid or has expired.", "AccessToken");
+        }
+        return await LoginOrCreateAsync("facebook:" + facebookId, p => p.FacebookId == facebookId, p => p.FacebookId = facebookId,
+            request.CreateAccount == true, "Facebook", cancellation);
     }
 
     public async Task<LoginResult> LoginWithEmailAddressAsync(LoginWithEmailAddressRequest request, CancellationToken cancellation)
@@ -45,11 +53,16 @@ public sealed class AccountService(
         if (string.IsNullOrEmpty(request.Email)) throw BackendException.Required("Email");
         if (string.IsNullOrEmpty(request.Password)) throw BackendException.Required("Password");
         var email = AccountRules.NormaliseEmail(InputText.RequirePlain(request.Email, "Email"));
-        throttle.Login("email:" + email);
+        var account = "email:" + email;
+        failures.ThrowIfRefused(account, Address);
 
         var candidate = await db.Players.Where(p => p.Email == email).Select(p => new { p.Id, p.PasswordHash }).FirstOrDefaultAsync(cancellation);
         if (!passwords.Verify(request.Password, candidate?.PasswordHash) || candidate is null)
+        {
+            failures.Failed(account, Address);
             throw new BackendException(BackendErrorCode.InvalidEmailOrPassword, "Invalid email address or password");
+        }
+        failures.Succeeded(account, Address);
 
         var result = await db.InWriteTransactionAsync(gate, async () =>
         {
@@ -150,7 +163,26 @@ public sealed class AccountService(
         log.LogInformation("Player {PlayerId} logged out", caller.PlayerId);
     }
 
-    private async Task<LoginResult> LoginOrCreateAsync(Expression<Func<PlayerAccount, bool>> match, Action<PlayerAccount> identify,
+    /// <summary>
+    /// Logs in to the account that <paramref name="match"/> finds, or creates it; naming an account that does
+    /// not exist without creating it is a failed login of <paramref name="account"/>.
+    /// </summary>
+    private async Task<LoginResult> LoginOrCreateAsync(string account, Expression<Func<PlayerAccount, bool>> match, Action<PlayerAccount> identify,
+        bool createAccount, string kind, CancellationToken cancellation)
+    {
+        failures.ThrowIfRefused(account, Address);
+        try
+        {
+            return await LoginOrCreateOnceAsync(match, identify, createAccount, kind, cancellation);
+        }
+        catch (BackendException refused) when (refused.ErrorCode == BackendErrorCode.AccountNotFound)
+        {
+            failures.Failed(account, Address);
+            throw;
+        }
+    }
+
+    private async Task<LoginResult> LoginOrCreateOnceAsync(Expression<Func<PlayerAccount, bool>> match, Action<PlayerAccount> identify,
         bool createAccount, string kind, CancellationToken cancellation)
     {
         for (var attempt = 1; ; attempt++)

@@ -19,7 +19,13 @@ internal static class SignedToken
     }
 
     /// <summary>The subject of a well-signed token that has not expired; null otherwise.</summary>
-    public static string? Verify(byte[] key, string purpose, string? token, DateTimeOffset now)
+    public static string? Verify(byte[] key, string purpose, string? token, DateTimeOffset now) =>
+        Read(key, purpose, token) is var (subject, expiry) && now.ToUnixTimeSeconds() < expiry ? subject : null;
+
+    /// <summary>The subject of a well-signed token whether or not it has expired; null otherwise.</summary>
+    public static string? SignedSubject(byte[] key, string purpose, string? token) => Read(key, purpose, token)?.Subject;
+
+    private static (string Subject, long Expiry)? Read(byte[] key, string purpose, string? token)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 512) return null;
         var parts = token.Split('.');
@@ -42,8 +48,7 @@ internal static class SignedToken
         if (!CryptographicOperations.FixedTimeEquals(signature, Sign(key, purpose, body))) return null;
         if (!long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var expiry)
             || expiry.ToString(CultureInfo.InvariantCulture) != parts[1]) return null;
-        if (now.ToUnixTimeSeconds() >= expiry) return null;
-        return Encoding.UTF8.GetString(subject);
+        return (Encoding.UTF8.GetString(subject), expiry);
     }
 
     private static bool IsCanonical(string text, byte[] decoded) =>

@@ -19,10 +19,14 @@ public sealed class SigningKeys
         _master = LoadOrCreate(Path.Combine(dataDirectory, MasterKeyFileName));
         RealtimeTokens = configuredRealtimeKey is null ? Derive("realtime-token") : DecodeConfigured(configuredRealtimeKey);
         DevelopmentFacebookTokens = Derive("development-facebook-token");
+        SocialNetwork = Derive("social-network");
     }
 
     public byte[] RealtimeTokens { get; }
     public byte[] DevelopmentFacebookTokens { get; }
+
+    /// <summary>The stand-in social network's own secrets: its browser sessions, its form tokens, the keyed hashes of addresses.</summary>
+    public byte[] SocialNetwork { get; }
 
     private byte[] Derive(string purpose) =>
         HKDF.DeriveKey(HashAlgorithmName.SHA256, _master, 32, info: Encoding.UTF8.GetBytes("quorrel/" + purpose));
@@ -38,7 +42,11 @@ public sealed class SigningKeys
 
     private static byte[] LoadOrCreate(string path)
     {
-        if (File.Exists(path)) return Convert.FromBase64String(File.ReadAllText(path).Trim());
+        if (File.Exists(path))
+        {
+            Storage.PrivateFiles.File(path);
+            return Convert.FromBase64String(File.ReadAllText(path).Trim());
+        }
 
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var key = RandomNumberGenerator.GetBytes(32);

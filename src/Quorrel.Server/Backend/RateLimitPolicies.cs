@@ -5,7 +5,8 @@ namespace Quorrel.Server.Backend;
 
 /// <summary>
 /// Per-address limits on the calls that need no session: logins, registration and recovery
-/// mails. A refused call gets the APIClientRequestRateLimitExceeded envelope (429).
+/// mails, an IPv6 client counted by its /64 (<see cref="AddressGroup"/>). A refused call gets the
+/// APIClientRequestRateLimitExceeded envelope (429).
 /// </summary>
 public static class RateLimitPolicies
 {
@@ -31,7 +32,7 @@ public static class RateLimitPolicies
     }
 
     private static RateLimitPartition<string> PerAddress(HttpContext http, int permits, TimeSpan window) =>
-        RateLimitPartition.GetFixedWindowLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => FixedWindow(permits, window));
+        RateLimitPartition.GetFixedWindowLimiter(AddressGroup.Of(http), _ => FixedWindow(permits, window));
 
     /// <summary>At most <paramref name="permits"/> (at least one) per window, refused at once beyond that.</summary>
     internal static FixedWindowRateLimiterOptions FixedWindow(int permits, TimeSpan window) => new()

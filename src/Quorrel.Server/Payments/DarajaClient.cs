@@ -2,12 +2,19 @@ using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
-using Quorrel.Server.Accounts;
 
 namespace Quorrel.Server.Payments;
 
-/// <summary>The provider did not take a request: unreachable, slow, or it said no.</summary>
-public sealed class ProviderFailure(string message, Exception? inner = null) : Exception(message, inner);
+/// <summary>
+/// A request to the provider did not succeed: it said no, could not be reached, or did not answer.
+/// <see cref="MayHaveArrived"/> tells the two cases apart: false when the provider certainly did not
+/// take the request (refused it, was never reached, or was down), true when it may have taken it
+/// although no answer came (a time-out, a connection lost after sending, a fault on its side).
+/// </summary>
+public sealed class ProviderFailure(string message, Exception? inner = null, bool mayHaveArrived = false) : Exception(message, inner)
+{
+    public bool MayHaveArrived { get; } = mayHaveArrived;
+}
 
 /// <summary>What the provider answered to an accepted prompt or payout: its id for the request.</summary>
 public sealed record ProviderAcceptance(string ProviderRequestId);
@@ -17,17 +24,20 @@ public sealed record ProviderAcceptance(string ProviderRequestId);
 /// cached until shortly before it expires, the payment prompt and the payout. Nothing here logs a
 /// credential, a token or a phone number.
 /// </summary>
-public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions options, MobileMoneyCredentials credentials, PublicAddress publicAddress,
+public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions options, MobileMoneyCredentials credentials,
     TimeProvider clock, ILogger<DarajaClient> log)
 {
     private static readonly TimeSpan EastAfrica = TimeSpan.FromHours(3);
+
+    /// <summary>The result code of a transaction status query about a transaction the provider does not know.</summary>
+    public const string UnknownTransactionCode = "R000001";
 
     /// <summary>The provider's names are PascalCase as written; no naming policy.</summary>
     private readonly SemaphoreSlim _tokenGate = new(1, 1);
     private readonly Dictionary<string, (string Token, DateTimeOffset Expires)> _tokens = new(StringComparer.Ordinal);
 
-    /// <summary>The provider's address: configured, or the sandbox inside this server.</summary>
-    public Uri BaseAddress => options.ProviderBaseAddress ?? new Uri(new Uri(publicAddress.Resolve()), "sandbox/mpesa/");
+    /// <summary>The provider's address: configured, or the sandbox inside this server (reached in-process).</summary>
+    public Uri BaseAddress => options.ProviderBaseAddress ?? PaymentOptions.InProcessSandboxAddress;
 
     /// <summary>A prompt call's timestamp (East Africa time) and the password made from the shortcode, the passkey and it.</summary>
     private (string Timestamp, string Password) PromptCredentials()
@@ -105,6 +115,31 @@ public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions 
         return new ProviderAcceptance(Accepted(answer, "ConversationID"));
     }
 
+    /// <summary>
+    /// Asks how a payout ended (the provider's transaction status query, by its transaction id when
+    /// known, else by our originator id); the answer is posted to <paramref name="resultUrl"/> like a
+    /// payout's result. Answers the query's own conversation id.
+    /// </summary>
+    public async Task<ProviderAcceptance> TransactionStatusAsync(string originatorId, string? transactionId, string resultUrl, CancellationToken cancellation)
+    {
+        var body = new
+        {
+            Initiator = credentials.InitiatorNameB2c,
+            SecurityCredential = credentials.SecurityKey,
+            CommandID = "TransactionStatusQuery",
+            TransactionID = transactionId ?? "",
+            OriginatorConversationID = originatorId,
+            PartyA = credentials.ShortcodeB2c,
+            IdentifierType = "4",
+            ResultURL = resultUrl,
+            QueueTimeOutURL = resultUrl,
+            Remarks = "Quorrel payout status",
+            Occasion = "Quorrel",
+        };
+        var answer = await PostAsync("mpesa/transactionstatus/v1/query", credentials.ClientIdB2c, credentials.ClientSecretB2c, body, cancellation);
+        return new ProviderAcceptance(Accepted(answer, "ConversationID"));
+    }
+
     private static string Accepted(JsonElement answer, string idName)
     {
         var code = answer.TryGetProperty("ResponseCode", out var c) ? c.ToString() : null;
@@ -118,14 +153,16 @@ public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions 
         var token = await TokenAsync(key, secret, cancellation);
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(BaseAddress, path)) { Content = JsonContent.Create(body, options: ProviderJson.Options) };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        var answer = await SendAsync(request, cancellation);
+        var answer = await SendAsync(request, cancellation, theRequestItself: true);
         if (answer.Status == 401)
         {
             // The provider dropped the token before its time: forget it, so the next request fetches another.
             lock (_tokens) _tokens.Remove(key);
         }
+        // A fault on the provider's side may come after it took the request; a refusal or "unavailable" did not take it.
         if (answer.Status is < 200 or > 299)
-            throw new ProviderFailure($"The provider answered {answer.Status} to {path}: {ErrorText(answer.Body)}");
+            throw new ProviderFailure($"The provider answered {answer.Status} to {path}: {ErrorText(answer.Body)}",
+                mayHaveArrived: answer.Status is >= 500 and not 503);
         return answer.Body;
     }
 
@@ -139,7 +176,7 @@ public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions 
 
             using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(BaseAddress, "oauth/v1/generate?grant_type=client_credentials"));
             request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(key + ":" + secret)));
-            var answer = await SendAsync(request, cancellation);
+            var answer = await SendAsync(request, cancellation, theRequestItself: false);
             if (answer.Status != 200 || !answer.Body.TryGetProperty("access_token", out var tokenValue) || tokenValue.GetString() is not { Length: > 0 } token)
                 throw new ProviderFailure($"The provider gave no access token (status {answer.Status}).");
             var seconds = answer.Body.TryGetProperty("expires_in", out var expires) && long.TryParse(expires.ToString(), CultureInfo.InvariantCulture, out var s) ? s : 3599;
@@ -167,7 +204,11 @@ public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions 
         }
     }
 
-    private async Task<(int Status, JsonElement Body)> SendAsync(HttpRequestMessage request, CancellationToken cancellation)
+    /// <summary>
+    /// Sends one request within the provider time-out. A failure of <paramref name="theRequestItself"/>
+    /// (not the token fetch before it) after it may have left counts as possibly arrived.
+    /// </summary>
+    private async Task<(int Status, JsonElement Body)> SendAsync(HttpRequestMessage request, CancellationToken cancellation, bool theRequestItself)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         timeout.CancelAfter(options.ProviderTimeout);
@@ -180,12 +221,14 @@ public sealed class DarajaClient(IHttpClientFactory httpClients, PaymentOptions 
         catch (OperationCanceledException e) when (!cancellation.IsCancellationRequested)
         {
             log.LogWarning("The payments provider did not answer within {Timeout}", options.ProviderTimeout);
-            throw new ProviderFailure("The provider did not answer in time.", e);
+            throw new ProviderFailure("The provider did not answer in time.", e, mayHaveArrived: theRequestItself);
         }
         catch (HttpRequestException e)
         {
             log.LogWarning("The payments provider cannot be reached: {Reason}", e.Message);
-            throw new ProviderFailure("The provider cannot be reached.", e);
+            var neverSent = e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError
+                or HttpRequestError.SecureConnectionError or HttpRequestError.ProxyTunnelError;
+            throw new ProviderFailure("The provider cannot be reached.", e, mayHaveArrived: theRequestItself && !neverSent);
         }
     }
 

@@ -15,15 +15,24 @@ using Quorrel.Server.Storage;
 namespace Quorrel.Server.Payments;
 
 /// <summary>
-/// Buying coins by payment prompt and selling them for a payout. A purchase is recorded as
-/// pending before the prompt goes out and credits nothing until the provider's result says it
-/// was paid. A sale debits the withdrawable coins in the same transaction that records the
-/// payout, pays only to the phone the account registered with, and is refunded if the provider
-/// refuses, cannot be reached, or later reports failure or a time-out.
+/// Buying coins by payment prompt and selling them for a payout. Each request is written, with its
+/// own id and callback token, before the provider hears of it. A purchase credits nothing until the
+/// provider's result says it was paid. A sale debits the withdrawable coins in the same transaction
+/// that records the payout and pays only to the phone the account registered with; it is refunded
+/// when the provider refuses it or is certainly not reached, or later reports that it failed. A
+/// request whose answer did not come (the provider may have taken it) stays pending for the
+/// provider's result or the reconciler.
 /// </summary>
-public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate gate, Catalogue catalogue, TimeProvider clock,
-    DarajaClient provider, PaymentHandles handles, CallbackAddresses callbacks, PaymentSettlement settlement, ILogger<MobileMoneyService> log)
+public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate gate, Catalogue catalogue, TimeProvider clock, PaymentOptions options,
+    SandboxExposure exposure, DarajaClient provider, PaymentHandles handles, CallbackAddresses callbacks, PaymentSettlement settlement,
+    IHostApplicationLifetime lifetime, ILogger<MobileMoneyService> log)
 {
+    /// <summary>
+    /// Once a request is written, the talk with the provider runs to its end (within the provider
+    /// time-out) even when the caller goes away: only the server's own stop cuts it short.
+    /// </summary>
+    private CancellationToken Unattended => lifetime.ApplicationStopping;
+
     public const int MinimumSaleCoins = 150;
     public const int MaximumPromptAmount = 250_000;
 
@@ -35,8 +44,12 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
         [property: JsonPropertyName("access_token")] string AccessToken,
         [property: JsonPropertyName("expires_in")] int ExpiresIn);
 
-    public sealed record PromptSent(string Request, string CustomerMessage);
+    /// <summary>A prompt on its way; <c>PhonePage</c> is the player's own sandbox phone, when the server plays the provider itself.</summary>
+    public sealed record PromptSent(string Request, string CustomerMessage, string? PhonePage = null);
     public sealed record PayoutAccepted(string Request, string Coins, string WithdrawableCoins);
+
+    /// <summary>A payout written with its debit, before the provider hears of it.</summary>
+    internal sealed record RecordedPayout(PaymentRequest Request, string CallbackToken, WalletChange Debit);
 
     public HandleAnswer IssueHandle(Caller caller, string kind) =>
         new(handles.Issue(caller.PlayerId, kind), (int)handles.Lifetime.TotalSeconds);
@@ -49,6 +62,32 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
         RequirePhone(phone, "phoneNumber");
         RequireHandle(handle, caller, PaymentKinds.Purchase);
 
+        var (request, token) = await RecordPurchaseAsync(caller, amount, phone, cancellation);
+        ProviderAcceptance accepted;
+        try
+        {
+            accepted = await provider.StkPushAsync(amount, phone, callbacks.For(CallbackKind.PromptResult, token), "Quorrel", Unattended);
+        }
+        catch (ProviderFailure failure) when (!failure.MayHaveArrived)
+        {
+            await settlement.CloseUnsentAsync(request.Id, failure.Message, Unattended);
+            log.LogWarning("Payment prompt {Request} for player {PlayerId} was not sent: {Reason}", request.Id, caller.PlayerId, failure.Message);
+            throw new CloudFunctionRefusal(PaymentErrors.ProviderUnavailable, "The payment provider did not take the prompt; nothing was charged.");
+        }
+        catch (ProviderFailure failure)
+        {
+            log.LogWarning("Payment prompt {Request} for player {PlayerId} got no answer ({Reason}); it stays pending for its result",
+                request.Id, caller.PlayerId, failure.Message);
+            return new PromptSent(request.Id, "The payment provider is slow to answer: if a prompt reaches your phone, approve it to buy the coins.");
+        }
+        await settlement.RememberProviderIdAsync(request.Id, accepted.ProviderRequestId, Unattended);
+        log.LogInformation("Payment prompt {Request} of {Amount} sent for player {PlayerId}", request.Id, amount, caller.PlayerId);
+        return new PromptSent(request.Id, "Approve the prompt on your phone to buy the coins.");
+    }
+
+    /// <summary>Writes a pending purchase with its token: the step before the prompt goes out.</summary>
+    internal async Task<(PaymentRequest Request, string CallbackToken)> RecordPurchaseAsync(Caller caller, int amount, string phone, CancellationToken cancellation)
+    {
         var coins = checked((long)amount * catalogue.CoinsPerCurrencyUnit);
         var (request, token) = NewRequest(caller.PlayerId, PaymentKinds.Purchase, amount, coins, phone);
         await db.InWriteTransactionAsync(gate, async () =>
@@ -57,24 +96,37 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
             await db.SaveChangesAsync(cancellation);
             return true;
         }, cancellation);
-
-        ProviderAcceptance accepted;
-        try
-        {
-            accepted = await provider.StkPushAsync(amount, phone, callbacks.PromptResult(token), "Quorrel", cancellation);
-        }
-        catch (ProviderFailure failure)
-        {
-            await settlement.CloseUnsentAsync(request.Id, failure.Message, cancellation);
-            log.LogWarning("Payment prompt {Request} for player {PlayerId} was not sent: {Reason}", request.Id, caller.PlayerId, failure.Message);
-            throw new CloudFunctionRefusal(PaymentErrors.ProviderUnavailable, "The payment provider did not take the prompt; nothing was charged.");
-        }
-        await settlement.RememberProviderIdAsync(request.Id, accepted.ProviderRequestId, cancellation);
-        log.LogInformation("Payment prompt {Request} of {Amount} sent for player {PlayerId}", request.Id, amount, caller.PlayerId);
-        return new PromptSent(request.Id, "Approve the prompt on your phone to buy the coins.");
+        return (request, token);
     }
 
     public async Task<PayoutAccepted> RequestPayoutAsync(Caller caller, int coins, string handle, string? partyB, CancellationToken cancellation)
+    {
+        var (request, token, debit) = await RecordPayoutAsync(caller, coins, handle, partyB, cancellation);
+        ProviderAcceptance accepted;
+        try
+        {
+            accepted = await provider.B2cAsync(request.Id, request.Amount, request.Phone, callbacks.For(CallbackKind.PayoutResult, token),
+                callbacks.For(CallbackKind.PayoutTimeout, token), Unattended);
+        }
+        catch (ProviderFailure failure) when (!failure.MayHaveArrived)
+        {
+            await settlement.FailPayoutAsync(request.Id, null, failure.Message, Unattended);
+            log.LogWarning("Payout {Request} for player {PlayerId} was not sent and is refunded: {Reason}", request.Id, caller.PlayerId, failure.Message);
+            throw new CloudFunctionRefusal(PaymentErrors.ProviderUnavailable, "The payment provider did not take the payout; the coins are back.");
+        }
+        catch (ProviderFailure failure)
+        {
+            log.LogWarning("Payout {Request} for player {PlayerId} got no answer ({Reason}); it stays pending for its result",
+                request.Id, caller.PlayerId, failure.Message);
+            return new PayoutAccepted(request.Id, CoinsRecord.Format(debit.Balance), CoinsRecord.Format(debit.Withdrawable));
+        }
+        await settlement.RememberProviderIdAsync(request.Id, accepted.ProviderRequestId, Unattended);
+        log.LogInformation("Payout {Request} of {Coins} coins accepted for player {PlayerId}", request.Id, coins, caller.PlayerId);
+        return new PayoutAccepted(request.Id, CoinsRecord.Format(debit.Balance), CoinsRecord.Format(debit.Withdrawable));
+    }
+
+    /// <summary>Checks a sale and writes the payout with its debit in one transaction: the step before the payout goes out.</summary>
+    internal async Task<RecordedPayout> RecordPayoutAsync(Caller caller, int coins, string handle, string? partyB, CancellationToken cancellation)
     {
         if (coins < MinimumSaleCoins)
             throw new CloudFunctionRefusal(PaymentErrors.BelowMinimumSale,
@@ -86,11 +138,14 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
         if (amount < MinimumPayoutAmount)
             throw new CloudFunctionRefusal(PaymentErrors.BelowMinimumSale,
                 string.Create(CultureInfo.InvariantCulture, $"A payout is at least {MinimumPayoutAmount} in money."));
+        if (exposure.RefusesPayouts)
+            throw new CloudFunctionRefusal(PaymentErrors.PayoutsOff,
+                "This server plays the payment provider itself and can be reached from other computers: it makes no payouts.");
         RequireHandle(handle, caller, PaymentKinds.Payout);
 
         // The payout goes to the number the account registered with (its user name), never to one the request names.
-        var username = await db.Players.Where(p => p.Id == caller.PlayerId).Select(p => p.Username).SingleAsync(cancellation);
-        if (username is null || !PhonePattern().IsMatch(username))
+        var username = await RegisteredPhoneAsync(caller, cancellation);
+        if (username is null)
             throw new CloudFunctionRefusal(PaymentErrors.NoRegisteredPhone, "Only an account registered with a phone number can sell coins.");
         if (partyB is not null && partyB != username)
             log.LogWarning("Payout for player {PlayerId} named another phone than the registered one; paying the registered one", caller.PlayerId);
@@ -108,21 +163,14 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
             await db.SaveChangesAsync(cancellation);
             return change;
         }, cancellation);
+        return new RecordedPayout(request, token, debit);
+    }
 
-        ProviderAcceptance accepted;
-        try
-        {
-            accepted = await provider.B2cAsync(request.Id, amount, username, callbacks.PayoutResult(token), callbacks.PayoutTimeout(token), cancellation);
-        }
-        catch (ProviderFailure failure)
-        {
-            await settlement.FailPayoutAsync(request.Id, null, failure.Message, cancellation);
-            log.LogWarning("Payout {Request} for player {PlayerId} was not sent and is refunded: {Reason}", request.Id, caller.PlayerId, failure.Message);
-            throw new CloudFunctionRefusal(PaymentErrors.ProviderUnavailable, "The payment provider did not take the payout; the coins are back.");
-        }
-        await settlement.RememberProviderIdAsync(request.Id, accepted.ProviderRequestId, cancellation);
-        log.LogInformation("Payout {Request} of {Coins} coins accepted for player {PlayerId}", request.Id, coins, caller.PlayerId);
-        return new PayoutAccepted(request.Id, CoinsRecord.Format(debit.Balance), CoinsRecord.Format(debit.Withdrawable));
+    /// <summary>The phone the account registered with (its user name), or null for an account without one.</summary>
+    public async Task<string?> RegisteredPhoneAsync(Caller caller, CancellationToken cancellation)
+    {
+        var username = await db.Players.Where(p => p.Id == caller.PlayerId).Select(p => p.Username).SingleAsync(cancellation);
+        return username is not null && PhonePattern().IsMatch(username) ? username : null;
     }
 
     private void RequireHandle(string handle, Caller caller, string kind)
@@ -140,6 +188,7 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
     private (PaymentRequest Request, string CallbackToken) NewRequest(string playerId, string kind, long amount, long coins, string phone)
     {
         var token = SecretTokens.NewHexId(64);
+        var now = clock.GetUtcNow().UtcDateTime;
         var request = new PaymentRequest
         {
             Id = SecretTokens.NewHexId(32),
@@ -149,7 +198,8 @@ public sealed partial class MobileMoneyService(QuorrelDbContext db, WriteGate ga
             Coins = coins,
             Phone = phone,
             CallbackTokenHash = HashToken(token),
-            CreatedAt = clock.GetUtcNow().UtcDateTime,
+            CreatedAt = now,
+            NextCheckAt = now + options.ReconcileAfter,
         };
         return (request, token);
     }
@@ -167,4 +217,7 @@ public static class PaymentErrors
     public const string ProviderUnavailable = "ProviderUnavailable";
     public const string BelowMinimumSale = "BelowMinimumSale";
     public const string NoRegisteredPhone = "NoRegisteredPhone";
+
+    /// <summary>The server plays the provider itself and other computers can reach it: it makes no payouts.</summary>
+    public const string PayoutsOff = "PayoutsOff";
 }

@@ -3,7 +3,11 @@ using Quorrel.MpesaSandbox;
 
 namespace Quorrel.Server.Payments;
 
-/// <summary>The provider's result addresses, and the sandbox when the server plays the provider itself.</summary>
+/// <summary>
+/// The provider's result addresses, and the sandbox when the server plays the provider itself. With
+/// the local sandbox, results arrive in-process and the sandbox's pages and these addresses answer
+/// programs on this computer only.
+/// </summary>
 public static class PaymentEndpoints
 {
     private const int MaxResultBytes = 16 * 1024;
@@ -11,14 +15,16 @@ public static class PaymentEndpoints
 
     public static void MapPaymentEndpoints(this WebApplication app)
     {
-        app.MapPost(CallbackAddresses.PromptResultPath + "/{token}", (HttpContext http, string token, ProviderCallbacks callbacks) =>
-            Receive(http, body => callbacks.PromptResultAsync(token, body, http.RequestAborted)));
-        app.MapPost(CallbackAddresses.PayoutResultPath + "/{token}", (HttpContext http, string token, ProviderCallbacks callbacks) =>
-            Receive(http, body => callbacks.PayoutResultAsync(token, body, http.RequestAborted)));
-        app.MapPost(CallbackAddresses.PayoutTimeoutPath + "/{token}", (HttpContext http, string token, ProviderCallbacks callbacks) =>
-            Receive(http, _ => callbacks.PayoutTimeoutAsync(token, http.RequestAborted)));
+        var results = app.MapGroup("");
+        var sandbox = app.Services.GetService<MpesaSandbox.MpesaSandbox>();
+        if (sandbox is not null) results.OnlyFromThisComputer();
+        foreach (var (kind, path) in CallbackAddresses.Paths)
+            results.MapPost(path + "/{token}", (HttpContext http, string token, ProviderCallbacks callbacks) =>
+                Receive(http, body => callbacks.ReceiveAsync(kind, token, body, http.RequestAborted)));
 
-        if (app.Services.GetService<MpesaSandbox.MpesaSandbox>() is { } sandbox) app.MapMpesaSandbox(sandbox, "/sandbox/mpesa");
+        if (sandbox is not null) app.MapMpesaSandbox(sandbox, LocalPhonePages.SandboxRoot.TrimEnd('/'));
+        var options = app.Services.GetRequiredService<ServerOptions>();
+        app.Services.GetRequiredService<SandboxExposure>().Announce(app.Logger, options.Urls);
     }
 
     /// <summary>Reads a small JSON result and hands it on; whatever it holds, the provider hears that it was accepted.</summary>

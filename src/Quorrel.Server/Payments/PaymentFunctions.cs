@@ -18,13 +18,18 @@ public sealed class GetB2cTokenFunction(MobileMoneyService payments) : ICloudFun
 
 /// <summary>
 /// "LipaNaMpesaRequest" <c>{amount, phoneNumber, authtoken, partyA}</c>: sends a payment prompt of
-/// <c>amount</c> to the phone; the coins are credited when the provider reports the payment.
+/// <c>amount</c> to the phone; the coins are credited when the provider reports the payment. With the
+/// sandbox inside the server, a player on this computer also gets the address of the phone's page.
 /// </summary>
-public sealed class LipaNaMpesaRequestFunction(MobileMoneyService payments) : ICloudFunction
+public sealed class LipaNaMpesaRequestFunction(MobileMoneyService payments, LocalPhonePages pages, IHttpContextAccessor http) : ICloudFunction
 {
-    public async Task<object?> ExecuteAsync(CloudFunctionCall call, CancellationToken cancellation) =>
-        await payments.RequestPaymentAsync(call.Caller, call.Parameters.RequireInt("amount"),
-            call.Parameters.RequireString("phoneNumber", 20), call.Parameters.RequireString("authtoken", 100), cancellation);
+    public async Task<object?> ExecuteAsync(CloudFunctionCall call, CancellationToken cancellation)
+    {
+        var phone = call.Parameters.RequireString("phoneNumber", 20);
+        var sent = await payments.RequestPaymentAsync(call.Caller, call.Parameters.RequireInt("amount"), phone,
+            call.Parameters.RequireString("authtoken", 100), cancellation);
+        return sent with { PhonePage = await pages.ForAsync(call.Caller, phone, http.HttpContext, cancellation) };
+    }
 }
 
 /// <summary>

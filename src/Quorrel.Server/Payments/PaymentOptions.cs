@@ -36,13 +36,33 @@ public sealed class PaymentOptions
     /// <summary>How long a payment handle from a token function may wait for its request.</summary>
     public TimeSpan HandleLifetime { get; set; } = TimeSpan.FromMinutes(5);
 
-    /// <summary>How often pending purchases are looked up with the provider, and how old one must be for that.</summary>
+    /// <summary>How often pending requests are looked up with the provider, and how old one must be for that.</summary>
     public TimeSpan ReconcileInterval { get; set; } = TimeSpan.FromMinutes(1);
     public TimeSpan ReconcileAfter { get; set; } = TimeSpan.FromMinutes(2);
 
+    /// <summary>
+    /// How long a request may stay pending before it counts as unresolved: listed for the operator
+    /// (<c>--unresolved-payments</c>) and shown to its player as being checked. The provider is still
+    /// asked about it, every <see cref="UnresolvedRecheckInterval"/>.
+    /// </summary>
+    public TimeSpan UnresolvedAfter { get; set; } = TimeSpan.FromMinutes(15);
+    public TimeSpan UnresolvedRecheckInterval { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>
+    /// Lets a server whose provider is the local sandbox make payouts although it listens beyond this
+    /// computer; without it such a server refuses them (the sandbox's coins are free).
+    /// </summary>
+    public bool AllowLocalPayoutsBeyondLoopback { get; set; }
+
+    /// <summary>An operator's task to run instead of the server (<c>--unresolved-payments</c>, <c>--resolve-payment</c>).</summary>
+    public PaymentsOperatorTask? OperatorTask { get; set; }
+
     public bool UsesLocalSandbox => string.Equals(Provider, LocalProvider, StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>The provider's base address, or null for the sandbox inside the server (known once it listens).</summary>
+    /// <summary>Where the provider client sends its requests when the sandbox inside the server plays the provider: to no network at all.</summary>
+    public static readonly Uri InProcessSandboxAddress = new("http://local-sandbox.invalid/");
+
+    /// <summary>The provider's base address, or null for the sandbox inside the server (reached in-process).</summary>
     public Uri? ProviderBaseAddress => Provider.ToLowerInvariant() switch
     {
         LocalProvider => null,
@@ -61,3 +81,10 @@ public sealed class PaymentOptions
         return MobileMoneyCredentials.Load(ConfigPath, Environment);
     }
 }
+
+/// <summary>
+/// An operator's one-off task on the payment requests: list the unresolved ones, or settle one by
+/// hand (<see cref="Paid"/>: credit a purchase or complete a payout; otherwise fail it, refunding a
+/// payout) once the provider's own records have been checked.
+/// </summary>
+public sealed record PaymentsOperatorTask(string? ResolveRequestId = null, bool Paid = false);

@@ -17,9 +17,10 @@ public static class PaymentStates
 }
 
 /// <summary>
-/// One purchase or payout with the provider, kept from the moment it is sent until the provider's
-/// result settles it, so that a result arriving after a restart still finds it. The provider
-/// reaches it through the unguessable token in its callback address (kept here as a hash).
+/// One purchase or payout with the provider, written before the provider hears of it and kept until
+/// the provider's result (or its answer to a status query) settles it, so that a result arriving
+/// after a restart still finds it and one that never arrives is asked for. The provider reaches it
+/// through the unguessable token in its callback address (kept here as a hash).
 /// </summary>
 public sealed class PaymentRequest
 {
@@ -47,4 +48,10 @@ public sealed class PaymentRequest
     public string? Receipt { get; set; }
     public DateTime CreatedAt { get; set; }
     public DateTime? CompletedAt { get; set; }
+
+    /// <summary>When the reconciler next asks the provider about it, while it is pending.</summary>
+    public DateTime NextCheckAt { get; set; }
+
+    /// <summary>The hash of the token in the result address of the latest status query about it (payouts).</summary>
+    public string? StatusTokenHash { get; set; }
 }

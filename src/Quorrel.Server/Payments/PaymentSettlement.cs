@@ -16,15 +16,26 @@ public sealed class PaymentSettlement(QuorrelDbContext db, WriteGate gate, TimeP
             .Where(r => r.Id == requestId && r.ProviderRequestId == null)
             .ExecuteUpdateAsync(s => s.SetProperty(r => r.ProviderRequestId, providerId), cancellation), cancellation);
 
+    /// <summary>
+    /// Sets when the reconciler next asks about a pending request, and for a payout the hash of the
+    /// token its next status result will carry (written before the query goes out).
+    /// </summary>
+    public Task<bool> ScheduleCheckAsync(string requestId, DateTime at, string? statusTokenHash, CancellationToken cancellation) =>
+        db.InWriteTransactionAsync(gate, async () => await db.PaymentRequests
+            .Where(r => r.Id == requestId && r.Status == PaymentStates.Pending)
+            .ExecuteUpdateAsync(s => s
+                .SetProperty(r => r.NextCheckAt, at)
+                .SetProperty(r => r.StatusTokenHash, r => statusTokenHash ?? r.StatusTokenHash), cancellation) == 1, cancellation);
+
     /// <summary>A purchase whose prompt never went out: failed, nothing to credit.</summary>
     public Task<bool> CloseUnsentAsync(string requestId, string reason, CancellationToken cancellation) =>
         db.InWriteTransactionAsync(gate, () => FinishAsync(requestId, PaymentStates.Failed, null, reason, null, cancellation), cancellation);
 
     /// <summary>Credits a paid purchase's coins to the withdrawable part; false when it was no longer pending.</summary>
-    public Task<bool> CompletePurchaseAsync(PaymentRequest request, string? receipt, CancellationToken cancellation) =>
+    public Task<bool> CompletePurchaseAsync(PaymentRequest request, string? receipt, CancellationToken cancellation, string description = "paid") =>
         db.InWriteTransactionAsync(gate, async () =>
         {
-            if (!await FinishAsync(request.Id, PaymentStates.Succeeded, 0, "paid", receipt, cancellation)) return false;
+            if (!await FinishAsync(request.Id, PaymentStates.Succeeded, 0, description, receipt, cancellation)) return false;
             var change = await WalletLedger.ChangeAsync(db, request.PlayerId,
                 () => Task.FromResult(new BalanceChange(request.Coins, LedgerReasons.Payment, request.Id, CoinPart.Withdrawable)),
                 clock.GetUtcNow().UtcDateTime, cancellation);
@@ -34,8 +45,8 @@ public sealed class PaymentSettlement(QuorrelDbContext db, WriteGate gate, TimeP
     public Task<bool> FailPurchaseAsync(string requestId, int? code, string description, CancellationToken cancellation) =>
         db.InWriteTransactionAsync(gate, () => FinishAsync(requestId, PaymentStates.Failed, code, description, null, cancellation), cancellation);
 
-    public Task<bool> CompletePayoutAsync(string requestId, string? transaction, CancellationToken cancellation) =>
-        db.InWriteTransactionAsync(gate, () => FinishAsync(requestId, PaymentStates.Succeeded, 0, "paid out", transaction, cancellation), cancellation);
+    public Task<bool> CompletePayoutAsync(string requestId, string? transaction, CancellationToken cancellation, string description = "paid out") =>
+        db.InWriteTransactionAsync(gate, () => FinishAsync(requestId, PaymentStates.Succeeded, 0, description, transaction, cancellation), cancellation);
 
     /// <summary>Gives a payout's coins back to the withdrawable part; false when it was no longer pending.</summary>
     public Task<bool> FailPayoutAsync(string requestId, int? code, string description, CancellationToken cancellation) =>

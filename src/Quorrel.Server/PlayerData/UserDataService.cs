@@ -4,6 +4,7 @@ using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Records;
 using Quorrel.Server.Accounts;
 using Quorrel.Server.Backend;
+using Quorrel.Server.Payments;
 using Quorrel.Server.Storage;
 
 namespace Quorrel.Server.PlayerData;
@@ -18,7 +19,7 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
     /// <summary>Records the server owns: clients may read them but never write them.</summary>
     public static readonly IReadOnlySet<string> ServerOwnedKeys = new HashSet<string>(StringComparer.Ordinal)
     {
-        RecordKeys.Coins, RecordKeys.WithdrawableCoins, RecordKeys.Cues, RecordKeys.Chats, RecordKeys.UsedCue,
+        RecordKeys.Coins, RecordKeys.WithdrawableCoins, RecordKeys.PaymentsBeingChecked, RecordKeys.Cues, RecordKeys.Chats, RecordKeys.UsedCue,
     };
 
     /// <summary>Records that only their owner may read, whatever permission a write asks for.</summary>
@@ -27,8 +28,14 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
         RecordKeys.PhoneNumber, RecordKeys.FacebookID,
     };
 
-    private sealed record Head(long DataVersion, long Balance, long Withdrawable, DateTime WalletUpdatedAt);
     private sealed record RecordRow(string Key, string Value, bool IsPublic, DateTime LastUpdated);
+
+    /// <summary>
+    /// What a read answers from: the player's version, the wallet, the payments long unresolved (counted
+    /// for their owner only) and the records the caller may see.
+    /// </summary>
+    private sealed record Snapshot(long DataVersion, long Balance, long Withdrawable, DateTime WalletUpdatedAt, int PaymentsBeingChecked,
+        List<RecordRow> Records);
 
     private BackendLimits Limits => options.Limits;
 
@@ -44,16 +51,15 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
             wanted = new HashSet<string>(keys.Where(k => k is not null).Select(k => InputText.RequirePlain(k.Trim(), "Keys")), StringComparer.Ordinal);
         }
 
-        var head = await db.Players.Where(p => p.Id == target)
-            .Select(p => new Head(p.DataVersion, p.Wallet!.Balance, p.Wallet.Withdrawable, p.Wallet.UpdatedAt))
-            .FirstOrDefaultAsync(cancellation) ?? throw new BackendException(BackendErrorCode.AccountNotFound, "User not found");
+        // Payments unresolved for long are counted in the same query, for their owner only.
+        var unresolvedBefore = clock.GetUtcNow().UtcDateTime - options.Payments.UnresolvedAfter;
+        var countChecks = own && (wanted is null || wanted.Contains(RecordKeys.PaymentsBeingChecked));
+        var head = await ReadAsync(db, target, own, countChecks, unresolvedBefore, cancellation)
+            ?? throw new BackendException(BackendErrorCode.AccountNotFound, "User not found");
         var result = new GetUserDataResult { DataVersion = (uint)head.DataVersion };
         if (request.IfChangedFromDataVersion is { } known && head.DataVersion <= known) return result;
 
-        var rows = await db.Records
-            .Where(r => r.PlayerId == target && (own || r.IsPublic))
-            .Select(r => new RecordRow(r.Key, r.Value, r.IsPublic, r.LastUpdated))
-            .ToListAsync(cancellation);
+        var rows = head.Records;
         foreach (var row in rows)
         {
             if (wanted is not null && !wanted.Contains(row.Key)) continue;
@@ -79,6 +85,15 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
             {
                 Value = CoinsRecord.Format(head.Withdrawable),
                 LastUpdated = head.WalletUpdatedAt,
+                Permission = UserDataPermission.Private,
+            };
+        }
+        if (head.PaymentsBeingChecked > 0)
+        {
+            result.Data[RecordKeys.PaymentsBeingChecked] = new UserDataRecord
+            {
+                Value = head.PaymentsBeingChecked.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                LastUpdated = clock.GetUtcNow().UtcDateTime,
                 Permission = UserDataPermission.Private,
             };
         }
@@ -138,6 +153,33 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
             return await PlayerRecords.BumpVersionAsync(db, caller.PlayerId, cancellation);
         }, cancellation);
         return new UpdateUserDataResult { DataVersion = (uint)version };
+    }
+
+    /// <summary>
+    /// The player's version, wallet, long unresolved payments and visible records in one query, so that
+    /// a read costs the database one round trip; compiled once per provider, so that a read skips LINQ
+    /// translation.
+    /// </summary>
+    private static Task<Snapshot?> ReadAsync(QuorrelDbContext db, string target, bool own, bool countChecks, DateTime unresolvedBefore,
+        CancellationToken cancellation) => db switch
+    {
+        SqliteQuorrelDbContext sqlite => Read<SqliteQuorrelDbContext>.Query(sqlite, target, own, countChecks, unresolvedBefore, cancellation),
+        PostgresQuorrelDbContext postgres => Read<PostgresQuorrelDbContext>.Query(postgres, target, own, countChecks, unresolvedBefore, cancellation),
+        _ => throw new NotSupportedException($"No read is compiled for {db.GetType().Name}."),
+    };
+
+    private static class Read<TContext> where TContext : QuorrelDbContext
+    {
+        public static readonly Func<TContext, string, bool, bool, DateTime, CancellationToken, Task<Snapshot?>> Query = EF.CompileAsyncQuery(
+            (TContext db, string target, bool own, bool countChecks, DateTime unresolvedBefore, CancellationToken _) => db.Players
+                .Where(p => p.Id == target)
+                .Select(p => new Snapshot(p.DataVersion, p.Wallet!.Balance, p.Wallet.Withdrawable, p.Wallet.UpdatedAt,
+                    countChecks
+                        ? db.PaymentRequests.Count(r => r.PlayerId == p.Id && r.Status == PaymentStates.Pending && r.CreatedAt <= unresolvedBefore)
+                        : 0,
+                    db.Records.Where(r => r.PlayerId == p.Id && (own || r.IsPublic))
+                        .Select(r => new RecordRow(r.Key, r.Value, r.IsPublic, r.LastUpdated)).ToList()))
+                .FirstOrDefault());
     }
 
     private string CheckKey(string? rawKey, string field)

@@ -14,10 +14,11 @@ internal static class SocketAdmission
 {
     /// <summary>
     /// The admitted connection, or null when the request is not a WebSocket (answered 400), the handshake
-    /// refused it (closed with the reason, logged as <paramref name="service"/>) or the client went away.
+    /// refused it (closed with the reason, logged as <paramref name="service"/>), the client went away or the
+    /// server is <paramref name="stopping"/>.
     /// </summary>
     public static async Task<AdmittedSocket?> AdmitAsync(HttpContext context, int authenticateKind, CredentialOrder order,
-        RealtimeTokenVerifier verifier, RealtimeOptions options, ILogger log, string service)
+        RealtimeTokenVerifier verifier, RealtimeOptions options, ILogger log, string service, CancellationToken stopping)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
@@ -28,7 +29,8 @@ internal static class SocketAdmission
         var frames = new WebSocketFrames(socket, options.MaxFrameBytes);
         try
         {
-            var (userId, extra) = await Handshake.AuthenticateAsync(frames, authenticateKind, order, verifier, options.AuthenticationTimeout, context.RequestAborted);
+            using var ended = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
+            var (userId, extra) = await Handshake.AuthenticateAsync(frames, authenticateKind, order, verifier, options.AuthenticationTimeout, ended.Token);
             return new AdmittedSocket(frames, userId, extra);
         }
         catch (ConnectionClosing closing)

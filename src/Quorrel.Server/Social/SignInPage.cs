@@ -1,12 +1,14 @@
-using System.Net;
-using System.Text;
 using Quorrel.Server.Backend;
+using static Quorrel.Server.Social.SignInPageView;
 
 namespace Quorrel.Server.Social;
 
 /// <summary>
-/// The stand-in social network's sign-in page, opened by the game in the system browser: choose one of the
-/// identities or create one, and the browser goes back to the game's loopback address with a one-time code.
+/// The stand-in social network's sign-in page, opened by the game in the system browser. A person signs in
+/// with a user name and a password, creates themselves, or, when this browser is signed in already,
+/// continues with one click; then the browser goes back to the game's loopback address with a one-time code.
+/// A person from before passwords comes with a claim ticket and chooses a password first. The page never
+/// lists who exists.
 /// </summary>
 public static class SignInPage
 {
@@ -16,12 +18,15 @@ public static class SignInPage
     public sealed record Request(string ClientId, string RedirectUri, string Challenge, string State)
     {
         /// <summary>The request, or the reason it is refused (no redirect to an address that is not the game's).</summary>
-        public static (Request? Request, string? Problem) Read(Func<string, string> field)
+        public static (Request? Request, string? Problem) Read(Func<string, string> field, string application)
         {
             if (field("response_type") != "code") return (null, "Only the authorization-code flow is offered.");
             var clientId = field("client_id");
-            if (clientId.Length is 0 or > 100) return (null, "The request names no application.");
+            if (clientId.Length == 0) return (null, "The request names no application.");
+            if (clientId != application) return (null, "The request names an application this network does not know.");
             var redirect = field("redirect_uri");
+            // The address goes into the Location header: nothing but printable ASCII may reach it.
+            if (!redirect.All(c => c is > ' ' and < '\u007f')) return (null, "The return address holds characters an address cannot hold.");
             if (!LoopbackRedirect.IsAllowed(redirect)) return (null, "The return address is not a loopback address of this computer.");
             if (field("code_challenge_method") != "S256") return (null, "The request needs a S256 code challenge.");
             var challenge = field("code_challenge");
@@ -34,88 +39,84 @@ public static class SignInPage
         public string HiddenFields() =>
             Hidden("response_type", "code") + Hidden("client_id", ClientId) + Hidden("redirect_uri", RedirectUri) +
             Hidden("code_challenge_method", "S256") + Hidden("code_challenge", Challenge) + Hidden("state", State);
-
-        private static string Hidden(string name, string value) => $"<input type=\"hidden\" name=\"{name}\" value=\"{WebUtility.HtmlEncode(value)}\">";
     }
 
     public static void MapSignInPage(this IEndpointRouteBuilder app)
     {
-        app.MapGet(Path, async (HttpContext http) =>
+        app.MapGet(Path, async (HttpContext http, SocialPeople people, BrowserSession session, ClaimTickets tickets, ServerOptions options) =>
         {
-            var (request, problem) = Request.Read(name => http.Request.Query[name].ToString());
+            var (request, problem) = Request.Read(name => http.Request.Query[name].ToString(), options.SocialClientId);
             if (request is null)
             {
-                await WriteAsync(http, 400, "Sign-in not possible", $"<p>{WebUtility.HtmlEncode(problem)}</p>");
+                await WriteAsync(http, 400, "Sign-in not possible", Message(problem!));
                 return;
             }
-            await WriteAsync(http, 200, "Sign in to play Quorrel", Choices(request, http.RequestServices.GetRequiredService<SocialIdentities>(), null));
+            var context = new Context(request, session.FormToken(http));
+            var ticket = http.Request.Query["claim"].ToString();
+            if (ticket.Length > 0 && tickets.PersonOf(ticket) is { } claimed && await people.FindAsync(claimed, http.RequestAborted) is { HasPassword: false } person)
+            {
+                await WriteAsync(http, 200, $"Welcome back, {person.FirstName}", Claim(context, ticket, person, null, new Typed()));
+                return;
+            }
+            await WritePageAsync(http, 200, context, await SignedInAsync(http, people, session), null, new Typed());
         });
 
-        app.MapPost(Path, async (HttpContext http) =>
+        app.MapPost(Path, async (HttpContext http, SocialPeople people, BrowserSession session, ServerOptions options, SignInLimits limits) =>
         {
             if (await FormReading.TryReadAsync(http) is not { } form)
             {
-                await WriteAsync(http, 400, "Sign-in not possible", "<p>The form was not sent correctly.</p>");
+                await WriteAsync(http, 400, "Sign-in not possible", Message("The form was not sent correctly."));
                 return;
             }
-            var (request, problem) = Request.Read(name => form[name].ToString());
+            var (request, problem) = Request.Read(name => form[name].ToString(), options.SocialClientId);
             if (request is null)
             {
-                await WriteAsync(http, 400, "Sign-in not possible", $"<p>{WebUtility.HtmlEncode(problem)}</p>");
+                await WriteAsync(http, 400, "Sign-in not possible", Message(problem!));
                 return;
             }
-            var identities = http.RequestServices.GetRequiredService<SocialIdentities>();
-            var identity = form.ContainsKey("identity") ? identities.Find(form["identity"].ToString()) : identities.Create(form["name"].ToString());
-            if (identity is null)
+            if (!session.FormTokenMatches(http, form["form_token"].ToString()))
             {
-                await WriteAsync(http, 400, "Sign in to play Quorrel", Choices(request, identities,
-                    form.ContainsKey("identity") ? "That person is not known here." : $"A name has 1 to {SocialIdentities.MaxNameLength} plain characters."));
+                // A post from another site's page, or from a page this browser no longer has the cookie of.
+                await WriteAsync(http, 400, "Sign-in not possible", Message("This page has expired. Start the sign-in again from Quorrel."));
                 return;
             }
-            var code = http.RequestServices.GetRequiredService<AuthorizationCodes>().Issue(request.ClientId, request.RedirectUri, request.Challenge, identity.Id);
-            var back = request.RedirectUri + (request.RedirectUri.Contains('?') ? "&" : "?") + "code=" + Uri.EscapeDataString(code)
-                + (request.State.Length > 0 ? "&state=" + Uri.EscapeDataString(request.State) : "");
-            http.Response.Redirect(back);
+            var address = AddressGroup.Of(http);
+            var context = new Context(request, session.FormToken(http));
+            if (!limits.TakePost(address))
+            {
+                await WritePageAsync(http, 429, context, null, "Too many attempts from your network address. Wait a minute and try again.", new Typed());
+                return;
+            }
+            var flow = new SignInFlow(http, context, people, session, address);
+            switch (form["action"].ToString())
+            {
+                case "continue": await flow.ContinueAsync(); break;
+                case "signout":
+                    session.SignOut(http);
+                    await WritePageAsync(http, 200, context, null, null, new Typed());
+                    break;
+                case "signin": await flow.SignInAsync(form["user_name"].ToString(), form["password"].ToString()); break;
+                case "create":
+                    await flow.CreateAsync(form["name"].ToString(), form["user_name"].ToString(), form["password"].ToString(), form["confirm"].ToString());
+                    break;
+                case "claim":
+                    await flow.ClaimAsync(form["claim"].ToString(), form["user_name"].ToString(), form["password"].ToString(), form["confirm"].ToString());
+                    break;
+                default:
+                    await WriteAsync(http, 400, "Sign-in not possible", Message("The form was not sent correctly."));
+                    break;
+            }
         });
     }
 
-    private static string Choices(Request request, SocialIdentities identities, string? error)
-    {
-        var html = new StringBuilder();
-        if (error is not null) html.Append($"<p class=\"error\">{WebUtility.HtmlEncode(error)}</p>");
-        var people = identities.All();
-        if (people.Count > 0)
-        {
-            html.Append("<h2>Continue as</h2><ul class=\"people\">");
-            foreach (var person in people.TakeLast(50))
-                html.Append($"<li><form method=\"post\">{request.HiddenFields()}<input type=\"hidden\" name=\"identity\" value=\"{WebUtility.HtmlEncode(person.Id)}\">")
-                    .Append($"<button type=\"submit\"><img src=\"/social/picture/{WebUtility.HtmlEncode(person.Id)}?size=64\" alt=\"\" width=\"48\" height=\"48\">{WebUtility.HtmlEncode(person.Name)}</button></form></li>");
-            html.Append("</ul>");
-        }
-        html.Append($"<h2>New here?</h2><form method=\"post\">{request.HiddenFields()}")
-            .Append($"<label>Your name <input name=\"name\" maxlength=\"{SocialIdentities.MaxNameLength}\" required autofocus></label>")
-            .Append("<button type=\"submit\">Create and continue</button></form>")
-            .Append("<p class=\"note\">Quorrel receives your first name, your picture and the people here you can invite.</p>");
-        return html.ToString();
-    }
+    /// <summary>The person this browser is signed in as, while they exist and have a password.</summary>
+    internal static async Task<SocialPerson?> SignedInAsync(HttpContext http, SocialPeople people, BrowserSession session) =>
+        session.PersonOf(http) is { } id && await people.FindAsync(id, http.RequestAborted) is { HasPassword: true } person ? person : null;
 
-    private static async Task WriteAsync(HttpContext http, int status, string title, string body)
-    {
-        http.Response.StatusCode = status;
-        http.Response.ContentType = "text/html; charset=utf-8";
-        http.Response.Headers.CacheControl = "no-store";
-        http.Response.Headers["X-Frame-Options"] = "DENY";
-        http.Response.Headers.ContentSecurityPolicy = "default-src 'none'; img-src 'self'; style-src 'unsafe-inline'; form-action 'self' http://127.0.0.1:* http://[::1]:*";
-        await http.Response.WriteAsync($$"""
-            <!doctype html><html lang="en"><head><meta charset="utf-8"><title>{{WebUtility.HtmlEncode(title)}}</title>
-            <meta name="viewport" content="width=device-width, initial-scale=1">
-            <style>
-            body{font-family:sans-serif;background:#0e3b28;color:#f5f0e4;max-width:560px;margin:40px auto;padding:0 20px}
-            h1{color:#e3b14b}h2{font-size:1.1em;color:#a7b3ad}ul.people{list-style:none;padding:0}
-            button{display:flex;align-items:center;gap:12px;width:100%;padding:10px 14px;margin:6px 0;border-radius:12px;border:1px solid #e3b14b;background:#26343d;color:#f5f0e4;font-size:1.05em;cursor:pointer}
-            img{border-radius:50%}input{font-size:1.05em;padding:8px;border-radius:8px;border:1px solid #a7b3ad;width:100%;box-sizing:border-box;margin:6px 0}
-            .error{color:#d5554e}.note{color:#a7b3ad;font-size:.9em}
-            </style></head><body><h1>{{WebUtility.HtmlEncode(title)}}</h1>{{body}}</body></html>
-            """, http.RequestAborted);
-    }
+    /// <summary>The page of this browser: continue as the signed-in person, or the sign-in and sign-up forms.</summary>
+    internal static Task WritePageAsync(HttpContext http, int status, Context context, SocialPerson? signedIn, string? problem, Typed typed,
+        string? createProblem = null) =>
+        signedIn is not null
+            ? WriteAsync(http, status, Title, Continue(context, signedIn, problem))
+            : WriteAsync(http, status, Title, SignInOrCreate(context, problem, createProblem, typed));
 }

@@ -8,7 +8,8 @@ namespace Quorrel.Server.Social;
 /// <summary>
 /// The stand-in social network's token exchange and the Graph answers the game reads: the player's first
 /// name and picture, and the people the player can invite. Every Graph answer is about the token's own
-/// identity; nothing reads another person's data except the invitable list's names and pictures.
+/// person; nothing reads another person's data except the invitable list's names and pictures. Only tokens
+/// issued to the game's own application are taken.
 /// </summary>
 public static partial class SocialEndpoints
 {
@@ -34,9 +35,19 @@ public static partial class SocialEndpoints
             return Results.Json(new { access_token = tokens.Issue(identity, TokenLifetime), token_type = "bearer", expires_in = (long)TokenLifetime.TotalSeconds });
         });
 
-        app.MapGet(GraphPath + "/me", async (HttpContext http, SocialIdentities identities, DevelopmentFacebookTokens tokens) =>
+        // A person from before passwords trades a token once issued to them for a ticket to the page's claim form.
+        app.MapPost(ClaimTickets.Path, async (HttpContext http, SocialPeople people, DevelopmentFacebookTokens tokens, ClaimTickets tickets) =>
         {
-            if (await CallerAsync(http, identities, tokens) is not { } me) return GraphError();
+            var token = TokenOf(http);
+            if (token.Length is 0 or > 1000 || tokens.IssuedTo(token) is not { } id || await people.FindAsync(id, http.RequestAborted) is not { HasPassword: false })
+                return Refused("invalid_grant");
+            http.Response.Headers.CacheControl = "no-store";
+            return Results.Json(new { claim = tickets.Issue(id), expires_in = (long)ClaimTickets.Lifetime.TotalSeconds });
+        });
+
+        app.MapGet(GraphPath + "/me", async (HttpContext http, SocialPeople people, DevelopmentFacebookTokens tokens) =>
+        {
+            if (await CallerAsync(http, people, tokens) is not { } me) return GraphError();
             var fields = http.Request.Query["fields"].ToString();
             var answer = new Dictionary<string, object> { ["id"] = me.Id };
             if (fields.Contains("first_name", StringComparison.Ordinal)) answer["first_name"] = me.FirstName;
@@ -45,31 +56,31 @@ public static partial class SocialEndpoints
             return Results.Json(answer);
         });
 
-        app.MapGet(GraphPath + "/me/invitable_friends", async (HttpContext http, SocialIdentities identities, DevelopmentFacebookTokens tokens) =>
+        app.MapGet(GraphPath + "/me/invitable_friends", async (HttpContext http, SocialPeople people, DevelopmentFacebookTokens tokens) =>
         {
-            if (await CallerAsync(http, identities, tokens) is not { } me) return GraphError();
+            if (await CallerAsync(http, people, tokens) is not { } me) return GraphError();
             var limit = int.TryParse(http.Request.Query["limit"], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? Math.Clamp(n, 1, MaxInvitable) : 25;
             var fields = http.Request.Query["fields"].ToString();
-            var data = identities.All().Where(i => i.Id != me.Id).Take(limit)
+            var data = (await people.OthersAsync(me.Id, limit, http.RequestAborted))
                 .Select(i => new { id = i.Id, name = i.Name, picture = Picture(http, i.Id, fields, 100) });
             return Results.Json(new { data });
         });
 
         // An application request to one person: it counts only when it reaches someone else who is known here.
-        app.MapPost(GraphPath + "/me/apprequests", async (HttpContext http, SocialIdentities identities, DevelopmentFacebookTokens tokens, SocialActions actions) =>
+        app.MapPost(GraphPath + "/me/apprequests", async (HttpContext http, SocialPeople people, DevelopmentFacebookTokens tokens, SocialActions actions) =>
         {
-            if (await CallerAsync(http, identities, tokens) is not { } me) return GraphError();
+            if (await CallerAsync(http, people, tokens) is not { } me) return GraphError();
             var form = await FormReading.TryReadAsync(http);
             var to = form?["to"].ToString() ?? "";
-            if (to == me.Id || identities.Find(to) is null)
+            if (to == me.Id || await people.FindAsync(to, http.RequestAborted) is null)
                 return Results.Json(new { error = new { message = "The request has no recipient here.", type = "OAuthException", code = 100 } }, statusCode: 400);
             return Results.Json(new { request = actions.Record(SocialActions.Invite, me.Id), to = new[] { to } });
         });
 
         // A shared link on the person's own feed.
-        app.MapPost(GraphPath + "/me/feed", async (HttpContext http, SocialIdentities identities, DevelopmentFacebookTokens tokens, SocialActions actions) =>
+        app.MapPost(GraphPath + "/me/feed", async (HttpContext http, SocialPeople people, DevelopmentFacebookTokens tokens, SocialActions actions) =>
         {
-            if (await CallerAsync(http, identities, tokens) is not { } me) return GraphError();
+            if (await CallerAsync(http, people, tokens) is not { } me) return GraphError();
             var form = await FormReading.TryReadAsync(http);
             var link = form?["link"].ToString() ?? "";
             if (link.Length is 0 or > SocialActions.MaxLinkLength || !Uri.TryCreate(link, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
@@ -77,17 +88,23 @@ public static partial class SocialEndpoints
             return Results.Json(new { id = actions.Record(SocialActions.Share, me.Id) });
         });
 
-        app.MapGet("/social/picture/{id}", (string id, int? size, SocialIdentities identities) =>
-            identities.Find(id) is null ? Results.NotFound() : Results.File(ProfilePictures.Png(id, size ?? 200), "image/png"));
+        app.MapGet("/social/picture/{id}", async (string id, int? size, SocialPeople people, HttpContext http) =>
+            await people.FindAsync(id, http.RequestAborted) is null ? Results.NotFound() : Results.File(ProfilePictures.Png(id, size ?? 200), "image/png"));
     }
 
-    /// <summary>The identity of the request's access token (a bearer header or the <c>access_token</c> query), if it is valid and known.</summary>
-    private static async Task<SocialIdentity?> CallerAsync(HttpContext http, SocialIdentities identities, DevelopmentFacebookTokens tokens)
+    /// <summary>The person of the request's access token, if it is valid and theirs is known.</summary>
+    private static async Task<SocialPerson?> CallerAsync(HttpContext http, SocialPeople people, DevelopmentFacebookTokens tokens)
+    {
+        var token = TokenOf(http);
+        if (token.Length is 0 or > 1000) return null;
+        return await tokens.ValidateAsync(token, http.RequestAborted) is { } id ? await people.FindAsync(id, http.RequestAborted) : null;
+    }
+
+    /// <summary>The access token of a request: a bearer header or the <c>access_token</c> query.</summary>
+    private static string TokenOf(HttpContext http)
     {
         var header = http.Request.Headers.Authorization.ToString();
-        var token = header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header["Bearer ".Length..].Trim() : http.Request.Query["access_token"].ToString();
-        if (token.Length is 0 or > 1000) return null;
-        return await tokens.ValidateAsync(token, http.RequestAborted) is { } id ? identities.Find(id) : null;
+        return header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header["Bearer ".Length..].Trim() : http.Request.Query["access_token"].ToString();
     }
 
     private static object Picture(HttpContext http, string id, string fields, int fallbackSize)

@@ -1,6 +1,7 @@
 using Microsoft.EntityFrameworkCore;
 using Quorrel.Server.Matches;
 using Quorrel.Server.Payments;
+using Quorrel.Server.Social;
 
 namespace Quorrel.Server.Storage;
 
@@ -23,6 +24,10 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
     public DbSet<RecoveryToken> RecoveryTokens => Set<RecoveryToken>();
     public DbSet<MatchRecord> Matches => Set<MatchRecord>();
     public DbSet<PaymentRequest> PaymentRequests => Set<PaymentRequest>();
+    public DbSet<SocialPerson> SocialPeople => Set<SocialPerson>();
+
+    /// <summary>The shared write transaction this context's work runs in, while it runs in one.</summary>
+    internal WriteBatch? WriteBatch { get; set; }
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -134,7 +139,27 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
             request.Property(r => r.ResultDescription).HasMaxLength(200);
             request.Property(r => r.Receipt).HasMaxLength(100);
             request.HasIndex(r => new { r.PlayerId, r.Status });
+            request.HasIndex(r => new { r.Status, r.NextCheckAt });
+            request.Property(r => r.StatusTokenHash).HasMaxLength(64);
+            request.HasIndex(r => r.StatusTokenHash).IsUnique();
             request.HasOne<PlayerAccount>().WithMany().HasForeignKey(r => r.PlayerId);
+        });
+
+        model.Entity<SocialPerson>(person =>
+        {
+            person.ToTable("SocialPeople");
+            person.HasKey(p => p.Id);
+            person.Property(p => p.Id).HasMaxLength(SocialPerson.MaxIdLength);
+            person.Property(p => p.Name).HasMaxLength(SocialPerson.MaxNameLength);
+            person.Property(p => p.UserName).HasMaxLength(SocialPerson.MaxUserNameLength);
+            person.Property(p => p.UserNameKey).HasMaxLength(SocialPerson.MaxUserNameLength);
+            person.HasIndex(p => p.UserNameKey).IsUnique();
+            person.Property(p => p.PasswordHash).HasMaxLength(200);
+            person.Property(p => p.CreatedFrom).HasMaxLength(32);
+            person.HasIndex(p => p.CreatedFrom);
+            person.HasIndex(p => p.CreatedAt);
+            person.Ignore(p => p.HasPassword);
+            person.Ignore(p => p.FirstName);
         });
     }
 }

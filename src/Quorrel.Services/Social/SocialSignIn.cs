@@ -20,6 +20,9 @@ public sealed class SocialSettings
     public Uri AuthorizeAddress => new(BaseAddress, "oauth/authorize");
     public Uri TokenAddress => new(BaseAddress, "oauth/token");
     public Uri GraphAddress => new(BaseAddress, "graph/");
+
+    /// <summary>Where a person from before passwords trades an earlier token for a ticket to set one (our own network's).</summary>
+    public Uri ClaimAddress => new(BaseAddress, "oauth/claim");
 }
 
 /// <summary>
@@ -31,9 +34,11 @@ public sealed class SocialSignIn(SocialSettings settings, HttpClient http)
 {
     /// <summary>
     /// Signs in: <paramref name="openBrowser"/> shows the sign-in address (the system browser, or a test
-    /// completing the page). Null when the sign-in was refused, cancelled or timed out.
+    /// completing the page). A <paramref name="previousToken"/> (the one the game kept, even expired) lets a
+    /// person the network knows from before passwords set theirs on the page. Null when the sign-in was
+    /// refused, cancelled or timed out.
     /// </summary>
-    public async Task<string?> SignInAsync(Func<Uri, Task> openBrowser, CancellationToken cancellation = default)
+    public async Task<string?> SignInAsync(Func<Uri, Task> openBrowser, CancellationToken cancellation = default, string? previousToken = null)
     {
         var verifier = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         var challenge = Base64Url.EncodeToString(SHA256.HashData(Encoding.ASCII.GetBytes(verifier)));
@@ -49,6 +54,8 @@ public sealed class SocialSignIn(SocialSettings settings, HttpClient http)
 
         var query = $"response_type=code&client_id={Uri.EscapeDataString(settings.ClientId)}&redirect_uri={Uri.EscapeDataString(redirect)}" +
                     $"&code_challenge={challenge}&code_challenge_method=S256&state={state}";
+        if (previousToken is { Length: > 0 } && await ClaimTicketAsync(previousToken, cancellation).ConfigureAwait(false) is { } ticket)
+            query += "&claim=" + Uri.EscapeDataString(ticket);
         var arrival = listener.GetContextAsync();
         // The browser comes back while its own step may still be running: the listener answers it meanwhile.
         var browser = Task.Run(() => openBrowser(new Uri(settings.AuthorizeAddress + "?" + query)), cancellation);
@@ -83,6 +90,24 @@ public sealed class SocialSignIn(SocialSettings settings, HttpClient http)
         if (!exchange.IsSuccessStatusCode) return null;
         using var answer = JsonDocument.Parse(await exchange.Content.ReadAsStringAsync(cancellation).ConfigureAwait(false));
         return answer.RootElement.TryGetProperty("access_token", out var token) ? token.GetString() : null;
+    }
+
+    /// <summary>A ticket to the page's password form when the earlier token's person has none yet; null otherwise, or when the network offers none.</summary>
+    private async Task<string?> ClaimTicketAsync(string previousToken, CancellationToken cancellation)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, settings.ClaimAddress) { Content = new FormUrlEncodedContent([]) };
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", previousToken);
+            using var answer = await http.SendAsync(request, cancellation).ConfigureAwait(false);
+            if (!answer.IsSuccessStatusCode) return null;
+            using var json = JsonDocument.Parse(await answer.Content.ReadAsStringAsync(cancellation).ConfigureAwait(false));
+            return json.RootElement.TryGetProperty("claim", out var claim) && claim.ValueKind == JsonValueKind.String ? claim.GetString() : null;
+        }
+        catch (Exception e) when (e is HttpRequestException or JsonException or InvalidOperationException || e is TaskCanceledException && !cancellation.IsCancellationRequested)
+        {
+            return null;
+        }
     }
 
     private static async Task AnswerBrowserAsync(HttpListenerContext context, bool signedIn)

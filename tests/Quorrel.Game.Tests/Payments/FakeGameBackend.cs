@@ -17,6 +17,9 @@ public sealed class FakeGameBackend(Func<double> now) : IGameBackend
 
     public int? Coins { get; set; } = 1000;
     public int Withdrawable { get; set; } = 1000;
+
+    /// <summary>The server's count of the player's payments being checked; the record is absent at 0.</summary>
+    public int PaymentsBeingChecked { get; set; }
     public bool ReadFails { get; set; }
 
     /// <summary>Replaced answers by function name: a result, an error, or too large.</summary>
@@ -88,8 +91,21 @@ public sealed class FakeGameBackend(Func<double> now) : IGameBackend
             result.Data["Coins"] = new UserDataRecord { Value = coins.ToString(System.Globalization.CultureInfo.InvariantCulture) };
             result.Data["WithdrawableCoins"] = new UserDataRecord { Value = Withdrawable.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         }
+        if (PaymentsBeingChecked > 0)
+            result.Data["PaymentsBeingChecked"] = new UserDataRecord { Value = PaymentsBeingChecked.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         onSuccess(result);
     }
 
     public int CallsOf(string function) => Calls.Count(c => c.Function == function);
+
+    /// <summary>The phone number changes asked for; <see cref="PhoneChangeError"/>, when set, refuses them.</summary>
+    public List<UpdatePhoneNumberRequest> PhoneChanges { get; } = [];
+    public BackendError? PhoneChangeError { get; set; }
+
+    public void UpdatePhoneNumber(UpdatePhoneNumberRequest request, Action<UpdatePhoneNumberResult> onSuccess, Action<BackendError> onError)
+    {
+        PhoneChanges.Add(request);
+        if (PhoneChangeError is { } error) onError(error);
+        else onSuccess(new UpdatePhoneNumberResult { PhoneNumber = request.PhoneNumber ?? "" });
+    }
 }

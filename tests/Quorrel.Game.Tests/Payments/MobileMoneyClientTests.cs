@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quorrel.Contracts.Backend;
 using Quorrel.Engine.Headless;
+using Quorrel.Engine.Platform;
 using Quorrel.Game.Payments;
 using Quorrel.Game.State;
 
@@ -20,7 +21,7 @@ public sealed class MobileMoneyClientTests
         Assert.InRange(f.Backend.Reads[0], 0.28, 0.36);
         Assert.InRange(f.Backend.Reads[1] - f.Backend.Reads[0], 9.95, 10.05);
         Assert.Equal(1700, GameManager.Instance.coinsCount);
-        Assert.Equal("1.7k", f.Screen.GetComponentInChildrenNamed("Finance coins"));
+        Assert.Equal("1 700", f.Screen.GetComponentInChildrenNamed("Finance coins"));
         Assert.Contains("Withdrawable 400", f.Screen.GetComponentInChildrenNamed("Finance coin parts"));
         // Both token functions are asked once at start, their results dropped.
         Assert.Equal(1, f.Backend.CallsOf(CloudFunctionNames.LipaNaMpesaToken));
@@ -75,12 +76,58 @@ public sealed class MobileMoneyClientTests
         var screen = FinanceScreen.Open(host.World);
         screen.Manager.buyCoinsInputField!.Text = "100";
         screen.Manager.ToggleBuyCoinsSuccessful();
+        screen.Manager.ConfirmPurchase();
         host.Run(6.1);
-        Assert.Equal(BuyAndSellCoinsManager.FailedNotice, screen.Manager.notificationText!.Value);
+        Assert.Equal(BuyAndSellCoinsManager.FailedNotice + " " + PaymentFailureText.NotLoggedIn, screen.Manager.notificationText!.Value);
         Assert.True(screen.Manager.notification!.ActiveSelf);
         Assert.Equal(70, GameManager.Instance.coinsCount);
         Assert.Contains(host.Log.Messages, m => m.StartsWith("Data updated error ", StringComparison.Ordinal));
         Assert.Empty(host.World.Errors);
+    }
+
+    [Fact]
+    public void A_purchase_answered_with_the_sandbox_phones_page_opens_it_and_keeps_its_address_out_of_the_log()
+    {
+        const string page = "http://127.0.0.1:5080/sandbox/mpesa/phone/254712345678/phone-key-that-is-secret";
+        var f = new FinanceFixture();
+        var browser = new RecordingBrowser();
+        f.Host.World.Services.Set<IUrlOpener>(browser);
+        f.Backend.Answers[CloudFunctionNames.LipaNaMpesaRequest] = _ => new($$"""{"Request":"r7","CustomerMessage":"ok","PhonePage":"{{page}}"}""");
+        f.Buy("100");
+        f.Host.Run(5);
+        Assert.Equal([page], browser.Opened);
+
+        f.Backend.Answers[CloudFunctionNames.LipaNaMpesaRequest] = _ => new("""{"Request":"r8","CustomerMessage":"ok"}""");
+        f.Buy("100");
+        f.Host.Run(5);
+        Assert.Equal([page], browser.Opened);
+        Assert.DoesNotContain(f.Host.Log.Messages, m => m.Contains("phone-key", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_screen_says_when_the_server_is_still_checking_some_of_the_players_payments()
+    {
+        var f = new FinanceFixture();
+        f.Host.Run(1);
+        Assert.Equal("", f.Screen.GetComponentInChildrenNamed("Finance payments checked"));
+        f.Backend.PaymentsBeingChecked = 2;
+        f.Host.Run(10);
+        Assert.Equal(FinanceScreen.CheckingText(2), f.Screen.GetComponentInChildrenNamed("Finance payments checked"));
+        Assert.StartsWith("2 payments are being checked", FinanceScreen.CheckingText(2), StringComparison.Ordinal);
+        f.Backend.PaymentsBeingChecked = 0;
+        f.Host.Run(10);
+        Assert.Equal("", f.Screen.GetComponentInChildrenNamed("Finance payments checked"));
+    }
+
+    private sealed class RecordingBrowser : IUrlOpener
+    {
+        public List<string> Opened { get; } = [];
+
+        public bool Open(string url)
+        {
+            Opened.Add(url);
+            return true;
+        }
     }
 
     public static TheoryData<string> TokenForms => new()

@@ -14,13 +14,16 @@ namespace Quorrel.Server.Tests.Infrastructure;
 /// </summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    private readonly PostgresScratchDatabase? _postgres;
     private readonly List<BackendClient> _clients = [];
+    private readonly ServerOptions _options;
+    private PostgresScratchDatabase? _postgres;
+    private bool _ownsDataDirectory;
+    private bool _stopped;
 
-    private readonly bool _ownsDataDirectory;
-
-    private TestServer(RunningServer server, ManualClock clock, string dataDirectory, bool ownsDataDirectory, CapturedLogs logs, PostgresScratchDatabase? postgres)
+    private TestServer(RunningServer server, ServerOptions options, ManualClock clock, string dataDirectory, bool ownsDataDirectory, CapturedLogs logs,
+        PostgresScratchDatabase? postgres)
     {
+        _options = options;
         _ownsDataDirectory = ownsDataDirectory;
         Server = server;
         Clock = clock;
@@ -36,6 +39,9 @@ public sealed class TestServer : IAsyncDisposable
     public CapturedLogs Logs { get; }
     public HttpClient Http { get; }
     public Uri BaseAddress => Server.BaseAddress;
+
+    /// <summary>The options the server runs with (its database, data directory and clock).</summary>
+    public ServerOptions Options => _options;
 
     public T Service<T>() where T : notnull => Server.Services.GetRequiredService<T>();
 
@@ -64,10 +70,14 @@ public sealed class TestServer : IAsyncDisposable
                 LoginsPerMinute = 100_000,
                 RegistrationsPerHour = 100_000,
                 RecoveryMailsPerHour = 100_000,
-                LoginsPerIdentifierPerMinute = 100_000,
+                FailedLoginsPerAddress = 100_000,
+                FailedLoginsPerAccountAndAddress = 100_000,
+                FailedLoginsPerAccount = 100_000,
+                SocialSignUpsPerHour = 100_000,
                 RecoveryMailsPerAddressPerHour = 100_000,
                 CallsPerPlayerPerMinute = 100_000,
             },
+            Limits = new BackendLimits { MaxSocialPeoplePerAddress = 100_000 },
             ConfigureLogging = logging => logging.AddProvider(logs),
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Debug,
         };
@@ -75,13 +85,35 @@ public sealed class TestServer : IAsyncDisposable
         try
         {
             var server = await QuorrelServer.StartAsync(options, TestContext.Current.CancellationToken);
-            return new TestServer(server, clock, dataDirectory, ownsDataDirectory, logs, postgres);
+            return new TestServer(server, options, clock, dataDirectory, ownsDataDirectory, logs, postgres);
         }
         catch
         {
             if (postgres is not null) await postgres.DisposeAsync();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Stops this server, as a crash would leave things (its database, data directory and clock kept),
+    /// and starts another on them with the same options, <paramref name="configure"/> applied on top,
+    /// once <paramref name="whileDown"/> has run. The new server owns the database and the directory from then on.
+    /// </summary>
+    public async Task<TestServer> RestartAsync(Action<ServerOptions>? configure = null, Func<Task>? whileDown = null)
+    {
+        foreach (var client in _clients) client.Dispose();
+        _clients.Clear();
+        _stopped = true;
+        await Server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (whileDown is not null) await whileDown();
+        configure?.Invoke(_options);
+        var logs = new CapturedLogs();
+        _options.ConfigureLogging = logging => logging.AddProvider(logs);
+        var server = await QuorrelServer.StartAsync(_options, TestContext.Current.CancellationToken);
+        var next = new TestServer(server, _options, Clock, DataDirectory, _ownsDataDirectory, logs, _postgres);
+        (_postgres, _ownsDataDirectory) = (null, false);
+        return next;
     }
 
     public BackendClient NewClient()
@@ -114,7 +146,7 @@ public sealed class TestServer : IAsyncDisposable
     {
         foreach (var client in _clients) client.Dispose();
         Http.Dispose();
-        await Server.DisposeAsync();
+        if (!_stopped) await Server.DisposeAsync();
         if (_postgres is not null) await _postgres.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (_ownsDataDirectory)

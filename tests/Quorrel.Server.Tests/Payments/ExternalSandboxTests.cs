@@ -41,44 +41,40 @@ public sealed class ExternalSandboxTests
         await BackendAssert.FunctionRefuses(PaymentErrors.ProviderUnavailable, () => stranger.BuyAsync(other, otherPhone, 10));
     }
 
-    [Fact]
-    public async Task A_purchase_whose_result_was_posted_while_the_server_was_down_is_settled_from_the_providers_status()
+    [Theory]
+    [MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task A_purchase_whose_result_was_posted_while_the_server_was_down_is_settled_from_the_providers_status(DatabaseKind kind)
     {
         var credentials = MobileMoneyCredentials.ForLocalSandbox();
         using var sandbox = new MpesaSandbox.MpesaSandbox(credentials.ToSandboxAccount(),
             new SandboxSettings { PromptAnswer = PromptAnswer.Manual, CallbackDelay = TimeSpan.Zero });
         var (app, address) = await SandboxHost.StartAsync("http://127.0.0.1:0", sandbox, TestContext.Current.CancellationToken);
         await using var _ = app;
-        var dataDirectory = Path.Combine(Path.GetTempPath(), "quorrel-tests", Guid.NewGuid().ToString("N"));
-        void Configure(ServerOptions o)
+        var before = await PaymentWorld.StartAsync(kind, o =>
         {
             o.Payments.Provider = address.ToString();
             o.Payments.Credentials = credentials;
-        }
-
-        string playerId;
-        await using (var before = await PaymentWorld.StartAsync(configure: Configure, dataDirectory: dataDirectory))
-        {
-            var (player, phone) = await before.NewPhonePlayerAsync();
-            playerId = player.PlayFabId!;
-            await before.BuyAsync(player, phone, 250);
-            await before.BuyAsync(player, phone, 70);
-        }
+        });
+        var (player, phone) = await before.NewPhonePlayerAsync();
+        var playerId = player.PlayFabId!;
+        await before.BuyAsync(player, phone, 250);
+        await before.BuyAsync(player, phone, 70);
         var prompts = sandbox.Prompts.ToList();
-        Assert.True(sandbox.Answer(prompts[0].CheckoutRequestId, PromptState.Approved));
-        Assert.True(sandbox.Answer(prompts[1].CheckoutRequestId, PromptState.Declined));
-        // Their results go to the stopped server's address (its port is gone) and are lost.
 
-        await using var after = await PaymentWorld.StartAsync(configure: Configure, dataDirectory: dataDirectory);
+        // Their results go to the stopped server's address (its port is gone) and are lost.
+        await using var after = await before.RestartAsync(whileDown: async () =>
+        {
+            Assert.True(sandbox.Answer(prompts[0].CheckoutRequestId, PromptState.Approved));
+            Assert.True(sandbox.Answer(prompts[1].CheckoutRequestId, PromptState.Declined));
+            await Task.Delay(100, TestContext.Current.CancellationToken);
+        });
         var reconciler = after.Server.Service<PaymentReconciler>();
-        Assert.Equal(0, await reconciler.ReconcileOnceAsync(TestContext.Current.CancellationToken));
+        Assert.Equal(0, (await reconciler.ReconcileOnceAsync(TestContext.Current.CancellationToken)).Settled);
         after.Server.Clock.Advance(TimeSpan.FromMinutes(3));
-        Assert.Equal(2, await reconciler.ReconcileOnceAsync(TestContext.Current.CancellationToken));
-        Assert.Equal(0, await reconciler.ReconcileOnceAsync(TestContext.Current.CancellationToken));
+        Assert.Equal(2, (await reconciler.ReconcileOnceAsync(TestContext.Current.CancellationToken)).Settled);
+        Assert.Equal(0, (await reconciler.ReconcileOnceAsync(TestContext.Current.CancellationToken)).Settled);
 
         Assert.Equal(250, await after.Server.Service<Quorrel.Server.Economy.WalletService>().BalanceAsync(playerId));
         Assert.All(prompts, p => Assert.False(p.CallbackDelivered));
-        await after.DisposeAsync();
-        try { Directory.Delete(dataDirectory, recursive: true); } catch (IOException) { }
     }
 }

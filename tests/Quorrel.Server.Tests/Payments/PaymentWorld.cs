@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
@@ -15,8 +16,9 @@ using Quorrel.Services.Backend;
 namespace Quorrel.Server.Tests.Payments;
 
 /// <summary>
-/// A server whose provider is the sandbox inside it, answering on its own (approve by default),
-/// with players who registered with a phone number, and the sandbox's state read over HTTP.
+/// A server whose provider is the sandbox inside it, answering on its own (approve by default), with
+/// players who registered with a phone number. The test plays the provider's side through the
+/// sandbox's own records (<see cref="Sandbox"/>) and a player's phone through its page over HTTP.
 /// </summary>
 public sealed class PaymentWorld : IAsyncDisposable
 {
@@ -26,15 +28,30 @@ public sealed class PaymentWorld : IAsyncDisposable
 
     public TestServer Server { get; }
 
+    /// <summary>The sandbox inside the server (local provider only): the provider's own records.</summary>
+    public MpesaSandbox.MpesaSandbox Sandbox => Server.Service<MpesaSandbox.MpesaSandbox>();
+
+    /// <summary>This server stopped as by a crash and another started on its database and data (see <see cref="TestServer.RestartAsync"/>).</summary>
+    public async Task<PaymentWorld> RestartAsync(Action<ServerOptions>? configure = null, Func<Task>? whileDown = null)
+    {
+        var server = await Server.RestartAsync(configure, whileDown);
+        await server.Service<PaymentReconciler>().FirstPass;
+        return new PaymentWorld(server);
+    }
+
     public static async Task<PaymentWorld> StartAsync(DatabaseKind kind = DatabaseKind.Sqlite, Action<ServerOptions>? configure = null,
         string? dataDirectory = null)
     {
         var server = await TestServer.StartAsync(kind, options =>
         {
             options.Payments.LocalSandbox = new SandboxSettings { PromptAnswer = PromptAnswer.Approve, CallbackDelay = TimeSpan.FromMilliseconds(20) };
-            options.Payments.ProviderTimeout = TimeSpan.FromSeconds(2);
+            // Roomy for a busy machine: the tests of a slow provider set their own.
+            options.Payments.ProviderTimeout = TimeSpan.FromSeconds(10);
+            // The reconciler passes only when a test or a queue time-out asks, never on its own timer.
+            options.Payments.ReconcileInterval = TimeSpan.FromHours(1);
             configure?.Invoke(options);
         }, dataDirectory);
+        await server.Service<PaymentReconciler>().FirstPass;
         return new PaymentWorld(server);
     }
 
@@ -84,8 +101,16 @@ public sealed class PaymentWorld : IAsyncDisposable
         response.EnsureSuccessStatusCode();
     }
 
-    public async Task<JsonElement> SandboxStateAsync() =>
-        await Server.Http.GetFromJsonAsync<JsonElement>("/sandbox/mpesa/phone/state", TestContext.Current.CancellationToken);
+    /// <summary>The address of a phone's own page, as the server hands it to the phone's player.</summary>
+    public string PhonePage(string phone) => "/sandbox/mpesa/" + Sandbox.PhonePagePath(phone);
+
+    /// <summary>Approves or declines a prompt on the phone's own page, as its player does; answers the page's status.</summary>
+    public async Task<HttpStatusCode> AnswerOnPhoneAsync(string page, string checkoutRequestId, string answer)
+    {
+        using var response = await Server.Http.PostAsync($"{page}/prompts/{checkoutRequestId}/{answer}",
+            new StringContent("{}", Encoding.UTF8, "application/json"), TestContext.Current.CancellationToken);
+        return response.StatusCode;
+    }
 
     public async Task<(long Coins, long Withdrawable)> WalletAsync(BackendClient player)
     {

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using Quorrel.Contracts.Backend;
+using Quorrel.MpesaSandbox;
 using Quorrel.Server.Economy;
 using Quorrel.Server.Payments;
 using Quorrel.Server.Tests.Infrastructure;
@@ -21,13 +22,13 @@ public sealed class PurchaseTests
 
         Assert.Equal(PaymentStates.Succeeded, request.Status);
         Assert.Equal((300L, 300L), await world.WalletAsync(player));
-        var prompt = (await world.SandboxStateAsync()).GetProperty("prompts")[0];
-        Assert.Equal("Approved", prompt.GetProperty("state").GetString());
-        Assert.Equal(phone, prompt.GetProperty("phone").GetString());
+        var prompt = world.Sandbox.Prompts.Single();
+        Assert.Equal(PromptState.Approved, prompt.State);
+        Assert.Equal(phone, prompt.Phone);
 
         // The provider's own result posted again, and once more with a forged success.
-        var url = prompt.GetProperty("callbackUrl").GetString()!;
-        var checkout = prompt.GetProperty("checkoutRequestId").GetString()!;
+        var url = prompt.CallbackUrl;
+        var checkout = prompt.CheckoutRequestId;
         await world.PostCallbackAsync(url, PaymentWorld.PromptSuccess(checkout, 300));
         await world.PostCallbackAsync(url, PaymentWorld.PromptSuccess(checkout, 300));
 
@@ -65,11 +66,10 @@ public sealed class PurchaseTests
         var (other, otherPhone) = await world.NewPhonePlayerAsync();
         var id = (await world.BuyAsync(player, phone, 200)).GetProperty("Request").GetString()!;
         await world.BuyAsync(other, otherPhone, 50);
-        var prompts = (await world.SandboxStateAsync()).GetProperty("prompts");
-        var mine = prompts.EnumerateArray().Single(p => p.GetProperty("phone").GetString() == phone);
-        var url = mine.GetProperty("callbackUrl").GetString()!;
-        var checkout = mine.GetProperty("checkoutRequestId").GetString()!;
-        var othersUrl = prompts.EnumerateArray().Single(p => p.GetProperty("phone").GetString() == otherPhone).GetProperty("callbackUrl").GetString()!;
+        var mine = world.Sandbox.PromptsTo(phone).Single();
+        var url = mine.CallbackUrl;
+        var checkout = mine.CheckoutRequestId;
+        var othersUrl = world.Sandbox.PromptsTo(otherPhone).Single().CallbackUrl;
 
         // A guessed token, the right token with another amount or another provider id, a malformed body,
         // and my prompt's result posted to the other player's address.
@@ -83,9 +83,7 @@ public sealed class PurchaseTests
         Assert.Equal((0L, 0L), await world.WalletAsync(player));
         Assert.Equal((0L, 0L), await world.WalletAsync(other));
 
-        using var approve = await world.Server.Http.PostAsync($"/sandbox/mpesa/phone/prompts/{checkout}/approve",
-            new StringContent("{}", System.Text.Encoding.UTF8, "application/json"), TestContext.Current.CancellationToken);
-        Assert.Equal(HttpStatusCode.OK, approve.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, await world.AnswerOnPhoneAsync(world.PhonePage(phone), checkout, "approve"));
         Assert.Equal(PaymentStates.Succeeded, (await world.SettledAsync(id)).Status);
         Assert.Equal((200L, 200L), await world.WalletAsync(player));
         Assert.Contains(world.Server.Logs.Lines, line => line.Contains("another amount", StringComparison.Ordinal));
@@ -103,9 +101,9 @@ public sealed class PurchaseTests
             (var player, phone) = await before.NewPhonePlayerAsync();
             playerId = player.PlayFabId!;
             await before.BuyAsync(player, phone, 120);
-            var prompt = (await before.SandboxStateAsync()).GetProperty("prompts")[0];
-            url = prompt.GetProperty("callbackUrl").GetString()!;
-            checkout = prompt.GetProperty("checkoutRequestId").GetString()!;
+            var prompt = before.Sandbox.Prompts.Single();
+            url = prompt.CallbackUrl;
+            checkout = prompt.CheckoutRequestId;
         }
 
         await using var after = await PaymentWorld.StartAsync(configure: o => o.Payments.Credentials = credentials, dataDirectory: dataDirectory);
@@ -127,7 +125,7 @@ public sealed class PurchaseTests
         foreach (var badPhone in new[] { "0712345678", "25471234567x", "+254712345678", "2547123456789" })
             await BackendAssert.FunctionRefuses(CloudFunctionErrors.InvalidParameter, () => world.BuyAsync(player, badPhone, 10));
         Assert.Equal((0L, 0L), await world.WalletAsync(player));
-        Assert.Empty((await world.SandboxStateAsync()).GetProperty("prompts").EnumerateArray());
+        Assert.Empty(world.Sandbox.Prompts);
     }
 
     [Fact]
@@ -156,17 +154,34 @@ public sealed class PurchaseTests
         Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
     }
 
-    [Theory]
-    [InlineData(true, 0)]
-    [InlineData(false, 5000)]
-    public async Task A_provider_that_is_down_or_too_slow_refuses_the_prompt_and_moves_no_coin(bool down, int delayMs)
+    [Fact]
+    public async Task A_provider_that_is_down_refuses_the_prompt_and_moves_no_coin()
     {
-        await using var world = await PaymentWorld.StartAsync(configure: o => o.Payments.ProviderTimeout = TimeSpan.FromMilliseconds(500));
-        await world.SandboxAsync(new { down, responseDelayMs = delayMs });
+        await using var world = await PaymentWorld.StartAsync();
+        await world.SandboxAsync(new { down = true });
         var (player, phone) = await world.NewPhonePlayerAsync();
 
         await BackendAssert.FunctionRefuses(PaymentErrors.ProviderUnavailable, () => world.BuyAsync(player, phone, 100));
         Assert.Equal((0L, 0L), await world.WalletAsync(player));
+        Assert.Empty(world.Sandbox.Prompts);
+    }
+
+    [Fact]
+    public async Task A_prompt_whose_answer_is_too_slow_stays_pending_and_is_credited_when_its_result_comes()
+    {
+        // The provider took the prompt but answers after the server stopped waiting: closing it as
+        // failed would drop a payment the player then makes.
+        await using var world = await PaymentWorld.StartAsync(configure: o => o.Payments.ProviderTimeout = TimeSpan.FromMilliseconds(300));
+        var (player, phone) = await world.NewPhonePlayerAsync();
+        await world.SettledAsync((await world.BuyAsync(player, phone, 10)).GetProperty("Request").GetString()!); // the provider's token is at hand
+        await world.SandboxAsync(new { responseDelayMs = 3000, callbackDelayMs = 500 });
+
+        var sent = await world.BuyAsync(player, phone, 100);
+        var id = sent.GetProperty("Request").GetString()!;
+        Assert.Null((await world.RequestAsync(id)).ProviderRequestId);
+
+        Assert.Equal(PaymentStates.Succeeded, (await world.SettledAsync(id)).Status);
+        Assert.Equal((110L, 110L), await world.WalletAsync(player));
     }
 
     [Fact]

@@ -27,9 +27,9 @@ public sealed class SaleTests
         Assert.Equal("800", answer.GetProperty("Coins").GetString());
         Assert.Equal(PaymentStates.Succeeded, (await world.SettledAsync(answer.GetProperty("Request").GetString()!)).Status);
         Assert.Equal((800L, 800L), await world.WalletAsync(player));
-        var payout = (await world.SandboxStateAsync()).GetProperty("payouts")[0];
-        Assert.Equal(phone, payout.GetProperty("phone").GetString());
-        Assert.Equal(200, payout.GetProperty("amount").GetInt64());
+        var payout = world.Sandbox.Payouts.Single();
+        Assert.Equal(phone, payout.Phone);
+        Assert.Equal(200, payout.Amount);
         var ledger = await world.LedgerAsync(player);
         Assert.Equal(800, ledger.Sum(e => e.Delta));
     }
@@ -49,9 +49,9 @@ public sealed class SaleTests
         Assert.Equal(PaymentStates.Failed, (await world.SettledAsync(answer.GetProperty("Request").GetString()!)).Status);
 
         // The provider's result posted again refunds nothing more.
-        var payout = (await world.SandboxStateAsync()).GetProperty("payouts")[0];
-        await world.PostCallbackAsync(payout.GetProperty(outcome == "Fail" ? "resultUrl" : "queueTimeoutUrl").GetString()!,
-            new { Result = new { ResultCode = 2001, OriginatorConversationID = payout.GetProperty("originatorConversationId").GetString() } });
+        var payout = world.Sandbox.Payouts.Single();
+        await world.PostCallbackAsync(outcome == "Fail" ? payout.ResultUrl : payout.QueueTimeoutUrl,
+            new { Result = new { ResultCode = 2001, OriginatorConversationID = payout.OriginatorConversationId } });
 
         Assert.Equal((1000L, 1000L), await world.WalletAsync(player));
         var ledger = await world.LedgerAsync(player);
@@ -59,19 +59,35 @@ public sealed class SaleTests
         Assert.Equal(1000, ledger.Sum(e => e.Delta));
     }
 
-    [Theory]
-    [InlineData(true, 0)]
-    [InlineData(false, 5000)]
-    public async Task A_payout_the_provider_cannot_take_is_refused_and_refunded_at_once(bool down, int delayMs)
+    [Fact]
+    public async Task A_payout_the_provider_is_down_for_is_refused_and_refunded_at_once()
     {
-        await using var world = await PaymentWorld.StartAsync(configure: o => o.Payments.ProviderTimeout = TimeSpan.FromMilliseconds(500));
-        await world.SandboxAsync(new { down, responseDelayMs = delayMs });
+        await using var world = await PaymentWorld.StartAsync();
+        await world.SandboxAsync(new { down = true });
         var (player, phone) = await world.NewPhonePlayerAsync();
         await world.FundAsync(player, 400, CoinPart.Withdrawable);
 
         await BackendAssert.FunctionRefuses(PaymentErrors.ProviderUnavailable, () => world.SellAsync(player, phone, 200));
         Assert.Equal((400L, 400L), await world.WalletAsync(player));
         Assert.Equal(400, (await world.LedgerAsync(player)).Sum(e => e.Delta));
+    }
+
+    [Fact]
+    public async Task A_payout_whose_answer_is_too_slow_is_not_refunded_but_settled_by_its_result()
+    {
+        // The provider took the payout and pays it; a refund on the time-out would pay the player twice.
+        await using var world = await PaymentWorld.StartAsync(configure: o => o.Payments.ProviderTimeout = TimeSpan.FromMilliseconds(300));
+        var (player, phone) = await world.NewPhonePlayerAsync();
+        await world.FundAsync(player, 550, CoinPart.Withdrawable);
+        await world.SettledAsync((await world.SellAsync(player, phone, 150)).GetProperty("Request").GetString()!); // the provider's token is at hand
+        await world.SandboxAsync(new { responseDelayMs = 3000, callbackDelayMs = 500 });
+
+        var answer = await world.SellAsync(player, phone, 200);
+        Assert.Equal("200", answer.GetProperty("Coins").GetString());
+
+        Assert.Equal(PaymentStates.Succeeded, (await world.SettledAsync(answer.GetProperty("Request").GetString()!)).Status);
+        Assert.Equal((200L, 200L), await world.WalletAsync(player));
+        Assert.Equal(200, (await world.LedgerAsync(player)).Sum(e => e.Delta));
     }
 
     [Fact]
@@ -134,8 +150,7 @@ public sealed class SaleTests
         var ledger = await world.LedgerAsync(player);
         Assert.Equal(100, ledger.Sum(e => e.Delta));
         Assert.All(ledger, e => Assert.InRange(e.WithdrawableAfter, 0, e.BalanceAfter));
-        var state = await world.SandboxStateAsync();
-        Assert.Equal(3, state.GetProperty("payouts").GetArrayLength());
+        Assert.Equal(3, world.Sandbox.Payouts.Count);
     }
 
     [Fact]

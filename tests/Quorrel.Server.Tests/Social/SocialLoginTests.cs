@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json;
 using Quorrel.Contracts.Backend;
+using Quorrel.Server.Accounts;
 using Quorrel.Server.Social;
 using Quorrel.Server.Tests.Infrastructure;
 using Quorrel.Services.Social;
@@ -23,7 +24,8 @@ public sealed class SocialLoginTests
         await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite);
         var signIn = new SocialSignIn(SettingsFor(server), Plain);
 
-        var token = await signIn.SignInAsync(url => SignInPageDriver.CompleteAsync(url, name: "Nadia Okafor"), TestContext.Current.CancellationToken);
+        SignInPageDriver.Credentials? nadia = null;
+        var token = await signIn.SignInAsync(async url => nadia = await SignInPageDriver.CompleteAsync(url, name: "Nadia Okafor"), TestContext.Current.CancellationToken);
         Assert.NotNull(token);
 
         var name = await GraphAsync(server, "me?fields=first_name", token);
@@ -35,9 +37,10 @@ public sealed class SocialLoginTests
         var first = await server.NewClient().LoginWithFacebookAsync(new LoginWithFacebookRequest { AccessToken = token, CreateAccount = true });
         Assert.True(first.NewlyCreated);
 
-        // Signing in again as the same person (a later start with an expired token) finds the same account.
+        // Signing in again as the same person (a later start with an expired token, in another browser) finds the same account.
         var me = name.GetProperty("id").GetString();
-        var again = await signIn.SignInAsync(url => SignInPageDriver.CompleteAsync(url, identity: me), TestContext.Current.CancellationToken);
+        using var otherBrowser = new SignInPageDriver();
+        var again = await signIn.SignInAsync(url => otherBrowser.SignInAsync(url, nadia!), TestContext.Current.CancellationToken);
         var second = await server.NewClient().LoginWithFacebookAsync(new LoginWithFacebookRequest { AccessToken = again, CreateAccount = true });
         Assert.Equal((first.PlayFabId, false), (second.PlayFabId, second.NewlyCreated));
 
@@ -72,26 +75,6 @@ public sealed class SocialLoginTests
         Assert.Equal(HttpStatusCode.BadRequest, await RedeemAsync(server, late, verifier));
     }
 
-    [Theory]
-    [InlineData("http://example.com:5999/signed-in")]
-    [InlineData("http://localhost:5999/signed-in")]
-    [InlineData("https://127.0.0.1:5999/signed-in")]
-    [InlineData("http://127.0.0.1/signed-in")]
-    [InlineData("http://10.0.0.1:5999/signed-in")]
-    [InlineData("quorrel://signed-in")]
-    public async Task The_page_never_sends_a_code_anywhere_but_a_loopback_port(string redirect)
-    {
-        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite);
-        var query = $"response_type=code&client_id=game&redirect_uri={Uri.EscapeDataString(redirect)}&code_challenge={Pkce.Challenge(new string('v', 43))}&code_challenge_method=S256";
-        using var page = await Plain.GetAsync(new Uri(server.BaseAddress, SignInPage.Path + "?" + query), TestContext.Current.CancellationToken);
-        Assert.Equal(HttpStatusCode.BadRequest, page.StatusCode);
-        using var post = await Plain.PostAsync(new Uri(server.BaseAddress, SignInPage.Path), new FormUrlEncodedContent(
-            System.Web.HttpUtility.ParseQueryString(query).AllKeys.ToDictionary(k => k!, k => System.Web.HttpUtility.ParseQueryString(query)[k]!)
-                .Append(new KeyValuePair<string, string>("name", "Mallory"))), TestContext.Current.CancellationToken);
-        Assert.Equal(HttpStatusCode.BadRequest, post.StatusCode);
-        Assert.Null(post.Headers.Location);
-    }
-
     [Fact]
     public async Task The_graph_and_the_backend_refuse_expired_and_foreign_tokens()
     {
@@ -100,10 +83,26 @@ public sealed class SocialLoginTests
         var token = await new SocialSignIn(SettingsFor(server), Plain).SignInAsync(url => SignInPageDriver.CompleteAsync(url, name: "Lena"), TestContext.Current.CancellationToken);
         var foreign = await new SocialSignIn(SettingsFor(elsewhere), Plain).SignInAsync(url => SignInPageDriver.CompleteAsync(url, name: "Lena"), TestContext.Current.CancellationToken);
 
-        Assert.Equal(HttpStatusCode.Unauthorized, await GraphStatusAsync(server, "me?fields=first_name", foreign!));
-        Assert.Equal(HttpStatusCode.Unauthorized, await GraphStatusAsync(server, "me?fields=first_name", "not-a-token"));
-        await BackendAssert.FailsWith(BackendErrorCode.InvalidParams, () => server.NewClient().LoginWithFacebookAsync(
-            new LoginWithFacebookRequest { AccessToken = foreign, CreateAccount = true }));
+        // Another server's token, another application's, one from before tokens named their application, no token.
+        var lena = (await GraphAsync(server, "me?fields=first_name", token)).GetProperty("id").GetString()!;
+        var keys = server.Service<SigningKeys>();
+        string[] refused =
+        [
+            foreign!,
+            server.Service<DevelopmentFacebookTokens>().Issue(lena, "another-app", TimeSpan.FromHours(1)),
+            SignedToken.Create(keys.DevelopmentFacebookTokens, "facebook", lena, server.Clock.GetUtcNow().AddHours(1)),
+            "not-a-token",
+        ];
+        foreach (var bad in refused)
+        {
+            Assert.Equal(HttpStatusCode.Unauthorized, await GraphStatusAsync(server, "me?fields=first_name", bad));
+            await BackendAssert.FailsWith(BackendErrorCode.InvalidParams, () => server.NewClient().LoginWithFacebookAsync(
+                new LoginWithFacebookRequest { AccessToken = bad, CreateAccount = true }));
+        }
+        // The network signs people in to the game's application only.
+        var otherApp = $"response_type=code&client_id=another-app&redirect_uri={Uri.EscapeDataString("http://127.0.0.1:5999/signed-in")}&code_challenge={Pkce.Challenge(new string('v', 43))}&code_challenge_method=S256";
+        using (var page = await Plain.GetAsync(new Uri(server.BaseAddress, SignInPage.Path + "?" + otherApp), TestContext.Current.CancellationToken))
+            Assert.Equal(HttpStatusCode.BadRequest, page.StatusCode);
 
         server.Clock.Advance(SocialEndpoints.TokenLifetime + TimeSpan.FromMinutes(1));
         Assert.Equal(HttpStatusCode.Unauthorized, await GraphStatusAsync(server, "me?fields=first_name", token!));

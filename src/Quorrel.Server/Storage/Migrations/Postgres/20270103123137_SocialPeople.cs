@@ -1,0 +1,55 @@
+﻿using System;
+using Microsoft.EntityFrameworkCore.Migrations;
+
+#nullable disable
+
+namespace Quorrel.Server.Storage.Migrations.Postgres
+{
+    /// <inheritdoc />
+    public partial class SocialPeople : Migration
+    {
+        /// <inheritdoc />
+        protected override void Up(MigrationBuilder migrationBuilder)
+        {
+            migrationBuilder.CreateTable(
+                name: "SocialPeople",
+                columns: table => new
+                {
+                    Id = table.Column<string>(type: "character varying(32)", maxLength: 32, nullable: false),
+                    Name = table.Column<string>(type: "character varying(40)", maxLength: 40, nullable: false),
+                    UserName = table.Column<string>(type: "character varying(30)", maxLength: 30, nullable: true),
+                    UserNameKey = table.Column<string>(type: "character varying(30)", maxLength: 30, nullable: true),
+                    PasswordHash = table.Column<string>(type: "character varying(200)", maxLength: 200, nullable: true),
+                    CreatedAt = table.Column<DateTime>(type: "timestamp with time zone", nullable: false),
+                    CreatedFrom = table.Column<string>(type: "character varying(32)", maxLength: 32, nullable: true)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_SocialPeople", x => x.Id);
+                });
+
+            migrationBuilder.CreateIndex(
+                name: "IX_SocialPeople_CreatedAt",
+                table: "SocialPeople",
+                column: "CreatedAt");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_SocialPeople_CreatedFrom",
+                table: "SocialPeople",
+                column: "CreatedFrom");
+
+            migrationBuilder.CreateIndex(
+                name: "IX_SocialPeople_UserNameKey",
+                table: "SocialPeople",
+                column: "UserNameKey",
+                unique: true);
+        }
+
+        /// <inheritdoc />
+        protected override void Down(MigrationBuilder migrationBuilder)
+        {
+            migrationBuilder.DropTable(
+                name: "SocialPeople");
+        }
+    }
+}
