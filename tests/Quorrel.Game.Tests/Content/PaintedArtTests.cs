@@ -2,23 +2,34 @@ using Quorrel.Game.Content;
 
 namespace Quorrel.Game.Tests.Content;
 
+/// <summary>Tests that read the pixels of the scenes' shared art, one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class SharedArtCollection
+{
+    public const string Name = "the shared art's pixels";
+}
+
 /// <summary>
 /// The large pictures are painted only when read: a headless match, which draws nothing, paints none of
 /// them, and the window's dropping of an uploaded picture's pixels loses nothing.
 /// </summary>
+[Collection(SharedArtCollection.Name)]
 public sealed class PaintedArtTests
 {
     [Fact]
     public void A_headless_match_holds_the_large_pictures_unpainted()
     {
+        var art = GameArt.Shared;
+        var large = Enumerable.Range(0, TableArt.TableCount).SelectMany(n => new[] { art.Table(n).Texture, art.TableDownside(n).Texture, art.ReturnChannel(n).Texture })
+            .Concat(Enumerable.Range(0, 16).Select(art.BallSurface))
+            .Concat(art.CueList.Select(c => c.Texture))
+            .ToList();
+        // Whatever an earlier test read goes, as after the window's upload.
+        foreach (var picture in large) picture.DropPixels();
+
         var fixture = new GameSceneFixture(tableNumber: 3);
         fixture.Host.Frames(30);
 
-        var art = GameArt.Shared;
-        // No other test reads the shared art's large pictures: their pixels exist only if the match painted them.
-        var large = Enumerable.Range(0, TableArt.TableCount).SelectMany(n => new[] { art.Table(n).Texture, art.TableDownside(n).Texture, art.ReturnChannel(n).Texture })
-            .Concat(Enumerable.Range(0, 16).Select(art.BallSurface))
-            .Concat(art.CueList.Select(c => c.Texture));
         Assert.All(large, t => Assert.False(t.HasPixels, $"{t.Name} was painted"));
     }
 
