@@ -22,13 +22,24 @@ internal sealed partial class RetainedCanvas : IDisposable
     public int Height => _target.Texture.Height;
 
     /// <summary>Makes the canvas the window's size; true when it was made anew (its picture is then blank).</summary>
-    public bool Fit(int width, int height)
+    public unsafe bool Fit(int width, int height)
     {
         if (_target.Id != 0 && Width == width && Height == height) return false;
-        if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
-        _target = Rl.LoadRenderTexture(width, height);
-        if (!Rl.IsRenderTextureValid(_target))
+        Dispose();
+        // Colour only: nothing drawn in 2D tests depth, so the depth buffer a render texture usually has is left out.
+        var framebuffer = Rlgl.LoadFramebuffer();
+        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        _target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (framebuffer == 0 || colour == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        {
+            Dispose();
             throw new InvalidOperationException($"The window's {width}×{height} picture could not be made (no render textures?).");
+        }
         Rl.SetTextureFilter(_target.Texture, TextureFilter.Point);
         return true;
     }
@@ -66,7 +77,8 @@ internal sealed partial class RetainedCanvas : IDisposable
 
     public void Dispose()
     {
-        if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
+        if (_target.Texture.Id != 0) Rlgl.UnloadTexture(_target.Texture.Id);
+        if (_target.Id != 0) Rlgl.UnloadFramebuffer(_target.Id);
         _target = default;
     }
 
