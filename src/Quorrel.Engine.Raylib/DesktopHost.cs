@@ -12,7 +12,8 @@ namespace Quorrel.Engine.Raylib;
 /// Runs a <see cref="World"/> in a desktop window: opens the window, the fonts (which become the world's
 /// text measurer) and the sound device (which becomes the world's audio), then each frame reads the
 /// devices, steps the world, builds its draw list and draws it when it shows something new
-/// (<see cref="RedrawPolicy"/>). Applies the player's <see cref="PlayerSettings"/> (from the world's
+/// (<see cref="RedrawPolicy"/>), redrawing only the parts of the kept picture that changed
+/// (<see cref="RaylibRenderer"/>). Applies the player's <see cref="PlayerSettings"/> (from the world's
 /// <see cref="SettingsStore"/>, when one is registered) at start and whenever they change; F11 and
 /// Alt+Enter toggle full screen. Minimising the window pauses the world (it is not stepped until
 /// restored); closing the window asks the world (<see cref="World.RequestClose"/>), which quits unless
