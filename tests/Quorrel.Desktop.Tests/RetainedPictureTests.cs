@@ -35,7 +35,7 @@ public sealed class RetainedPictureTests
               { "screenshot": "cue following the pointer" },
               { "release": {} },
               { "place": { "ball": 0, "x": -3.2, "y": -0.6465 } }, { "aim": 0 },
-              { "stroke": { "power": 50 } },
+              { "stroke": { "power": 25 } },
               { "wait": { "seconds": 0.3 } },
               { "screenshot": "balls breaking" },
               { "wait": { "seconds": 1 } },
@@ -52,7 +52,8 @@ public sealed class RetainedPictureTests
             ] }
             """);
         var world = new World();
-        using var host = new DesktopHost(world, new WindowSettings { Width = 1280, Height = 720, Audio = false });
+        // A small window: the comparison holds at any size, and the test shares the machine with the others.
+        using var host = new DesktopHost(world, new WindowSettings { Width = 960, Height = 540, Audio = false });
         var checking = new ComparingHost(new WindowScriptHost(host), host);
         OfflineMatch.Start(world, script.Table);
 
