@@ -4,8 +4,10 @@ using Quorrel.Server.Accounts;
 namespace Quorrel.Server.Realtime;
 
 /// <summary>A WebSocket whose first frame authenticated a player: its frames, the player id and the handshake's extra text.</summary>
-internal sealed record AdmittedSocket(WebSocketFrames Frames, string UserId, string Extra) : IDisposable
+internal sealed record AdmittedSocket(WebSocketFrames Frames, RealtimeLogin Login, string Extra) : IDisposable
 {
+    public string UserId => Login.PlayerId;
+
     public void Dispose() => Frames.Socket.Dispose();
 }
 
@@ -30,8 +32,8 @@ internal static class SocketAdmission
         try
         {
             using var ended = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
-            var (userId, extra) = await Handshake.AuthenticateAsync(frames, authenticateKind, order, verifier, options.AuthenticationTimeout, ended.Token);
-            return new AdmittedSocket(frames, userId, extra);
+            var (login, extra) = await Handshake.AuthenticateAsync(frames, authenticateKind, order, verifier, options.AuthenticationTimeout, ended.Token);
+            return new AdmittedSocket(frames, login, extra);
         }
         catch (ConnectionClosing closing)
         {
