@@ -12,6 +12,7 @@ using Quorrel.Server.Matches;
 using Quorrel.Server.Payments;
 using Quorrel.Server.PlayerData;
 using Quorrel.Server.Realtime;
+using Quorrel.Server.Replays;
 using Quorrel.Server.Social;
 using Quorrel.Server.Storage;
 using Quorrel.Server.TableActivity;
@@ -140,6 +141,7 @@ public static class QuorrelServer
         services.AddCloudFunctions();
         services.AddEconomy();
         services.AddMatches();
+        services.AddReplays(options.Replays);
         if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis)) services.AddHostedService<OpenMatchRefunds>();
         services.AddPayments(options);
         services.AddTableActivity();

@@ -33,6 +33,13 @@ public static class CloudFunctionNames
     /// </summary>
     public const string InvitationRoom = "InvitationRoom";
 
+    /// <summary>
+    /// A page of a finished match's replay, for any logged-in player who has its id: <c>{replay, from}</c> (<c>from</c>, the
+    /// first row wanted, 0 when left out); answers <c>{Replay, Table, Players, Winner, Reason, EndedAt, KeptUntil, From, Next, Shots}</c>
+    /// (<see cref="Replays.ReplayPage"/>), <c>Next</c> the row the next page starts at, none on the last page.
+    /// </summary>
+    public const string MatchReplay = "MatchReplay";
+
     /// <summary>A single-use handle for one payment prompt: <c>{inputValue}</c>; answers <c>{access_token, expires_in}</c>.</summary>
     public const string LipaNaMpesaToken = "LipaNaMpesaToken";
 
@@ -75,4 +82,10 @@ public static class CloudFunctionErrors
 
     /// <summary>The caller is not the recorded winner of the match.</summary>
     public const string NotWinner = "NotWinner";
+
+    /// <summary>No replay has this id.</summary>
+    public const string UnknownReplay = "UnknownReplay";
+
+    /// <summary>The match's shot log was older than the time the server keeps them, and is gone.</summary>
+    public const string ReplayExpired = "ReplayExpired";
 }
