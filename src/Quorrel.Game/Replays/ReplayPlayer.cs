@@ -1,0 +1,126 @@
+using System.Numerics;
+using Quorrel.Engine;
+using Quorrel.Engine.Input;
+using Quorrel.Engine.UI;
+using Quorrel.Table;
+
+namespace Quorrel.Game.Replays;
+
+/// <summary>
+/// The replay screen's script: moves the cursor on with the screen's clock and puts the balls where the replayed
+/// shot has them (the verdict's table once they rest), rolling as they go; keeps the texts, the play button and
+/// the mismatch banner true to the shot shown. Keys: Space plays or pauses, Left and Right step shots, Down and Up
+/// change the speed, Escape leaves.
+/// </summary>
+public sealed class ReplayPlayer : Behaviour
+{
+    public ReplayCursor? cursor;
+    public readonly GameObject?[] balls = new GameObject?[16];
+    public readonly GameObject?[] shadows = new GameObject?[16];
+    public Text? headingText;
+    public Text? positionText;
+    public Text? outcomeText;
+    public Text? speedText;
+    public Button? playButton;
+    public GameObject? mismatchBanner;
+    public Text? mismatchText;
+    public Action? leave;
+
+    private readonly Vector2?[] _shown = new Vector2?[16];
+
+    public void PlayOrPause()
+    {
+        if (cursor is null) return;
+        if (cursor.Playing) cursor.Pause();
+        else cursor.Play();
+        Show();
+    }
+
+    public void Next()
+    {
+        cursor?.Next();
+        Show();
+    }
+
+    public void Previous()
+    {
+        cursor?.Previous();
+        Show();
+    }
+
+    public void Faster()
+    {
+        cursor?.Faster();
+        Show();
+    }
+
+    public void Slower()
+    {
+        cursor?.Slower();
+        Show();
+    }
+
+    public void Leave() => leave?.Invoke();
+
+    protected override void Start() => Show();
+
+    protected override void Update()
+    {
+        if (cursor is null) return;
+        if (Input.GetKeyDown(Key.Space)) PlayOrPause();
+        if (Input.GetKeyDown(Key.Right)) Next();
+        if (Input.GetKeyDown(Key.Left)) Previous();
+        if (Input.GetKeyDown(Key.Down)) Slower();
+        if (Input.GetKeyDown(Key.Up)) Faster();
+        if (Input.GetKeyDown(Key.Escape)) Leave();
+        cursor.Advance(Time.DeltaTime);
+        Show();
+    }
+
+    /// <summary>Draws the cursor's moment: the balls, the texts, the banner.</summary>
+    public void Show()
+    {
+        if (cursor is null) return;
+        var shot = cursor.Current;
+        var places = cursor.Rested ? shot.Verdict.Balls : cursor.Frames.At(cursor.Time);
+        for (var n = 0; n < balls.Length; n++) Place(n, places[n]);
+
+        if (headingText is not null) Set(headingText, ReplayTexts.Heading(cursor.Reel));
+        if (positionText is not null) Set(positionText, ReplayTexts.Position(cursor));
+        if (outcomeText is not null) Set(outcomeText, ReplayTexts.Outcome(cursor));
+        if (speedText is not null) Set(speedText, ReplayTexts.Speed(cursor.Speed));
+        if (playButton?.Label is { } label) Set(label, cursor.Playing ? "Pause" : "Play");
+        // A shot whose replay ended elsewhere than its verdict says so for as long as it is shown.
+        mismatchBanner?.SetActive(shot.Mismatch is not null);
+        if (mismatchText is not null && shot.Mismatch is { } mismatch) Set(mismatchText, mismatch);
+    }
+
+    private void Place(int n, Vector2? at)
+    {
+        var ball = balls[n];
+        if (ball is null) return;
+        var onTable = at is not null;
+        if (ball.ActiveSelf != onTable) ball.SetActive(onTable);
+        shadows[n]?.SetActive(onTable);
+        if (at is not { } p)
+        {
+            _shown[n] = null;
+            return;
+        }
+        // The ball rolls along its path: it turns by the distance over its radius, about the axis across its way.
+        if (_shown[n] is { } before && Vector2.Distance(before, p) is var moved and > 1e-6f and < 1f)
+        {
+            var way = (p - before) / moved;
+            var axis = new Vector3(way.Y, -way.X, 0);
+            ball.Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(axis, moved / TableGeometry.BallRadius) * ball.Transform.Rotation);
+        }
+        _shown[n] = p;
+        ball.Transform.Position = new Vector3(p, TableGeometry.BallZ);
+        if (shadows[n] is { } shadow) shadow.Transform.Position = new Vector3(p.X + 0.04f, p.Y - 0.04f, TableGeometry.BallZ + 0.04f);
+    }
+
+    private static void Set(Text text, string value)
+    {
+        if (text.Value != value) text.Value = value;
+    }
+}
