@@ -1,5 +1,6 @@
 using Microsoft.EntityFrameworkCore;
 using Quorrel.Contracts.Backend;
+using Quorrel.Contracts.Records;
 using Quorrel.Contracts.Replays;
 using Quorrel.Server.CloudFunctions;
 using Quorrel.Server.Matches;
@@ -48,8 +49,10 @@ public sealed class MatchReplayFunction(QuorrelDbContext db, ReplayOptions optio
             bytes += size;
         }
 
-        var names = await db.Players.AsNoTracking().Where(p => p.Id == match.PlayerOneId || p.Id == match.PlayerTwoId)
-            .Select(p => new { p.Id, p.DisplayName }).ToDictionaryAsync(p => p.Id, p => p.DisplayName, cancellation);
+        // The names the players go by in the game (their name records): never their ids.
+        var names = await db.Records.AsNoTracking()
+            .Where(r => (r.PlayerId == match.PlayerOneId || r.PlayerId == match.PlayerTwoId) && r.Key == RecordKeys.PlayerName)
+            .ToDictionaryAsync(r => r.PlayerId, r => r.Value, cancellation);
         string NameOf(string player) => names.GetValueOrDefault(player) ?? "";
         int? winner = match.WinnerId is null ? null : match.WinnerId == match.PlayerOneId ? 0 : 1;
         return new ReplayPage(id, match.TableNumber, [NameOf(match.PlayerOneId), NameOf(match.PlayerTwoId)], winner, match.EndReason ?? "",

@@ -34,7 +34,11 @@ public sealed class MatchReplayTests
         Assert.Equal(logged.Select(r => r.Number), reel.Shots.Select(s => s.Row.Number));
         Assert.Equal(logged.Count(r => r.Stroke is not null), reel.Shots.Count(s => s.HasStroke));
         Assert.All(reel.Shots, s => Assert.Null(s.Mismatch));
-        Assert.Equal((1, 0), (read!.Table, read.Winner));
+        // The players by the names they go by, the breaker first: the room's owner, whose winner index 0 would be.
+        Assert.Equal(1, read!.Table);
+        var names = new[] { a.Read(() => a.Gm.nameMy), b.Read(() => b.Gm.nameMy) };
+        Assert.Equal(names.Order(), read.Players.Order());
+        Assert.Equal(names[0], read.Players[read.Winner!.Value]);
 
         // The winner opens it on its screen; an id nobody was given opens nothing.
         a.Do(() => ReplayLoader.Open(a.World, record.ReplayId, r => refused = r));
