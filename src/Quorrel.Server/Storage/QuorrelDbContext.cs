@@ -1,6 +1,7 @@
 using Microsoft.EntityFrameworkCore;
 using Quorrel.Server.Matches;
 using Quorrel.Server.Payments;
+using Quorrel.Server.Ratings;
 using Quorrel.Server.Social;
 
 namespace Quorrel.Server.Storage;
@@ -25,6 +26,8 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
     public DbSet<MatchRecord> Matches => Set<MatchRecord>();
     public DbSet<PaymentRequest> PaymentRequests => Set<PaymentRequest>();
     public DbSet<SocialPerson> SocialPeople => Set<SocialPerson>();
+    public DbSet<PlayerRating> Ratings => Set<PlayerRating>();
+    public DbSet<MatchRatingChange> RatingChanges => Set<MatchRatingChange>();
 
     /// <summary>The shared write transaction this context's work runs in, while it runs in one.</summary>
     internal WriteBatch? WriteBatch { get; set; }
@@ -122,6 +125,27 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
             match.HasIndex(m => m.Room);
             match.HasOne<PlayerAccount>().WithMany().HasForeignKey(m => m.PlayerOneId).OnDelete(DeleteBehavior.NoAction);
             match.HasOne<PlayerAccount>().WithMany().HasForeignKey(m => m.PlayerTwoId).OnDelete(DeleteBehavior.NoAction);
+        });
+
+        model.Entity<PlayerRating>(rating =>
+        {
+            rating.ToTable("PlayerRatings");
+            rating.HasKey(r => r.PlayerId);
+            rating.Property(r => r.PlayerId).HasMaxLength(IdLength);
+            rating.Ignore(r => r.Skill);
+            rating.HasOne<PlayerAccount>().WithOne().HasForeignKey<PlayerRating>(r => r.PlayerId);
+        });
+
+        model.Entity<MatchRatingChange>(change =>
+        {
+            change.ToTable("MatchRatingChanges");
+            change.HasKey(c => new { c.MatchId, c.PlayerId });
+            change.Property(c => c.MatchId).HasMaxLength(MatchRecord.IdLength);
+            change.Property(c => c.PlayerId).HasMaxLength(IdLength);
+            change.Ignore(c => c.Shown);
+            change.HasIndex(c => c.PlayerId);
+            change.HasOne<MatchRecord>().WithMany().HasForeignKey(c => c.MatchId);
+            change.HasOne<PlayerAccount>().WithMany().HasForeignKey(c => c.PlayerId).OnDelete(DeleteBehavior.NoAction);
         });
 
         model.Entity<PaymentRequest>(request =>
