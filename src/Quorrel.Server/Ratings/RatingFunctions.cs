@@ -62,6 +62,7 @@ public static class RatingServices
     /// <summary>The players' ratings (moved by the match record), their standings and histories.</summary>
     public static IServiceCollection AddRatings(this IServiceCollection services) => services
         .AddScoped<RatingBook>()
+        .AddSingleton<RatingLookup>()
         .AddCloudFunction<GetRatingsFunction>(CloudFunctionNames.GetRatings)
         .AddCloudFunction<MatchRatingsFunction>(CloudFunctionNames.MatchRatings)
         .AddCloudFunction<MatchHistoryFunction>(CloudFunctionNames.MatchHistory);
