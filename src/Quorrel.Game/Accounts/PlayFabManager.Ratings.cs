@@ -26,11 +26,13 @@ public sealed partial class PlayFabManager
     /// <summary>
     /// What <paramref name="match"/> did to both players' ratings, the caller's change first. A match the server
     /// has not ended yet (its end is on the way) is asked again for a few seconds; an ended match without
-    /// changes (called off) answers none.
+    /// changes (called off) answers none. <paramref name="unanswered"/> runs instead when the server refuses the
+    /// question or the match stays open.
     /// </summary>
-    public void ReadMatchRatings(string match, Action<IReadOnlyList<RatingMove>> read) => StartRoutine(MatchRatingsOf(match, read));
+    public void ReadMatchRatings(string match, Action<IReadOnlyList<RatingMove>> read, Action? unanswered = null) =>
+        StartRoutine(MatchRatingsOf(match, read, unanswered));
 
-    private IEnumerator MatchRatingsOf(string match, Action<IReadOnlyList<RatingMove>> read)
+    private IEnumerator MatchRatingsOf(string match, Action<IReadOnlyList<RatingMove>> read, Action? unanswered)
     {
         for (var attempt = 0; attempt < 20; attempt++)
         {
@@ -47,9 +49,10 @@ public sealed partial class PlayFabManager
                 read(ended.Changes);
                 yield break;
             }
-            if (moves is null) yield break;
+            if (moves is null) break;
             yield return new WaitForSecondsRealtime(0.25f);
         }
+        unanswered?.Invoke();
     }
 
     /// <summary>The player's own last finished matches, the latest first.</summary>

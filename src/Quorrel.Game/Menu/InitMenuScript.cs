@@ -62,14 +62,20 @@ public sealed class InitMenuScript : Behaviour
         ShowRating();
     }
 
-    /// <summary>The player's rating, read from the server (it moves only at the end of an online match).</summary>
+    /// <summary>
+    /// The player's rating, read from the server (it moves only at the end of an online match). Back from a match,
+    /// the server may still be ending it (a leave reaches it beside the menu's question): the rating is read once
+    /// that match has ended.
+    /// </summary>
     private void ShowRating()
     {
         if (Manager is not { PlayFabId.Length: > 0 } manager) return;
-        manager.ReadRatings([manager.PlayFabId], standings =>
+        void ReadOwn() => manager.ReadRatings([manager.PlayFabId], standings =>
         {
             if (ratingText.Exists() && standings.FirstOrDefault(s => s.PlayerId == manager.PlayFabId) is { } own) ratingText!.Value = RatingLabel(own.Rating);
         });
+        if (manager.stakedMatch is { } match) manager.ReadMatchRatings(match, _ => ReadOwn(), ReadOwn);
+        else ReadOwn();
     }
 
     /// <summary>How a rating reads beside a name.</summary>

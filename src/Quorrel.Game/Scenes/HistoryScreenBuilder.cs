@@ -28,6 +28,9 @@ public static class HistoryScreenBuilder
     /// <summary>The row's room for the buttons a match offers (a replay, for one), right of the figures.</summary>
     public const float ActionsX = 1500;
 
+    /// <summary>The list is this much wider than a row (room for its scroll bar); its rows sit this far inside its left edge.</summary>
+    private const float ListMargin = 40, ListPadding = 12;
+
     public static MatchHistoryScreen Build(World world, GameObject mainMenu)
     {
         var layer = MenuUi.Layer(world, "HistoryCanvas", 25);
@@ -35,15 +38,16 @@ public static class HistoryScreenBuilder
         Ui.Backdrop(layer, "HistoryBackground", Theme.FeltDeep);
         Ui.Text(layer, "History", Theme.TitleFontSize, Theme.Gold, bold: true, name: "HistoryTitle").At(Anchor.Top, new Vector2(0, -40), new Vector2(1000, 90));
         Ui.Button(layer, "Back", screen.Close, new Vector2(220, 80), ButtonStyle.Secondary, "HistoryBackButton").At(Anchor.TopLeft, new Vector2(40, -40));
-        Ui.Text(layer, "Your last 50 finished online matches, as the server recorded them.", Theme.SmallFontSize, Theme.TextMuted, name: "HistoryHint")
+        Ui.Text(layer, "Your last 50 finished online matches, the latest first.", Theme.SmallFontSize, Theme.TextMuted, name: "HistoryHint")
             .At(Anchor.Top, new Vector2(0, -130), new Vector2(1400, 40));
 
-        var header = Ui.Element(layer, "HistoryHeader").At(Anchor.Top, new Vector2(0, -190), new Vector2(RowSize.X, 44));
+        // The captions stand over the rows' columns: the rows start at the list's padding, not centred in it.
+        var header = Ui.Element(layer, "HistoryHeader").At(Anchor.Top, new Vector2(ListPadding - ListMargin / 2, -190), new Vector2(RowSize.X, 44));
         foreach (var (name, caption, x, width, align) in Columns)
             Ui.Text(header, caption, Theme.SmallFontSize - 2, Theme.TextMuted, align, bold: true, name: "HistoryHeader" + name)
                 .At(Anchor.Left, new Vector2(x, 0), new Vector2(width, 40));
 
-        screen.list = Ui.ScrollView(layer, new Vector2(RowSize.X + 40, 800), "HistoryMask", spacing: 8, padding: 12).At(Anchor.Bottom, new Vector2(0, 36));
+        screen.list = Ui.ScrollView(layer, new Vector2(RowSize.X + ListMargin, 800), "HistoryMask", spacing: 8, padding: ListPadding).At(Anchor.Bottom, new Vector2(0, 36));
         screen.statusText = Ui.Text(layer, "", Theme.FontSize, Theme.TextPrimary, name: "HistoryStatus").At(Anchor.Center, new Vector2(0, 0), new Vector2(1400, 120));
         var keys = layer.GameObject.AddComponent<DialogKeys>();
         keys.Close = screen.Close;
