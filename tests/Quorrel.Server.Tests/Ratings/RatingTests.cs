@@ -119,7 +119,8 @@ public sealed class RatingTests(SharedServers servers)
     [Fact]
     public async Task The_history_lists_the_latest_fifty_decided_matches_latest_first()
     {
-        var server = await servers.GetAsync(DatabaseKind.Sqlite);
+        // A server of its own: its clock moves an hour, which would time out the shared server's connections.
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite);
         var matches = server.Service<MatchService>();
         var player = await NamedPlayerAsync(server, "Dee", coins: 60 * 250);
         var rival = await NamedPlayerAsync(server, "Eli", coins: 60 * 250);
