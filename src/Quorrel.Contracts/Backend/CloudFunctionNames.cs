@@ -34,6 +34,24 @@ public static class CloudFunctionNames
     public const string InvitationRoom = "InvitationRoom";
 
     /// <summary>
+    /// The skill ratings of players: <c>{players}</c> (up to ten ids); answers <c>{Ratings: [{PlayerId, Rating, Deviation,
+    /// RatedMatches}]}</c>, whole numbers, for the players that exist (a player without rated matches stands at 1500).
+    /// </summary>
+    public const string GetRatings = "GetRatings";
+
+    /// <summary>
+    /// What a match of the caller did to its players' ratings: <c>{match}</c>; answers <c>{Ended, Changes: [{PlayerId, Before,
+    /// After, Change}]}</c>, the caller's first, none for a match without a winner.
+    /// </summary>
+    public const string MatchRatings = "MatchRatings";
+
+    /// <summary>
+    /// The caller's last 50 finished matches, the latest first: no parameters; answers <c>{Matches: [{Match, Table, Opponent,
+    /// OpponentName, Won, Reason, Coins, RatingChange, EndedAt}]}</c>.
+    /// </summary>
+    public const string MatchHistory = "MatchHistory";
+
+    /// <summary>
     /// A page of a finished match's replay, for any logged-in player who has its id: <c>{replay, from}</c> (<c>from</c>, the
     /// first row wanted, 0 when left out); answers <c>{Replay, Table, Players, Winner, Reason, EndedAt, KeptUntil, From, Next, Shots}</c>
     /// (<see cref="Replays.ReplayPage"/>), <c>Next</c> the row the next page starts at, none on the last page.
