@@ -47,7 +47,7 @@ public static class CloudFunctionNames
 
     /// <summary>
     /// The caller's last 50 finished matches, the latest first: no parameters; answers <c>{Matches: [{Match, Table, Opponent,
-    /// OpponentName, Won, Reason, Coins, RatingChange, EndedAt}]}</c>.
+    /// OpponentName, Won, Reason, Coins, RatingChange, EndedAt, Replay}]}</c> (<c>Replay</c>, the match's replay id, see <see cref="MatchReplay"/>).
     /// </summary>
     public const string MatchHistory = "MatchHistory";
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Input;
+using Quorrel.Engine.Platform;
 using Quorrel.Engine.UI;
 using Quorrel.Table;
 
@@ -22,6 +23,7 @@ public sealed class ReplayPlayer : Behaviour
     public Text? outcomeText;
     public Text? speedText;
     public Button? playButton;
+    public Button? copyButton;
     public GameObject? mismatchBanner;
     public Text? mismatchText;
     public Action? leave;
@@ -61,6 +63,14 @@ public sealed class ReplayPlayer : Behaviour
     }
 
     public void Leave() => leave?.Invoke();
+
+    /// <summary>Puts the replay's id on the clipboard, for the player to share: anyone logged in who has it may watch.</summary>
+    public void CopyId()
+    {
+        if (cursor is null || World.Services.Get<IClipboard>() is not { } clipboard) return;
+        clipboard.SetText(cursor.Reel.Match.Replay);
+        if (copyButton?.Label is { } label) label.Value = ReplayTexts.Copied;
+    }
 
     protected override void Start() => Show();
 

@@ -6,6 +6,9 @@ namespace Quorrel.Game.Replays;
 /// <summary>What the replay screen says about the match and the shot it shows.</summary>
 public static class ReplayTexts
 {
+    public const string CopyId = "Copy id";
+    public const string Copied = "Id copied";
+
     public const string MismatchTitle = "This shot's replay does not match the server's record";
 
     public static string Heading(ReplayReel reel) =>

@@ -78,13 +78,14 @@ public static class ReplaySceneBuilder
         }
 
         // The shot controls stand in the right margin beside the table, the speed in the left one.
-        var shots = Ui.Element(layer, "ReplayShotControls").At(Anchor.Right, new Vector2(-10, 60), new Vector2(ControlSize.X, 300));
+        var shots = Ui.Element(layer, "ReplayShotControls").At(Anchor.Right, new Vector2(-10, 60), new Vector2(ControlSize.X, 380));
         var speed = Ui.Element(layer, "ReplaySpeedControls").At(Anchor.Left, new Vector2(10, 60), new Vector2(ControlSize.X, 300));
         Button Control(RectTransform column, string label, Action act, string name, float y, ButtonStyle style = ButtonStyle.Secondary) =>
             Ui.Button(column, label, act, ControlSize, style, name, Theme.SmallFontSize + 2).At(Anchor.Top, new Vector2(0, y));
         player.playButton = Control(shots, "Play", player.PlayOrPause, "ReplayPlayButton", 0, ButtonStyle.Primary);
         Control(shots, "Next shot", player.Next, "ReplayNextButton", -(ControlSize.Y + 14));
         Control(shots, "Previous", player.Previous, "ReplayPreviousButton", -2 * (ControlSize.Y + 14));
+        player.copyButton = Control(shots, ReplayTexts.CopyId, player.CopyId, "ReplayCopyIdButton", -3 * (ControlSize.Y + 14) - 24);
         Ui.Text(speed, "Speed", Theme.SmallFontSize, Theme.TextMuted, name: "ReplaySpeedCaption").At(Anchor.Top, new Vector2(0, 0), new Vector2(ControlSize.X, 34));
         player.speedText = Ui.Text(speed, "1×", Theme.LargeFontSize, Theme.GoldLight, bold: true, name: "ReplaySpeed").At(Anchor.Top, new Vector2(0, -36), new Vector2(ControlSize.X, 56));
         Control(speed, "Faster", player.Faster, "ReplayFasterButton", -104);

@@ -1,4 +1,4 @@
-using Quorrel.Game.Online;
+using Quorrel.Engine.UI;
 using Quorrel.Game.Replays;
 using Quorrel.Game.Scenes;
 using Quorrel.Server.Matches;
@@ -6,12 +6,12 @@ using Quorrel.Server.Referee;
 
 namespace Quorrel.Game.Tests.Online;
 
-/// <summary>A whole online match watched again: the game reads its replay from the server and every stroke replays to its verdict.</summary>
+/// <summary>A whole online match watched again: from the history, and by the id one player shares with the other.</summary>
 [Collection(TwoGamesCollection.Name)]
 public sealed class MatchReplayTests
 {
     [Fact]
-    public async Task A_played_match_read_back_by_its_replay_id_replays_every_stroke_to_the_servers_verdict()
+    public async Task A_played_match_watched_from_the_history_and_by_its_shared_id_replays_every_stroke_to_the_servers_verdict()
     {
         await using var games = await TwoGames.StartAsync();
         await games.BothToGameAsync(table: 1, coins: 1000);
@@ -20,31 +20,39 @@ public sealed class MatchReplayTests
         var matchId = a.Read(() => a.Manager.stakedMatch)!;
         RefereedPlay.UntilLoses(games, loser: b, winner: a);
         games.Until(() => a.InScene("WinnerScene") && b.InScene("WinnerScene"), "both result screens", 60);
-
-        var matches = (MatchService)games.ServerServices.GetService(typeof(MatchService))!;
-        var record = (await matches.FindAsync(matchId, TestContext.Current.CancellationToken))!;
+        var record = (await ((MatchService)games.ServerServices.GetService(typeof(MatchService))!).FindAsync(matchId, TestContext.Current.CancellationToken))!;
         var logged = await ((ShotLog)games.ServerServices.GetService(typeof(ShotLog))!).ReadAsync(matchId, TestContext.Current.CancellationToken);
 
-        ReplayMatch? read = null;
-        string? refused = null;
-        a.Do(() => ReplayLoader.Read(a.World.Services.Require<IGameBackend>(), record.ReplayId, m => read = m, r => refused = r));
-        games.Until(() => read is not null || refused is not null, "the replay");
-        Assert.Null(refused);
-        var reel = ReplayReel.Of(read!);
+        // The winner watches it from its history.
+        a.Click("BackToMenuButton");
+        games.Until(() => a.InScene("Menu") && a.Shows("HistoryButton"), "A's menu");
+        a.Click("HistoryButton");
+        games.Until(() => a.Shows("HistoryWatchButton"), "the history's row");
+        a.Click("HistoryWatchButton");
+        games.Until(() => a.InScene(ReplaySceneBuilder.SceneName), "A's replay");
+        var reel = a.Read(() => a.World.FindObjectOfType<ReplayPlayer>()!.cursor!.Reel);
         Assert.Equal(logged.Select(r => r.Number), reel.Shots.Select(s => s.Row.Number));
         Assert.Equal(logged.Count(r => r.Stroke is not null), reel.Shots.Count(s => s.HasStroke));
         Assert.All(reel.Shots, s => Assert.Null(s.Mismatch));
-        // The players by the names they go by, the breaker first: the room's owner, whose winner index 0 would be.
-        Assert.Equal(1, read!.Table);
+        Assert.Equal(record.ReplayId, reel.Match.Replay);
         var names = new[] { a.Read(() => a.Gm.nameMy), b.Read(() => b.Gm.nameMy) };
-        Assert.Equal(names.Order(), read.Players.Order());
-        Assert.Equal(names[0], read.Players[read.Winner!.Value]);
+        Assert.Equal(names.Order(), reel.Match.Players.Order());
+        Assert.Equal(names[0], reel.Match.Players[reel.Match.Winner!.Value]);
 
-        // The winner opens it on its screen; an id nobody was given opens nothing.
-        a.Do(() => ReplayLoader.Open(a.World, record.ReplayId, r => refused = r));
-        games.Until(() => a.InScene(ReplaySceneBuilder.SceneName), "the replay scene");
-        a.Do(() => ReplayLoader.Read(a.World.Services.Require<IGameBackend>(), record.Id, _ => { }, r => refused = r));
-        games.Until(() => refused is not null, "the refusal");
-        Assert.Equal(ReplayLoader.Unknown, refused);
+        // It shares the id; the other player types it into its history and watches the same replay.
+        a.Click("ReplayCopyIdButton");
+        var shared = a.Read(() => a.World.Services.Require<Engine.Platform.IClipboard>().GetText());
+        Assert.Equal(record.ReplayId, shared);
+        b.Click("BackToMenuButton");
+        games.Until(() => b.InScene("Menu") && b.Shows("HistoryButton"), "B's menu");
+        b.Click("HistoryButton");
+        b.Click("HistoryReplayField");
+        b.Do(() => b.Host.Type(record.Id));
+        b.Click("HistoryReplayWatchButton");
+        games.Until(() => b.TextOf("HistoryReplayMessage") == ReplayLoader.Unknown, "the match id refused as a replay id");
+        b.Do(() => b.Host.Require("HistoryReplayField").GetComponent<InputField>()!.Text = shared!);
+        b.Click("HistoryReplayWatchButton");
+        games.Until(() => b.InScene(ReplaySceneBuilder.SceneName), "B's replay");
+        Assert.Equal(0, b.Read(() => b.World.FindObjectOfType<ReplayPlayer>()!.cursor!.Reel.Mismatches));
     }
 }
