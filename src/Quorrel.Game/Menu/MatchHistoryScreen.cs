@@ -1,6 +1,7 @@
 using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Match;
 using Quorrel.Game.Online;
 using Quorrel.Game.Replays;
 using Quorrel.Game.Scenes;
@@ -64,10 +65,23 @@ public sealed class MatchHistoryScreen : Behaviour
     {
         if (replay.Length == 0) return;
         Status(OpeningReplay);
-        ReplayLoader.Open(World, replay, refused =>
+        var world = World;
+        ReplayLoader.Open(world, replay, refused =>
         {
             if (this.Exists()) Status(refused);
-        });
+        }, () => BackFromReplay(world));
+    }
+
+    /// <summary>The replay's Back: the menu again, with this screen open as the player left it.</summary>
+    private static void BackFromReplay(World world)
+    {
+        void Loaded(string scene)
+        {
+            world.Scenes.SceneLoaded -= Loaded;
+            if (scene == SceneNames.Menu) world.FindObjectOfType<MatchHistoryScreen>(includeInactive: true)?.Open();
+        }
+        world.Scenes.SceneLoaded += Loaded;
+        GameScenes.Load(world, SceneNames.Menu);
     }
 
     private void Status(string text)

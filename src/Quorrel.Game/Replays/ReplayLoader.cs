@@ -56,8 +56,8 @@ public static class ReplayLoader
         Page(0);
     }
 
-    /// <summary>Reads the replay and opens the replay scene on it; Back leaves to the menu.</summary>
-    public static void Open(World world, string replay, Action<string> refused)
+    /// <summary>Reads the replay and opens the replay scene on it; Back calls <paramref name="leave"/> (by default the menu).</summary>
+    public static void Open(World world, string replay, Action<string> refused, Action? leave = null)
     {
         if (world.Services.Get<IGameBackend>() is not { } backend)
         {
@@ -66,7 +66,7 @@ public static class ReplayLoader
         }
         Read(backend, replay, match =>
         {
-            world.Services.Set(new ReplayStage(ReplayReel.Of(match), () => GameScenes.Load(world, SceneNames.Menu)));
+            world.Services.Set(new ReplayStage(ReplayReel.Of(match), leave ?? (() => GameScenes.Load(world, SceneNames.Menu))));
             GameScenes.Load(world, ReplaySceneBuilder.SceneName);
         }, refused);
     }

@@ -13,7 +13,8 @@ public static class ReplayTexts
 
     public static string Heading(ReplayReel reel) =>
         $"{reel.NameOf(reel.Breaker)} vs {reel.NameOf(OtherOf(reel))} · Table {reel.Match.Table.ToString(CultureInfo.InvariantCulture)} · " +
-        reel.Match.EndedAt.ToLocalTime().ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture);
+        reel.Match.EndedAt.ToLocalTime().ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture) +
+        " · kept until " + reel.Match.KeptUntil.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture);
 
     /// <summary>"Shot 3 of 12 · Ava Marlowe", the rack as "The rack", and how many shots did not replay to their verdict.</summary>
     public static string Position(ReplayCursor cursor)

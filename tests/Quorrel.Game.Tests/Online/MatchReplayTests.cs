@@ -54,5 +54,9 @@ public sealed class MatchReplayTests
         b.Click("HistoryReplayWatchButton");
         games.Until(() => b.InScene(ReplaySceneBuilder.SceneName), "B's replay");
         Assert.Equal(0, b.Read(() => b.World.FindObjectOfType<ReplayPlayer>()!.cursor!.Reel.Mismatches));
+
+        // Back leads to the history again.
+        b.Click("ReplayBackButton");
+        games.Until(() => b.InScene("Menu") && b.Shows("HistoryWatchButton"), "B's history again");
     }
 }

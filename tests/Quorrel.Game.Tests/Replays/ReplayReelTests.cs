@@ -66,6 +66,8 @@ public class ReplayReelTests
         var reel = ReplayReel.Of(Sample);
         Assert.True(Sample.Rows.Count > 5 && Sample.Winner is not null, "the sample is a whole match");
         Assert.Equal(0, reel.Mismatches);
+        // Compact on the wire: the whole match in a couple of kilobytes, well under a hundred bytes a row.
+        Assert.InRange(ReplayRowsCodec.Encode(Sample.Rows).Length, 1, 100 * Sample.Rows.Count);
         Assert.All(reel.Shots.Skip(1), s => Assert.True(s.HasStroke));
         // Each shot's frames end where the verdict has the balls (the fouled cue ball aside, which the verdict re-spots).
         foreach (var shot in reel.Shots.Skip(1).Take(4))

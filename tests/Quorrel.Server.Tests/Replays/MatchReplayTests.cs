@@ -76,10 +76,12 @@ public sealed class MatchReplayTests(SharedServers servers)
         Assert.NotEqual(match.Id, match.ReplayId);
     }
 
-    [Fact]
-    public async Task The_sweep_deletes_the_logs_of_matches_that_ended_before_the_retention_and_their_replays_say_so()
+    [Theory]
+    [InlineData(DatabaseKind.Sqlite)]
+    [InlineData(DatabaseKind.Postgres)]
+    public async Task The_sweep_deletes_the_logs_of_matches_that_ended_before_the_retention_and_their_replays_say_so(DatabaseKind kind)
     {
-        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite, options => options.Replays.Retention = TimeSpan.FromHours(1));
+        await using var server = await TestServer.StartAsync(kind, options => options.Replays.Retention = TimeSpan.FromHours(1));
         var (old, oldRoom) = await PlayedMatchAsync(server);
         await oldRoom.DisposeAsync();
         server.Clock.Advance(TimeSpan.FromMinutes(59));
