@@ -33,16 +33,7 @@ public static class ReplayLoader
             new ExecuteFunctionRequest { FunctionName = CloudFunctionNames.MatchReplay, FunctionParameter = new { replay, from } },
             result =>
             {
-                ReplayPage? page;
-                try
-                {
-                    page = result.FunctionResult?.Deserialize<ReplayPage>(Json);
-                    page?.Rows();
-                }
-                catch (Exception e) when (e is JsonException or FormatException)
-                {
-                    page = null;
-                }
+                var page = Readable(result.FunctionResult);
                 if (page is null || page.From != from || (page.Next is { } n && n <= from) || pages.Count >= MaxPages)
                 {
                     refused(Unreadable);
@@ -54,6 +45,22 @@ public static class ReplayLoader
             },
             error => refused(RefusalText(error)));
         Page(0);
+    }
+
+    /// <summary>The answer as a page, when it is a whole one (JSON leaves a missing text null whatever the type says).</summary>
+    private static ReplayPage? Readable(JsonElement? answer)
+    {
+        try
+        {
+            var page = answer?.Deserialize<ReplayPage>(Json);
+            if (page is not { Replay: not null, Players.Count: 2, Reason: not null, Shots: not null } || page.Players.Any(p => p is null)) return null;
+            page.Rows();
+            return page;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or NotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Reads the replay and opens the replay scene on it; Back calls <paramref name="leave"/> (by default the menu).</summary>
