@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Engine.Audio;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Platform;
 using Quorrel.Engine.UI;
@@ -27,8 +28,13 @@ public sealed class ReplayPlayer : Behaviour
     public GameObject? mismatchBanner;
     public Text? mismatchText;
     public Action? leave;
+    /// <summary>Plays the table's own sounds: the stroke as a shot starts, the drop as a ball goes into a pocket.</summary>
+    public AudioSource? sounds;
+    public AudioClip? strokeSound;
+    public AudioClip? pocketSound;
 
     private readonly Vector2?[] _shown = new Vector2?[16];
+    private (int Shot, double Time) _shownAt = (-1, 0);
 
     public void PlayOrPause()
     {
@@ -93,7 +99,15 @@ public sealed class ReplayPlayer : Behaviour
         if (cursor is null) return;
         var shot = cursor.Current;
         var places = cursor.Rested ? shot.Verdict.Balls : cursor.Frames.At(cursor.Time);
-        for (var n = 0; n < balls.Length; n++) Place(n, places[n]);
+        // Sounds only for the shot rolling on from the last frame, not for a jump to another shot.
+        var rolling = cursor.Playing && _shownAt.Shot == cursor.Shot && cursor.Time > _shownAt.Time;
+        if (rolling && _shownAt.Time <= 0 && shot.HasStroke && strokeSound is not null) sounds?.PlayOneShot(strokeSound);
+        for (var n = 0; n < balls.Length; n++)
+        {
+            if (rolling && !cursor.Rested && _shown[n] is not null && places[n] is null && pocketSound is not null) sounds?.PlayOneShot(pocketSound);
+            Place(n, places[n]);
+        }
+        _shownAt = (cursor.Shot, cursor.Time);
 
         if (headingText is not null) Set(headingText, ReplayTexts.Heading(cursor.Reel));
         if (positionText is not null) Set(positionText, ReplayTexts.Position(cursor));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Content;
@@ -44,6 +45,9 @@ public static class ReplaySceneBuilder
         var player = world.CreateObject("ReplayPlayer").AddComponent<ReplayPlayer>();
         player.cursor = new ReplayCursor(stage.Reel);
         player.leave = stage.Leave;
+        player.sounds = player.GameObject.AddComponent<AudioSource>();
+        player.strokeSound = GameSceneSounds.Instance.CueStroke;
+        player.pocketSound = GameSceneSounds.Instance.PocketDrop;
         for (var n = 0; n < 16; n++)
         {
             var ball = world.CreateObject(n == 0 ? "ReplayWhiteBall" : "ReplayBall" + n);
