@@ -14,7 +14,8 @@ public static class ReplayScreens
         var player = Open(stage, SampleReplay.Match);
         stage.Click("ReplayNextButton");
         stage.Click("ReplayPlayButton");
-        stage.Frames(20);
+        // The cue's lead, then a third of a second of the break.
+        stage.Frames(70);
         player.PlayOrPause();
         stage.Frames(2);
     }

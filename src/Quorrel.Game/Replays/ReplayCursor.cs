@@ -2,8 +2,9 @@ namespace Quorrel.Game.Replays;
 
 /// <summary>
 /// Where a replay stands: which shot, how far into it (seconds of the shot, at the replay's speed), whether it
-/// plays. A shot's balls roll for its frames' duration; then its verdict's table shows for a moment before the next
-/// shot starts. Previous and next start a shot from its table, which the verdict before it left.
+/// plays. A stroke starts at <see cref="AimLead"/> before the stroke, while the cue lines up; the balls roll for the
+/// frames' duration; then the verdict's table shows for a moment before the next shot starts. Previous and next
+/// start a shot from its table, which the verdict before it left.
 /// </summary>
 public sealed class ReplayCursor(ReplayReel reel)
 {
@@ -12,6 +13,9 @@ public sealed class ReplayCursor(ReplayReel reel)
 
     /// <summary>How long (in the shot's seconds) the verdict's table shows before the next shot starts.</summary>
     public const double RestBetweenShots = 1.2;
+
+    /// <summary>How long (in the shot's seconds) the cue lines up behind the cue ball before a stroke.</summary>
+    public const double AimLead = 0.8;
 
     private int _speed = 1;
     private ShotFrames? _frames;
@@ -41,6 +45,9 @@ public sealed class ReplayCursor(ReplayReel reel)
 
     /// <summary>The current shot's balls have come to rest: the table shows its verdict.</summary>
     public bool Rested => Time >= Frames.Duration;
+
+    /// <summary>The cue lines up for the stroke: how far through the lead (0 to 1), or null once struck (or for a row without a stroke).</summary>
+    public double? Aiming => Time < 0 ? 1 + Time / AimLead : null;
 
     /// <summary>Plays on; at the end of the last shot, plays the match again from the rack.</summary>
     public void Play()
@@ -76,6 +83,6 @@ public sealed class ReplayCursor(ReplayReel reel)
     private void Go(int shot)
     {
         Shot = shot;
-        Time = 0;
+        Time = Reel.Shots[shot].HasStroke ? -AimLead : 0;
     }
 }

@@ -32,6 +32,9 @@ public sealed class ReplayPlayer : Behaviour
     public AudioSource? sounds;
     public AudioClip? strokeSound;
     public AudioClip? pocketSound;
+    /// <summary>The cue, shown lining up behind the cue ball before each stroke; the marker of the called pocket.</summary>
+    public GameObject? cue;
+    public readonly GameObject?[] calledPockets = new GameObject?[7];
 
     private readonly Vector2?[] _shown = new Vector2?[16];
     private (int Shot, double Time) _shownAt = (-1, 0);
@@ -108,6 +111,8 @@ public sealed class ReplayPlayer : Behaviour
             Place(n, places[n]);
         }
         _shownAt = (cursor.Shot, cursor.Time);
+        ShowCue(shot, places[0]);
+        for (var p = 1; p < calledPockets.Length; p++) calledPockets[p]?.SetActive(shot.HasStroke && shot.Row.CalledPocket == p && !cursor.Rested);
 
         if (headingText is not null) Set(headingText, ReplayTexts.Heading(cursor.Reel));
         if (positionText is not null) Set(positionText, ReplayTexts.Position(cursor));
@@ -118,6 +123,29 @@ public sealed class ReplayPlayer : Behaviour
         mismatchBanner?.SetActive(shot.Mismatch is not null);
         if (mismatchText is not null && shot.Mismatch is { } mismatch) Set(mismatchText, mismatch);
     }
+
+    /// <summary>The cue behind the cue ball along the stroke, drawn back as far as the stroke is strong, then thrust home.</summary>
+    private void ShowCue(ReplayShot shot, Vector2? cueBall)
+    {
+        if (cue is null) return;
+        var aiming = cursor!.Aiming;
+        if (aiming is not { } phase || shot.Row.Stroke is not { } stroke || cueBall is not { } ball || stroke.Force.LengthSquared() < 1e-12f)
+        {
+            if (cue.ActiveSelf) cue.SetActive(false);
+            return;
+        }
+        if (!cue.ActiveSelf) cue.SetActive(true);
+        var way = Vector2.Normalize(new Vector2(stroke.Force.X, stroke.Force.Y));
+        var strength = Math.Clamp(stroke.Force.Length() / StrokeLimits.StrongestImpulse(0), 0.1f, 1f);
+        // Drawn back over most of the lead, then forward to the ball at the stroke.
+        var draw = phase < 0.75 ? phase / 0.75 : (1 - phase) / 0.25;
+        var back = (float)(0.05 + draw * strength * CueDrawBack);
+        cue.Transform.Position = new Vector3(ball - way * back, cue.Transform.Position.Z);
+        cue.Transform.Rotation = Mathf.RotationZ(MathF.Atan2(way.Y, way.X) * 180f / MathF.PI);
+    }
+
+    /// <summary>How far the cue draws back for the strongest stroke, in world units.</summary>
+    public const float CueDrawBack = 1.4f;
 
     private void Place(int n, Vector2? at)
     {

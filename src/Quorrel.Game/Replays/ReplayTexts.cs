@@ -23,7 +23,7 @@ public static class ReplayTexts
         var strokes = cursor.Reel.Shots.Count - 1;
         var where = shot.Verdict.Kind == VerdictKind.Rack
             ? "The rack"
-            : $"Shot {cursor.Shot.ToString(CultureInfo.InvariantCulture)} of {strokes.ToString(CultureInfo.InvariantCulture)} · {cursor.Reel.NameOf(shot.Verdict.Shooter)}";
+            : $"Shot {cursor.Shot.ToString(CultureInfo.InvariantCulture)} of {strokes.ToString(CultureInfo.InvariantCulture)} · {cursor.Reel.NameOf(shot.Verdict.Shooter)}" + Group(shot);
         var mismatches = cursor.Reel.Mismatches;
         return mismatches == 0 ? where : where + $" · {mismatches.ToString(CultureInfo.InvariantCulture)} {(mismatches == 1 ? "shot differs" : "shots differ")} from the server's record";
     }
@@ -46,6 +46,10 @@ public static class ReplayTexts
             _ => $"{shooter} plays on.",
         };
     }
+
+    /// <summary>The shooter's group as the shot starts: " on solids", " on stripes", or nothing on an open table.</summary>
+    private static string Group(ReplayShot shot) =>
+        shot.Table is { GroupsAssigned: true } table ? table.ShooterHasSolids ? " on solids" : " on stripes" : "";
 
     public static string Speed(float speed) => speed.ToString("0.#", CultureInfo.InvariantCulture) + "×";
 

@@ -60,6 +60,16 @@ public static class ReplaySceneBuilder
             player.balls[n] = ball;
             player.shadows[n] = shadow;
         }
+        player.cue = pieces.Make("ReplayCue", TableArea.CueBallStart);
+        ScenePieces.AddPicture(player.cue, art.Cue(0), SortingLayers.Cue, 0);
+        player.cue.SetActive(false);
+        for (var p = 1; p <= 6; p++)
+        {
+            var marker = pieces.Make("ReplayCalledPocket" + p, TableGeometry.Pockets[p] with { Z = TableArea.CalledPocketZ });
+            ScenePieces.AddPicture(marker, art.CalledMarker, SortingLayers.Guide, 4, TableArea.CallPocketSize);
+            marker.SetActive(false);
+            player.calledPockets[p] = marker;
+        }
         BuildHud(world, player);
     }
 

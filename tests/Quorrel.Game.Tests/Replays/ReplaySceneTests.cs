@@ -46,7 +46,12 @@ public class ReplaySceneTests
         Assert.Equal((1, false), (cursor.Shot, cursor.Playing));
         Click(host, "ReplayPlayButton");
         Assert.Equal("Pause", player.playButton!.Label!.Value);
+        // The cue lines up first, then the stroke goes and the balls roll.
         host.Run(0.3);
+        Assert.True(host.Require("ReplayCue").ActiveSelf);
+        Assert.Equal(cursor.Current.Start, Table(host));
+        host.Run(0.8);
+        Assert.False(host.Require("ReplayCue").ActiveSelf);
         Assert.NotEqual(cursor.Current.Start, Table(host));
         Assert.True(host.RunUntil(() => cursor.Rested, 30), "the break rests");
         Assert.Equal(match.Rows[1].Verdict.Balls, Table(host));
@@ -56,7 +61,7 @@ public class ReplaySceneTests
 
         // Previous starts the shot before again from the table the verdict before it left.
         Click(host, "ReplayPreviousButton");
-        Assert.Equal((1, 0.0), (cursor.Shot, cursor.Time));
+        Assert.Equal((1, -ReplayCursor.AimLead), (cursor.Shot, cursor.Time));
         Assert.Equal(cursor.Current.Start, Table(host));
         Click(host, "ReplayNextButton");
         var second = ReplayReel.TableBefore(match.Rows[1].Verdict, match.Rows[2], match.Table).Balls;
