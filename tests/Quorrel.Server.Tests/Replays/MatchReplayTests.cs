@@ -40,7 +40,50 @@ public sealed class MatchReplayTests(SharedServers servers)
         Assert.Equal(VerdictKind.Rack, rows[0].Verdict.Kind);
         Assert.True(rows[^1].Verdict.MatchOver);
 
-        // Each stroke, played by the table library on the table the row before it left, ends where its verdict says.
+        AssertEachStrokeReplaysToItsVerdict(rows);
+    }
+
+    [Fact]
+    public async Task A_stroke_after_a_turn_that_ran_out_replays_from_the_table_the_time_out_left()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite, options =>
+        {
+            // Only this test's sweeps act, on the clock it moves.
+            options.Realtime.SweepInterval = TimeSpan.FromHours(1);
+            options.Realtime.Referee.SweepInterval = TimeSpan.FromHours(1);
+        });
+        var deadlines = server.Service<RefereeDeadlines>();
+        var referee = server.Options.Realtime.Referee;
+        var room = await RefereedRoom.OpenAsync(server);
+        await room.RackAsync();
+        var verdict = await room.StrokeAsync(room.Owner, RefereedRoom.Break);
+        await room.AnnounceAsync(room.Owner, verdict);
+
+        // The next mover lets its time run out; the other player strokes from the table as it lies.
+        var (mover, other) = verdict.NextPlayer == 1 ? (room.Owner, room.Guest) : (room.Guest, room.Owner);
+        server.Clock.Advance(referee.TurnTime + referee.TurnGrace + TimeSpan.FromSeconds(1));
+        Assert.Equal(1, await deadlines.SweepAsync());
+        await other.Events.NextAsync(e => e.Code == RoomEvents.TurnTimedOut);
+        await room.StrokeAsync(other, RefereedRoom.Miss(verdict.Balls[0]!.Value));
+        // The one who let the time run out leaves: the match is over, and its replay can be watched.
+        mover.Client.LeaveRoom();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!(await room.RecordAsync()).HasEnded)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the match did not end");
+            await Task.Delay(20, TestContext.Current.CancellationToken);
+        }
+
+        var record = await room.RecordAsync();
+        var rows = (await PageAsync(await server.NewGuestAsync(), record.ReplayId, 0)).Rows();
+        Assert.Equal([VerdictKind.Rack, VerdictKind.Shot, VerdictKind.TimeOut, VerdictKind.Shot], rows.Select(r => r.Verdict.Kind));
+        AssertEachStrokeReplaysToItsVerdict(rows);
+        await room.DisposeAsync();
+    }
+
+    /// <summary>Each stroke, played by the table library on the table the row before it left, ends where its verdict says.</summary>
+    private static void AssertEachStrokeReplaysToItsVerdict(List<ReplayRow> rows)
+    {
         for (var i = 1; i < rows.Count; i++)
         {
             if (rows[i].Stroke is not { } stroke) continue;
