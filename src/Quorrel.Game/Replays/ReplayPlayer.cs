@@ -81,7 +81,12 @@ public sealed class ReplayPlayer : Behaviour
         if (copyButton?.Label is { } label) label.Value = ReplayTexts.Copied;
     }
 
-    protected override void Start() => Show();
+    protected override void Start()
+    {
+        // The match's heading never changes while the screen shows it.
+        if (headingText is not null && cursor is not null) headingText.Value = ReplayTexts.Heading(cursor.Reel);
+        Show();
+    }
 
     protected override void Update()
     {
@@ -104,7 +109,8 @@ public sealed class ReplayPlayer : Behaviour
         var places = cursor.Rested ? shot.Verdict.Balls : cursor.Frames.At(cursor.Time);
         // Sounds only for the shot rolling on from the last frame, not for a jump to another shot.
         var rolling = cursor.Playing && _shownAt.Shot == cursor.Shot && cursor.Time > _shownAt.Time;
-        if (rolling && _shownAt.Time <= 0 && shot.HasStroke && strokeSound is not null) sounds?.PlayOneShot(strokeSound);
+        // The stroke sounds once, as the time passes the stroke (after the cue's lead).
+        if (rolling && _shownAt.Time <= 0 && cursor.Time > 0 && shot.HasStroke && strokeSound is not null) sounds?.PlayOneShot(strokeSound);
         for (var n = 0; n < balls.Length; n++)
         {
             if (rolling && !cursor.Rested && _shown[n] is not null && places[n] is null && pocketSound is not null) sounds?.PlayOneShot(pocketSound);
@@ -114,7 +120,6 @@ public sealed class ReplayPlayer : Behaviour
         ShowCue(shot, places[0]);
         for (var p = 1; p < calledPockets.Length; p++) calledPockets[p]?.SetActive(shot.HasStroke && shot.Row.CalledPocket == p && !cursor.Rested);
 
-        if (headingText is not null) Set(headingText, ReplayTexts.Heading(cursor.Reel));
         if (positionText is not null) Set(positionText, ReplayTexts.Position(cursor));
         if (outcomeText is not null) Set(outcomeText, ReplayTexts.Outcome(cursor));
         if (speedText is not null) Set(speedText, ReplayTexts.Speed(cursor.Speed));

@@ -76,6 +76,38 @@ public class ReplaySceneTests
         Assert.Empty(host.World.Errors);
     }
 
+    /// <summary>Counts the clips played, by name.</summary>
+    private sealed class HeardClips : Engine.Audio.IAudioOutput
+    {
+        public readonly List<string> Heard = [];
+        public int Play(Engine.Audio.AudioClip clip, float volume, bool loop)
+        {
+            Heard.Add(clip.Name);
+            return Heard.Count;
+        }
+        public void Stop(int voice) { }
+        public bool IsPlaying(int voice) => false;
+        public void SetVolume(int voice, float volume) { }
+        public void Update(double unscaledTime) { }
+    }
+
+    [Fact]
+    public void A_stroke_sounds_once_as_it_is_struck_and_each_potted_ball_drops_once()
+    {
+        var match = SampleReplay.Match;
+        var (host, player) = Open(match);
+        var heard = new HeardClips();
+        host.World.Audio = heard;
+        var shot = Enumerable.Range(1, match.Rows.Count - 1).First(i => match.Rows[i - 1].Verdict.Balls.Skip(1).Count(b => b is not null) > match.Rows[i].Verdict.Balls.Skip(1).Count(b => b is not null));
+        for (var i = 0; i < shot; i++) player.Next();
+        player.PlayOrPause();
+        Assert.True(host.RunUntil(() => player.cursor!.Rested, 40), "the shot rests");
+
+        var potted = Enumerable.Range(0, 16).Count(n => player.cursor!.Frames.At(0)[n] is not null && player.cursor.Frames.At(player.cursor.Frames.Duration)[n] is null);
+        Assert.Equal(1, heard.Heard.Count(c => c == GameSceneSounds.Instance.CueStroke.Name));
+        Assert.Equal(potted, heard.Heard.Count(c => c == GameSceneSounds.Instance.PocketDrop.Name));
+    }
+
     [Fact]
     public void A_shot_whose_replay_ends_elsewhere_than_its_verdict_keeps_the_banner_up_while_it_is_shown()
     {
