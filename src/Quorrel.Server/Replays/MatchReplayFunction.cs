@@ -25,8 +25,10 @@ public sealed class MatchReplayFunction(QuorrelDbContext db, ReplayOptions optio
         if (from < 0) throw new CloudFunctionRefusal(CloudFunctionErrors.InvalidParameter, "The parameter from must be 0 or more.");
 
         var match = await db.Matches.AsNoTracking().FirstOrDefaultAsync(m => m.ReplayId == id, cancellation);
-        if (match is not { EndedAt: { } endedAt })
+        if (match is not { EndedAt: { } ended })
             throw new CloudFunctionRefusal(CloudFunctionErrors.UnknownReplay, "No finished match has this replay id.");
+        // The database hands times back without their kind: they are UTC, and the answer says so.
+        var endedAt = DateTime.SpecifyKind(ended, DateTimeKind.Utc);
         var keptUntil = endedAt + options.Retention;
         var shots = await db.MatchShots.AsNoTracking().Where(s => s.MatchId == match.Id && s.Number >= from)
             .OrderBy(s => s.Number).Take(RowsRead + 1).ToListAsync(cancellation);

@@ -31,6 +31,8 @@ public sealed class MatchReplayTests(SharedServers servers)
         var pages = await AllPagesAsync(stranger, match.ReplayId);
         Assert.True(pages.Count > 1 && pages[0].Rows().Count > 1, $"The match took {pages.Count} pages.");
         Assert.All(pages, p => Assert.Equal((match.ReplayId, 1, match.EndedAt!.Value, 0, MatchEndReasons.Decided), (p.Replay, p.Table, p.EndedAt, p.Winner, p.Reason)));
+        // Times go out as UTC, which the game turns into the player's own.
+        Assert.Equal(DateTimeKind.Utc, pages[0].EndedAt.Kind);
         var rows = pages.SelectMany(p => p.Rows()).ToList();
 
         var logged = await server.Service<ShotLog>().ReadAsync(match.Id, TestContext.Current.CancellationToken);
