@@ -24,6 +24,8 @@ public sealed partial class CueController
         firstShotDone = false;
         multiplayerDataArray.Clear();
         AwaitVerdict();
+        Log.Info("The opponent's stroke arrived");
+        _motionLog.Stroke(Gm.balls, Time.UnscaledTimeAsDouble, own: false);
     }
 
     /// <summary>A snapshot of the opponent's rolling balls (event 5); the replay starts at the 20th.</summary>
