@@ -38,8 +38,8 @@ try
     {
         var shooterEmail = $"shooter{run}@bench.example";
         var watcherEmail = $"watcher{run}@bench.example";
-        await Accounts.RegisterFundedAsync(server.BaseAddress, wallet, shooterEmail, "Sam Break", 1000);
-        await Accounts.RegisterFundedAsync(server.BaseAddress, wallet, watcherEmail, "Wendy Watch", 1000);
+        await Accounts.RegisterFundedAsync(server.BaseAddress, wallet, shooterEmail, $"Sam Break {run}", 1000);
+        await Accounts.RegisterFundedAsync(server.BaseAddress, wallet, watcherEmail, $"Wendy Watch {run}", 1000);
         var shooterScript = Path.Combine(root, $"shooter{run}.json");
         var watcherScript = Path.Combine(root, $"watcher{run}.json");
         await File.WriteAllTextAsync(shooterScript, MatchScripts.Shooter(shooterEmail, Accounts.Password));
