@@ -7,7 +7,7 @@ namespace Quorrel.Watcher.Bench;
 public readonly record struct LogLine(DateTime Time, string Message);
 
 /// <summary>
-/// One game in its own window, as its own process with its own data directory, playing a script with the
+/// One game in its own window on the given X display, as its own process with its own data directory, playing a script with the
 /// diagnostic log on. Its standard output (the script's dumps) and its log lines (standard error, each with the
 /// log's UTC time) are kept as they come.
 /// </summary>
@@ -17,7 +17,7 @@ public sealed class GameWindow : IDisposable
     private readonly List<string> _output = [];
     private readonly List<LogLine> _log = [];
 
-    public GameWindow(string game, string home, IEnumerable<string> args)
+    public GameWindow(string game, string home, string display, IEnumerable<string> args)
     {
         Directory.CreateDirectory(home);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -26,6 +26,7 @@ public sealed class GameWindow : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--log");
         start.Environment["QUORREL_HOME"] = home;
+        start.Environment["DISPLAY"] = display;
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) =>
         {

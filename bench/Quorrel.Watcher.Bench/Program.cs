@@ -4,7 +4,7 @@ using Quorrel.Server;
 using Quorrel.Server.Economy;
 using Quorrel.Watcher.Bench;
 
-// Two games in two windows on one server in this process: the first breaks, the second watches the break. For each
+// Two games in two windows, each on its own virtual display (so each keeps the focus), on one server in this process: the first breaks, the second watches the break. For each
 // run: the delay from the shooter's stroke to the watcher's first frame with a ball moved, and each game's CPU
 // while the shot moves on its table (the shooter from its stroke, the watcher from that first frame, each until its
 // balls rest), the watcher's as a ratio to the shooter's of the same run. Times come from the two games' logs,
@@ -30,7 +30,7 @@ await using var server = await QuorrelServer.StartAsync(new ServerOptions
 var wallet = (WalletService)server.Services.GetService(typeof(WalletService))!;
 var timeout = TimeSpan.FromSeconds(180);
 
-Console.WriteLine($"watcher replay: {runs} runs of a full-power break, two 1280×720 windows, load {File.ReadAllText("/proc/loadavg").Split(' ')[..3].Aggregate((a, b) => a + " " + b)}");
+Console.WriteLine($"watcher replay: {runs} runs of a full-power break, two 1280×720 windows on two displays, load {File.ReadAllText("/proc/loadavg").Split(' ')[..3].Aggregate((a, b) => a + " " + b)}");
 var figures = new List<ShotFigures>();
 try
 {
@@ -46,10 +46,12 @@ try
         await File.WriteAllTextAsync(watcherScript, MatchScripts.Watcher(watcherEmail, Accounts.Password));
         var url = server.BaseAddress.ToString();
 
-        using var shooter = new GameWindow(game, Path.Combine(root, $"shooter{run}"), ["--script", shooterScript, "--server", url]);
+        using var shooterDisplay = new VirtualDisplay();
+        using var watcherDisplay = new VirtualDisplay();
+        using var shooter = new GameWindow(game, Path.Combine(root, $"shooter{run}"), shooterDisplay.Name, ["--script", shooterScript, "--server", url]);
         // The first game opens the room (and so breaks); the second finds it.
         await shooter.WaitForOutputAsync($"\"{MatchScripts.Looking}\"", timeout);
-        using var watcher = new GameWindow(game, Path.Combine(root, $"watcher{run}"), ["--script", watcherScript, "--server", url]);
+        using var watcher = new GameWindow(game, Path.Combine(root, $"watcher{run}"), watcherDisplay.Name, ["--script", watcherScript, "--server", url]);
         using var cpu = new CpuSampler(shooter.Id, watcher.Id);
         await Task.WhenAll(shooter.WaitForOutputAsync($"\"{MatchScripts.AfterTheBreak}\"", timeout),
             watcher.WaitForOutputAsync($"\"{MatchScripts.AfterTheBreak}\"", timeout));
