@@ -164,7 +164,8 @@ public sealed class SpawnBallsScript : Behaviour
 
         if (!cc.isServer && cc.opponentShotStart)
         {
-            if (AllActiveBallsRest() && updatesCount > 10)
+            // Balls that rest while the replay waits for a late snapshot have not ended the shot: only its final snapshot does.
+            if (cc.ReplayHasFinalSnapshot && AllActiveBallsRest() && updatesCount > 10)
             {
                 Log.Info("Raise event 10");
                 cc.opponentShotStart = false;
