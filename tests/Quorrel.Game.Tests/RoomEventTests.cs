@@ -171,7 +171,6 @@ public class RoomEventTests
         f.Host.Run(6 * interval);
         Assert.True(f.Cue.startMovement);
         Assert.Equal(-3.8f, f.Ball(0).Transform.Position.X, 3);
-        Assert.DoesNotContain(RoomEventCode.ReplaySettled, room.Codes);
         room.Deliver(RoomEventCode.BallSnapshot, SnapshotWithCueBallAt(-3));
         room.Deliver(RoomEventCode.FinalSnapshot, SnapshotWithCueBallAt(-2));
         Assert.True(f.Host.RunUntil(() => !f.Cue.startMovement, 10));

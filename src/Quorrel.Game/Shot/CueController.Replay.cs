@@ -22,8 +22,6 @@ public sealed partial class CueController
     /// <summary>Physics steps between two snapshots of the stream, sent and replayed.</summary>
     public const int SnapshotSteps = 16;
     private bool _replayStarted;
-    /// <summary>The shot's final snapshot (event 6) has come: the replay's balls may rest for good.</summary>
-    public bool ReplayHasFinalSnapshot => _finalSnapshotQueued;
     private bool _finalSnapshotQueued;
     private bool _replayWaited;
 

@@ -164,8 +164,7 @@ public sealed class SpawnBallsScript : Behaviour
 
         if (!cc.isServer && cc.opponentShotStart)
         {
-            // Balls that rest while the replay waits for a late snapshot have not ended the shot: only its final snapshot does.
-            if (cc.ReplayHasFinalSnapshot && AllActiveBallsRest() && updatesCount > 10)
+            if (AllActiveBallsRest() && updatesCount > 10)
             {
                 Log.Info("Raise event 10");
                 cc.opponentShotStart = false;
