@@ -5,6 +5,7 @@ using Quorrel.Contracts.Content;
 using Quorrel.Server.Accounts;
 using Quorrel.Server.Backend;
 using Quorrel.Server.CloudFunctions;
+using Quorrel.Server.Connections;
 using Quorrel.Server.Economy;
 using Quorrel.Server.Friends;
 using Quorrel.Server.Mail;
@@ -60,6 +61,9 @@ public static class QuorrelServer
             kestrel.Limits.MaxRequestBodySize = Math.Max(options.Limits.MaxRequestBodyBytes, 64 * 1024) * 2L;
         });
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        // The hosted services (the silo among them) are asked to give up within the same time.
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout);
+        builder.AddConnectionAdmission(options);
 
         ConfigureLogging(builder.Logging, options);
         AddServices(builder.Services, options, database, catalogue);

@@ -1,5 +1,5 @@
-using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Accounts;
+using Quorrel.Server.Connections;
 using Quorrel.Server.Realtime;
 
 namespace Quorrel.Server.Chat;
@@ -9,7 +9,7 @@ internal sealed class ChatEndpoint(IGrainFactory grains, RealtimeTokenVerifier v
 {
     public async Task HandleAsync(HttpContext context)
     {
-        using var admitted = await SocketAdmission.AdmitAsync(context, ChatOps.Authenticate, CredentialOrder.NameThenToken, verifier, options, log, "Chat");
+        using var admitted = await SocketAdmission.AdmitAsync(context, SocketService.Chat, CredentialOrder.NameThenToken, verifier, options, clock, log);
         if (admitted is null) return;
         var (frames, userId) = (admitted.Frames, admitted.UserId);
         var cancellation = context.RequestAborted;

@@ -1,6 +1,7 @@
 using MessagePack;
 using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Accounts;
+using Quorrel.Server.Connections;
 
 namespace Quorrel.Server.Realtime;
 
@@ -12,7 +13,7 @@ internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifi
 {
     public async Task HandleAsync(HttpContext context)
     {
-        using var admitted = await SocketAdmission.AdmitAsync(context, RealtimeOps.Authenticate, CredentialOrder.TokenThenName, verifier, options, log, "Room");
+        using var admitted = await SocketAdmission.AdmitAsync(context, SocketService.Rooms, CredentialOrder.TokenThenName, verifier, options, clock, log);
         if (admitted is null) return;
         var (frames, userId, nickname) = (admitted.Frames, admitted.UserId, admitted.Extra);
         var cancellation = context.RequestAborted;

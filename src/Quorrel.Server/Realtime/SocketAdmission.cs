@@ -1,6 +1,9 @@
 using System.Net.WebSockets;
 using Quorrel.Server.Accounts;
 
+using Quorrel.Contracts.Realtime;
+using Quorrel.Server.Connections;
+
 namespace Quorrel.Server.Realtime;
 
 /// <summary>A WebSocket whose first frame authenticated a player: its frames, the player id and the handshake's extra text.</summary>
@@ -16,9 +19,11 @@ internal static class SocketAdmission
     /// The admitted connection, or null when the request is not a WebSocket (answered 400), the handshake
     /// refused it (closed with the reason, logged as <paramref name="service"/>) or the client went away.
     /// </summary>
-    public static async Task<AdmittedSocket?> AdmitAsync(HttpContext context, int authenticateKind, CredentialOrder order,
-        RealtimeTokenVerifier verifier, RealtimeOptions options, ILogger log, string service)
+    public static async Task<AdmittedSocket?> AdmitAsync(HttpContext context, SocketService service, CredentialOrder order,
+        RealtimeTokenVerifier verifier, RealtimeOptions options, TimeProvider clock, ILogger log)
     {
+        var authenticateKind = service == SocketService.Rooms ? RealtimeOps.Authenticate : ChatOps.Authenticate;
+        var serviceName = service == SocketService.Rooms ? "Room" : "Chat";
         if (!context.WebSockets.IsWebSocketRequest)
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
@@ -28,12 +33,15 @@ internal static class SocketAdmission
         var frames = new WebSocketFrames(socket, options.MaxFrameBytes);
         try
         {
-            var (userId, extra) = await Handshake.AuthenticateAsync(frames, authenticateKind, order, verifier, options.AuthenticationTimeout, context.RequestAborted);
+            var (userId, extra) = await Handshake.AuthenticateAsync(frames, authenticateKind, order, verifier, options.AuthenticationTimeout, clock, context.RequestAborted);
+            // Connections that did not come through the admission (none in the server) have no ticket to count.
+            if (context.Features.Get<AdmissionTicket>() is { } ticket && !ticket.TryAuthenticate(userId, service))
+                throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many connections of this account");
             return new AdmittedSocket(frames, userId, extra);
         }
         catch (ConnectionClosing closing)
         {
-            log.LogWarning("{Service} connection refused: {Reason}", service, closing.Message);
+            log.LogWarning("{Service} connection refused: {Reason}", serviceName, closing.Message);
             await frames.CloseAsync(closing.Status, closing.Message);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
