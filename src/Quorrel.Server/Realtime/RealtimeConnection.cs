@@ -60,7 +60,11 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
             await RaiseAsync(code, content);
             return;
         }
-        if (kind == RealtimeOps.Ping) return;
+        if (kind == RealtimeOps.Ping)
+        {
+            CountPing();
+            return;
+        }
         if (!TryTakeRequest()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
         switch (kind)
         {
@@ -121,12 +125,14 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
     {
         string? refusal = null;
         if (code is < 0 or > 255) throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"event code {code} is not a byte");
-        if (RoomEvents.IsServerCode(code)) refusal = RoomEventRefusals.ReservedCode;
+        // Every event counts against the rate, those refused for another reason too.
+        if (!TryTakeRequest()) refusal = RoomEventRefusals.RateLimit;
+        else if (RoomEvents.IsServerCode(code)) refusal = RoomEventRefusals.ReservedCode;
         else if (content.Length > _options.MaxEventContentBytes) refusal = RoomEventRefusals.TooLarge(_options.MaxEventContentBytes);
-        else if (!TryTakeRequest()) refusal = RoomEventRefusals.RateLimit;
         else if (_room is null) refusal = RoomEventRefusals.NotInRoom;
         if (refusal is not null)
         {
+            CountRefusal();
             Log.LogDebug("Event {Code} of player {UserId} refused: {Reason}", code, UserId, refusal);
             await Deliver(Frame.Build(RealtimeOps.EventRefused, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(refusal); }));
             return;
@@ -209,7 +215,9 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
             LobbyPartition.DefaultLobby,
             options.MaxPlayers is > 0 && options.MaxPlayers <= _options.MaxPlayersPerRoom ? options.MaxPlayers : _options.MaxPlayersPerRoom,
             options.IsVisible,
-            options.CustomRoomProperties.ToDictionary(p => p.Key, p => (object?)p.Value, StringComparer.Ordinal),
+            // The properties only the server writes (the match) are not the creator's to set either.
+            options.CustomRoomProperties.Where(p => !RoomProperties.ServerWritten.Contains(p.Key))
+                .ToDictionary(p => p.Key, p => (object?)p.Value, StringComparer.Ordinal),
             options.CustomRoomPropertiesForLobby,
             createdByRandomMatch);
         _joining = name;

@@ -22,6 +22,7 @@ public static class RealtimeHosting
         services.AddHostedService<KeepAliveSweeper>();
         services.AddSingleton<RealtimeEndpoint>();
         services.AddSingleton<ChatEndpoint>();
+        services.AddSingleton<ChatFriendships>();
         services.AddSingleton<RoomMatch.Factory>(provider => room =>
             new RoomMatch(room, provider.GetRequiredService<MatchService>(), provider.GetRequiredService<ILogger<RoomMatch>>()));
     }

@@ -30,7 +30,7 @@ internal static class SocketAdmission
             return null;
         }
         var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var frames = new WebSocketFrames(socket, options.MaxFrameBytes);
+        var frames = new WebSocketFrames(socket, service == SocketService.Rooms ? options.MaxFrameBytes : options.MaxChatFrameBytes);
         try
         {
             var (userId, extra) = await Handshake.AuthenticateAsync(frames, authenticateKind, order, verifier, options.AuthenticationTimeout, clock, context.RequestAborted);

@@ -85,7 +85,7 @@ public sealed class ServerProcess : IAsyncDisposable
         _clients.Add(client);
         await client.LoginWithCustomIDAsync(new LoginWithCustomIDRequest { CustomId = Guid.NewGuid().ToString(), CreateAccount = true });
         var token = await client.GetPhotonAuthenticationTokenAsync(new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "app" });
-        return new OnlinePlayer(client.PlayFabId!, token.PhotonCustomAuthenticationToken);
+        return new OnlinePlayer(client.PlayFabId!, token.PhotonCustomAuthenticationToken, client);
     }
 
     /// <summary>Sends a signal to the server (prlimit execs the program, so its process is the server's) through the <c>kill</c> command and answers how long it took to end, or null when it did not within <paramref name="wait"/>.</summary>

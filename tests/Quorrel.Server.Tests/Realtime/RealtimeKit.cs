@@ -3,13 +3,20 @@ using MessagePack;
 using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Tests.Infrastructure;
+using Quorrel.Services.Backend;
 using Quorrel.Services.Chat;
 using Quorrel.Services.Realtime;
 
 namespace Quorrel.Server.Tests.Realtime;
 
-/// <summary>A logged-in player with the realtime token the backend issued.</summary>
-public sealed record OnlinePlayer(string Id, string Token);
+/// <summary>A logged-in player with the realtime token the backend issued, and its backend client when the test made one.</summary>
+public sealed record OnlinePlayer(string Id, string Token, BackendClient? Backend = null)
+{
+    /// <summary>Adds <paramref name="friend"/> to this player's friends list: from then on the friend sees this player's presence.</summary>
+    public Task BefriendAsync(OnlinePlayer friend) => Backend!.AddFriendAsync(new AddFriendRequest { FriendPlayFabId = friend.Id });
+
+    public Task UnfriendAsync(OnlinePlayer friend) => Backend!.RemoveFriendAsync(new RemoveFriendRequest { FriendPlayFabId = friend.Id });
+}
 
 /// <summary>A room client that records its callbacks and events as text in one log ("JoinedRoom", "Entered 2 id", "Event 7 1", ...), and the events apart.</summary>
 public sealed class RoomProbe : IRealtimeCallbacks, IAsyncDisposable
@@ -119,6 +126,7 @@ public sealed class ChatProbe : IChatCallbacks, IAsyncDisposable
     public void OnPrivateMessage(string sender, object message, string channelName) => Log.Add($"Private {sender} {message}");
     public void OnStatusUpdate(string user, int status, bool gotMessage, object? message) => Log.Add($"Status {user} {status}");
     public void OnRefused(string reason) => Log.Add($"Refused {reason}");
+    public void OnPrivateMessagesLost(int count) => Log.Add($"Lost {count}");
 
     public async ValueTask DisposeAsync()
     {
@@ -135,7 +143,7 @@ public static class RealtimeKit
     {
         var backend = await server.NewGuestAsync();
         var token = await backend.GetPhotonAuthenticationTokenAsync(new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "app" });
-        return new OnlinePlayer(backend.PlayFabId!, token.PhotonCustomAuthenticationToken);
+        return new OnlinePlayer(backend.PlayFabId!, token.PhotonCustomAuthenticationToken, backend);
     }
 
     /// <summary>A bare WebSocket to the rooms that has authenticated as <paramref name="player"/>.</summary>
