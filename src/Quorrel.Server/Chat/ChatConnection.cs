@@ -17,6 +17,7 @@ internal sealed class ChatConnection : LiveSocketConnection, IChatObserver
     public const int MaxChannels = 10;
     public const int MaxChannelLength = 64;
     public const int MaxStatusMessageLength = 256;
+    private const string FollowedTooOften = "the followed users change too often";
 
     private readonly IGrainFactory _grains;
     private readonly ChatFriendships _friendships;
@@ -32,13 +33,13 @@ internal sealed class ChatConnection : LiveSocketConnection, IChatObserver
     private readonly HashSet<string> _watching = new(StringComparer.Ordinal);
     private int _lostPrivate;
 
-    public ChatConnection(WebSocketFrames frames, string userId, IGrainFactory grains, ChatFriendships friendships, RealtimeOptions options, TimeProvider clock, ILogger log)
+    public ChatConnection(WebSocketFrames frames, string userId, IGrainFactory grains, ChatFriendships friendships, FollowBudgets budgets, RealtimeOptions options, TimeProvider clock, ILogger log)
         : base(frames, userId, "Chat user", options, clock, log)
     {
         _grains = grains;
         _friendships = friendships;
         _options = options;
-        _friendChanges = new FrameRate(options.FriendChangesPerMinute / 60.0, 2 * options.MaxFriends);
+        _friendChanges = budgets.For(userId);
         _statusChanges = new FrameRate(options.StatusChangesPerMinute / 60.0, 10);
         _privateSent = new FrameRate(options.PrivateMessagesPerSecond, 4 * options.PrivateMessagesPerSecond);
         _privateReceived = new FrameRate(options.ReceivedPrivateMessagesPerSecond, 2 * options.ReceivedPrivateMessagesPerSecond);
@@ -101,6 +102,12 @@ internal sealed class ChatConnection : LiveSocketConnection, IChatObserver
                 }
             case ChatOps.SetFriends:
                 {
+                    // With the account's budget spent, the list is not even read.
+                    if (!_friendChanges.Any())
+                    {
+                        await RefuseAsync(ChatOps.SetFriends, FollowedTooOften);
+                        return;
+                    }
                     var count = reader.ReadArrayHeader();
                     if (count > _options.MaxFriends)
                     {
@@ -133,7 +140,7 @@ internal sealed class ChatConnection : LiveSocketConnection, IChatObserver
             if (removed.Count + added.Count == 0) return;
             if (!_friendChanges.TryTake(removed.Count + added.Count))
             {
-                await RefuseAsync(ChatOps.SetFriends, "the followed users change too often");
+                await RefuseAsync(ChatOps.SetFriends, FollowedTooOften);
                 return;
             }
             foreach (var gone in removed)

@@ -5,7 +5,7 @@ using Quorrel.Server.Realtime;
 namespace Quorrel.Server.Chat;
 
 /// <summary><c>GET /chat</c> as a WebSocket: custom authentication, then the connection's frames until it ends.</summary>
-internal sealed class ChatEndpoint(IGrainFactory grains, ChatFriendships friendships, RealtimeTokenVerifier verifier, LiveConnections live, RealtimeOptions options, TimeProvider clock, ILogger<ChatEndpoint> log)
+internal sealed class ChatEndpoint(IGrainFactory grains, ChatFriendships friendships, FollowBudgets budgets, RealtimeTokenVerifier verifier, LiveConnections live, RealtimeOptions options, TimeProvider clock, ILogger<ChatEndpoint> log)
 {
     public async Task HandleAsync(HttpContext context)
     {
@@ -14,7 +14,7 @@ internal sealed class ChatEndpoint(IGrainFactory grains, ChatFriendships friends
         var (frames, userId) = (admitted.Frames, admitted.UserId);
         var cancellation = context.RequestAborted;
 
-        var connection = new ChatConnection(frames, userId, grains, friendships, options, clock, log);
+        var connection = new ChatConnection(frames, userId, grains, friendships, budgets, options, clock, log);
         var observer = grains.CreateObjectReference<IChatObserver>(connection);
         connection.Observer = observer;
         ConnectionClosing? closing = null;

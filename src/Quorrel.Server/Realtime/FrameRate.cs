@@ -22,12 +22,37 @@ internal sealed class FrameRate
     {
         lock (_gate)
         {
-            var now = Stopwatch.GetTimestamp();
-            _tokens = Math.Min(_burst, _tokens + (now - _last) * _perSecond / Stopwatch.Frequency);
-            _last = now;
+            Refill();
             if (_tokens < count) return false;
             _tokens -= count;
             return true;
         }
+    }
+
+    /// <summary>Whether at least one token is there now (nothing is taken).</summary>
+    public bool Any()
+    {
+        lock (_gate)
+        {
+            Refill();
+            return _tokens >= 1;
+        }
+    }
+
+    /// <summary>Whether the bucket has refilled completely: its owner has not used it for a while.</summary>
+    public bool IsFull()
+    {
+        lock (_gate)
+        {
+            Refill();
+            return _tokens >= _burst;
+        }
+    }
+
+    private void Refill()
+    {
+        var now = Stopwatch.GetTimestamp();
+        _tokens = Math.Min(_burst, _tokens + (now - _last) * _perSecond / Stopwatch.Frequency);
+        _last = now;
     }
 }

@@ -23,6 +23,7 @@ public static class RealtimeHosting
         services.AddSingleton<RealtimeEndpoint>();
         services.AddSingleton<ChatEndpoint>();
         services.AddSingleton<ChatFriendships>();
+        services.AddSingleton<FollowBudgets>();
         services.AddSingleton<RoomMatch.Factory>(provider => room =>
             new RoomMatch(room, provider.GetRequiredService<MatchService>(), provider.GetRequiredService<ILogger<RoomMatch>>()));
     }
