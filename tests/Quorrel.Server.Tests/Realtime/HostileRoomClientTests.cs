@@ -1,0 +1,61 @@
+using System.Net.WebSockets;
+using MessagePack;
+using Quorrel.Contracts.Realtime;
+using Quorrel.Server.Tests.Infrastructure;
+
+namespace Quorrel.Server.Tests.Realtime;
+
+/// <summary>What a room client written by hand tries beyond the game's own: floods of cheap frames, and properties only the server sets.</summary>
+public sealed class HostileRoomClientTests
+{
+    private static async Task SendAsync(ClientWebSocket raw, byte[] frame) =>
+        await raw.SendAsync(frame, WebSocketMessageType.Binary, true, TestContext.Current.CancellationToken);
+
+    [Fact]
+    public async Task Pings_and_refused_events_beyond_their_rates_close_the_connection_with_policy_violation()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite, options =>
+        {
+            options.Realtime.PingsPerSecond = 2;
+            options.Realtime.RefusalsPerSecond = 1;
+            options.Realtime.RefusalBurst = 5;
+        });
+        var cases = new (byte[] Frame, int Count, string Reason)[]
+        {
+            (Frame.Build(RealtimeOps.Ping, 0), 10, "too many pings"),
+            // A reserved code, and an event outside any room: each one refused, and the sixth refusal ends the connection.
+            (Frame.Build(RealtimeOps.RaiseEvent, 2, (ref MessagePackWriter w) => { w.Write(RoomEvents.PlayerLeft); w.WriteNil(); }), 6, "too many refused requests"),
+            (Frame.Build(RealtimeOps.RaiseEvent, 2, (ref MessagePackWriter w) => { w.Write(7); w.WriteNil(); }), 6, "too many refused requests"),
+        };
+        foreach (var (frame, count, reason) in cases)
+        {
+            var player = await server.NewPlayerAsync();
+            using var raw = await RealtimeKit.RawRoomConnectionAsync(server, player);
+            for (var i = 0; i < count; i++) await SendAsync(raw, frame);
+            await RealtimeKit.ReadUntilClosedAsync(raw);
+            Assert.Equal((WebSocketCloseStatus.PolicyViolation, reason), (raw.CloseStatus, raw.CloseStatusDescription));
+        }
+
+    }
+
+    [Fact]
+    public async Task A_room_creator_cannot_set_the_match_property_that_only_the_server_writes()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite);
+        await using var owner = await server.RoomClientAsync();
+        await using var joiner = await server.RoomClientAsync();
+        var name = "forged-" + Guid.NewGuid();
+        var options = TableRooms.Public(3);
+        options.CustomRoomProperties[RoomProperties.Match] = "forged-match";
+        owner.Client.CreateRoom(name, options);
+        await owner.Next("JoinedRoom");
+        Assert.False(owner.Client.CurrentRoom!.CustomProperties.ContainsKey(RoomProperties.Match));
+
+        joiner.Client.JoinRoom(name);
+        await joiner.Next("JoinedRoom");
+        Assert.NotEqual("forged-match", joiner.Client.CurrentRoom!.CustomProperties.GetValueOrDefault(RoomProperties.Match));
+        var published = await joiner.Next("Properties match=");
+        Assert.NotEqual("Properties match=forged-match", published);
+        Assert.Equal(3, joiner.Client.CurrentRoom.CustomProperties[RoomProperties.Table]);
+    }
+}
