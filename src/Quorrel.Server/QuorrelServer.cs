@@ -5,6 +5,7 @@ using Quorrel.Contracts.Content;
 using Quorrel.Server.Accounts;
 using Quorrel.Server.Backend;
 using Quorrel.Server.CloudFunctions;
+using Quorrel.Server.Clustering;
 using Quorrel.Server.Connections;
 using Quorrel.Server.Economy;
 using Quorrel.Server.Friends;
@@ -110,6 +111,7 @@ public static class QuorrelServer
             console.UseUtcTimestamp = true;
             console.ColorBehavior = LoggerColorBehavior.Disabled;
         });
+        logging.Services.DemoteRetryChatter(options.MinimumLogLevel);
         logging.SetMinimumLevel(options.MinimumLogLevel);
         // Framework request logs carry paths and queries (the recovery token travels in one).
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
