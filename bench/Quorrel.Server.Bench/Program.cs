@@ -1,9 +1,7 @@
+using System.Globalization;
 using System.Net;
-using System.Text;
-using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Npgsql;
-using Quorrel.Contracts.Backend;
 using Quorrel.Server;
 using Quorrel.Server.Bench;
 using Quorrel.Server.Storage;
@@ -25,13 +23,14 @@ if (options is null)
 }
 
 var dataDirectory = Path.Combine(Path.GetTempPath(), "quorrel-bench", Guid.NewGuid().ToString("N"));
+Directory.CreateDirectory(dataDirectory);
 string? scratchDatabase = null;
 string? database = null;
 if (options.Database == "postgres")
 {
     scratchDatabase = "quorrel_bench_" + Guid.NewGuid().ToString("N")[..10];
     await ExecuteAsync(options.PostgresConnectionString!, $"CREATE DATABASE {scratchDatabase}");
-    database = new NpgsqlConnectionStringBuilder(options.PostgresConnectionString) { Database = scratchDatabase, MaxPoolSize = 200 }.ToString();
+    database = new NpgsqlConnectionStringBuilder(options.PostgresConnectionString) { Database = scratchDatabase }.ToString();
 }
 
 var server = await QuorrelServer.StartAsync(new ServerOptions
@@ -40,6 +39,7 @@ var server = await QuorrelServer.StartAsync(new ServerOptions
     DataDirectory = dataDirectory,
     Database = database,
     DatabaseProvider = options.Database == "postgres" ? DatabaseProvider.Postgres : DatabaseProvider.Sqlite,
+    CataloguePath = BenchPlayers.WriteCatalogue(dataDirectory),
     RateLimits = new RateLimits
     {
         LoginsPerMinute = int.MaxValue,
@@ -53,64 +53,67 @@ var server = await QuorrelServer.StartAsync(new ServerOptions
     },
     MinimumLogLevel = LogLevel.Warning,
 });
+var echo = await EchoReference.StartAsync();
 
 try
 {
-    using var http = new HttpClient(new SocketsHttpHandler
+    HttpClient Client(Uri address) => new(new SocketsHttpHandler
     {
         MaxConnectionsPerServer = options.Clients,
         PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
         AutomaticDecompression = DecompressionMethods.None,
     })
     {
-        BaseAddress = server.BaseAddress,
+        BaseAddress = address,
     };
+    using var http = Client(server.BaseAddress);
+    using var echoHttp = Client(echo.BaseAddress);
 
     Console.WriteLine($"Quorrel backend on {options.Database}, {options.Clients} clients, {Environment.ProcessorCount} cores, " +
-                      $"{options.Duration.TotalSeconds:0} s per operation");
+                      $"{options.Duration.TotalSeconds:0} s per operation, {options.Runs} run(s); load average {LoadAverage()}");
 
-    // One player per client, with the records a player of the game holds.
-    var customIds = Enumerable.Range(0, options.Clients).Select(i => $"bench-{i}").ToArray();
-    var tickets = new string[options.Clients];
-    for (var i = 0; i < options.Clients; i++)
+    var players = await BenchPlayers.CreateAsync(server, http, options.Clients);
+    var catalogue = new BenchOperations(players);
+    var operations = options.Operations.Select(catalogue.Find).ToList();
+    var results = new List<(BenchOperation Operation, LoadRun.Result Result, double Ratio)>();
+
+    for (var run = 1; run <= options.Runs; run++)
     {
-        using var login = await http.SendAsync(LoadRun.Post(Operations.LoginWithCustomID, Json(new { CustomId = customIds[i], CreateAccount = true })));
-        using var answer = JsonDocument.Parse(await login.Content.ReadAsStringAsync());
-        tickets[i] = answer.RootElement.GetProperty("data").GetProperty("SessionTicket").GetString()!;
-        using var write = await http.SendAsync(LoadRun.Post(Operations.UpdateUserData, Json(new
+        Console.WriteLine($"run {run} (load average {LoadAverage()})");
+        foreach (var operation in operations)
         {
-            Data = new Dictionary<string, string> { ["PlayerName"] = $"Guest{i:000000}", ["LoggedType"] = "Guest", ["PlayerAvatarUrl"] = "https://example.com/a.png" },
-            Permission = "Public",
-        }), tickets[i]));
-        write.EnsureSuccessStatusCode();
+            if (operation.UsesOpenMatches || operation.UsesWonMatches)
+                await players.PrepareMatchesAsync(options.CallsPerClientPerRun / (operation.Name == "writes" ? 4 : 1),
+                    operation.UsesOpenMatches, operation.UsesWonMatches);
+            // The reference runs right before each figure, so that both see the machine as it is then.
+            var reference = await LoadRun.RunAsync(catalogue.Echo.Label, echoHttp, options.Clients, options.Warmup / 2, options.Duration / 2,
+                catalogue.Echo.Request, catalogue.Echo.Succeeded);
+            var result = await LoadRun.RunAsync(operation.Label, http, options.Clients, options.Warmup, options.Duration,
+                operation.Request, operation.Succeeded);
+            var ratio = result.PerSecond / reference.PerSecond;
+            results.Add((operation, result, ratio));
+            Console.WriteLine(Line(result, reference, ratio));
+        }
     }
 
-    var getBody = Json(new { });
-    var updateBodies = Enumerable.Range(0, 16).Select(n => Json(new { Data = new Dictionary<string, string> { ["PlayerName"] = $"Name{n}" }, Permission = "Public" })).ToArray();
-    var loginBodies = customIds.Select(id => Json(new { CustomId = id, CreateAccount = true })).ToArray();
-    var runId = Guid.NewGuid().ToString("N")[..8];
-
-    foreach (var operation in options.Operations)
+    if (options.Runs > 1)
     {
-        var result = operation switch
+        Console.WriteLine();
+        Console.WriteLine($"min / median / max of {options.Runs} runs");
+        foreach (var group in results.GroupBy(r => r.Operation.Name))
         {
-            "health" => await LoadRun.RunAsync("Health (HTTP only)", http, options.Clients, options.Warmup, options.Duration,
-                (_, _) => new HttpRequestMessage(HttpMethod.Get, "health")),
-            "get" => await LoadRun.RunAsync("GetUserData", http, options.Clients, options.Warmup, options.Duration,
-                (client, _) => LoadRun.Post(Operations.GetUserData, getBody, tickets[client])),
-            "update" => await LoadRun.RunAsync("UpdateUserData", http, options.Clients, options.Warmup, options.Duration,
-                (client, iteration) => LoadRun.Post(Operations.UpdateUserData, updateBodies[iteration % updateBodies.Length], tickets[client])),
-            "login" => await LoadRun.RunAsync("Login (existing)", http, options.Clients, options.Warmup, options.Duration,
-                (client, _) => LoadRun.Post(Operations.LoginWithCustomID, loginBodies[client])),
-            "create" => await LoadRun.RunAsync("Login (new)", http, options.Clients, options.Warmup, options.Duration,
-                (client, iteration) => LoadRun.Post(Operations.LoginWithCustomID, Json(new { CustomId = $"new-{runId}-{client}-{iteration}", CreateAccount = true }))),
-            _ => throw new ArgumentException($"Unknown operation {operation}."),
-        };
-        Console.WriteLine(result);
+            var rates = group.Select(r => r.Result.PerSecond).Order().ToArray();
+            var ratios = group.Select(r => r.Ratio).Order().ToArray();
+            var medians = group.Select(r => r.Result.P50Ms).Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{group.First().Result.Name,-20} {rates[0],8:N0} / {Median(rates),8:N0} / {rates[^1],8:N0} req/s   " +
+                $"{ratios[0],7:P2} / {Median(ratios),7:P2} / {ratios[^1],7:P2} of the echo   p50 {Median(medians),6:N2} ms"));
+        }
     }
 }
 finally
 {
+    await echo.DisposeAsync();
     await server.DisposeAsync();
     if (scratchDatabase is not null)
     {
@@ -122,7 +125,20 @@ finally
 }
 return 0;
 
-static byte[] Json(object value) => Encoding.UTF8.GetBytes(JsonSerializer.Serialize(value));
+static string Line(LoadRun.Result result, LoadRun.Result reference, double ratio)
+{
+    var notes = (result.Failures > 0 ? $"   {result.Failures:N0} failed" : "")
+                + (result.ClientsOutOfWork > 0 ? $"   {result.ClientsOutOfWork} clients ran out of work" : "");
+    return string.Create(CultureInfo.InvariantCulture,
+        $"{result.Name,-20} {result.PerSecond,9:N0} req/s {ratio,8:P2} of the echo ({reference.PerSecond,7:N0}/s)   " +
+        $"p50 {result.P50Ms,6:N2} ms   p99 {result.P99Ms,6:N2} ms   " +
+        $"{result.CpuMicrosecondsPerRequest,5:N0} µs CPU/req{notes}");
+}
+
+static double Median(double[] sorted) => sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+
+static string LoadAverage() =>
+    File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
 static async Task ExecuteAsync(string connectionString, string sql)
 {

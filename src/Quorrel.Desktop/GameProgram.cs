@@ -57,7 +57,7 @@ public static class GameProgram
 
         if (options.SelfPlay is { } seats)
         {
-            new Quorrel.Game.Opponent.SelfPlay(seats.Player1, seats.Player2, options.Seed).Run(options.Matches ?? 10, Console.Out);
+            new Quorrel.Game.Opponent.SelfPlay(seats.Player1, seats.Player2, options.Seed).Run(options.Matches ?? 10, Console.Out, Console.Error);
             return 0;
         }
         if (options.Headless) return await RunHeadless(options, script!);

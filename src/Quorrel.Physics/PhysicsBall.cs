@@ -86,6 +86,23 @@ public sealed class PhysicsBall : PhysicsCollider
     /// <summary>The phase of the current motion (sliding, rolling, spinning, resting, free).</summary>
     public MotionPhase Phase => _motion.Phase;
 
+    /// <summary>How many motions the ball has had: a contact, a phase change or a write starts a new one.</summary>
+    public int MotionCount { get; private set; }
+
+    /// <summary>
+    /// The earliest world time at which the ball's speed in the table plane can be down to <paramref name="speed"/>
+    /// on its current motion, whose acceleration changes the speed at most by its own size per second. A ball
+    /// that does not move is there from the motion's start.
+    /// </summary>
+    public double EarliestTimeAtSpeed(double speed)
+    {
+        if (_motion.Phase is not (MotionPhase.Sliding or MotionPhase.Rolling)) return _motion.StartTime;
+        double start = _motion.V0.PlanarLength;
+        if (start <= speed) return _motion.StartTime;
+        double change = _motion.Acceleration.PlanarLength;
+        return change > 0 ? _motion.StartTime + (start - speed) / change : double.PositiveInfinity;
+    }
+
     /// <summary>True while the centre is held in the table plane, so the ball is on the table.</summary>
     public bool IsOnTable => (_constraints & BodyConstraints.FreezePositionZ) != 0;
 
@@ -199,12 +216,14 @@ public sealed class PhysicsBall : PhysicsCollider
     internal void Restart(Vec3d p, Vec3d v, Vec3d w)
     {
         _motion = Trajectory.Start(World.Time, p, v, w, IsOnTable, _radius, World.Parameters);
+        MotionCount++;
     }
 
     /// <summary>Restarts after a contact or phase change at time t; contacts wake the ball.</summary>
     internal void Continue(double t, Vec3d p, Vec3d v, Vec3d w, bool wake)
     {
         _motion = Trajectory.Start(t, p, v, w, IsOnTable, _radius, World.Parameters);
+        MotionCount++;
         if (wake) IsSleeping = false;
         else if (_motion.Phase is MotionPhase.Resting) IsSleeping = true;
     }

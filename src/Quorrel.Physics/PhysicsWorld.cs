@@ -147,6 +147,26 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Sets the world's time back to zero, every ball keeping its state. Times enter the motion's arithmetic,
+    /// so what a world computes depends on how long it has run; from a restarted clock it computes what a
+    /// new world with the same balls computes. Pending events keep their old times.
+    /// </summary>
+    public void RestartClock()
+    {
+        int n = _balls.Count;
+        var states = new (Vec3d P, Vec3d V, Vec3d W)[n];
+        for (int i = 0; i < n; i++)
+        {
+            _balls[i].Capture(out var p, out var v, out var w);
+            states[i] = (p, v, w);
+        }
+        Time = 0;
+        for (int i = 0; i < n; i++) _balls[i].Restart(states[i].P, states[i].V, states[i].W);
+        _nextOverlapCheck = Never;
+        InvalidateAll();
+    }
+
+    /// <summary>
     /// Advances the world by <paramref name="dt"/> seconds. Before and after, balls that were moved by writes
     /// or skipped slow crossings are pushed apart if they overlap, so no two bodies overlap after a step.
     /// </summary>

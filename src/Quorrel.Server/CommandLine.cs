@@ -55,7 +55,7 @@ public static class CommandLine
           --max-connections N      open connections of every kind (default: from the descriptor limit)
           --max-unauthenticated-per-address N  connections from one address that have not authenticated
                                    a room or chat player (default 50)
-          --shutdown-timeout S     seconds a stop may take before the process ends anyway (default 15)
+          --shutdown-timeout S     seconds a stop may take before the process ends anyway (default 10)
           --help                   show this text
 
         The realtime token key can be set with the environment variable QUORREL_REALTIME_TOKEN_KEY

@@ -26,6 +26,12 @@ namespace Quorrel.Server;
 /// </summary>
 public static class QuorrelServer
 {
+    /// <summary>
+    /// The most a stop waits for the server's parts to end. Room and chat connections are dropped as the stop
+    /// begins, so only a request still being answered or the silo's own leave can take this long.
+    /// </summary>
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(5);
+
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancellation = default)
     {
         // The silo's ports are picked free just before it binds them; another server starting on the
@@ -62,8 +68,8 @@ public static class QuorrelServer
             kestrel.Limits.MaxRequestBodySize = Math.Max(options.Limits.MaxRequestBodyBytes, 64 * 1024) * 2L;
         });
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        // The hosted services (the silo among them) are asked to give up within the same time.
-        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout);
+        // The hosted services (the silo among them) are asked to give up within the same time, or sooner.
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout < ShutdownTimeout ? options.ShutdownTimeout : ShutdownTimeout);
         builder.AddConnectionAdmission(options);
 
         ConfigureLogging(builder.Logging, options);

@@ -81,7 +81,7 @@ public sealed class ServerOptions
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 
     /// <summary>How long the program's stop (on Ctrl+C or SIGTERM) may take before the process ends anyway.</summary>
-    public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(15);
+    public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Quorrel", "Server");
@@ -153,4 +153,7 @@ public sealed class RateLimits
 
     /// <summary>Calls of one logged-in player, from all their logins.</summary>
     public int CallsPerPlayerPerMinute { get; set; } = 600;
+
+    /// <summary>Phone number changes one player may try, right password or wrong: each tries a password.</summary>
+    public int PhoneChangesPerPlayerPerHour { get; set; } = 5;
 }

@@ -62,6 +62,8 @@ public sealed class FinanceEndToEndTests
 
         screen.Manager.buyCoinsInputField!.Text = "300";
         screen.Manager.ToggleBuyCoinsSuccessful();
+        // The question "KSh 300 for 300 coins" comes first; the player pays.
+        screen.Manager.ConfirmPurchase();
         await RunUntil(() => browser.Opened is not null, "the game opens the player's phone page");
         var page = new Uri(browser.Opened!);
         Assert.Equal(server.BaseAddress.Authority, page.Authority);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Scenes;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Tests;
 
@@ -32,9 +33,9 @@ public class CueBallInHandTests
         Assert.True(f.Gm.hasCueInHand);
         for (var n = 1; n <= 6; n++)
         {
-            var pocket = Table.TableGeometry.Pockets[n];
+            var pocket = TableGeometry.Pockets[n];
             var distance = Vector2.Distance(ball, new Vector2(pocket.X, pocket.Y));
-            Assert.True(distance >= Table.StandardTable.CaptureRadius, $"{ball} lies {distance} from pocket {n}");
+            Assert.True(distance >= StandardTable.CaptureRadius, $"{ball} lies {distance} from pocket {n}");
         }
     }
 
@@ -60,7 +61,7 @@ public class CueBallInHandTests
     public void A_cue_ball_in_hand_put_into_a_pocket_is_not_lost_there()
     {
         var f = new GameSceneFixture(setUp: gm => gm.ballsStriked = true);
-        var pocket = Table.TableGeometry.Pockets[3];
+        var pocket = TableGeometry.Pockets[3];
         new Scenes.MatchDriver(f.World).PlaceBall(0, pocket.X - 0.1f, pocket.Y - 0.1f);
         f.Host.Frames(30);
         AssertStillInHandOnTheTable(f);

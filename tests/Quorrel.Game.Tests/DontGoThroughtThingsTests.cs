@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Headless;
 using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Tests;
 

@@ -1,5 +1,6 @@
 using Quorrel.Engine;
 using Quorrel.Game.Scenes;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Tests;
 
@@ -36,7 +37,7 @@ public class EndToEndShotTests
         // Ball 3 one metre in front of the top-right pocket's mouth, the cue ball behind it on the same line.
         driver.PlaceBall(3, 4.6f, 1.2f);
         driver.PlaceBall(0, 3.0f, -0.4f);
-        var pocket = Table.TableGeometry.Pockets[3];
+        var pocket = TableGeometry.Pockets[3];
         var target = new System.Numerics.Vector2(4.6f, 1.2f);
         var aimDir = System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(pocket.X, pocket.Y) - target);
         var ghost = target - aimDir * 0.38f;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Scenes;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Tests;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Online;
 using Quorrel.Game.State;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Tests;
 
@@ -54,13 +55,13 @@ public class RoomEventTests
     public void An_opponents_cue_ball_placed_in_a_pocket_lands_beside_it_on_this_side()
     {
         var (f, room) = Online(watcher: true, gm => gm.ballsStriked = true);
-        var pocket = Table.TableGeometry.Pockets[1];
+        var pocket = TableGeometry.Pockets[1];
         room.Deliver(RoomEventCode.HandAfterBreak, 1);
         room.Deliver(RoomEventCode.HandPosition, new Vector3(pocket.X, pocket.Y, -0.24f));
         f.Host.Frames(30);
         var ball = f.Ball(0).Transform.Position;
         Assert.True(f.Sensor(0).ballActive && f.Ball(0).ActiveSelf);
-        Assert.True(Vector2.Distance(new Vector2(ball.X, ball.Y), new Vector2(pocket.X, pocket.Y)) >= Table.StandardTable.CaptureRadius);
+        Assert.True(Vector2.Distance(new Vector2(ball.X, ball.Y), new Vector2(pocket.X, pocket.Y)) >= StandardTable.CaptureRadius);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Content;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Tests;
 
@@ -29,7 +30,7 @@ public class ScreenLayeringTests
         var message = f.Host.Require("BallsTypeMessage");
         message.SetActive(true);
         f.Host.Frames(30);
-        Assert.True(message.Transform.Position.Y > Table.TableGeometry.CushionTop - 0.1f);
+        Assert.True(message.Transform.Position.Y > TableGeometry.CushionTop - 0.1f);
         f.Host.PointerDown();
         f.Host.Frames(2);
         f.Host.PointerUp();

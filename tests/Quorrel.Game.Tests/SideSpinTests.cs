@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Scenes;
-using Quorrel.Game.Shot;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Tests;
 

@@ -39,6 +39,16 @@ public class StateTests
     [InlineData(30000000, "30M")]
     public void ShortCoinFormatWritesThousandsAndMillions(long amount, string text) => Assert.Equal(text, State.ShortCoinFormat.Format(amount));
 
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(7, "07")]
+    [InlineData(999, "999")]
+    [InlineData(1500, "1 500")]
+    [InlineData(2800, "2 800")]
+    [InlineData(100050, "100 050")]
+    [InlineData(1234567, "1 234 567")]
+    public void ExactCoinFormatShowsTheBalanceToTheCoinInSpacedGroups(long amount, string text) => Assert.Equal(text, ExactCoinFormat.Format(amount));
+
     [Fact]
     public void TextsAndTheWaitingTimeoutReadAsTheGameShowsThem()
     {

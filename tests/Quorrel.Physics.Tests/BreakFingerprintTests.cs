@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 using static Quorrel.Physics.Tests.Worlds;
 
 namespace Quorrel.Physics.Tests;
@@ -41,7 +41,7 @@ public class BreakFingerprintTests
     /// </summary>
     private static (PhysicsWorld World, List<PhysicsBall> Balls, List<PhysicsEvent> Events) Break()
     {
-        var world = Table();
+        var world = Worlds.Table();
         var cue = world.Ball(-2.7356, StandardTable.CentreY - 0.1, "WhiteBall");
         var balls = new List<PhysicsBall> { cue };
         double d = 2 * R;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 using static Quorrel.Physics.Tests.Worlds;
 
 namespace Quorrel.Physics.Tests;
@@ -46,7 +46,7 @@ public class EventTests
     [Fact]
     public void APottedBallMeetsNothingAndPlaysAgainWhenPutBack()
     {
-        var world = Table();
+        var world = Worlds.Table();
         var potted = world.Ball(StandardTable.CentreX, StandardTable.CentreY, "Ball3");
         potted.PreciseVelocity = new Vec3d(0, 6, 0);
         var events = new List<PhysicsEvent>();

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 using static Quorrel.Physics.Tests.Worlds;
 
 namespace Quorrel.Physics.Tests;
@@ -35,7 +35,7 @@ public class StandardTableTests
     [InlineData(6)]
     public void ABallSentAtAPocketDropsInIt(int number)
     {
-        var world = Table();
+        var world = Worlds.Table();
         var pocket = StandardTable.Layout.Pockets[number - 1];
         var start = new Vector2(StandardTable.CentreX + (number is 2 or 5 ? 0.7f : 0), StandardTable.CentreY);
         var ball = world.Ball(start.X, start.Y);
@@ -49,7 +49,7 @@ public class StandardTableTests
     [Fact]
     public void ABallRollingAlongTheTopRailPassesTheSidePocket()
     {
-        var world = Table();
+        var world = Worlds.Table();
         var ball = world.Ball(-3, StandardTable.Top - R);
         ball.PreciseVelocity = new Vec3d(4, 0, 0);
         ball.PreciseAngularVelocity = new Vec3d(0, -4 / R, 0);

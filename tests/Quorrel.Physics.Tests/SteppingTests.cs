@@ -1,4 +1,4 @@
-using Quorrel.Game.Table;
+using Quorrel.Table;
 using static Quorrel.Physics.Tests.Worlds;
 
 namespace Quorrel.Physics.Tests;
@@ -73,7 +73,7 @@ public class SteppingTests
     [Fact]
     public void AFullRackBrokenAtTheStrongestStrokeComesToRestWithNothingOverlapping()
     {
-        var world = Table();
+        var world = Worlds.Table();
         var cue = world.Ball(-2.7356, StandardTable.CentreY, "WhiteBall");
         var rack = new List<PhysicsBall> { cue };
         double d = 2 * R;

@@ -148,4 +148,38 @@ public sealed class MatchStakeTests(SharedServers servers)
         Assert.Null(await matches.EndAsync("no-such-match", one, MatchEndReasons.Decided));
         Assert.False((await matches.FindAsync(match.Id))!.HasEnded);
     }
+
+    private static async Task<string> OutcomeAsync(BackendClient player, string match)
+    {
+        var o = await player.RunAsync(CloudFunctionNames.MatchOutcome, new { table = Table, match });
+        return string.Join(" ", o.GetProperty("Ended").GetBoolean(), o.TryGetProperty("Reason", out var reason) ? reason.GetString() : "-",
+            o.GetProperty("Won").GetBoolean(), o.GetProperty("HasWinner").GetBoolean(), o.GetProperty("Stake").GetInt64(),
+            o.GetProperty("StakeTaken").GetBoolean(), o.GetProperty("StakeRefunded").GetBoolean(), o.GetProperty("Prize").GetInt64());
+    }
+
+    [Theory]
+    [MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task A_player_reads_how_its_own_match_ended_and_what_became_of_its_stake_and_nobody_reads_another_s(DatabaseKind kind)
+    {
+        var server = await servers.GetAsync(kind);
+        var matches = server.Service<MatchService>();
+        var stays = await FundedGuestAsync(server, 250);
+        var silent = await FundedGuestAsync(server, 250);
+        var match = await matches.CreateAsync("room-" + Guid.NewGuid(), Table, stays.PlayFabId!, silent.PlayFabId!);
+        Assert.Equal("False - False False 250 False False 0", await OutcomeAsync(silent, match.Id));
+        await Stake(stays, match.Id);
+        await Stake(silent, match.Id);
+        Assert.Equal("False - False False 250 True False 0", await OutcomeAsync(silent, match.Id));
+
+        // The silent player's game stopped answering: the one who stayed won, and is told so before and after the prize.
+        await matches.EndAsync(match.Id, stays.PlayFabId, MatchEndReasons.PlayerTimedOut);
+        Assert.Equal("True timeout False True 250 True False 0", await OutcomeAsync(silent, match.Id));
+        Assert.Equal("True timeout True True 250 True False 0", await OutcomeAsync(stays, match.Id));
+        await Prize(stays, match.Id);
+        Assert.Equal("True timeout True True 250 True False 400", await OutcomeAsync(stays, match.Id));
+
+        var stranger = await FundedGuestAsync(server, 0);
+        await BackendAssert.FunctionRefuses(CloudFunctionErrors.UnknownMatch, () => OutcomeAsync(stranger, match.Id));
+        await BackendAssert.FunctionRefuses(CloudFunctionErrors.UnknownMatch, () => stays.RunAsync(CloudFunctionNames.MatchOutcome, new { table = 4, match = match.Id }));
+    }
 }

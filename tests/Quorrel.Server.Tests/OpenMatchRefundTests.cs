@@ -41,6 +41,9 @@ public sealed class OpenMatchRefundTests
             Assert.Equal(MatchEndReasons.Decided, (await again.Service<MatchService>().FindAsync(decided))!.EndReason);
             Assert.Equal(750, await again.Service<WalletService>().BalanceAsync(staked));
             Assert.Equal(750, await again.Service<WalletService>().BalanceAsync(unstaked));
+            // The player whose game was cut off reads what happened to the match and its stake.
+            var outcome = await again.Service<MatchStakes>().OutcomeAsync(staked, 3, match, TestContext.Current.CancellationToken);
+            Assert.Equal(new MatchStakes.MatchOutcome(true, MatchEndReasons.Abandoned, false, false, 250, true, true, 0), outcome);
         }
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }

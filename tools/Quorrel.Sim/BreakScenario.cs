@@ -1,5 +1,5 @@
-using Quorrel.Game.Table;
 using Quorrel.Physics;
+using Quorrel.Table;
 
 namespace Quorrel.Sim;
 

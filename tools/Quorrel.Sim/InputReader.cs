@@ -10,18 +10,22 @@ public static class InputReader
     private static readonly string[] BallFields = ["id", "position", "velocity", "angularVelocity", "active", "mass", "layer"];
     private static readonly string[] StrokeFields = ["ball", "impulse", "point", "firstFlightLayer"];
 
-    public static SimInput Read(string json)
+    /// <summary>Parses JSON with comments and trailing commas; invalid JSON names its line and position.</summary>
+    internal static JsonDocument Parse(string json)
     {
-        JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
             throw new InputError($"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: invalid JSON ({FirstSentence(e.Message)})");
         }
+    }
 
+    public static SimInput Read(string json)
+    {
+        var document = Parse(json);
         using (document)
         {
             var root = document.RootElement;

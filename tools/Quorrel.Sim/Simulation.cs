@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quorrel.Game.Table;
 using Quorrel.Physics;
+using Quorrel.Table;
 
 namespace Quorrel.Sim;
 
@@ -15,14 +15,11 @@ public sealed record SimResult(IReadOnlyList<SimEvent> Events, IReadOnlyList<Bal
 
 /// <summary>
 /// Runs a table state on the standard table with fixed steps until every ball on the table rests or the time
-/// limit is reached. A ball that enters a pocket is potted as the game does it: its constraints are cleared and
-/// its z velocity becomes 5, so it leaves the table and meets nothing more.
+/// limit is reached. A ball that enters a pocket is potted as the game does it (<see cref="PottedBall.TakeOff"/>): its
+/// constraints are cleared and it sinks at 5 units/s without spin, so it leaves the table and meets nothing more.
 /// </summary>
 public static class Simulation
 {
-    /// <summary>Speed (units/s) along +z given to a potted ball, as the game does.</summary>
-    public const double PottedSinkSpeed = 5.0;
-
     public static SimResult Run(SimInput input)
     {
         var world = new PhysicsWorld(input.Parameters);
@@ -71,9 +68,7 @@ public static class Simulation
                 if (e.Kind == PhysicsEventKind.TriggerEnter && e.Ball.IsOnTable)
                 {
                     pocketOf[e.Ball] = e.OtherTag;
-                    var v = e.Ball.PreciseVelocity;
-                    e.Ball.Constraints = BodyConstraints.None;
-                    e.Ball.PreciseVelocity = v with { Z = PottedSinkSpeed };
+                    PottedBall.TakeOff(e.Ball);
                 }
             }
         }

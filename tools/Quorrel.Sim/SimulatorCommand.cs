@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorrel.Table;
 
 namespace Quorrel.Sim;
 
@@ -10,6 +11,7 @@ public static class SimulatorCommand
 
     private const string Usage =
         "usage: Quorrel.Sim [FILE | -]      run the JSON table state in FILE (or standard input)\n" +
+        "       Quorrel.Sim --shot [FILE | -] play a game shot through the game's shot runner\n" +
         "       Quorrel.Sim --example       print the strongest break as an input example\n" +
         "       Quorrel.Sim --bench [RUNS]  measure the break simulated to rest";
 
@@ -36,14 +38,16 @@ public static class SimulatorCommand
             output.WriteLine(ExampleInput.Write(BreakScenario.Create()));
             return Ok;
         }
-        if (args.Length > 1 || (args.Length == 1 && args[0].StartsWith("--", StringComparison.Ordinal)))
+        var shot = args.Length > 0 && args[0] == "--shot";
+        var files = shot ? args[1..] : args;
+        if (files.Length > 1 || (files.Length == 1 && files[0].StartsWith("--", StringComparison.Ordinal)))
         {
             error.WriteLine(Usage);
             return BadInput;
         }
 
         string json;
-        if (args.Length == 0 || args[0] == "-")
+        if (files.Length == 0 || files[0] == "-")
         {
             json = input.ReadToEnd();
         }
@@ -51,17 +55,23 @@ public static class SimulatorCommand
         {
             try
             {
-                json = File.ReadAllText(args[0]);
+                json = File.ReadAllText(files[0]);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"{args[0]}: {e.Message}");
+                error.WriteLine($"{files[0]}: {e.Message}");
                 return BadInput;
             }
         }
 
         try
         {
+            if (shot)
+            {
+                var shotInput = ShotInputReader.Read(json);
+                output.WriteLine(ShotOutputWriter.Write(new ShotRunner().Run(shotInput.Table, shotInput.Stroke, shotInput.CueBallAt)));
+                return Ok;
+            }
             var simInput = InputReader.Read(json);
             output.WriteLine(OutputWriter.Write(Simulation.Run(simInput)));
             return Ok;

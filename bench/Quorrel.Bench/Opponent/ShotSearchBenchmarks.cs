@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Quorrel.Game.Opponent;
-using Quorrel.Game.Rules;
+using Quorrel.Table;
 
 namespace Quorrel.Bench.Opponent;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Quorrel.Game.Table;
 using Quorrel.Physics;
+using Quorrel.Table;
 
 namespace Quorrel.Bench.Physics;
 

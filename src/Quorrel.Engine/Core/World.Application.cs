@@ -13,6 +13,34 @@ public sealed partial class World
         PauseChanged?.Invoke(paused);
     }
 
+    /// <summary>
+    /// Asked when the player closes the window. A handler that answers false keeps the game running: it asks
+    /// the player first, and calls <see cref="Quit"/> once they confirm.
+    /// </summary>
+    public event Func<bool>? WantsToQuit;
+
+    /// <summary>The player closed the window: the game quits unless a <see cref="WantsToQuit"/> handler holds it. Answers whether it quit.</summary>
+    public bool RequestClose()
+    {
+        if (WantsToQuit is { } handlers)
+        {
+            foreach (var handler in handlers.GetInvocationList().Cast<Func<bool>>())
+            {
+                bool mayQuit;
+                try { mayQuit = handler(); }
+                catch (Exception ex)
+                {
+                    // A broken handler must not keep the player from closing the game.
+                    ReportError("A handler of the window's close failed", ex);
+                    mayQuit = true;
+                }
+                if (!mayQuit) return false;
+            }
+        }
+        Quit();
+        return true;
+    }
+
     public void Quit()
     {
         if (QuitRequested) return;

@@ -91,6 +91,12 @@ public sealed class PhysicsScene : IPhysicsStepper
 
     // ---------------- stepping ----------------
 
+    /// <summary>
+    /// Sets the simulation's clock back to zero, every body keeping its state: what it computes from then on
+    /// no longer depends on how long the scene has run (see <see cref="PhysicsWorld.RestartClock"/>).
+    /// </summary>
+    public void RestartClock() => _sim.RestartClock();
+
     public void Step(float dt)
     {
         SyncIn();

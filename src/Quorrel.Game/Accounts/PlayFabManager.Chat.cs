@@ -106,7 +106,9 @@ public sealed partial class PlayFabManager : IChatCallbacks
     public void challengeFriend(string id, string message)
     {
         var room = InvitationMessage.RoomFor(id, PlayFabId);
-        SendPrivate(id, InvitationMessage.Invitation(room, GameManager.Instance.nameMy ?? "", message));
+        var gm = GameManager.Instance;
+        sentInvitation = new SentInvitation(id, gm.challengedFriendID == id && gm.challengedFriendName is { Length: > 0 } name ? name : "your friend", room);
+        SendPrivate(id, InvitationMessage.Invitation(room, gm.nameMy ?? "", message));
     }
 
     /// <summary>An answer of an invitation to <paramref name="to"/>, with the room and the player's name.</summary>

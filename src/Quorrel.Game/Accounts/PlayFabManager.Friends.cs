@@ -76,4 +76,18 @@ public sealed partial class PlayFabManager
         }
         backend.AddFriend(new AddFriendRequest { FriendPlayFabId = opponent }, _ => onSuccess(), e => onError(e.Error));
     }
+
+    public void IsOpponentFriend(Action<bool> answer)
+    {
+        if (_realtime is not IRoomOpponent { OpponentUserId: { Length: > 0 } opponent } || _backend is not { } backend)
+        {
+            answer(false);
+            return;
+        }
+        backend.GetFriendsList(new GetFriendsListRequest(), list => answer(list.Friends.Any(f => f.FriendPlayFabId == opponent)), e =>
+        {
+            Log.Warn("Could not read the friends list: " + e.Error);
+            answer(false);
+        });
+    }
 }

@@ -1,3 +1,4 @@
+using Quorrel.Game.Friends;
 using Quorrel.Game.Online;
 
 namespace Quorrel.Game.Accounts;
@@ -8,6 +9,20 @@ public sealed partial class PlayFabManager
     // The invited player joins or creates the room named from the two ids: JoinOrCreatePrivateRoom, with
     // the rest of the rooms in PlayFabManager.Rooms.
 
+    /// <summary>The invitation this player sent and still waits on; null when none is open.</summary>
+    public SentInvitation? sentInvitation;
+
     /// <summary>The inviter, after confirming: joins the room the friend created.</summary>
     public bool JoinPrivateRoom(string roomName) => GoOnline(() => _realtime is IPrivateRoomLobby rooms && rooms.JoinPrivateRoom(roomName));
+
+    /// <summary>The inviter gives up waiting: the friend is told, so that an acceptance on the way leads nowhere.</summary>
+    public void WithdrawInvitation()
+    {
+        if (sentInvitation is not { } sent) return;
+        sentInvitation = null;
+        SendInvitationAnswer(InvitationMessage.Stop, sent.FriendId, sent.RoomName);
+    }
 }
+
+/// <summary>An invitation on its way: the friend asked, by id and as the friends screen named them, and the room it names.</summary>
+public sealed record SentInvitation(string FriendId, string FriendName, string RoomName);

@@ -31,6 +31,8 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     /// <summary>The match whose stake this player paid last (the prize is claimed for it).</summary>
     public string? stakedMatch;
     private string? _claimedMatch;
+    /// <summary>The game scene asked for its stake and it is not taken yet (its match is not <see cref="stakedMatch"/>).</summary>
+    private bool _stakePending;
 
     /// <summary>The realtime rooms, when the game has its own connection to them.</summary>
     public RealtimeConnection? Rooms => _realtime as RealtimeConnection;
@@ -270,6 +272,7 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     public void TakeStake()
     {
         if (GameManager.Instance.offlineMode) return;
+        _stakePending = true;
         StartRoutine(TakeStakeWhenMatchKnown(GameManager.Instance.tableNumber));
     }
 
@@ -284,10 +287,34 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
         stakedMatch = match;
         RunFunction(CloudFunctionNames.TakeStake, new { table, match }, result =>
         {
+            _stakePending = false;
             ReadBalance(result);
             LogOnly("Stake taken");
         }, Notice, "Stake error");
     }
+
+    /// <summary>
+    /// The online match the lost connection cuts this player off from: one under way with its stake paid, or a
+    /// win whose prize is not yet claimed. A loss already shown on the table is no news.
+    /// </summary>
+    internal InterruptedMatch? MatchCutOff()
+    {
+        var gm = GameManager.Instance;
+        if (gm.offlineMode || _stakePending || stakedMatch is not { } match || match == _claimedMatch) return null;
+        var scene = World.Scenes.ActiveScene;
+        var cutOff = scene == SceneNames.GameScene
+            ? gm.iWon || !(gm.cueController.Exists() && gm.cueController!.ResultShown)
+            : scene == SceneNames.WinnerScene && gm.iWon;
+        return cutOff ? new InterruptedMatch(match, gm.tableNumber) : null;
+    }
+
+    /// <summary>What the server recorded of <paramref name="match"/> for this player.</summary>
+    public void ReadMatchOutcome(string match, int table, Action<MatchOutcome> read, Action<string> refused) =>
+        RunFunction(CloudFunctionNames.MatchOutcome, new { table, match }, result =>
+        {
+            if (MatchOutcome.Read(result) is { } outcome) read(outcome);
+            else refused("The server's answer about the match could not be read");
+        }, refused, "Match outcome error");
 
     /// <summary>
     /// The prize of the match just played, which the server pays only to the winner it recorded, once.

@@ -41,6 +41,8 @@ public sealed partial class PlayFabManager
     {
         var gm = GameManager.Instance;
         var world = World;
+        // The menu the new login leads to tells what became of a match the lost connection cut short.
+        gm.interruptedMatch = MatchCutOff() ?? gm.interruptedMatch;
         DestroyManagers(world);
         gm.avatarMy = null;
         gm.logged = false;
@@ -63,6 +65,7 @@ public sealed partial class PlayFabManager
         }
         DestroyManagers(world);
         gm.avatarMy = null;
+        gm.interruptedMatch = null;
         AccountPreferences.Of(world).DeleteAll();
         gm.resetAllData();
         gm.coinsCount = 0;

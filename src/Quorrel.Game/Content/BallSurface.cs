@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Quorrel.Engine;
-using Quorrel.Game.Rules;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Content;
 

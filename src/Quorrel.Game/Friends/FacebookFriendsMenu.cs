@@ -166,8 +166,10 @@ public sealed class FacebookFriendsMenu : Behaviour
 
     public void ChallengeFriend(string id)
     {
-        hideFriends();
         var gm = GameManager.Instance;
+        gm.challengedFriendName = friendsObjects.Where(e => e.Exists() && e.GetComponent<PlayFabFriendScript>()?.playfabID == id)
+            .Select(e => TextOf(e, "FriendName")?.Value).FirstOrDefault(n => n is { Length: > 0 });
+        hideFriends();
         gm.inviteFriendActivated = true;
         gm.challengedFriendID = id;
         (gm.initMenuScript as InitMenuScript)?.showSelectTableScene(true);

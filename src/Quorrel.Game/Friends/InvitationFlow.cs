@@ -7,7 +7,11 @@ using Quorrel.Game.State;
 
 namespace Quorrel.Game.Friends;
 
-/// <summary>What a received invitation message does: the dialog for an invitation and its answers, the end of the pre-match screen for a withdrawal.</summary>
+/// <summary>
+/// What a received invitation message does: the dialog for an invitation; for the inviter waiting on the
+/// pre-match screen, the friend's acceptance starts the game at once (or is withdrawn when the coins no longer
+/// cover the stake) and a refusal ends the wait; a withdrawal ends the invited player's dialog or pre-match screen.
+/// </summary>
 public static class InvitationFlow
 {
     /// <summary>The name the pre-match screen shows for an opponent whose records say nothing.</summary>
@@ -25,9 +29,10 @@ public static class InvitationFlow
                     world.Log.Info($"Ignored an invitation from {sender} to table {message.Table} with a stake of {message.Stake}");
                     return;
                 }
-                // One invitation at a time: a second one while the first is still open is turned down at once,
-                // and the open one keeps its table and stake.
-                if (dialog is not null && dialog.IsOpen && dialog.senderID != sender)
+                // One invitation at a time: a second one while the first is still open, or while the player waits
+                // for the answer to their own, is turned down at once, and the open one keeps its table and stake.
+                var waiting = (gm.playfabManager as PlayFabManager)?.sentInvitation is not null;
+                if ((dialog is not null && dialog.IsOpen && dialog.senderID != sender) || waiting)
                 {
                     (gm.playfabManager as PlayFabManager)?.SendInvitationAnswer(InvitationMessage.Reject, sender, message.RoomName);
                     return;
@@ -37,9 +42,21 @@ public static class InvitationFlow
                 dialog?.showInvitationDialog(PhotonChatListener.Invited, message.SenderName, sender, message.RoomName);
                 break;
             case InvitationMessage.Accept:
-                dialog?.showInvitationDialog(PhotonChatListener.Accepted, message.SenderName, sender, message.RoomName);
+                if (gm.playfabManager is not PlayFabManager inviter) return;
+                if (Answers(inviter.sentInvitation, sender, message) is { } accepted) Accepted(inviter, accepted);
+                else
+                {
+                    // Nothing waits for this acceptance any more (the wait was cancelled): the friend must not wait either.
+                    world.Log.Info("An acceptance from " + sender + " for no open invitation: withdrawn");
+                    inviter.SendInvitationAnswer(InvitationMessage.Stop, sender, message.RoomName);
+                }
                 break;
             case InvitationMessage.Reject:
+                if (gm.playfabManager is PlayFabManager refused && Answers(refused.sentInvitation, sender, message) is not null)
+                {
+                    refused.sentInvitation = null;
+                    WaitingScreen()?.controlAvatars?.CloseWaiting();
+                }
                 dialog?.showInvitationDialog(PhotonChatListener.Refused, message.SenderName, sender, message.RoomName);
                 break;
             case InvitationMessage.Start:
@@ -51,10 +68,40 @@ public static class InvitationFlow
         }
     }
 
-    /// <summary>The inviter withdrew after the acceptance: the waiting pre-match screen rejects the match.</summary>
+    /// <summary>The open invitation <paramref name="message"/> answers: from the friend asked, about its room.</summary>
+    private static SentInvitation? Answers(SentInvitation? sent, string sender, InvitationMessage message) =>
+        sent is not null && sent.FriendId == sender && sent.RoomName == message.RoomName ? sent : null;
+
+    /// <summary>The friend accepted: with the stake still covered the inviter confirms and joins the friend's room, otherwise withdraws.</summary>
+    private static void Accepted(PlayFabManager inviter, SentInvitation sent)
+    {
+        var gm = GameManager.Instance;
+        inviter.sentInvitation = null;
+        var screen = WaitingScreen();
+        if (gm.coinsCount < gm.payoutCoins)
+        {
+            inviter.SendInvitationAnswer(InvitationMessage.Stop, sent.FriendId, sent.RoomName);
+            screen?.controlAvatars?.CloseWaiting();
+            gm.dialog?.SetActive(true);
+            return;
+        }
+        inviter.SendInvitationAnswer(InvitationMessage.Start, sent.FriendId, sent.RoomName);
+        if (screen is not null && !(screen.screen?.ActiveSelf ?? false)) screen.MatchPlayer();
+        screen?.controlAvatars?.FriendAccepted(sent.FriendName);
+        inviter.JoinPrivateRoom(sent.RoomName);
+    }
+
+    private static Menu.SetMyData? WaitingScreen() => GameManager.Instance.matchPlayerObject?.GetComponent<Menu.SetMyData>();
+
+    /// <summary>The inviter withdrew: an invitation still asked closes, a waiting pre-match screen rejects the match.</summary>
     private static void Withdrawn(World world, string sender)
     {
         var gm = GameManager.Instance;
+        if (gm.invitationDialog.Exists() && gm.invitationDialog!.GetComponent<PhotonChatListener>() is { IsOpen: true } open && open.senderID == sender)
+        {
+            open.Withdrawn();
+            return;
+        }
         var screen = PreMatchScreen();
         if (screen is not null) screen.playerRejected = true;
         else gm.matchPlayerObject?.GetComponent<Menu.SetMyData>()?.Close();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorrel.Game.Opponent;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Gallery;
 

@@ -159,6 +159,12 @@ public sealed class InitMenuScript : Behaviour
         _finance = FinanceScreen.Open(World);
         // The finance screen writes its own balance label; the menu's follows the same reads.
         _finance.Client.CoinsRefreshed += CoinTexts.updateCoinsTextMenu;
+        _finance.Phone.Changed += digits =>
+        {
+            var prefs = AccountPreferences.Of(World);
+            prefs.SetString(PrefKeys.PhoneNumber, digits);
+            prefs.Save();
+        };
         _finance.Closed += () =>
         {
             _finance = null;

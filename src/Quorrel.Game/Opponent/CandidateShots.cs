@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Opponent;
 

@@ -57,7 +57,7 @@ public static class ComputerMatch
         public void OnSceneLoaded(string scene)
         {
             if (scene != SceneNames.GameScene || Seats is not { } seats || !GameManager.Instance.offlineMode) return;
-            if (seats.Seed != 0) Rerack(HashCode.Combine(seats.Seed, matches));
+            if (seats.Seed != 0) Rerack(SeedMix.Of(seats.Seed, matches));
             var holder = world.CreateObject("Computers");
             Add(holder, seats, 1, seats.Player1);
             Add(holder, seats, 2, seats.Player2);
@@ -73,7 +73,8 @@ public static class ComputerMatch
             var balls = GameManager.Instance.balls;
             if (balls.Count < 16) return;
             int[] shuffled = [2, 3, 4, 5, 6, 7, 10, 11, 12, 13, 14];
-            var spots = shuffled.Select(n => balls[n].Transform.Position).ToArray();
+            // The rack drew these spots at random; in a fixed order first, the seed alone decides who goes where.
+            var spots = shuffled.Select(n => balls[n].Transform.Position).OrderBy(p => p.X).ThenBy(p => p.Y).ToArray();
             new Random(seed).Shuffle(spots);
             var driver = new MatchDriver(world);
             for (var i = 0; i < shuffled.Length; i++) driver.PlaceBall(shuffled[i], spots[i].X, spots[i].Y);
@@ -85,7 +86,7 @@ public static class ComputerMatch
             var opponent = holder.AddComponent<ComputerOpponent>();
             opponent.level = l;
             opponent.seat = seat;
-            opponent.seed = HashCode.Combine(seats.Seed, matches, seat);
+            opponent.seed = SeedMix.Of(seats.Seed, matches, seat);
             opponent.searchOnWorkerThread = seats.SearchOnWorkerThread;
             opponent.searchCores = seats.SearchCores;
             opponent.minThinkSeconds = seats.MinThinkSeconds;

@@ -7,6 +7,7 @@ using Quorrel.Game.Presentation;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Opponent;
 
@@ -79,7 +80,7 @@ public sealed class ComputerOpponent : Behaviour
         playing = true;
         var started = Time.Time;
         var table = SceneTable.Read(Gm);
-        var shotSeed = HashCode.Combine(seed, ShotsPlayed, (int)level);
+        var shotSeed = SeedMix.Of(seed, ShotsPlayed, (int)level);
         search ??= new ShotSearch(LevelProfile.For(level)) { MaxDegreeOfParallelism = searchCores };
         var searcher = search;
         var think = minThinkSeconds + (maxThinkSeconds - minThinkSeconds) * (float)new Random(shotSeed).NextDouble();

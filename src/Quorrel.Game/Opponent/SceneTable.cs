@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Opponent;
 

@@ -28,7 +28,7 @@ public sealed class SelfPlay(ComputerLevel player1, ComputerLevel player2, int s
     public SelfPlayMatch Play(int index)
     {
         var host = new HeadlessHost();
-        var seats = new ComputerSeats(player1, player2, HashCode.Combine(seed, index), SearchOnWorkerThread: false) { SearchCores = SearchCores };
+        var seats = new ComputerSeats(player1, player2, SeedMix.Of(seed, index), SearchOnWorkerThread: false) { SearchCores = SearchCores };
         ComputerMatch.Start(host.World, seats);
         host.Frames(2);
         var gm = GameManager.Instance;
@@ -77,8 +77,12 @@ public sealed class SelfPlay(ComputerLevel player1, ComputerLevel player2, int s
         return new SelfPlayMatch(index, winner, shots, stats[1].Freeze(), stats[2].Freeze());
     }
 
-    /// <summary>Plays <paramref name="matches"/> matches, writing one line each and a summary to <paramref name="output"/>.</summary>
-    public IReadOnlyList<SelfPlayMatch> Run(int matches, TextWriter output)
+    /// <summary>
+    /// Plays <paramref name="matches"/> matches, writing one line each and a summary to <paramref name="output"/>:
+    /// the same seed writes the same text every time. The wall-clock figures (the run's time, the search speed)
+    /// go to <paramref name="timings"/> (by default <paramref name="output"/> too).
+    /// </summary>
+    public IReadOnlyList<SelfPlayMatch> Run(int matches, TextWriter output, TextWriter? timings = null)
     {
         var results = new List<SelfPlayMatch>();
         var clock = Stopwatch.StartNew();
@@ -89,16 +93,16 @@ public sealed class SelfPlay(ComputerLevel player1, ComputerLevel player2, int s
             output.WriteLine(FormattableString.Invariant(
                 $"match {i + 1}: {(m.Winner == 0 ? "undecided" : "player " + m.Winner + " (" + ComputerLevels.Name(m.Winner == 1 ? player1 : player2) + ") won")} after {m.Shots} shots"));
         }
-        WriteSummary(results, output, clock.Elapsed);
+        WriteSummary(results, output, timings ?? output, clock.Elapsed);
         return results;
     }
 
-    private void WriteSummary(List<SelfPlayMatch> results, TextWriter output, TimeSpan elapsed)
+    private void WriteSummary(List<SelfPlayMatch> results, TextWriter output, TextWriter timings, TimeSpan elapsed)
     {
         var n = Math.Max(1, results.Count);
         var wins1 = results.Count(m => m.Winner == 1);
         var wins2 = results.Count(m => m.Winner == 2);
-        output.WriteLine(FormattableString.Invariant($"{results.Count} matches in {elapsed.TotalSeconds:F1} s"));
+        timings.WriteLine(FormattableString.Invariant($"{results.Count} matches in {elapsed.TotalSeconds:F1} s"));
         output.WriteLine(FormattableString.Invariant($"player 1 ({ComputerLevels.Name(player1)}) won {wins1} ({100.0 * wins1 / n:F0}%), player 2 ({ComputerLevels.Name(player2)}) won {wins2} ({100.0 * wins2 / n:F0}%), undecided {results.Count - wins1 - wins2}"));
         foreach (var (seat, level) in new[] { (1, player1), (2, player2) })
         {
@@ -111,7 +115,9 @@ public sealed class SelfPlay(ComputerLevel player1, ComputerLevel player2, int s
             var search = s.Sum(x => x.SearchSeconds);
             var thinking = s.Sum(x => x.ThinkingSeconds);
             output.WriteLine(FormattableString.Invariant(
-                $"player {seat} ({ComputerLevels.Name(level)}): {shots} shots, turn kept after {Share(kept, shots)}, legal pot from an open table {pots}/{open} ({Share(pots, open)}), {candidates} candidates simulated, search {1000 * search / Math.Max(1, shots):F0} ms per shot ({candidates / Math.Max(1e-9, search):F0} candidates/s), thinking {thinking / Math.Max(1, shots):F2} s per shot on the game clock"));
+                $"player {seat} ({ComputerLevels.Name(level)}): {shots} shots, turn kept after {Share(kept, shots)}, legal pot from an open table {pots}/{open} ({Share(pots, open)}), {candidates} candidates simulated, thinking {thinking / Math.Max(1, shots):F2} s per shot on the game clock"));
+            timings.WriteLine(FormattableString.Invariant(
+                $"player {seat} ({ComputerLevels.Name(level)}): search {1000 * search / Math.Max(1, shots):F0} ms per shot ({candidates / Math.Max(1e-9, search):F0} candidates/s)"));
         }
     }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorrel.Game.Rules;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Opponent;
 
@@ -14,7 +14,7 @@ public static class ShotScore
     public const float Loss = -100_000;
     public const float KeepsTurn = 1_000;
 
-    public static float Of(TableState before, SimulatedShot shot)
+    public static float Of(TableState before, ShotResult shot)
     {
         var outcome = shot.Outcome;
         if (outcome.Result == MatchResult.ShooterWon) return Win;
@@ -32,7 +32,7 @@ public static class ShotScore
     }
 
     /// <summary>The standing after the shot, for the same shooter (groups taken by this shot included).</summary>
-    public static TableState After(TableState before, SimulatedShot shot)
+    public static TableState After(TableState before, ShotResult shot)
     {
         var record = shot.Record;
         var groups = shot.Outcome.Groups.ShooterTakes;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Opponent;
 

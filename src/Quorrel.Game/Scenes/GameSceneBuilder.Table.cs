@@ -7,6 +7,7 @@ using Quorrel.Game.Content;
 using Quorrel.Game.Presentation;
 using Quorrel.Game.Shot;
 using Quorrel.Game.Table;
+using Quorrel.Table;
 using static Quorrel.Game.Scenes.GameSceneLayout;
 
 namespace Quorrel.Game.Scenes;

@@ -2,6 +2,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Content;
 using Quorrel.Game.Shot;
+using Quorrel.Table;
 using static Quorrel.Game.Scenes.GameSceneLayout;
 
 namespace Quorrel.Game.Scenes;
@@ -19,10 +20,10 @@ namespace Quorrel.Game.Scenes;
 /// </remarks>
 public static partial class GameSceneBuilder
 {
-    /// <summary>Ball mass: the strongest stroke of cue 0 (impulse 1.55) leaves the cue ball at about 33 units/s (5 m/s).</summary>
-    public const float BallMass = 0.0466f;
-    /// <summary>The balls' spin limit (rad/s) while a shot is played.</summary>
-    public const float BallMaxSpin = 150f;
+    /// <summary>Ball mass (<see cref="ShotStroke.BallMass"/>).</summary>
+    public const float BallMass = ShotStroke.BallMass;
+    /// <summary>The balls' spin limit (rad/s) while a shot is played (<see cref="ShotStroke.BallMaxSpin"/>).</summary>
+    public const float BallMaxSpin = ShotStroke.BallMaxSpin;
 
     public static void Build(World world)
     {

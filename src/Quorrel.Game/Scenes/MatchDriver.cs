@@ -3,6 +3,7 @@ using Quorrel.Engine;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Scenes;
 

@@ -3,7 +3,7 @@ using Quorrel.Engine.Input;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Online;
 using Quorrel.Game.State;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Shot;
 

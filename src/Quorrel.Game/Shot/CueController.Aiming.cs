@@ -6,6 +6,7 @@ using Quorrel.Game.Online;
 using Quorrel.Game.Presentation;
 using Quorrel.Game.Settings;
 using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Shot;
 
@@ -191,21 +192,16 @@ public sealed partial class CueController
     {
         if (ballsInMovement || posDetector is null) return;
         var ball = Transform.Position;
-        var detector = posDetector.Transform.Position;
-        var dir = Vector3.Normalize(new Vector3(ball.X - detector.X, ball.Y - detector.Y, 0));
+        var dir = AimLine.Direction(ball - posDetector.Transform.Position);
         if (!float.IsFinite(dir.X)) return;
 
         lineRenderer?.SetPosition(0, new Vector3(ball.X, ball.Y, GuideZ));
 
         ray = new Ray(ball, dir);
-        var hit = Physics.SphereCast(ball, radius, dir, out hitInfo, 10.0f, layerMask);
+        var hit = Physics.SphereCast(ball, radius, dir, out hitInfo, AimLine.Reach, layerMask);
         // Nothing ahead within reach (a pocket mouth): the guide still ends where the cue ball meets the
         // cushion line or drops, so it never shows an old aim.
-        var origin = new Vector2(ball.X, ball.Y);
-        var railDistance = GuideClip.ToRail(origin, new Vector2(dir.X, dir.Y));
-        var distance = hit ? MathF.Min(hitInfo.Distance, railDistance) : railDistance;
-
-        endPosition = ray.Origin + Vector3.Normalize(ray.Direction) * distance;
+        endPosition = AimLine.End(ray.Origin, ray.Direction, hit ? hitInfo.Distance : null);
         endPosition.Z = GuideZ;
         if (circle is not null) circle.Transform.Position = endPosition;
         lineRenderer?.SetPosition(1, endPosition);
@@ -258,13 +254,7 @@ public sealed partial class CueController
     }
 
     /// <summary>Whether ball <paramref name="n"/> may be the first ball the player at the table touches.</summary>
-    private bool MayHitFirst(int n)
-    {
-        if (!Gm.playersHaveTypes) return true;
-        var solidsGroup = isServer ? Gm.ownSolids : !Gm.ownSolids;
-        if (n == 8) return true;
-        return n < 8 ? solidsGroup : !solidsGroup;
-    }
+    private bool MayHitFirst(int n) => AimLine.MayHitFirst(n, Gm.playersHaveTypes, isServer ? Gm.ownSolids : !Gm.ownSolids);
 
     private void SetPredictionLines(bool enabled)
     {

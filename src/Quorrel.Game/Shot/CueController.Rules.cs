@@ -4,13 +4,16 @@ using Quorrel.Engine;
 using Quorrel.Engine.Animation;
 using Quorrel.Game.Match;
 using Quorrel.Game.Online;
-using Quorrel.Game.Rules;
 using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Shot;
 
 public sealed partial class CueController
 {
+    /// <summary>The last shot this device judged: the record its sensors kept, and the rules' outcome.</summary>
+    public (ShotRecord Record, ShotOutcome Outcome)? lastJudgedShot;
+
     /// <summary>Evaluates the finished shot on the device that holds the turn.</summary>
     public void checkShot() => EvaluateShot();
 
@@ -18,7 +21,9 @@ public sealed partial class CueController
     private ShotOutcome EvaluateShot()
     {
         var gm = Gm;
-        var outcome = EightBallRules.Evaluate(GameShotRecord.Read(gm));
+        var record = GameShotRecord.Read(gm);
+        var outcome = EightBallRules.Evaluate(record);
+        lastJudgedShot = (record, outcome);
         if (outcome.MatchOver)
         {
             var lost = outcome.Result == MatchResult.ShooterLost;
@@ -61,6 +66,9 @@ public sealed partial class CueController
         }
         return outcome;
     }
+
+    /// <summary>The match is decided on this table: its result banner is up.</summary>
+    public bool ResultShown => youWonMessage is not null && youWonMessage.ActiveSelf;
 
     /// <summary>
     /// Hides the controls, plays the game-over sound and shows the result banner. Offline the banner names the

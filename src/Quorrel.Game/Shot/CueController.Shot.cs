@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Online;
 using Quorrel.Game.Scenes;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Shot;
 
@@ -21,9 +22,10 @@ public sealed partial class CueController
         }
         opponentBallsStoped = false;
         myRigidbody.Velocity = Vector3.Zero;
+        // Every ball rests: from a clock at zero the shot plays as the shot runner plays it, whenever it is taken.
+        PhysicsScene.Of(World).RestartClock();
 
-        var dir = Vector3.Normalize(Transform.Position - posDetector.Transform.Position);
-        dir.Z = 0;
+        var dir = ShotStroke.Direction(Transform.Position - posDetector.Transform.Position);
 
         var p0 = myRigidbody.Position;
         // A cue ball left on the first-flight layer by an earlier shot would pass through the balls.
@@ -32,7 +34,7 @@ public sealed partial class CueController
         circleShotPos = circle?.Transform.Position ?? p0;
         shotDirection = dir;
 
-        var force = dir * steps * ShotStrength(gm.cuePower);
+        var force = ShotStroke.Impulse(dir, steps, gm.cuePower);
 
         if (audioSources.Count > 0)
         {
@@ -43,7 +45,7 @@ public sealed partial class CueController
         gameControllerScript?.stopSound();
 
         // The watcher replays from snapshots; the event's world point already carries the turned offset.
-        var point = p0 + ShotSpin.StrikeOffset(trickShotAdd, dir);
+        var point = ShotStroke.StrikePoint(p0, trickShotAdd, dir);
         myRigidbody.AddForceAtPosition(force, point, ForceMode.Impulse);
 
         ballsInMovement = true;
@@ -58,17 +60,17 @@ public sealed partial class CueController
     }
 
     /// <summary>Impulse per step of power for a cue of the given power attribute.</summary>
-    public static float ShotStrength(int cuePower) => (cuePower + 1) * 0.001f + 0.03f;
+    public static float ShotStrength(int cuePower) => ShotStroke.ShotStrength(cuePower);
 
     /// <summary>Puts the cue ball exactly at the predicted contact once its first flight reaches the target.</summary>
     public void checkFirstCollision()
     {
         if (!ballCollideFirst || GameObject.Layer != Layers.CueBallFirstFlight || myRigidbody is null) return;
-        var travelled = Vector3.Distance(initShotPos, Transform.Position);
-        if (!Physics.SphereCast(initShotPos, radius, shotDirection, out var hit, travelled, layerMask)) return;
-        if (!hit.Collider.Exists() || hit.Collider!.IsTrigger || hit.Collider.Tag == Tag) return;
+        var flight = new FirstFlight(initShotPos, shotDirection, new Vector2(circleShotPos.X, circleShotPos.Y));
+        if (!Physics.SphereCast(initShotPos, radius, shotDirection, out var hit, flight.Travelled(Transform.Position), layerMask)) return;
+        if (!hit.Collider.Exists() || !FirstFlight.Reached(hit.Collider!.IsTrigger, hit.Collider.Tag)) return;
         Log.Info("fix pos");
-        myRigidbody.Position = new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z);
+        myRigidbody.Position = flight.ContactAt(Transform.Position.Z);
         GameObject.Layer = Layers.Balls;
     }
 }

@@ -4,9 +4,9 @@ using Quorrel.Engine.Animation;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Match;
-using Quorrel.Game.Rules;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Shot;
 

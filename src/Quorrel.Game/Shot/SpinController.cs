@@ -5,6 +5,7 @@ using Quorrel.Engine.Animation;
 using Quorrel.Engine.Input;
 using Quorrel.Game.Online;
 using Quorrel.Game.Presentation;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Shot;
 
@@ -15,7 +16,7 @@ namespace Quorrel.Game.Shot;
 public sealed class SpinController : Behaviour
 {
     /// <summary>Radius of the circle the marker is kept in, around its centre.</summary>
-    public const float MarkerRange = 1.65f;
+    public const float MarkerRange = ShotSpin.MarkerRange;
 
     public GameObject? circle1;
     public GameObject? circle2;

@@ -54,6 +54,8 @@ public sealed class GameManager
     public bool roomOwner;
     public bool inviteFriendActivated;
     public string? challengedFriendID;
+    /// <summary>The challenged friend's name as the friends screen showed it, for the inviter's waiting screen.</summary>
+    public string? challengedFriendName;
     public string? nameOpponent;
     public Sprite? avatarOpponent;
     public int opponentCueIndex;
@@ -65,6 +67,8 @@ public sealed class GameManager
     public bool playerDisconnected;
     public bool opponentActive = true;
     public bool iWon;
+    /// <summary>An online match the lost connection cut this player off from; the menu tells what became of it.</summary>
+    public Online.InterruptedMatch? interruptedMatch;
     public bool iLost;
 
     // ---- turn and shot rule state ----

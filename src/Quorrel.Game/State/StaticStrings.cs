@@ -1,4 +1,5 @@
 using Quorrel.Contracts.Records;
+using Quorrel.Table;
 
 namespace Quorrel.Game.State;
 
@@ -23,13 +24,13 @@ public static class StaticStrings
     public static readonly bool hideCoinsTabInShop = false;
 
     // ---- match texts ----
-    public const string faultCueBallDidntStrike = "Cue ball didn't strike another ball";
-    public const string failedToHitStriped = "You failed to hit striped ball";
-    public const string failedToHitSolid = "You failed to hit solid ball";
-    public const string failedToHit8Ball = "You failed to hit 8 ball";
-    public const string potedCueBall = "You poted cue ball";
-    public const string invalidStrike = "Invalid Strike";
-    public const string invalidShotNoBandContact = "No balls hit the ray after first contact";
+    public const string faultCueBallDidntStrike = FoulTexts.CueBallDidntStrike;
+    public const string failedToHitStriped = FoulTexts.FailedToHitStriped;
+    public const string failedToHitSolid = FoulTexts.FailedToHitSolid;
+    public const string failedToHit8Ball = FoulTexts.FailedToHit8Ball;
+    public const string potedCueBall = FoulTexts.CueBallPotted;
+    public const string invalidStrike = FoulTexts.InvalidStrike;
+    public const string invalidShotNoBandContact = FoulTexts.NoBandContact;
     public const string runOutOfTime = "ran out of time";
     public const string waitingForOpponent = "Waiting for your opponent";
     public const string youAreBreaking = "You are breaking, good luck";

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.State;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Table;
 
@@ -28,11 +29,12 @@ public sealed class BallReturnChannel : Behaviour
             var sensor = ball.GetComponent<LockZPosition>();
             if (sensor is null || sensor.ballActive || MathF.Abs(p.X - top.X) > 0.01f || MathF.Abs(p.Y - top.Y) > 0.01f) continue;
             _arrived.Add(ball);
-            // In the channel the ball no longer falls: it is held in place and moved by the channel alone.
+            // In the channel the ball no longer falls: it is held in place and moved by the channel alone. It is
+            // not held in the table's plane, so the physics keeps it off the table (no aim or sweep finds it).
             var body = ball.GetComponent<Rigidbody>();
             if (body is not null)
             {
-                body.Constraints = RigidbodyConstraints.FreezeAll;
+                body.Constraints = RigidbodyConstraints.FreezeAll & ~RigidbodyConstraints.FreezePositionZ;
                 body.Position = new Vector3(top.X, top.Y, top.Z);
             }
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Table;
 
@@ -24,18 +25,9 @@ public sealed class DontGoThroughtThings : Behaviour
     public SphereCollider? myCollider;
     public float radius;
 
-    /// <summary>A hit this close to the end of the step is the contact the physics already resolved.</summary>
-    private const float ContactTolerance = 1e-3f;
-
     /// <summary>Whether the physics lets this ball pass through some layer of <see cref="layerMask"/>.</summary>
-    private bool PassesThroughMaskedLayers()
-    {
-        for (var layer = 0; layer < 32; layer++)
-        {
-            if ((layerMask & (1 << layer)) != 0 && Physics.GetIgnoreLayerCollision(GameObject.Layer, layer)) return true;
-        }
-        return false;
-    }
+    private bool PassesThroughMaskedLayers() =>
+        StepSweep.PassesThroughAny(layerMask, this, static (self, layer) => !self.Physics.GetIgnoreLayerCollision(self.GameObject.Layer, layer));
 
     /// <summary>
     /// Only what the physics moved is swept: a ball off the table (potted) or placed by a script (re-spot, ball
@@ -47,7 +39,7 @@ public sealed class DontGoThroughtThings : Behaviour
         if ((body.Constraints & RigidbodyConstraints.FreezePositionZ) == 0) return false;
         var script = GetComponent<LockZPosition>();
         if (script is not null && !script.ballActive) return false;
-        return distance <= body.Velocity.Length() * Time.FixedDeltaTime * 1.5f + ContactTolerance;
+        return StepSweep.IsPhysicalMove(distance, body.Velocity.Length(), Time.FixedDeltaTime);
     }
 
     protected override void Awake()
@@ -74,7 +66,7 @@ public sealed class DontGoThroughtThings : Behaviour
             var length = MathF.Sqrt(sqr);
             var direction = movement / length;
             if (Physics.SphereCast(previousPosition, radius, direction, out var hit, length, layerMask) &&
-                hit.Collider.Exists() && !hit.Collider!.IsTrigger && hit.Collider.Tag != Tag && hit.Distance < length - ContactTolerance)
+                hit.Collider.Exists() && StepSweep.IsObstacle(hit.Collider!.IsTrigger, hit.Collider.Tag, Tag) && StepSweep.Stops(hit.Distance, length))
             {
                 myRigidbody.Position = previousPosition + direction * hit.Distance;
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Table;
 

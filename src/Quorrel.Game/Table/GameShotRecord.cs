@@ -1,6 +1,6 @@
 using Quorrel.Engine;
-using Quorrel.Game.Rules;
 using Quorrel.Game.State;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Table;
 

@@ -3,9 +3,9 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
-using Quorrel.Game.Rules;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Table;
 
@@ -53,13 +53,20 @@ public sealed class LockZPosition : Behaviour
 
     private void FindTray() => potedBallsGUI = World.FindIncludingInactive("PotedBallsGUI")?.GetComponent<PotedBallsGUIController>();
 
+    /// <summary>
+    /// Lays a ball that only creeps to rest, every physics step (before the step), so a shot plays the same at any
+    /// frame rate and as the shot runner plays it.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        if (rigid is not null && ballActive && BallRest.IsSettling(rigid) && !rigid.IsSleeping()) rigid.Sleep();
+    }
+
     protected override void Update()
     {
         Drop();
         if (rigid is null) return;
-        var still = BallRest.IsSettling(rigid);
-        if (ballActive && still && !rigid.IsSleeping()) rigid.Sleep();
-        if (ballMoved && !audioDisabled && still)
+        if (ballMoved && !audioDisabled && BallRest.IsSettling(rigid))
         {
             Log.Info("AUDIO STOP");
             Audio(3)?.Stop();
@@ -77,7 +84,7 @@ public sealed class LockZPosition : Behaviour
     public void EnterPocket(string triggerTag)
     {
         Log.Info("TRIGGER: " + triggerTag);
-        if (poted || !triggerTag.Contains(BallTags.PotPrefix, StringComparison.Ordinal)) return;
+        if (poted || !TableSensor.IsPocket(triggerTag)) return;
         // The cue ball in hand is being placed, not played: it is never lost to a pocket.
         if (Tag == BallTags.WhiteBall && GetComponent<CueController>() is { } cue && cue.KeepInHandOnTable()) return;
 
@@ -88,7 +95,7 @@ public sealed class LockZPosition : Behaviour
         var pocket = BallTags.PocketOf(triggerTag);
         if (pocket is >= 1 and <= 6) _pocketCentre = new Vector2(TableGeometry.Pockets[pocket].X, TableGeometry.Pockets[pocket].Y);
         var shot = GameShotRecord.Read(Gm);
-        var verdict = EightBallRules.Pocketed(shot, n, pocket);
+        var verdict = TableSensor.Pocket(shot, Tag, triggerTag);
         GameShotRecord.Write(shot, Gm);
         Log.Info("POT");
 
@@ -130,8 +137,8 @@ public sealed class LockZPosition : Behaviour
 
     /// <summary>Seconds a potted ball takes to drop from the pocket's mouth into its hole.</summary>
     public const float DropSeconds = 0.12f;
-    /// <summary>Speed along +z of a ball that drops into a pocket.</summary>
-    public const float SinkSpeed = 5f;
+    /// <summary>Speed along +z of a ball that drops into a pocket (<see cref="PottedBall.SinkSpeed"/>).</summary>
+    public const float SinkSpeed = PottedBall.SinkSpeed;
 
     private Vector2? _pocketCentre;
     private Vector2 _dropFrom;
@@ -144,8 +151,9 @@ public sealed class LockZPosition : Behaviour
     private void SinkOutOfPlane()
     {
         if (rigid is null) return;
-        rigid.Constraints = RigidbodyConstraints.None;
-        rigid.Velocity = new Vector3(0, 0, SinkSpeed);
+        // As PottedBall.TakeOff does it to a simulated ball.
+        rigid.Constraints = (RigidbodyConstraints)(int)PottedBall.Constraints;
+        rigid.Velocity = PottedBall.SinkVelocity;
         rigid.AngularVelocity = Vector3.Zero;
         var p = rigid.Position;
         _dropFrom = new Vector2(p.X, p.Y);
@@ -161,7 +169,7 @@ public sealed class LockZPosition : Behaviour
         var target = _pocketCentre ?? _dropFrom;
         var xy = Vector2.Lerp(_dropFrom, target, t);
         rigid.Position = new Vector3(xy.X, xy.Y, rigid.Position.Z);
-        rigid.Velocity = new Vector3(0, 0, SinkSpeed);
+        rigid.Velocity = PottedBall.SinkVelocity;
         var mesh = GetComponent<BallRenderer>();
         if (mesh is not null) mesh.Radius = TableGeometry.BallRadius * (1 - 0.35f * t);
         if (t < 1) return;
@@ -244,13 +252,6 @@ public sealed class LockZPosition : Behaviour
             cushion.Play();
         }
 
-        if (iAmBall && otherTag == BallTags.Bumper)
-        {
-            var shot = GameShotRecord.Read(gm);
-            EightBallRules.Cushion(shot, BallTags.NumberOf(myTag));
-            GameShotRecord.Write(shot, gm);
-        }
-
         if (iAmBall && otherIsBall && audioSources.Count > 0)
         {
             if (!ballActive)
@@ -269,15 +270,11 @@ public sealed class LockZPosition : Behaviour
             }
         }
 
-        if (myTag == BallTags.WhiteBall && otherIsBall && otherTag != BallTags.WhiteBall && !gm.firstBallTouched)
-        {
-            var other = BallTags.NumberOf(otherTag);
-            var shot = GameShotRecord.Read(gm);
-            var first = EightBallRules.CueBallTouched(shot, other);
-            GameShotRecord.Write(shot, gm);
-            if (first != FirstTouch.NotFirst) ballNumber = other;
-            if (first == FirstTouch.Checked) Log.Info("Inside");
-        }
+        var shot = GameShotRecord.Read(gm);
+        var first = TableSensor.Contact(shot, myTag, otherTag);
+        GameShotRecord.Write(shot, gm);
+        if (first != FirstTouch.NotFirst) ballNumber = BallTags.NumberOf(otherTag);
+        if (first == FirstTouch.Checked) Log.Info("Inside");
     }
 
     private static float SpeedSum(Vector3 v) => MathF.Abs(v.X) + MathF.Abs(v.Y) + MathF.Abs(v.Z);

@@ -5,6 +5,7 @@ using Quorrel.Game.Online;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Table;
 
@@ -15,10 +16,7 @@ namespace Quorrel.Game.Table;
 public sealed class SpawnBallsScript : Behaviour
 {
     /// <summary>Free-slot list of the rack, (row, column), in its starting order.</summary>
-    public static readonly (int Row, int Column)[] RackSlots =
-    [
-        (0, 0), (1, 0), (1, 1), (2, 0), (2, 2), (3, 0), (3, 1), (3, 2), (3, 3), (4, 1), (4, 2), (4, 3), (4, 0), (4, 4), (2, 1),
-    ];
+    public static readonly (int Row, int Column)[] RackSlots = Rack.Slots;
 
     // ---- scene ----
     /// <summary>The object-ball template; its position is the rack apex, its collider gives the radius.</summary>
@@ -84,7 +82,7 @@ public sealed class SpawnBallsScript : Behaviour
                 ball.SetActive(false);
                 continue;
             }
-            var index = ChooseSlot(n, free.Count);
+            var index = Rack.ChooseSlot(n, free.Count, random);
             var (row, column) = free[index];
             free.RemoveAt(index);
             var position = RackPosition(origin, d, row, column);
@@ -113,17 +111,7 @@ public sealed class SpawnBallsScript : Behaviour
     }
 
     /// <summary>Where the rack slot (row, column) lies: rows go back from the apex, columns across, a ball's width apart.</summary>
-    public static Vector3 RackPosition(Vector3 apex, float ballDiameter, int row, int column) =>
-        new(apex.X + 0.9f * ballDiameter * row, apex.Y + ballDiameter / 2 * row - ballDiameter * column, apex.Z);
-
-    private int ChooseSlot(int n, int count) => n switch
-    {
-        1 => count - 3,
-        8 => count - 1,
-        9 => count - 2,
-        <= 7 => random.Next(0, Math.Max(1, count - 4)),
-        _ => count - 1 > 0 ? random.Next(0, count - 1) : 0,
-    };
+    public static Vector3 RackPosition(Vector3 apex, float ballDiameter, int row, int column) => Rack.Position(apex, ballDiameter, row, column);
 
     private void AddBall(GameObject ball)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Physics;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Table;
 

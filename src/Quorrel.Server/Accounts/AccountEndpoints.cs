@@ -3,7 +3,7 @@ using Quorrel.Server.Backend;
 
 namespace Quorrel.Server.Accounts;
 
-/// <summary>Logins, registration, recovery mails, the display name, logout and the realtime token.</summary>
+/// <summary>Logins, registration, recovery mails, the display name, the phone number, logout and the realtime token.</summary>
 public static class AccountEndpoints
 {
     public static void MapAccountEndpoints(this IEndpointRouteBuilder app)
@@ -36,6 +36,9 @@ public static class AccountEndpoints
 
         client.ForPlayer<UpdateUserTitleDisplayNameRequest, UpdateUserTitleDisplayNameResult, AccountService>(Operations.UpdateUserTitleDisplayName,
             OperationAccess.SessionTicket, (accounts, caller, request, cancellation) => accounts.UpdateDisplayNameAsync(caller, request, cancellation));
+
+        client.ForPlayer<UpdatePhoneNumberRequest, UpdatePhoneNumberResult, PhoneNumberService>(Operations.UpdatePhoneNumber,
+            OperationAccess.SessionTicket, (phones, caller, request, cancellation) => phones.UpdateAsync(caller, request, cancellation));
 
         client.ForPlayer<LogoutRequest, LogoutResult, AccountService>(Operations.Logout, OperationAccess.SessionTicket,
             async (accounts, caller, _, cancellation) =>

@@ -18,6 +18,7 @@ public static class AccountServices
         services.AddSingleton<PublicAddress>();
         services.AddScoped<AccountService>();
         services.AddScoped<AccountRecovery>();
+        services.AddScoped<PhoneNumberService>();
         return services;
     }
 }

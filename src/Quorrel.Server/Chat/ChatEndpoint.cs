@@ -4,15 +4,15 @@ using Quorrel.Server.Realtime;
 
 namespace Quorrel.Server.Chat;
 
-/// <summary><c>GET /chat</c> as a WebSocket: custom authentication, then the connection's frames until it ends.</summary>
-internal sealed class ChatEndpoint(IGrainFactory grains, ChatFriendships friendships, FollowBudgets budgets, RealtimeTokenVerifier verifier, LiveConnections live, RealtimeOptions options, TimeProvider clock, ILogger<ChatEndpoint> log)
+/// <summary><c>GET /chat</c> as a WebSocket: custom authentication, then the connection's frames until it ends or the server stops.</summary>
+internal sealed class ChatEndpoint(IGrainFactory grains, ChatFriendships friendships, FollowBudgets budgets, RealtimeTokenVerifier verifier, LiveConnections live,
+    RealtimeOptions options, TimeProvider clock, IHostApplicationLifetime lifetime, ILogger<ChatEndpoint> log)
 {
     public async Task HandleAsync(HttpContext context)
     {
-        using var admitted = await SocketAdmission.AdmitAsync(context, SocketService.Chat, CredentialOrder.NameThenToken, verifier, options, clock, log);
+        using var admitted = await SocketAdmission.AdmitAsync(context, SocketService.Chat, CredentialOrder.NameThenToken, verifier, options, clock, log, lifetime.ApplicationStopping);
         if (admitted is null) return;
         var (frames, userId) = (admitted.Frames, admitted.UserId);
-        var cancellation = context.RequestAborted;
 
         var connection = new ChatConnection(frames, userId, grains, friendships, budgets, options, clock, log);
         var observer = grains.CreateObjectReference<IChatObserver>(connection);
@@ -23,7 +23,7 @@ internal sealed class ChatEndpoint(IGrainFactory grains, ChatFriendships friends
             await connection.AttachAsync();
             live.Add(connection);
             await connection.Deliver(ChatFrames.Connected);
-            closing = await connection.ReceiveAllAsync("Chat connection of", cancellation);
+            closing = await connection.ReceiveAllAsync("Chat connection of", context.RequestAborted, lifetime.ApplicationStopping);
         }
         finally
         {

@@ -69,7 +69,7 @@ internal sealed class AdmittingListener : IConnectionListener
             }
             catch (SocketException e) when (e.SocketErrorCode is SocketError.TooManyOpenSockets or SocketError.NoBufferSpaceAvailable)
             {
-                await ShedOneAsync(cancellationToken);
+                await ShedWaitingAsync(cancellationToken);
                 continue;
             }
             catch (SocketException)
@@ -97,21 +97,23 @@ internal sealed class AdmittingListener : IConnectionListener
         }
     }
 
-    /// <summary>Out of descriptors: frees the spare to take one waiting connection and close it, then pauses.</summary>
-    private async Task ShedOneAsync(CancellationToken cancellation)
+    /// <summary>Out of descriptors: frees the spare to take the waiting connections one by one and close each, then pauses.</summary>
+    private async Task ShedWaitingAsync(CancellationToken cancellation)
     {
         _admission.Warn("Accepting failed: the process is out of descriptors ({Limit} open connections allowed); waiting connections are refused", _admission.MaxOpen);
         if (_spare is not null)
         {
             _spare.Dispose();
             _spare = null;
+            _listen.Blocking = false;
             try
             {
-                _listen.Blocking = false;
-                _listen.Accept().Dispose();
+                // Each closed connection gives its descriptor back to the next accept.
+                while (true) _listen.Accept().Dispose();
             }
             catch (SocketException)
             {
+                // The backlog is empty (or the descriptor went elsewhere).
             }
             finally
             {

@@ -21,6 +21,7 @@ public sealed class MatchStakes(QuorrelDbContext db, WriteGate gate, Catalogue c
 
     public sealed record StakeTaken(string Coins, long Stake);
     public sealed record PrizeClaimed(string Coins, long Prize);
+    public sealed record MatchOutcome(bool Ended, string? Reason, bool Won, bool HasWinner, long Stake, bool StakeTaken, bool StakeRefunded, long Prize);
 
     public Task<StakeTaken> TakeStakeAsync(string playerId, int tableNumber, string matchId, CancellationToken cancellation)
     {
@@ -39,6 +40,8 @@ public sealed class MatchStakes(QuorrelDbContext db, WriteGate gate, Catalogue c
             if (change.Outcome == WalletOutcome.InsufficientFunds) throw EconomyRefusal.InsufficientFunds(change.Balance, match!.Fee);
 
             var isPlayerOne = match!.PlayerOneId == playerId;
+            // Both players' stakes update the match's row: one lane at a time holds it.
+            db.WriteBatch?.Claim("match:" + match.Id);
             await db.Matches.Where(m => m.Id == match.Id).ExecuteUpdateAsync(s =>
             {
                 if (isPlayerOne) s.SetProperty(m => m.PlayerOneStakeTaken, true);
@@ -68,6 +71,24 @@ public sealed class MatchStakes(QuorrelDbContext db, WriteGate gate, Catalogue c
             if (!change.Applied) throw new EconomyRefusal(CloudFunctionErrors.AlreadyClaimed, "The prize of this match has already been claimed.");
             return new PrizeClaimed(CoinsRecord.Format(change.Balance), prize);
         }, cancellation);
+    }
+
+    /// <summary>
+    /// How a match of the player ended, as far as it has, and what became of the player's coins in it: whether the
+    /// stake was taken and given back, and the prize paid. A player whose game lost the match (a time-out, a lost
+    /// connection, a server stop) learns from it what happened while it was away.
+    /// </summary>
+    public async Task<MatchOutcome> OutcomeAsync(string playerId, int tableNumber, string matchId, CancellationToken cancellation)
+    {
+        FindTable(tableNumber);
+        var match = await FindMatchAsync(playerId, tableNumber, matchId, cancellation);
+        var paid = await db.Ledger
+            .Where(e => e.PlayerId == playerId && e.Reference == match.Id && (e.Reason == LedgerReasons.StakeRefund || e.Reason == LedgerReasons.Prize))
+            .Select(e => new { e.Reason, e.Delta })
+            .ToListAsync(cancellation);
+        var stakeTaken = match.PlayerOneId == playerId ? match.PlayerOneStakeTaken : match.PlayerTwoStakeTaken;
+        return new MatchOutcome(match.HasEnded, match.EndReason, match.WinnerId == playerId, match.WinnerId is not null, match.Fee, stakeTaken,
+            paid.Any(e => e.Reason == LedgerReasons.StakeRefund), paid.Where(e => e.Reason == LedgerReasons.Prize).Sum(e => e.Delta));
     }
 
     /// <summary>The match of that id and table that holds the player; one refusal for every other case, so ids cannot be probed.</summary>

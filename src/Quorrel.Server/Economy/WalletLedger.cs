@@ -110,8 +110,10 @@ public static class WalletLedger
     /// <summary>Holds the wallet's row until the transaction ends (SQLite holds the whole file already).</summary>
     private static async Task LockAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation)
     {
-        var rows = await db.Wallets.Where(w => w.PlayerId == playerId)
-            .ExecuteUpdateAsync(s => s.SetProperty(w => w.Balance, w => w.Balance), cancellation);
+        db.WriteBatch?.Claim(playerId);
+        // Plain SQL: this runs in every coin change, and LINQ's translation would cost more than the statement.
+        var rows = await db.Database.ExecuteSqlAsync(
+            $"UPDATE \"Wallets\" SET \"Balance\" = \"Balance\" WHERE \"PlayerId\" = {playerId}", cancellation);
         if (rows == 0) throw new InvalidOperationException($"Player {playerId} has no wallet.");
     }
 

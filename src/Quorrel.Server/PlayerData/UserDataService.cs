@@ -28,8 +28,14 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
         RecordKeys.PhoneNumber, RecordKeys.FacebookID,
     };
 
-    private sealed record Head(long DataVersion, long Balance, long Withdrawable, DateTime WalletUpdatedAt, int PaymentsBeingChecked);
     private sealed record RecordRow(string Key, string Value, bool IsPublic, DateTime LastUpdated);
+
+    /// <summary>
+    /// What a read answers from: the player's version, the wallet, the payments long unresolved (counted
+    /// for their owner only) and the records the caller may see.
+    /// </summary>
+    private sealed record Snapshot(long DataVersion, long Balance, long Withdrawable, DateTime WalletUpdatedAt, int PaymentsBeingChecked,
+        List<RecordRow> Records);
 
     private BackendLimits Limits => options.Limits;
 
@@ -48,17 +54,12 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
         // Payments unresolved for long are counted in the same query, for their owner only.
         var unresolvedBefore = clock.GetUtcNow().UtcDateTime - options.Payments.UnresolvedAfter;
         var countChecks = own && (wanted is null || wanted.Contains(RecordKeys.PaymentsBeingChecked));
-        var head = await db.Players.Where(p => p.Id == target)
-            .Select(p => new Head(p.DataVersion, p.Wallet!.Balance, p.Wallet.Withdrawable, p.Wallet.UpdatedAt,
-                countChecks ? db.PaymentRequests.Count(r => r.PlayerId == p.Id && r.Status == PaymentStates.Pending && r.CreatedAt <= unresolvedBefore) : 0))
-            .FirstOrDefaultAsync(cancellation) ?? throw new BackendException(BackendErrorCode.AccountNotFound, "User not found");
+        var head = await ReadAsync(db, target, own, countChecks, unresolvedBefore, cancellation)
+            ?? throw new BackendException(BackendErrorCode.AccountNotFound, "User not found");
         var result = new GetUserDataResult { DataVersion = (uint)head.DataVersion };
         if (request.IfChangedFromDataVersion is { } known && head.DataVersion <= known) return result;
 
-        var rows = await db.Records
-            .Where(r => r.PlayerId == target && (own || r.IsPublic))
-            .Select(r => new RecordRow(r.Key, r.Value, r.IsPublic, r.LastUpdated))
-            .ToListAsync(cancellation);
+        var rows = head.Records;
         foreach (var row in rows)
         {
             if (wanted is not null && !wanted.Contains(row.Key)) continue;
@@ -152,6 +153,33 @@ public sealed class UserDataService(QuorrelDbContext db, WriteGate gate, ServerO
             return await PlayerRecords.BumpVersionAsync(db, caller.PlayerId, cancellation);
         }, cancellation);
         return new UpdateUserDataResult { DataVersion = (uint)version };
+    }
+
+    /// <summary>
+    /// The player's version, wallet, long unresolved payments and visible records in one query, so that
+    /// a read costs the database one round trip; compiled once per provider, so that a read skips LINQ
+    /// translation.
+    /// </summary>
+    private static Task<Snapshot?> ReadAsync(QuorrelDbContext db, string target, bool own, bool countChecks, DateTime unresolvedBefore,
+        CancellationToken cancellation) => db switch
+    {
+        SqliteQuorrelDbContext sqlite => Read<SqliteQuorrelDbContext>.Query(sqlite, target, own, countChecks, unresolvedBefore, cancellation),
+        PostgresQuorrelDbContext postgres => Read<PostgresQuorrelDbContext>.Query(postgres, target, own, countChecks, unresolvedBefore, cancellation),
+        _ => throw new NotSupportedException($"No read is compiled for {db.GetType().Name}."),
+    };
+
+    private static class Read<TContext> where TContext : QuorrelDbContext
+    {
+        public static readonly Func<TContext, string, bool, bool, DateTime, CancellationToken, Task<Snapshot?>> Query = EF.CompileAsyncQuery(
+            (TContext db, string target, bool own, bool countChecks, DateTime unresolvedBefore, CancellationToken _) => db.Players
+                .Where(p => p.Id == target)
+                .Select(p => new Snapshot(p.DataVersion, p.Wallet!.Balance, p.Wallet.Withdrawable, p.Wallet.UpdatedAt,
+                    countChecks
+                        ? db.PaymentRequests.Count(r => r.PlayerId == p.Id && r.Status == PaymentStates.Pending && r.CreatedAt <= unresolvedBefore)
+                        : 0,
+                    db.Records.Where(r => r.PlayerId == p.Id && (own || r.IsPublic))
+                        .Select(r => new RecordRow(r.Key, r.Value, r.IsPublic, r.LastUpdated)).ToList()))
+                .FirstOrDefault());
     }
 
     private string CheckKey(string? rawKey, string field)

@@ -87,14 +87,17 @@ internal abstract class LiveSocketConnection : ILiveConnection
     }
 
     /// <summary>
-    /// Hands the client's frames to <see cref="HandleAsync"/> until it closes or goes away. A frame that ends the
-    /// connection is logged after <paramref name="connectionName"/> ("Room connection of player"), and its reason is returned for the close.
+    /// Hands the client's frames to <see cref="HandleAsync"/> until it closes or goes away, or the server stops
+    /// (<paramref name="stopping"/>: the connection is dropped at once, so a stop never waits on its clients). A
+    /// frame that ends the connection is logged after <paramref name="connectionName"/> ("Room connection of
+    /// player"), and its reason is returned for the close.
     /// </summary>
-    public async Task<ConnectionClosing?> ReceiveAllAsync(string connectionName, CancellationToken cancellation)
+    public async Task<ConnectionClosing?> ReceiveAllAsync(string connectionName, CancellationToken aborted, CancellationToken stopping)
     {
+        using var ended = CancellationTokenSource.CreateLinkedTokenSource(aborted, stopping);
         try
         {
-            while (await Frames.ReceiveAsync(cancellation) is { } data)
+            while (await Frames.ReceiveAsync(ended.Token) is { } data)
                 await HandleFrameAsync(data);
         }
         catch (ConnectionClosing closing)

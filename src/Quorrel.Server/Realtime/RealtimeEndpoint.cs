@@ -7,16 +7,18 @@ namespace Quorrel.Server.Realtime;
 
 /// <summary>
 /// <c>GET /realtime</c> as a WebSocket: authenticates, reaches "master", then serves the
-/// connection's frames until it closes, times out or sends a malformed frame.
+/// connection's frames until it closes, times out, sends a malformed frame or the server stops. A server
+/// that stops takes its rooms with it: its players do not leave them, so no match is decided by the stop
+/// (a single server gives the stakes of the matches left open back when it starts again).
 /// </summary>
-internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifier verifier, LiveConnections live, RealtimeOptions options, TimeProvider clock, ILogger<RealtimeEndpoint> log)
+internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifier verifier, LiveConnections live, RealtimeOptions options, TimeProvider clock,
+    IHostApplicationLifetime lifetime, ILogger<RealtimeEndpoint> log)
 {
     public async Task HandleAsync(HttpContext context)
     {
-        using var admitted = await SocketAdmission.AdmitAsync(context, SocketService.Rooms, CredentialOrder.TokenThenName, verifier, options, clock, log);
+        using var admitted = await SocketAdmission.AdmitAsync(context, SocketService.Rooms, CredentialOrder.TokenThenName, verifier, options, clock, log, lifetime.ApplicationStopping);
         if (admitted is null) return;
         var (frames, userId, nickname) = (admitted.Frames, admitted.UserId, admitted.Extra);
-        var cancellation = context.RequestAborted;
         if (nickname.Length > Handshake.MaxIdLength) nickname = nickname[..Handshake.MaxIdLength];
 
         var connection = new RealtimeConnection(frames, userId, nickname, grains, live, options, clock, log);
@@ -29,14 +31,15 @@ internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifi
         ConnectionClosing? closing = null;
         try
         {
-            closing = await connection.ReceiveAllAsync("Room connection of player", cancellation);
+            closing = await connection.ReceiveAllAsync("Room connection of player", context.RequestAborted, lifetime.ApplicationStopping);
         }
         finally
         {
             live.Remove(connection);
             try
             {
-                await connection.LeaveAsync(connection.TimedOut ? LeaveCause.TimedOut : LeaveCause.Disconnected);
+                if (!lifetime.ApplicationStopping.IsCancellationRequested)
+                    await connection.LeaveAsync(connection.TimedOut ? LeaveCause.TimedOut : LeaveCause.Disconnected);
             }
             catch (Exception e)
             {

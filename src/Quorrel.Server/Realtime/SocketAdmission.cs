@@ -17,10 +17,11 @@ internal static class SocketAdmission
 {
     /// <summary>
     /// The admitted connection, or null when the request is not a WebSocket (answered 400), the handshake
-    /// refused it (closed with the reason, logged as <paramref name="service"/>) or the client went away.
+    /// refused it (closed with the reason, logged as <paramref name="service"/>), the client went away or the
+    /// server is <paramref name="stopping"/>.
     /// </summary>
     public static async Task<AdmittedSocket?> AdmitAsync(HttpContext context, SocketService service, CredentialOrder order,
-        RealtimeTokenVerifier verifier, RealtimeOptions options, TimeProvider clock, ILogger log)
+        RealtimeTokenVerifier verifier, RealtimeOptions options, TimeProvider clock, ILogger log, CancellationToken stopping)
     {
         var authenticateKind = service == SocketService.Rooms ? RealtimeOps.Authenticate : ChatOps.Authenticate;
         var serviceName = service == SocketService.Rooms ? "Room" : "Chat";
@@ -33,7 +34,8 @@ internal static class SocketAdmission
         var frames = new WebSocketFrames(socket, service == SocketService.Rooms ? options.MaxFrameBytes : options.MaxChatFrameBytes);
         try
         {
-            var (userId, extra) = await Handshake.AuthenticateAsync(frames, authenticateKind, order, verifier, options.AuthenticationTimeout, clock, context.RequestAborted);
+            using var ended = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
+            var (userId, extra) = await Handshake.AuthenticateAsync(frames, authenticateKind, order, verifier, options.AuthenticationTimeout, clock, ended.Token);
             // Connections that did not come through the admission (none in the server) have no ticket to count.
             if (context.Features.Get<AdmissionTicket>() is { } ticket && !ticket.TryAuthenticate(userId, service))
                 throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many connections of this account");

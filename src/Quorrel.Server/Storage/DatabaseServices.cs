@@ -4,11 +4,16 @@ namespace Quorrel.Server.Storage;
 
 public static class DatabaseServices
 {
+    /// <summary>The shared write transactions PostgreSQL may have open at once (SQLite has one writer).</summary>
+    public const int PostgresWriteLanes = 8;
+
     /// <summary>
     /// Registers the context of the chosen provider as <see cref="QuorrelDbContext"/>, one per
-    /// scope, and the write gate. Contexts are pooled by EF Core. PostgreSQL contexts draw their
-    /// connections from Npgsql's pool; a SQLite context gets, for each scope, an open connection
-    /// of <see cref="SqliteConnections"/>, which it does not own. The sweep of expired tokens runs with it.
+    /// scope, and the write gate. Contexts are pooled by EF Core; each scope's context is given a
+    /// connection of its own (SQLite: an open one of <see cref="SqliteConnections"/>; PostgreSQL: one
+    /// of <see cref="PostgresConnections"/>, opened for each command), which it does not own, so that
+    /// the write gate can point it at a shared transaction's connection and back. The sweep of
+    /// expired tokens runs with it.
     /// </summary>
     public static IServiceCollection AddQuorrelDatabase(this IServiceCollection services, DatabaseSettings settings)
     {
@@ -17,8 +22,24 @@ public static class DatabaseServices
         services.AddHostedService(provider => provider.GetRequiredService<ExpiredTokenSweeper>());
         if (settings.Provider == DatabaseProvider.Postgres)
         {
-            services.AddDbContextPool<QuorrelDbContext, PostgresQuorrelDbContext>(options => ConfigurePostgres(options, settings.ConnectionString));
-            services.AddSingleton(new WriteGate(serialise: false));
+            services.AddSingleton(new PostgresConnections(settings.ConnectionString));
+            services.AddScoped<PostgresConnectionLease>();
+            services.AddDbContextPool<PostgresQuorrelDbContext>(options => ConfigurePostgres(options, settings.ConnectionString));
+            services.AddScoped<QuorrelDbContext>(provider =>
+            {
+                // The lease is made first, so that the scope hands the context back to its pool
+                // before the connection goes back to its own.
+                var lease = provider.GetRequiredService<PostgresConnectionLease>();
+                var db = provider.GetRequiredService<PostgresQuorrelDbContext>();
+                db.Database.SetDbConnection(lease.Connection, contextOwnsConnection: false);
+                return db;
+            });
+            services.AddSingleton(provider =>
+            {
+                var connections = provider.GetRequiredService<PostgresConnections>();
+                return new WriteGate(PostgresWriteLanes, async cancellation => await connections.OpenAsync(cancellation),
+                    provider.GetRequiredService<ILogger<WriteGate>>());
+            });
         }
         else
         {
@@ -27,14 +48,17 @@ public static class DatabaseServices
             services.AddDbContextPool<SqliteQuorrelDbContext>(options => ConfigureSqlite(options, settings.ConnectionString));
             services.AddScoped<QuorrelDbContext>(provider =>
             {
-                // The lease is made first, so that the scope hands the context back to its pool
-                // before the connection goes back to its own.
                 var lease = provider.GetRequiredService<SqliteConnectionLease>();
                 var db = provider.GetRequiredService<SqliteQuorrelDbContext>();
                 db.Database.SetDbConnection(lease.Connection, contextOwnsConnection: false);
                 return db;
             });
-            services.AddSingleton(new WriteGate(serialise: true));
+            services.AddSingleton(provider =>
+            {
+                var connections = provider.GetRequiredService<SqliteConnections>();
+                return new WriteGate(1, _ => ValueTask.FromResult<System.Data.Common.DbConnection>(connections.Rent()),
+                    provider.GetRequiredService<ILogger<WriteGate>>());
+            });
         }
         return services;
     }

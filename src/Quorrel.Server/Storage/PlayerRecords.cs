@@ -16,8 +16,10 @@ public static class PlayerRecords
     /// </summary>
     public static async Task LockPlayerAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation)
     {
-        var rows = await db.Players.Where(p => p.Id == playerId)
-            .ExecuteUpdateAsync(s => s.SetProperty(p => p.DataVersion, p => p.DataVersion), cancellation);
+        db.WriteBatch?.Claim(playerId);
+        // Plain SQL: this runs in every record write, and LINQ's translation would cost more than the statement.
+        var rows = await db.Database.ExecuteSqlAsync(
+            $"UPDATE \"Players\" SET \"DataVersion\" = \"DataVersion\" WHERE \"Id\" = {playerId}", cancellation);
         if (rows == 0) throw new InvalidOperationException($"Player {playerId} has no account.");
     }
 
@@ -45,8 +47,10 @@ public static class PlayerRecords
     /// <summary>Raises the player's data version by one and answers the new version.</summary>
     public static async Task<long> BumpVersionAsync(QuorrelDbContext db, string playerId, CancellationToken cancellation)
     {
-        await db.Players.Where(p => p.Id == playerId)
-            .ExecuteUpdateAsync(s => s.SetProperty(p => p.DataVersion, p => p.DataVersion + 1), cancellation);
-        return await db.Players.Where(p => p.Id == playerId).Select(p => p.DataVersion).SingleAsync(cancellation);
+        // One statement raises and reads it back (SQLite and PostgreSQL both answer RETURNING); ToList keeps it uncomposed.
+        var versions = await db.Database.SqlQuery<long>(
+            $"UPDATE \"Players\" SET \"DataVersion\" = \"DataVersion\" + 1 WHERE \"Id\" = {playerId} RETURNING \"DataVersion\"")
+            .ToListAsync(cancellation);
+        return versions.Single();
     }
 }

@@ -26,6 +26,9 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
     public DbSet<PaymentRequest> PaymentRequests => Set<PaymentRequest>();
     public DbSet<SocialPerson> SocialPeople => Set<SocialPerson>();
 
+    /// <summary>The shared write transaction this context's work runs in, while it runs in one.</summary>
+    internal WriteBatch? WriteBatch { get; set; }
+
     protected override void OnModelCreating(ModelBuilder model)
     {
         model.Entity<PlayerAccount>(player =>

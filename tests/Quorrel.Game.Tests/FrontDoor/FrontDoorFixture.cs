@@ -35,9 +35,22 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
     public static async Task<FrontDoorFixture> StartAsync(bool start = true)
     {
         var fixture = new FrontDoorFixture();
-        fixture._server = await QuorrelServer.StartAsync(new ServerOptions { Urls = ["http://127.0.0.1:0"], DataDirectory = Path.Combine(fixture._root, "server") });
+        fixture._server = await QuorrelServer.StartAsync(fixture.ServerOptions("http://127.0.0.1:0"));
         if (start) fixture.Restart();
         return fixture;
+    }
+
+    private ServerOptions ServerOptions(string url) => new() { Urls = [url], DataDirectory = Path.Combine(_root, "server") };
+
+    /// <summary>The server goes away (the game keeps running): nothing answers at its address until <see cref="StartServerAgainAsync"/>.</summary>
+    public Task StopServerAsync() => _server.StopAsync();
+
+    /// <summary>The server comes back at the same address with the same data.</summary>
+    public async Task StartServerAgainAsync()
+    {
+        var address = _server.BaseAddress;
+        await _server.DisposeAsync();
+        _server = await QuorrelServer.StartAsync(ServerOptions(address.ToString().TrimEnd('/')));
     }
 
     /// <summary>A new process on the same device: fresh game state and world, the preferences as they were saved.</summary>

@@ -22,6 +22,7 @@ public sealed class PreMatchTests
 
         b.Do(() => b.World.SetPaused(false));
         games.Until(() => !a.Shows("MessageBubble"), "the bubble hidden on the resume");
+        games.Until(() => a.TextOf("MatchPlayerTitle") == Menu.ControlAvatars.FoundTitle, "the title naming what the screen shows");
         games.Until(() => a.InScene("GameScene") && b.InScene("GameScene"), "the match after all");
     }
 
@@ -36,6 +37,7 @@ public sealed class PreMatchTests
 
         b.Click("BackButtonMatchPlayers");
         games.Until(() => a.Shows("CantPlayNowOppo"), "the notice that the opponent cannot play");
+        Assert.Equal(Menu.ControlAvatars.CancelledTitle, a.TextOf("MatchPlayerTitle"));
         games.Until(() => !a.Rooms.InRoom, "A leaving the room");
         a.Do(() => a.Host.Run(5.1));
         Assert.False(a.Shows("MatchPlayerCanvas"));

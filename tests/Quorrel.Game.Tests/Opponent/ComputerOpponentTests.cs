@@ -142,3 +142,35 @@ public class ComputerOpponentTests
         Assert.True(match.Player1.Shots + match.Player2.Shots == match.Shots);
     }
 }
+
+public class SeedMixTests
+{
+    /// <summary>
+    /// Values worked out once and pinned: a mix that changed from process to process (as HashCode's does) would
+    /// give a seeded self-play run different matches each time it is started.
+    /// </summary>
+    [Fact]
+    public void SeedsMixToTheSameValuesInEveryProcess()
+    {
+        Assert.Equal(-971043630, SeedMix.Of(7, 0));
+        Assert.Equal(1637005334, SeedMix.Of(7, 1));
+        Assert.Equal(889192464, SeedMix.Of(7, 3, 2));
+        Assert.NotEqual(SeedMix.Of(1, 2), SeedMix.Of(2, 1));
+    }
+
+    [Fact]
+    public void ASeededMatchRacksTheSameWhateverTheRackDrew()
+    {
+        static string Rack(int seed)
+        {
+            GameManager.ResetForTests();
+            var host = new HeadlessHost();
+            ComputerMatch.Start(host.World, new ComputerSeats(ComputerLevel.Easy, ComputerLevel.Easy, seed, SearchOnWorkerThread: false));
+            host.Frames(2);
+            return string.Join(" ", GameManager.Instance.balls.Select(b => b.Transform.Position.ToString()));
+        }
+
+        Assert.Equal(Rack(4), Rack(4));
+        Assert.NotEqual(Rack(4), Rack(5));
+    }
+}

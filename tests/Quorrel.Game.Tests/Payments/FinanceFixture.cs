@@ -29,13 +29,18 @@ public sealed class FinanceFixture
 
     public bool Loading => Manager.loadingScreen!.ActiveSelf;
 
-    public void Buy(string amount)
+    /// <summary>Types an amount in the buy form and confirms it; <paramref name="pay"/> also answers the question that follows with "Pay".</summary>
+    public void Buy(string amount, bool pay = true)
     {
         Manager.buyCoinsText!.SetActive(true);
         Manager.financeText!.SetActive(false);
         Typed(Manager.buyCoinsInputField!, amount);
         Manager.ToggleBuyCoinsSuccessful();
+        if (pay && Asking is not null) Manager.ConfirmPurchase();
     }
+
+    /// <summary>The question shown before a payment, or null.</summary>
+    public string? Asking => Manager.buyConfirmation!.ActiveSelf ? Manager.buyConfirmationText!.Value : null;
 
     public void Sell(string coins)
     {

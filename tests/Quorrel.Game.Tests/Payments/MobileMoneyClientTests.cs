@@ -21,7 +21,7 @@ public sealed class MobileMoneyClientTests
         Assert.InRange(f.Backend.Reads[0], 0.28, 0.36);
         Assert.InRange(f.Backend.Reads[1] - f.Backend.Reads[0], 9.95, 10.05);
         Assert.Equal(1700, GameManager.Instance.coinsCount);
-        Assert.Equal("1.7k", f.Screen.GetComponentInChildrenNamed("Finance coins"));
+        Assert.Equal("1 700", f.Screen.GetComponentInChildrenNamed("Finance coins"));
         Assert.Contains("Withdrawable 400", f.Screen.GetComponentInChildrenNamed("Finance coin parts"));
         // Both token functions are asked once at start, their results dropped.
         Assert.Equal(1, f.Backend.CallsOf(CloudFunctionNames.LipaNaMpesaToken));
@@ -76,8 +76,9 @@ public sealed class MobileMoneyClientTests
         var screen = FinanceScreen.Open(host.World);
         screen.Manager.buyCoinsInputField!.Text = "100";
         screen.Manager.ToggleBuyCoinsSuccessful();
+        screen.Manager.ConfirmPurchase();
         host.Run(6.1);
-        Assert.Equal(BuyAndSellCoinsManager.FailedNotice, screen.Manager.notificationText!.Value);
+        Assert.Equal(BuyAndSellCoinsManager.FailedNotice + " " + PaymentFailureText.NotLoggedIn, screen.Manager.notificationText!.Value);
         Assert.True(screen.Manager.notification!.ActiveSelf);
         Assert.Equal(70, GameManager.Instance.coinsCount);
         Assert.Contains(host.Log.Messages, m => m.StartsWith("Data updated error ", StringComparison.Ordinal));

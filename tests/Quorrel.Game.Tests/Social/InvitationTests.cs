@@ -26,6 +26,21 @@ public sealed class InvitationTests
         Assert.False(social.DialogShows);
         Assert.True(social.Game.Shows("MatchPlayerCanvas"));
         Assert.False(social.Game.Shows("BackButtonMatchPlayers"));
+        Assert.Equal("Waiting for Alice", social.Game.TextOf("MatchPlayerTitle"));
+    }
+
+    [Fact]
+    public async Task An_invitation_withdrawn_before_it_is_answered_closes_its_dialog_and_says_so()
+    {
+        await using var social = await SocialFixture.StartAsync();
+        var alice = await social.PeerAsync("Alice");
+        var room = InvitationMessage.RoomFor(social.MyId, alice.Id);
+        alice.Send(social.MyId, $"INVITE_SEND;{room};Alice;500;4");
+        social.Game.Until(() => social.DialogShows, "the invitation dialog");
+        alice.Send(social.MyId, $"INVITE_STOP;{room};Alice");
+        social.Game.Until(() => !social.DialogShows, "the withdrawal");
+        Assert.Equal("Alice withdrew the invitation", Quorrel.Game.Accounts.NotificationManager.In(social.Game.World)!.ShownText);
+        Assert.False(social.Game.Shows("MatchPlayerCanvas"));
     }
 
     [Theory]
@@ -49,14 +64,9 @@ public sealed class InvitationTests
         Assert.Equal((4, 500), (social.Game.Gm.tableNumber, social.Game.Gm.payoutCoins));
     }
 
-    [Theory]
-    [InlineData("InvitationAcceptButton", 1000, "INVITE_START")]
-    [InlineData("InvitationAcceptButton", 100, "INVITE_STOP")]
-    [InlineData("InvitationRejectButton", 1000, "INVITE_STOP")]
-    public async Task The_inviter_challenges_from_the_friends_screen_and_confirms_or_withdraws(string button, long coins, string answer)
+    /// <summary>The game's player challenges Bob from the friends screen on table 4; answers Bob's room.</summary>
+    private static async Task<string> ChallengeAsync(SocialFixture social, ChatPeer bob)
     {
-        await using var social = await SocialFixture.StartAsync(coins: 1000);
-        var bob = await social.PeerAsync("Bob");
         await social.Manager.Backend!.AddFriendAsync(new() { FriendPlayFabId = bob.Id }, TestContext.Current.CancellationToken);
         social.Game.Click("FriendsButton");
         social.Game.Until(() => social.Game.Shows("FriendEntry"), "Bob's entry");
@@ -64,21 +74,71 @@ public sealed class InvitationTests
         social.Game.Click("InviteFriendButton");
         social.Game.Until(() => social.Game.Shows("TablesCanvas"), "the table screen");
         social.Game.Click("Table4");
-
         var room = InvitationMessage.RoomFor(bob.Id, social.MyId);
         Assert.Equal($"INVITE_SEND;{room};{social.Game.Gm.nameMy};500;4", social.NextMessageTo(bob));
-        Assert.True(social.Game.Shows("MenuCanvas"));
+        return room;
+    }
 
-        bob.Send(social.MyId, $"INVITE_ACCEPT;{room};Bob");
-        social.Game.Until(() => social.DialogShows, "the acceptance");
-        Assert.Equal("Bob accepted your invitation", social.DialogText);
-        // The balance fell between sending and confirming in the lacking case.
+    [Theory]
+    [InlineData(1000, "INVITE_START")]
+    [InlineData(100, "INVITE_STOP")]
+    public async Task The_inviter_waits_on_the_pre_match_screen_and_the_friends_acceptance_starts_the_game_without_a_second_accept(long coins, string answer)
+    {
+        await using var social = await SocialFixture.StartAsync(coins: 1000);
+        var bob = await social.PeerAsync("Bob");
+        var room = await ChallengeAsync(social, bob);
+        Assert.True(social.Game.Shows("MatchPlayerCanvas"));
+        Assert.Equal("Waiting for Bob", social.Game.TextOf("MatchPlayerTitle"));
+        Assert.True(social.Game.Shows("BackButtonMatchPlayers"));
+
+        // The balance fell between sending and the acceptance in the lacking case.
         social.Game.Gm.coinsCount = (int)coins;
-        social.Game.Host.Frames(20);
-        social.Game.Click(button);
+        bob.Send(social.MyId, $"INVITE_ACCEPT;{room};Bob");
 
         Assert.Equal($"{answer};{room};{social.Game.Gm.nameMy}", social.NextMessageTo(bob));
-        Assert.Equal(answer == "INVITE_START" ? ["join " + room] : [], social.Rooms.Calls);
+        social.Game.Host.Frames(2);
+        Assert.False(social.DialogShows);
+        if (answer == "INVITE_START")
+        {
+            Assert.Equal(["join " + room], social.Rooms.Calls);
+            Assert.Equal("Bob accepted: starting the game", social.Game.TextOf("MatchPlayerTitle"));
+            Assert.False(social.Game.Shows("BackButtonMatchPlayers"));
+        }
+        else
+        {
+            Assert.Empty(social.Rooms.Calls);
+            Assert.False(social.Game.Shows("MatchPlayerCanvas"));
+            Assert.True(social.Game.Shows("NotEnoughCoinsDialog"));
+        }
+    }
+
+    [Fact]
+    public async Task Cancelling_the_wait_withdraws_the_invitation_and_a_late_acceptance_gets_a_withdrawal_not_a_game()
+    {
+        await using var social = await SocialFixture.StartAsync(coins: 1000);
+        var bob = await social.PeerAsync("Bob");
+        var room = await ChallengeAsync(social, bob);
+        social.Game.Host.Frames(2);
+        social.Game.Click("BackButtonMatchPlayers");
+        Assert.Equal($"INVITE_STOP;{room};{social.Game.Gm.nameMy}", social.NextMessageTo(bob));
+        Assert.False(social.Game.Shows("MatchPlayerCanvas"));
+
+        bob.Send(social.MyId, $"INVITE_ACCEPT;{room};Bob");
+        Assert.Equal($"INVITE_STOP;{room};{social.Game.Gm.nameMy}", social.NextMessageTo(bob));
+        Assert.Empty(social.Rooms.Calls);
+        Assert.False(social.DialogShows);
+    }
+
+    [Fact]
+    public async Task The_friends_refusal_ends_the_wait_with_the_ok_dialog()
+    {
+        await using var social = await SocialFixture.StartAsync(coins: 1000);
+        var bob = await social.PeerAsync("Bob");
+        var room = await ChallengeAsync(social, bob);
+        bob.Send(social.MyId, $"INVITE_REJECT;{room};Bob");
+        social.Game.Until(() => social.DialogShows, "the refusal");
+        Assert.Equal("Bob can't play right now", social.DialogText);
+        Assert.False(social.Game.Shows("MatchPlayerCanvas"));
     }
 
     [Fact]

@@ -20,9 +20,10 @@ public sealed class IdleSockets : IDisposable
 
     public async Task AddAsync(int port, int count, string from)
     {
-        for (var i = 0; i < count; i++)
+        var sockets = Enumerable.Range(0, count).Select(_ => new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp)).ToList();
+        _sockets.AddRange(sockets);
+        await Task.WhenAll(sockets.Select(async socket =>
         {
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
             try
             {
@@ -33,8 +34,7 @@ public sealed class IdleSockets : IDisposable
             {
                 // A full backlog may not even complete the handshake: that is refused too.
             }
-            _sockets.Add(socket);
-        }
+        }));
     }
 
     /// <summary>How many of them the server has closed (or never connected) within <paramref name="wait"/>.</summary>

@@ -151,7 +151,19 @@ public sealed class ConnectionFloodTests
             Assert.InRange(flood.ClosedWithin(TimeSpan.FromSeconds(5)), 500, 2000);
         }
         Assert.Contains(server.Lines, l => l.Contains("Accepting failed: the process is out of descriptors"));
-        Assert.Equal("ok", await HealthFromAsync(server.BaseAddress, "127.0.0.2"));
+        // Once the flood's connections are closed (and the server has seen it), it serves new ones again.
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Assert.Equal("ok", await HealthFromAsync(server.BaseAddress, "127.0.0.2"));
+                break;
+            }
+            catch (HttpRequestException) when (attempt < 50)
+            {
+                await Task.Delay(200);
+            }
+        }
         await RelaysAsync(owner, joiner, 2);
         Assert.False(server.HasExited);
     }

@@ -4,7 +4,7 @@ using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Content;
 using Quorrel.Game.Presentation;
-using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Gallery.Toolkit;
 

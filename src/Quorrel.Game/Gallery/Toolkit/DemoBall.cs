@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Gallery.Toolkit;
 

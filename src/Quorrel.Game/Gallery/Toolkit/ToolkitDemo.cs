@@ -5,6 +5,7 @@ using Quorrel.Engine.UI;
 using Quorrel.Game.Content;
 using Quorrel.Game.Presentation;
 using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Gallery.Toolkit;
 

@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Quorrel.Table.Tests;
+
+/// <summary>The shot runner on its own: no engine, no game.</summary>
+public class ShotRunnerTests
+{
+    /// <summary>The cue ball and ball 3 on a line into the top-right pocket, every other ball along the bottom rail.</summary>
+    private static TableState PotTable(bool groupsAssigned = false, int calledPocket = 0)
+    {
+        var balls = new Vector2?[16];
+        for (var n = 1; n <= 15; n++) balls[n] = new(-4.5f + 0.45f * n, -3.0f);
+        balls[3] = new(4.6f, 1.2f);
+        balls[0] = new(3.0f, -0.4f);
+        return new TableState
+        {
+            Balls = balls,
+            Variant = TableVariant.ForTable(groupsAssigned ? 4 : 0),
+            BreakPlayed = true,
+            GroupsAssigned = groupsAssigned,
+            ShooterHasSolids = true,
+            CalledPocket = calledPocket,
+        };
+    }
+
+    private static CueStroke IntoTopRight(int power, Vector2 spin = default)
+    {
+        var ball = new Vector2(4.6f, 1.2f);
+        var pocket = StandardTable.Layout.Pockets.Single(p => p.Number == 3).Centre;
+        var ghost = ball - Vector2.Normalize(pocket - ball) * 2 * TableGeometry.BallRadius;
+        var aim = ghost - new Vector2(3.0f, -0.4f);
+        return new CueStroke(new Vector3(aim, 0), power, spin);
+    }
+
+    [Fact]
+    public void APottedBallLeavesTheTableAndTheShooterPlaysOn()
+    {
+        var result = new ShotRunner().Run(PotTable(), IntoTopRight(22));
+
+        Assert.Null(result.Balls[3]);
+        Assert.NotNull(result.Balls[0]);
+        Assert.Equal(1, result.Record.SolidsPotted);
+        Assert.Equal(3, result.Record.FirstBallTouched);
+        Assert.True(result.Outcome.ShooterContinues);
+        Assert.Equal(new GroupChoice(true, BallGroup.Solids), result.Outcome.Groups);
+        for (var n = 1; n < 16; n++)
+            if (n != 3) Assert.Equal(PotTable().Balls[n], result.Balls[n]);
+    }
+
+    [Fact]
+    public void TheCueBallFollowingTheBallInIsAFoulAndComesOffTheTable()
+    {
+        var result = new ShotRunner().Run(PotTable(), IntoTopRight(40, new(0, 1.6f)));
+
+        Assert.True(result.CueBallPotted);
+        Assert.Null(result.Balls[3]);
+        Assert.Equal(FoulTexts.CueBallPotted, result.Outcome.FoulText);
+        Assert.Equal(CueBallSpot.TableCentre, result.Outcome.CueBallSpot);
+        Assert.True(result.Outcome.CueBallInHand);
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(6, false)]
+    public void OnACalledPocketTableOnlyTheCalledPocketKeepsTheTurn(int called, bool continues)
+    {
+        var result = new ShotRunner().Run(PotTable(groupsAssigned: true, calledPocket: called), IntoTopRight(22));
+
+        Assert.Null(result.Balls[3]);
+        Assert.Equal(continues, result.Outcome.ShooterContinues);
+    }
+
+    [Fact]
+    public void ThePlacedCueBallIsStruckWhereItWasPut()
+    {
+        var table = PotTable() with { CueBallInHand = true, Balls = [.. PotTable().Balls] };
+        table.Balls[0] = new(-4.0f, 1.0f);
+        var fromHand = new ShotRunner().Run(table, IntoTopRight(22), cueBallAt: new Vector2(3.0f, -0.4f));
+
+        Assert.Null(fromHand.Balls[3]);
+        Assert.Equal(new ShotRunner().Run(PotTable(), IntoTopRight(22)).ExactBalls, fromHand.ExactBalls);
+    }
+
+    [Fact]
+    public void StrokesAndPlacementsOutsideTheRulesAreRefused()
+    {
+        var runner = new ShotRunner();
+        Assert.Throws<ArgumentOutOfRangeException>(() => runner.Run(PotTable(), IntoTopRight(0)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => runner.Run(PotTable(), IntoTopRight(51)));
+        Assert.Throws<ArgumentException>(() => runner.Run(PotTable(), IntoTopRight(20), cueBallAt: Vector2.Zero));
+        var noCueBall = PotTable() with { Balls = [.. PotTable().Balls] };
+        noCueBall.Balls[0] = null;
+        Assert.Throws<ArgumentException>(() => runner.Run(noCueBall, IntoTopRight(20)));
+    }
+
+    [Fact]
+    public void TheRackKeepsBalls1_8_9And15OnTheirSlotsAndFillsEverySlotOnce()
+    {
+        var apex = TableGeometry.RackApex;
+        const float d = 2 * TableGeometry.BallRadius;
+        for (var seed = 0; seed < 20; seed++)
+        {
+            var rack = Rack.Build(apex, d, new Random(seed));
+            Assert.Equal(Rack.Position(apex, d, 4, 0), rack[0]);
+            Assert.Equal(Rack.Position(apex, d, 2, 1), rack[7]);
+            Assert.Equal(Rack.Position(apex, d, 4, 3), rack[8]);
+            Assert.Equal(Rack.Position(apex, d, 4, 4), rack[14]);
+            Assert.Equal(15, rack.Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void TheLibraryStandsOnThePhysicsAlone()
+    {
+        var ours = typeof(ShotRunner).Assembly.GetReferencedAssemblies().Select(a => a.Name!).Where(n => n.StartsWith("Quorrel", StringComparison.Ordinal));
+        Assert.Equal(["Quorrel.Physics"], ours);
+    }
+}
