@@ -41,7 +41,7 @@ public sealed class ShutdownTests
         {
             (LogLevel.Information, new[] { "Error Orleans.Runtime.Messaging.ConnectionManager: gone", "Warning Quorrel.Server: kept" }),
             (LogLevel.Debug, new[] { "Debug Orleans.Runtime.Messaging.ConnectionManager: retry", "Debug Orleans.Runtime.MembershipService.SiloHealthMonitor: probe",
-                "Error Orleans.Runtime.Messaging.ConnectionManager: gone", "Warning Quorrel.Server: kept" }),
+                "Debug Polly: attempt", "Error Orleans.Runtime.Messaging.ConnectionManager: gone", "Warning Quorrel.Server: kept" }),
         })
         {
             var captured = new CapturedLogs();
@@ -57,6 +57,7 @@ public sealed class ShutdownTests
                 var loggers = provider.GetRequiredService<ILoggerFactory>();
                 loggers.CreateLogger("Orleans.Runtime.Messaging.ConnectionManager").LogWarning("retry");
                 loggers.CreateLogger("Orleans.Runtime.MembershipService.SiloHealthMonitor").LogWarning("probe");
+                loggers.CreateLogger("Polly").LogInformation("attempt");
                 loggers.CreateLogger("Orleans.Runtime.Messaging.ConnectionManager").LogError("gone");
                 loggers.CreateLogger("Quorrel.Server").LogWarning("kept");
             }

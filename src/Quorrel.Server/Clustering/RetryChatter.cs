@@ -1,14 +1,16 @@
 namespace Quorrel.Server.Clustering;
 
 /// <summary>
-/// Orleans' own retry chatter: while a silo of the cluster is gone (or its store is), its messaging and health probes
-/// warn at every attempt, with a stack trace each. Those warnings are written at Debug: they show when the log asks for
-/// Debug, and errors stay errors.
+/// Orleans' own retry chatter: every placement of a grain goes through a retry pipeline that reports each attempt at
+/// Information (Polly, which only Orleans uses in the server), and while a silo of the cluster is gone (or its store is),
+/// its messaging and health probes warn at every attempt, with a stack trace each. Those lines are written at Debug:
+/// they show when the log asks for Debug, and errors stay errors.
 /// </summary>
 public static class RetryChatter
 {
     private static readonly string[] Categories =
     [
+        "Polly",
         "Orleans.Runtime.Messaging.ConnectionManager",
         "Orleans.Runtime.Messaging.Connection",
         "Orleans.Runtime.Messaging.SiloConnection",

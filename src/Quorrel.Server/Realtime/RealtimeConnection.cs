@@ -18,7 +18,7 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
     private readonly LiveConnections _live;
     private volatile string? _memberOf;
     private volatile string? _joining;
-    private volatile RoomMember[] _others = [];
+    private volatile Recipient[] _others = [];
     private volatile string? _room;
     private int _actor;
 
@@ -39,7 +39,8 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
         // A list from a room this connection has just left (or never finished joining) is stale.
         if (room == _room || room == _joining)
         {
-            _others = others;
+            // The connections on this server are found once per change of members, not once per event.
+            _others = [.. others.Select(o => new Recipient(o, _live.Find(o.ConnectionId) as RealtimeConnection))];
             _memberOf = room;
         }
         return Task.CompletedTask;
@@ -145,9 +146,9 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
         // Straight to the other players: the frame carries this connection's actor number, which the room gave it.
         var frame = RoomFrames.Event((byte)code, _actor, content);
         var room = _room!;
-        foreach (var other in _others)
+        foreach (var (other, local) in _others)
         {
-            if (_live.Find(other.ConnectionId) is RealtimeConnection local)
+            if (local is not null)
             {
                 await local.Relay(room, frame);
                 continue;
@@ -242,4 +243,7 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
         Deliver(Frame.Build(kind, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(message); }));
 
     private static string NewRoomName() => Guid.NewGuid().ToString("N");
+
+    /// <summary>Another player of the room, and its connection when that is on this server.</summary>
+    private sealed record Recipient(RoomMember Member, RealtimeConnection? Local);
 }
