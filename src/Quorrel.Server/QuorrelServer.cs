@@ -50,6 +50,7 @@ public static class QuorrelServer
 
     private static async Task<RunningServer> StartOnceAsync(ServerOptions options, CancellationToken cancellation)
     {
+        DescriptorExhaustion.Prepare();
         PrivateFiles.Folder(options.DataDirectory);
         var database = DatabaseSettings.Resolve(options.Database, options.DatabaseProvider, options.DataDirectory);
         var catalogue = Catalogue.Load(options.CataloguePath ?? Catalogue.DefaultPath);

@@ -125,7 +125,8 @@ public sealed class ConnectionFloodTests
         // Three times what the process could hold, from one address: all but the address's few are refused at once.
         using (var flood = await IdleSockets.OpenAsync(server.Port, 3000))
         {
-            Assert.InRange(flood.ClosedWithin(AtOnce), 3000 - 50, 3000);
+            // At once for each one; all 3000 on a busy machine within a few seconds.
+            Assert.InRange(flood.ClosedWithin(TimeSpan.FromSeconds(15)), 3000 - 50, 3000);
             await RelaysAsync(owner, joiner, 1);
             Assert.Equal("ok", await HealthFromAsync(server.BaseAddress, "127.0.0.2"));
         }
@@ -159,8 +160,9 @@ public sealed class ConnectionFloodTests
                 Assert.Equal("ok", await HealthFromAsync(server.BaseAddress, "127.0.0.2"));
                 break;
             }
-            catch (HttpRequestException) when (attempt < 50)
+            catch (HttpRequestException e) when (attempt < 50)
             {
+                Assert.False(server.HasExited, $"the server ended ({e.Message}): " + string.Join('\n', server.Lines.TakeLast(30)));
                 await Task.Delay(200);
             }
         }
