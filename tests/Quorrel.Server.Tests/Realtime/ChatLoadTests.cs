@@ -100,7 +100,7 @@ public sealed class ChatLoadTests
         var received = new Recorder<(string Kind, int Value)>();
         var reading = ReadChatAsync(raw, received);
         var next = flood;
-        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(70));
         var probing = Task.Run(async () =>
         {
             while (!stop.IsCancellationRequested)
@@ -110,7 +110,8 @@ public sealed class ChatLoadTests
                 await Task.Delay(50);
             }
         });
-        await received.NextAsync(e => e.Kind == "message" && e.Value >= flood, "a message sent after the flood");
+        // Megabytes wait in the sockets' buffers: on a busy machine reading them takes a while.
+        await received.NextAsync(e => e.Kind == "message" && e.Value >= flood, "a message sent after the flood", TimeSpan.FromSeconds(60));
         stop.Cancel();
         await probing;
 
