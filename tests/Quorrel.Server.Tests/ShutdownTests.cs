@@ -19,19 +19,26 @@ public sealed class ShutdownTests
         Assert.SkipUnless(OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(Realtime.TwoSiloTests.RedisVariable) is { Length: > 0 },
             "Needs redis-server (installed where QUORREL_TEST_REDIS is set) and signals.");
         using var redis = StartRedis(out var port);
-        await using var server = await ServerProcess.StartAsync(null,
-            "--redis", $"127.0.0.1:{port}", "--cluster-id", "stop-" + Guid.NewGuid().ToString("N")[..8], "--shutdown-timeout", "4");
-        if (redisGone)
+        try
         {
-            redis.Kill();
-            await redis.WaitForExitAsync();
+            await using var server = await ServerProcess.StartAsync(null,
+                "--redis", $"127.0.0.1:{port}", "--cluster-id", "stop-" + Guid.NewGuid().ToString("N")[..8], "--shutdown-timeout", "4");
+            if (redisGone)
+            {
+                redis.Kill();
+                await redis.WaitForExitAsync();
+            }
+
+            var took = await server.SignalAndWaitAsync("TERM", TimeSpan.FromSeconds(15));
+
+            Assert.True(took is not null, "the server did not end within 15 s of SIGTERM: " + string.Join('\n', server.Lines));
+            Assert.True(took < TimeSpan.FromSeconds(4 + 3), $"the stop took {took}");
+            if (!redisGone) Assert.Equal(0, server.ExitCode);
         }
-
-        var took = await server.SignalAndWaitAsync("TERM", TimeSpan.FromSeconds(15));
-
-        Assert.True(took is not null, "the server did not end within 15 s of SIGTERM: " + string.Join('\n', server.Lines));
-        Assert.True(took < TimeSpan.FromSeconds(4 + 3), $"the stop took {took}");
-        if (!redisGone) Assert.Equal(0, server.ExitCode);
+        finally
+        {
+            if (!redis.HasExited) redis.Kill();
+        }
     }
 
     [Fact]
@@ -72,7 +79,7 @@ public sealed class ShutdownTests
             probe.Start();
             port = ((IPEndPoint)probe.LocalEndpoint).Port;
         }
-        var redis = Process.Start(new ProcessStartInfo("redis-server", ["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--save", "", "--appendonly", "no"])
+        var redis = Process.Start(new ProcessStartInfo("redis-server", ["--bind", "127.0.0.1", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--save", "", "--appendonly", "no"])
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
