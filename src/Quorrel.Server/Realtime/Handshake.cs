@@ -18,7 +18,7 @@ internal static class Handshake
         TimeSpan timeout, TimeProvider clock, CancellationToken cancellation)
     {
         // The deadline must not cancel the receive: a cancelled receive aborts the socket, and the client would see no close status.
-        var receive = frames.ReceiveAsync(cancellation);
+        var receive = frames.ReceiveAsync(cancellation).AsTask();
         using (var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellation))
         {
             var deadline = Task.Delay(timeout, clock, stop.Token);

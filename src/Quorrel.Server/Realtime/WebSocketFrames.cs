@@ -1,4 +1,5 @@
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
 
 namespace Quorrel.Server.Realtime;
 
@@ -17,7 +18,9 @@ internal sealed class WebSocketFrames(WebSocket socket, int maxFrameBytes)
     public WebSocket Socket => socket;
 
     /// <summary>The next message, or null when the peer closed. Too large or textual messages close the connection.</summary>
-    public async Task<ReadOnlyMemory<byte>?> ReceiveAsync(CancellationToken cancellation)
+    // Called once per frame of every connection: the pooled builder keeps a waiting receive from allocating.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<ReadOnlyMemory<byte>?> ReceiveAsync(CancellationToken cancellation)
     {
         var length = 0;
         while (true)
