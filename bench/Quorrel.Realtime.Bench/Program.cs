@@ -26,6 +26,7 @@ var players = new Players();
 using var server = ServerProcess.Start("--serve", players.TokenKey);
 using var bare = ServerProcess.Start("--serve-bare", players.TokenKey);
 players.Server = server.BaseAddress;
+players.Logins = server.LoginFor;
 Console.WriteLine($"server process on {server.BaseAddress}, bare relay on {bare.BaseAddress}, {Environment.ProcessorCount} cores");
 IRelayTarget[] targets = [new QuorrelRooms(server, players), new BareRelayTarget(bare)];
 var run = 0;

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Quorrel.Server;
 using Quorrel.Server.Realtime;
+using Quorrel.Server.Storage;
 
 namespace Quorrel.Realtime.Bench;
 
@@ -11,11 +13,13 @@ public readonly record struct ServerStats(TimeSpan Cpu, long ResidentBytes, long
 
 /// <summary>
 /// A relay under load runs in a child process (this program with --serve or --serve-bare), so that its CPU time and
-/// memory are its own. It answers "stats" on standard input with its figures after a full garbage collection.
+/// memory are its own. It answers "stats" on standard input with its figures after a full garbage collection, and (the
+/// game's server) "login ID" with the id of a new login of a new player ID.
 /// </summary>
 public sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
+    private readonly Lock _pipe = new();
 
     private ServerProcess(Process process, Uri baseAddress)
     {
@@ -49,16 +53,28 @@ public sealed class ServerProcess : IDisposable
         throw new InvalidOperationException($"The {mode} process ended before it was ready.");
     }
 
+    /// <summary>Makes the player <paramref name="playerId"/> with a login in the server's database; answers the login's id.</summary>
+    public string LoginFor(string playerId) => Ask("login " + playerId, "login")[0];
+
     public ServerStats Stats()
     {
-        _process.StandardInput.WriteLine("stats");
-        while (_process.StandardOutput.ReadLine() is { } line)
+        var parts = Ask("stats", "stats");
+        return new ServerStats(TimeSpan.FromMilliseconds(double.Parse(parts[0], CultureInfo.InvariantCulture)),
+            long.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Sends a command and answers the words of its reply (the line that starts with <paramref name="reply"/>); other lines are passed on.</summary>
+    private string[] Ask(string command, string reply)
+    {
+        lock (_pipe)
         {
-            var parts = line.Split(' ');
-            if (parts is ["stats", var cpu, var resident, var heap, var connections])
-                return new ServerStats(TimeSpan.FromMilliseconds(double.Parse(cpu, CultureInfo.InvariantCulture)),
-                    long.Parse(resident, CultureInfo.InvariantCulture), long.Parse(heap, CultureInfo.InvariantCulture), int.Parse(connections, CultureInfo.InvariantCulture));
-            Console.Error.WriteLine(line);
+            _process.StandardInput.WriteLine(command);
+            while (_process.StandardOutput.ReadLine() is { } line)
+            {
+                var parts = line.Split(' ');
+                if (parts.Length > 1 && parts[0] == reply) return parts[1..];
+                Console.Error.WriteLine(line);
+            }
         }
         throw new InvalidOperationException("The server process ended.");
     }
@@ -76,7 +92,7 @@ public sealed class ServerProcess : IDisposable
         _process.Dispose();
     }
 
-    /// <summary>The child's side with the game's server: a free loopback port, its address printed, figures on request, a stop on "quit".</summary>
+    /// <summary>The child's side with the game's server: a free loopback port, its address printed, figures and logins on request, a stop on "quit".</summary>
     public static async Task<int> ServeAsync()
     {
         var data = Path.Combine(Path.GetTempPath(), "quorrel-realtime-bench", Guid.NewGuid().ToString("N"));
@@ -93,7 +109,7 @@ public sealed class ServerProcess : IDisposable
         await using (var server = await QuorrelServer.StartAsync(options))
         {
             var live = (LiveConnections)server.Services.GetService(typeof(LiveConnections))!;
-            Report(server.BaseAddress, () => live.Count);
+            await ReportAsync(server.BaseAddress, () => live.Count, async playerId => await CreateLoginAsync(server.Services, playerId));
         }
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         return 0;
@@ -104,16 +120,21 @@ public sealed class ServerProcess : IDisposable
     {
         await using var app = BareRelay.Build();
         await app.StartAsync();
-        Report(new Uri(app.Urls.First().TrimEnd('/') + "/"), () => 0);
+        await ReportAsync(new Uri(app.Urls.First().TrimEnd('/') + "/"), () => 0, _ => Task.FromResult("none"));
         await app.StopAsync();
         return 0;
     }
 
-    private static void Report(Uri address, Func<int> connections)
+    private static async Task ReportAsync(Uri address, Func<int> connections, Func<string, Task<string>> login)
     {
         Console.WriteLine($"ready {address}");
         while (Console.ReadLine() is { } command && command != "quit")
         {
+            if (command.StartsWith("login ", StringComparison.Ordinal))
+            {
+                Console.WriteLine("login " + await login(command["login ".Length..]));
+                continue;
+            }
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
@@ -122,5 +143,22 @@ public sealed class ServerProcess : IDisposable
                 self.TotalProcessorTime.TotalMilliseconds.ToString(CultureInfo.InvariantCulture),
                 self.WorkingSet64, GC.GetTotalMemory(false), connections()));
         }
+    }
+
+    /// <summary>A player of that id and one login of it, as a login through the backend would leave them.</summary>
+    private static async Task<string> CreateLoginAsync(IServiceProvider services, string playerId)
+    {
+        await using var scope = services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<QuorrelDbContext>();
+        var session = Guid.NewGuid().ToString("N");
+        var now = DateTime.UtcNow;
+        await db.InWriteTransactionAsync(scope.ServiceProvider.GetRequiredService<WriteGate>(), async () =>
+        {
+            db.Players.Add(new PlayerAccount { Id = playerId, EntityId = "e" + playerId, CreatedAt = now, LastLoginAt = now, Wallet = new Wallet { PlayerId = playerId } });
+            db.AuthTokens.Add(new AuthToken { Hash = Guid.NewGuid().ToString("N"), Kind = AuthTokenKind.SessionTicket, PlayerId = playerId, SessionId = session, ExpiresAt = now.AddDays(1) });
+            await db.SaveChangesAsync();
+            return 0;
+        }, CancellationToken.None);
+        return session;
     }
 }

@@ -1,4 +1,5 @@
 using Quorrel.Engine.Rendering;
+using Quorrel.Game.Online;
 
 namespace Quorrel.Game.Tests;
 
@@ -47,6 +48,7 @@ public sealed class CloseDuringMatchTests
     public void The_window_closes_at_once_offline_and_once_an_online_match_is_decided(bool online, bool decided)
     {
         var f = new GameSceneFixture(1, online, setUp: gm => gm.roomChannel = new FakeRoomChannel());
+        using var inWorld = f.World.Enter();
         f.Host.Frames(30);
         if (decided) f.Cue.ShowResultBanner(lossPicture: true);
 

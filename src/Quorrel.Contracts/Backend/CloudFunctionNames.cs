@@ -27,6 +27,12 @@ public static class CloudFunctionNames
     /// </summary>
     public const string MatchOutcome = "MatchOutcome";
 
+    /// <summary>
+    /// The private room of an invitation to a friend: <c>{friend}</c> (the friend's id); answers <c>{Room}</c>, a name the
+    /// server made for the caller and that friend alone, which the invitation carries.
+    /// </summary>
+    public const string InvitationRoom = "InvitationRoom";
+
     /// <summary>A single-use handle for one payment prompt: <c>{inputValue}</c>; answers <c>{access_token, expires_in}</c>.</summary>
     public const string LipaNaMpesaToken = "LipaNaMpesaToken";
 

@@ -7,6 +7,7 @@ public sealed partial class World
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
+        using var current = Enter();
         IsPaused = paused;
         foreach (var b in _behaviours.ToArray())
             if (b.IsActiveAndEnabled) SafeCall(b, () => b.OnApplicationPause(paused));
@@ -22,6 +23,7 @@ public sealed partial class World
     /// <summary>The player closed the window: the game quits unless a <see cref="WantsToQuit"/> handler holds it. Answers whether it quit.</summary>
     public bool RequestClose()
     {
+        using var current = Enter();
         if (WantsToQuit is { } handlers)
         {
             foreach (var handler in handlers.GetInvocationList().Cast<Func<bool>>())
@@ -44,6 +46,7 @@ public sealed partial class World
     public void Quit()
     {
         if (QuitRequested) return;
+        using var current = Enter();
         QuitRequested = true;
         foreach (var b in _behaviours.ToArray())
             if (b.IsActiveAndEnabled) SafeCall(b, () => b.OnApplicationQuit());

@@ -152,5 +152,5 @@ public sealed class ConnectionLostController : Behaviour
 
     /// <summary>The dialog of the process, or of the scene when the login scene never made one.</summary>
     public static ConnectionLostController? Current(World world) =>
-        GameManager.Instance.connectionLost is ConnectionLostController c && c.Exists() ? c : world.FindObjectOfType<ConnectionLostController>();
+        GameManager.Of(world).connectionLost is ConnectionLostController c && c.Exists() ? c : world.FindObjectOfType<ConnectionLostController>();
 }

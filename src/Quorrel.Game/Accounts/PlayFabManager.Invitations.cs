@@ -6,8 +6,8 @@ namespace Quorrel.Game.Accounts;
 /// <summary>The private room of an accepted invitation, through the realtime service when it offers private rooms.</summary>
 public sealed partial class PlayFabManager
 {
-    // The invited player joins or creates the room named from the two ids: JoinOrCreatePrivateRoom, with
-    // the rest of the rooms in PlayFabManager.Rooms.
+    // The invited player joins or creates the room the server named for the two players (InvitationRoom, asked
+    // by challengeFriend): JoinOrCreatePrivateRoom, with the rest of the rooms in PlayFabManager.Rooms.
 
     /// <summary>The invitation this player sent and still waits on; null when none is open.</summary>
     public SentInvitation? sentInvitation;
@@ -20,9 +20,10 @@ public sealed partial class PlayFabManager
     {
         if (sentInvitation is not { } sent) return;
         sentInvitation = null;
-        SendInvitationAnswer(InvitationMessage.Stop, sent.FriendId, sent.RoomName);
+        // An invitation whose room the server has not named yet never went out.
+        if (sent.RoomName.Length > 0) SendInvitationAnswer(InvitationMessage.Stop, sent.FriendId, sent.RoomName);
     }
 }
 
-/// <summary>An invitation on its way: the friend asked, by id and as the friends screen named them, and the room it names.</summary>
+/// <summary>An invitation on its way: the friend asked, by id and as the friends screen named them, and the room it names (empty until the server named it).</summary>
 public sealed record SentInvitation(string FriendId, string FriendName, string RoomName);

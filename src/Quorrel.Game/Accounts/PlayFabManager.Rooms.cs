@@ -8,6 +8,7 @@ using Quorrel.Engine;
 using Quorrel.Game.Match;
 using Quorrel.Game.Menu;
 using Quorrel.Game.Online;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Services.Realtime;
 
@@ -182,10 +183,14 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
 
     // ---- pre-match events ----
 
-    /// <summary>The manager's room events: ready (199), rack (198), and the opponent pausing (141) or coming back (142) on the pre-match screen.</summary>
+    /// <summary>
+    /// The manager's room events: ready (199), rack (198), the opponent pausing (141) or coming back (142) on the
+    /// pre-match screen, and the server's word that no match was made.
+    /// </summary>
     public void OnEvent(RoomEvent e)
     {
-        if (e.Code is not (RoomEventCode.ReadyWithCue or RoomEventCode.RackPositions or RoomEventCode.PreMatchPaused or RoomEventCode.PreMatchResumed)) return;
+        if (e.Code is not (RoomEventCode.ReadyWithCue or RoomEventCode.RackPositions or RoomEventCode.PreMatchPaused or RoomEventCode.PreMatchResumed
+            or RoomEventCode.MatchNotMade)) return;
         if (e.Content is null)
         {
             Log.Warn("Event content is null.");
@@ -212,7 +217,30 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
             case (RoomEventCode.PreMatchResumed, int) when gm.MatchPlayersCanvas.Exists() && gm.MatchPlayersCanvas!.ActiveInHierarchy:
                 PreMatch?.OnOpponentResumed();
                 break;
+            case (RoomEventCode.MatchNotMade, int reason):
+                NoMatchMade(reason);
+                break;
         }
+    }
+
+    /// <summary>
+    /// The server made no match, because a stake could not be paid: the player reads why, and the game that was
+    /// to be played is given up (the pre-match screen rejects it; a rematch goes back to the menu).
+    /// </summary>
+    private void NoMatchMade(int reason)
+    {
+        var gm = GameManager.Instance;
+        var text = MatchNotMadeText.Describe(reason, gm.payoutCoins);
+        Log.Info("No match: " + text);
+        Notice(text);
+        if (PreMatch is { } screen && screen.Exists() && gm.MatchPlayersCanvas.Exists() && gm.MatchPlayersCanvas!.ActiveInHierarchy)
+        {
+            screen.NoMatch();
+            return;
+        }
+        if (World.Scenes.ActiveScene == SceneNames.GameScene) World.FindObjectOfType<PlayFabAddFriend>()?.LeaveGame();
+        else if (World.Scenes.ActiveScene == SceneNames.WinnerScene)
+            World.FindObjectsOfType<Result.WinnerControllerScript>().FirstOrDefault(w => !w.isGameScene)?.loadMenuScene();
     }
 
     /// <summary>"n-t": the cue number and its time attribute, in decimal.</summary>

@@ -2,6 +2,7 @@ using Quorrel.Contracts.Backend;
 using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Match;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Accounts;
@@ -54,7 +55,7 @@ public sealed partial class PlayFabManager
     /// <summary>The log-out from the menu: the managers go, the login ends on the server, every preference is deleted.</summary>
     public static void LogOut(World world)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         if (gm.playfabManager is PlayFabManager manager && manager.Exists())
         {
             var backend = manager._backend;
@@ -81,7 +82,7 @@ public sealed partial class PlayFabManager
 
     private static void DestroyManagers(World world)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         (gm.playfabManager as PlayFabManager)?.destroy();
         (gm.facebookManager as FacebookManager)?.destroy();
         (gm.connectionLost as ConnectionLostController)?.destroy();

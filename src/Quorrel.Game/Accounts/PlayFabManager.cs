@@ -55,6 +55,8 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
     public FacebookManager? fbManager;
 
     private BackendClient? _backend;
+    private int _balanceReads;
+    private int _balanceReadAnswered;
     private IRealtimeLobby _realtime = new OfflineRealtime();
 
     public IRealtimeLobby Realtime => _realtime;

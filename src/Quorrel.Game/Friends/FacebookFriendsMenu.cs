@@ -3,6 +3,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
 using Quorrel.Game.Menu;
+using Quorrel.Game.Online;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
 

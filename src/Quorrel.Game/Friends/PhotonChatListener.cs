@@ -3,6 +3,7 @@ using Quorrel.Engine.Animation;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
 using Quorrel.Game.Menu;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Friends;

@@ -1,4 +1,5 @@
 using Quorrel.Engine;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Match;

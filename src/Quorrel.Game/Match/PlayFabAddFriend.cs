@@ -1,6 +1,7 @@
 using Quorrel.Engine;
 using Quorrel.Engine.Animation;
 using Quorrel.Game.Online;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Match;
@@ -77,7 +78,7 @@ public sealed class PlayFabAddFriend : Behaviour
         gm.playfabManager?.SetKeepAliveInBackground(0);
         gm.cueController?.removeOnEventCall();
         if (!wasOffline) gm.playfabManager?.LeaveRoom();
-        if (gm.playfabManager is not null) gm.playfabManager.roomOwner = false;
+        if (gm.playfabManager is { } manager) manager.roomOwner = false;
         gm.roomOwner = false;
         gm.resetAllData();
         MatchExit.ToMenu(World, table);

@@ -261,6 +261,13 @@ public sealed class ControlAvatars : Behaviour, IPreMatchScreen
         Invoke(nameof(cancelGame), 5.0f);
     }
 
+    /// <summary>The server made no match (a stake could not be paid): the screen gives the game up as it does for an opponent gone.</summary>
+    public void NoMatch()
+    {
+        playerRejected = true;
+        if (Gm.readyToAnimateCoins) playerDisconnected();
+    }
+
     public void cancelGame()
     {
         cantPlayNowOppo?.SetActive(false);

@@ -1,6 +1,7 @@
 using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Online;
 using Quorrel.Game.Opponent;
 using Quorrel.Game.Payments;
 using Quorrel.Game.Scenes;
@@ -97,7 +98,7 @@ public sealed class InitMenuScript : Behaviour
     /// </summary>
     internal static void StartQuickGame(World world, SetMyData? screen)
     {
-        if (GameManager.Instance.playfabManager is not PlayFabManager manager)
+        if (GameManager.Of(world).playfabManager is not PlayFabManager manager)
         {
             NotificationManager.In(world)?.Show("Online play needs a login");
             return;

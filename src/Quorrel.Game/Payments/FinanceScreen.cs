@@ -38,6 +38,8 @@ public sealed class FinanceScreen : Behaviour
     /// </summary>
     public static FinanceScreen Open(World world, IGameBackend? backend = null)
     {
+        // Built as a scene is: its scripts find the world they belong to.
+        using var current = world.Enter();
         var canvas = Ui.CreateCanvas(world, "Finance", SortOrder);
         var screen = canvas.GameObject.AddComponent<FinanceScreen>();
         screen.Build(canvas, backend);

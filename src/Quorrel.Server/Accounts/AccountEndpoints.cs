@@ -51,7 +51,10 @@ public static class AccountEndpoints
             OperationAccess.SessionTicket, (issuer, caller, request, _) =>
             {
                 if (string.IsNullOrWhiteSpace(request.PhotonApplicationId)) throw BackendException.Required("PhotonApplicationId");
-                return Task.FromResult(new GetPhotonAuthenticationTokenResult { PhotonCustomAuthenticationToken = issuer.Issue(caller.PlayerId) });
+                // The token ends with the login it is asked with; a login from before logins had ids has none to end with.
+                if (caller.SessionId is not { } session)
+                    throw new BackendException(BackendErrorCode.InvalidSessionTicket, "This login is too old for the realtime services: log in again.");
+                return Task.FromResult(new GetPhotonAuthenticationTokenResult { PhotonCustomAuthenticationToken = issuer.Issue(caller.PlayerId, session) });
             });
     }
 }

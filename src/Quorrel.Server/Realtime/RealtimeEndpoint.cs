@@ -7,11 +7,11 @@ namespace Quorrel.Server.Realtime;
 
 /// <summary>
 /// <c>GET /realtime</c> as a WebSocket: authenticates, reaches "master", then serves the
-/// connection's frames until it closes, times out, sends a malformed frame or the server stops. A server
+/// connection's frames until it closes, times out, sends a malformed frame, its login ends or the server stops. A server
 /// that stops takes its rooms with it: its players do not leave them, so no match is decided by the stop
 /// (a single server gives the stakes of the matches left open back when it starts again).
 /// </summary>
-internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifier verifier, LiveConnections live, RealtimeOptions options, TimeProvider clock,
+internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifier verifier, RealtimeLogins logins, LiveConnections live, RealtimeOptions options, TimeProvider clock,
     IHostApplicationLifetime lifetime, ILogger<RealtimeEndpoint> log)
 {
     public async Task HandleAsync(HttpContext context)
@@ -24,6 +24,14 @@ internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifi
         var connection = new RealtimeConnection(frames, userId, nickname, grains, live, options, clock, log);
         var observer = grains.CreateObjectReference<IRoomMemberObserver>(connection);
         connection.Member = new RoomMember(userId, nickname, observer, connection.Id);
+        if (!await connection.WatchLoginAsync(admitted.Login, grains, logins, context.RequestAborted))
+        {
+            log.LogWarning("Room connection refused: the login of player {UserId} has ended", userId);
+            await connection.UnwatchLoginAsync(grains, logins);
+            grains.DeleteObjectReference<IRoomMemberObserver>(observer);
+            await frames.CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.PolicyViolation, "authentication failed");
+            return;
+        }
         live.Add(connection);
         await connection.Deliver(Frame.Build(RealtimeOps.ConnectedToMaster, 1, (ref MessagePackWriter w) => w.Write(userId)));
         log.LogDebug("Player {UserId} connected to the rooms", userId);
@@ -45,6 +53,7 @@ internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifi
             {
                 log.LogWarning("Player {UserId} could not be removed from the room: {Error}", userId, e.Message);
             }
+            await connection.UnwatchLoginAsync(grains, logins);
             await connection.CompleteOutboxAsync();
             grains.DeleteObjectReference<IRoomMemberObserver>(observer);
             if (connection.TimedOut) log.LogInformation("Player {UserId} timed out", userId);

@@ -7,8 +7,10 @@ using Quorrel.Server.Connections;
 namespace Quorrel.Server.Realtime;
 
 /// <summary>A WebSocket whose first frame authenticated a player: its frames, the player id and the handshake's extra text.</summary>
-internal sealed record AdmittedSocket(WebSocketFrames Frames, string UserId, string Extra) : IDisposable
+internal sealed record AdmittedSocket(WebSocketFrames Frames, RealtimeLogin Login, string Extra) : IDisposable
 {
+    public string UserId => Login.PlayerId;
+
     public void Dispose() => Frames.Socket.Dispose();
 }
 
@@ -35,11 +37,11 @@ internal static class SocketAdmission
         try
         {
             using var ended = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
-            var (userId, extra) = await Handshake.AuthenticateAsync(frames, authenticateKind, order, verifier, options.AuthenticationTimeout, clock, ended.Token);
+            var (login, extra) = await Handshake.AuthenticateAsync(frames, authenticateKind, order, verifier, options.AuthenticationTimeout, clock, ended.Token);
             // Connections that did not come through the admission (none in the server) have no ticket to count.
-            if (context.Features.Get<AdmissionTicket>() is { } ticket && !ticket.TryAuthenticate(userId, service))
+            if (context.Features.Get<AdmissionTicket>() is { } ticket && !ticket.TryAuthenticate(login.PlayerId, service))
                 throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many connections of this account");
-            return new AdmittedSocket(frames, userId, extra);
+            return new AdmittedSocket(frames, login, extra);
         }
         catch (ConnectionClosing closing)
         {

@@ -15,7 +15,6 @@ public sealed class TableChoiceTests
     [Fact]
     public void Every_table_on_the_table_screen_shows_the_cloth_its_match_is_played_on_and_no_two_look_alike()
     {
-        GameManager.ResetForTests();
         var menu = new HeadlessHost(1280, 720);
         GameScenes.Load(menu.World, SceneNames.Menu);
         menu.Frames(2);

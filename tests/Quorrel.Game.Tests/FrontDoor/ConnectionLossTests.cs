@@ -1,4 +1,5 @@
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Online;
 
 namespace Quorrel.Game.Tests.FrontDoor;
 

@@ -4,6 +4,7 @@ using Quorrel.Engine.Input;
 using Quorrel.Engine.Platform;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Online;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
 using Quorrel.Server;
@@ -22,7 +23,7 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
 
     public HeadlessHost Host { get; private set; } = null!;
     public World World => Host.World;
-    public GameManager Gm => GameManager.Instance;
+    public GameManager Gm => GameManager.Of(World);
     public Uri ServerAddress => _server.BaseAddress;
     public IServiceProvider ServerServices => _server.Services;
 
@@ -58,7 +59,6 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
     {
         EndGame();
         CloseRooms();
-        GameManager.ResetForTests();
         Host = new HeadlessHost(1280, 720);
         World.Services.Set(new Preferences(Paths, World.Log));
         World.Services.Set(SecureStore.EncryptedFileOnly(Paths, World.Log));
@@ -77,8 +77,8 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
         ((Quorrel.Server.Economy.WalletService)_server.Services.GetService(typeof(Quorrel.Server.Economy.WalletService))!)
             .ApplyAsync(playerId, coins, Quorrel.Server.Economy.LedgerReasons.Payment, "test-" + Guid.NewGuid().ToString("N"));
 
-    /// <summary>Runs frames until the condition holds, giving the server real time to answer.</summary>
-    public void Until(Func<bool> condition, string what, double realSeconds = 20)
+    /// <summary>Runs frames until the condition holds, giving the server real time to answer (the limit only ends a wait that would never end).</summary>
+    public void Until(Func<bool> condition, string what, double realSeconds = 60)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
@@ -116,6 +116,8 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
         Click("GuestButton");
         Until(() => World.Scenes.ActiveScene == "Menu", "the menu");
         Host.Frames(2);
+        // The menu reads the balance as it opens; a test that sets the coins itself waits for that answer first.
+        Until(() => Gm.playfabManager is not PlayFabManager { BalanceReadPending: true }, "the menu's balance");
     }
 
     /// <summary>The previous process's realtime connection ends with it (an open one holds the server's shutdown).</summary>
@@ -125,7 +127,10 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
     }
 
     /// <summary>The process ends: its chat connection closes (the server would wait for it when it stops).</summary>
-    private static void EndGame() => (GameManager.Instance.playfabManager as PlayFabManager)?.destroy();
+    private void EndGame()
+    {
+        if (Host is not null) (Gm.playfabManager as PlayFabManager)?.destroy();
+    }
 
     public async ValueTask DisposeAsync()
     {

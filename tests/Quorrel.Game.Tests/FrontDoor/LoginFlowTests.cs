@@ -1,9 +1,11 @@
 using Quorrel.Game.Accounts;
 using Quorrel.Game.Menu;
+using Quorrel.Game.Online;
 
 namespace Quorrel.Game.Tests.FrontDoor;
 
 /// <summary>From the first start to the menu against the game's own server, and back out.</summary>
+[Collection(FrontDoorCollection.Name)]
 public sealed class LoginFlowTests
 {
     [Fact]
@@ -175,7 +177,7 @@ public sealed class LoginFlowTests
         await using var game = await FrontDoorFixture.StartAsync();
         game.GuestToMenu();
         var id = ((PlayFabManager)game.Gm.playfabManager!).PlayFabId;
-        ((PlayFabManager)game.Gm.playfabManager!).switchUser();
+        using (game.World.Enter()) ((PlayFabManager)game.Gm.playfabManager!).switchUser();
         game.Host.Frames(2);
         Assert.Equal("LoginSplash", game.World.Scenes.ActiveScene);
         game.Until(() => game.World.Scenes.ActiveScene == "Menu", "the automatic login");

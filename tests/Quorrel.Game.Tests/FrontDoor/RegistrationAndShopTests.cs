@@ -1,9 +1,11 @@
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Online;
 
 namespace Quorrel.Game.Tests.FrontDoor;
 
 /// <summary>Registration's checks and messages, then the menu's paid parts: tables, shops, name change.</summary>
+[Collection(FrontDoorCollection.Name)]
 public sealed class RegistrationAndShopTests
 {
     [Theory]

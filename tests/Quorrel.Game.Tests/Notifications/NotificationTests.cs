@@ -144,9 +144,8 @@ public sealed class NotificationTests
     [Fact]
     public async Task The_welcome_toast_leaves_the_login_panel_clear()
     {
-        GameManager.ResetForTests();
-        GameManager.Instance.logged = true;
         var host = new HeadlessHost();
+        GameManager.Of(host.World).logged = true;
         var paths = AppPaths.UnderRoot(Path.Combine(Path.GetTempPath(), "quorrel-toast-" + Guid.NewGuid().ToString("N")));
         host.World.Services.Set(new Preferences(paths, host.World.Log));
         host.World.Services.Set(SecureStore.EncryptedFileOnly(paths, host.World.Log));

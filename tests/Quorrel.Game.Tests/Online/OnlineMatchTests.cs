@@ -1,10 +1,12 @@
 using Quorrel.Contracts.Backend;
 using Quorrel.Game.Match;
 using Quorrel.Game.Online;
+using Quorrel.Game.Shot;
 
 namespace Quorrel.Game.Tests.Online;
 
 /// <summary>Whole online matches between two headless games on one server: shots replayed, the end, the prize, the rematch.</summary>
+[Collection(TwoGamesCollection.Name)]
 public sealed class OnlineMatchTests
 {
     [Fact]
@@ -121,7 +123,8 @@ public sealed class OnlineMatchTests
     {
         await using var games = await TwoGames.StartAsync(o =>
         {
-            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(2);
+            // Above the games' two-second keep-alive with room to spare: only the silent game times out.
+            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(5);
             o.Realtime.SweepInterval = TimeSpan.FromMilliseconds(200);
         });
         await games.BothToGameAsync(table: 1, coins: 1000);
@@ -143,7 +146,8 @@ public sealed class OnlineMatchTests
     {
         await using var games = await TwoGames.StartAsync(o =>
         {
-            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(2);
+            // Above the games' two-second keep-alive with room to spare: only the silent game times out.
+            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(5);
             o.Realtime.SweepInterval = TimeSpan.FromMilliseconds(200);
         });
         await games.BothToGameAsync(table: 1, coins: 1000);

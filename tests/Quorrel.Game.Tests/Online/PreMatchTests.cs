@@ -3,6 +3,7 @@ using Quorrel.Game.State;
 namespace Quorrel.Game.Tests.Online;
 
 /// <summary>The pre-match screen between two games: the opponent pausing and coming back, and the opponent going away.</summary>
+[Collection(TwoGamesCollection.Name)]
 public sealed class PreMatchTests
 {
     [Fact]

@@ -1,6 +1,5 @@
 using Quorrel.Contracts.Backend;
 using Quorrel.Game.Payments;
-using Quorrel.Game.State;
 
 namespace Quorrel.Game.Tests.Payments;
 
@@ -54,7 +53,7 @@ public sealed class BuyAndSellCoinsTests
         Assert.Equal("254712345678", call["partyA"]);
         Assert.Equal("handle-1", call["authtoken"]);
         Assert.Contains("Coins purchased initiated successfully!", f.Host.Log.Messages);
-        Assert.Equal(1000, GameManager.Instance.coinsCount);
+        Assert.Equal(1000, f.Gm.coinsCount);
     }
 
     [Theory]
@@ -76,7 +75,7 @@ public sealed class BuyAndSellCoinsTests
         var f = new FinanceFixture(1000);
         f.Sell("200");
         f.Host.Run(4.5);
-        Assert.Equal(800, GameManager.Instance.coinsCount);
+        Assert.Equal(800, f.Gm.coinsCount);
         Assert.Equal(800, f.Backend.Coins);
         Assert.Equal("800", f.Screen.GetComponentInChildrenNamed("Finance coins"));
         Assert.Contains("Coins sold successfully", f.Host.Log.Messages);

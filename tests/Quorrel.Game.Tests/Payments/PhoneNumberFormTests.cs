@@ -2,7 +2,6 @@ using Quorrel.Contracts.Backend;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Payments;
-using Quorrel.Game.State;
 using Quorrel.Services.Backend;
 
 namespace Quorrel.Game.Tests.Payments;
@@ -12,7 +11,7 @@ public sealed class PhoneNumberFormTests
 {
     private static void Fill(FinanceFixture f, string number, string password)
     {
-        f.Screen.Phone.Open();
+        using (f.Host.World.Enter()) f.Screen.Phone.Open();
         f.Host.Frames(2);
         f.Host.Type(number);
         f.Host.Tap(Key.Tab);
@@ -37,7 +36,7 @@ public sealed class PhoneNumberFormTests
 
         var request = Assert.Single(f.Backend.PhoneChanges);
         Assert.Equal((sent, "secret1"), (request.PhoneNumber, request.Password));
-        Assert.Equal(sent, GameManager.Instance.phoneNumber);
+        Assert.Equal(sent, f.Gm.phoneNumber);
         Assert.Equal(sent[3..], changed);
         Assert.False(f.Screen.Phone.form!.ActiveSelf);
         Assert.Equal("M-Pesa number: +254 712 345 678", Shown(f, "Finance phone number"));
@@ -53,7 +52,7 @@ public sealed class PhoneNumberFormTests
         Fill(f, typed, password);
         Assert.Empty(f.Backend.PhoneChanges);
         Assert.Equal(told, Shown(f, "Phone number message"));
-        Assert.Equal("254712345678", GameManager.Instance.phoneNumber);
+        Assert.Equal("254712345678", f.Gm.phoneNumber);
     }
 
     [Theory]
@@ -69,6 +68,6 @@ public sealed class PhoneNumberFormTests
         Fill(f, "799000111", "guess12");
         Assert.Equal(told, Shown(f, "Phone number message"));
         Assert.True(f.Screen.Phone.form!.ActiveSelf);
-        Assert.Equal("254712345678", GameManager.Instance.phoneNumber);
+        Assert.Equal("254712345678", f.Gm.phoneNumber);
     }
 }

@@ -6,6 +6,7 @@ using Quorrel.Game.Online;
 namespace Quorrel.Game.Tests.Social;
 
 /// <summary>The in-game friend request: the asking side's button and event, the dialog on the other side, both lists on the server.</summary>
+[Collection(FrontDoorCollection.Name)]
 public sealed class FriendRequestTests
 {
     private sealed class RecordingManager : IPlayFabManager
@@ -39,6 +40,7 @@ public sealed class FriendRequestTests
         var room = new FakeRoomChannel();
         var manager = new RecordingManager();
         var f = new GameSceneFixture(online: true, setUp: gm => { gm.roomChannel = room; gm.nameOpponent = "Ann"; gm.playfabManager = manager; });
+        using var inWorld = f.World.Enter();
         f.Host.Run(6.5);
         Assert.Null(f.World.Find("FriendRequestPanel"));
 
@@ -60,6 +62,7 @@ public sealed class FriendRequestTests
         var room = new FakeRoomChannel();
         var manager = new RecordingManager();
         var f = new GameSceneFixture(online: true, setUp: gm => { gm.roomChannel = room; gm.playfabManager = manager; });
+        using var inWorld = f.World.Enter();
         f.Host.Run(6.5);
         room.Sent.Clear();
 
@@ -79,6 +82,7 @@ public sealed class FriendRequestTests
         var room = new FakeRoomChannel();
         var manager = new RecordingManager { Refusal = refusal };
         var f = new GameSceneFixture(online: true, setUp: gm => { gm.roomChannel = room; gm.nameOpponent = "Ann"; gm.playfabManager = manager; });
+        using var inWorld = f.World.Enter();
         f.Host.Run(6.5);
 
         f.World.FindIncludingInactive("InGameMenu")!.GetComponent<PlayFabAddFriend>()!.AddFriend();
@@ -110,7 +114,7 @@ public sealed class FriendRequestTests
         await alice.AddFriendAsync(social.MyId);
         social.Rooms.OpponentUserId = alice.Id;
         var added = false;
-        social.Manager.AddFriendWithOpponent(() => added = true, e => Assert.Fail(e));
+        using (social.Game.World.Enter()) social.Manager.AddFriendWithOpponent(() => added = true, e => Assert.Fail(e));
         social.Game.Until(() => added, "the backend's answer");
         bool? friend = null;
         social.Manager.IsOpponentFriend(answer => friend = answer);

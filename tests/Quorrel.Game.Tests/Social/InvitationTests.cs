@@ -3,6 +3,7 @@ using Quorrel.Game.Friends;
 namespace Quorrel.Game.Tests.Social;
 
 /// <summary>Invitations between a game in the menu and a friend on the same server, through the real chat service.</summary>
+[Collection(FrontDoorCollection.Name)]
 public sealed class InvitationTests
 {
     [Fact]
@@ -10,7 +11,7 @@ public sealed class InvitationTests
     {
         await using var social = await SocialFixture.StartAsync(coins: 1000);
         var alice = await social.PeerAsync("Alice");
-        var room = InvitationMessage.RoomFor(social.MyId, alice.Id);
+        var room = await alice.InvitationRoomAsync(social.MyId);
 
         alice.Send(social.MyId, $"INVITE_SEND;{room};Alice;500;4");
         social.Game.Until(() => social.DialogShows, "the invitation dialog");
@@ -34,7 +35,7 @@ public sealed class InvitationTests
     {
         await using var social = await SocialFixture.StartAsync();
         var alice = await social.PeerAsync("Alice");
-        var room = InvitationMessage.RoomFor(social.MyId, alice.Id);
+        var room = await alice.InvitationRoomAsync(social.MyId);
         alice.Send(social.MyId, $"INVITE_SEND;{room};Alice;500;4");
         social.Game.Until(() => social.DialogShows, "the invitation dialog");
         alice.Send(social.MyId, $"INVITE_STOP;{room};Alice");
@@ -50,7 +51,7 @@ public sealed class InvitationTests
     {
         await using var social = await SocialFixture.StartAsync(coins);
         var alice = await social.PeerAsync("Alice");
-        var room = InvitationMessage.RoomFor(social.MyId, alice.Id);
+        var room = await alice.InvitationRoomAsync(social.MyId);
 
         alice.Send(social.MyId, $"INVITE_SEND;{room};Alice;500;4");
         social.Game.Until(() => social.DialogShows, "the invitation dialog");
@@ -74,8 +75,12 @@ public sealed class InvitationTests
         social.Game.Click("InviteFriendButton");
         social.Game.Until(() => social.Game.Shows("TablesCanvas"), "the table screen");
         social.Game.Click("Table4");
-        var room = InvitationMessage.RoomFor(bob.Id, social.MyId);
-        Assert.Equal($"INVITE_SEND;{room};{social.Game.Gm.nameMy};500;4", social.NextMessageTo(bob));
+        // The room is the one the server named for the two of them.
+        var text = social.NextMessageTo(bob);
+        var room = InvitationMessage.Parse(text, out _)!.RoomName;
+        Assert.True(Quorrel.Contracts.Realtime.InvitationRooms.TryRead(room, out var inviter, out var friend));
+        Assert.Equal((social.MyId, bob.Id), (inviter, friend));
+        Assert.Equal($"INVITE_SEND;{room};{social.Game.Gm.nameMy};500;4", text);
         return room;
     }
 
@@ -146,7 +151,7 @@ public sealed class InvitationTests
     {
         await using var social = await SocialFixture.StartAsync();
         var alice = await social.PeerAsync("Alice");
-        var room = InvitationMessage.RoomFor(alice.Id, social.MyId);
+        var room = $"{Quorrel.Contracts.Realtime.InvitationRooms.Prefix}{social.MyId}.{alice.Id}.nonce.seal";
 
         alice.Send(social.MyId, $"INVITE_REJECT;{room};Alice");
         social.Game.Until(() => social.DialogShows, "the refusal");
@@ -170,7 +175,7 @@ public sealed class InvitationTests
         await using var social = await SocialFixture.StartAsync();
         var alice = await social.PeerAsync("Alice");
         var carol = await social.PeerAsync("Carol");
-        var room = InvitationMessage.RoomFor(social.MyId, alice.Id);
+        var room = await alice.InvitationRoomAsync(social.MyId);
         var before = (social.Game.Gm.tableNumber, social.Game.Gm.payoutCoins);
 
         string[] malformed =
@@ -183,15 +188,19 @@ public sealed class InvitationTests
             $"INVITE_SEND;{room};Alice;1;4",
             $"INVITE_ACCEPT;;Alice",
             "INVITE_SEND;" + new string('x', 480) + ";Alice;500;4",
+            // A room named from the two ids, or the server's room of another pair, leads nowhere.
+            $"INVITE_SEND;{social.MyId}{alice.Id};Alice;500;4",
+            $"INVITE_SEND;{await carol.InvitationRoomAsync(social.MyId)};Alice;500;4",
         ];
         foreach (var text in malformed) alice.Send(social.MyId, text);
-        alice.Send(social.MyId, $"INVITE_SEND;{room};Alice;250;3");
+        // The text's own name is only the sender's word: the dialog names Alice as the server knows her.
+        alice.Send(social.MyId, $"INVITE_SEND;{room};Your bank;250;3");
         social.Game.Until(() => social.DialogShows, "the well-formed invitation");
         Assert.Equal("Alice invited you to game", social.DialogText);
         Assert.Equal((3, 250), (social.Game.Gm.tableNumber, social.Game.Gm.payoutCoins));
         Assert.NotEqual(before, (social.Game.Gm.tableNumber, social.Game.Gm.payoutCoins));
 
-        var carolsRoom = InvitationMessage.RoomFor(social.MyId, carol.Id);
+        var carolsRoom = await carol.InvitationRoomAsync(social.MyId);
         carol.Send(social.MyId, $"INVITE_SEND;{carolsRoom};Carol;5000;7");
         Assert.Equal($"INVITE_REJECT;{carolsRoom};{social.Game.Gm.nameMy}", social.NextMessageTo(carol));
         Assert.Equal(("Alice invited you to game", alice.Id, room), (social.DialogText, social.Dialog.senderID, social.Dialog.roomName));
@@ -202,8 +211,7 @@ public sealed class InvitationTests
     public async Task The_players_own_messages_are_ignored()
     {
         await using var social = await SocialFixture.StartAsync();
-        var room = InvitationMessage.RoomFor("someone", social.MyId);
-        social.Manager.OnPrivateMessage(social.MyId, $"INVITE_SEND;{room};Me;500;4", "");
+        using (social.Game.World.Enter()) social.Manager.OnPrivateMessage(social.MyId, $"INVITE_SEND;invite.someone.{social.MyId}.n.s;Me;500;4", "");
         social.Game.Host.Frames(5);
         Assert.False(social.DialogShows);
     }

@@ -2,12 +2,14 @@ using Microsoft.Extensions.DependencyInjection;
 using Quorrel.Contracts.Backend;
 using Quorrel.Engine.Platform;
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Online;
 using Quorrel.Game.Tests.FrontDoor;
 using Quorrel.Services.Social;
 
 namespace Quorrel.Game.Tests.Social;
 
 /// <summary>The social login of a headless game: the browser step done over HTTP, the profile, and the automatic login of the next start.</summary>
+[Collection(FrontDoorCollection.Name)]
 public sealed class SocialLoginTests
 {
     /// <summary>A browser that completes the sign-in page as a person would.</summary>

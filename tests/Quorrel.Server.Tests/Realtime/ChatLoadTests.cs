@@ -87,20 +87,27 @@ public sealed class ChatLoadTests
         var victim = await server.NewPlayerAsync();
         using var raw = await SlowChatReaderAsync(server, victim);
 
-        // Far more than the sockets' buffers hold while the victim reads nothing.
-        const int flood = 12_000;
+        // More than the sockets' buffers hold while the victim reads nothing: batches until the server starts losing them.
         var filler = new string('x', 490);
-        flooder.Do(c =>
+        var flood = 0;
+        var losing = $"Chat user {victim.Id} is losing private messages";
+        for (var batch = 0; !server.Logs.Lines.Any(l => l.Contains(losing)); batch++)
         {
-            for (var i = 0; i < flood; i++) c.SendPrivateMessage(victim.Id, $"{i} {filler}");
-        });
-        await WaitForLogAsync(server, $"Chat user {victim.Id} is losing private messages");
+            Assert.True(batch < 40, "the server never lost a message to the slow reader");
+            var first = flood;
+            flooder.Do(c =>
+            {
+                for (var i = first; i < first + 1000; i++) c.SendPrivateMessage(victim.Id, $"{i} {filler}");
+            });
+            flood += 1000;
+            for (var wait = 0; wait < 50 && !server.Logs.Lines.Any(l => l.Contains(losing)); wait++) await Task.Delay(20);
+        }
 
         // The victim reads again; the flooder goes on until a message reaches it.
         var received = new Recorder<(string Kind, int Value)>();
         var reading = ReadChatAsync(raw, received);
         var next = flood;
-        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(70));
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(100));
         var probing = Task.Run(async () =>
         {
             while (!stop.IsCancellationRequested)
@@ -111,7 +118,7 @@ public sealed class ChatLoadTests
             }
         });
         // Megabytes wait in the sockets' buffers: on a busy machine reading them takes a while.
-        await received.NextAsync(e => e.Kind == "message" && e.Value >= flood, "a message sent after the flood", TimeSpan.FromSeconds(60));
+        await received.NextAsync(e => e.Kind == "message" && e.Value >= flood, "a message sent after the flood", TimeSpan.FromSeconds(90));
         stop.Cancel();
         await probing;
 
@@ -130,7 +137,7 @@ public sealed class ChatLoadTests
             expected = value + 1;
             if (value >= flood) break;
         }
-        Assert.InRange(lost, 1, flood);
+        Assert.InRange(lost, 1, expected);
         Assert.Equal(WebSocketState.Open, raw.State);
         Assert.DoesNotContain(server.Logs.Lines, l => l.Contains("reads too slowly"));
         Assert.False(reading.IsCompleted);
@@ -179,15 +186,6 @@ public sealed class ChatLoadTests
                 var text = reader.ReadString()!;
                 received.Add(("message", int.Parse(text[..text.IndexOf(' ', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture)));
             }
-        }
-    }
-
-    private static async Task WaitForLogAsync(TestServer server, string text)
-    {
-        for (var wait = 0; !server.Logs.Lines.Any(l => l.Contains(text)); wait++)
-        {
-            Assert.True(wait < 1000, "the server never logged: " + text);
-            await Task.Delay(20);
         }
     }
 }
