@@ -27,7 +27,8 @@ public sealed class ConnectionFloodTests
     private static async Task RelaysAsync(RoomProbe owner, RoomProbe joiner, int value)
     {
         owner.Client.RaiseEvent(22, value);
-        var received = await joiner.Events.NextAsync(e => e.Code == 22 && Equals(e.CustomData, value));
+        // Relaying is what matters here, not how fast: the flood's own thousands of sockets share the machine.
+        var received = await joiner.Events.NextAsync(e => e.Code == 22 && Equals(e.CustomData, value), "the bystander's event", TimeSpan.FromSeconds(30));
         Assert.Equal(1, received.Sender);
     }
 
