@@ -159,6 +159,11 @@ public sealed class ChatLoadTests
         await raw.ConnectAsync(new Uri(server.BaseAddress.ToString().Replace("http", "ws") + "chat"), new HttpMessageInvoker(handler), TestContext.Current.CancellationToken);
         await raw.SendAsync(Frame.Build(ChatOps.Authenticate, 3, (ref MessagePackWriter w) => { w.Write(player.Id); w.Write(player.Id); w.Write(player.Token); }),
             WebSocketMessageType.Binary, true, TestContext.Current.CancellationToken);
+        // Online once the server says so: a message sent before that finds the user offline and is dropped unseen.
+        var buffer = new byte[64];
+        var connected = await raw.ReceiveAsync(buffer.AsMemory(), TestContext.Current.CancellationToken);
+        var reader = new MessagePackReader(buffer.AsMemory(0, connected.Count));
+        Assert.Equal(ChatOps.Connected, Frame.ReadHeader(ref reader).Kind);
         return raw;
     }
 
