@@ -3,6 +3,7 @@ using Quorrel.Realtime.Bench;
 
 // The load driver of the realtime rooms (see the README's Benchmarks section):
 //   dotnet run -c Release --project bench/Quorrel.Realtime.Bench -- [--rooms 100,1000] [--seconds 10] [--repeat 1] [--idle 10000]
+//     [--referee-rooms 50] [--shots 8]
 if (args is ["--serve"]) return await ServerProcess.ServeAsync();
 if (args is ["--serve-bare"]) return await ServerProcess.ServeBareAsync();
 
@@ -10,6 +11,8 @@ var rooms = new[] { 100, 1000 };
 var seconds = 10.0;
 var repeat = 1;
 var idle = 10_000;
+var refereeRooms = 50;
+var shots = 8;
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -18,6 +21,8 @@ for (var i = 0; i + 1 < args.Length; i += 2)
         case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--repeat": repeat = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--idle": idle = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--referee-rooms": refereeRooms = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--shots": shots = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine($"Unknown option {args[i]}"); return 2;
     }
 }
@@ -51,6 +56,7 @@ foreach (var count in rooms)
     if (repeat > 1)
         Console.WriteLine($"rooms {count,5} over {repeat} rounds (min / median / max): CPU per event {Spread(cpuRatios)}, p99 {Spread(p99Ratios)}");
 }
+if (refereeRooms > 0) await RefereeRun.RunAsync(players, server, refereeRooms, shots);
 if (idle > 0) await IdleRun.RunAsync(players, server, idle);
 return 0;
 
