@@ -88,7 +88,7 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
     private async Task CloseForLoginAsync()
     {
         await _outbox.CompleteAsync();
-        await Frames.CloseAsync(LoggedOut.Status, LoggedOut.Message);
+        await Frames.CloseWhileReadingAsync(LoggedOut.Status, LoggedOut.Message);
         await Task.Delay(TimeSpan.FromSeconds(2));
         try
         {

@@ -40,7 +40,17 @@ internal sealed class WebSocketFrames(WebSocket socket, int maxFrameBytes)
         }
     }
 
-    public async Task CloseAsync(WebSocketCloseStatus status, string reason)
+    /// <summary>
+    /// Closes the connection once nothing else reads it: after the close frame, what the peer still sends is read and
+    /// dropped until its own close answers (at most 2 s). A socket closed with unread bytes is reset by the kernel, and
+    /// the peer would lose the frames it had not read yet and the close with its reason.
+    /// </summary>
+    public Task CloseAsync(WebSocketCloseStatus status, string reason) => CloseAsync(status, reason, drain: true);
+
+    /// <summary>Sends the close frame while the connection's own receive goes on, and reads the peer's answer.</summary>
+    public Task CloseWhileReadingAsync(WebSocketCloseStatus status, string reason) => CloseAsync(status, reason, drain: false);
+
+    private async Task CloseAsync(WebSocketCloseStatus status, string reason, bool drain)
     {
         try
         {
@@ -48,6 +58,8 @@ internal sealed class WebSocketFrames(WebSocket socket, int maxFrameBytes)
             {
                 using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
                 await socket.CloseOutputAsync(status, reason, timeout.Token);
+                while (drain && socket.State == WebSocketState.CloseSent)
+                    if ((await socket.ReceiveAsync(_buffer, timeout.Token)).MessageType == WebSocketMessageType.Close) break;
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)

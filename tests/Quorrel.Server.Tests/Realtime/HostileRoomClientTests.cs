@@ -26,6 +26,9 @@ public sealed class HostileRoomClientTests
             // A reserved code, and an event outside any room: each one refused, and the sixth refusal ends the connection.
             (Frame.Build(RealtimeOps.RaiseEvent, 2, (ref MessagePackWriter w) => { w.Write(RoomEvents.PlayerLeft); w.WriteNil(); }), 6, "too many refused requests"),
             (Frame.Build(RealtimeOps.RaiseEvent, 2, (ref MessagePackWriter w) => { w.Write(7); w.WriteNil(); }), 6, "too many refused requests"),
+            // Far more than the limit, sent at once: the frames the server no longer reads must not reset the connection
+            // before its close and reason arrive.
+            (Frame.Build(RealtimeOps.RaiseEvent, 2, (ref MessagePackWriter w) => { w.Write(7); w.WriteNil(); }), 2000, "too many refused requests"),
         };
         foreach (var (frame, count, reason) in cases)
         {
