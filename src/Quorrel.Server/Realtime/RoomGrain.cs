@@ -18,6 +18,9 @@ namespace Quorrel.Server.Realtime;
 [CollectionAgeLimit(AlwaysActive = true)]
 public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, RefereeDeadlines deadlines, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
+    /// <summary>Properties a room holds at most, the server's own among them (as many as one frame may set).</summary>
+    public const int MaxProperties = 32;
+
     private static long _creationCounter;
 
     private readonly List<(int Actor, RoomMember Member)> _players = [];
@@ -168,6 +171,12 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         foreach (var (key, value) in properties)
         {
             if (RoomProperties.ServerWritten.Contains(key)) continue;
+            // A client adding new names frame after frame would grow the room without end.
+            if (value is not null && _properties.Count >= MaxProperties && !_properties.ContainsKey(key))
+            {
+                log.LogWarning("Room {Room} dropped property {Key} of actor {Actor}: it holds {Max} properties", Name, key, actor, MaxProperties);
+                continue;
+            }
             if (value is null) _properties.Remove(key);
             else _properties[key] = value;
             changed[key] = value;

@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using MessagePack;
 using Quorrel.Contracts.Realtime;
+using Quorrel.Server.Realtime;
 using Quorrel.Server.Tests.Infrastructure;
 
 namespace Quorrel.Server.Tests.Realtime;
@@ -60,5 +61,28 @@ public sealed class HostileRoomClientTests
         var published = await joiner.Next("Properties match=");
         Assert.NotEqual("Properties match=forged-match", published);
         Assert.Equal(3, joiner.Client.CurrentRoom.CustomProperties[RoomProperties.Table]);
+    }
+
+    [Fact]
+    public async Task A_room_holds_a_bounded_number_of_properties_however_many_new_names_a_client_sends()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite);
+        await using var owner = await server.RoomClientAsync();
+        await using var joiner = await server.RoomClientAsync();
+        var name = "crowded-" + Guid.NewGuid();
+        owner.Client.CreateRoom(name, new RoomOptions { MaxPlayers = 2, IsVisible = false });
+        await owner.Next("JoinedRoom");
+        for (var frame = 0; frame < 10; frame++)
+            owner.Client.CurrentRoom!.SetCustomProperties(Enumerable.Range(0, 30).ToDictionary(i => $"p{frame}-{i}", object? (i) => i));
+        // A name the room holds already still changes once it is full.
+        owner.Client.CurrentRoom!.SetCustomProperties(new Dictionary<string, object?> { ["p0-0"] = "changed" });
+        await owner.Next("Properties p0-0=changed");
+
+        joiner.Client.JoinRoom(name);
+        await joiner.Next("JoinedRoom");
+        var properties = joiner.Client.CurrentRoom!.CustomProperties;
+        Assert.InRange(properties.Count, 30, RoomGrain.MaxProperties);
+        Assert.Equal("changed", properties["p0-0"]);
+        Assert.DoesNotContain("p9-0", properties.Keys);
     }
 }
