@@ -19,6 +19,7 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
     public Task Unlist(string room)
     {
         if (_orderOf.Remove(room, out var order)) _rooms.Remove((order, room));
+        DeactivateWhenEmpty();
         return Task.CompletedTask;
     }
 
@@ -31,6 +32,13 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
             found.Add(room);
             if (found.Count == count) break;
         }
+        DeactivateWhenEmpty();
         return Task.FromResult(found.ToArray());
+    }
+
+    // A partition is named by a client's table value: an empty one is not kept, or any value would leave a grain behind.
+    private void DeactivateWhenEmpty()
+    {
+        if (_rooms.Count == 0) DeactivateOnIdle();
     }
 }

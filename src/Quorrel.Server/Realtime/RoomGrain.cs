@@ -41,6 +41,8 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     {
         var result = await JoinCoreAsync(member, kind, settings, expected);
         await DropUnreachableAsync();
+        // A join of a name no room has leaves no grain behind (any name can be asked for).
+        if (!Exists) DeactivateOnIdle();
         return result;
     }
 

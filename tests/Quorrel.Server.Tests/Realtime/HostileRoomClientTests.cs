@@ -85,4 +85,33 @@ public sealed class HostileRoomClientTests
         Assert.Equal("changed", properties["p0-0"]);
         Assert.DoesNotContain("p9-0", properties.Keys);
     }
+
+    [Fact]
+    public async Task Joins_of_rooms_and_tables_that_do_not_exist_leave_no_grains_behind()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite);
+        await using var probe = await server.RoomClientAsync();
+        var management = server.Service<IGrainFactory>().GetGrain<IManagementGrain>(0);
+        async Task<int> ActivationsAsync() => (await management.GetSimpleGrainStatistics())
+            .Where(s => s.GrainType.Contains(nameof(RoomGrain), StringComparison.Ordinal) || s.GrainType.Contains(nameof(LobbyGrain), StringComparison.Ordinal))
+            .Sum(s => s.ActivationCount);
+        var before = await ActivationsAsync();
+
+        for (var i = 0; i < 100; i++)
+        {
+            probe.Client.JoinRoom("nowhere-" + Guid.NewGuid());
+            await probe.Next("JoinRoomFailed");
+            probe.Client.JoinRandomRoom(TableRooms.Expectation(1_000_000 + i));
+            await probe.Next("JoinRandomFailed");
+        }
+
+        // Deactivation follows each call shortly; unbounded, every name and table value stayed active.
+        var after = await ActivationsAsync();
+        for (var wait = 0; wait < 100 && after > before + 10; wait++)
+        {
+            await Task.Delay(100, TestContext.Current.CancellationToken);
+            after = await ActivationsAsync();
+        }
+        Assert.InRange(after, 0, before + 10);
+    }
 }
