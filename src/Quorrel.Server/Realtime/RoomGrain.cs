@@ -32,6 +32,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     private string? _listedIn;
     private Dictionary<string, object?>? _listedProperties;
     private RoomMatch? _match;
+    private bool _propertiesFullLogged;
     private readonly HashSet<string> _unreachable = new(StringComparer.Ordinal);
 
     private string Name => this.GetPrimaryKeyString();
@@ -176,7 +177,10 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
             // A client adding new names frame after frame would grow the room without end.
             if (value is not null && _properties.Count >= MaxProperties && !_properties.ContainsKey(key))
             {
-                log.LogWarning("Room {Room} dropped property {Key} of actor {Actor}: it holds {Max} properties", Name, key, actor, MaxProperties);
+                // Logged once per room: the drops themselves must not flood the log.
+                if (!_propertiesFullLogged)
+                    log.LogWarning("Room {Room} holds {Max} properties: the new ones of actor {Actor} are dropped", Name, MaxProperties, actor);
+                _propertiesFullLogged = true;
                 continue;
             }
             if (value is null) _properties.Remove(key);

@@ -45,7 +45,11 @@ internal static class SocketAdmission
         }
         catch (ConnectionClosing closing)
         {
-            log.LogWarning("{Service} connection refused: {Reason}", serviceName, closing.Message);
+            // Refusals come as fast as a client can open sockets: through the admission's throttle where there is one.
+            if (context.RequestServices.GetService<ConnectionAdmission>() is { } admission)
+                admission.Warn("{Service} connection refused: {Reason}", serviceName, closing.Message);
+            else
+                log.LogWarning("{Service} connection refused: {Reason}", serviceName, closing.Message);
             await frames.CloseAsync(closing.Status, closing.Message);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
