@@ -42,15 +42,17 @@ foreach (var count in rooms)
     var p99Ratios = new List<double>();
     for (var round = 0; round < repeat; round++)
     {
-        var results = new List<RelayResult>();
-        foreach (var target in targets)
+        // Every other round the bare relay goes first, so that neither side always runs on the machine the other warmed.
+        var results = new Dictionary<IRelayTarget, RelayResult>();
+        foreach (var target in round % 2 == 0 ? targets : targets.Reverse())
         {
             var result = await RelayRun.RunAsync(target, count, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(seconds), run++);
             Console.WriteLine(result);
-            results.Add(result);
+            results[target] = result;
         }
-        cpuRatios.Add(results[0].CpuMsPerThousand / results[1].CpuMsPerThousand);
-        p99Ratios.Add(results[0].P99 / (double)Math.Max(1, results[1].P99));
+        var (ours, reference) = (results[targets[0]], results[targets[1]]);
+        cpuRatios.Add(ours.CpuMsPerThousand / reference.CpuMsPerThousand);
+        p99Ratios.Add(ours.P99 / (double)Math.Max(1, reference.P99));
         Console.WriteLine($"rooms {count,5} against the bare relay: CPU per event {cpuRatios[^1]:F2}x, p99 {p99Ratios[^1]:F2}x");
     }
     if (repeat > 1)
