@@ -8,8 +8,9 @@ namespace Quorrel.Server.Connections;
 /// <summary>
 /// Kestrel's listening socket with the server's admission in front: each accepted connection is counted
 /// (<see cref="ConnectionAdmission"/>) and, beyond a cap, closed at once before Kestrel spends anything on it.
-/// When the process is out of descriptors anyway, accepting backs off instead of spinning, and the oldest
-/// waiting connection is taken with a spare descriptor and closed, so the backlog drains with clean refusals.
+/// When the process is out of descriptors anyway, it gives back a reserve kept for that moment, admits no more
+/// connections than it holds then (<see cref="ConnectionAdmission.HoldAtMost"/>), closes the waiting ones, and
+/// backs off instead of spinning: the process never stays at its descriptor limit, where the runtime itself fails.
 /// </summary>
 internal sealed class AdmittingListener : IConnectionListener
 {
@@ -18,7 +19,7 @@ internal sealed class AdmittingListener : IConnectionListener
     private readonly Socket _listen;
     private readonly SocketConnectionContextFactory _contexts;
     private readonly ConnectionAdmission _admission;
-    private Socket? _spare;
+    private readonly DescriptorReserve _reserve;
 
     private AdmittingListener(Socket listen, SocketConnectionContextFactory contexts, ConnectionAdmission admission)
     {
@@ -26,7 +27,7 @@ internal sealed class AdmittingListener : IConnectionListener
         _contexts = contexts;
         _admission = admission;
         EndPoint = listen.LocalEndPoint!;
-        _spare = SpareDescriptor();
+        _reserve = DescriptorReserve.Take();
     }
 
     public EndPoint EndPoint { get; }
@@ -69,7 +70,7 @@ internal sealed class AdmittingListener : IConnectionListener
             }
             catch (SocketException e) when (e.SocketErrorCode is SocketError.TooManyOpenSockets or SocketError.NoBufferSpaceAvailable)
             {
-                await ShedWaitingAsync(cancellationToken);
+                await OutOfDescriptorsAsync(cancellationToken);
                 continue;
             }
             catch (SocketException)
@@ -77,6 +78,9 @@ internal sealed class AdmittingListener : IConnectionListener
                 // The connection was reset while it waited in the backlog.
                 continue;
             }
+
+            // Once the connections held at the limit are fewer by a reserve's worth, the reserve is kept again.
+            if (!_reserve.IsHeld && _admission.Open <= _admission.Ceiling - DescriptorReserve.Size) _reserve.TryTake();
 
             var ticket = _admission.TryAdmit((socket.RemoteEndPoint as IPEndPoint)?.Address);
             if (ticket is null)
@@ -97,28 +101,29 @@ internal sealed class AdmittingListener : IConnectionListener
         }
     }
 
-    /// <summary>Out of descriptors: frees the spare to take the waiting connections one by one and close each, then pauses.</summary>
-    private async Task ShedWaitingAsync(CancellationToken cancellation)
+    /// <summary>
+    /// Out of descriptors: gives the reserve back and admits no more connections than are open now (or, with the
+    /// reserve already given, a reserve's worth fewer), so the process gets back below its limit; then closes the
+    /// waiting connections one by one and pauses.
+    /// </summary>
+    private async Task OutOfDescriptorsAsync(CancellationToken cancellation)
     {
         _admission.Warn("Accepting failed: the process is out of descriptors ({Limit} open connections allowed); waiting connections are refused", _admission.MaxOpen);
-        if (_spare is not null)
+        var open = _admission.Open;
+        _admission.HoldAtMost(_reserve.Release() ? open : open - DescriptorReserve.Size);
+        _listen.Blocking = false;
+        try
         {
-            _spare.Dispose();
-            _spare = null;
-            _listen.Blocking = false;
-            try
-            {
-                // Each closed connection gives its descriptor back to the next accept.
-                while (true) _listen.Accept().Dispose();
-            }
-            catch (SocketException)
-            {
-                // The backlog is empty (or the descriptor went elsewhere).
-            }
-            finally
-            {
-                _listen.Blocking = true;
-            }
+            // Each closed connection gives its descriptor back to the next accept.
+            while (true) _listen.Accept().Dispose();
+        }
+        catch (SocketException)
+        {
+            // The backlog is empty (or no descriptor is free until connections end).
+        }
+        finally
+        {
+            _listen.Blocking = true;
         }
         try
         {
@@ -126,19 +131,6 @@ internal sealed class AdmittingListener : IConnectionListener
         }
         catch (OperationCanceledException)
         {
-        }
-        _spare ??= SpareDescriptor();
-    }
-
-    private static Socket? SpareDescriptor()
-    {
-        try
-        {
-            return new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        }
-        catch (SocketException)
-        {
-            return null;
         }
     }
 
@@ -151,7 +143,7 @@ internal sealed class AdmittingListener : IConnectionListener
     public ValueTask DisposeAsync()
     {
         _listen.Dispose();
-        _spare?.Dispose();
+        _reserve.Dispose();
         _contexts.Dispose();
         return ValueTask.CompletedTask;
     }

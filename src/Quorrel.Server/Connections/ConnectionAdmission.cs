@@ -29,6 +29,7 @@ public sealed class ConnectionAdmission
     private readonly ILogger<ConnectionAdmission> _log;
     private int _open;
     private int _unauthenticated;
+    private int _ceiling = int.MaxValue;
 
     public ConnectionAdmission(ServerOptions options, TimeProvider clock, ILogger<ConnectionAdmission> log)
     {
@@ -42,6 +43,15 @@ public sealed class ConnectionAdmission
 
     public int MaxOpen { get; }
     public int MaxUnauthenticated { get; }
+
+    /// <summary>The most open connections the process's descriptors allow, once it has run out of them; <see cref="int.MaxValue"/> before.</summary>
+    public int Ceiling
+    {
+        get
+        {
+            lock (_gate) return _ceiling;
+        }
+    }
 
     public int Open
     {
@@ -67,7 +77,7 @@ public sealed class ConnectionAdmission
         lock (_gate)
         {
             var fromAddress = address is null ? 0 : _unauthenticatedByAddress.GetValueOrDefault(address);
-            refusal = _open >= MaxOpen ? "the server holds its most connections"
+            refusal = _open >= Math.Min(MaxOpen, _ceiling) ? "the server holds its most connections"
                 : _unauthenticated >= MaxUnauthenticated ? "too many unauthenticated connections"
                 : fromAddress >= _limits.MaxUnauthenticatedPerAddress ? "too many unauthenticated connections from its address"
                 : null;
@@ -81,6 +91,12 @@ public sealed class ConnectionAdmission
         }
         Warn("Connection from {Address} refused: {Reason}", address ?? "a proxy", refusal);
         return null;
+    }
+
+    /// <summary>Admits no connection beyond <paramref name="connections"/> open ones from now on (the process ran out of descriptors with about that many).</summary>
+    internal void HoldAtMost(int connections)
+    {
+        lock (_gate) _ceiling = Math.Clamp(connections, 0, _ceiling);
     }
 
     /// <summary>Moves a connection from its address's count to its account's; false (and no change) when the account holds its most sockets of that service.</summary>

@@ -31,6 +31,9 @@ public sealed class ServerProcess : IAsyncDisposable
     public int ExitCode => _process.ExitCode;
     public int Id => _process.Id;
 
+    /// <summary>How many descriptors the server has open now (Linux).</summary>
+    public int OpenDescriptors => Directory.GetFileSystemEntries($"/proc/{_process.Id}/fd").Length;
+
     /// <summary>Starts the server and waits for its listening line; <paramref name="descriptorLimit"/> runs it under <c>prlimit --nofile</c>.</summary>
     public static async Task<ServerProcess> StartAsync(int? descriptorLimit = null, params string[] arguments)
     {

@@ -149,6 +149,13 @@ public sealed class ConnectionFloodTests
         {
             for (var address = 10; address < 50; address++) await flood.AddAsync(server.Port, 50, $"127.0.0.{address}");
             await RelaysAsync(owner, joiner, 1);
+            // Held at its limit, the process could not start a thread (the runtime ends it then): it keeps a few free.
+            var descriptors = Enumerable.Range(0, 10).Select(_ =>
+            {
+                Thread.Sleep(50);
+                return server.OpenDescriptors;
+            }).Max();
+            Assert.InRange(descriptors, 0, 1024 - 32);
             // The backlog is drained with refusals rather than left hanging.
             Assert.InRange(flood.ClosedWithin(TimeSpan.FromSeconds(5)), 500, 2000);
         }
