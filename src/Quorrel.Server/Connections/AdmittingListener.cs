@@ -20,6 +20,7 @@ internal sealed class AdmittingListener : IConnectionListener
     private readonly SocketConnectionContextFactory _contexts;
     private readonly ConnectionAdmission _admission;
     private readonly DescriptorReserve _reserve;
+    private readonly long? _highWater;
 
     private AdmittingListener(Socket listen, SocketConnectionContextFactory contexts, ConnectionAdmission admission)
     {
@@ -28,6 +29,7 @@ internal sealed class AdmittingListener : IConnectionListener
         _admission = admission;
         EndPoint = listen.LocalEndPoint!;
         _reserve = DescriptorReserve.Take();
+        _highWater = DescriptorBudget.SoftDescriptorLimit() - DescriptorReserve.Size;
     }
 
     public EndPoint EndPoint { get; }
@@ -76,6 +78,16 @@ internal sealed class AdmittingListener : IConnectionListener
             catch (SocketException)
             {
                 // The connection was reset while it waited in the backlog.
+                continue;
+            }
+
+            // The system gives out the lowest free descriptor, so one this high means the process is all but out of
+            // them: it is treated as out before the last one goes (a failing accept comes too late for a thread the
+            // runtime starts meanwhile).
+            if (socket.Handle >= _highWater)
+            {
+                socket.Dispose();
+                await OutOfDescriptorsAsync(cancellationToken);
                 continue;
             }
 

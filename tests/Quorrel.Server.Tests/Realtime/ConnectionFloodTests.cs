@@ -24,12 +24,20 @@ public sealed class ConnectionFloodTests
         return (owner, joiner);
     }
 
-    private static async Task RelaysAsync(RoomProbe owner, RoomProbe joiner, int value)
+    private static async Task RelaysAsync(RoomProbe owner, RoomProbe joiner, int value, ServerProcess? process = null)
     {
         owner.Client.RaiseEvent(22, value);
         // Relaying is what matters here, not how fast: the flood's own thousands of sockets share the machine.
-        var received = await joiner.Events.NextAsync(e => e.Code == 22 && Equals(e.CustomData, value), "the bystander's event", TimeSpan.FromSeconds(30));
-        Assert.Equal(1, received.Sender);
+        try
+        {
+            var received = await joiner.Events.NextAsync(e => e.Code == 22 && Equals(e.CustomData, value), "the bystander's event", TimeSpan.FromSeconds(30));
+            Assert.Equal(1, received.Sender);
+        }
+        catch (TimeoutException e) when (process is not null)
+        {
+            throw new TimeoutException($"{e.Message}\nThe owner saw: {string.Join(", ", owner.Log.All.TakeLast(5))}; the joiner: {string.Join(", ", joiner.Log.All.TakeLast(5))}"
+                + $"\nThe server {(process.HasExited ? "ended" : "runs")}; its last lines:\n" + string.Join('\n', process.Lines.TakeLast(30)), e);
+        }
     }
 
     [Fact]
@@ -148,7 +156,7 @@ public sealed class ConnectionFloodTests
         using (var flood = new IdleSockets())
         {
             for (var address = 10; address < 50; address++) await flood.AddAsync(server.Port, 50, $"127.0.0.{address}");
-            await RelaysAsync(owner, joiner, 1);
+            await RelaysAsync(owner, joiner, 1, server);
             // Held at its limit, the process could not start a thread (the runtime ends it then): it keeps a few free.
             var descriptors = Enumerable.Range(0, 10).Select(_ =>
             {
@@ -174,7 +182,7 @@ public sealed class ConnectionFloodTests
                 await Task.Delay(200);
             }
         }
-        await RelaysAsync(owner, joiner, 2);
+        await RelaysAsync(owner, joiner, 2, server);
         Assert.False(server.HasExited);
     }
 
