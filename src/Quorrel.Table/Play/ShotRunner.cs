@@ -11,6 +11,12 @@ namespace Quorrel.Table;
 /// first step, and after the step the sensor records contacts and takes potted balls off the table. The shot
 /// is over when every ball on the table has stopped. One runner per thread.
 /// </summary>
+/// <remarks>
+/// A runner keeps its physics world from shot to shot: the next shot rewinds it and puts its balls back at rest
+/// where the table has them (a table with a ball the world lacks builds a new one), so a search that plays
+/// thousands of shots allocates little. A rewound world computes exactly what a new one computes, so a shot
+/// ends the same whatever the runner played before.
+/// </remarks>
 public sealed class ShotRunner
 {
     /// <summary>The game's physics step.</summary>
@@ -19,12 +25,20 @@ public sealed class ShotRunner
     public const double TimeLimit = 40;
 
     private readonly List<PhysicsEvent> _events = new(64);
+    // The world kept from shot to shot, its balls by number (null: not in the world), and the shot's balls.
+    private PhysicsWorld? _world;
+    private readonly PhysicsBall?[] _worldBalls = new PhysicsBall?[16];
     private readonly PhysicsBall?[] _balls = new PhysicsBall?[16];
     private readonly bool[] _potted = new bool[16];
     // The object balls on the table, in ball order, and their numbers: what each step's settling pass goes through.
     private readonly PhysicsBall[] _objectBalls = new PhysicsBall[15];
     private readonly int[] _objectBallNumbers = new int[15];
     private int _objectBallCount;
+    // The object balls that may be awake, in ball order (positions in _objectBalls): every ball not asleep is among
+    // them. Only a contact wakes a sleeping ball, so the list is taken afresh after a step that reported events.
+    private readonly int[] _awake = new int[15];
+    private int _awakeCount;
+    private bool _awakeStale;
 
     /// <summary>
     /// Plays <paramref name="stroke"/> on <paramref name="table"/>. With the cue ball in hand,
@@ -37,7 +51,7 @@ public sealed class ShotRunner
         if (table.Balls.Length != 16) throw new ArgumentException("A table has balls 0 to 15.", nameof(table));
         if (cueBallAt is not null && !table.CueBallInHand) throw new ArgumentException("Only a cue ball in hand can be placed.", nameof(cueBallAt));
 
-        var world = NewWorld(table, cueBallAt);
+        var world = PrepareWorld(table, cueBallAt);
         var cue = _balls[0] ?? throw new ArgumentException("The cue ball must be on the table or in hand.", nameof(table));
         var record = NewRecord(table);
         var strike = Aim(world, table, stroke, cue);
@@ -68,19 +82,27 @@ public sealed class ShotRunner
                 if (flight is { } started) flightReach = FirstReach(world, cue, started);
             }
             var stopped = _potted[0] || cue.Phase == MotionPhase.Resting;
-            for (var i = 0; i < _objectBallCount; i++)
+            // The settling pass over the object balls that are awake, in ball order; a sleeping ball rests.
+            if (_awakeStale) FindAwake();
+            var kept = 0;
+            for (var k = 0; k < _awakeCount; k++)
             {
+                var i = _awake[k];
                 var ball = _objectBalls[i];
-                if (!ball.IsSleeping) Settle(ball, _objectBallNumbers[i], now);
+                Settle(ball, _objectBallNumbers[i], now);
                 stopped &= ball.Phase == MotionPhase.Resting;
+                if (!ball.IsSleeping) _awake[kept++] = i;
             }
+            _awakeCount = kept;
             // Every ball on the table has stopped: one that has (BallRest.HasStopped) is settling too, so it is at rest now.
             if (now > 0 && stopped) break;
 
             world.Step(Step);
+            if (world.PendingEvents.Count == 0) continue;
             _events.Clear();
             world.DrainEvents(_events);
             foreach (var e in _events) Sense(e, record);
+            _awakeStale = true;
         }
 
         var balls = new Vector2?[16];
@@ -95,31 +117,91 @@ public sealed class ShotRunner
         return new ShotResult(record, EightBallRules.Evaluate(record), balls, exact, world.Time);
     }
 
-    /// <summary>The game's table with the balls at rest where the table has them, in ball order.</summary>
+    /// <summary>
+    /// The game's table with the balls at rest where the table has them, in ball order: the kept world rewound
+    /// when it holds every ball of the table (those it holds beyond them are taken out), else a new one.
+    /// </summary>
+    private PhysicsWorld PrepareWorld(TableState table, Vector2? cueBallAt)
+    {
+        Array.Clear(_balls);
+        Array.Clear(_potted);
+        Array.Clear(_motionKnown);
+        _objectBallCount = 0;
+        _awakeCount = 0;
+        _awakeStale = true;
+        var world = _world is { } kept && HoldsEveryBall(table, cueBallAt) ? Rewound(kept, table, cueBallAt) : NewWorld(table, cueBallAt);
+        for (var n = 1; n < 16; n++)
+        {
+            if (_balls[n] is not { } ball) continue;
+            _objectBalls[_objectBallCount] = ball;
+            _objectBallNumbers[_objectBallCount++] = n;
+        }
+        return world;
+    }
+
+    private static Vector2? StartOf(TableState table, Vector2? cueBallAt, int n) => n == 0 && cueBallAt is { } placed ? placed : table.Balls[n];
+
+    private bool HoldsEveryBall(TableState table, Vector2? cueBallAt)
+    {
+        for (var n = 0; n < 16; n++)
+            if (StartOf(table, cueBallAt, n) is not null && _worldBalls[n] is null) return false;
+        return true;
+    }
+
     private PhysicsWorld NewWorld(TableState table, Vector2? cueBallAt)
     {
         var world = new PhysicsWorld();
         StandardTable.Layout.AddTo(world, TableLayers.Cushions);
         world.SetLayerCollision(TableLayers.CueBallFirstFlight, TableLayers.Balls, false);
-        Array.Clear(_balls);
-        Array.Clear(_potted);
-        Array.Fill(_motionSeen, -1);
-        _objectBallCount = 0;
+        Array.Clear(_worldBalls);
         for (var n = 0; n < 16; n++)
         {
-            var at = n == 0 && cueBallAt is { } placed ? placed : table.Balls[n];
-            if (at is not { } p) continue;
+            if (StartOf(table, cueBallAt, n) is not { } p) continue;
             var ball = world.CreateBall(new Vector3(p, TableGeometry.BallZ), n == 0 ? BallTags.WhiteBall : BallTags.ForBall(n), TableLayers.Balls);
             ball.Radius = TableGeometry.BallRadius;
             ball.Mass = ShotStroke.BallMass;
             ball.MaxAngularVelocity = ShotStroke.BallMaxSpin;
             ball.UserData = n;
+            _worldBalls[n] = _balls[n] = ball;
+        }
+        _world = world;
+        return world;
+    }
+
+    /// <summary>
+    /// The kept world at time zero with the table's balls back on the table at rest, as a new world creates them:
+    /// the order of the balls stays the ball order, and a ball the table lacks leaves the world.
+    /// </summary>
+    private PhysicsWorld Rewound(PhysicsWorld world, TableState table, Vector2? cueBallAt)
+    {
+        for (var n = 0; n < 16; n++)
+        {
+            if (_worldBalls[n] is not { } extra || StartOf(table, cueBallAt, n) is not null) continue;
+            world.RemoveBall(extra);
+            _worldBalls[n] = null;
+        }
+        world.Rewind();
+        for (var n = 0; n < 16; n++)
+        {
+            if (_worldBalls[n] is not { } ball || StartOf(table, cueBallAt, n) is not { } p) continue;
+            ball.Constraints = BodyConstraints.FreezePositionZ;
+            ball.Layer = TableLayers.Balls;
+            // Still first, so that the placement starts a resting motion and the ball sleeps there, as a new one does.
+            ball.Sleep();
+            ball.Position = new Vector3(p, TableGeometry.BallZ);
+            ball.Sleep();
             _balls[n] = ball;
-            if (n == 0) continue;
-            _objectBalls[_objectBallCount] = ball;
-            _objectBallNumbers[_objectBallCount++] = n;
         }
         return world;
+    }
+
+    /// <summary>The awake object balls, taken afresh from every object ball on the table.</summary>
+    private void FindAwake()
+    {
+        _awakeCount = 0;
+        for (var i = 0; i < _objectBallCount; i++)
+            if (!_objectBalls[i].IsSleeping) _awake[_awakeCount++] = i;
+        _awakeStale = false;
     }
 
     private static ShotRecord NewRecord(TableState table) => new()
@@ -166,6 +248,7 @@ public sealed class ShotRunner
     /// <summary>A little above <see cref="BallRest.SettlingSpeed"/>: no rounding brings a ball faster than this below it.</summary>
     private const double PlainlyMovingSpeed = 0.0714;
 
+    private readonly bool[] _motionKnown = new bool[16];
     private readonly int[] _motionSeen = new int[16];
     private readonly double[] _settlingFrom = new double[16];
 
@@ -176,8 +259,9 @@ public sealed class ShotRunner
     private void Settle(PhysicsBall ball, int n, double now)
     {
         if (ball.IsSleeping) return;
-        if (ball.MotionCount != _motionSeen[n])
+        if (!_motionKnown[n] || ball.MotionCount != _motionSeen[n])
         {
+            _motionKnown[n] = true;
             _motionSeen[n] = ball.MotionCount;
             _settlingFrom[n] = ball.EarliestTimeAtSpeed(PlainlyMovingSpeed);
         }
