@@ -129,9 +129,23 @@ public class ShotRunnerTests
             (Thinned(), CueStroke.At(200, 45), new Vector2(-1.0f, 0.5f)),
         };
         var kept = new ShotRunner();
+        var played = new ShotRunner();
         foreach (var (table, stroke, hand) in shots)
-            Assert.Equal(Exactly(new ShotRunner().Run(table, stroke, hand)), Exactly(kept.Run(table, stroke, hand)));
+        {
+            var fresh = new ShotRunner().Run(table, stroke, hand);
+            Assert.Equal(Exactly(fresh), Exactly(kept.Run(table, stroke, hand)));
+            // Play's own record and positions, reused from shot to shot, hold what a new result holds.
+            var shot = played.Play(table, stroke, hand);
+            Assert.Equal(fresh.Outcome, shot.Outcome);
+            Assert.Equal(fresh.Seconds, shot.Seconds);
+            Assert.Equal(fresh.Balls, shot.Balls);
+            Assert.Equal(Properties(fresh.Record), Properties(shot.Record));
+        }
     }
+
+    /// <summary>Every public property of a record, lists spelt out: a property the runner forgets to reset shows.</summary>
+    private static string[] Properties(ShotRecord record) =>
+        [.. typeof(ShotRecord).GetProperties().Select(p => p.Name + "=" + (p.GetValue(record) is IEnumerable<int> list ? string.Join(",", list) : p.GetValue(record)))];
 
     [Fact]
     public void StrokesAndPlacementsOutsideTheRulesAreRefused()

@@ -6,13 +6,14 @@ namespace Quorrel.Bench.Opponent;
 
 /// <summary>
 /// The hard computer's search of one mid-game shot with the cue ball in hand (every candidate simulated to
-/// rest), on one core and on all. Candidates per second = the candidates of one search (printed once by
-/// <see cref="Setup"/>) / the mean time.
+/// rest), on one core and on as many as a search takes (every core but one). Candidates per second = the
+/// candidates of one search (printed once by <see cref="Setup"/>) / the mean time.
 /// </summary>
 [MemoryDiagnoser]
 public class ShotSearchBenchmarks
 {
-    private readonly TableState _table = new()
+    /// <summary>The table: solids and stripes spread, three balls down, the cue ball in hand.</summary>
+    public static readonly TableState Table = new()
     {
         Balls =
         [
@@ -34,10 +35,10 @@ public class ShotSearchBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _search = new ShotSearch(LevelProfile.For(ComputerLevel.Hard)) { MaxDegreeOfParallelism = Cores == 0 ? Environment.ProcessorCount : Cores };
-        Console.WriteLine($"// candidates per search: {_search.Decide(_table, 1).CandidatesSimulated}");
+        _search = new ShotSearch(LevelProfile.For(ComputerLevel.Hard)) { MaxDegreeOfParallelism = Cores == 0 ? ShotSearch.MostWorkers : Cores };
+        Console.WriteLine($"// candidates per search: {_search.Decide(Table, 1).CandidatesSimulated}");
     }
 
     [Benchmark]
-    public ShotDecision HardSearchBallInHand() => _search.Decide(_table, 1);
+    public ShotDecision HardSearchBallInHand() => _search.Decide(Table, 1);
 }

@@ -106,7 +106,7 @@ public sealed class ShotSearch(LevelProfile profile)
     public float[] Evaluate(TableState table, IReadOnlyList<ShotPlan> candidates)
     {
         var scores = new float[candidates.Count];
-        Threads.For(candidates.Count, (i, simulator) => scores[i] = ShotScore.Of(table, simulator.Run(table, candidates[i])));
+        Threads.For(candidates.Count, (i, simulator) => scores[i] = ShotScore.Of(table, simulator.Play(table, candidates[i])));
         return scores;
     }
 

@@ -15,11 +15,12 @@ public sealed class ShotSimulator
     private readonly TableState?[] _called = new TableState?[8];
     private TableState? _calledFor;
 
-    public ShotResult Run(TableState table, ShotPlan plan)
-    {
-        var stroke = new CueStroke(new Vector3(plan.Direction, 0), plan.Power, new Vector2(plan.SpinX, plan.SpinY));
-        return _runner.Run(Calling(table, plan.Pocket), stroke, plan.CuePlacement);
-    }
+    public ShotResult Run(TableState table, ShotPlan plan) => _runner.Run(Calling(table, plan.Pocket), StrokeOf(plan), plan.CuePlacement);
+
+    /// <summary>The shot into the runner's own record and positions (<see cref="ShotRunner.Play"/>), which the next shot overwrites.</summary>
+    public PlayedShot Play(TableState table, ShotPlan plan) => _runner.Play(Calling(table, plan.Pocket), StrokeOf(plan), plan.CuePlacement);
+
+    private static CueStroke StrokeOf(ShotPlan plan) => new(new Vector3(plan.Direction, 0), plan.Power, new Vector2(plan.SpinX, plan.SpinY));
 
     private TableState Calling(TableState table, int pocket)
     {

@@ -4,7 +4,7 @@ using Quorrel.Physics;
 namespace Quorrel.Table;
 
 /// <summary>
-/// Plays one shot on a fresh physics world with the standard table and returns what the game scene would
+/// Plays one shot on the standard table's physics world and returns what the game scene would
 /// record: the shot record, the rules' judgement and where the balls come to rest. It steps the world as the
 /// game does, with the same rules in the same order each step: the sensor lays settling balls to rest, the
 /// cue ball's step sweep and first-contact correction act on its first flight, the stroke goes in on the
@@ -12,10 +12,10 @@ namespace Quorrel.Table;
 /// is over when every ball on the table has stopped. One runner per thread.
 /// </summary>
 /// <remarks>
-/// A runner keeps its physics world from shot to shot: the next shot rewinds it and puts its balls back at rest
-/// where the table has them (a table with a ball the world lacks builds a new one), so a search that plays
-/// thousands of shots allocates little. A rewound world computes exactly what a new one computes, so a shot
-/// ends the same whatever the runner played before.
+/// A runner keeps its physics world from shot to shot (<see cref="TableWorld"/>), so a search that plays
+/// thousands of shots allocates little; <see cref="Play"/> also reuses the record and the rest positions. A
+/// rewound world computes exactly what a new one computes, so a shot ends the same whatever the runner played
+/// before.
 /// </remarks>
 public sealed class ShotRunner
 {
@@ -24,10 +24,8 @@ public sealed class ShotRunner
     /// <summary>Simulated seconds after which a shot is cut off (no shot of the game rolls this long).</summary>
     public const double TimeLimit = 40;
 
+    private readonly TableWorld _table = new();
     private readonly List<PhysicsEvent> _events = new(64);
-    // The world kept from shot to shot, its balls by number (null: not in the world), and the shot's balls.
-    private PhysicsWorld? _world;
-    private readonly PhysicsBall?[] _worldBalls = new PhysicsBall?[16];
     private readonly PhysicsBall?[] _balls = new PhysicsBall?[16];
     private readonly bool[] _potted = new bool[16];
     // The object balls on the table, in ball order, and their numbers: what each step's settling pass goes through.
@@ -39,12 +37,38 @@ public sealed class ShotRunner
     private readonly int[] _awake = new int[15];
     private int _awakeCount;
     private bool _awakeStale;
+    // What Play hands back, overwritten by its next shot.
+    private readonly ShotRecord _playedRecord = new();
+    private readonly Vector2?[] _playedBalls = new Vector2?[16];
 
     /// <summary>
     /// Plays <paramref name="stroke"/> on <paramref name="table"/>. With the cue ball in hand,
     /// <paramref name="cueBallAt"/> is where the shooter put it (the rules of where it may go are the caller's).
     /// </summary>
     public ShotResult Run(TableState table, Stroke stroke, Vector2? cueBallAt = null)
+    {
+        var record = new ShotRecord();
+        var seconds = Simulate(table, stroke, cueBallAt, record);
+        var balls = new Vector2?[16];
+        var exact = new Vec3d?[16];
+        RestPositions(balls, exact);
+        return new ShotResult(record, EightBallRules.Evaluate(record), balls, exact, seconds);
+    }
+
+    /// <summary>
+    /// Plays the shot as <see cref="Run"/> does, bit for bit, into this runner's own record and rest positions:
+    /// what it hands back holds until the runner's next shot.
+    /// </summary>
+    public PlayedShot Play(TableState table, Stroke stroke, Vector2? cueBallAt = null)
+    {
+        Reset(_playedRecord);
+        var seconds = Simulate(table, stroke, cueBallAt, _playedRecord);
+        RestPositions(_playedBalls, null);
+        return new PlayedShot(_playedRecord, EightBallRules.Evaluate(_playedRecord), _playedBalls, seconds);
+    }
+
+    /// <summary>Plays the shot into <paramref name="record"/> (as new); returns the simulated seconds.</summary>
+    private double Simulate(TableState table, Stroke stroke, Vector2? cueBallAt, ShotRecord record)
     {
         ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(stroke);
@@ -53,7 +77,7 @@ public sealed class ShotRunner
 
         var world = PrepareWorld(table, cueBallAt);
         var cue = _balls[0] ?? throw new ArgumentException("The cue ball must be on the table or in hand.", nameof(table));
-        var record = NewRecord(table);
+        StartRecord(record, table);
         var strike = Aim(world, table, stroke, cue);
         var flight = strike.Flight;
         var flightReach = float.MaxValue;
@@ -104,93 +128,40 @@ public sealed class ShotRunner
             foreach (var e in _events) Sense(e, record);
             _awakeStale = true;
         }
-
-        var balls = new Vector2?[16];
-        var exact = new Vec3d?[16];
-        for (var n = 0; n < 16; n++)
-        {
-            if (_balls[n] is not { } b || _potted[n]) continue;
-            var p = b.Position;
-            balls[n] = new Vector2(p.X, p.Y);
-            exact[n] = b.PrecisePosition;
-        }
-        return new ShotResult(record, EightBallRules.Evaluate(record), balls, exact, world.Time);
+        return world.Time;
     }
 
-    /// <summary>
-    /// The game's table with the balls at rest where the table has them, in ball order: the kept world rewound
-    /// when it holds every ball of the table (those it holds beyond them are taken out), else a new one.
-    /// </summary>
+    /// <summary>Where the balls on the table rest, in floats and exactly (null once potted).</summary>
+    private void RestPositions(Vector2?[] balls, Vec3d?[]? exact)
+    {
+        for (var n = 0; n < 16; n++)
+        {
+            if (_balls[n] is not { } b || _potted[n])
+            {
+                balls[n] = null;
+                if (exact is not null) exact[n] = null;
+                continue;
+            }
+            var p = b.Position;
+            balls[n] = new Vector2(p.X, p.Y);
+            if (exact is not null) exact[n] = b.PrecisePosition;
+        }
+    }
+
+    /// <summary>The game's table with the balls at rest where the table has them, in ball order, and this shot's bookkeeping afresh.</summary>
     private PhysicsWorld PrepareWorld(TableState table, Vector2? cueBallAt)
     {
-        Array.Clear(_balls);
         Array.Clear(_potted);
         Array.Clear(_motionKnown);
         _objectBallCount = 0;
         _awakeCount = 0;
         _awakeStale = true;
-        var world = _world is { } kept && HoldsEveryBall(table, cueBallAt) ? Rewound(kept, table, cueBallAt) : NewWorld(table, cueBallAt);
+        var world = _table.Prepare(table, cueBallAt, _balls);
         for (var n = 1; n < 16; n++)
         {
             if (_balls[n] is not { } ball) continue;
             _objectBalls[_objectBallCount] = ball;
             _objectBallNumbers[_objectBallCount++] = n;
-        }
-        return world;
-    }
-
-    private static Vector2? StartOf(TableState table, Vector2? cueBallAt, int n) => n == 0 && cueBallAt is { } placed ? placed : table.Balls[n];
-
-    private bool HoldsEveryBall(TableState table, Vector2? cueBallAt)
-    {
-        for (var n = 0; n < 16; n++)
-            if (StartOf(table, cueBallAt, n) is not null && _worldBalls[n] is null) return false;
-        return true;
-    }
-
-    private PhysicsWorld NewWorld(TableState table, Vector2? cueBallAt)
-    {
-        var world = new PhysicsWorld();
-        StandardTable.Layout.AddTo(world, TableLayers.Cushions);
-        world.SetLayerCollision(TableLayers.CueBallFirstFlight, TableLayers.Balls, false);
-        Array.Clear(_worldBalls);
-        for (var n = 0; n < 16; n++)
-        {
-            if (StartOf(table, cueBallAt, n) is not { } p) continue;
-            var ball = world.CreateBall(new Vector3(p, TableGeometry.BallZ), n == 0 ? BallTags.WhiteBall : BallTags.ForBall(n), TableLayers.Balls);
-            ball.Radius = TableGeometry.BallRadius;
-            ball.Mass = ShotStroke.BallMass;
-            ball.MaxAngularVelocity = ShotStroke.BallMaxSpin;
-            ball.UserData = n;
-            _worldBalls[n] = _balls[n] = ball;
-        }
-        _world = world;
-        return world;
-    }
-
-    /// <summary>
-    /// The kept world at time zero with the table's balls back on the table at rest, as a new world creates them:
-    /// the order of the balls stays the ball order, and a ball the table lacks leaves the world.
-    /// </summary>
-    private PhysicsWorld Rewound(PhysicsWorld world, TableState table, Vector2? cueBallAt)
-    {
-        for (var n = 0; n < 16; n++)
-        {
-            if (_worldBalls[n] is not { } extra || StartOf(table, cueBallAt, n) is not null) continue;
-            world.RemoveBall(extra);
-            _worldBalls[n] = null;
-        }
-        world.Rewind();
-        for (var n = 0; n < 16; n++)
-        {
-            if (_worldBalls[n] is not { } ball || StartOf(table, cueBallAt, n) is not { } p) continue;
-            ball.Constraints = BodyConstraints.FreezePositionZ;
-            ball.Layer = TableLayers.Balls;
-            // Still first, so that the placement starts a resting motion and the ball sleeps there, as a new one does.
-            ball.Sleep();
-            ball.Position = new Vector3(p, TableGeometry.BallZ);
-            ball.Sleep();
-            _balls[n] = ball;
         }
         return world;
     }
@@ -204,16 +175,35 @@ public sealed class ShotRunner
         _awakeStale = false;
     }
 
-    private static ShotRecord NewRecord(TableState table) => new()
+    /// <summary>The table and the match standing the shot starts from, in a record that is new or reset.</summary>
+    private static void StartRecord(ShotRecord record, TableState table)
     {
-        Variant = table.Variant,
-        CalledPocket = table.CalledPocket,
-        BreakPlayed = table.BreakPlayed,
-        GroupsAssigned = table.GroupsAssigned,
-        ShooterHasSolids = table.ShooterHasSolids,
-        SolidsPotted = table.SolidsPotted,
-        StripesPotted = table.StripesPotted,
-    };
+        record.Variant = table.Variant;
+        record.CalledPocket = table.CalledPocket;
+        record.BreakPlayed = table.BreakPlayed;
+        record.GroupsAssigned = table.GroupsAssigned;
+        record.ShooterHasSolids = table.ShooterHasSolids;
+        record.SolidsPotted = table.SolidsPotted;
+        record.StripesPotted = table.StripesPotted;
+    }
+
+    /// <summary>A record played before, back to what a new one holds (what the shot did, all of it).</summary>
+    private static void Reset(ShotRecord record)
+    {
+        record.ForShooter = true;
+        record.BallsAtCushion.Clear();
+        record.TouchedObjectBall = false;
+        record.FirstBallTouched = 0;
+        record.ContactsAfterFirstTouch = 0;
+        record.ValidPot = false;
+        record.ValidPots = 0;
+        record.SolidWentDown = false;
+        record.StripeWentDown = false;
+        record.Foul = false;
+        record.FoulText = "";
+        record.Won = false;
+        record.Lost = false;
+    }
 
     private readonly record struct Strike(Vector3 Force, Vector3 Point, FirstFlight? Flight);
 
