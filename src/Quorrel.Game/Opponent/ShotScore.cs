@@ -16,7 +16,7 @@ public static class ShotScore
 
     public static float Of(TableState before, ShotResult shot) => Of(before, PlayedShot.Of(shot));
 
-    /// <summary>The score of a shot played by <see cref="ShotRunner.Play"/>, read at once (nothing is kept, nothing allocated).</summary>
+    /// <summary>The score of a shot played by <see cref="ShotSimulator.Play"/>, read at once (nothing is kept, nothing allocated).</summary>
     public static float Of(TableState before, in PlayedShot shot)
     {
         ArgumentNullException.ThrowIfNull(before);

@@ -25,6 +25,7 @@ public sealed class ShotSearch(LevelProfile profile)
     private static readonly float[] Wobble = [-0.25f, 0.25f];
 
     private SearchThreads? _threads;
+    private readonly List<ShotPlan> _candidates = [];
 
     /// <summary>The most workers a search may take: every core but the frame loop's.</summary>
     public static int MostWorkers => SearchThreads.MostWorkers;
@@ -70,8 +71,16 @@ public sealed class ShotSearch(LevelProfile profile)
 
     public ShotDecision Decide(TableState table, int seed)
     {
+        // One decision at a time: the candidate list is kept from search to search.
+        lock (_candidates) return DecideAlone(table, seed);
+    }
+
+    private ShotDecision DecideAlone(TableState table, int seed)
+    {
         var clock = Stopwatch.StartNew();
-        var candidates = CandidateShots.For(table, profile);
+        var candidates = _candidates;
+        candidates.Clear();
+        CandidateShots.AddFor(table, profile, candidates);
         if (candidates.Count == 0) candidates.Add(Fallback(table));
         var scores = Evaluate(table, candidates);
         var simulated = candidates.Count;

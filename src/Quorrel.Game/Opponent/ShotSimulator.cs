@@ -17,8 +17,9 @@ public sealed class ShotSimulator
 
     public ShotResult Run(TableState table, ShotPlan plan) => _runner.Run(Calling(table, plan.Pocket), StrokeOf(plan), plan.CuePlacement);
 
-    /// <summary>The shot into the runner's own record and positions (<see cref="ShotRunner.Play"/>), which the next shot overwrites.</summary>
-    public PlayedShot Play(TableState table, ShotPlan plan) => _runner.Play(Calling(table, plan.Pocket), StrokeOf(plan), plan.CuePlacement);
+    /// <summary>The shot into the runner's own record and positions, which the next shot overwrites; nothing is allocated for it.</summary>
+    public PlayedShot Play(TableState table, ShotPlan plan) =>
+        _runner.Play(Calling(table, plan.Pocket), new Vector3(plan.Direction, 0), plan.Power, new Vector2(plan.SpinX, plan.SpinY), plan.CuePlacement);
 
     private static CueStroke StrokeOf(ShotPlan plan) => new(new Vector3(plan.Direction, 0), plan.Power, new Vector2(plan.SpinX, plan.SpinY));
 

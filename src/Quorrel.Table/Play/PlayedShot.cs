@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Quorrel.Table;
 
 /// <summary>
-/// A shot played by <see cref="ShotRunner.Play"/>: the same record, judgement and rest positions as
+/// A shot played by <see cref="ShotRunner.Play(TableState, Stroke, Vector2?)"/>: the same record, judgement and rest positions as
 /// <see cref="ShotRunner.Run"/> gives, but the record and the positions are the runner's own, which its next
 /// shot overwrites. For a caller that reads a shot at once and keeps nothing of it (a search).
 /// </summary>

@@ -13,7 +13,7 @@ namespace Quorrel.Table;
 /// </summary>
 /// <remarks>
 /// A runner keeps its physics world from shot to shot (<see cref="TableWorld"/>), so a search that plays
-/// thousands of shots allocates little; <see cref="Play"/> also reuses the record and the rest positions. A
+/// thousands of shots allocates little; <see cref="Play(TableState, Stroke, Vector2?)"/> also reuses the record and the rest positions. A
 /// rewound world computes exactly what a new one computes, so a shot ends the same whatever the runner played
 /// before.
 /// </remarks>
@@ -47,8 +47,11 @@ public sealed class ShotRunner
     /// </summary>
     public ShotResult Run(TableState table, Stroke stroke, Vector2? cueBallAt = null)
     {
+        ArgumentNullException.ThrowIfNull(stroke);
         var record = new ShotRecord();
-        var seconds = Simulate(table, stroke, cueBallAt, record);
+        var seconds = stroke is CueStroke c
+            ? Simulate(table, null, new CueParts(c.Aim, c.Power, c.Spin), cueBallAt, record)
+            : Simulate(table, stroke, default, cueBallAt, record);
         var balls = new Vector2?[16];
         var exact = new Vec3d?[16];
         RestPositions(balls, exact);
@@ -61,24 +64,43 @@ public sealed class ShotRunner
     /// </summary>
     public PlayedShot Play(TableState table, Stroke stroke, Vector2? cueBallAt = null)
     {
+        ArgumentNullException.ThrowIfNull(stroke);
+        return stroke is CueStroke c ? Play(table, c.Aim, c.Power, c.Spin, cueBallAt) : PlayInto(table, stroke, default, cueBallAt);
+    }
+
+    /// <summary><see cref="Play(TableState, Stroke, Vector2?)"/> with the parts of a <see cref="CueStroke"/>, which a search need not build.</summary>
+    public PlayedShot Play(TableState table, Vector3 aim, int power, Vector2 spin, Vector2? cueBallAt = null)
+    {
+        if (power is < ShotStroke.MinPower or > ShotStroke.MaxPower)
+            throw new ArgumentOutOfRangeException(nameof(power), power, "Power runs from 1 to 50.");
+        return PlayInto(table, null, new CueParts(aim, power, spin), cueBallAt);
+    }
+
+    private PlayedShot PlayInto(TableState table, Stroke? stroke, CueParts cue, Vector2? cueBallAt)
+    {
         Reset(_playedRecord);
-        var seconds = Simulate(table, stroke, cueBallAt, _playedRecord);
+        var seconds = Simulate(table, stroke, cue, cueBallAt, _playedRecord);
         RestPositions(_playedBalls, null);
         return new PlayedShot(_playedRecord, EightBallRules.Evaluate(_playedRecord), _playedBalls, seconds);
     }
 
-    /// <summary>Plays the shot into <paramref name="record"/> (as new); returns the simulated seconds.</summary>
-    private double Simulate(TableState table, Stroke stroke, Vector2? cueBallAt, ShotRecord record)
+    /// <summary>A cue stroke's aim, power and spin (<see cref="CueStroke"/>).</summary>
+    private readonly record struct CueParts(Vector3 Aim, int Power, Vector2 Spin);
+
+    /// <summary>
+    /// Plays the shot into <paramref name="record"/> (as new); returns the simulated seconds. The stroke is
+    /// <paramref name="stroke"/> when it is an impulse, else the cue stroke <paramref name="cueStroke"/>.
+    /// </summary>
+    private double Simulate(TableState table, Stroke? stroke, CueParts cueStroke, Vector2? cueBallAt, ShotRecord record)
     {
         ArgumentNullException.ThrowIfNull(table);
-        ArgumentNullException.ThrowIfNull(stroke);
         if (table.Balls.Length != 16) throw new ArgumentException("A table has balls 0 to 15.", nameof(table));
         if (cueBallAt is not null && !table.CueBallInHand) throw new ArgumentException("Only a cue ball in hand can be placed.", nameof(cueBallAt));
 
         var world = PrepareWorld(table, cueBallAt);
         var cue = _balls[0] ?? throw new ArgumentException("The cue ball must be on the table or in hand.", nameof(table));
         StartRecord(record, table);
-        var strike = Aim(world, table, stroke, cue);
+        var strike = stroke is ImpulseStroke given ? new Strike(given.Force, given.Point, given.Flight) : Aim(world, table, cueStroke, cue);
         var flight = strike.Flight;
         var flightReach = float.MaxValue;
         var previous = cue.Position;
@@ -211,10 +233,8 @@ public sealed class ShotRunner
     /// The impulse and strike point of the stroke and, when the aim ends on a ball the shooter may hit first,
     /// the first flight to the contact the aim shows.
     /// </summary>
-    private static Strike Aim(PhysicsWorld world, TableState table, Stroke stroke, PhysicsBall cue)
+    private static Strike Aim(PhysicsWorld world, TableState table, CueParts cueStroke, PhysicsBall cue)
     {
-        if (stroke is ImpulseStroke given) return new Strike(given.Force, given.Point, given.Flight);
-        var cueStroke = (CueStroke)stroke;
         var ball = cue.Position;
         var radius = (float)cue.Radius;
         var guide = AimLine.Direction(cueStroke.Aim);
@@ -223,7 +243,7 @@ public sealed class ShotRunner
 
         var direction = ShotStroke.Direction(cueStroke.Aim);
         if (cueStroke.Power is < ShotStroke.MinPower or > ShotStroke.MaxPower)
-            throw new ArgumentOutOfRangeException(nameof(stroke), cueStroke.Power, "Power runs from 1 to 50.");
+            throw new ArgumentOutOfRangeException("stroke", cueStroke.Power, "Power runs from 1 to 50.");
         var force = ShotStroke.Impulse(direction, cueStroke.Power, table.CuePower);
         var marker = ShotSpin.MarkerOffset(ShotSpin.ClampMarker(cueStroke.Spin));
         var point = ShotStroke.StrikePoint(ball, marker, direction);
