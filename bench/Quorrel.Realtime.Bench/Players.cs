@@ -22,6 +22,9 @@ public sealed class Players
     /// <summary>The server process, once it runs.</summary>
     public Uri Server { get; set; } = null!;
 
+    /// <summary>A login of the player in the server's database (the rooms admit a token only while its login lasts): answers its id.</summary>
+    public Func<string, string> Logins { get; set; } = null!;
+
     /// <summary>A connected client in the lobby, or null when the connection failed.</summary>
     public async Task<RealtimeClient?> ConnectAsync(string id)
     {
@@ -30,7 +33,7 @@ public sealed class Players
         var callbacks = new ConnectCallbacks(connected);
         client.AddCallbackTarget(callbacks);
         client.AuthValues = new AuthenticationValues(id);
-        client.AuthValues.AddAuthParameter("Token", _issuer.Issue(id));
+        client.AuthValues.AddAuthParameter("Token", _issuer.Issue(id, Logins(id)));
         client.NickName = id;
         client.ConnectUsingSettings();
         var ok = await connected.Task.WaitAsync(TimeSpan.FromSeconds(30)).ContinueWith(t => t.IsCompletedSuccessfully && t.Result);

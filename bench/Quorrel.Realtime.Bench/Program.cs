@@ -22,6 +22,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
 var players = new Players();
 using var server = ServerProcess.Start(players.TokenKey);
 players.Server = server.BaseAddress;
+players.Logins = server.LoginFor;
 Console.WriteLine($"server process on {server.BaseAddress}, {Environment.ProcessorCount} cores");
 foreach (var count in rooms)
     await RelayRun.RunAsync(players, server, count, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(seconds));

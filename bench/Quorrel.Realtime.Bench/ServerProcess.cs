@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.DependencyInjection;
 using Quorrel.Server;
 using Quorrel.Server.Realtime;
+using Quorrel.Server.Storage;
 
 namespace Quorrel.Realtime.Bench;
 
@@ -12,11 +14,12 @@ public readonly record struct ServerStats(TimeSpan Cpu, long ResidentBytes, long
 /// <summary>
 /// The server under load runs in a child process (this program with --serve), so that its CPU
 /// time and memory are its own. It answers "stats" on standard input with its figures after a
-/// full garbage collection.
+/// full garbage collection, and "login ID" with the id of a new login of a new player ID.
 /// </summary>
 public sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
+    private readonly Lock _pipe = new();
 
     private ServerProcess(Process process, Uri baseAddress)
     {
@@ -46,10 +49,24 @@ public sealed class ServerProcess : IDisposable
         return new ServerProcess(process, baseAddress);
     }
 
+    /// <summary>Makes the player <paramref name="playerId"/> with a login in the server's database; answers the login's id.</summary>
+    public string LoginFor(string playerId)
+    {
+        lock (_pipe)
+        {
+            _process.StandardInput.WriteLine("login " + playerId);
+            return _process.StandardOutput.ReadLine()!;
+        }
+    }
+
     public ServerStats Stats()
     {
-        _process.StandardInput.WriteLine("stats");
-        var parts = _process.StandardOutput.ReadLine()!.Split(' ');
+        string[] parts;
+        lock (_pipe)
+        {
+            _process.StandardInput.WriteLine("stats");
+            parts = _process.StandardOutput.ReadLine()!.Split(' ');
+        }
         return new ServerStats(TimeSpan.FromMilliseconds(double.Parse(parts[0], CultureInfo.InvariantCulture)),
             long.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture));
     }
@@ -87,6 +104,11 @@ public sealed class ServerProcess : IDisposable
             Console.WriteLine($"ready {server.BaseAddress}");
             while (Console.ReadLine() is { } command && command != "quit")
             {
+                if (command.StartsWith("login ", StringComparison.Ordinal))
+                {
+                    Console.WriteLine(await CreateLoginAsync(server.Services, command["login ".Length..]));
+                    continue;
+                }
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
                 GC.Collect();
@@ -98,5 +120,22 @@ public sealed class ServerProcess : IDisposable
         }
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         return 0;
+    }
+
+    /// <summary>A player of that id and one login of it, as a login through the backend would leave them.</summary>
+    private static async Task<string> CreateLoginAsync(IServiceProvider services, string playerId)
+    {
+        await using var scope = services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<QuorrelDbContext>();
+        var session = Guid.NewGuid().ToString("N");
+        var now = DateTime.UtcNow;
+        await db.InWriteTransactionAsync(scope.ServiceProvider.GetRequiredService<WriteGate>(), async () =>
+        {
+            db.Players.Add(new PlayerAccount { Id = playerId, EntityId = "e" + playerId, CreatedAt = now, LastLoginAt = now, Wallet = new Wallet { PlayerId = playerId } });
+            db.AuthTokens.Add(new AuthToken { Hash = Guid.NewGuid().ToString("N"), Kind = AuthTokenKind.SessionTicket, PlayerId = playerId, SessionId = session, ExpiresAt = now.AddDays(1) });
+            await db.SaveChangesAsync();
+            return 0;
+        }, CancellationToken.None);
+        return session;
     }
 }

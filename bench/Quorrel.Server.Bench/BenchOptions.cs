@@ -24,7 +24,7 @@ internal sealed record BenchOptions(string Database, string? PostgresConnectionS
                         health  GET /health, the server's own pipeline without storage
                         get     GetUserData of the caller
                         update  UpdateUserData of one public record
-                        stake   TakeStake of a fresh open match
+                        stake   TakeStake (the confirmation of the stake held) of an open match
                         prize   ClaimPrize of a fresh match the caller won
                         buy     BuyCue of a cue the caller does not own yet
                         writes  the four writes above in turn, per client

@@ -98,7 +98,7 @@ internal sealed class BenchPlayers
 
     /// <summary>
     /// Writes <paramref name="perClient"/> fresh matches per client against the next client's player:
-    /// open ones for stakes, and ones the client's player won with both stakes taken, for prizes.
+    /// open ones for the stakes' confirmations, and ones the client's player won, for prizes.
     /// </summary>
     public async Task PrepareMatchesAsync(int perClient, bool open, bool won)
     {
@@ -130,8 +130,9 @@ internal sealed class BenchPlayers
             Fee = Fee,
             PlayerOneId = Players[c].Id,
             PlayerTwoId = Players[(c + 1) % Players.Length].Id,
-            PlayerOneStakeTaken = ended,
-            PlayerTwoStakeTaken = ended,
+            // A match holds both stakes from the moment it is made.
+            PlayerOneStakeTaken = true,
+            PlayerTwoStakeTaken = true,
             CreatedAt = now,
             EndedAt = ended ? now : null,
             WinnerId = ended ? Players[c].Id : null,

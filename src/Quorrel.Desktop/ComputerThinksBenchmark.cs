@@ -42,7 +42,7 @@ public static class ComputerThinksBenchmark
         for (var n = 0; n < Layout.Length; n++) driver.PlaceBall(n, Layout[n].X, Layout[n].Y);
         host.RunFrames(WarmUpFrames);
 
-        var table = SceneTable.Read(GameManager.Instance) with { CueBallInHand = true };
+        var table = SceneTable.Read(GameManager.Of(host.World)) with { CueBallInHand = true };
         var search = new ShotSearch(LevelProfile.For(level));
         var candidates = search.Decide(table, 1).CandidatesSimulated;
 

@@ -37,9 +37,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// Points the world's backend client at <paramref name="dedicated"/> when it is given; otherwise, when the
-    /// run <paramref name="wanted"/> a server, starts (or finds) the game's own with <paramref name="sharing"/>
-    /// and points the client at it, on the world's thread, once it answers. Null when none was started.
+    /// Points the world's backend client at <paramref name="dedicated"/> when it is given (saying so when it runs
+    /// the mobile-money sandbox for this computer); otherwise, when the run <paramref name="wanted"/> a server, starts (or
+    /// finds) the game's own with <paramref name="sharing"/> and points the client at it, on the world's thread,
+    /// once it answers. Null when none was wanted.
     /// </summary>
     public static EmbeddedServer? Connect(World world, AppPaths paths, Uri? dedicated, bool wanted, Sharing sharing)
     {
@@ -47,7 +48,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         if (dedicated is not null)
         {
             UseServer(dedicated);
-            return null;
+            // Nothing to start; the end of the game waits for the short look at the server's sandbox.
+            return new EmbeddedServer(AnnounceSandboxPhoneAsync(dedicated));
         }
         return wanted ? Start(paths, world.Log, address => world.SyncContext.Post(_ => UseServer(address), null), sharing) : null;
     }
@@ -72,7 +74,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                         log.Info($"Joining the game server at {loopback}");
                         Console.WriteLine($"Playing through the game server at {loopback}");
                         ready(loopback);
-                        return null;
+                        return await AnnounceSandboxPhoneAsync(loopback);
                     }
                     if (!IsFree(port)) continue;
                     var server = await Host(paths, log, ready, sharing == Sharing.Host ? "0.0.0.0" : "127.0.0.1", port);
@@ -114,10 +116,33 @@ public sealed class EmbeddedServer : IAsyncDisposable
         }
         var local = port == 0 ? server.BaseAddress : new Uri($"http://127.0.0.1:{port}/");
         log.Info($"Game server running at {server.BaseAddress}");
-        if (options.Payments.UsesLocalSandbox)
-            Console.WriteLine("Mobile money goes to the sandbox on this computer: buying coins opens your phone's page in the browser, where you approve the prompt");
+        if (options.Payments.UsesLocalSandbox) Console.WriteLine(SandboxLine);
         ready(local);
         return server;
+    }
+
+    private const string SandboxLine = "Mobile money goes to the sandbox on this computer: buying coins opens your phone's page in the browser, where you approve the prompt";
+
+    /// <summary>The sandbox's landing page, which a server serves to this computer only when it runs the local sandbox.</summary>
+    private const string SandboxPhonePath = "sandbox/mpesa/phone";
+
+    /// <summary>
+    /// A game server this game does not run itself (a dedicated one, or another game's): when it runs the local
+    /// mobile-money sandbox for this computer, the game says so as for its own server. Answers no server to keep.
+    /// </summary>
+    private static async Task<RunningServer?> AnnounceSandboxPhoneAsync(Uri server)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(3) };
+            using var answer = await http.GetAsync(new Uri(server, SandboxPhonePath), HttpCompletionOption.ResponseHeadersRead);
+            if (answer.IsSuccessStatusCode) Console.WriteLine(SandboxLine);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            // A server that does not answer has no phone page to give; the game reports it once it plays.
+        }
+        return null;
     }
 
     /// <summary>The port this device used last, then the default and the ones after it.</summary>

@@ -32,6 +32,8 @@ public sealed class GameServices : IDisposable
         Settings = new SettingsStore(Preferences);
         SecureStore = useKeyring ? SecureStore.Open(Paths, Log) : SecureStore.EncryptedFileOnly(Paths, Log);
         AppInfo = new AppInfo(Paths);
+        // The game's Quit ends the world's loop: the host closes the window and the process ends as on a window close.
+        AppInfo.QuitRequested += world.Quit;
         world.Services.Set(Paths);
         world.Services.Set(Preferences);
         world.Services.Set(Settings);

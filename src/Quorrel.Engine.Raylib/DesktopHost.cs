@@ -15,17 +15,25 @@ namespace Quorrel.Engine.Raylib;
 /// (<see cref="RedrawPolicy"/>). Applies the player's <see cref="PlayerSettings"/> (from the world's
 /// <see cref="SettingsStore"/>, when one is registered) at start and whenever they change; F11 and
 /// Alt+Enter toggle full screen. Minimising the window pauses the world (it is not stepped until
-/// restored); closing the window quits it. One host per process at a time.
+/// restored); closing the window asks the world (<see cref="World.RequestClose"/>), which quits unless
+/// the game holds it to ask the player first. One host per process at a time.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     /// <summary>How often a minimised window still looks at its events.</summary>
     private const double MinimisedFramesPerSecond = 10;
 
+    /// <summary>
+    /// How long after the player's last input the host keeps looking at the window's events between frames
+    /// (a click shorter than a frame is seen only so); a game left alone polls once a frame and spends nothing.
+    /// </summary>
+    private const double AttentiveSeconds = 10;
+
     private readonly DrawList _drawList = new();
     private readonly Stopwatch _workTimer = new();
     private readonly FramePacer _pacer = new();
     private readonly RedrawPolicy _redraw = new();
+    private readonly RaylibInput _input = new();
     private readonly SettingsStore? _settingsStore;
     private readonly Preferences? _preferences;
     private PlayerSettings _applied;
@@ -33,7 +41,9 @@ public sealed class DesktopHost : IDisposable
     private PixelRect _windowed;
     private double? _lastFrameStart;
     private bool _wasFocused = true;
+    private double _lastInputAt = double.NegativeInfinity;
     private bool _closed;
+    private bool _closeAsked;
     private bool _disposed;
 
     public DesktopHost(World world, WindowSettings? settings = null)
@@ -132,10 +142,15 @@ public sealed class DesktopHost : IDisposable
     public bool Frame()
     {
         if (_closed) return false;
-        if (Rl.WindowShouldClose())
+        if (_closeAsked)
         {
-            Close();
-            return false;
+            // The player closed the window; the game may ask first (a match under way), and quits itself then.
+            _closeAsked = false;
+            if (World.RequestClose())
+            {
+                Close();
+                return false;
+            }
         }
         _workTimer.Restart();
         ApplySettingsWhenChanged();
@@ -145,7 +160,7 @@ public sealed class DesktopHost : IDisposable
         if (focused && !_wasFocused) _redraw.Invalidate();
         _wasFocused = focused;
         World.SetPaused(minimised);
-        var input = InputSource?.Invoke() ?? RaylibInput.Read();
+        var input = ReadInput();
         if (TogglesFullScreen(input)) ToggleFullScreen();
         var delta = FrameDelta();
         if (!minimised) World.Step(FixedFrameSeconds ?? delta, input);
@@ -158,7 +173,7 @@ public sealed class DesktopHost : IDisposable
         {
             _redraw.Invalidate();
             LastFrameWork = _workTimer.Elapsed;
-            Rl.PollInputEvents();
+            PollEvents();
             FrameCount++;
             _pacer.Wait(MinimisedFramesPerSecond);
             return true;
@@ -175,6 +190,7 @@ public sealed class DesktopHost : IDisposable
             LastFrameWork = _workTimer.Elapsed;
             // Swaps the buffers and reads the devices' events.
             Rl.EndDrawing();
+            Collect();
             _redraw.Drawn(fingerprint, now);
             DrawnFrames++;
         }
@@ -182,12 +198,34 @@ public sealed class DesktopHost : IDisposable
         {
             LastFrameWork = _workTimer.Elapsed;
             // The picture on screen stays; the devices' events are read as a drawn frame would.
-            Rl.PollInputEvents();
+            PollEvents();
         }
         FrameCount++;
         RememberWindowed();
-        _pacer.Wait(FramesPerSecond);
+        _pacer.Wait(FramesPerSecond, Rl.GetTime() - _lastInputAt < AttentiveSeconds ? PollEvents : null);
         return true;
+    }
+
+    /// <summary>The devices' frame, or the script's when it drives the window (the devices' events are dropped then).</summary>
+    private InputFrame ReadInput()
+    {
+        if (InputSource is null) return _input.Read();
+        _input.Clear();
+        return InputSource();
+    }
+
+    /// <summary>Reads the window's events and gathers their key presses, typing and button edges for the next frame.</summary>
+    private void PollEvents()
+    {
+        Rl.PollInputEvents();
+        Collect();
+    }
+
+    private void Collect()
+    {
+        if (_input.Collect()) _lastInputAt = Rl.GetTime();
+        // Raylib tells of the window's close button only until its next poll.
+        if (Rl.WindowShouldClose()) _closeAsked = true;
     }
 
     /// <summary>
@@ -220,6 +258,7 @@ public sealed class DesktopHost : IDisposable
         // Read before the swap: afterwards the back buffer's content is undefined.
         var image = Rl.LoadImageFromScreen();
         Rl.EndDrawing();
+        Collect();
         _redraw.Invalidate();
         try
         {

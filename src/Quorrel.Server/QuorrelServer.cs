@@ -24,6 +24,12 @@ namespace Quorrel.Server;
 /// </summary>
 public static class QuorrelServer
 {
+    /// <summary>
+    /// The most a stop waits for the server's parts to end. Room and chat connections are dropped as the stop
+    /// begins, so only a request still being answered or the silo's own leave can take this long.
+    /// </summary>
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(5);
+
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancellation = default)
     {
         // The silo's ports are picked free just before it binds them; another server starting on the
@@ -60,6 +66,7 @@ public static class QuorrelServer
             kestrel.Limits.MaxRequestBodySize = Math.Max(options.Limits.MaxRequestBodyBytes, 64 * 1024) * 2L;
         });
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownTimeout);
 
         ConfigureLogging(builder.Logging, options);
         AddServices(builder.Services, options, database, catalogue);

@@ -147,4 +147,7 @@ public sealed class RateLimits
 
     /// <summary>Calls of one logged-in player, from all their logins.</summary>
     public int CallsPerPlayerPerMinute { get; set; } = 600;
+
+    /// <summary>Phone number changes one player may try, right password or wrong: each tries a password.</summary>
+    public int PhoneChangesPerPlayerPerHour { get; set; } = 5;
 }

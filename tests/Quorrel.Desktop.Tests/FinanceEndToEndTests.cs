@@ -43,9 +43,9 @@ public sealed class FinanceEndToEndTests
         }, TestContext.Current.CancellationToken);
         using var http = new HttpClient { BaseAddress = server.BaseAddress };
 
-        GameManager.ResetForTests();
-        GameManager.Instance.phoneNumber = phone;
         var host = new HeadlessHost();
+        var gm = GameManager.Of(host.World);
+        gm.phoneNumber = phone;
         var browser = new Browser();
         host.World.Services.Set<Quorrel.Engine.Platform.IUrlOpener>(browser);
         var screen = FinanceScreen.Open(host.World, new BackendClientGameBackend(client));
@@ -60,8 +60,14 @@ public sealed class FinanceEndToEndTests
             Assert.True(condition(), what);
         }
 
-        screen.Manager.buyCoinsInputField!.Text = "300";
-        screen.Manager.ToggleBuyCoinsSuccessful();
+        // The form is filled and confirmed inside the game's world, as its frames would.
+        using (host.World.Enter())
+        {
+            screen.Manager.buyCoinsInputField!.Text = "300";
+            screen.Manager.ToggleBuyCoinsSuccessful();
+            // The question "KSh 300 for 300 coins" comes first; the player pays.
+            screen.Manager.ConfirmPurchase();
+        }
         await RunUntil(() => browser.Opened is not null, "the game opens the player's phone page");
         var page = new Uri(browser.Opened!);
         Assert.Equal(server.BaseAddress.Authority, page.Authority);
@@ -74,12 +80,15 @@ public sealed class FinanceEndToEndTests
         using (var approve = await http.PostAsync($"{page.AbsolutePath}/prompts/{checkout}/approve",
                    new StringContent("{}", Encoding.UTF8, "application/json"), TestContext.Current.CancellationToken))
             approve.EnsureSuccessStatusCode();
-        await RunUntil(() => GameManager.Instance.coinsCount == 300, "the balance polling shows the bought coins");
+        await RunUntil(() => gm.coinsCount == 300, "the balance polling shows the bought coins");
         Assert.Equal("300", host.Find("Finance coins")!.GetComponent<Quorrel.Engine.UI.Text>()!.Value);
 
-        screen.Manager.sellCoinsInputField!.Text = "200";
-        screen.Manager.ToggleSellCoinsSuccessful();
-        await RunUntil(() => GameManager.Instance.coinsCount == 100, "the sale leaves 100 in the game");
+        using (host.World.Enter())
+        {
+            screen.Manager.sellCoinsInputField!.Text = "200";
+            screen.Manager.ToggleSellCoinsSuccessful();
+        }
+        await RunUntil(() => gm.coinsCount == 100, "the sale leaves 100 in the game");
         var records = await client.GetUserDataAsync(new GetUserDataRequest(), TestContext.Current.CancellationToken);
         Assert.Equal("100", records.Data["Coins"].Value);
         Assert.Equal(200, (await http.GetFromJsonAsync<JsonElement>(page.AbsolutePath + "/state", TestContext.Current.CancellationToken))

@@ -39,6 +39,9 @@ internal sealed class GameProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    /// <summary>The game's process id (its window carries it).</summary>
+    public int Id => _process.Id;
+
     public IReadOnlyList<string> Lines
     {
         get { lock (_lines) return [.. _lines]; }

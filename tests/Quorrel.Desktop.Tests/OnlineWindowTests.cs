@@ -11,7 +11,7 @@ namespace Quorrel.Desktop.Tests;
 /// <summary>
 /// Two game processes, each in its own window, meet on one server and play the break of a staked match:
 /// both log in with e-mail, choose the same table, and the first one breaks while the other watches the
-/// shot replayed. The server runs in this process so that the test can fund the two accounts and read
+/// shot replayed; then the watcher's window is closed, which asks first and leaves on "Leave". The server runs in this process so that the test can fund the two accounts and read
 /// their balances.
 /// </summary>
 public sealed class OnlineWindowTests : IAsyncDisposable
@@ -50,7 +50,7 @@ public sealed class OnlineWindowTests : IAsyncDisposable
             """{ "wait": { "seconds": 1 } }""",
             """{ "dump": "after the break" }""",
             $$"""{ "screenshot": {{Json(Shot("shooter"))}} }""",
-            // The watcher closes its game after its picture: this one wins by default and sees the result.
+            // The watcher closes its window after its picture and leaves: this one wins by default and sees the result.
             """{ "wait": { "scene": "WinnerScene", "within": 90 } }""",
             """{ "wait": { "seconds": 2 } }""",
             """{ "dump": "result" }""",
@@ -63,8 +63,15 @@ public sealed class OnlineWindowTests : IAsyncDisposable
             """{ "wait": { "seconds": 1 } }""",
             """{ "dump": "after the break" }""",
             $$"""{ "screenshot": {{Json(Shot("watcher"))}} }""",
-            """{ "wait": { "seconds": 2 } }""",
+            // The test closes this window now: the game asks first, naming the stake, and leaving ends it.
+            """{ "wait": { "for": "LeaveStakeText", "within": 30 } }""",
+            """{ "dump": "asked" }""",
+            """{ "click": "ConfirmLeaveButton" }""",
+            """{ "wait": { "seconds": 20 } }""",
+            """{ "dump": "still running" }""",
         ]), "--server", server, "--log"]);
+        await second.WaitForLineAsync("\"after the break\"", GameTimeout);
+        X11Close.Request(Assert.Single(X11Close.FindWindows("--sync", "--pid", second.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))));
 
         var (firstExit, secondExit) = (await first.ExitAsync(GameTimeout), await second.ExitAsync(GameTimeout));
         Assert.True(firstExit == 0 && secondExit == 0, $"""
@@ -75,6 +82,11 @@ public sealed class OnlineWindowTests : IAsyncDisposable
             {second.Output}
             {second.Errors}
             """);
+
+        // The watcher's game asked before closing, naming the stake it gave up, and ended on "Leave".
+        var asked = second.Lines.Single(l => l.Contains("\"asked\"", StringComparison.Ordinal));
+        Assert.Contains("{\"key\":\"LeaveStakeText\",\"value\":\"You lose your stake of 50 coins.\"}", asked);
+        Assert.DoesNotContain(second.Lines, l => l.Contains("still running", StringComparison.Ordinal));
 
         // The final snapshot of the shot puts the watcher's balls where the shooter's came to rest.
         var (shot, watched) = (AfterTheBreak(first), AfterTheBreak(second));

@@ -1,7 +1,6 @@
 using Quorrel.Desktop.Scripting;
 using Quorrel.Engine.Headless;
 using Quorrel.Game.Scenes;
-using Quorrel.Game.State;
 
 namespace Quorrel.Desktop.Tests;
 
@@ -27,7 +26,6 @@ public class ScriptTests
     [Fact]
     public void A_scripted_break_runs_headless_and_dumps_the_state()
     {
-        GameManager.ResetForTests();
         var host = new HeadlessHost();
         OfflineMatch.Start(host.World, 0);
         host.Frames(3);

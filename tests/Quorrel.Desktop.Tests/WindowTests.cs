@@ -112,11 +112,11 @@ public sealed class WindowTests : IDisposable
         // The open menu takes the pointer and dims the table a little; the table stays in sight.
         var dimFelt = (Screenshot s) => s.Share(p => p.G > 50 && p.G > p.R * 1.6);
         Assert.True(dimFelt(menu) > 0.25 && brightFelt(menu) < brightFelt(won) * 0.5, "the menu does not show over a dimmed table");
-        // The win banner's gold in the middle of the table, the menu's blue and red buttons there.
+        // The win banner's gold in the middle of the table, the menu's gold and red buttons there (as the menus' own).
         var gold = won.Region(430, 310, 420, 80).Count(p => p.R > 200 && p.G > 150 && p.B < 110);
         Assert.True(gold > 4000, $"only {gold} gold pixels where the win banner shows");
         var middle = menu.Region(540, 290, 200, 110);
-        Assert.True(middle.Count(p => p.B > 180 && p.B > p.R * 1.5) > 1500, "no blue Resume button in the menu");
+        Assert.True(middle.Count(p => p.R > 200 && p.G > 150 && p.B < 110) > 1500, "no gold Resume button in the menu");
         Assert.True(middle.Count(p => p.R > 180 && p.R > p.G * 1.8) > 1500, "no red Leave button in the menu");
         // The spin view darkens the table behind it.
         Assert.True(brightFelt(spin) < brightFelt(won) * 0.6, "the spin view did not open over the table");

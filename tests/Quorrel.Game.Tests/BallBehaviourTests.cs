@@ -16,6 +16,7 @@ public class BallBehaviourTests
         {
             gm.ballsStriked = true; gm.playersHaveTypes = true; gm.ownSolids = true; gm.solidPoted = 7;
         });
+        using var inWorld = f.World.Enter();
         f.Gm.callPocketBlack = true;
         f.Gm.calledPocketID = called;
         f.Sensor(8).EnterPocket("Pot" + entered);
@@ -28,6 +29,7 @@ public class BallBehaviourTests
     public void OnACallAllTableAnOwnBallInAnotherPocketCountsButKeepsNoTurn()
     {
         var f = new GameSceneFixture(setUp: gm => { gm.ballsStriked = true; gm.playersHaveTypes = true; gm.ownSolids = true; });
+        using var inWorld = f.World.Enter();
         f.Gm.callPocketAll = true;
         f.Gm.calledPocketID = 1;
         f.Sensor(2).EnterPocket("Pot6");
@@ -41,6 +43,7 @@ public class BallBehaviourTests
     public void OnTheWatchingDeviceAPotIsOnlyCounted()
     {
         var f = new GameSceneFixture(setUp: gm => { gm.ballsStriked = true; gm.playersHaveTypes = true; gm.ownSolids = true; });
+        using var inWorld = f.World.Enter();
         f.Cue.isServer = false;
         f.Sensor(2).EnterPocket("Pot1");
         Assert.Equal(1, f.Gm.solidPoted);
@@ -52,6 +55,7 @@ public class BallBehaviourTests
     public void CueBallPotIsAFoulAndCountsAsAContact()
     {
         var f = new GameSceneFixture();
+        using var inWorld = f.World.Enter();
         f.Gm.hasCueInHand = false; // the stroke took it out of hand
         f.Sensor(0).EnterPocket("Pot2");
         Assert.True(f.Gm.wasFault);
@@ -65,6 +69,7 @@ public class BallBehaviourTests
     public void PottedBallsReachTheCollectionPointTwoSecondsApartAndRollDownTheChannel()
     {
         var f = new GameSceneFixture(setUp: gm => gm.ballsStriked = true);
+        using var inWorld = f.World.Enter();
         f.Sensor(1).EnterPocket("Pot1");
         f.Host.Run(0.5);
         f.Sensor(2).EnterPocket("Pot1");
@@ -96,6 +101,7 @@ public class BallBehaviourTests
     public void ShadowsFollowTheBallsAndLeaveWithAPottedBall()
     {
         var f = new GameSceneFixture();
+        using var inWorld = f.World.Enter();
         var shadow = f.Ball(5).GetComponent<FakeShadowController>()!.shadow!;
         var p = f.Ball(5).Transform.Position;
         Assert.Equal(p.Z + 0.04f, shadow.Transform.Position.Z, 4);

@@ -16,6 +16,7 @@ public class CallPocketTests
             gm.roomChannel = new FakeRoomChannel();
             gm.playersHaveTypes = true; gm.ownSolids = true; gm.solidPoted = solidsDown;
         });
+        using var inWorld = f.World.Enter();
         f.Cue.StartRoutine(f.Cue.setMyTurn(true));
         f.Host.Frames(2);
         Assert.Equal(!needsCall, f.Gm.calledPocket);
@@ -27,6 +28,7 @@ public class CallPocketTests
     {
         var channel = new FakeRoomChannel();
         var f = new GameSceneFixture(4, online: true, setUp: gm => gm.roomChannel = channel);
+        using var inWorld = f.World.Enter();
         f.Cue.StartRoutine(f.Cue.setMyTurn(false));
         f.Host.Frames(2);
         Assert.False(f.Cue.canShowControllers);

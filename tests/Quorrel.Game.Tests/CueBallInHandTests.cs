@@ -17,6 +17,7 @@ public class CueBallInHandTests
     public void DraggingKeepsTheCueBallWithinItsLimits(bool afterBreak, float px, float py, float x, float y)
     {
         var f = new GameSceneFixture(setUp: gm => gm.ballsStriked = afterBreak);
+        using var inWorld = f.World.Enter();
         for (var n = 1; n <= 15; n++) new Scenes.MatchDriver(f.World).PlaceBall(n, 0.5f + 0.4f * (n % 5), -2.8f + 0.4f * (n / 5));
         f.Cue.GrabCueBall();
         Assert.Equal(!afterBreak, f.Host.Require("WhiteBallLimits").ActiveSelf);
@@ -48,6 +49,7 @@ public class CueBallInHandTests
     public void A_cue_ball_dragged_towards_a_corner_pocket_stays_on_the_table(bool afterBreak, float px, float py)
     {
         var f = new GameSceneFixture(setUp: gm => gm.ballsStriked = afterBreak);
+        using var inWorld = f.World.Enter();
         f.Cue.GrabCueBall();
         f.Cue.DragCueBall(new Vector2(px, py));
         f.Host.Frames(30);
@@ -95,6 +97,7 @@ public class CueBallInHandTests
     public void RespotStepsAwayFromABallOnTheSpot()
     {
         var f = new GameSceneFixture();
+        using var inWorld = f.World.Enter();
         var driver = new Scenes.MatchDriver(f.World);
         driver.PlaceBall(5, 0.0f, -0.69f);
         driver.PlaceBall(6, -0.38f, -0.69f);

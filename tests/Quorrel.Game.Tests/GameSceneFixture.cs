@@ -14,11 +14,10 @@ internal sealed class GameSceneFixture
 {
     public GameSceneFixture(int tableNumber = 0, bool online = false, Action<GameManager>? setUp = null, Action<World>? services = null)
     {
-        GameManager.ResetForTests();
         Host = new HeadlessHost(1280, 720);
         services?.Invoke(Host.World);
         GameScenes.Register(Host.World);
-        var gm = GameManager.Instance;
+        var gm = Gm;
         gm.offlineMode = !online;
         gm.roomOwner = true;
         gm.tableNumber = tableNumber;
@@ -29,7 +28,7 @@ internal sealed class GameSceneFixture
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
-    public GameManager Gm => GameManager.Instance;
+    public GameManager Gm => GameManager.Of(World);
     public CueController Cue => Gm.cueController!;
     public GameControllerScript Hud => Gm.gameControllerScript!;
     public SpawnBallsScript Spawner => Host.Require("SpawnBalls").GetComponent<SpawnBallsScript>()!;

@@ -20,11 +20,10 @@ public class GameSceneSnapshotTests
     [Fact]
     public void TheBuiltSceneMatchesItsSnapshot()
     {
-        GameManager.ResetForTests();
         var host = new HeadlessHost(1280, 720);
         GameScenes.Register(host.World);
-        GameManager.Instance.offlineMode = true;
-        GameManager.Instance.roomOwner = true;
+        GameManager.Of(host.World).offlineMode = true;
+        GameManager.Of(host.World).roomOwner = true;
         host.World.Scenes.LoadScene(SceneNames.GameScene);
         // The rack's order is drawn at random; the rack itself is pinned by the rack tests.
         var built = SceneSnapshot.Of(host.World, shuffled: o => o.Name.StartsWith("Ball") && int.TryParse(o.Name[4..], out _));

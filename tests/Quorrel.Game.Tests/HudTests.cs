@@ -1,5 +1,6 @@
 using Quorrel.Engine.Animation;
 using Quorrel.Engine.Rendering;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Tests;
@@ -27,6 +28,7 @@ public class HudTests
     public void WaitingMessageStaysAndCountsDownEveryTwoSeconds()
     {
         var f = new GameSceneFixture();
+        using var inWorld = f.World.Enter();
         f.Host.Run(6.5);
         f.Gm.opponentActive = false;
         f.Hud.showMessage(StaticStrings.WaitingForOpponentWithTimeout);

@@ -68,6 +68,7 @@ public class RoomEventTests
     public void TurnEventsHandTheTurnOverAndBack()
     {
         var (f, room) = Online(watcher: true);
+        using var inWorld = f.World.Enter();
         room.Deliver(RoomEventCode.TurnToWatcher, new Vector3(1, 2, -0.24f));
         f.Host.Run(0.5);
         Assert.True(f.Cue.isServer);

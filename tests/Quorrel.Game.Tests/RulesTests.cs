@@ -15,10 +15,22 @@ public class RulesTests
         setUp?.Invoke(gm);
     });
 
-    private static void CueBallHits(GameSceneFixture f, int ball) => f.Sensor(0).Touch("Ball" + ball, Vector3.Zero);
-    private static void Cushion(GameSceneFixture f, int ball) => f.Sensor(ball).Touch("bumper", Vector3.Zero);
+    // The sensors' contact handlers run as the world's physics step calls them: inside the world.
+    private static void CueBallHits(GameSceneFixture f, int ball)
+    {
+        using var inWorld = f.World.Enter();
+        f.Sensor(0).Touch("Ball" + ball, Vector3.Zero);
+    }
+
+    private static void Cushion(GameSceneFixture f, int ball)
+    {
+        using var inWorld = f.World.Enter();
+        f.Sensor(ball).Touch("bumper", Vector3.Zero);
+    }
+
     private static void Pot(GameSceneFixture f, int ball, int pocket = 1)
     {
+        using var inWorld = f.World.Enter();
         // The stroke took the cue ball out of hand; a pocket never takes a ball that is still being placed.
         f.Gm.hasCueInHand = false;
         f.Sensor(ball).EnterPocket("Pot" + pocket);
@@ -26,7 +38,7 @@ public class RulesTests
 
     private static void EndShot(GameSceneFixture f)
     {
-        f.Cue.setTurnOffline(true);
+        using (f.World.Enter()) f.Cue.setTurnOffline(true);
         f.Host.Frames(1);
     }
 
@@ -212,6 +224,7 @@ public class RulesTests
             gm.playersHaveTypes = true;
             gm.stripedPoted = 7;
         });
+        using var inWorld = f.World.Enter();
         f.Host.Run(6.5);
         // The winning shot drops a solid along with the black: that shot's open-table flags stay set.
         CueBallHits(f, 8);

@@ -35,6 +35,7 @@ public class SeatNamingTests
     public void A_foul_names_the_seat_that_made_it(int computerSeat, int shooter, string bubble)
     {
         var f = Match(computerSeat, shooter);
+        using var inWorld = f.World.Enter();
         f.Sensor(0).Touch("Ball3", Vector3.Zero);
         f.Sensor(0).EnterPocket("Pot1");
         f.Cue.setTurnOffline(true);
@@ -58,6 +59,7 @@ public class SeatNamingTests
             gm.ownSolids = true;
             gm.solidPoted = blackEarly ? 3 : 7;
         });
+        using var inWorld = f.World.Enter();
         f.Sensor(0).Touch("Ball8", Vector3.Zero);
         f.Sensor(8).EnterPocket("Pot1");
         f.Cue.setTurnOffline(true);
@@ -72,7 +74,6 @@ public class SeatNamingTests
     [InlineData(true, "Computer (easy) ran out of time")]
     public void A_time_out_shows_one_text_that_says_the_clock_ended_the_turn(bool computerBreaks, string text)
     {
-        GameManager.ResetForTests();
         var host = new HeadlessHost();
         var seats = new ComputerSeats(computerBreaks ? ComputerLevel.Easy : null, null, Seed: 3, SearchOnWorkerThread: false)
         {
@@ -82,14 +83,15 @@ public class SeatNamingTests
         if (computerBreaks) ComputerMatch.Start(host.World, seats, 0, gm => gm.playerTime = 10);
         else Scenes.OfflineMatch.Start(host.World, 0, gm => gm.playerTime = 10);
         host.Frames(2);
-        var hud = GameManager.Instance.gameControllerScript!;
+        var gm = GameManager.Of(host.World);
+        var hud = gm.gameControllerScript!;
         var shown = new HashSet<string>();
         host.RunUntil(() =>
         {
-            if (GameManager.Instance.offlinePlayerTurn == 2) shown.Add(hud.BubbleText);
+            if (gm.offlinePlayerTurn == 2) shown.Add(hud.BubbleText);
             return false;
         }, 18);
-        Assert.Equal(2, GameManager.Instance.offlinePlayerTurn);
+        Assert.Equal(2, gm.offlinePlayerTurn);
         Assert.Equal([text], shown);
     }
 
@@ -100,6 +102,7 @@ public class SeatNamingTests
     public void The_group_message_names_the_seat_that_took_the_group(int computerSeat, int shooter, int ball, string caption)
     {
         var f = Match(computerSeat, shooter);
+        using var inWorld = f.World.Enter();
         f.Sensor(0).Touch("Ball" + ball, Vector3.Zero);
         f.Sensor(ball).EnterPocket("Pot1");
         f.Cue.setTurnOffline(true);

@@ -92,6 +92,7 @@ public class ShotRunnerSceneTests
     public void AStrokeThroughTheShotRunnerEndsAsTheGameSceneEndsIt(Case c)
     {
         var f = new GameSceneFixture(c.TableNumber, setUp: c.SetUp);
+        using var inWorld = f.World.Enter();
         var driver = new MatchDriver(f.World);
         c.Arrange?.Invoke(driver);
         f.Host.Frames(1);

@@ -1,3 +1,4 @@
+using Quorrel.Engine;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Tests;
@@ -7,8 +8,8 @@ public class StateTests
     [Fact]
     public void FirstAccessCreatesTheRecordWithItsInitialValuesAndResetKeepsTheResult()
     {
-        GameManager.ResetForTests();
-        var gm = GameManager.Instance;
+        var world = new World();
+        var gm = GameManager.Of(world);
         Assert.Equal(15000000, gm.payoutCoins);
         Assert.Equal(60.0f, gm.playerTime);
         Assert.Equal("'0'", gm.ownedCues);
@@ -18,13 +19,29 @@ public class StateTests
         gm.roomOwner = true;
         gm.ballsStriked = true;
         gm.offlinePlayerTurn = 2;
-        Assert.Same(gm, GameManager.Instance);
+        Assert.Same(gm, GameManager.Of(world));
 
         gm.resetAllData();
         Assert.True(gm.iWon);
         Assert.True(gm.roomOwner);
         Assert.False(gm.ballsStriked);
         Assert.Equal(1, gm.offlinePlayerTurn);
+    }
+
+    [Fact]
+    public void EachWorldHasItsOwnRecordAndInstanceAnswersOnlyInsideTheWorldRunningNow()
+    {
+        var a = new World();
+        var b = new World();
+        GameManager.Of(a).nameMy = "Ann";
+        Assert.NotSame(GameManager.Of(a), GameManager.Of(b));
+        Assert.Null(GameManager.Of(b).nameMy);
+        using (b.Enter()) Assert.Same(GameManager.Of(b), GameManager.Instance);
+        using (a.Enter()) Assert.Equal("Ann", GameManager.Instance.nameMy);
+
+        // Set-up code and worker threads name their world; the record is never a guess.
+        var outside = Assert.Throws<InvalidOperationException>(() => GameManager.Instance);
+        Assert.Contains("GameManager.Of(world)", outside.Message);
     }
 
     [Theory]
@@ -38,6 +55,16 @@ public class StateTests
     [InlineData(2500000, "2.5M")]
     [InlineData(30000000, "30M")]
     public void ShortCoinFormatWritesThousandsAndMillions(long amount, string text) => Assert.Equal(text, State.ShortCoinFormat.Format(amount));
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(7, "07")]
+    [InlineData(999, "999")]
+    [InlineData(1500, "1 500")]
+    [InlineData(2800, "2 800")]
+    [InlineData(100050, "100 050")]
+    [InlineData(1234567, "1 234 567")]
+    public void ExactCoinFormatShowsTheBalanceToTheCoinInSpacedGroups(long amount, string text) => Assert.Equal(text, ExactCoinFormat.Format(amount));
 
     [Fact]
     public void TextsAndTheWaitingTimeoutReadAsTheGameShowsThem()

@@ -2,6 +2,7 @@ using Quorrel.Engine.Input;
 using Quorrel.Engine.Platform;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Match;
+using Quorrel.Game.Online;
 using Quorrel.Game.Presentation;
 using Quorrel.Game.Settings;
 
@@ -195,6 +196,7 @@ public class TablePanelsTests
         {
             var help = new FirstTimeHelp(new Preferences(AppPaths.UnderRoot(home), new DiagnosticLog()));
             var f = new GameSceneFixture(online: true, setUp: gm => gm.roomChannel = new FakeRoomChannel(), services: world => world.Services.Set(help));
+            using var inWorld = f.World.Enter();
             f.Host.Frames(3);
             Assert.False(f.Host.Require("HowToPlay").ActiveSelf);
 

@@ -10,6 +10,7 @@ public class TrayTests
     public void BallsPottedBeforeTheGroupsAreKnownLeaveGapsAtTheOuterEnd()
     {
         var f = new GameSceneFixture();
+        using var inWorld = f.World.Enter();
         var tray = f.Tray;
         tray.hidePotedBall(2);
         tray.hidePotedBall(7);
@@ -29,6 +30,7 @@ public class TrayTests
     public void OwnStripesGoLeftWithFifteenInnermostAndAHiddenBallClosesItsRow()
     {
         var f = new GameSceneFixture();
+        using var inWorld = f.World.Enter();
         var tray = f.Tray;
         tray.showPotedBalls(false);
         Assert.Equal(-2.3f, X(tray.balls![14]), 4);

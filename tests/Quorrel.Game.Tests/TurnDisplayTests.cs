@@ -9,6 +9,7 @@ public class TurnDisplayTests
     public void A_waiting_turn_message_that_no_longer_names_the_mover_is_dropped()
     {
         var f = new GameSceneFixture();
+        using var inWorld = f.World.Enter();
         f.Host.Run(1.0);
         // Player 2's turn is announced within the spacing of the opening message, then the turn moves on.
         f.Hud.resetTimers(2, true);
@@ -27,6 +28,7 @@ public class TurnDisplayTests
     public void The_plate_of_the_player_to_move_is_lit_and_the_other_dimmed()
     {
         var f = new GameSceneFixture();
+        using var inWorld = f.World.Enter();
         f.Host.Frames(3);
         var plate1 = f.Host.Require("PlayerPlate1").GetComponent<SpriteRenderer>()!;
         var plate2 = f.Host.Require("PlayerPlate2").GetComponent<SpriteRenderer>()!;

@@ -16,6 +16,7 @@ public sealed class LogSecrecyTests
         var login = await client.LoginWithEmailAddressAsync(new LoginWithEmailAddressRequest { Email = email, Password = password });
         var realtime = await client.GetPhotonAuthenticationTokenAsync(new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "app" });
         await client.UpdateUserDataAsync(new UpdateUserDataRequest { Data = new() { ["PhoneNumber"] = "254711222333" } });
+        await client.UpdatePhoneNumberAsync(new UpdatePhoneNumberRequest { Password = password, PhoneNumber = "254711222444" });
         await client.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = CloudFunctionNames.SelectCue, FunctionParameter = new { index = 0 } });
         await client.SendAccountRecoveryEmailAsync(new SendAccountRecoveryEmailRequest { Email = email });
         var mail = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(server.DataDirectory, "outbox"))));
@@ -28,7 +29,7 @@ public sealed class LogSecrecyTests
         foreach (var secret in new[]
                  {
                      password, registered.SessionTicket, login.SessionTicket, login.EntityToken!.EntityToken!,
-                     realtime.PhotonCustomAuthenticationToken, recoveryToken, "254711222333",
+                     realtime.PhotonCustomAuthenticationToken, recoveryToken, "254711222333", "254711222444",
                  })
             Assert.DoesNotContain(secret, log);
     }

@@ -19,8 +19,9 @@ public sealed class OpenMatchRefundTests
             var one = await first.NewGuestAsync();
             var two = await first.NewGuestAsync();
             (staked, unstaked) = (one.PlayFabId!, two.PlayFabId!);
-            foreach (var p in new[] { staked, unstaked })
-                await first.Service<WalletService>().ApplyAsync(p, 1000, LedgerReasons.Payment, "test:" + p);
+            // One player's coins are bought ones: they come back withdrawable.
+            await first.Service<WalletService>().ApplyAsync(staked, 1000, LedgerReasons.Reward, "test:" + staked);
+            await first.Service<WalletService>().ApplyAsync(unstaked, 1000, LedgerReasons.Payment, "test:" + unstaked, part: CoinPart.Withdrawable);
             var record = await first.Service<MatchService>().CreateAsync("room-a", 3, staked, unstaked);
             match = record.Id;
             await one.RunAsync(CloudFunctionNames.TakeStake, new { table = 3, match });
@@ -41,6 +42,11 @@ public sealed class OpenMatchRefundTests
             Assert.Equal(MatchEndReasons.Decided, (await again.Service<MatchService>().FindAsync(decided))!.EndReason);
             Assert.Equal(750, await again.Service<WalletService>().BalanceAsync(staked));
             Assert.Equal(750, await again.Service<WalletService>().BalanceAsync(unstaked));
+            Assert.Equal(new WalletParts(750, 750), await again.Service<WalletService>().PartsAsync(unstaked));
+            await again.AssertWalletsMatchLedgersAsync(staked, unstaked);
+            // The player whose game was cut off reads what happened to the match and its stake.
+            var outcome = await again.Service<MatchStakes>().OutcomeAsync(staked, 3, match, TestContext.Current.CancellationToken);
+            Assert.Equal(new MatchStakes.MatchOutcome(true, MatchEndReasons.Abandoned, false, false, 250, true, true, 0), outcome);
         }
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }

@@ -51,7 +51,7 @@ public sealed class RealtimeTokenTests
     public async Task Only_the_canonical_spelling_of_a_token_is_accepted()
     {
         await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite);
-        var token = server.Service<RealtimeTokenIssuer>().Issue("00000000000000AB");
+        var token = server.Service<RealtimeTokenIssuer>().Issue("00000000000000AB", "0123456789abcdef0123456789abcdef");
         var verifier = server.Service<RealtimeTokenVerifier>();
         var parts = token.Split('.');
         Assert.Equal("00000000000000AB", verifier.Verify(token));
@@ -78,7 +78,7 @@ public sealed class RealtimeTokenTests
         await using var second = await TestServer.StartAsync(DatabaseKind.Sqlite, options => options.RealtimeTokenKey = key);
         await using var stranger = await TestServer.StartAsync(DatabaseKind.Sqlite);
 
-        var token = first.Service<RealtimeTokenIssuer>().Issue("00000000000000AB");
+        var token = first.Service<RealtimeTokenIssuer>().Issue("00000000000000AB", "0123456789abcdef0123456789abcdef");
         Assert.True(second.Service<RealtimeTokenVerifier>().IsValidFor(token, "00000000000000AB"));
         Assert.False(stranger.Service<RealtimeTokenVerifier>().IsValidFor(token, "00000000000000AB"));
     }

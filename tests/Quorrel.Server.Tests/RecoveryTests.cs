@@ -71,6 +71,12 @@ public sealed partial class RecoveryTests
         await thief.LoginWithEmailAddressAsync(new LoginWithEmailAddressRequest { Email = email, Password = "oldpass" });
         await thief.GetUserDataAsync(new GetUserDataRequest()); // the ticket is checked and cached
         var bystander = await server.NewGuestAsync();
+        // The thief holds the rooms and the chat open with the login's realtime token.
+        var thiefPlayer = new Realtime.OnlinePlayer(thief.PlayFabId!, (await thief.GetPhotonAuthenticationTokenAsync(
+            new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "app" })).PhotonCustomAuthenticationToken);
+        await using var thiefRooms = await Realtime.RealtimeKit.RoomClientAsync(server, thiefPlayer);
+        await using var thiefChat = new Realtime.ChatProbe(server.BaseAddress, thiefPlayer);
+        await thiefChat.Next("Connected");
 
         await server.NewClient().SendAccountRecoveryEmailAsync(new SendAccountRecoveryEmailRequest { Email = email });
         var older = TokenOf(LinkInOutbox(server));
@@ -81,6 +87,9 @@ public sealed partial class RecoveryTests
             Assert.Equal(HttpStatusCode.OK, changed.StatusCode);
 
         await BackendAssert.FailsWith(BackendErrorCode.InvalidSessionTicket, () => thief.GetUserDataAsync(new GetUserDataRequest()));
+        await thiefRooms.Next("Disconnected");
+        await thiefChat.Next("Disconnected");
+        await Realtime.RealtimeKit.AssertTokenRefusedAsync(server, thiefPlayer);
         await BackendAssert.FailsWith(BackendErrorCode.NotAuthenticated, () => thief.ExecuteFunctionAsync(
             new ExecuteFunctionRequest { FunctionName = CloudFunctionNames.SelectCue, FunctionParameter = new { index = 0 } }));
         await BackendAssert.FailsWith(BackendErrorCode.InvalidSessionTicket, () => owner.GetUserDataAsync(new GetUserDataRequest()));

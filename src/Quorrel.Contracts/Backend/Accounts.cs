@@ -102,3 +102,19 @@ public sealed class LogoutRequest
 public sealed class LogoutResult
 {
 }
+
+/// <summary>
+/// Our addition: sets the mobile-money number of the caller's e-mail account, checked with its password. The
+/// number ("254" and nine digits) becomes the account's user name, which payouts pay to, and its private
+/// <c>PhoneNumber</c> record.
+/// </summary>
+public sealed class UpdatePhoneNumberRequest
+{
+    public string? Password { get; set; }
+    public string? PhoneNumber { get; set; }
+}
+
+public sealed class UpdatePhoneNumberResult
+{
+    public string PhoneNumber { get; set; } = "";
+}

@@ -21,6 +21,18 @@ public static class CloudFunctionNames
     /// <summary>Credits the prize to the recorded winner of an ended match whose two stakes were taken: <c>{table, match}</c>; answers <c>{Coins, Prize}</c>.</summary>
     public const string ClaimPrize = "ClaimPrize";
 
+    /// <summary>
+    /// What the server recorded of a match of the caller: <c>{table, match}</c>; answers <c>{Ended, Reason, Won, HasWinner, Stake,
+    /// StakeTaken, StakeRefunded, Prize}</c> (the caller's own stake and the prize paid to the caller, 0 when none).
+    /// </summary>
+    public const string MatchOutcome = "MatchOutcome";
+
+    /// <summary>
+    /// The private room of an invitation to a friend: <c>{friend}</c> (the friend's id); answers <c>{Room}</c>, a name the
+    /// server made for the caller and that friend alone, which the invitation carries.
+    /// </summary>
+    public const string InvitationRoom = "InvitationRoom";
+
     /// <summary>A single-use handle for one payment prompt: <c>{inputValue}</c>; answers <c>{access_token, expires_in}</c>.</summary>
     public const string LipaNaMpesaToken = "LipaNaMpesaToken";
 

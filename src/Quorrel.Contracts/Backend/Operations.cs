@@ -17,6 +17,8 @@ public static class Operations
     public const string RemoveFriend = "Client/RemoveFriend";
     /// <summary>Our addition to the hosted backend's operations: revokes the caller's ticket and entity token.</summary>
     public const string Logout = "Client/Logout";
+    /// <summary>Our addition: the account's mobile-money number, changed after its password is checked.</summary>
+    public const string UpdatePhoneNumber = "Client/UpdatePhoneNumber";
     public const string ExecuteFunction = "CloudScript/ExecuteFunction";
 
     /// <summary>Header carrying the session ticket of a login.</summary>

@@ -44,6 +44,13 @@ public static class RoomEvents
     public const byte FirstServerCode = 200;
 
     // Raised by the server.
+    /// <summary>
+    /// No match was made for the room's two players because a stake could not be paid, and nobody paid; the integer
+    /// content says whose coins fell short, as the receiver sees it (<see cref="MatchNotMadeReasons"/>). Sent by the
+    /// server (sender 0) to each player.
+    /// </summary>
+    public const byte MatchNotMade = 230;
+
     /// <summary>A player left the room or was removed after the keep-alive time-out; the sender is that player.</summary>
     public const byte PlayerLeft = 254;
 
@@ -79,7 +86,9 @@ public static class RoomEvents
         // Both players' requests make the next match record.
         Player(RematchRequest, nameof(RematchRequest), RoomEventContentKind.Integer, serverReads: true),
         Player(RackPositions, nameof(RackPositions), RoomEventContentKind.RackArray),
-        Player(ReadyWithCue, nameof(ReadyWithCue), RoomEventContentKind.Text),
+        // Both players ready: the match's game has started, so leaving from now on loses it.
+        Player(ReadyWithCue, nameof(ReadyWithCue), RoomEventContentKind.Text, serverReads: true),
+        Server(MatchNotMade, nameof(MatchNotMade), RoomEventContentKind.Integer),
         Server(PlayerLeft, nameof(PlayerLeft), RoomEventContentKind.None),
     ]);
 

@@ -9,7 +9,12 @@ public sealed class HeadlessScriptHost(HeadlessHost host) : IScriptHost
 {
     public World World => host.World;
     public double FrameSeconds => host.FrameSeconds;
-    public void Frame() => host.Frames();
+    public void Frame()
+    {
+        if (host.World.QuitRequested) throw new GameClosedException();
+        host.Frames();
+    }
+
     public void PointerMoveWorld(Vector3 world) => host.PointerMoveWorld(world);
     public void PointerMoveCanvas(Vector2 canvas) => host.PointerMoveCanvas(canvas);
     public void PointerDown() => host.PointerDown();

@@ -17,18 +17,25 @@ public sealed class ScriptRunner(IScriptHost host, TextWriter output, TextWriter
     public void Run(ScriptParser.Script script)
     {
         var driver = new MatchDriver(host.World);
-        // The scene's scripts start on the first frame; steps act on a started scene.
-        host.Frame();
-        foreach (var step in script.Steps)
+        try
         {
-            try
+            // The scene's scripts start on the first frame; steps act on a started scene.
+            host.Frame();
+            foreach (var step in script.Steps)
             {
-                Execute(step, driver);
+                try
+                {
+                    Execute(step, driver);
+                }
+                catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+                {
+                    throw new ScriptException($"step {step.Index}: {ex.Message}");
+                }
             }
-            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
-            {
-                throw new ScriptException($"step {step.Index}: {ex.Message}");
-            }
+        }
+        catch (GameClosedException)
+        {
+            // The game quit (its Quit button, or the window closed): the steps after it have nothing to act on.
         }
     }
 

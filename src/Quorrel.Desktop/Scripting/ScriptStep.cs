@@ -42,3 +42,6 @@ public enum PointerAction { Press, Move, Release }
 
 /// <summary>A malformed script, naming the step at fault (1-based, as people count).</summary>
 public sealed class ScriptException(string message) : Exception(message);
+
+/// <summary>The game ended while a script played (its Quit, or the window closed): the script stops there.</summary>
+public sealed class GameClosedException() : Exception("the game was closed");

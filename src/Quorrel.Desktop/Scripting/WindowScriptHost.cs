@@ -38,7 +38,7 @@ public sealed class WindowScriptHost : IScriptHost
 
     public void Frame()
     {
-        if (!_host.Frame()) throw new InvalidOperationException("the window was closed");
+        if (!_host.Frame()) throw new GameClosedException();
     }
 
     public void PointerMoveWorld(Vector3 world)

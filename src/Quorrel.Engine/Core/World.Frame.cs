@@ -8,8 +8,7 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> with the given device input.</summary>
     public void Step(double realDeltaSeconds, InputFrame? input = null)
     {
-        var previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(SyncContext);
+        using var current = Enter();
         _mainThreadId = Environment.CurrentManagedThreadId;
         IsInFrame = true;
         try
@@ -39,7 +38,6 @@ public sealed partial class World
         finally
         {
             IsInFrame = false;
-            SynchronizationContext.SetSynchronizationContext(previousContext);
         }
         Scenes.RunPendingLoad();
     }

@@ -85,6 +85,7 @@ public sealed partial class World
 
     private void SafeCall(Behaviour b, Action call)
     {
+        using var current = Enter();
         try { call(); }
         catch (Exception ex) { ReportScriptError(b, ex); }
     }

@@ -14,6 +14,18 @@ public sealed class InputFrame
     /// <summary>The secondary button is held.</summary>
     public bool SecondaryHeld { get; set; }
 
+    /// <summary>
+    /// The primary button went down during the frame, even when it was let go again before the frame ended
+    /// (a click shorter than a frame). Sources that only see the state at frame time leave these false.
+    /// </summary>
+    public bool PrimaryPressed { get; set; }
+
+    /// <summary>The primary button was let go during the frame, even when it went down again before the frame ended.</summary>
+    public bool PrimaryReleased { get; set; }
+
+    public bool SecondaryPressed { get; set; }
+    public bool SecondaryReleased { get; set; }
+
     /// <summary>Wheel movement this frame (positive away from the user).</summary>
     public float Scroll { get; set; }
 
@@ -24,6 +36,12 @@ public sealed class InputFrame
 
     /// <summary>Characters typed this frame, in order.</summary>
     public string TypedText { get; set; } = "";
+
+    /// <summary>
+    /// The frame's typed text and key presses in the order they came, when the source knows it (a key pressed
+    /// twice comes twice). Left empty, the typed text counts as coming before the keys pressed.
+    /// </summary>
+    public List<TypingEvent> Typing { get; } = new();
 
     /// <summary>The pointer is inside the window.</summary>
     public bool PointerInside { get; set; } = true;

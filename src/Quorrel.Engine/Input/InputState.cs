@@ -12,6 +12,7 @@ public sealed class InputState
     private InputFrame _current = new();
     private InputFrame _previous = new();
     private Vector2 _pointerDelta;
+    private IReadOnlyList<TypingEvent> _typing = [];
 
     internal InputState(World world) => _world = world;
 
@@ -25,8 +26,19 @@ public sealed class InputState
 
     /// <summary>Primary button (0) or secondary button (1) held.</summary>
     public bool GetMouseButton(int button) => button == 0 ? _current.PrimaryHeld : _current.SecondaryHeld;
-    public bool GetMouseButtonDown(int button) => GetMouseButton(button) && !(button == 0 ? _previous.PrimaryHeld : _previous.SecondaryHeld);
-    public bool GetMouseButtonUp(int button) => !GetMouseButton(button) && (button == 0 ? _previous.PrimaryHeld : _previous.SecondaryHeld);
+
+    /// <summary>
+    /// The button went down this frame; also for a click that began and ended within the frame, and for a
+    /// press that followed a release within it (then <see cref="GetMouseButtonUp"/> holds too).
+    /// </summary>
+    public bool GetMouseButtonDown(int button) =>
+        (GetMouseButton(button) && !WasHeld(button)) || (button == 0 ? _current.PrimaryPressed : _current.SecondaryPressed);
+
+    /// <summary>The button was let go this frame, also within a click shorter than the frame.</summary>
+    public bool GetMouseButtonUp(int button) =>
+        (!GetMouseButton(button) && WasHeld(button)) || (button == 0 ? _current.PrimaryReleased : _current.SecondaryReleased);
+
+    private bool WasHeld(int button) => button == 0 ? _previous.PrimaryHeld : _previous.SecondaryHeld;
 
     public float Scroll => _current.Scroll;
 
@@ -56,6 +68,9 @@ public sealed class InputState
     /// <summary>Characters typed this frame.</summary>
     public string TypedText => _current.TypedText;
 
+    /// <summary>This frame's typed text and key presses in the order they came (see <see cref="InputFrame.Typing"/>).</summary>
+    public IReadOnlyList<TypingEvent> Typing => _typing;
+
     /// <summary>Pointer movement since the previous frame in window pixels.</summary>
     public Vector2 PointerDelta => _pointerDelta;
 
@@ -66,5 +81,15 @@ public sealed class InputState
         _previous = _current;
         _current = frame;
         _pointerDelta = _current.PointerPosition - _previous.PointerPosition;
+        _typing = frame.Typing.Count > 0 || (frame.TypedText.Length == 0 && frame.KeysPressed.Count == 0) ? frame.Typing : TextThenKeys(frame);
+    }
+
+    /// <summary>A source that tells no order: the text first, then the keys.</summary>
+    private static List<TypingEvent> TextThenKeys(InputFrame frame)
+    {
+        var typing = new List<TypingEvent>(frame.KeysPressed.Count + 1);
+        if (frame.TypedText.Length > 0) typing.Add(TypingEvent.Typed(frame.TypedText));
+        foreach (var key in frame.KeysPressed) typing.Add(TypingEvent.Pressed(key));
+        return typing;
     }
 }

@@ -64,22 +64,30 @@ internal sealed class PointerRouter
             if (_hovered is not null) Send(_hovered, (b, e) => b.OnPointerEnter(e));
         }
 
-        if (input.GetMouseButtonDown(0))
+        var held = input.GetMouseButton(0);
+        var down = input.GetMouseButtonDown(0);
+        var up = input.GetMouseButtonUp(0);
+        // Held again after a release within the frame: the earlier press ends before the new one begins.
+        if (up && held) Release(target);
+        if (down)
         {
             _pressed = target;
             if (_pressed is not null) Send(_pressed, (b, e) => b.OnPointerDown(e));
         }
-        else if (input.GetMouseButton(0) && _pressed is not null)
+        else if (held && _pressed is not null)
         {
             Send(_pressed, (b, e) => b.OnPointerDrag(e));
         }
-        else if (input.GetMouseButtonUp(0) && _pressed is not null)
-        {
-            var pressed = _pressed;
-            _pressed = null;
-            Send(pressed, (b, e) => b.OnPointerUp(e));
-            if (target == pressed && pressed.Exists()) Send(pressed, (b, e) => b.OnPointerClick(e));
-        }
+        // Let go by the frame's end: also the end of a click that began within the frame.
+        if (up && !held) Release(target);
+    }
+
+    private void Release(GameObject? target)
+    {
+        if (_pressed is not { } pressed) return;
+        _pressed = null;
+        Send(pressed, (b, e) => b.OnPointerUp(e));
+        if (target == pressed && pressed.Exists()) Send(pressed, (b, e) => b.OnPointerClick(e));
     }
 
     private void Send(GameObject obj, Action<Behaviour, PointerEvent> call)

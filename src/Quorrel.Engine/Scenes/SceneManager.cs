@@ -43,6 +43,7 @@ public sealed class SceneManager
 
     private void Load(string name)
     {
+        using var current = _world.Enter();
         _world.DestroySceneObjects();
         ActiveScene = name;
         _builders[name](_world);

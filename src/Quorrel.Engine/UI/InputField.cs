@@ -176,33 +176,41 @@ public sealed class InputField : Selectable
         // The key that moved the focus here (Tab) is not this field's to handle.
         if (_focusFrame == World.Time.FrameCount && _pressFrame != _focusFrame) return;
         var ctrl = Input.ControlHeld;
-        if (!ctrl && Input.TypedText.Length > 0) Insert(Input.TypedText);
-        HandleKeys(ctrl, Input.ShiftHeld);
+        var shift = Input.ShiftHeld;
+        // In the order typed: "ab", Backspace, "c" within one frame leaves "ac".
+        foreach (var typed in Input.Typing)
+        {
+            if (typed.IsText)
+            {
+                if (!ctrl) Insert(typed.Text);
+            }
+            else HandleKey(typed.Key, ctrl, shift);
+            // Tab, Enter and Escape take the focus away: what follows is not this field's.
+            if (!IsFocused) return;
+        }
     }
 
-    private void HandleKeys(bool ctrl, bool shift)
+    private void HandleKey(Key key, bool ctrl, bool shift)
     {
-        var input = Input;
-        if (ctrl)
+        switch (key)
         {
-            if (input.GetKeyDown(Key.A)) SelectAll();
-            if (input.GetKeyDown(Key.C)) Copy();
-            if (input.GetKeyDown(Key.X) && Copy()) Insert("");
-            if (input.GetKeyDown(Key.V) && World.Services.Get<IClipboard>()?.GetText() is { } pasted) Insert(pasted);
+            case Key.A when ctrl: SelectAll(); break;
+            case Key.C when ctrl: Copy(); break;
+            case Key.X when ctrl: if (Copy()) Insert(""); break;
+            case Key.V when ctrl: if (World.Services.Get<IClipboard>()?.GetText() is { } pasted) Insert(pasted); break;
+            case Key.Backspace: DeleteBackward(); break;
+            case Key.Delete: DeleteForward(); break;
+            case Key.Left: MoveCaret(HasSelection && !shift ? SelectionStart : _caret - 1, shift); break;
+            case Key.Right: MoveCaret(HasSelection && !shift ? SelectionEnd : _caret + 1, shift); break;
+            case Key.Home: MoveCaret(0, shift); break;
+            case Key.End: MoveCaret(_text.Length, shift); break;
+            case Key.Tab: FocusNext(); break;
+            case Key.Enter:
+                OnSubmit.InvokeReporting(World, $"input field '{Name}'", _text);
+                Blur();
+                break;
+            case Key.Escape: Blur(); break;
         }
-        if (input.GetKeyDown(Key.Backspace)) DeleteBackward();
-        if (input.GetKeyDown(Key.Delete)) DeleteForward();
-        if (input.GetKeyDown(Key.Left)) MoveCaret(HasSelection && !shift ? SelectionStart : _caret - 1, shift);
-        if (input.GetKeyDown(Key.Right)) MoveCaret(HasSelection && !shift ? SelectionEnd : _caret + 1, shift);
-        if (input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
-        if (input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
-        if (input.GetKeyDown(Key.Tab)) FocusNext();
-        else if (input.GetKeyDown(Key.Enter))
-        {
-            OnSubmit.InvokeReporting(World, $"input field '{Name}'", _text);
-            Blur();
-        }
-        else if (input.GetKeyDown(Key.Escape)) Blur();
     }
 
     private void MoveCaret(int index, bool extendSelection)

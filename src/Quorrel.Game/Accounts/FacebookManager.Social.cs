@@ -43,6 +43,10 @@ public sealed partial class FacebookManager
         _signingIn = true;
         var context = SynchronizationContext.Current;
         var signIn = new SocialSignIn(network, Http);
+        // A browser that does not open leaves the sign-in waiting: the player opens the address by hand, or gives up.
+        var giveUp = new CancellationTokenSource();
+        var addressDialog = SignInAddressDialog.In(World);
+        if (addressDialog is not null) addressDialog.Cancelled += giveUp.Cancel;
         // The token kept from an earlier sign-in, even expired, lets a person from before passwords set one.
         var previous = AccountPreferences.Of(World).GetString(PrefKeys.facebook_access_token);
         _ = Task.Run(async () =>
@@ -50,14 +54,28 @@ public sealed partial class FacebookManager
             string? token = null;
             try
             {
-                token = await signIn.SignInAsync(url => browser.Open(url.AbsoluteUri) ? Task.CompletedTask : throw new InvalidOperationException("the browser did not open"),
-                    previousToken: previous);
+                token = await signIn.SignInAsync(url =>
+                {
+                    if (browser.Open(url.AbsoluteUri)) return Task.CompletedTask;
+                    if (addressDialog is null) throw new InvalidOperationException("the browser did not open");
+                    context?.Post(_ => { if (addressDialog.Exists()) addressDialog.Show(url.AbsoluteUri); }, null);
+                    return Task.CompletedTask;
+                }, giveUp.Token, previousToken: previous);
             }
-            catch (Exception e) when (e is InvalidOperationException or HttpRequestException or System.Net.HttpListenerException)
+            catch (Exception e) when (e is InvalidOperationException or HttpRequestException or System.Net.HttpListenerException or OperationCanceledException)
             {
                 Quorrel.Engine.Platform.Log.Warn("The social sign-in failed: " + e.GetType().Name);
             }
-            context?.Post(_ => AuthCallback(token), null);
+            context?.Post(_ =>
+            {
+                if (addressDialog.Exists())
+                {
+                    addressDialog!.Cancelled -= giveUp.Cancel;
+                    addressDialog.Hide();
+                }
+                giveUp.Dispose();
+                AuthCallback(token);
+            }, null);
         });
     }
 

@@ -49,7 +49,11 @@ public sealed partial class FacebookManager : Behaviour
     protected override void Start()
     {
         GameManager.Instance.facebookManager = this;
-        if (_startLogin) initSession();
+        if (!_startLogin) return;
+        // A server that does not answer shows the no-connection dialog before any login is tried; the stored
+        // login starts once the dialog's retries reach the server.
+        if (ConnectionLostController.Current(World) is { } connection) connection.WhenServerAnswers(initSession);
+        else initSession();
     }
 
     /// <summary>Starts the stored kind of login; without one the login dialog follows the splash.</summary>

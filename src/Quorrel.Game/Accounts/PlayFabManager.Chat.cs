@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using System.Text.Json;
+using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Realtime;
 using Quorrel.Engine;
 using Quorrel.Game.Friends;
@@ -102,11 +104,38 @@ public sealed partial class PlayFabManager : IChatCallbacks
         if (gm.facebookFriendsMenu.Exists() && gm.facebookFriendsMenu is FacebookFriendsMenu friends) friends.updateFriendStatus(status, user);
     }
 
-    /// <summary>Sends an invitation to <paramref name="id"/>; <paramref name="message"/> is the stake and the table number joined by a semicolon.</summary>
+    /// <summary>
+    /// Sends an invitation to <paramref name="id"/>; <paramref name="message"/> is the stake and the table number joined by
+    /// a semicolon. The server first names the private room, for the two players alone; the invitation carries that name.
+    /// </summary>
     public void challengeFriend(string id, string message)
     {
-        var room = InvitationMessage.RoomFor(id, PlayFabId);
-        SendPrivate(id, InvitationMessage.Invitation(room, GameManager.Instance.nameMy ?? "", message));
+        var gm = GameManager.Instance;
+        var asked = new SentInvitation(id, gm.challengedFriendID == id && gm.challengedFriendName is { Length: > 0 } name ? name : "your friend", RoomName: "");
+        sentInvitation = asked;
+        RunFunction(CloudFunctionNames.InvitationRoom, new { friend = id }, result =>
+        {
+            // Withdrawn while the server was asked: nothing goes out.
+            if (!ReferenceEquals(sentInvitation, asked)) return;
+            if (result is not { ValueKind: JsonValueKind.Object } answer || !answer.TryGetProperty("Room", out var named) || named.GetString() is not { Length: > 0 } room)
+            {
+                InvitationFailed(asked, "the server's answer could not be read");
+                return;
+            }
+            sentInvitation = asked with { RoomName = room };
+            SendPrivate(id, InvitationMessage.Invitation(room, gm.nameMy ?? "", message));
+        }, refused =>
+        {
+            if (ReferenceEquals(sentInvitation, asked)) InvitationFailed(asked, refused);
+        }, "Invitation error");
+    }
+
+    private void InvitationFailed(SentInvitation asked, string why)
+    {
+        sentInvitation = null;
+        Log.Warn("The invitation to " + asked.FriendId + " was not sent: " + why);
+        Notice("The invitation could not be sent: " + why);
+        GameManager.Instance.matchPlayerObject?.GetComponent<Menu.SetMyData>()?.controlAvatars?.CloseWaiting();
     }
 
     /// <summary>An answer of an invitation to <paramref name="to"/>, with the room and the player's name.</summary>

@@ -51,10 +51,15 @@ public sealed partial class PlayFabManager
     }
 
     /// <summary>A friend's records, for the picture of the friend's entry.</summary>
-    internal void ReadFriendRecords(string id, Action<Dictionary<string, string>> onAnswer) =>
+    /// <summary>A player's records; when they cannot be read, <paramref name="onAnswer"/> gets none (with <paramref name="answerFailure"/>).</summary>
+    internal void ReadFriendRecords(string id, Action<Dictionary<string, string>> onAnswer, bool answerFailure = false) =>
         _backend?.GetUserData(new GetUserDataRequest { PlayFabId = id },
             data => onAnswer(data.Data.Where(r => r.Value.Value is not null).ToDictionary(r => r.Key, r => r.Value.Value!)),
-            e => Log.Warn("Could not read a friend's records: " + e.Error));
+            e =>
+            {
+                Log.Warn("Could not read a friend's records: " + e.Error);
+                if (answerFailure && this.Exists()) onAnswer([]);
+            });
 
     public void RemoveFriendById(string id, Action onSuccess, Action<string> onError)
     {
@@ -75,5 +80,19 @@ public sealed partial class PlayFabManager
             return;
         }
         backend.AddFriend(new AddFriendRequest { FriendPlayFabId = opponent }, _ => onSuccess(), e => onError(e.Error));
+    }
+
+    public void IsOpponentFriend(Action<bool> answer)
+    {
+        if (_realtime is not IRoomOpponent { OpponentUserId: { Length: > 0 } opponent } || _backend is not { } backend)
+        {
+            answer(false);
+            return;
+        }
+        backend.GetFriendsList(new GetFriendsListRequest(), list => answer(list.Friends.Any(f => f.FriendPlayFabId == opponent)), e =>
+        {
+            Log.Warn("Could not read the friends list: " + e.Error);
+            answer(false);
+        });
     }
 }

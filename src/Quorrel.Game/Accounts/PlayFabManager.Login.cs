@@ -9,8 +9,6 @@ public sealed partial class PlayFabManager
 {
     public const string InvalidEmailOrPasswordText = "Invalid e-mail or password";
 
-    private static readonly Random GuestDigits = new();
-
     // ---- guest ----
 
     public void GuestLogin()
@@ -37,7 +35,7 @@ public sealed partial class PlayFabManager
         var name = prefs.GetString(PrefKeys.GuestPlayerName);
         if (name.Length == 0)
         {
-            name = GuestName.Generate(GuestDigits);
+            name = GuestName.Generate(Random.Shared);
             prefs.SetString(PrefKeys.GuestPlayerName, name);
             prefs.Save();
         }

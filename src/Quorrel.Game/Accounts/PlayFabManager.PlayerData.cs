@@ -3,6 +3,7 @@ using System.Text.Json;
 using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Records;
 using Quorrel.Engine;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Services.Backend;
 
@@ -65,16 +66,30 @@ public sealed partial class PlayFabManager
 
     public void RemoveCoinsRequest(int count) => addCoinsRequest(-count);
 
-    /// <summary>Reads the server's balance and shows it on the coin labels.</summary>
+    /// <summary>
+    /// Reads the server's balance and shows it on the coin labels. Reads asked one after the other may be
+    /// answered in another order; only the answer to the latest read is shown, so an older balance never
+    /// replaces a newer one.
+    /// </summary>
     public void RefreshBalance()
     {
         if (_backend is not { IsLoggedIn: true } backend) return;
+        var read = ++_balanceReads;
         backend.GetUserData(new GetUserDataRequest { PlayFabId = PlayFabId, Keys = [RecordKeys.Coins] }, result =>
         {
+            if (read != _balanceReads) return;
+            _balanceReadAnswered = read;
             if (result.Data.TryGetValue(RecordKeys.Coins, out var coins) && CoinsRecord.TryParse(coins.Value, out var balance))
                 SetBalance(balance);
-        }, e => Log.Warn("Coins updated error " + e.Error));
+        }, e =>
+        {
+            if (read == _balanceReads) _balanceReadAnswered = read;
+            Log.Warn("Coins updated error " + e.Error);
+        });
     }
+
+    /// <summary>A balance read is on its way: the coins shown may still change to its answer.</summary>
+    public bool BalanceReadPending => _balanceReadAnswered != _balanceReads;
 
     private static void SetBalance(long balance)
     {

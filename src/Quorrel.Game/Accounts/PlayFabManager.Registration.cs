@@ -11,26 +11,26 @@ public sealed partial class PlayFabManager
     public const string FieldsEmpty = "fields cannot be empty";
     public const string FieldMissing = "please enter all fields";
     public const string InvalidInput = "Invalid input specified";
-    public const string PhoneDigitsOnly = "The phone number takes digits only";
+    public const string PhoneNotNineDigits = "Type the nine digits of your phone number after +254";
     public const float InvalidInputSeconds = 3f;
     public const float RegisterRetrySeconds = 5f;
 
     /// <summary>The mobile-money country prefix the user name and the full phone number start with.</summary>
-    public const string PhonePrefix = "254";
+    public const string PhonePrefix = PhoneNumbers.CountryPrefix;
 
     public void RegisterNewAccountWithID()
     {
         var email = regiterEmail?.Text ?? "";
         var password = registerPassword?.Text ?? "";
         var fullName = registerfullName?.Text ?? "";
-        var phone = registerPhoneNumber?.Text ?? "";
-        var username = PhonePrefix + phone;
+        var typedPhone = registerPhoneNumber?.Text ?? "";
         registerInvalidInput?.GameObject.SetActive(false);
 
-        var acceptable = EmailAddressPattern.IsValid(email) && password.Length > 5 && fullName.Length > 0;
+        // The phone number is where payments go: it must be one they take, so it is part of the form's test.
+        var acceptable = EmailAddressPattern.IsValid(email) && password.Length > 5 && fullName.Length > 0 && typedPhone.Length > 0;
         if (!acceptable)
         {
-            var inputs = new[] { email, password, fullName, phone };
+            var inputs = new[] { email, password, fullName, typedPhone };
             if (inputs.All(i => i.Length == 0)) ShowEmptyInput(FieldsEmpty);
             else if (inputs.Any(i => i.Length == 0)) ShowEmptyInput(FieldMissing);
             else StartRoutine(ShowInvalidInput(InvalidInput));
@@ -41,11 +41,12 @@ public sealed partial class PlayFabManager
             StartRoutine(ShowInvalidInput(nameProblem));
             return;
         }
-        if (!phone.All(char.IsAsciiDigit))
+        if (PhoneNumbers.NineDigits(typedPhone) is not { } phone)
         {
-            StartRoutine(ShowInvalidInput(PhoneDigitsOnly));
+            StartRoutine(ShowInvalidInput(PhoneNotNineDigits));
             return;
         }
+        var username = PhonePrefix + phone;
 
         var loading = World.FindObjectOfType<LoadingScreenManager>();
         loading?.ShowLoadingScreen();

@@ -8,6 +8,7 @@ using Quorrel.Engine;
 using Quorrel.Game.Match;
 using Quorrel.Game.Menu;
 using Quorrel.Game.Online;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Services.Realtime;
 
@@ -31,6 +32,8 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     /// <summary>The match whose stake this player paid last (the prize is claimed for it).</summary>
     public string? stakedMatch;
     private string? _claimedMatch;
+    /// <summary>The game scene asked for its stake and it is not taken yet (its match is not <see cref="stakedMatch"/>).</summary>
+    private bool _stakePending;
 
     /// <summary>The realtime rooms, when the game has its own connection to them.</summary>
     public RealtimeConnection? Rooms => _realtime as RealtimeConnection;
@@ -180,10 +183,14 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
 
     // ---- pre-match events ----
 
-    /// <summary>The manager's room events: ready (199), rack (198), and the opponent pausing (141) or coming back (142) on the pre-match screen.</summary>
+    /// <summary>
+    /// The manager's room events: ready (199), rack (198), the opponent pausing (141) or coming back (142) on the
+    /// pre-match screen, and the server's word that no match was made.
+    /// </summary>
     public void OnEvent(RoomEvent e)
     {
-        if (e.Code is not (RoomEventCode.ReadyWithCue or RoomEventCode.RackPositions or RoomEventCode.PreMatchPaused or RoomEventCode.PreMatchResumed)) return;
+        if (e.Code is not (RoomEventCode.ReadyWithCue or RoomEventCode.RackPositions or RoomEventCode.PreMatchPaused or RoomEventCode.PreMatchResumed
+            or RoomEventCode.MatchNotMade)) return;
         if (e.Content is null)
         {
             Log.Warn("Event content is null.");
@@ -210,7 +217,30 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
             case (RoomEventCode.PreMatchResumed, int) when gm.MatchPlayersCanvas.Exists() && gm.MatchPlayersCanvas!.ActiveInHierarchy:
                 PreMatch?.OnOpponentResumed();
                 break;
+            case (RoomEventCode.MatchNotMade, int reason):
+                NoMatchMade(reason);
+                break;
         }
+    }
+
+    /// <summary>
+    /// The server made no match, because a stake could not be paid: the player reads why, and the game that was
+    /// to be played is given up (the pre-match screen rejects it; a rematch goes back to the menu).
+    /// </summary>
+    private void NoMatchMade(int reason)
+    {
+        var gm = GameManager.Instance;
+        var text = MatchNotMadeText.Describe(reason, gm.payoutCoins);
+        Log.Info("No match: " + text);
+        Notice(text);
+        if (PreMatch is { } screen && screen.Exists() && gm.MatchPlayersCanvas.Exists() && gm.MatchPlayersCanvas!.ActiveInHierarchy)
+        {
+            screen.NoMatch();
+            return;
+        }
+        if (World.Scenes.ActiveScene == SceneNames.GameScene) World.FindObjectOfType<PlayFabAddFriend>()?.LeaveGame();
+        else if (World.Scenes.ActiveScene == SceneNames.WinnerScene)
+            World.FindObjectsOfType<Result.WinnerControllerScript>().FirstOrDefault(w => !w.isGameScene)?.loadMenuScene();
     }
 
     /// <summary>"n-t": the cue number and its time attribute, in decimal.</summary>
@@ -270,6 +300,7 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     public void TakeStake()
     {
         if (GameManager.Instance.offlineMode) return;
+        _stakePending = true;
         StartRoutine(TakeStakeWhenMatchKnown(GameManager.Instance.tableNumber));
     }
 
@@ -284,10 +315,34 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
         stakedMatch = match;
         RunFunction(CloudFunctionNames.TakeStake, new { table, match }, result =>
         {
+            _stakePending = false;
             ReadBalance(result);
             LogOnly("Stake taken");
         }, Notice, "Stake error");
     }
+
+    /// <summary>
+    /// The online match the lost connection cuts this player off from: one under way with its stake paid, or a
+    /// win whose prize is not yet claimed. A loss already shown on the table is no news.
+    /// </summary>
+    internal InterruptedMatch? MatchCutOff()
+    {
+        var gm = GameManager.Instance;
+        if (gm.offlineMode || _stakePending || stakedMatch is not { } match || match == _claimedMatch) return null;
+        var scene = World.Scenes.ActiveScene;
+        var cutOff = scene == SceneNames.GameScene
+            ? gm.iWon || !(gm.cueController.Exists() && gm.cueController!.ResultShown)
+            : scene == SceneNames.WinnerScene && gm.iWon;
+        return cutOff ? new InterruptedMatch(match, gm.tableNumber) : null;
+    }
+
+    /// <summary>What the server recorded of <paramref name="match"/> for this player.</summary>
+    public void ReadMatchOutcome(string match, int table, Action<MatchOutcome> read, Action<string> refused) =>
+        RunFunction(CloudFunctionNames.MatchOutcome, new { table, match }, result =>
+        {
+            if (MatchOutcome.Read(result) is { } outcome) read(outcome);
+            else refused("The server's answer about the match could not be read");
+        }, refused, "Match outcome error");
 
     /// <summary>
     /// The prize of the match just played, which the server pays only to the winner it recorded, once.

@@ -2,6 +2,7 @@ using Quorrel.Contracts.Backend;
 using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Match;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Accounts;
@@ -41,6 +42,8 @@ public sealed partial class PlayFabManager
     {
         var gm = GameManager.Instance;
         var world = World;
+        // The menu the new login leads to tells what became of a match the lost connection cut short.
+        gm.interruptedMatch = MatchCutOff() ?? gm.interruptedMatch;
         DestroyManagers(world);
         gm.avatarMy = null;
         gm.logged = false;
@@ -52,7 +55,7 @@ public sealed partial class PlayFabManager
     /// <summary>The log-out from the menu: the managers go, the login ends on the server, every preference is deleted.</summary>
     public static void LogOut(World world)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         if (gm.playfabManager is PlayFabManager manager && manager.Exists())
         {
             var backend = manager._backend;
@@ -63,6 +66,7 @@ public sealed partial class PlayFabManager
         }
         DestroyManagers(world);
         gm.avatarMy = null;
+        gm.interruptedMatch = null;
         AccountPreferences.Of(world).DeleteAll();
         gm.resetAllData();
         gm.coinsCount = 0;
@@ -78,7 +82,7 @@ public sealed partial class PlayFabManager
 
     private static void DestroyManagers(World world)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         (gm.playfabManager as PlayFabManager)?.destroy();
         (gm.facebookManager as FacebookManager)?.destroy();
         (gm.connectionLost as ConnectionLostController)?.destroy();

@@ -55,6 +55,8 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
     public FacebookManager? fbManager;
 
     private BackendClient? _backend;
+    private int _balanceReads;
+    private int _balanceReadAnswered;
     private IRealtimeLobby _realtime = new OfflineRealtime();
 
     public IRealtimeLobby Realtime => _realtime;
@@ -186,8 +188,16 @@ public sealed partial class PlayFabManager : Behaviour, IPlayFabManager
     {
         Log.Info("Disconnected from the realtime service: " + cause);
         // A disconnection the game asked for (the log-out) is no loss.
-        if (cause == nameof(Services.Realtime.DisconnectCause.DisconnectByClientLogic)) return;
-        if (this.Exists()) switchUser();
+        if (cause == nameof(Services.Realtime.DisconnectCause.DisconnectByClientLogic) || !this.Exists()) return;
+        if (World.Scenes.ActiveScene != SceneNames.LoginSplash)
+        {
+            switchUser();
+            return;
+        }
+        // Still at the login, which brings its own connection: loading the login again would only start over
+        // (and, with the server gone, again and again). Once the login has its token, the rooms' connection is
+        // what failed: the no-connection dialog asks for it again when the server answers.
+        if (authToken is not null) ShowConnectionLost(GetPhotonToken);
     }
 
     public void DisconnecteFromPhoton() => _realtime.Disconnect();

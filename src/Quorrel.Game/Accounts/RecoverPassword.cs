@@ -1,5 +1,6 @@
 using Quorrel.Engine;
 using Quorrel.Engine.UI;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Accounts;

@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
+using System.Numerics;
 using Quorrel.Engine.Rendering;
+using Quorrel.Engine.UI;
 
 namespace Quorrel.Game.Content;
 
@@ -15,6 +18,7 @@ public sealed class GameArt
     private readonly Dictionary<string, Lazy<Sprite>> _sprites = new();
     private readonly Dictionary<string, Lazy<Texture>> _textures = new();
     private readonly List<string> _names = [];
+    private readonly ConcurrentDictionary<(ButtonStyle Style, Vector2 Size), Texture> _buttons = new();
 
     public GameArt(TableArtLayout layout)
     {
@@ -61,9 +65,6 @@ public sealed class GameArt
         AddTexture("ClockRing", UiArt.ClockRing);
         AddTexture("ClockTrack", UiArt.ClockTrack);
         AddTexture("MessageBubble", UiArt.MessageBubble);
-        AddTexture("ButtonGreen", () => UiArt.Button("Green"));
-        AddTexture("ButtonBlue", () => UiArt.Button("Blue"));
-        AddTexture("ButtonRed", () => UiArt.Button("Red"));
         AddTexture("Panel", UiArt.Panel);
         AddTexture("TrayRow", UiArt.TrayRow);
         AddTexture("HudPlate", UiArt.HudPlate);
@@ -146,9 +147,10 @@ public sealed class GameArt
     public Texture ClockRing => Picture("ClockRing");
     public Texture ClockTrack => Picture("ClockTrack");
     public Texture MessageBubble => Picture("MessageBubble");
-    public Texture ButtonGreen => Picture("ButtonGreen");
-    public Texture ButtonBlue => Picture("ButtonBlue");
-    public Texture ButtonRed => Picture("ButtonRed");
+
+    /// <summary>A button of the table's panels (<see cref="UiArt.FlatButton"/>), drawn once per style and size.</summary>
+    public Texture Button(ButtonStyle style, Vector2 worldSize) =>
+        _buttons.GetOrAdd((style, worldSize), key => UiArt.FlatButton(key.Style, key.Size));
     public Texture Panel => Picture("Panel");
     public Texture TrayRow => Picture("TrayRow");
     public Texture HudPlate => Picture("HudPlate");

@@ -11,7 +11,8 @@ namespace Quorrel.Game.Content;
 /// </summary>
 public sealed class TableArt
 {
-    public const int TableCount = 8;
+    /// <summary>One picture per table number: offline practice (0) and the catalogue's tables 1 to 8.</summary>
+    public const int TableCount = 9;
     public const int ThumbnailWidth = 384;
     public const float DownsidePixelsPerUnit = 32f;
     public const float DownsideMargin = 0.45f;

@@ -15,6 +15,7 @@ public sealed record TableStyle(string Name, Color Cloth, Color Wood, Color Wood
         new("Slate", Colors.Hex("#5B626B"), Colors.Hex("#3C3836"), Colors.Hex("#1F1D1C"), Colors.Hex("#5C5753"), Colors.Hex("#A8ADB3")),
         new("Black Gold", Colors.Hex("#1C1C20"), Colors.Hex("#141314"), Colors.Hex("#0B0B0B"), Colors.Hex("#1E1D1E"), Colors.Hex("#D4AF37"), true),
         new("Royal", Colors.Hex("#23308C"), Colors.Hex("#3E1512"), Colors.Hex("#200907"), Colors.Hex("#5E2620"), Colors.Hex("#D9B453"), true),
+        new("Emerald Crown", Colors.Hex("#0B5A3C"), Colors.Hex("#2A1410"), Colors.Hex("#140806"), Colors.Hex("#4A2A20"), Colors.Hex("#E6C35C"), true),
     ];
 
     /// <summary>The style of a table number; numbers beyond the list use the last style.</summary>

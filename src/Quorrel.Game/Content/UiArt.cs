@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
+using Quorrel.Engine.UI;
 
 namespace Quorrel.Game.Content;
 
@@ -285,24 +286,38 @@ public static class UiArt
         return c.ToTexture("MessageBubble");
     }
 
-    /// <summary>A glossy rounded button (360×110), "ButtonGreen", "ButtonBlue" or "ButtonRed".</summary>
-    public static Texture Button(string colour)
+    /// <summary>Pixels per world unit of the buttons on the table's panels.</summary>
+    public const float ButtonPixelsPerUnit = 150f;
+
+    /// <summary>
+    /// A button of the table's panels in the looks of the menus' buttons (<see cref="Ui.Button"/>): gold for the
+    /// main action, raised slate with a gold outline for the others, red for leaving. Drawn for its size in
+    /// world units, so that its rounded corners keep their shape; named "Button" and the style.
+    /// </summary>
+    public static Texture FlatButton(ButtonStyle style, Vector2 worldSize)
     {
-        var (name, top, bottom) = colour switch
-        {
-            "Blue" => ("ButtonBlue", Colors.Hex("#4FA3F0"), Colors.Hex("#1E5FB3")),
-            "Red" => ("ButtonRed", Colors.Hex("#F06A5A"), Colors.Hex("#B3261E")),
-            _ => ("ButtonGreen", Colors.Hex("#6ED36A"), Colors.Hex("#23862F")),
-        };
-        const int w = 360, h = 110;
+        var w = (int)MathF.Round(worldSize.X * ButtonPixelsPerUnit);
+        var h = (int)MathF.Round(worldSize.Y * ButtonPixelsPerUnit);
+        const float margin = 4, drop = 4;
         var c = new RasterCanvas(w, h);
-        var body = Shape.RoundRect(6, 6, w - 12, h - 16, 30);
-        c.Shadow(body, 0, 5, 6, new Color(0, 0, 0, 0.5f));
-        c.Fill(body, Paint.Vertical(6, h - 10, Gradient.Of(top, bottom)));
-        c.Fill(Shape.RoundRect(18, 12, w - 36, 34, 17), new Color(1, 1, 1, 0.22f));
-        c.Fill(body.Outline(3).Intersect(body), bottom.Darken(0.35f));
-        return c.ToTexture(name);
+        var bodyHeight = h - 2 * margin - drop;
+        // The menus' buttons are 88 units tall with 18-unit corners.
+        var body = Shape.RoundRect(margin, margin, w - 2 * margin, bodyHeight, bodyHeight * Theme.CornerRadius / Theme.ButtonSize.Y);
+        c.Shadow(body, 0, drop, 5, new Color(0, 0, 0, 0.45f));
+        var fill = style switch
+        {
+            ButtonStyle.Secondary => Theme.SurfaceRaised,
+            ButtonStyle.Danger => Theme.Danger,
+            _ => Theme.Gold,
+        };
+        c.Fill(body, fill);
+        if (style == ButtonStyle.Secondary)
+            c.Fill(body.Outline(Theme.OutlineWidth * bodyHeight / Theme.ButtonSize.Y).Intersect(body), Theme.Gold);
+        return c.ToTexture("Button" + style);
     }
+
+    /// <summary>The label colour on a <see cref="FlatButton"/> of the style.</summary>
+    public static Color ButtonTextColor(ButtonStyle style) => style == ButtonStyle.Primary ? Theme.TextOnGold : Theme.TextPrimary;
 
     /// <summary>A dark rounded panel with a thin gold edge (520×360), named "Panel".</summary>
     public static Texture Panel()

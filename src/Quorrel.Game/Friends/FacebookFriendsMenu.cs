@@ -3,6 +3,7 @@ using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
 using Quorrel.Game.Menu;
+using Quorrel.Game.Online;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
 
@@ -166,8 +167,10 @@ public sealed class FacebookFriendsMenu : Behaviour
 
     public void ChallengeFriend(string id)
     {
-        hideFriends();
         var gm = GameManager.Instance;
+        gm.challengedFriendName = friendsObjects.Where(e => e.Exists() && e.GetComponent<PlayFabFriendScript>()?.playfabID == id)
+            .Select(e => TextOf(e, "FriendName")?.Value).FirstOrDefault(n => n is { Length: > 0 });
+        hideFriends();
         gm.inviteFriendActivated = true;
         gm.challengedFriendID = id;
         (gm.initMenuScript as InitMenuScript)?.showSelectTableScene(true);

@@ -21,9 +21,6 @@ public sealed record InvitationMessage(string Tag, string RoomName, string Sende
     /// <summary>Tags in the order a received text is tested for them: the first one it contains decides.</summary>
     private static readonly string[] TagsInOrder = [Send, Accept, Reject, Start, Stop];
 
-    /// <summary>The private room of an invitation: the invited friend's id, then the inviter's.</summary>
-    public static string RoomFor(string friendId, string inviterId) => friendId + inviterId;
-
     /// <summary>The invitation text; <paramref name="stakeAndTable"/> is the stake and the table number joined by a semicolon.</summary>
     public static string Invitation(string roomName, string inviterName, string stakeAndTable) =>
         Send + ";" + roomName + ";" + inviterName + ";" + stakeAndTable;

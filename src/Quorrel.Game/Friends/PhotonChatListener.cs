@@ -3,6 +3,7 @@ using Quorrel.Engine.Animation;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
 using Quorrel.Game.Menu;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Friends;
@@ -32,6 +33,8 @@ public sealed class PhotonChatListener : Behaviour
     public string type = "";
     public string senderID = "";
     public string roomName = "";
+    /// <summary>The name the open invitation came with, for the pre-match screen that waits for its sender.</summary>
+    public string senderName = "";
 
     /// <summary>Showing an invitation or an acceptance that still waits for the player's answer.</summary>
     public bool IsOpen => panel.Exists() && panel!.ActiveSelf && acceptButton.Exists() && acceptButton!.ActiveSelf;
@@ -49,7 +52,7 @@ public sealed class PhotonChatListener : Behaviour
         {
             case Invited:
                 ShowAnswerButtons(true);
-                (type, senderID, roomName) = ("invited", id, room);
+                (type, senderID, roomName, senderName) = ("invited", id, room, name);
                 caption = name + " invited you to game";
                 break;
             case Refused:
@@ -85,6 +88,7 @@ public sealed class PhotonChatListener : Behaviour
                     manager.JoinOrCreatePrivateRoom(roomName);
                     matchPlayersCanvas?.MatchPlayer();
                     matchPlayersCanvas?.setBackButton(false);
+                    matchPlayersCanvas?.controlAvatars?.WaitFor(senderName);
                     break;
                 case ("invited", "accepted"):
                     manager.SendInvitationAnswer(InvitationMessage.Reject, senderID, roomName);
@@ -110,6 +114,14 @@ public sealed class PhotonChatListener : Behaviour
         }
         panel?.SetActive(false);
         animator?.Play(HideState);
+    }
+
+    /// <summary>The inviter withdrew the invitation still shown: it closes, and a notice says why.</summary>
+    public void Withdrawn()
+    {
+        panel?.SetActive(false);
+        animator?.Play(HideState);
+        NotificationManager.In(World)?.Show(senderName + " withdrew the invitation");
     }
 
     private void ShowAnswerButtons(bool answer)

@@ -34,6 +34,26 @@ internal static class FinanceSituations
         stage.Frames(10);
     }
 
+    /// <summary>A purchase typed and confirmed: the question before the payment prompt.</summary>
+    public static void ConfirmPurchase(GalleryStage stage)
+    {
+        Open(stage);
+        stage.Frames(40);
+        stage.Click("Buy coins button");
+        stage.World.FindIncludingInactive("Buy coins form field")!.GetComponent<Quorrel.Engine.UI.InputField>()!.Text = "250";
+        stage.Click("Buy coins confirm");
+        stage.Frames(10);
+    }
+
+    /// <summary>The form that changes the M-Pesa number, after a wrong password.</summary>
+    public static void PhoneNumber(GalleryStage stage)
+    {
+        Open(stage);
+        stage.Frames(40);
+        stage.Click("Change phone button");
+        stage.Frames(10);
+    }
+
     private static FinanceScreen Open(GalleryStage stage, int paymentsBeingChecked = 0)
     {
         var state = GameManager.Instance;
@@ -75,5 +95,8 @@ internal static class FinanceSituations
                 result.Data["PaymentsBeingChecked"] = new UserDataRecord { Value = paymentsBeingChecked.ToString(System.Globalization.CultureInfo.InvariantCulture) };
             onSuccess(result);
         }
+
+        public void UpdatePhoneNumber(UpdatePhoneNumberRequest request, Action<UpdatePhoneNumberResult> onSuccess, Action<BackendError> onError) =>
+            onSuccess(new UpdatePhoneNumberResult { PhoneNumber = request.PhoneNumber ?? "" });
     }
 }

@@ -58,6 +58,14 @@ public static class FrontDoorScreens
         stage.Frames(240);
     }
 
+    /// <summary>Back in the menu after a frozen game was timed out of its match at table 1.</summary>
+    public static void MatchOutcome(GalleryStage stage)
+    {
+        OpenMenu(stage);
+        stage.World.FindObjectOfType<Menu.MatchOutcomeNotice>()!.Tell(new Online.MatchOutcome(true, Online.MatchOutcome.TimedOut, false, true, 50, true, false, 0), 1);
+        stage.Frames(10);
+    }
+
     public static void CueShop(GalleryStage stage) => OpenMenu(stage, "CueShopButton");
 
     public static void ChatShop(GalleryStage stage) => OpenMenu(stage, "ChatShopButton");

@@ -45,6 +45,8 @@ public sealed class SceneGallery
     {
         var entry = Find(name) ?? throw new KeyNotFoundException($"No gallery entry is named '{name}'. Known: {string.Join(", ", Names)}.");
         SortingLayers.Register(world);
+        // The set-up works the world's scripts directly, as its frames do.
+        using var current = world.Enter();
         entry.Build(new GalleryStage(world));
         return entry;
     }

@@ -32,6 +32,7 @@ internal static class StandardGallery
         .Add("menu.coins", "the not-enough-coins dialog over the table screen", FrontDoorScreens.CoinsDialog)
         .Add("menu.name", "the name-change dialog", FrontDoorScreens.ChangeName)
         .Add("menu.clip", "the rewarded clip, four seconds in", FrontDoorScreens.Clip)
+        .Add("menu.match-outcome", "back in the menu after a frozen game was timed out of its match: the match and the stake lost", FrontDoorScreens.MatchOutcome)
         .Add("menu.prematch", "the pre-match screen searching: the reel of player pictures spinning", OnlineScreens.Searching)
         .Add("menu.prematch.help", "a first online match: the how-to-play help over the pre-match screen", OnlineScreens.SearchingFirstTime)
         .Add("menu.prematch.stakes", "the pre-match screen stopped on the opponent, the stakes of 1k counting into the pot", OnlineScreens.Stakes)
@@ -44,6 +45,8 @@ internal static class StandardGallery
         .Add("shop.chats", "the chat-pack shop: the Motivate pack owned", FrontDoorScreens.ChatShop)
         .Add("menu.finance", "the finance screen: the balance with its withdrawable and bonus parts, buy and sell", FinanceSituations.Overview)
         .Add("menu.finance.sell-too-few", "the finance screen after a sale of 120 coins: the first of its two notices", FinanceSituations.SellTooFew)
+        .Add("menu.finance.confirm", "the finance screen asking to confirm a payment of KSh 250 before the prompt goes to the phone", FinanceSituations.ConfirmPurchase)
+        .Add("menu.finance.phone", "the finance screen's form that changes the M-Pesa number after the password", FinanceSituations.PhoneNumber)
         .Add("menu.finance.checking", "the finance screen while the server is still checking a payment with M-Pesa", FinanceSituations.Checking)
         .Add("toolkit.demo", "the UI toolkit's widgets around a table that plays itself", stage => ToolkitDemo.Build(stage.World))
         .Add("toolkit.busy", "the toolkit demonstration filled to 300 objects and 50 widgets (the frame benchmarks' scene)", stage => BusyScene.Build(stage.World));

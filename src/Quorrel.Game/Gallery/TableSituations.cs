@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Game.Opponent;
 using Quorrel.Game.Scenes;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Table;
 

@@ -1,9 +1,10 @@
 using Quorrel.Engine;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Match;
 
-/// <summary>Sets up the in-game menu: registers it and, offline, removes the friend button.</summary>
+/// <summary>Sets up the in-game menu: registers it and removes the friend button offline or when the opponent is a friend already.</summary>
 public sealed class CheckIfPlayerIsFriend : Behaviour
 {
     public GameObject? AddFriendButton;
@@ -22,6 +23,14 @@ public sealed class CheckIfPlayerIsFriend : Behaviour
         else if (gm.roomChannel is null)
         {
             Log.Warn("Not in a room.");
+        }
+        else
+        {
+            gm.playfabManager?.IsOpponentFriend(isFriend =>
+            {
+                if (!isFriend || !this.Exists()) return;
+                PlayFabAddFriend.RemoveFriendButton();
+            });
         }
     }
 }

@@ -44,7 +44,7 @@ public sealed class PhotonChatListener2 : Behaviour, IFriendRequestDialog
 
     public void accept()
     {
-        PlayFabAddFriend.AddOpponentAsFriend(this);
+        PlayFabAddFriend.AddOpponentAsFriend(this, PlayFabAddFriend.NowFriends);
         Hide();
     }
 

@@ -1,5 +1,6 @@
 using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Match;
@@ -30,7 +31,7 @@ public sealed class YouWinMessageChangeSprite : Behaviour
             return;
         }
         var table = gm.tableNumber;
-        if (gm.playfabManager is not null) gm.playfabManager.roomOwner = false;
+        if (gm.playfabManager is { } manager) manager.roomOwner = false;
         gm.roomOwner = false;
         gm.resetAllData();
         MatchExit.ToMenu(World, table);

@@ -23,6 +23,17 @@ public sealed class ControlAvatars : Behaviour, IPreMatchScreen
     /// <summary>Reel pictures further than this from the window's middle are out of sight (inside the opponent's frame).</summary>
     public const float ReelWindow = 150f;
 
+    public const string SearchingTitle = "Looking for an opponent";
+    public const string FoundTitle = "Opponent found";
+    public const string CancelledTitle = "No game this time";
+    public const string LongSearchText = "Finding an opponent takes longer than usual. You can keep waiting or cancel.";
+
+    /// <summary>The title while a friend is asked, or is expected in the private room.</summary>
+    public static string WaitingTitle(string friend) => "Waiting for " + friend;
+
+    /// <summary>The title once the invited friend has accepted and the game is being set up.</summary>
+    public static string AcceptedTitle(string friend) => friend + " accepted: starting the game";
+
     // ---- scene ----
     public List<Sprite> sprites = new();
     public List<RectTransform> avatars = new();
@@ -31,6 +42,8 @@ public sealed class ControlAvatars : Behaviour, IPreMatchScreen
     public float speed = 40f;
     public Sprite? noAvatarSprite;
     public Text? opponentNameText;
+    public Text? titleText;
+    public Text? longTimeText;
     public GameObject? cancelGameButton;
     public GameObject? matchPlayersCanvas;
     public GameObject? stakes;
@@ -98,6 +111,7 @@ public sealed class ControlAvatars : Behaviour, IPreMatchScreen
 
         speed1 = speed;
         if (opponentNameText is not null) opponentNameText.Value = "";
+        ShowTitle(SearchingTitle, LongSearchText);
         startedGame = false;
         foundPlayer = false;
         if (OpponentAvatar?.GetComponent<Image>() is { } opponentPicture) opponentPicture.Sprite = restoreSprite;
@@ -168,6 +182,7 @@ public sealed class ControlAvatars : Behaviour, IPreMatchScreen
         if (!RoomHasTwo || playerRejected) playerDisconnected();
         else
         {
+            ShowTitle(FoundTitle);
             coinsAnimate();
             StartRoutine(countDownCoins(Gm.payoutCoins));
         }
@@ -238,11 +253,19 @@ public sealed class ControlAvatars : Behaviour, IPreMatchScreen
     {
         StopAllRoutines();
         CancelInvoke();
+        ShowTitle(CancelledTitle);
         stakes?.SetActive(false);
         cantPlayNowOppo?.SetActive(true);
         if (Manager is { } manager) manager.imReady = false;
         Gm.playfabManager?.LeaveRoom();
         Invoke(nameof(cancelGame), 5.0f);
+    }
+
+    /// <summary>The server made no match (a stake could not be paid): the screen gives the game up as it does for an opponent gone.</summary>
+    public void NoMatch()
+    {
+        playerRejected = true;
+        if (Gm.readyToAnimateCoins) playerDisconnected();
     }
 
     public void cancelGame()
@@ -263,6 +286,8 @@ public sealed class ControlAvatars : Behaviour, IPreMatchScreen
         Log.Info("Length: " + count);
         Log.Info("In Room: " + (rooms?.InRoom == true));
         Log.Info("Player Count: " + count);
+        // An invitation still waiting for its answer is withdrawn with the screen.
+        Manager?.WithdrawInvitation();
         CancelInvoke();
         StopAllRoutines();
         if (count == 1)
@@ -281,6 +306,31 @@ public sealed class ControlAvatars : Behaviour, IPreMatchScreen
             matchPlayersCanvas?.SetActive(false);
             if (Manager is { } m) m.imReady = false;
         }
+    }
+
+    /// <summary>The screen waits for a friend rather than searching: <paramref name="friend"/> is asked, or expected in the room.</summary>
+    public void WaitFor(string friend) => ShowTitle(WaitingTitle(friend), friend + " has not answered yet. You can keep waiting or cancel.");
+
+    /// <summary>The friend accepted the invitation: the private room follows, with no way back now.</summary>
+    public void FriendAccepted(string friend)
+    {
+        ShowTitle(AcceptedTitle(friend));
+        cancelGameButton?.SetActive(false);
+    }
+
+    /// <summary>The wait for a friend ended without a game (a refusal, too few coins): the screen closes.</summary>
+    public void CloseWaiting()
+    {
+        StopAllRoutines();
+        CancelInvoke();
+        matchPlayersCanvas?.SetActive(false);
+        Gm.playfabManager?.SetKeepAliveInBackground(0);
+    }
+
+    private void ShowTitle(string title, string? longWait = null)
+    {
+        if (titleText is not null) titleText.Value = title;
+        if (longWait is not null && longTimeText is not null) longTimeText.Value = longWait;
     }
 
     public void showLongTimeMessage()

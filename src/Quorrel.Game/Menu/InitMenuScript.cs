@@ -1,6 +1,7 @@
 using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Online;
 using Quorrel.Game.Opponent;
 using Quorrel.Game.Payments;
 using Quorrel.Game.Scenes;
@@ -97,7 +98,7 @@ public sealed class InitMenuScript : Behaviour
     /// </summary>
     internal static void StartQuickGame(World world, SetMyData? screen)
     {
-        if (GameManager.Instance.playfabManager is not PlayFabManager manager)
+        if (GameManager.Of(world).playfabManager is not PlayFabManager manager)
         {
             NotificationManager.In(world)?.Show("Online play needs a login");
             return;
@@ -159,6 +160,12 @@ public sealed class InitMenuScript : Behaviour
         _finance = FinanceScreen.Open(World);
         // The finance screen writes its own balance label; the menu's follows the same reads.
         _finance.Client.CoinsRefreshed += CoinTexts.updateCoinsTextMenu;
+        _finance.Phone.Changed += digits =>
+        {
+            var prefs = AccountPreferences.Of(World);
+            prefs.SetString(PrefKeys.PhoneNumber, digits);
+            prefs.Save();
+        };
         _finance.Closed += () =>
         {
             _finance = null;

@@ -1,11 +1,15 @@
 using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Menu;
 
-/// <summary>A table button of the table screen: with enough coins it sets the table and its stake and starts matchmaking.</summary>
+/// <summary>
+/// A table button of the table screen: with enough coins it sets the table and its stake and starts matchmaking,
+/// or, for a friend's challenge, sends the invitation and waits for the answer on the pre-match screen.
+/// </summary>
 public sealed class SelectedTabluButtonClicked : Behaviour
 {
     public int tableNumber;
@@ -36,7 +40,13 @@ public sealed class SelectedTabluButtonClicked : Behaviour
             if (gm.playfabManager is PlayFabManager inviter && gm.challengedFriendID is { Length: > 0 } friend)
             {
                 inviter.challengeFriend(friend, Friends.InvitationMessage.StakeAndTable(fee, tableNumber));
-                NotificationManager.In(World)?.Show("Invitation sent");
+                // The inviter waits on the pre-match screen, which can withdraw the invitation, not in the menu.
+                if (gm.matchPlayerObject?.GetComponent<SetMyData>() is { } screen && inviter.sentInvitation is { } sent)
+                {
+                    screen.MatchPlayer();
+                    screen.setBackButton(true);
+                    screen.controlAvatars?.WaitFor(sent.FriendName);
+                }
             }
             return;
         }

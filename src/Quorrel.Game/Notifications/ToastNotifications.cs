@@ -38,10 +38,11 @@ public sealed class ToastNotifications : Behaviour, INotificationSink
 
     private void Build(Canvas canvas)
     {
-        _toast = Ui.Panel(canvas, "Notification toast", new Vector2(620, 130), Theme.SurfaceRaised).At(Anchor.TopRight, new Vector2(-28, -28));
+        // In the corner above the screens' panels: the login panel begins 130 units below the top.
+        _toast = Ui.Panel(canvas, "Notification toast", new Vector2(620, 100), Theme.SurfaceRaised).At(Anchor.TopRight, new Vector2(-28, -14));
         _toast.OutlineColor = Theme.Gold;
-        _title = Ui.Text(_toast, "", Theme.FontSize, Theme.Gold, TextAlign.Left, bold: true, name: "Toast title").At(Anchor.TopLeft, new Vector2(24, -16), new Vector2(570, 44));
-        _body = Ui.Text(_toast, "", Theme.SmallFontSize + 2, Theme.TextPrimary, TextAlign.Left, name: "Toast text").At(Anchor.TopLeft, new Vector2(24, -68), new Vector2(570, 40));
+        _title = Ui.Text(_toast, "", Theme.FontSize, Theme.Gold, TextAlign.Left, bold: true, name: "Toast title").At(Anchor.TopLeft, new Vector2(24, -8), new Vector2(570, 44));
+        _body = Ui.Text(_toast, "", Theme.SmallFontSize + 2, Theme.TextPrimary, TextAlign.Left, name: "Toast text").At(Anchor.TopLeft, new Vector2(24, -54), new Vector2(570, 38));
         // A toast tells; it never takes the pointer from what lies under it (a dialog's close button, say).
         _toast.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         _toast.GameObject.SetActive(false);

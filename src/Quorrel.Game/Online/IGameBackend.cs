@@ -14,6 +14,9 @@ public interface IGameBackend
 
     void ExecuteFunction(ExecuteFunctionRequest request, Action<ExecuteFunctionResult> onSuccess, Action<BackendError> onError);
     void GetUserData(GetUserDataRequest request, Action<GetUserDataResult> onSuccess, Action<BackendError> onError);
+
+    /// <summary>The account's mobile-money number, which the server changes after checking the password.</summary>
+    void UpdatePhoneNumber(UpdatePhoneNumberRequest request, Action<UpdatePhoneNumberResult> onSuccess, Action<BackendError> onError);
 }
 
 /// <summary>The game's backend client behind <see cref="IGameBackend"/>; the login registers one in the world's services.</summary>
@@ -27,6 +30,9 @@ public sealed class BackendClientGameBackend(BackendClient client) : IGameBacken
 
     public void GetUserData(GetUserDataRequest request, Action<GetUserDataResult> onSuccess, Action<BackendError> onError) =>
         client.GetUserData(request, onSuccess, onError);
+
+    public void UpdatePhoneNumber(UpdatePhoneNumberRequest request, Action<UpdatePhoneNumberResult> onSuccess, Action<BackendError> onError) =>
+        client.UpdatePhoneNumber(request, onSuccess, onError);
 }
 
 /// <summary>

@@ -32,4 +32,7 @@ public interface IPlayFabManager
 
     /// <summary>Sends the backend friend request for the other player of the room; answers through the callbacks.</summary>
     void AddFriendWithOpponent(Action onSuccess, Action<string> onError);
+
+    /// <summary>Answers whether the other player of the room is already in the player's friends list (false when that cannot be told).</summary>
+    void IsOpponentFriend(Action<bool> answer);
 }

@@ -56,7 +56,7 @@ public static class ComputerMatch
 
         public void OnSceneLoaded(string scene)
         {
-            if (scene != SceneNames.GameScene || Seats is not { } seats || !GameManager.Instance.offlineMode) return;
+            if (scene != SceneNames.GameScene || Seats is not { } seats || !GameManager.Of(world).offlineMode) return;
             if (seats.Seed != 0) Rerack(SeedMix.Of(seats.Seed, matches));
             var holder = world.CreateObject("Computers");
             Add(holder, seats, 1, seats.Player1);
@@ -70,7 +70,7 @@ public static class ComputerMatch
         /// </summary>
         private void Rerack(int seed)
         {
-            var balls = GameManager.Instance.balls;
+            var balls = GameManager.Of(world).balls;
             if (balls.Count < 16) return;
             int[] shuffled = [2, 3, 4, 5, 6, 7, 10, 11, 12, 13, 14];
             // The rack drew these spots at random; in a fixed order first, the seed alone decides who goes where.

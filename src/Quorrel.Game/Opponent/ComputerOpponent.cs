@@ -7,7 +7,6 @@ using Quorrel.Game.Presentation;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
-using Quorrel.Table;
 
 namespace Quorrel.Game.Opponent;
 
@@ -71,8 +70,8 @@ public sealed class ComputerOpponent : Behaviour
     {
         var gm = Gm;
         if (!gm.offlineMode || gm.offlinePlayerTurn != seat || gm.stopTimer || gm.iWon || gm.iLost) return false;
-        return gm.cueController.Exists() && gm.cueController!.isServer && !gm.cueController.ballsInMovement
-            && !gm.cueController.shouldShot && !gm.cueController.dataSent;
+        var cue = gm.cueController;
+        return cue.Exists() && cue!.isServer && !cue.ballsInMovement && !cue.shouldShot && !cue.dataSent;
     }
 
     private IEnumerator PlayTurn()
@@ -161,11 +160,8 @@ public sealed class ComputerOpponent : Behaviour
             power.Pull(span * ratio);
             power.Release();
         }
-        if (cue.steps != plan.Power || !cue.shouldShot)
-        {
-            // No slider in this scene (or it refused): the stroke as the scripted path takes it.
-            driver.Stroke(plan.Power, plan.SpinX, plan.SpinY);
-        }
+        // No slider in this scene (or it refused): the stroke goes to the table all the same.
+        if (cue.steps != plan.Power || !cue.shouldShot) cue.Strike(plan.Power, new Vector2(plan.SpinX, plan.SpinY));
         ShotsPlayed++;
         while (cue.shouldShot) yield return null;
         playing = false;
@@ -185,18 +181,8 @@ public sealed class ComputerOpponent : Behaviour
     /// <summary>A panel over the table (the menu, the settings, the rules, the help) holds the computer's play.</summary>
     private bool Paused => PanelStack.Of(World).PausesPlay;
 
-    /// <summary>The spin marker shows the offset, and the stroke takes it, as a drag of the marker does.</summary>
-    private static void ShowSpin(float x, float y)
-    {
-        var cc = Gm.cueController!;
-        var spin = cc.cueSpinObject?.GetComponent<SpinController>();
-        if (spin is not null)
-        {
-            var at = spin.initialPosStart + new Vector3(x, y, 0);
-            if (spin.circle2 is not null) spin.circle2.Transform.LocalPosition = at;
-        }
-        cc.trickShotAdd = ShotSpin.MarkerOffset(new Vector2(x, y));
-    }
+    /// <summary>The spin markers show the offset, and the stroke takes it, as a drag of the marker does.</summary>
+    private static void ShowSpin(float x, float y) => Gm.cueController!.SetSpin(new Vector2(x, y));
 
     private static void CallPocket(CueController cue, int pocket)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorrel.Engine.Headless;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Opponent;
@@ -16,8 +17,8 @@ public sealed record SeatStats(int Shots, int OpenTableShots, int OpenTablePots,
 
 /// <summary>
 /// Plays computer against computer in the game scene on the headless host's virtual clock, through the same
-/// scene, controls and rules as a match in the window. Matches run one after the other (the game's state is
-/// one per process); each search uses every core but one.
+/// scene, controls and rules as a match in the window. Each match has its own world and game record; they
+/// run one after the other, and each search uses every core but one.
 /// </summary>
 public sealed class SelfPlay(ComputerLevel player1, ComputerLevel player2, int seed = 1)
 {
@@ -31,7 +32,7 @@ public sealed class SelfPlay(ComputerLevel player1, ComputerLevel player2, int s
         var seats = new ComputerSeats(player1, player2, SeedMix.Of(seed, index), SearchOnWorkerThread: false) { SearchCores = SearchCores };
         ComputerMatch.Start(host.World, seats);
         host.Frames(2);
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(host.World);
         var stats = new MutableStats[] { new(), new(), new() };
         var shooter = 0;
         var wasMoving = false;

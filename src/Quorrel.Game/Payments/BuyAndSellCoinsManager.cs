@@ -6,9 +6,10 @@ using Quorrel.Game.State;
 namespace Quorrel.Game.Payments;
 
 /// <summary>
-/// The finance screen's forms: checks the amount typed, shows the loading panel, hands the request
-/// to the mobile-money client and shows what it reports back, each step after the screen's fixed
-/// waits on the engine clock. The balance itself is refreshed by the client's polling.
+/// The finance screen's forms: checks the amount typed, asks the player to confirm a payment ("KSh X for
+/// Y coins"), shows the loading panel, hands the request to the mobile-money client and shows what it
+/// reports back, with the reason of a failure, each step after the screen's fixed waits on the engine
+/// clock. The balance itself is refreshed by the client's polling.
 /// </summary>
 public sealed class BuyAndSellCoinsManager : Behaviour
 {
@@ -23,6 +24,9 @@ public sealed class BuyAndSellCoinsManager : Behaviour
     /// <summary>Our notice when the server's answer could not be read (too large): the request may well have gone through.</summary>
     public const string OutcomeUnknownNotice = "Request sent. Your balance will update shortly.";
 
+    /// <summary>A failure with its reason stays long enough to be read.</summary>
+    public const float FailureReasonSeconds = 6f;
+
     public GameObject? financeText;
     public GameObject? buyCoinsText;
     public GameObject? sellCoinsText;
@@ -34,6 +38,14 @@ public sealed class BuyAndSellCoinsManager : Behaviour
     public GameObject? notification;
     public Text? notificationText;
     public GameObject? ludoComingSoon;
+    /// <summary>The question before a payment prompt is sent, and its text.</summary>
+    public GameObject? buyConfirmation;
+    public Text? buyConfirmationText;
+    /// <summary>Where the prompt goes, under the question.</summary>
+    public Text? buyConfirmationHint;
+
+    /// <summary>The amount the open confirmation asks about; null while none is open.</summary>
+    private int? _confirming;
 
     public void ToggleBuyCoinsSuccessful() => OnMainThread(ConfirmPurchaseAsync);
 
@@ -51,7 +63,31 @@ public sealed class BuyAndSellCoinsManager : Behaviour
 
     public void SuccessfulSellRequest() => OnMainThread(() => SuccessAsync(sellCoinsSuccessful, "Coins sold successfully"));
 
-    public void FailedRequest() => OnMainThread(FailedAsync);
+    public void FailedRequest() => FailedRequest(null);
+
+    /// <summary>The request failed; <paramref name="reason"/>, when known, says why in the player's words.</summary>
+    public void FailedRequest(string? reason) => OnMainThread(() => FailedAsync(reason));
+
+    /// <summary>The confirmation's "Pay": the prompt goes out for the amount it showed.</summary>
+    public void ConfirmPurchase() => OnMainThread(PayAsync);
+
+    /// <summary>The confirmation's "Back": nothing is sent, the buy form stays with its amount.</summary>
+    public void CancelPurchase()
+    {
+        _confirming = null;
+        buyConfirmation?.SetActive(false);
+    }
+
+    /// <summary>The question shown before a payment: what is paid and what it buys.</summary>
+    public static string PurchaseQuestion(int amount) =>
+        $"KSh {Grouped(amount)} for {Grouped((long)amount * GameCatalogue.Shared.CoinsPerCurrencyUnit)} coins";
+
+    /// <summary>The line under the question: the phone the prompt goes to.</summary>
+    public static string PromptDestination(string? phone) => PhoneNumbers.Display(phone) is { } shown
+        ? $"M-Pesa then asks {shown} to approve the payment."
+        : "M-Pesa then asks your phone to approve the payment.";
+
+    private static string Grouped(long n) => n.ToString("#,0", CultureInfo.InvariantCulture).Replace(',', ' ');
 
     /// <summary>The request went out but its answer could not be read: the loading panel closes and the polling shows the truth.</summary>
     public void OutcomeUnknown() => OnMainThread(OutcomeUnknownAsync);
@@ -88,21 +124,33 @@ public sealed class BuyAndSellCoinsManager : Behaviour
         if (!TryReadWholeNumber(text, out var amount)) return;
         if (amount > 0)
         {
-            loadingScreen?.SetActive(true);
-            await Delay(4.0f);
-            buyCoinsText?.SetActive(false);
-            financeText?.SetActive(true);
-            if (World.FindObjectOfType<MpesaIntergrations>() is null)
-            {
-                Log.Error("MpesaIntergrations instance not found.");
-                FailedRequest();
-                return;
-            }
-            await LipaNaMpesa(amount, GameManager.Instance.phoneNumber);
+            // Nothing goes to the phone before the player has seen what it costs and what it buys.
+            _confirming = amount;
+            if (buyConfirmationText is not null) buyConfirmationText.Value = PurchaseQuestion(amount);
+            if (buyConfirmationHint is not null) buyConfirmationHint.Value = PromptDestination(GameManager.Instance.phoneNumber);
+            buyConfirmation?.SetActive(true);
             return;
         }
         Log.Info("Amount cannot be below $1");
         await NoticeAsync(BelowOneNotice, 2.0f);
+    }
+
+    private async Task PayAsync()
+    {
+        if (_confirming is not { } amount) return;
+        _confirming = null;
+        buyConfirmation?.SetActive(false);
+        loadingScreen?.SetActive(true);
+        await Delay(4.0f);
+        buyCoinsText?.SetActive(false);
+        financeText?.SetActive(true);
+        if (World.FindObjectOfType<MpesaIntergrations>() is null)
+        {
+            Log.Error("MpesaIntergrations instance not found.");
+            FailedRequest();
+            return;
+        }
+        await LipaNaMpesa(amount, GameManager.Instance.phoneNumber);
     }
 
     private async Task ConfirmSaleAsync()
@@ -149,11 +197,12 @@ public sealed class BuyAndSellCoinsManager : Behaviour
         Log.Info(logLine);
     }
 
-    private async Task FailedAsync()
+    private async Task FailedAsync(string? reason)
     {
         await Delay(2.0f);
         loadingScreen?.SetActive(false);
-        await NoticeAsync(FailedNotice, 1.0f);
+        if (reason is null) await NoticeAsync(FailedNotice, 1.0f);
+        else await NoticeAsync(FailedNotice + " " + reason, FailureReasonSeconds);
         Log.Info("Failed Request");
     }
 

@@ -59,13 +59,13 @@ public sealed class MpesaIntergrations : Behaviour
         StartRoutine(CheckCoinsPeriodically());
     }
 
-    public Task<string?> GetLipaNaMpesaAccessToken() => GetTokenAsync(CloudFunctionNames.LipaNaMpesaToken);
+    public async Task<string?> GetLipaNaMpesaAccessToken() => (await TokenAsync(CloudFunctionNames.LipaNaMpesaToken)).Token;
 
-    public Task<string?> GetB2cToken() => GetTokenAsync(CloudFunctionNames.GetB2cToken);
+    public async Task<string?> GetB2cToken() => (await TokenAsync(CloudFunctionNames.GetB2cToken)).Token;
 
     public async Task LipaNaMpesaRequest(int amount, string? phoneNumber)
     {
-        switch (await PaymentRequestAsync(GetLipaNaMpesaAccessToken(), CloudFunctionNames.LipaNaMpesaRequest, "partyA", amount, phoneNumber))
+        switch (await PaymentRequestAsync(TokenAsync(CloudFunctionNames.LipaNaMpesaToken), CloudFunctionNames.LipaNaMpesaRequest, "partyA", amount, phoneNumber))
         {
             case { FunctionResultTooLarge: true }:
                 Log.Info("LipaNaMpesaRequest: the function's result was too large to be sent.");
@@ -81,7 +81,7 @@ public sealed class MpesaIntergrations : Behaviour
 
     public async Task WithdrawRequest(int amount, string? phoneNumber)
     {
-        switch (await PaymentRequestAsync(GetB2cToken(), CloudFunctionNames.GetBToken, "partyB", amount, phoneNumber))
+        switch (await PaymentRequestAsync(TokenAsync(CloudFunctionNames.GetB2cToken), CloudFunctionNames.GetBToken, "partyB", amount, phoneNumber))
         {
             case { FunctionResultTooLarge: true }:
                 Log.Info("GetBToken: the function's result was too large to be sent.");
@@ -115,14 +115,17 @@ public sealed class MpesaIntergrations : Behaviour
 
     /// <summary>
     /// A purchase or payout request with the token it needs; the function's result, or null after a failure
-    /// (no token, a backend error), which the screen has been told of.
+    /// (no token, a backend error), which the screen has been told of with its reason.
     /// </summary>
-    private async Task<ExecuteFunctionResult?> PaymentRequestAsync(Task<string?> token, string function, string partyKey, int amount, string? phoneNumber)
+    private async Task<ExecuteFunctionResult?> PaymentRequestAsync(Task<(string? Token, BackendError? Error)> token, string function, string partyKey,
+        int amount, string? phoneNumber)
     {
-        if (await token is not { } authtoken)
+        var sale = function == CloudFunctionNames.GetBToken;
+        var (authtoken, tokenError) = await token;
+        if (authtoken is null)
         {
             Log.Info(FailedTokenText);
-            buyAndSellCoinsManager?.FailedRequest();
+            buyAndSellCoinsManager?.FailedRequest(tokenError is null ? null : PaymentFailureText.For(tokenError, phoneNumber, sale));
             return null;
         }
         var outcome = await CallAsync(function, new Dictionary<string, object?>
@@ -134,7 +137,7 @@ public sealed class MpesaIntergrations : Behaviour
         });
         if (outcome.Error is { } error)
         {
-            buyAndSellCoinsManager?.FailedRequest();
+            buyAndSellCoinsManager?.FailedRequest(PaymentFailureText.For(error, phoneNumber, sale));
             Log.Info(ErrorPrefix + error.GenerateErrorReport());
             return null;
         }
@@ -191,16 +194,17 @@ public sealed class MpesaIntergrations : Behaviour
         CoinsRefreshed?.Invoke();
     }
 
-    private async Task<string?> GetTokenAsync(string function)
+    /// <summary>A token function's token, or none with the backend's error when there was one.</summary>
+    private async Task<(string? Token, BackendError? Error)> TokenAsync(string function)
     {
         var outcome = await CallAsync(function, new Dictionary<string, object?> { ["inputValue"] = "Test" });
         if (outcome.Error is { } error)
         {
             Log.Info(ErrorPrefix + error.GenerateErrorReport());
-            return null;
+            return (null, error);
         }
-        if (outcome.Result!.FunctionResultTooLarge == true) return null;
-        return TokenDecoding.Decode(outcome.Result.FunctionResult);
+        if (outcome.Result!.FunctionResultTooLarge == true) return (null, null);
+        return (TokenDecoding.Decode(outcome.Result.FunctionResult), null);
     }
 
     private async Task<(ExecuteFunctionResult? Result, BackendError? Error)> CallAsync(string function, Dictionary<string, object?> parameter)

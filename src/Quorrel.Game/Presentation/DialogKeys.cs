@@ -16,9 +16,12 @@ public sealed class DialogKeys : Behaviour
     public InputField? FirstField;
 
     private long _openedAs;
+    private int _openedInFrame = -1;
 
     protected override void OnEnable()
     {
+        // The key that opened this dialog (Enter on the one below it) is not an answer to it.
+        _openedInFrame = Time.FrameCount;
         Showing.Of(World).Add(this);
         if (FirstField is not null && FirstField.IsActiveAndEnabled) FirstField.Focus();
     }
@@ -34,7 +37,7 @@ public sealed class DialogKeys : Behaviour
 
     protected override void Update()
     {
-        if (!IsTopmost()) return;
+        if (!IsTopmost() || Time.FrameCount == _openedInFrame) return;
         if (Input.GetKeyDown(Key.Escape)) Close?.Invoke();
         else if (Input.GetKeyDown(Key.Enter)) Confirm?.Invoke();
         else if (Input.GetKeyDown(Key.Tab) && InputField.FocusedIn(World) is null && FirstField is { IsActiveAndEnabled: true }) FirstField.Focus();

@@ -6,6 +6,7 @@ using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
 using Quorrel.Game.Match;
 using Quorrel.Game.Online;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Result;
@@ -179,7 +180,7 @@ public sealed class WinnerControllerScript : Behaviour
         removeOnEventCall();
         if (gm.cueController.Exists()) gm.cueController!.removeOnEventCall();
         gm.playfabManager?.LeaveRoom();
-        if (gm.playfabManager is not null) gm.playfabManager.roomOwner = false;
+        if (gm.playfabManager is { } manager) manager.roomOwner = false;
         gm.roomOwner = false;
         gm.resetAllData();
     }

@@ -19,7 +19,7 @@ public static partial class GameSceneBuilder
         private GameObject BuildChatButton()
         {
             var chat = Make("ChatButton", RightColumn.ChatButton);
-            Picture(chat, ScreenSprite(_art.ButtonBlue, RightColumn.ChatButtonWidth), SortingLayers.Overlay, 5);
+            Picture(chat, ScreenSprite(_art.Button(ButtonStyle.Secondary, QuickMessages.ChatButtonSize), RightColumn.ChatButtonWidth), SortingLayers.Overlay, 5);
             Label(chat, "Chat", RightColumn.ChatLabel, RightColumn.ChatTextSize, Theme.TextPrimary, 6);
             chat.AddComponent<BoxCollider>().Size = QuickMessages.ChatButtonSize;
 
@@ -71,7 +71,7 @@ public static partial class GameSceneBuilder
                 var x = (column - (QuickMessages.Columns - 1) / 2f) * cell.X;
                 var y = -QuickMessages.ListMargin - QuickMessages.ButtonSize.Y / 2 - row * cell.Y;
                 var button = Make("Message " + text, new Vector3(x, y, -0.1f), list);
-                Picture(button, ScreenSprite(_art.ButtonBlue, QuickMessages.ButtonSize.X), SortingLayers.Overlay, 56, QuickMessages.ButtonSize);
+                Picture(button, ScreenSprite(_art.Button(ButtonStyle.Secondary, QuickMessages.ButtonSize), QuickMessages.ButtonSize.X), SortingLayers.Overlay, 56, QuickMessages.ButtonSize);
                 button.AddComponent<BoxCollider>().Size = QuickMessages.ButtonSize;
                 var label = Label(button, text, QuickMessages.ButtonLabel, QuickMessages.ButtonTextSize, Theme.TextPrimary, 57);
                 label.GameObject.AddComponent<FitTextToWidth>().maxWidth = QuickMessages.ButtonSize.X - 0.2f;

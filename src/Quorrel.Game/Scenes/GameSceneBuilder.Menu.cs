@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Animation;
-using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Match;
 using Quorrel.Game.Presentation;
@@ -27,9 +26,9 @@ public static partial class GameSceneBuilder
             size.width = InGameMenu.PanelCanvasWidth;
             size.height = InGameMenu.PanelCanvasHeight;
             Label(panel, "Menu", InGameMenu.Title, InGameMenu.TitleSize, Theme.GoldLight, 52);
-            var resume = MenuButtonRow(panel, "ResumeButton", "Resume", InGameMenu.ResumeY, _art.ButtonBlue);
-            var leave = MenuButtonRow(panel, "LeaveButton", "Leave game", InGameMenu.LeaveY, _art.ButtonRed);
-            var addFriend = MenuButtonRow(panel, "AddFriendButton", "Add friend", InGameMenu.AddFriendY, _art.ButtonGreen);
+            var resume = MenuButtonRow(panel, "ResumeButton", "Resume", InGameMenu.ResumeY, ButtonStyle.Primary);
+            var leave = MenuButtonRow(panel, "LeaveButton", "Leave game", InGameMenu.LeaveY, ButtonStyle.Danger);
+            var addFriend = MenuButtonRow(panel, "AddFriendButton", "Add friend", InGameMenu.AddFriendY, ButtonStyle.Secondary);
             var show = new AnimationClip("ShowMenuAnimation").SetActive(0, true).Scale(0.85f, 1f, 0.18f, ease: Easing.OutBack);
             var hide = new AnimationClip("hideMenuAnimation").Scale(null, 0.85f, 0.15f, ease: Easing.InQuad);
             foreach (var path in new string?[] { null, "Label", "ResumeButton", "ResumeButton/Label", "LeaveButton", "LeaveButton/Label", "AddFriendButton", "AddFriendButton/Label" })
@@ -53,12 +52,12 @@ public static partial class GameSceneBuilder
             addFriend.GetComponent<WorldButton>()!.onClick = friends.AddFriend;
         }
 
-        private GameObject MenuButtonRow(GameObject panel, string name, string text, float y, Texture picture)
+        private GameObject MenuButtonRow(GameObject panel, string name, string text, float y, ButtonStyle style)
         {
             var button = Make(name, new Vector3(0, y, InGameMenu.ButtonZ), panel);
-            Picture(button, ScreenSprite(picture, InGameMenu.ButtonSize.X), SortingLayers.Overlay, 51);
+            Picture(button, ScreenSprite(_art.Button(style, InGameMenu.ButtonSize), InGameMenu.ButtonSize.X), SortingLayers.Overlay, 51);
             button.AddComponent<BoxCollider>().Size = InGameMenu.ButtonSize;
-            Label(button, text, InGameMenu.ButtonLabel, InGameMenu.ButtonTextSize, Theme.TextPrimary, 52);
+            Label(button, text, InGameMenu.ButtonLabel, InGameMenu.ButtonTextSize, Content.UiArt.ButtonTextColor(style), 52);
             button.AddComponent<WorldButton>();
             return button;
         }

@@ -26,6 +26,7 @@ public static class LoginSplashBuilder
         var register = RegisterDialog(world);
         var forgot = ForgotPasswordDialog(world);
         MenuUi.Notifications(world);
+        SignInAddress(world);
         var connectionLost = ConnectionLost(world);
 
         var playFabObject = world.CreateObject("PlayFabManager");
@@ -165,11 +166,38 @@ public static class LoginSplashBuilder
         recover.passwordObject = recoverPanel.GameObject;
         recover.emailField = recoverEmail;
         recover.informationText = recoverInformation;
+        // The panel's address field takes the keyboard when it opens; Enter sends, Escape goes back.
+        var recoverKeys = recoverPanel.GameObject.AddComponent<DialogKeys>();
+        recoverKeys.FirstField = recoverEmail;
+        recoverKeys.Confirm = recover.ResetPassword;
+        recoverKeys.Close = recover.CloseDialog;
         recoverPanel.GameObject.SetActive(false);
 
         var clear = panel.GameObject.AddComponent<ClearPreferences>();
         clear.restoreAccount = restore.GameObject;
+        ResetDialogs(world, clear);
         return new LoginParts(layer, guest, email, facebook, forgot, reset, restore, recover, recoverEmail, send, back, recoverInformation);
+    }
+
+    /// <summary>The reset's question and its result, each a dialog of its own above the login dialog.</summary>
+    private static void ResetDialogs(World world, ClearPreferences clear)
+    {
+        var ask = MenuUi.Layer(world, "ResetDataDialog", 60);
+        var (askPanel, askKeys) = MenuUi.Dialog(ask, "ResetData", "Reset game data?", new Vector2(820, 520));
+        clear.confirmText = Ui.Text(askPanel, "", Theme.FontSize, Theme.TextPrimary, name: "ResetDataText").At(Anchor.Top, new Vector2(0, -120), new Vector2(720, 230));
+        MenuUi.FooterButton(askPanel, "Reset", clear.clear, "ResetDataConfirm", FooterPlace.Left, ButtonStyle.Danger);
+        MenuUi.FooterButton(askPanel, "Cancel", clear.cancelClear, "ResetDataCancel", FooterPlace.Right, ButtonStyle.Secondary);
+        // Enter on a question that deletes everything would be too easy: only the button resets.
+        askKeys.Close = clear.cancelClear;
+        clear.confirmDialog = ask.GameObject;
+
+        var done = MenuUi.Layer(world, "ResetDoneDialog", 61);
+        var (donePanel, doneKeys) = MenuUi.Dialog(done, "ResetDone", "Game data reset", new Vector2(820, 460));
+        clear.doneText = Ui.Text(donePanel, "", Theme.FontSize, Theme.TextPrimary, name: "ResetDoneText").At(Anchor.Top, new Vector2(0, -120), new Vector2(720, 180));
+        MenuUi.FooterButton(donePanel, "Close the game", clear.quitAfterReset, "ResetDoneQuit", FooterPlace.Middle);
+        doneKeys.Confirm = clear.quitAfterReset;
+        doneKeys.Close = clear.quitAfterReset;
+        clear.doneDialog = done.GameObject;
     }
 
     private sealed record EmailParts(RectTransform Layer, DialogKeys Keys, InputField Email, InputField Password, Text Error, Button Confirm, Button Register, Button Forgot, Button Close);
@@ -204,7 +232,7 @@ public static class LoginSplashBuilder
             .At(Anchor.Top, new Vector2(0, -495), new Vector2(620, 30));
         var prefix = Ui.Panel(panel, "RegisterPhonePrefix", new Vector2(120, 72), Theme.Slate, Theme.SmallCornerRadius, shadow: false).At(Anchor.Top, new Vector2(-250, -529));
         Ui.Text(prefix, "+" + PlayFabManager.PhonePrefix, Theme.FontSize, Theme.TextMuted, name: "RegisterPhonePrefixText");
-        var phone = Ui.InputField(panel, "712345678", new Vector2(490, 72), InputContentType.IntegerNumber, 12, "RegisterPhoneNumber").At(Anchor.Top, new Vector2(65, -529));
+        var phone = Ui.InputField(panel, "712345678", new Vector2(490, 72), InputContentType.IntegerNumber, 10, "RegisterPhoneNumber").At(Anchor.Top, new Vector2(65, -529));
         var invalid = Ui.Text(panel, "", Theme.SmallFontSize, Theme.Danger, name: "RegisterInvalidInput").At(Anchor.Top, new Vector2(0, -620), new Vector2(680, 60));
         invalid.GameObject.SetActive(false);
         var confirm = Ui.Button(panel, "Create the account", null, new Vector2(620, 92), name: "RegisterConfirmButton").At(Anchor.Top, new Vector2(0, -700));
@@ -231,6 +259,28 @@ public static class LoginSplashBuilder
         return new ForgotParts(layer, keys, email, information, send, close);
     }
 
+    /// <summary>The address of the social sign-in, for a player whose browser did not open by itself.</summary>
+    private static void SignInAddress(World world)
+    {
+        var layer = MenuUi.Layer(world, "SignInAddressDialog", 85);
+        var (panel, keys) = MenuUi.Dialog(layer, "SignInAddress", "Open this address to sign in", new Vector2(1200, 600));
+        Ui.Text(panel, "Your browser did not open. Open this address in a browser on this computer, sign in there, and the game goes on by itself.",
+            Theme.SmallFontSize, Theme.TextMuted, name: "SignInAddressHint").At(Anchor.Top, new Vector2(0, -105), new Vector2(1080, 70));
+        var box = Ui.Panel(panel, "SignInAddressBox", new Vector2(1080, 200), Theme.Slate, Theme.SmallCornerRadius, shadow: false).At(Anchor.Top, new Vector2(0, -185));
+        var address = Ui.Text(box, "", Theme.SmallFontSize - 4, Theme.TextPrimary, TextAlign.Left, name: "SignInAddressText");
+        address.RectTransform.StretchToParent(18, 18, 12, 12);
+        address.ShrinkToFit = true;
+        var note = MenuUi.Message(panel, "SignInAddressNote", 400, Theme.GoldLight, width: 1000);
+        var dialog = layer.GameObject.AddComponent<SignInAddressDialog>();
+        MenuUi.FooterButton(panel, "Copy address", dialog.Copy, "SignInAddressCopy", FooterPlace.Left);
+        MenuUi.FooterButton(panel, "Cancel", dialog.Cancel, "SignInAddressCancel", FooterPlace.Right, ButtonStyle.Secondary);
+        keys.Confirm = dialog.Copy;
+        keys.Close = dialog.Cancel;
+        dialog.dialog = layer.GameObject;
+        dialog.address = address;
+        dialog.note = note;
+    }
+
     private static GameObject ConnectionLost(World world)
     {
         var layer = MenuUi.Layer(world, "ConnectionLost", 95);
@@ -241,9 +291,11 @@ public static class LoginSplashBuilder
         panel.OutlineWidth = Theme.OutlineWidth;
         panel.OutlineColor = Theme.Danger;
         Ui.Text(panel, "No connection", Theme.LargeFontSize, Theme.Danger, bold: true, name: "ConnectionLostTitle").At(Anchor.Top, new Vector2(0, -40), new Vector2(640, 60));
-        Ui.Text(panel, "The game server does not answer. Check your network, then try again.", Theme.FontSize, Theme.TextPrimary, name: "ConnectionLostText")
-            .At(Anchor.Top, new Vector2(0, -120), new Vector2(640, 120));
+        Ui.Text(panel, "The game server does not answer. Check your network; the game tries again by itself.", Theme.FontSize, Theme.TextPrimary, name: "ConnectionLostText")
+            .At(Anchor.Top, new Vector2(0, -110), new Vector2(640, 110));
+        var status = Ui.Text(panel, "", Theme.SmallFontSize, Theme.TextMuted, name: "ConnectionLostStatus").At(Anchor.Top, new Vector2(0, -230), new Vector2(640, 44));
         var controller = layer.GameObject.AddComponent<ConnectionLostController>();
+        controller.statusText = status;
         var retry = MenuUi.FooterButton(panel, "Retry", controller.Retry, "RetryButton", FooterPlace.Left);
         MenuUi.FooterButton(panel, "Quit", controller.closeApp, "ConnectionLostQuitButton", FooterPlace.Right, ButtonStyle.Secondary);
         var keys = dialog.GameObject.AddComponent<DialogKeys>();
@@ -265,7 +317,7 @@ public static class LoginSplashBuilder
         login.RecoverBack.OnClick.AddListener(login.Recover.CloseDialog);
         login.RecoverSend.OnClick.AddListener(login.Recover.ResetPassword);
         var clear = login.Layer.GetComponentInChildren<ClearPreferences>(includeInactive: true)!;
-        login.Reset.OnClick.AddListener(clear.clear);
+        login.Reset.OnClick.AddListener(clear.askToClear);
         login.Restore.OnClick.AddListener(clear.RestoreAccount);
 
         email.Confirm.OnClick.AddListener(playFab.LoginWithEmailAccount);

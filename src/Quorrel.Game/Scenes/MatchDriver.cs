@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine;
+using Quorrel.Game.Match;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
@@ -9,17 +10,18 @@ namespace Quorrel.Game.Scenes;
 
 /// <summary>
 /// Plays the game scene by program, for the scripted mode and for tests: places balls, aims, strokes and
-/// reports the match state. It acts through the same scripts a player's input reaches.
+/// reports the match state. It acts through the same scripts a player's input reaches, inside their world.
 /// </summary>
 public sealed class MatchDriver(World world)
 {
-    private static GameManager Gm => GameManager.Instance;
+    private GameManager Gm => GameManager.Of(world);
 
     private CueController Cue => Gm.cueController.Exists() ? Gm.cueController! : throw new InvalidOperationException("No game scene is running.");
 
     /// <summary>Puts ball <paramref name="number"/> (0 the cue ball) at rest at (x, y) on the table.</summary>
     public void PlaceBall(int number, float x, float y)
     {
+        using var current = world.Enter();
         if (number < 0 || number >= Gm.balls.Count) throw new ArgumentOutOfRangeException(nameof(number), "Balls are numbered 0 to 15.");
         var ball = Gm.balls[number];
         var body = ball.GetComponent<Rigidbody>()!;
@@ -32,6 +34,7 @@ public sealed class MatchDriver(World world)
     /// <summary>Turns the cue so that the shot goes at <paramref name="degrees"/> (0 along +x, counter-clockwise).</summary>
     public void AimAt(float degrees)
     {
+        using var current = world.Enter();
         var cc = Cue;
         if (cc.cue is null) return;
         var ball = cc.Transform.Position;
@@ -46,17 +49,9 @@ public sealed class MatchDriver(World world)
     /// </summary>
     public void Stroke(int power, float spinX = 0, float spinY = 0)
     {
-        if (power is < 1 or > 50) throw new ArgumentOutOfRangeException(nameof(power), "Power runs from 1 to 50.");
-        var cc = Cue;
-        cc.trickShotAdd = ShotSpin.MarkerOffset(ShotSpin.ClampMarker(new Vector2(spinX, spinY)));
-        cc.drawTargetLines();
-        // As a press on the power slider does, the stroke puts the ball-in-hand marker away.
-        if (Gm.ballHand.Exists()) Gm.ballHand!.SetActive(false);
-        cc.steps = power;
-        // The slider's release is a pointer release: online it lets the shot's snapshots go out.
-        cc.canRun = true;
-        cc.shouldShot = true;
-        if (cc.cueRenderer is not null) cc.cueRenderer.Enabled = false;
+        using var current = world.Enter();
+        if (power is < ShotStroke.MinPower or > ShotStroke.MaxPower) throw new ArgumentOutOfRangeException(nameof(power), "Power runs from 1 to 50.");
+        Cue.Strike(power, new Vector2(spinX, spinY));
     }
 
     /// <summary>Whether the last shot has come to rest and its turn change is done.</summary>

@@ -40,6 +40,7 @@ public static class MenuSceneBuilder
         menu.friendsMenu = FriendsScreenBuilder.Build(world, main.GameObject);
         FriendsScreenBuilder.BuildInvitationDialog(world, menu.matchPlayer!);
         menu.rewardedClip = BuildRewardedClip(world);
+        MatchOutcomeDialogBuilder.Build(world);
         MenuUi.Notifications(world);
         script.SetActive(true);
     }
@@ -66,6 +67,9 @@ public static class MenuSceneBuilder
         coins.OutlineColor = Theme.Gold.WithAlpha(0.6f);
         Ui.Image(coins, new Sprite(art.Coin), new Vector2(64), name: "CoinsIcon").At(Anchor.Left, new Vector2(18, 0));
         menu.coinsText = Ui.Text(coins, "0", 48, Theme.GoldLight, TextAlign.Left, bold: true, name: "CoinsText").At(Anchor.Left, new Vector2(100, 0), new Vector2(200, 60));
+        // The balance is shown to the coin: a long one shrinks to fit rather than run under the "+".
+        menu.coinsText.Wrap = false;
+        menu.coinsText.ShrinkToFit = true;
         Ui.Button(coins, "+", menu.showCoinsScreen, new Vector2(72, 72), name: "CoinsTabButton", fontSize: 44).At(Anchor.Right, new Vector2(-14, 0));
         menu.coinsTab = coins.GameObject;
 
@@ -143,10 +147,10 @@ public static class MenuSceneBuilder
         {
             var table = tables[i];
             var (col, row) = (i % 4, i / 4);
-            var at = new Vector2((col - 1.5f) * (cardSize.X + 36), 130 - row * (cardSize.Y + 36) - 80);
+            var at = new Vector2((col - 1.5f) * (cardSize.X + 36), 145 - row * (cardSize.Y + 30));
             var button = Ui.Button(layer, "", null, cardSize, ButtonStyle.Secondary, "Table" + table.Number).At(Anchor.Center, at);
             button.Label!.GameObject.SetActive(false);
-            Ui.Image(button, new Sprite(GameArt.Shared.TableThumbnail(table.Number - 1)), new Vector2(372, 190), name: $"Table{table.Number}Picture")
+            Ui.Image(button, new Sprite(GameArt.Shared.TableThumbnail(table.Number)), new Vector2(372, 190), name: $"Table{table.Number}Picture")
                 .At(Anchor.Top, new Vector2(0, -22)).RaycastTarget = false;
             Ui.Text(button, "Table " + table.Number, Theme.LargeFontSize - 4, Theme.TextPrimary, bold: true, name: $"Table{table.Number}Name")
                 .At(Anchor.Top, new Vector2(0, -220), new Vector2(380, 50)).RaycastTarget = false;

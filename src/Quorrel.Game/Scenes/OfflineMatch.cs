@@ -10,7 +10,7 @@ public static class OfflineMatch
     /// <summary>Loads the game scene for a new match; <paramref name="setUp"/> may change the fresh state before the scene reads it.</summary>
     public static void Start(World world, int tableNumber = 0, Action<GameManager>? setUp = null)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(world);
         gm.resetAllData();
         gm.offlineMode = true;
         gm.roomOwner = true;

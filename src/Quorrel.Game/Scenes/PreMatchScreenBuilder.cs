@@ -20,7 +20,7 @@ public static class PreMatchScreenBuilder
         var art = GameArt.Shared;
         var layer = MenuUi.Layer(world, "MatchPlayerCanvas", 50);
         Ui.Backdrop(layer, "MatchPlayerBackground", Theme.FeltDeep);
-        Ui.Text(layer, "Looking for an opponent", Theme.TitleFontSize, Theme.Gold, bold: true, name: "MatchPlayerTitle").At(Anchor.Top, new Vector2(0, -50), new Vector2(1200, 90));
+        var title = Ui.Text(layer, ControlAvatars.SearchingTitle, Theme.TitleFontSize, Theme.Gold, bold: true, name: "MatchPlayerTitle").At(Anchor.Top, new Vector2(0, -50), new Vector2(1200, 90));
 
         var data = layer.GameObject.AddComponent<SetMyData>();
         var screen = layer.GameObject.AddComponent<ControlAvatars>();
@@ -28,6 +28,7 @@ public static class PreMatchScreenBuilder
         data.controlAvatars = screen;
         screen.matchPlayersCanvas = layer.GameObject;
         screen.pictureSize = PictureSize;
+        screen.titleText = title;
 
         var mine = Ui.Panel(layer, "AvatarFrameMy", new Vector2(460, 520), Theme.Slate).At(Anchor.Center, new Vector2(-500, 40));
         data.avatar = Ui.Image(mine, new Sprite(art.DefaultAvatar), new Vector2(PictureSize), name: "MyAvatar").At(Anchor.Center, new Vector2(0, 40));
@@ -63,8 +64,9 @@ public static class PreMatchScreenBuilder
         screen.cantPlayNowOppo = Ui.Text(layer, "Your opponent can't play now", Theme.LargeFontSize, Theme.Danger, bold: true, name: "CantPlayNowOppo")
             .At(Anchor.Bottom, new Vector2(0, 170), new Vector2(1200, 60)).GameObject;
         screen.cantPlayNowOppo.SetActive(false);
-        screen.longTimeMessage = Ui.Text(layer, "Finding an opponent takes longer than usual. You can keep waiting or cancel.", Theme.FontSize, Theme.TextMuted, name: "LongTimeMessage")
-            .At(Anchor.Bottom, new Vector2(0, 240), new Vector2(1300, 50)).GameObject;
+        screen.longTimeText = Ui.Text(layer, ControlAvatars.LongSearchText, Theme.FontSize, Theme.TextMuted, name: "LongTimeMessage")
+            .At(Anchor.Bottom, new Vector2(0, 240), new Vector2(1300, 50));
+        screen.longTimeMessage = screen.longTimeText.GameObject;
         screen.longTimeMessage.SetActive(false);
 
         var bubble = Ui.Panel(layer, "MessageBubble", new Vector2(620, 90), Theme.Slate).At(Anchor.Top, new Vector2(500, -160));

@@ -56,13 +56,14 @@ internal sealed class ScenePieces(World world)
     public TextMesh Label(GameObject parent, string text, Vector3 local, float size, Color color, int order, TextAlign align = TextAlign.Center, string name = "Label") =>
         AddText(Make(name, local, parent), text, size, color, order, align);
 
-    /// <summary>A labelled button <paramref name="width"/> world units wide.</summary>
-    public WorldButton Button(GameObject parent, string name, string text, Vector3 local, float width, Texture picture, int order, Action onClick, float textSize = 0.22f)
+    /// <summary>A labelled button <paramref name="width"/> world units wide, in the looks of the menus' buttons.</summary>
+    public WorldButton Button(GameObject parent, string name, string text, Vector3 local, float width, ButtonStyle style, int order, Action onClick, float textSize = 0.22f)
     {
         var o = Make(name, local, parent);
-        Picture(o, ScreenSprite(picture, width), order, new Vector2(width, 0.56f));
-        o.AddComponent<BoxCollider>().Size = new Vector2(width, 0.56f);
-        Label(o, text, new Vector3(0, 0.03f, -0.001f), textSize, Theme.TextPrimary, order + 1);
+        var size = new Vector2(width, 0.56f);
+        Picture(o, ScreenSprite(_art.Button(style, size), width), order, size);
+        o.AddComponent<BoxCollider>().Size = size;
+        Label(o, text, new Vector3(0, 0.03f, -0.001f), textSize, UiArt.ButtonTextColor(style), order + 1);
         var button = o.AddComponent<WorldButton>();
         button.onClick = onClick;
         return button;

@@ -62,9 +62,9 @@ public static class TablePanelsBuilder
         pieces.Blocker(panel, 49, 0.35f);
 
         // Settings and rules go under "Leave game"; "Add friend" (online only) moves to the bottom.
-        var blue = pieces.Art.ButtonBlue;
-        pieces.Button(panel, "SettingsButton", "Settings", new Vector3(0, -2.1f, -0.1f), 2.4f, blue, 51, () => { menu.hideMenu(); settings.GameObject.SetActive(true); }, 0.24f);
-        pieces.Button(panel, "RulesButton", "Rules", new Vector3(0, -2.7f, -0.1f), 2.4f, blue, 51, () => { menu.hideMenu(); rules.Show(); }, 0.24f);
+        var other = ButtonStyle.Secondary;
+        pieces.Button(panel, "SettingsButton", "Settings", new Vector3(0, -2.1f, -0.1f), 2.4f, other, 51, () => { menu.hideMenu(); settings.GameObject.SetActive(true); }, 0.24f);
+        pieces.Button(panel, "RulesButton", "Rules", new Vector3(0, -2.7f, -0.1f), 2.4f, other, 51, () => { menu.hideMenu(); rules.Show(); }, 0.24f);
         var addFriend = panel.Transform.Find("AddFriendButton")!;
         addFriend.LocalPosition = addFriend.LocalPosition with { Y = -3.3f };
         var size = panel.GetComponent<MenuPanel>()!;
@@ -83,8 +83,8 @@ public static class TablePanelsBuilder
         pieces.Blocker(panel, 58, 0.3f);
         pieces.Face(panel, new Vector2(5.4f, 2.3f), 60);
         script.text = pieces.Label(panel, "", new Vector3(0, 0.5f, -0.01f), 0.26f, Theme.GoldLight, 62, name: "FriendRequestText");
-        script.acceptButton = pieces.Button(panel, "FriendRequestAccept", "Accept", new Vector3(-1.05f, -0.45f, -0.1f), 1.8f, pieces.Art.ButtonGreen, 61, script.accept, 0.24f).GameObject;
-        script.rejectButton = pieces.Button(panel, "FriendRequestReject", "Reject", new Vector3(1.05f, -0.45f, -0.1f), 1.8f, pieces.Art.ButtonRed, 61, () => script.hideDialog("rejected"), 0.24f).GameObject;
+        script.acceptButton = pieces.Button(panel, "FriendRequestAccept", "Accept", new Vector3(-1.05f, -0.45f, -0.1f), 1.8f, ButtonStyle.Primary, 61, script.accept, 0.24f).GameObject;
+        script.rejectButton = pieces.Button(panel, "FriendRequestReject", "Reject", new Vector3(1.05f, -0.45f, -0.1f), 1.8f, ButtonStyle.Secondary, 61, () => script.hideDialog("rejected"), 0.24f).GameObject;
         script.panel = panel;
         panel.AddComponent<ModalPanel>().close = () => script.hideDialog("rejected");
         root.AddComponent<Animator>().AddStates(
@@ -100,13 +100,16 @@ public static class TablePanelsBuilder
         dialog.SetActive(false);
         pieces.Blocker(dialog, 58, 0.3f);
         pieces.Face(dialog, new Vector2(4.6f, 2.3f), 60);
-        pieces.Label(dialog, LeaveConfirmation.Question, new Vector3(0, 0.5f, -0.01f), 0.3f, Theme.GoldLight, 62);
+        pieces.Label(dialog, LeaveConfirmation.Question, new Vector3(0, 0.62f, -0.01f), 0.3f, Theme.GoldLight, 62);
         var script = dialog.AddComponent<LeaveConfirmation>();
         script.dialog = dialog;
         script.menu = menu;
-        pieces.Button(dialog, "ConfirmLeaveButton", "Leave", new Vector3(-1.05f, -0.45f, -0.1f), 1.8f, pieces.Art.ButtonRed, 61, script.Leave, 0.24f);
-        pieces.Button(dialog, "StayButton", "Stay", new Vector3(1.05f, -0.45f, -0.1f), 1.8f, pieces.Art.ButtonBlue, 61, script.Stay, 0.24f);
-        dialog.AddComponent<ModalPanel>();
+        script.stakeText = pieces.Label(dialog, "", new Vector3(0, 0.14f, -0.01f), 0.2f, Theme.TextPrimary, 62, name: "LeaveStakeText");
+        pieces.Button(dialog, "ConfirmLeaveButton", "Leave", new Vector3(-1.05f, -0.5f, -0.1f), 1.8f, ButtonStyle.Danger, 61, script.Leave, 0.24f);
+        pieces.Button(dialog, "StayButton", "Stay", new Vector3(1.05f, -0.5f, -0.1f), 1.8f, ButtonStyle.Secondary, 61, script.Stay, 0.24f);
+        dialog.AddComponent<ModalPanel>().close = script.Stay;
+        // Kept on an object that stays active: the dialog itself is hidden until asked for.
+        pieces.Make("AskBeforeClosing", Vector3.Zero).AddComponent<AskBeforeClosing>().confirmation = script;
         return script;
     }
 
@@ -118,19 +121,19 @@ public static class TablePanelsBuilder
         pieces.Face(panel, new Vector2(6.2f, 5.6f), 60);
         pieces.Label(panel, "Settings", new Vector3(0, 2.35f, -0.01f), 0.32f, Theme.GoldLight, 62);
         var script = panel.AddComponent<SettingsPanel>();
-        var blue = pieces.Art.ButtonBlue;
+        var other = ButtonStyle.Secondary;
         var rowY = 1.6f;
         TextMesh Row(string name, Action onClick)
         {
-            var button = pieces.Button(panel, name, "", new Vector3(0, rowY, -0.1f), 4.2f, blue, 61, onClick, 0.22f);
+            var button = pieces.Button(panel, name, "", new Vector3(0, rowY, -0.1f), 4.2f, other, 61, onClick, 0.22f);
             rowY -= 0.66f;
             return button.GameObject.Transform.Find("Label")!.GameObject.GetComponent<TextMesh>()!;
         }
         TextMesh Stepper(string name, Action down, Action up)
         {
             var label = pieces.Label(panel, "", new Vector3(0, rowY, -0.1f), 0.22f, Theme.TextPrimary, 62, name: name);
-            pieces.Button(panel, name + "Down", "−", new Vector3(-1.8f, rowY, -0.1f), 0.6f, blue, 61, down, 0.3f);
-            pieces.Button(panel, name + "Up", "+", new Vector3(1.8f, rowY, -0.1f), 0.6f, blue, 61, up, 0.3f);
+            pieces.Button(panel, name + "Down", "−", new Vector3(-1.8f, rowY, -0.1f), 0.6f, other, 61, down, 0.3f);
+            pieces.Button(panel, name + "Up", "+", new Vector3(1.8f, rowY, -0.1f), 0.6f, other, 61, up, 0.3f);
             rowY -= 0.66f;
             return label;
         }
@@ -140,7 +143,7 @@ public static class TablePanelsBuilder
         script.frameRateText = Row("FrameRateButton", script.NextFrameRate);
         script.verticalSyncText = Row("VerticalSyncButton", script.ToggleVerticalSync);
         script.sensitivityText = Stepper("Sensitivity", script.SensitivityDown, script.SensitivityUp);
-        pieces.Button(panel, "SettingsCloseButton", "Close", new Vector3(0, -2.3f, -0.1f), 2.0f, pieces.Art.ButtonGreen, 61, script.Close, 0.24f);
+        pieces.Button(panel, "SettingsCloseButton", "Close", new Vector3(0, -2.3f, -0.1f), 2.0f, ButtonStyle.Primary, 61, script.Close, 0.24f);
         panel.AddComponent<ModalPanel>();
         return script;
     }
@@ -160,8 +163,8 @@ public static class TablePanelsBuilder
         }
         var script = page.AddComponent<RulesPage>();
         script.page = page;
-        pieces.Button(page, "HowToPlayButton", "How to play", new Vector3(-1.3f, -2.1f, -0.1f), 2.3f, pieces.Art.ButtonBlue, 61, () => { script.Close(); overlay.Show(); }, 0.22f);
-        pieces.Button(page, "RulesCloseButton", "Close", new Vector3(1.3f, -2.1f, -0.1f), 2.3f, pieces.Art.ButtonGreen, 61, script.Close, 0.22f);
+        pieces.Button(page, "HowToPlayButton", "How to play", new Vector3(-1.3f, -2.1f, -0.1f), 2.3f, ButtonStyle.Secondary, 61, () => { script.Close(); overlay.Show(); }, 0.22f);
+        pieces.Button(page, "RulesCloseButton", "Close", new Vector3(1.3f, -2.1f, -0.1f), 2.3f, ButtonStyle.Primary, 61, script.Close, 0.22f);
         page.AddComponent<ModalPanel>();
         return script;
     }
@@ -181,7 +184,7 @@ public static class TablePanelsBuilder
         }
         var script = host.AddComponent<HowToPlayOverlay>();
         script.overlay = overlay;
-        pieces.Button(overlay, "GotItButton", "Got it", new Vector3(0, -1.85f, -0.1f), 2.2f, pieces.Art.ButtonGreen, 71, script.Dismiss, 0.24f);
+        pieces.Button(overlay, "GotItButton", "Got it", new Vector3(0, -1.85f, -0.1f), 2.2f, ButtonStyle.Primary, 71, script.Dismiss, 0.24f);
         overlay.AddComponent<ModalPanel>().close = script.Dismiss;
         return script;
     }

@@ -3,11 +3,12 @@ using Quorrel.Contracts.Records;
 using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Shop;
 
-/// <summary>One chat-message pack of the shop: name, price, its messages in up to six bubbles, and a buy button ("Owned" once bought).</summary>
+/// <summary>One chat-message pack of the shop: name, price, its messages in up to six bubbles, and a buy button that asks first ("Owned" once bought).</summary>
 public sealed class ChatShopController : Behaviour
 {
     public Text? priceText;
@@ -17,12 +18,16 @@ public sealed class ChatShopController : Behaviour
     public List<GameObject> bubbles = new();
     public int price;
     public int index;
+    /// <summary>The question asked before the coins are spent.</summary>
+    public ShopConfirmation? confirmation;
+    private string _name = "";
 
     public void fillData(ChatPackEntry pack)
     {
         index = pack.Index;
         price = (int)pack.Price;
         if (priceText is not null) priceText.Value = ShopPrice.Format(price);
+        _name = pack.Name;
         if (chatName is not null) chatName.Value = pack.Name;
         for (var j = 0; j < bubbles.Count; j++)
         {
@@ -52,6 +57,8 @@ public sealed class ChatShopController : Behaviour
             NotificationManager.In(World)?.Show("You are not logged in");
             return;
         }
-        manager.BuyChatPack(index, () => { if (this.Exists()) MarkOwned(); }, refused => NotificationManager.In(World)?.Show(refused));
+        void Buy() => manager.BuyChatPack(index, () => { if (this.Exists()) MarkOwned(); }, refused => NotificationManager.In(World)?.Show(refused));
+        if (confirmation is null) Buy();
+        else confirmation.Ask(ShopConfirmation.Question("the pack \"" + _name + "\"", price), Buy);
     }
 }

@@ -13,10 +13,15 @@ public static class ChatShopScreen
 
     public static RectTransform Build(World world, InitMenuScript menu)
     {
-        var (layer, list) = ShopDialog.Build(world, "ChatShop", "Chat packs", menu.hideChatShop, "ChatPackList");
+        var (layer, list, confirmation) = ShopDialog.Build(world, "ChatShop", "Chat packs", menu.hideChatShop, "ChatPackList");
         var adder = layer.GameObject.AddComponent<AddChatBubbles>();
         adder.parent = list.Content!.Transform;
-        adder.makeEntry = parent => MakeEntry(world, parent);
+        adder.makeEntry = parent =>
+        {
+            var entry = MakeEntry(world, parent);
+            entry.confirmation = confirmation;
+            return entry;
+        };
         return layer;
     }
 

@@ -2,14 +2,15 @@ using Quorrel.Contracts.Records;
 using Quorrel.Engine;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 
 namespace Quorrel.Game.Shop;
 
 /// <summary>
 /// One cue of the cue shop: its price, three attribute levels and a button that buys the cue, puts an owned
-/// cue into use ("Use"), or shows the cue in use ("Using"). Purchases and the selection go through the
-/// server's functions; too few coins opens the coins dialog and sends nothing.
+/// cue into use ("Use"), or shows the cue in use ("Using"). A purchase is asked first; purchases and the
+/// selection go through the server's functions; too few coins opens the coins dialog and sends nothing.
 /// </summary>
 public sealed class CueShopController : Behaviour
 {
@@ -29,6 +30,8 @@ public sealed class CueShopController : Behaviour
     /// <summary>The button colour of an owned cue.</summary>
     public Color blueColor = Color.FromHex("#3C8DDE");
     public bool own;
+    /// <summary>The question asked before the coins are spent.</summary>
+    public ShopConfirmation? confirmation;
 
     protected override void Start()
     {
@@ -86,6 +89,8 @@ public sealed class CueShopController : Behaviour
             NotificationManager.In(World)?.Show("You are not logged in");
             return;
         }
-        manager.BuyCue(index, () => { if (this.Exists()) MarkOwned(); }, refused => NotificationManager.In(World)?.Show(refused));
+        void Buy() => manager.BuyCue(index, () => { if (this.Exists()) MarkOwned(); }, refused => NotificationManager.In(World)?.Show(refused));
+        if (confirmation is null) Buy();
+        else confirmation.Ask(ShopConfirmation.Question("cue " + index, price), Buy);
     }
 }

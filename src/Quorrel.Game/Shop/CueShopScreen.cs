@@ -15,7 +15,7 @@ public static class CueShopScreen
 
     public static RectTransform Build(World world, InitMenuScript menu)
     {
-        var (layer, list) = ShopDialog.Build(world, "CueShop", "Cue shop", menu.hideCueShop, "CueList");
+        var (layer, list, confirmation) = ShopDialog.Build(world, "CueShop", "Cue shop", menu.hideCueShop, "CueList");
         foreach (var cue in GameCatalogue.Shared.Cues.OrderBy(c => c.Index))
         {
             var row = Ui.Panel(list.Content!, "CueEntry" + cue.Index, new Vector2(0, 150), Theme.SurfaceRaised, Theme.SmallCornerRadius, shadow: false);
@@ -25,6 +25,7 @@ public static class CueShopScreen
             entry.additionalPower = cue.Power;
             entry.additionalAim = cue.Aim;
             entry.additionalTime = cue.Time;
+            entry.confirmation = confirmation;
             Ui.Image(row, new Sprite(GameArt.Shared.PowerCue(cue.Index)), new Vector2(40, 560), name: $"Cue{cue.Index}Picture")
                 .At(Anchor.Left, new Vector2(20 + 280 - 20, 0)).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             Ui.Image(row, new Sprite(GameArt.Shared.Coin), new Vector2(40), name: $"Cue{cue.Index}Coin").At(Anchor.TopLeft, new Vector2(600, -20));

@@ -3,8 +3,8 @@ using Quorrel.Engine;
 using Quorrel.Engine.Input;
 using Quorrel.Game.Online;
 using Quorrel.Game.Presentation;
-using Quorrel.Game.Scenes;
 using Quorrel.Game.Table;
+using Quorrel.Table;
 
 namespace Quorrel.Game.Shot;
 
@@ -139,7 +139,7 @@ public sealed partial class CueController
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
             body.Constraints = Engine.RigidbodyConstraints.FreezePositionZ;
-            body.MaxAngularVelocity = GameSceneBuilder.BallMaxSpin;
+            body.MaxAngularVelocity = ShotStroke.BallMaxSpin;
         }
 
         var start = center ? 0.0f : -2.9f;

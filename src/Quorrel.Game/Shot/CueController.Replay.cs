@@ -56,14 +56,7 @@ public sealed partial class CueController
         if (!firstShotDone)
         {
             firstShotDone = true;
-            if (audioSources.Count > 0)
-            {
-                var p = multiFirstShotPower;
-                var stroke = audioSources[^1];
-                stroke.Volume = (MathF.Abs(p.X) + MathF.Abs(p.Y) + MathF.Abs(p.Z)) / 1.8f;
-                stroke.Play();
-            }
-            gameControllerScript?.stopSound();
+            PlayStrokeSound(multiFirstShotPower);
             return;
         }
         if (fixedCounter == 1)

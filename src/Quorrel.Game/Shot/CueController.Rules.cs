@@ -67,6 +67,9 @@ public sealed partial class CueController
         return outcome;
     }
 
+    /// <summary>The match is decided on this table: its result banner is up.</summary>
+    public bool ResultShown => youWonMessage is not null && youWonMessage.ActiveSelf;
+
     /// <summary>
     /// Hides the controls, plays the game-over sound and shows the result banner. Offline the banner names the
     /// winner, and shows the loss only to a person the computer beat.

@@ -1,13 +1,48 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Online;
-using Quorrel.Game.Scenes;
 using Quorrel.Table;
 
 namespace Quorrel.Game.Shot;
 
 public sealed partial class CueController
 {
+    /// <summary>
+    /// The one way a stroke reaches the table: the power slider's release (pulled by the pointer, the keys or
+    /// the computer) and the scripted driver all come here. The power (kept within 0..<see cref="ShotStroke.MaxPower"/>)
+    /// and the spin marker's offset are set together; a power of at least 1 arms the shot, which the next
+    /// physics step takes (<see cref="shotMyTurn"/>) while this device holds the turn and the clock runs.
+    /// Returns whether a shot was armed.
+    /// </summary>
+    public bool Strike(int power, Vector2 spin)
+    {
+        SetSpin(spin);
+        steps = Math.Clamp(power, 0, ShotStroke.MaxPower);
+        if (steps < 1) return false;
+        // The guide, and so the first-contact correction, is that of the aim as it stands now.
+        drawTargetLines();
+        if (Gm.ballHand.Exists()) Gm.ballHand!.SetActive(false);
+        // Letting go of a stroke is a release: online it lets the shot's snapshots go out, keys or pointer.
+        canRun = true;
+        shouldShot = true;
+        if (cueRenderer is not null) cueRenderer.Enabled = false;
+        PowerPanelAnimator?.Play("ShotPowerAnimation");
+        return true;
+    }
+
+    /// <summary>
+    /// The one writer of the spin: the marker's offset from its centre is kept within
+    /// <see cref="ShotSpin.MarkerRange"/>, becomes the strike point's offset (<see cref="trickShotAdd"/>)
+    /// and shows on both spin markers. The spin drag, the turn's reset, the computer, the opponent's marker
+    /// (event 11) and every stroke set it here.
+    /// </summary>
+    public void SetSpin(Vector2 markerOffset)
+    {
+        spinMarker = ShotSpin.ClampMarker(markerOffset);
+        trickShotAdd = ShotSpin.MarkerOffset(spinMarker);
+        Spin?.ShowMarkers(spinMarker);
+    }
+
     /// <summary>Takes the pending shot: power and spin become one impulse on the cue ball.</summary>
     public void shotMyTurn()
     {
@@ -18,7 +53,7 @@ public sealed partial class CueController
         foreach (var ball in gm.balls)
         {
             var body = ball.GetComponent<Rigidbody>();
-            if (body is not null) body.MaxAngularVelocity = GameSceneBuilder.BallMaxSpin;
+            if (body is not null) body.MaxAngularVelocity = ShotStroke.BallMaxSpin;
         }
         opponentBallsStoped = false;
         myRigidbody.Velocity = Vector3.Zero;
@@ -36,13 +71,7 @@ public sealed partial class CueController
 
         var force = ShotStroke.Impulse(dir, steps, gm.cuePower);
 
-        if (audioSources.Count > 0)
-        {
-            var stroke = audioSources[^1];
-            stroke.Volume = (MathF.Abs(force.X) + MathF.Abs(force.Y) + MathF.Abs(force.Z)) / 1.8f;
-            stroke.Play();
-        }
-        gameControllerScript?.stopSound();
+        PlayStrokeSound(force);
 
         // The watcher replays from snapshots; the event's world point already carries the turned offset.
         var point = ShotStroke.StrikePoint(p0, trickShotAdd, dir);
@@ -57,6 +86,18 @@ public sealed partial class CueController
         gm.stopTimer = true;
         dataSent = true;
         shouldShot = false;
+    }
+
+    /// <summary>The stroke's sound, as loud as its impulse is strong; the clock's warning stops. The shot and its replay both sound so.</summary>
+    private void PlayStrokeSound(Vector3 impulse)
+    {
+        if (audioSources.Count > 0)
+        {
+            var stroke = audioSources[^1];
+            stroke.Volume = (MathF.Abs(impulse.X) + MathF.Abs(impulse.Y) + MathF.Abs(impulse.Z)) / 1.8f;
+            stroke.Play();
+        }
+        gameControllerScript?.stopSound();
     }
 
     /// <summary>Impulse per step of power for a cue of the given power attribute.</summary>

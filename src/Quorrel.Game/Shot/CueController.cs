@@ -4,6 +4,7 @@ using Quorrel.Engine.Animation;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
 using Quorrel.Game.Match;
+using Quorrel.Game.Online;
 using Quorrel.Game.State;
 using Quorrel.Game.Table;
 using Quorrel.Table;
@@ -64,6 +65,8 @@ public sealed partial class CueController : Behaviour
     public int steps;
     public bool shouldShot;
     public Vector3 trickShotAdd;
+    /// <summary>The spin marker's offset from its centre that <see cref="trickShotAdd"/> was made from.</summary>
+    public Vector2 spinMarker;
     public bool shotMyTurnDone;
     public bool ballsInMovement;
     public bool dataSent;

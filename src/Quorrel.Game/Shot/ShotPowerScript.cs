@@ -179,13 +179,7 @@ public sealed class ShotPowerScript : Behaviour
             return;
         }
 
-        cc.steps = PulledPower;
-        if (cc.steps >= 1)
-        {
-            anim?.Play("ShotPowerAnimation");
-            cc.shouldShot = true;
-            if (cc.cueRenderer is not null) cc.cueRenderer.Enabled = false;
-        }
+        cc.Strike(PulledPower, cc.spinMarker);
 
         if (cue is not null) cue.Transform.LocalPosition = initialPos;
         if (cueMain is not null) cueMain.Transform.Position = initMainCuePos;

@@ -72,23 +72,19 @@ public sealed class SpinController : Behaviour
         mouseDown = true;
     }
 
-    /// <summary>Moves the marker to the pointer (world), kept within its circle.</summary>
+    /// <summary>Moves the spin to the pointer (world), kept within the marker's circle around its centre.</summary>
     public void Drag(Vector3 pointerWorld)
     {
         if (Cue is not { isServer: true } cc || !mouseDown || circle1 is null || circle2 is null) return;
-        var z = circle1.Transform.Position.Z;
-        var m = pointerWorld with { Z = z };
-        var offset = new Vector2(m.X - centerStart.X, m.Y - centerStart.Y);
-        if (offset.Length() > MarkerRange)
-        {
-            var clamped = new Vector2(centerStart.X, centerStart.Y) + MarkerRange * Vector2.Normalize(offset);
-            m = new Vector3(clamped.X, clamped.Y, z);
-        }
-        circle1.Transform.Position = m;
-        circle2.Transform.LocalPosition = new Vector3(m.X - initialPos.X + initialPosCircle2.X, m.Y - initialPos.Y + initialPosCircle2.Y, initialPosCircle2.Z);
-        var c = circle2.Transform.LocalPosition;
-        RoomEventSender.Send(RoomEventCode.SpinMarker, c);
-        cc.trickShotAdd = ShotSpin.MarkerOffset(new Vector2(c.X - initialPosStart.X, c.Y - initialPosStart.Y));
+        cc.SetSpin(new Vector2(pointerWorld.X - centerStart.X, pointerWorld.Y - centerStart.Y));
+        RoomEventSender.Send(RoomEventCode.SpinMarker, circle2.Transform.LocalPosition);
+    }
+
+    /// <summary>Both markers show the spin marker's offset from their centres (the large one in world units, the small one in its icon's).</summary>
+    public void ShowMarkers(Vector2 offset)
+    {
+        if (circle1 is not null) circle1.Transform.LocalPosition = localPosInit + new Vector3(offset, 0);
+        if (circle2 is not null) circle2.Transform.LocalPosition = initialPosStart + new Vector3(offset, 0);
     }
 
     public void hideController()
@@ -107,16 +103,15 @@ public sealed class SpinController : Behaviour
     /// <summary>Both markers to the centre and no spin: the start of every turn.</summary>
     public void resetPositions()
     {
-        if (circle1 is not null) circle1.Transform.LocalPosition = localPosInit;
-        if (circle2 is not null) circle2.Transform.LocalPosition = initialPosStart;
-        var cc = Cue;
-        if (cc is not null) cc.trickShotAdd = Vector3.Zero;
+        if (Cue is { } cc) cc.SetSpin(Vector2.Zero);
+        else ShowMarkers(Vector2.Zero);
     }
 
-    /// <summary>The opponent moved the spin point (event 11).</summary>
+    /// <summary>The opponent moved the spin point (event 11): <paramref name="pos"/> is their small marker's place.</summary>
     public void changePositionOpponent(Vector3 pos)
     {
-        if (circle1 is not null) circle1.Transform.LocalPosition = pos;
-        if (circle2 is not null) circle2.Transform.LocalPosition = pos;
+        var offset = new Vector2(pos.X - initialPosStart.X, pos.Y - initialPosStart.Y);
+        if (Cue is { } cc) cc.SetSpin(offset);
+        else ShowMarkers(offset);
     }
 }

@@ -3,7 +3,7 @@ using Quorrel.Engine.UI;
 
 namespace Quorrel.Game.State;
 
-/// <summary>The balance on the registered coin labels, in the short coin format; a label of an unloaded scene is skipped.</summary>
+/// <summary>The balance on the registered coin labels, to the coin; a label of an unloaded scene is skipped.</summary>
 public static class CoinTexts
 {
     public static void updateCoinsTextMenu() => Show(GameManager.Instance.coinsTextMenu);
@@ -19,6 +19,6 @@ public static class CoinTexts
     private static void Show(GameObject? label)
     {
         if (!label.Exists()) return;
-        if (label!.GetComponent<Text>() is { } text) text.Value = ShortCoinFormat.Format(GameManager.Instance.coinsCount);
+        if (label!.GetComponent<Text>() is { } text) text.Value = ExactCoinFormat.Format(GameManager.Instance.coinsCount);
     }
 }

@@ -2,36 +2,43 @@ using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Rendering;
-using Quorrel.Game.Match;
-using Quorrel.Game.Online;
-using Quorrel.Game.Shot;
 
 namespace Quorrel.Game.State;
 
 /// <summary>
-/// The one game-state record of the process: the local player's identity and coin mirror, the match set-up,
+/// The game-state record of one world: the local player's identity and coin mirror, the match set-up,
 /// the rule flags of the shot in progress, the registry of the current scene's scripts, and the chat state.
+/// Each <see cref="World"/> has its own, made with the initial values on first use; scripts reach the record of
+/// the world they run in through <see cref="Instance"/>, and code outside a world's frame (tests, tools) names
+/// the world with <see cref="Of"/>.
 /// Scene entries point at objects of a scene; once that scene is unloaded they test as absent
-/// (<see cref="ObjectExtensions.Exists"/>) until the next scene registers new ones.
-/// Everything is read and written on the main thread.
+/// (<see cref="ObjectExtensions.Exists"/>) until the next scene registers new ones. Entries typed by the game's
+/// own scripts are kept in <see cref="scripts"/> and read through the properties their scripts' folders declare.
+/// Everything is read and written on the world's main thread.
 /// </summary>
 public sealed class GameManager
 {
-    private static GameManager? _instance;
-
     private GameManager() { }
 
-    /// <summary>The record, created with its initial values on first use.</summary>
-    public static GameManager Instance => _instance ??= new GameManager();
+    /// <summary>
+    /// The record of the world this thread is running now (<see cref="World.Current"/>): its frame, its scene
+    /// builds and its script callbacks. Outside one there is no record to answer: reading it throws, so set-up
+    /// code names its world with <see cref="Of"/>, and a worker thread (the computer's search) never reads it.
+    /// </summary>
+    public static GameManager Instance => Of(World.Current ?? throw new InvalidOperationException(
+        "GameManager.Instance is read outside a world's frame, scene build or script call; name the world with GameManager.Of(world)."));
 
-    /// <summary>Starts the process-wide record afresh; tests share one process.</summary>
-    internal static void ResetForTests() => _instance = null;
-
-    /// <summary>A fresh record for one of several games one process runs side by side (the two-games test harness).</summary>
-    internal static GameManager CreateSeparate() => new();
-
-    /// <summary>Makes <paramref name="record"/> the one <see cref="Instance"/> answers until the next selection.</summary>
-    internal static void Select(GameManager record) => _instance = record;
+    /// <summary>The record of <paramref name="world"/>, made with its initial values on first use.</summary>
+    public static GameManager Of(World world)
+    {
+        var record = world.Services.Get<GameManager>();
+        if (record is null)
+        {
+            record = new GameManager();
+            world.Services.Set(record);
+        }
+        return record;
+    }
 
     // ---- local player and balance ----
     public string? nameMy;
@@ -54,6 +61,8 @@ public sealed class GameManager
     public bool roomOwner;
     public bool inviteFriendActivated;
     public string? challengedFriendID;
+    /// <summary>The challenged friend's name as the friends screen showed it, for the inviter's waiting screen.</summary>
+    public string? challengedFriendName;
     public string? nameOpponent;
     public Sprite? avatarOpponent;
     public int opponentCueIndex;
@@ -65,6 +74,8 @@ public sealed class GameManager
     public bool playerDisconnected;
     public bool opponentActive = true;
     public bool iWon;
+    /// <summary>An online match the lost connection cut this player off from; the menu tells what became of it.</summary>
+    public Online.InterruptedMatch? interruptedMatch;
     public bool iLost;
 
     // ---- turn and shot rule state ----
@@ -107,20 +118,20 @@ public sealed class GameManager
     public GameObject? friendButtonMenu;
     public GameObject? smallMenu;
     public GameObject? usingCueText;
-    public GameControllerScript? gameControllerScript;
-    public CueController? cueController;
     public Behaviour? controlAvatars;
     public Behaviour? connectionLost;
     public Behaviour? facebookManager;
-    /// <summary>The backend and room manager; it lives for the whole process once the login scene made it.</summary>
-    public IPlayFabManager? playfabManager;
     public GameObject? whiteBall;
     public GameObject? ballHand;
     public List<GameObject> balls = new();
     public List<AudioSource> audioSources = new();
 
-    /// <summary>The realtime room the match's events travel through; absent until the online side connects one.</summary>
-    public IRoomEventChannel? roomChannel;
+    /// <summary>
+    /// The entries whose types are the game's own scripts and connections (the cue ball's controller, the match
+    /// HUD, the backend manager, the room channel), by type; each is read and written through the property that
+    /// its own folder declares on this record.
+    /// </summary>
+    public ScriptRegistry scripts { get; } = new();
 
     // ---- chat and friends ----
     /// <summary>The connection to the chat service, set by the chat side.</summary>

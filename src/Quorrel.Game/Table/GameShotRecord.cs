@@ -1,4 +1,5 @@
 using Quorrel.Engine;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Table;
 

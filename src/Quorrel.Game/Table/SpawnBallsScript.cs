@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Engine.Rendering;
+using Quorrel.Game.Match;
 using Quorrel.Game.Online;
-using Quorrel.Game.Scenes;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Table;
@@ -118,7 +118,7 @@ public sealed class SpawnBallsScript : Behaviour
         balls.Add(ball);
         renderers.Add(ball.GetComponent<BallRenderer>());
         var body = ball.GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"'{ball.Name}' has no rigid body.");
-        body.MaxAngularVelocity = GameSceneBuilder.BallMaxSpin;
+        body.MaxAngularVelocity = ShotStroke.BallMaxSpin;
         rigidbodies.Add(body);
         enabledScripts.Add(ball.GetComponent<LockZPosition>());
     }

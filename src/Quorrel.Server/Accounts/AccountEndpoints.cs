@@ -3,7 +3,7 @@ using Quorrel.Server.Backend;
 
 namespace Quorrel.Server.Accounts;
 
-/// <summary>Logins, registration, recovery mails, the display name, logout and the realtime token.</summary>
+/// <summary>Logins, registration, recovery mails, the display name, the phone number, logout and the realtime token.</summary>
 public static class AccountEndpoints
 {
     public static void MapAccountEndpoints(this IEndpointRouteBuilder app)
@@ -37,6 +37,9 @@ public static class AccountEndpoints
         client.ForPlayer<UpdateUserTitleDisplayNameRequest, UpdateUserTitleDisplayNameResult, AccountService>(Operations.UpdateUserTitleDisplayName,
             OperationAccess.SessionTicket, (accounts, caller, request, cancellation) => accounts.UpdateDisplayNameAsync(caller, request, cancellation));
 
+        client.ForPlayer<UpdatePhoneNumberRequest, UpdatePhoneNumberResult, PhoneNumberService>(Operations.UpdatePhoneNumber,
+            OperationAccess.SessionTicket, (phones, caller, request, cancellation) => phones.UpdateAsync(caller, request, cancellation));
+
         client.ForPlayer<LogoutRequest, LogoutResult, AccountService>(Operations.Logout, OperationAccess.SessionTicket,
             async (accounts, caller, _, cancellation) =>
             {
@@ -48,7 +51,10 @@ public static class AccountEndpoints
             OperationAccess.SessionTicket, (issuer, caller, request, _) =>
             {
                 if (string.IsNullOrWhiteSpace(request.PhotonApplicationId)) throw BackendException.Required("PhotonApplicationId");
-                return Task.FromResult(new GetPhotonAuthenticationTokenResult { PhotonCustomAuthenticationToken = issuer.Issue(caller.PlayerId) });
+                // The token ends with the login it is asked with; a login from before logins had ids has none to end with.
+                if (caller.SessionId is not { } session)
+                    throw new BackendException(BackendErrorCode.InvalidSessionTicket, "This login is too old for the realtime services: log in again.");
+                return Task.FromResult(new GetPhotonAuthenticationTokenResult { PhotonCustomAuthenticationToken = issuer.Issue(caller.PlayerId, session) });
             });
     }
 }

@@ -18,6 +18,7 @@ public sealed class AccountRecovery(
     PublicAddress publicAddress,
     PasswordHasher passwords,
     SessionService sessions,
+    RealtimeLogins realtimeLogins,
     CallThrottle throttle,
     ServerOptions options,
     TimeProvider clock,
@@ -87,7 +88,11 @@ public sealed class AccountRecovery(
             return ResetOutcome.Changed;
         }, cancellation);
         // Evicted once the delete is committed: a check before the commit could still cache a token it reads.
-        if (resetPlayer is not null) sessions.Evict(resetPlayer);
+        if (resetPlayer is not null)
+        {
+            sessions.Evict(resetPlayer);
+            await realtimeLogins.EndAsync(resetPlayer, sessionId: null);
+        }
         return outcome;
     }
 

@@ -50,9 +50,21 @@ public static partial class AccountRules
         return normalised;
     }
 
+    /// <summary>A mobile-money number: "254" and nine digits, nothing before or after; answers it.</summary>
+    public static string CheckPhoneNumber(string? phone)
+    {
+        if (phone is null || !PhoneNumberShape().IsMatch(phone))
+            throw BackendException.InvalidParams("Invalid input parameters", "PhoneNumber", "The phone number must be 254 followed by nine digits.");
+        return phone;
+    }
+
     /// <summary>Addresses are compared without surrounding spaces and without regard to case.</summary>
     public static string NormaliseEmail(string email) => email.Trim().ToLowerInvariant();
 
     [GeneratedRegex(@"^[^\s@]+@[^\s@]+\.[^\s@]+$", RegexOptions.CultureInvariant)]
     private static partial Regex EmailShape();
+
+    /// <summary>"\z", not "$": a number followed by a line break is no number.</summary>
+    [GeneratedRegex(@"^254[0-9]{9}\z", RegexOptions.CultureInvariant)]
+    public static partial Regex PhoneNumberShape();
 }

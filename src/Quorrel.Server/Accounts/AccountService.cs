@@ -12,6 +12,7 @@ public sealed class AccountService(
     QuorrelDbContext db,
     WriteGate gate,
     SessionService sessions,
+    RealtimeLogins realtimeLogins,
     PasswordHasher passwords,
     IFacebookTokenValidator facebook,
     FailedLogins failures,
@@ -151,7 +152,7 @@ public sealed class AccountService(
         }
     }
 
-    /// <summary>Ends the caller's login: its ticket and entity token; the player's other logins go on.</summary>
+    /// <summary>Ends the caller's login: its ticket, its entity token and the room and chat connections of its realtime token; the player's other logins go on.</summary>
     public async Task LogoutAsync(Caller caller, CancellationToken cancellation)
     {
         await db.InWriteTransactionAsync(gate, async () =>
@@ -160,6 +161,7 @@ public sealed class AccountService(
             return 0;
         }, cancellation);
         sessions.Evict(caller.PlayerId);
+        if (caller.SessionId is { } session) await realtimeLogins.EndAsync(caller.PlayerId, session);
         log.LogInformation("Player {PlayerId} logged out", caller.PlayerId);
     }
 

@@ -10,6 +10,7 @@ public static class AccountServices
         services.AddSingleton(new PasswordHasher(options.PasswordIterations));
         services.AddSingleton<RealtimeTokenIssuer>();
         services.AddSingleton<RealtimeTokenVerifier>();
+        services.AddSingleton<RealtimeLogins>();
         services.AddSingleton<DevelopmentFacebookTokens>();
         if (options.FacebookAppId is { Length: > 0 } appId && options.FacebookAppSecret is { Length: > 0 } secret)
             services.AddSingleton<IFacebookTokenValidator>(_ => new FacebookTokenCheck(new HttpClient { BaseAddress = new Uri(options.FacebookGraphUrl), Timeout = TimeSpan.FromSeconds(10) }, appId, secret));
@@ -18,6 +19,7 @@ public static class AccountServices
         services.AddSingleton<PublicAddress>();
         services.AddScoped<AccountService>();
         services.AddScoped<AccountRecovery>();
+        services.AddScoped<PhoneNumberService>();
         return services;
     }
 }

@@ -81,15 +81,32 @@ public static class RecoveryPage
             <meta name="viewport" content="width=device-width, initial-scale=1">
             <title>Quorrel - {{WebUtility.HtmlEncode(title)}}</title>
             <style>
-              body { font-family: sans-serif; max-width: 28em; margin: 3em auto; padding: 0 1em; }
-              label { display: block; margin: 0.8em 0; }
-              input { display: block; width: 100%; padding: 0.4em; }
-              .problem { color: #b00020; }
+              /* The game's own look: deep felt behind a dark panel, gold title and button. */
+              * { box-sizing: border-box; }
+              body { margin: 0; min-height: 100vh; display: flex; align-items: center; justify-content: center; padding: 24px;
+                     font-family: "DejaVu Sans", "Segoe UI", Helvetica, Arial, sans-serif; color: #f5f0e4;
+                     background: radial-gradient(ellipse at center, #1e6a47 0%, #0e3b28 70%); }
+              main { width: 100%; max-width: 30em; padding: 2em 2.2em 2.2em; border-radius: 18px; background: #26343d;
+                     border: 2px solid rgba(227, 177, 75, 0.55); box-shadow: 0 12px 32px rgba(0, 0, 0, 0.45); }
+              .brand { margin: 0; color: #e3b14b; font-size: 0.9em; font-weight: bold; letter-spacing: 0.3em; text-align: center; }
+              h1 { margin: 0.3em 0 1em; color: #e3b14b; font-size: 1.6em; text-align: center; }
+              p { line-height: 1.45; }
+              label { display: block; margin: 1em 0; color: #a7b3ad; font-size: 0.9em; font-weight: bold; }
+              input { display: block; width: 100%; margin-top: 0.4em; padding: 0.7em 0.8em; border-radius: 10px; border: 1px solid #a7b3ad;
+                      background: #1a242c; color: #f5f0e4; font-size: 1.05em; }
+              input:focus { outline: none; border-color: #e3b14b; }
+              button { width: 100%; margin-top: 1.2em; padding: 0.8em; border: none; border-radius: 12px; background: #e3b14b; color: #2b1f08;
+                       font-size: 1.1em; font-weight: bold; cursor: pointer; }
+              button:hover { background: #f5d27e; }
+              .problem { color: #d5554e; font-weight: bold; }
             </style>
             </head>
             <body>
+            <main>
+            <p class="brand">QUORREL</p>
             <h1>{{WebUtility.HtmlEncode(title)}}</h1>
             {{body}}
+            </main>
             </body>
             </html>
             """, http.RequestAborted);

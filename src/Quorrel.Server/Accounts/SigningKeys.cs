@@ -20,9 +20,14 @@ public sealed class SigningKeys
         RealtimeTokens = configuredRealtimeKey is null ? Derive("realtime-token") : DecodeConfigured(configuredRealtimeKey);
         DevelopmentFacebookTokens = Derive("development-facebook-token");
         SocialNetwork = Derive("social-network");
+        // From the realtime key, which the servers of a cluster share: any of them keeps a room another made.
+        InvitationRooms = HKDF.DeriveKey(HashAlgorithmName.SHA256, RealtimeTokens, 32, info: Encoding.UTF8.GetBytes("quorrel/invitation-room"));
     }
 
     public byte[] RealtimeTokens { get; }
+
+    /// <summary>Seals the names of the invitations' private rooms.</summary>
+    public byte[] InvitationRooms { get; }
     public byte[] DevelopmentFacebookTokens { get; }
 
     /// <summary>The stand-in social network's own secrets: its browser sessions, its form tokens, the keyed hashes of addresses.</summary>

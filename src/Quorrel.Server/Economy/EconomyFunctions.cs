@@ -68,3 +68,11 @@ public sealed class ClaimPrizeFunction(MatchStakes stakes) : ICloudFunction
         await stakes.ClaimPrizeAsync(call.Caller.PlayerId, call.Parameters.RequireInt("table"),
             call.Parameters.RequireString("match", MatchStakes.MaxMatchReferenceLength), cancellation);
 }
+
+/// <summary>"MatchOutcome" <c>{table, match}</c>: how a match of the caller ended and what became of the caller's coins in it.</summary>
+public sealed class MatchOutcomeFunction(MatchStakes stakes) : ICloudFunction
+{
+    public async Task<object?> ExecuteAsync(CloudFunctionCall call, CancellationToken cancellation) =>
+        await stakes.OutcomeAsync(call.Caller.PlayerId, call.Parameters.RequireInt("table"),
+            call.Parameters.RequireString("match", MatchStakes.MaxMatchReferenceLength), cancellation);
+}

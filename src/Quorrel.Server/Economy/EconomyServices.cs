@@ -5,7 +5,7 @@ namespace Quorrel.Server.Economy;
 
 public static class EconomyServices
 {
-    /// <summary>Wallets and the ledger, the shop, rewards, match stakes and prizes, and the cloud functions that reach them.</summary>
+    /// <summary>Wallets and the ledger, the shop, rewards, match stakes, prizes and outcomes, and the cloud functions that reach them.</summary>
     public static IServiceCollection AddEconomy(this IServiceCollection services)
     {
         services.AddSingleton<WalletService>();
@@ -19,6 +19,7 @@ public static class EconomyServices
         services.AddCloudFunction<ClaimRewardFunction>(CloudFunctionNames.ClaimReward);
         services.AddCloudFunction<TakeStakeFunction>(CloudFunctionNames.TakeStake);
         services.AddCloudFunction<ClaimPrizeFunction>(CloudFunctionNames.ClaimPrize);
+        services.AddCloudFunction<MatchOutcomeFunction>(CloudFunctionNames.MatchOutcome);
         return services;
     }
 }

@@ -10,10 +10,10 @@ namespace Quorrel.Server.Economy;
 
 /// <summary>
 /// The stake of an online match and its prize, paid only against the match the server recorded
-/// itself (<see cref="MatchService"/>): a player of the match pays its stake once while it is
-/// played; when it has ended, its recorded winner is paid the prize once, and only when both
-/// players' stakes were taken. A match id a client invents, another room's match, or a match won
-/// by the other player pays nothing.
+/// itself (<see cref="MatchService"/>), which took both stakes when it was made: "TakeStake" confirms the
+/// player's stake held for a match still being played; when it has ended, its recorded winner is paid the
+/// prize once, in the kinds of coins the two stakes were paid in. A match id a client invents, another
+/// room's match, or a match won by the other player pays nothing.
 /// </summary>
 public sealed class MatchStakes(QuorrelDbContext db, WriteGate gate, Catalogue catalogue, TimeProvider clock)
 {
@@ -21,33 +21,20 @@ public sealed class MatchStakes(QuorrelDbContext db, WriteGate gate, Catalogue c
 
     public sealed record StakeTaken(string Coins, long Stake);
     public sealed record PrizeClaimed(string Coins, long Prize);
+    public sealed record MatchOutcome(bool Ended, string? Reason, bool Won, bool HasWinner, long Stake, bool StakeTaken, bool StakeRefunded, long Prize);
 
-    public Task<StakeTaken> TakeStakeAsync(string playerId, int tableNumber, string matchId, CancellationToken cancellation)
+    /// <summary>
+    /// The stake the server holds for the player in an open match, with the balance it left: the same answer
+    /// however often it is asked, and it changes no coins.
+    /// </summary>
+    public async Task<StakeTaken> TakeStakeAsync(string playerId, int tableNumber, string matchId, CancellationToken cancellation)
     {
         FindTable(tableNumber);
-        return db.InWriteTransactionAsync(gate, async () =>
-        {
-            MatchRecord? match = null;
-            var change = await WalletLedger.ChangeAsync(db, playerId, async () =>
-            {
-                match = await FindMatchAsync(playerId, tableNumber, matchId, cancellation);
-                if (match.HasEnded) throw new EconomyRefusal(CloudFunctionErrors.MatchEnded, "This match has ended; its stake can no longer be paid.");
-                return new BalanceChange(-match.Fee, LedgerReasons.Stake, match.Id);
-            }, clock.GetUtcNow().UtcDateTime, cancellation);
-            if (change.Outcome == WalletOutcome.AlreadyApplied)
-                throw new EconomyRefusal(CloudFunctionErrors.AlreadyClaimed, "The stake of this match has already been taken.");
-            if (change.Outcome == WalletOutcome.InsufficientFunds) throw EconomyRefusal.InsufficientFunds(change.Balance, match!.Fee);
-
-            var isPlayerOne = match!.PlayerOneId == playerId;
-            // Both players' stakes update the match's row: one lane at a time holds it.
-            db.WriteBatch?.Claim("match:" + match.Id);
-            await db.Matches.Where(m => m.Id == match.Id).ExecuteUpdateAsync(s =>
-            {
-                if (isPlayerOne) s.SetProperty(m => m.PlayerOneStakeTaken, true);
-                else s.SetProperty(m => m.PlayerTwoStakeTaken, true);
-            }, cancellation);
-            return new StakeTaken(CoinsRecord.Format(change.Balance), match.Fee);
-        }, cancellation);
+        var match = await FindMatchAsync(playerId, tableNumber, matchId, cancellation);
+        if (match.HasEnded) throw new EconomyRefusal(CloudFunctionErrors.MatchEnded, "This match has ended; its stake is no longer held.");
+        if (!match.StakeTakenFrom(playerId)) throw new EconomyRefusal(CloudFunctionErrors.StakeNotTaken, "This match holds no stake of this player.");
+        var parts = await WalletLedger.PartsAsync(db, playerId, cancellation);
+        return new StakeTaken(CoinsRecord.Format(parts.Balance), match.Fee);
     }
 
     public Task<PrizeClaimed> ClaimPrizeAsync(string playerId, int tableNumber, string matchId, CancellationToken cancellation)
@@ -65,11 +52,28 @@ public sealed class MatchStakes(QuorrelDbContext db, WriteGate gate, Catalogue c
                     throw new EconomyRefusal(CloudFunctionErrors.StakeNotTaken,
                         string.Create(CultureInfo.InvariantCulture, $"The stakes of table {match.TableNumber} were not taken from both players of this match."));
                 prize = catalogue.PrizeFor(match.Fee);
-                return new BalanceChange(prize, LedgerReasons.Prize, match.Id, CoinPart.Withdrawable);
+                return BalanceChange.Credit(prize, match.WithdrawableShareOf(prize), LedgerReasons.Prize, match.Id);
             }, clock.GetUtcNow().UtcDateTime, cancellation);
             if (!change.Applied) throw new EconomyRefusal(CloudFunctionErrors.AlreadyClaimed, "The prize of this match has already been claimed.");
             return new PrizeClaimed(CoinsRecord.Format(change.Balance), prize);
         }, cancellation);
+    }
+
+    /// <summary>
+    /// How a match of the player ended, as far as it has, and what became of the player's coins in it: whether the
+    /// stake was taken and given back, and the prize paid. A player whose game lost the match (a time-out, a lost
+    /// connection, a server stop) learns from it what happened while it was away.
+    /// </summary>
+    public async Task<MatchOutcome> OutcomeAsync(string playerId, int tableNumber, string matchId, CancellationToken cancellation)
+    {
+        FindTable(tableNumber);
+        var match = await FindMatchAsync(playerId, tableNumber, matchId, cancellation);
+        var paid = await db.Ledger
+            .Where(e => e.PlayerId == playerId && e.Reference == match.Id && (e.Reason == LedgerReasons.StakeRefund || e.Reason == LedgerReasons.Prize))
+            .Select(e => new { e.Reason, e.Delta })
+            .ToListAsync(cancellation);
+        return new MatchOutcome(match.HasEnded, match.EndReason, match.WinnerId == playerId, match.WinnerId is not null, match.Fee, match.StakeTakenFrom(playerId),
+            paid.Any(e => e.Reason == LedgerReasons.StakeRefund), paid.Where(e => e.Reason == LedgerReasons.Prize).Sum(e => e.Delta));
     }
 
     /// <summary>The match of that id and table that holds the player; one refusal for every other case, so ids cannot be probed.</summary>

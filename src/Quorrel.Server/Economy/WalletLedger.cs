@@ -10,7 +10,7 @@ namespace Quorrel.Server.Economy;
 /// </summary>
 public enum CoinPart
 {
-    /// <summary>A credit adds bonus coins; a debit spends bonus coins first, then withdrawable ones (stakes, shop).</summary>
+    /// <summary>A credit adds bonus coins (but for its <see cref="BalanceChange.WithdrawableShare"/>); a debit spends bonus coins first, then withdrawable ones (stakes, shop).</summary>
     Bonus,
 
     /// <summary>A credit adds withdrawable coins; a debit takes withdrawable coins only (a sale).</summary>
@@ -18,7 +18,22 @@ public enum CoinPart
 }
 
 /// <summary>One change of a balance: by how much, why, for what (unique per player and reason), and which part it touches.</summary>
-public readonly record struct BalanceChange(long Delta, string Reason, string? Reference, CoinPart Part = CoinPart.Bonus);
+public readonly record struct BalanceChange(long Delta, string Reason, string? Reference, CoinPart Part = CoinPart.Bonus)
+{
+    /// <summary>
+    /// Of a bonus credit, the coins that are withdrawable all the same (0 to <see cref="Delta"/>): a prize or a
+    /// refund gives coins back in the kinds the stakes were paid in.
+    /// </summary>
+    public long WithdrawableShare { get; init; }
+
+    /// <summary>A credit of <paramref name="delta"/> coins, <paramref name="withdrawable"/> of them withdrawable and the rest bonus.</summary>
+    public static BalanceChange Credit(long delta, long withdrawable, string reason, string? reference)
+    {
+        if (delta < 0 || withdrawable < 0 || withdrawable > delta)
+            throw new ArgumentOutOfRangeException(nameof(withdrawable), "A credit's withdrawable share lies between 0 and the credit.");
+        return new BalanceChange(delta, reason, reference) { WithdrawableShare = withdrawable };
+    }
+}
 
 public enum WalletOutcome
 {
@@ -97,9 +112,17 @@ public static class WalletLedger
                     .SetProperty(w => w.Withdrawable, w => w.Withdrawable + delta)
                     .SetProperty(w => w.UpdatedAt, now), cancellation);
         if (delta >= 0)
-            return wallet.ExecuteUpdateAsync(s => s
-                .SetProperty(w => w.Balance, w => w.Balance + delta)
-                .SetProperty(w => w.UpdatedAt, now), cancellation);
+        {
+            var share = change.WithdrawableShare;
+            return share == 0
+                ? wallet.ExecuteUpdateAsync(s => s
+                    .SetProperty(w => w.Balance, w => w.Balance + delta)
+                    .SetProperty(w => w.UpdatedAt, now), cancellation)
+                : wallet.ExecuteUpdateAsync(s => s
+                    .SetProperty(w => w.Balance, w => w.Balance + delta)
+                    .SetProperty(w => w.Withdrawable, w => w.Withdrawable + share)
+                    .SetProperty(w => w.UpdatedAt, now), cancellation);
+        }
         return wallet.Where(w => w.Balance + delta >= 0)
             .ExecuteUpdateAsync(s => s
                 .SetProperty(w => w.Balance, w => w.Balance + delta)

@@ -23,6 +23,12 @@ public sealed class MatchRecord
     public string PlayerTwoId { get; set; } = "";
     public bool PlayerOneStakeTaken { get; set; }
     public bool PlayerTwoStakeTaken { get; set; }
+
+    /// <summary>How many coins of player one's stake were withdrawable (the rest were bonus coins): a refund gives them back as they came.</summary>
+    public long PlayerOneStakeWithdrawable { get; set; }
+
+    /// <summary>How many coins of player two's stake were withdrawable.</summary>
+    public long PlayerTwoStakeWithdrawable { get; set; }
     public DateTime CreatedAt { get; set; }
 
     /// <summary>Null while the match is being played.</summary>
@@ -39,6 +45,17 @@ public sealed class MatchRecord
     public bool Holds(string playerId) => PlayerOneId == playerId || PlayerTwoId == playerId;
 
     public bool BothStakesTaken => PlayerOneStakeTaken && PlayerTwoStakeTaken;
+
+    public bool StakeTakenFrom(string playerId) => PlayerOneId == playerId ? PlayerOneStakeTaken : PlayerTwoId == playerId && PlayerTwoStakeTaken;
+
+    public long StakeWithdrawableOf(string playerId) => PlayerOneId == playerId ? PlayerOneStakeWithdrawable : PlayerTwoId == playerId ? PlayerTwoStakeWithdrawable : 0;
+
+    /// <summary>
+    /// The withdrawable coins of a prize of <paramref name="prize"/>: the share of withdrawable coins in both stakes,
+    /// rounded down, so that coins given away free and moved by playing stay bonus coins.
+    /// </summary>
+    public long WithdrawableShareOf(long prize) =>
+        Fee <= 0 ? 0 : Math.Min(prize, (long)((Int128)prize * (PlayerOneStakeWithdrawable + PlayerTwoStakeWithdrawable) / (2 * (Int128)Fee)));
 }
 
 /// <summary>Why a match ended, as its record keeps it.</summary>
@@ -53,7 +70,7 @@ public static class MatchEndReasons
     /// <summary>A player stopped answering during play; the one who stayed wins.</summary>
     public const string PlayerTimedOut = "timeout";
 
-    /// <summary>The match ended before anyone could win it (both gone, or called off before the break).</summary>
+    /// <summary>The match ended before anyone could win it (both gone, or called off before the game started): both stakes are given back.</summary>
     public const string Abandoned = "abandoned";
 
     public static readonly IReadOnlySet<string> All = new HashSet<string>(StringComparer.Ordinal)

@@ -7,13 +7,17 @@ namespace Quorrel.Server.Matches;
 
 /// <summary>
 /// The server's own record of online matches, for the realtime rooms: a room that has its two
-/// players creates the match, and ends it when the game is decided or a player leaves or times out.
-/// Clients never reach this service; they only name a match the server made when they pay its
+/// players creates the match, holding both stakes (<see cref="MatchEscrow"/>), and ends it when the game is
+/// decided or a player leaves or times out; a match that ends without a winner gives the stakes back.
+/// Clients never reach this service; they only name a match the server made when they confirm its
 /// stake or claim its prize.
 /// </summary>
 public sealed class MatchService(IServiceScopeFactory scopes, WriteGate gate, Catalogue catalogue, TimeProvider clock, ILogger<MatchService> log)
 {
-    /// <summary>Records a new match of <paramref name="room"/> at a table between two different players.</summary>
+    /// <summary>
+    /// Records a new match of <paramref name="room"/> at a table between two different players and takes both
+    /// stakes with it. When either player cannot pay, throws <see cref="StakesNotPaid"/>: no match, nobody paid.
+    /// </summary>
     public async Task<MatchRecord> CreateAsync(string room, int tableNumber, string playerOneId, string playerTwoId, CancellationToken cancellation = default)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(room);
@@ -37,6 +41,7 @@ public sealed class MatchService(IServiceScopeFactory scopes, WriteGate gate, Ca
                 PlayerTwoId = playerTwoId,
                 CreatedAt = clock.GetUtcNow().UtcDateTime,
             };
+            await MatchEscrow.HoldAsync(db, record, record.CreatedAt, cancellation);
             db.Matches.Add(record);
             await db.SaveChangesAsync(cancellation);
             return record;
@@ -47,9 +52,9 @@ public sealed class MatchService(IServiceScopeFactory scopes, WriteGate gate, Ca
     }
 
     /// <summary>
-    /// Ends a match with its winner (one of its players, or null for none). The first end counts:
-    /// ending an ended match changes nothing and answers the record as it stands. Null for an
-    /// unknown match.
+    /// Ends a match with its winner (one of its players, or null for none, which gives both stakes back in
+    /// the same transaction). The first end counts: ending an ended match changes nothing and answers the
+    /// record as it stands. Null for an unknown match.
     /// </summary>
     public async Task<MatchRecord?> EndAsync(string matchId, string? winnerId, string reason, CancellationToken cancellation = default)
     {
@@ -64,14 +69,18 @@ public sealed class MatchService(IServiceScopeFactory scopes, WriteGate gate, Ca
             if (match is null) return null;
             if (winnerId is not null && !match.Holds(winnerId))
                 throw new ArgumentException("The winner of a match must be one of its players.", nameof(winnerId));
+            db.WriteBatch?.Claim("match:" + matchId);
             // Conditional, so that two ends racing (a win and a departure) cannot both count.
             var ended = await db.Matches.Where(m => m.Id == matchId && m.EndedAt == null).ExecuteUpdateAsync(s => s
                 .SetProperty(m => m.EndedAt, now)
                 .SetProperty(m => m.WinnerId, winnerId)
                 .SetProperty(m => m.EndReason, reason), cancellation);
             if (ended == 1)
-                log.LogInformation("Match {MatchId} ended ({Reason}), winner {WinnerId}", matchId, reason, winnerId ?? "none");
-            return await db.Matches.FirstAsync(m => m.Id == matchId, cancellation);
+            {
+                if (winnerId is null) await MatchEscrow.RefundAsync(db, match, now, cancellation);
+                log.LogInformation("Match {MatchId} ended ({Reason}), winner {WinnerId}", matchId, reason, winnerId ?? "none (stakes given back)");
+            }
+            return await db.Matches.AsNoTracking().FirstAsync(m => m.Id == matchId, cancellation);
         }, cancellation);
     }
 

@@ -7,14 +7,15 @@ namespace Quorrel.Server.Realtime;
 /// <summary>
 /// The first frame of a room or chat connection: the kind, the player id and the realtime token
 /// (and one more text: the nickname for rooms, the user name for chat). A connection whose token
-/// is missing, forged, expired or issued to another player is closed.
+/// is missing, forged, expired or issued to another player is closed; whether its login still lasts is
+/// checked once the connection is watched (<see cref="RealtimeLogins"/>).
 /// </summary>
 internal static class Handshake
 {
     public const int MaxIdLength = 64;
     public const int MaxTokenLength = 1024;
 
-    public static async Task<(string UserId, string Extra)> AuthenticateAsync(WebSocketFrames frames, int kind, CredentialOrder order, RealtimeTokenVerifier verifier, TimeSpan timeout, CancellationToken cancellation)
+    public static async Task<(RealtimeLogin Login, string Extra)> AuthenticateAsync(WebSocketFrames frames, int kind, CredentialOrder order, RealtimeTokenVerifier verifier, TimeSpan timeout, CancellationToken cancellation)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         deadline.CancelAfter(timeout);
@@ -45,9 +46,9 @@ internal static class Handshake
             throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, "malformed frame: " + e.Message);
         }
         if (userId is null || userId.Length > MaxIdLength || token is null || token.Length > MaxTokenLength
-            || !verifier.IsValidFor(token, userId))
+            || verifier.Read(token) is not { } login || !string.Equals(login.PlayerId, userId, StringComparison.Ordinal))
             throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "authentication failed");
-        return (userId, extra ?? userId);
+        return (login, extra ?? userId);
     }
 }
 

@@ -1,21 +1,29 @@
 using System.Net.WebSockets;
 using MessagePack;
 using Quorrel.Contracts.Realtime;
+using Quorrel.Server.Accounts;
 
 namespace Quorrel.Server.Realtime;
 
 /// <summary>
 /// What the room and chat connections share: one queue for everything written to the client (a reader too
 /// slow to keep up with <see cref="RealtimeOptions.MaxQueuedFrames"/> is disconnected), the rate of its
-/// requests, and the time of its last frame for the keep-alive sweep.
+/// requests, the time of its last frame for the keep-alive sweep, and the login its token came from, whose
+/// end closes it.
 /// </summary>
-internal abstract class LiveSocketConnection : ILiveConnection
+internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
 {
+    private static readonly ConnectionClosing LoggedOut = new(WebSocketCloseStatus.PolicyViolation, "logged out");
+
     private readonly FrameOutbox _outbox;
     private readonly FrameRate _rate;
     private readonly TimeProvider _clock;
     private long _lastSeenTicks;
     private volatile bool _timedOut;
+    private readonly CancellationTokenSource _loginEnded = new();
+    private volatile bool _loggedOut;
+    private RealtimeLogin? _login;
+    private ILoginObserver? _loginObserver;
 
     /// <param name="role">How the log names the client ("Player", "Chat user").</param>
     protected LiveSocketConnection(WebSocketFrames frames, string userId, string role, RealtimeOptions options, TimeProvider clock, ILogger log)
@@ -60,6 +68,60 @@ internal abstract class LiveSocketConnection : ILiveConnection
         return Task.CompletedTask;
     }
 
+    /// <summary>
+    /// The login of the connection's token has ended (a logout, a password reset): nothing more goes out, the
+    /// socket closes with the reason, the client's frames are no longer handled, and a client that does not
+    /// answer the close is cut off.
+    /// </summary>
+    public Task LoginEnded()
+    {
+        if (_loggedOut) return Task.CompletedTask;
+        _loggedOut = true;
+        _ = CloseForLoginAsync();
+        return Task.CompletedTask;
+    }
+
+    private async Task CloseForLoginAsync()
+    {
+        await _outbox.CompleteAsync();
+        await Frames.CloseAsync(LoggedOut.Status, LoggedOut.Message);
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        try
+        {
+            _loginEnded.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    /// <summary>
+    /// Asks to hear of the end of <paramref name="login"/>, then whether it is still alive: false when it has
+    /// ended already, and the connection must be refused.
+    /// </summary>
+    public async Task<bool> WatchLoginAsync(RealtimeLogin login, IGrainFactory grains, RealtimeLogins logins, CancellationToken cancellation)
+    {
+        _login = login;
+        _loginObserver = grains.CreateObjectReference<ILoginObserver>(this);
+        await logins.WatchAsync(login, Id, _loginObserver);
+        return await logins.IsLiveAsync(login, cancellation);
+    }
+
+    public async Task UnwatchLoginAsync(IGrainFactory grains, RealtimeLogins logins)
+    {
+        if (_login is null || _loginObserver is null) return;
+        try
+        {
+            await logins.UnwatchAsync(_login, Id);
+        }
+        catch (Exception e)
+        {
+            Log.LogWarning("The login of {UserId} could not stop watching connection {Connection}: {Error}", UserId, Id, e.Message);
+        }
+        grains.DeleteObjectReference<ILoginObserver>(_loginObserver);
+        _loginObserver = null;
+    }
+
     /// <summary>Stops sending; the frame being sent goes out first.</summary>
     public Task CompleteOutboxAsync() => _outbox.CompleteAsync();
 
@@ -71,6 +133,7 @@ internal abstract class LiveSocketConnection : ILiveConnection
 
     private async Task HandleFrameAsync(ReadOnlyMemory<byte> data)
     {
+        if (_loggedOut) throw LoggedOut;
         Touch();
         try
         {
@@ -83,14 +146,17 @@ internal abstract class LiveSocketConnection : ILiveConnection
     }
 
     /// <summary>
-    /// Hands the client's frames to <see cref="HandleAsync"/> until it closes or goes away. A frame that ends the
-    /// connection is logged after <paramref name="connectionName"/> ("Room connection of player"), and its reason is returned for the close.
+    /// Hands the client's frames to <see cref="HandleAsync"/> until it closes or goes away, or the server stops
+    /// (<paramref name="stopping"/>: the connection is dropped at once, so a stop never waits on its clients). A
+    /// frame that ends the connection is logged after <paramref name="connectionName"/> ("Room connection of
+    /// player"), and its reason is returned for the close.
     /// </summary>
-    public async Task<ConnectionClosing?> ReceiveAllAsync(string connectionName, CancellationToken cancellation)
+    public async Task<ConnectionClosing?> ReceiveAllAsync(string connectionName, CancellationToken aborted, CancellationToken stopping)
     {
+        using var ended = CancellationTokenSource.CreateLinkedTokenSource(aborted, stopping, _loginEnded.Token);
         try
         {
-            while (await Frames.ReceiveAsync(cancellation) is { } data)
+            while (await Frames.ReceiveAsync(ended.Token) is { } data)
                 await HandleFrameAsync(data);
         }
         catch (ConnectionClosing closing)
@@ -101,6 +167,7 @@ internal abstract class LiveSocketConnection : ILiveConnection
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
         {
         }
+        if (_loggedOut) Log.LogInformation("{Connection} {UserId} closed: its login ended", connectionName, UserId);
         return null;
     }
 

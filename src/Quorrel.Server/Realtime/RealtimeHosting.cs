@@ -19,6 +19,7 @@ public static class RealtimeHosting
         var services = builder.Services;
         services.AddSingleton(options.Realtime);
         services.AddSingleton<LiveConnections>();
+        services.AddSingleton<InvitationRoomSeals>();
         services.AddHostedService<KeepAliveSweeper>();
         services.AddSingleton<RealtimeEndpoint>();
         services.AddSingleton<ChatEndpoint>();

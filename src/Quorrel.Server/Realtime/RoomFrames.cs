@@ -54,6 +54,16 @@ internal static class RoomFrames
 
     public static byte[] ServicePlayerLeftEvent(int actor) => Event(RoomEvents.PlayerLeft, actor, NilContent);
 
+    /// <summary>An event of the server's own: sender 0, the content encoded as a player's would be.</summary>
+    public static byte[] ServerEvent(byte code, object? content)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(64);
+        var writer = new MessagePackWriter(buffer);
+        EventContent.Write(ref writer, content);
+        writer.Flush();
+        return Event(code, 0, buffer.WrittenMemory);
+    }
+
     private static void WritePlayer(ref MessagePackWriter w, int actor, RoomMember member)
     {
         w.WriteArrayHeader(3);

@@ -13,7 +13,7 @@ namespace Quorrel.Server.Realtime;
 /// </summary>
 // Its state is in memory only: it stays active until it deactivates itself when nothing uses it.
 [CollectionAgeLimit(AlwaysActive = true)]
-public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain> log) : Grain, IRoomGrain
+public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     private static long _creationCounter;
 
@@ -64,6 +64,12 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
 
     private async Task<JoinResult> JoinCoreAsync(RoomMember member, JoinKind kind, RoomSettings? settings, Dictionary<string, object?>? expected)
     {
+        // An invitation's room is for the two players the server made it for: nobody else makes it or enters it.
+        if (invitations.Admits(Name, member.UserId) == false)
+        {
+            log.LogWarning("Player {UserId} was refused the invitation room {Room}", member.UserId, Name);
+            return new JoinResult(RealtimeReturnCodes.GameClosed, "This private room is for the two players of its invitation.", 0);
+        }
         var created = false;
         if (!Exists)
         {
@@ -170,12 +176,17 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, ILogger<RoomGrain>
         await SendToOthersAsync(actor, RoomFrames.Event(code, actor, content));
     }
 
-    /// <summary>Sets the properties the server owns (the match id) and tells every player.</summary>
+    /// <summary>Sets the properties the server owns (the match id) and tells every player; then sends the match's notices to their players.</summary>
     private async Task AnnounceAsync(IReadOnlyDictionary<string, object?>? serverProperties)
     {
-        if (serverProperties is null || serverProperties.Count == 0) return;
-        foreach (var (key, value) in serverProperties) _properties[key] = value;
-        await SendToAllAsync(RoomFrames.PropertiesChanged(serverProperties));
+        if (serverProperties is { Count: > 0 })
+        {
+            foreach (var (key, value) in serverProperties) _properties[key] = value;
+            await SendToAllAsync(RoomFrames.PropertiesChanged(serverProperties));
+        }
+        foreach (var notice in _match!.TakeNotices())
+            foreach (var (_, member) in _players.Where(p => p.Member.UserId == notice.UserId).ToList())
+                await SendAsync(member, RoomFrames.ServerEvent(notice.Code, notice.Content));
     }
 
     private Dictionary<string, object?> LobbyView()

@@ -4,8 +4,10 @@ using Quorrel.Server.Accounts;
 namespace Quorrel.Server.Realtime;
 
 /// <summary>A WebSocket whose first frame authenticated a player: its frames, the player id and the handshake's extra text.</summary>
-internal sealed record AdmittedSocket(WebSocketFrames Frames, string UserId, string Extra) : IDisposable
+internal sealed record AdmittedSocket(WebSocketFrames Frames, RealtimeLogin Login, string Extra) : IDisposable
 {
+    public string UserId => Login.PlayerId;
+
     public void Dispose() => Frames.Socket.Dispose();
 }
 
@@ -14,10 +16,11 @@ internal static class SocketAdmission
 {
     /// <summary>
     /// The admitted connection, or null when the request is not a WebSocket (answered 400), the handshake
-    /// refused it (closed with the reason, logged as <paramref name="service"/>) or the client went away.
+    /// refused it (closed with the reason, logged as <paramref name="service"/>), the client went away or the
+    /// server is <paramref name="stopping"/>.
     /// </summary>
     public static async Task<AdmittedSocket?> AdmitAsync(HttpContext context, int authenticateKind, CredentialOrder order,
-        RealtimeTokenVerifier verifier, RealtimeOptions options, ILogger log, string service)
+        RealtimeTokenVerifier verifier, RealtimeOptions options, ILogger log, string service, CancellationToken stopping)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
@@ -28,8 +31,9 @@ internal static class SocketAdmission
         var frames = new WebSocketFrames(socket, options.MaxFrameBytes);
         try
         {
-            var (userId, extra) = await Handshake.AuthenticateAsync(frames, authenticateKind, order, verifier, options.AuthenticationTimeout, context.RequestAborted);
-            return new AdmittedSocket(frames, userId, extra);
+            using var ended = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
+            var (login, extra) = await Handshake.AuthenticateAsync(frames, authenticateKind, order, verifier, options.AuthenticationTimeout, ended.Token);
+            return new AdmittedSocket(frames, login, extra);
         }
         catch (ConnectionClosing closing)
         {

@@ -81,6 +81,13 @@ public sealed partial class BackendClient
     public void GetPhotonAuthenticationToken(GetPhotonAuthenticationTokenRequest request, Action<GetPhotonAuthenticationTokenResult> onSuccess, Action<BackendError> onError) =>
         Call(() => GetPhotonAuthenticationTokenAsync(request), onSuccess, onError);
 
+    /// <summary>Our addition: the account's mobile-money number, changed after the server checked the password.</summary>
+    public Task<UpdatePhoneNumberResult> UpdatePhoneNumberAsync(UpdatePhoneNumberRequest request, CancellationToken cancellation = default) =>
+        SendAsync<UpdatePhoneNumberRequest, UpdatePhoneNumberResult>(Operations.UpdatePhoneNumber, request, Credential.SessionTicket, cancellation);
+
+    public void UpdatePhoneNumber(UpdatePhoneNumberRequest request, Action<UpdatePhoneNumberResult> onSuccess, Action<BackendError> onError) =>
+        Call(() => UpdatePhoneNumberAsync(request), onSuccess, onError);
+
     /// <summary>Ends the login on the server, then forgets it here; without a login there is nothing to end.</summary>
     public async Task LogoutAsync(CancellationToken cancellation = default)
     {

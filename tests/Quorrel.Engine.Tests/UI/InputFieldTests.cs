@@ -207,4 +207,19 @@ public class InputFieldTests
         _ui.Host.Type("new");
         Assert.Equal("new", second.Text);
     }
+
+    [Fact]
+    public void Typing_and_editing_keys_of_one_frame_apply_in_the_order_they_came()
+    {
+        var field = Field();
+        var frame = new InputFrame { TypedText = "abxc" };
+        frame.KeysPressed.Add(Key.Backspace);
+        frame.Typing.AddRange([TypingEvent.Typed("abx"), TypingEvent.Pressed(Key.Backspace), TypingEvent.Typed("c"),
+            TypingEvent.Pressed(Key.Left), TypingEvent.Pressed(Key.Left), TypingEvent.Typed(">")]);
+
+        _ui.World.Step(1 / 60.0, frame);
+
+        Assert.Equal("a>bc", field.Text);
+        Assert.Equal(2, field.CaretPosition);
+    }
 }

@@ -1,3 +1,4 @@
+using Quorrel.Engine.Input;
 using System.Numerics;
 using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
@@ -181,5 +182,29 @@ public class PointerRoutingTests
 
         group.BlocksRaycasts = false;
         Assert.Equal(lower.GameObject, ui.World.RaycastPointer(screen));
+    }
+
+    [Fact]
+    public void A_click_within_one_frame_presses_releases_and_clicks_and_a_quick_second_press_ends_the_first()
+    {
+        var ui = new UiFixture();
+        var clicks = 0;
+        var button = Ui.Button(ui.Canvas, "Quick", () => clicks++);
+        var log = button.GameObject.AddComponent<PointerLog>();
+        ui.Settle();
+        var over = ui.World.Screen.CanvasToScreen(Centre);
+        void Step(bool held, bool pressed = false, bool released = false) =>
+            ui.World.Step(1 / 60.0, new InputFrame { PointerPosition = over, PrimaryHeld = held, PrimaryPressed = pressed, PrimaryReleased = released });
+
+        Step(held: false);
+        Step(held: false, pressed: true, released: true);
+        Assert.Equal(["enter", "down", "up", "click"], log.Calls);
+        Assert.Equal(1, clicks);
+
+        Step(held: true, pressed: true);
+        Step(held: true, pressed: true, released: true);
+        Step(held: false, released: true);
+        Assert.Equal(["enter", "down", "up", "click", "down", "up", "click", "down", "up", "click"], log.Calls);
+        Assert.Equal(3, clicks);
     }
 }

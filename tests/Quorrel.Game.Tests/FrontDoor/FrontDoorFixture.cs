@@ -4,6 +4,7 @@ using Quorrel.Engine.Input;
 using Quorrel.Engine.Platform;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Online;
 using Quorrel.Game.Scenes;
 using Quorrel.Game.State;
 using Quorrel.Server;
@@ -22,7 +23,7 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
 
     public HeadlessHost Host { get; private set; } = null!;
     public World World => Host.World;
-    public GameManager Gm => GameManager.Instance;
+    public GameManager Gm => GameManager.Of(World);
     public Uri ServerAddress => _server.BaseAddress;
     public IServiceProvider ServerServices => _server.Services;
 
@@ -35,9 +36,22 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
     public static async Task<FrontDoorFixture> StartAsync(bool start = true)
     {
         var fixture = new FrontDoorFixture();
-        fixture._server = await QuorrelServer.StartAsync(new ServerOptions { Urls = ["http://127.0.0.1:0"], DataDirectory = Path.Combine(fixture._root, "server") });
+        fixture._server = await QuorrelServer.StartAsync(fixture.ServerOptions("http://127.0.0.1:0"));
         if (start) fixture.Restart();
         return fixture;
+    }
+
+    private ServerOptions ServerOptions(string url) => new() { Urls = [url], DataDirectory = Path.Combine(_root, "server") };
+
+    /// <summary>The server goes away (the game keeps running): nothing answers at its address until <see cref="StartServerAgainAsync"/>.</summary>
+    public Task StopServerAsync() => _server.StopAsync();
+
+    /// <summary>The server comes back at the same address with the same data.</summary>
+    public async Task StartServerAgainAsync()
+    {
+        var address = _server.BaseAddress;
+        await _server.DisposeAsync();
+        _server = await QuorrelServer.StartAsync(ServerOptions(address.ToString().TrimEnd('/')));
     }
 
     /// <summary>A new process on the same device: fresh game state and world, the preferences as they were saved.</summary>
@@ -45,7 +59,6 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
     {
         EndGame();
         CloseRooms();
-        GameManager.ResetForTests();
         Host = new HeadlessHost(1280, 720);
         World.Services.Set(new Preferences(Paths, World.Log));
         World.Services.Set(SecureStore.EncryptedFileOnly(Paths, World.Log));
@@ -64,8 +77,8 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
         ((Quorrel.Server.Economy.WalletService)_server.Services.GetService(typeof(Quorrel.Server.Economy.WalletService))!)
             .ApplyAsync(playerId, coins, Quorrel.Server.Economy.LedgerReasons.Payment, "test-" + Guid.NewGuid().ToString("N"));
 
-    /// <summary>Runs frames until the condition holds, giving the server real time to answer.</summary>
-    public void Until(Func<bool> condition, string what, double realSeconds = 20)
+    /// <summary>Runs frames until the condition holds, giving the server real time to answer (the limit only ends a wait that would never end).</summary>
+    public void Until(Func<bool> condition, string what, double realSeconds = 60)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
@@ -103,6 +116,8 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
         Click("GuestButton");
         Until(() => World.Scenes.ActiveScene == "Menu", "the menu");
         Host.Frames(2);
+        // The menu reads the balance as it opens; a test that sets the coins itself waits for that answer first.
+        Until(() => Gm.playfabManager is not PlayFabManager { BalanceReadPending: true }, "the menu's balance");
     }
 
     /// <summary>The previous process's realtime connection ends with it (an open one holds the server's shutdown).</summary>
@@ -112,7 +127,10 @@ internal sealed class FrontDoorFixture : IAsyncDisposable
     }
 
     /// <summary>The process ends: its chat connection closes (the server would wait for it when it stops).</summary>
-    private static void EndGame() => (GameManager.Instance.playfabManager as PlayFabManager)?.destroy();
+    private void EndGame()
+    {
+        if (Host is not null) (Gm.playfabManager as PlayFabManager)?.destroy();
+    }
 
     public async ValueTask DisposeAsync()
     {

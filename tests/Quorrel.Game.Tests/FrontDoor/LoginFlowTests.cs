@@ -1,9 +1,11 @@
 using Quorrel.Game.Accounts;
 using Quorrel.Game.Menu;
+using Quorrel.Game.Online;
 
 namespace Quorrel.Game.Tests.FrontDoor;
 
 /// <summary>From the first start to the menu against the game's own server, and back out.</summary>
+[Collection(FrontDoorCollection.Name)]
 public sealed class LoginFlowTests
 {
     [Fact]
@@ -45,7 +47,7 @@ public sealed class LoginFlowTests
     }
 
     [Fact]
-    public async Task The_menu_shows_the_servers_balance_in_the_short_format()
+    public async Task The_menu_shows_the_servers_balance_to_the_coin()
     {
         await using var game = await FrontDoorFixture.StartAsync();
         game.GuestToMenu();
@@ -54,7 +56,7 @@ public sealed class LoginFlowTests
         game.Host.Frames(3);
         Assert.Equal("GameScene", game.World.Scenes.ActiveScene);
         game.World.Scenes.LoadScene("Menu");
-        game.Until(() => game.Shows("CoinsText") && game.TextOf("CoinsText") == "2.8k", "the server's balance");
+        game.Until(() => game.Shows("CoinsText") && game.TextOf("CoinsText") == "2 750", "the server's balance");
         Assert.Equal(2750, game.Gm.coinsCount);
     }
 
@@ -97,6 +99,53 @@ public sealed class LoginFlowTests
     }
 
     [Fact]
+    public async Task The_login_panels_recovery_form_takes_the_keyboard_on_open_and_enter_sends_it()
+    {
+        await using var game = await FrontDoorFixture.StartAsync();
+        game.PastSplash();
+        game.Click("RecoverPasswordButton");
+        game.Host.Frames(2);
+        Assert.Same(game.Host.Require("RecoverEmail").GetComponent<Engine.UI.InputField>(), Engine.UI.InputField.FocusedIn(game.World));
+        game.Host.Type("ghost@example.com");
+        game.Press(Engine.Input.Key.Enter);
+        game.Until(() => game.Shows("RecoverInformation"), "the recovery answer");
+        Assert.Equal(PlayFabManager.RecoveryUnknown, game.TextOf("RecoverInformation"));
+        game.Press(Engine.Input.Key.Escape);
+        game.Host.Frames(2);
+        Assert.True(game.Shows("GuestButton"));
+    }
+
+    [Fact]
+    public async Task Reset_game_data_asks_first_then_deletes_says_what_happened_and_ends_the_game_when_read()
+    {
+        await using var game = await FrontDoorFixture.StartAsync();
+        // What a guest's earlier game left on this computer.
+        game.Prefs.SetString(PrefKeys.LoggedType, PrefKeys.Guest);
+        game.Prefs.SetString(PrefKeys.unique_identifier, "11111111-2222-3333-4444-555555555555");
+        var app = game.World.Services.Get<Engine.Platform.AppInfo>()!;
+        game.PastSplash();
+
+        game.Click("ResetDataButton");
+        game.Host.Frames(2);
+        Assert.Contains(ClearPreferences.GuestLost, game.TextOf("ResetDataText"));
+        game.Press(Engine.Input.Key.Enter);
+        game.Click("ResetDataCancel");
+        game.Host.Frames(2);
+        Assert.False(game.Shows("ResetDataDialog"));
+        Assert.True(game.Prefs.HasKey(PrefKeys.unique_identifier), "a question answered with Enter or Cancel deletes nothing");
+
+        game.Click("ResetDataButton");
+        game.Click("ResetDataConfirm");
+        game.Host.Frames(2);
+        Assert.False(game.Prefs.HasKey(PrefKeys.unique_identifier));
+        Assert.False(game.Prefs.HasKey(PrefKeys.LoggedType));
+        Assert.Equal(ClearPreferences.Done, game.TextOf("ResetDoneText"));
+        Assert.False(app.IsQuitRequested, "the game waits until the player has read what happened");
+        game.Click("ResetDoneQuit");
+        Assert.True(app.IsQuitRequested);
+    }
+
+    [Fact]
     public async Task Log_out_deletes_the_preferences_and_returns_to_the_splash_and_the_login_dialog()
     {
         await using var game = await FrontDoorFixture.StartAsync();
@@ -128,7 +177,7 @@ public sealed class LoginFlowTests
         await using var game = await FrontDoorFixture.StartAsync();
         game.GuestToMenu();
         var id = ((PlayFabManager)game.Gm.playfabManager!).PlayFabId;
-        ((PlayFabManager)game.Gm.playfabManager!).switchUser();
+        using (game.World.Enter()) ((PlayFabManager)game.Gm.playfabManager!).switchUser();
         game.Host.Frames(2);
         Assert.Equal("LoginSplash", game.World.Scenes.ActiveScene);
         game.Until(() => game.World.Scenes.ActiveScene == "Menu", "the automatic login");

@@ -1,9 +1,11 @@
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Online;
 
 namespace Quorrel.Game.Tests.FrontDoor;
 
 /// <summary>Registration's checks and messages, then the menu's paid parts: tables, shops, name change.</summary>
+[Collection(FrontDoorCollection.Name)]
 public sealed class RegistrationAndShopTests
 {
     [Theory]
@@ -17,11 +19,37 @@ public sealed class RegistrationAndShopTests
     public void The_address_pattern_is_case_sensitive_as_written(string address, bool valid) =>
         Assert.Equal(valid, EmailAddressPattern.IsValid(address));
 
+    // The published pattern's own example list: dotted and tagged local parts, a digit at the end of the
+    // last label, an address literal, a quoted local part holding escaped quotes; refused are a dot before
+    // the at sign, two dots in a row, a symbol before the at sign and an empty domain label.
+    [Theory]
+    [InlineData("david.jones@proseware.com", true)]
+    [InlineData("d.j@server1.proseware.com", true)]
+    [InlineData("jones@ms1.proseware.com", true)]
+    [InlineData("j@proseware.com9", true)]
+    [InlineData("js#internal@proseware.com", true)]
+    [InlineData("j_9@[129.126.118.1]", true)]
+    [InlineData("j.s@server1.proseware.com", true)]
+    [InlineData("\"j\\\"s\\\"\"@proseware.com", true)]
+    [InlineData("\"ann lee\"@example.com", true)]
+    [InlineData("j.@server1.proseware.com", false)]
+    [InlineData("j..s@proseware.com", false)]
+    [InlineData("js*@proseware.com", false)]
+    [InlineData("js@proseware..com", false)]
+    [InlineData("\"ann\\\"@example.com", false)]
+    [InlineData("\"\"@example.com", false)]
+    public void The_address_pattern_judges_its_published_examples_as_published(string address, bool valid) =>
+        Assert.Equal(valid, EmailAddressPattern.IsValid(address));
+
     [Theory]
     [InlineData("", "", "", "", PlayFabManager.FieldsEmpty)]
     [InlineData("ana@example.com", "secret1", "", "712", PlayFabManager.FieldMissing)]
     [InlineData("ana@example.com", "12345", "Ana", "712", PlayFabManager.InvalidInput)]
     [InlineData("Ana@example.com", "secret1", "Ana", "712", PlayFabManager.InvalidInput)]
+    [InlineData("ana@example.com", "secret1", "Ana Lima", "", PlayFabManager.FieldMissing)]
+    [InlineData("ana@example.com", "secret1", "Ana Lima", "12", PlayFabManager.PhoneNotNineDigits)]
+    [InlineData("ana@example.com", "secret1", "Ana Lima", "71200000", PlayFabManager.PhoneNotNineDigits)]
+    [InlineData("ana@example.com", "secret1", "Ana Lima", "0712", PlayFabManager.PhoneNotNineDigits)]
     public async Task Bad_input_shows_its_message_for_three_seconds_and_sends_nothing(string email, string password, string name, string phone, string message)
     {
         await using var game = await FrontDoorFixture.StartAsync();
@@ -49,7 +77,8 @@ public sealed class RegistrationAndShopTests
 
         game.Click("LogoutButton");
         game.Host.Frames(2);
-        LoginFlowTests.Register(game, "bea@example.com", "secret2", "Bea Lima", "712000002");
+        // The same number as written at home, with its leading 0: the same account's user name.
+        LoginFlowTests.Register(game, "bea@example.com", "secret2", "Bea Lima", "0712000002");
         game.Until(() => NotificationManager.In(game.World)?.ShownText is not null, "the refusal");
         Assert.Equal(NotificationManager.PhoneNumberTaken, NotificationManager.In(game.World)!.ShownText);
         game.Host.Run(4.9);
@@ -90,8 +119,8 @@ public sealed class RegistrationAndShopTests
         game.Host.Frames(2);
         Assert.True(game.Shows("Finance"));
         // The screen reads the balance from the server through the login's own client.
-        game.Until(() => game.TextOf("Finance coins") == "1.5k", "the finance screen's balance");
-        game.Until(() => game.TextOf("CoinsText") == "1.5k", "the menu's balance");
+        game.Until(() => game.TextOf("Finance coins") == "1 500", "the finance screen's balance");
+        game.Until(() => game.TextOf("CoinsText") == "1 500", "the menu's balance");
 
         game.Click("Finance back button");
         game.Host.Frames(2);
@@ -140,10 +169,21 @@ public sealed class RegistrationAndShopTests
 
         await game.FundAsync(((PlayFabManager)game.Gm.playfabManager!).PlayFabId, 350);
         game.Gm.coinsCount = 350; // the balance the menu reads at its next visit
+        game.Host.Frames(1);
+        Assert.Equal("350", game.TextOf("CueShopCoinsText"));
+        // Buying asks first: cancelled, nothing is spent; confirmed, the cue is bought.
         game.Click("CueButton1");
+        Assert.Equal("Buy cue 1 for 250 coins?", game.TextOf("CueShopConfirmText"));
+        game.Click("CueShopConfirmCancel");
+        game.Host.Frames(5);
+        Assert.Equal(("'0'", 350), (game.Gm.ownedCues, game.Gm.coinsCount));
+        game.Click("CueButton1");
+        game.Click("CueShopConfirmBuy");
         game.Until(() => game.Gm.ownedCues == "'0';'1'", "the bought cue");
         Assert.Equal(100, game.Gm.coinsCount);
         Assert.Equal("100", game.TextOf("CoinsText"));
+        game.Host.Frames(1);
+        Assert.Equal("100", game.TextOf("CueShopCoinsText"));
         Assert.Equal("Use", Label(1));
         game.Click("CueButton1");
         Assert.Equal(("Using", "Use"), (Label(1), Label(0)));
@@ -156,6 +196,8 @@ public sealed class RegistrationAndShopTests
         Assert.False(game.Shows("ChatPack0Bubble4"));
         Assert.Equal("100 000", game.TextOf("ChatPrice7"));
         game.Click("ChatBuyButton0");
+        Assert.StartsWith("Buy the pack ", game.TextOf("ChatShopConfirmText"));
+        game.Press(Engine.Input.Key.Enter);
         game.Until(() => game.Gm.ownedChats == ";'0'", "the bought pack");
         Assert.Equal("Owned", game.Host.Require("ChatBuyButton0").GetComponentInChildren<Text>()!.Value);
         Assert.Equal(0, game.Gm.coinsCount);

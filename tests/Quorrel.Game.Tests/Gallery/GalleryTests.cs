@@ -11,7 +11,6 @@ public class GalleryTests
 
     private static HeadlessHost Open(string name)
     {
-        GameManager.ResetForTests();
         var host = new HeadlessHost(1280, 720);
         SceneGallery.Standard.Open(host.World, name);
         return host;
@@ -35,8 +34,7 @@ public class GalleryTests
     [InlineData("table.ball-in-hand", true, false, 0, 2, true)]
     public void The_table_situations_are_reached_through_real_play(string name, bool broken, bool groups, int solidsPotted, int turn, bool cueInHand)
     {
-        Open(name);
-        var gm = GameManager.Instance;
+        var gm = GameManager.Of(Open(name).World);
         Assert.Equal(broken, gm.ballsStriked);
         Assert.Equal(groups, gm.playersHaveTypes);
         if (groups) Assert.True(gm.ownSolids);
@@ -49,11 +47,11 @@ public class GalleryTests
     public void The_ends_of_a_match_show_their_banners_and_the_overlays_open()
     {
         var won = Open("table.won");
-        Assert.True(GameManager.Instance.iWon);
+        Assert.True(GameManager.Of(won.World).iWon);
         Assert.Equal("WinBanner", won.Require("YouWinMessage").GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite!.Name);
 
         var lost = Open("table.lost");
-        Assert.True(GameManager.Instance.iLost);
+        Assert.True(GameManager.Of(lost.World).iLost);
         Assert.Equal("LoseBanner", lost.Require("YouWinMessage").GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite!.Name);
 
         Assert.True(Open("table.menu").Require("InGameMenu").ActiveInHierarchy);

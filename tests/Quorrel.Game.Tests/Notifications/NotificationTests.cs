@@ -4,6 +4,8 @@ using Quorrel.Engine.Headless;
 using Quorrel.Engine.Platform;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Notifications;
+using Quorrel.Game.Scenes;
+using Quorrel.Game.State;
 using Quorrel.Game.Tests.Payments;
 
 namespace Quorrel.Game.Tests.Notifications;
@@ -137,5 +139,23 @@ public sealed class NotificationTests
         host.ClickCanvas(close.RectTransform.Rect.Center);
         host.Frames(2);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public async Task The_welcome_toast_leaves_the_login_panel_clear()
+    {
+        var host = new HeadlessHost();
+        GameManager.Of(host.World).logged = true;
+        var paths = AppPaths.UnderRoot(Path.Combine(Path.GetTempPath(), "quorrel-toast-" + Guid.NewGuid().ToString("N")));
+        host.World.Services.Set(new Preferences(paths, host.World.Log));
+        host.World.Services.Set(SecureStore.EncryptedFileOnly(paths, host.World.Log));
+        var center = await NotificationSetup.ConnectAsync(host.World, "unix:path=/nonexistent/quorrel-bus");
+        GameScenes.StartAtLogin(host.World);
+        await ((ToastNotifications)center.Sink!).ShowAsync(PushNotifications.WelcomeTitle, PushNotifications.WelcomeText, 0);
+        host.Frames(2);
+
+        var toast = host.World.FindIncludingInactive("Notification toast")!.GetComponent<RectTransform>()!.Rect;
+        var panel = host.World.FindIncludingInactive("LoginPanel")!.GetComponent<RectTransform>()!.Rect;
+        Assert.True(toast.YMax <= panel.Y || toast.Y >= panel.YMax || toast.XMax <= panel.X || toast.X >= panel.XMax, $"the toast {toast} covers the login panel {panel}");
     }
 }

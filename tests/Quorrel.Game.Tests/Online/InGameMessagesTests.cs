@@ -3,6 +3,7 @@ using Quorrel.Game.Result;
 namespace Quorrel.Game.Tests.Online;
 
 /// <summary>Quick messages during an online match: the chat button's list, both bubbles and their 6 s on screen.</summary>
+[Collection(TwoGamesCollection.Name)]
 public sealed class InGameMessagesTests
 {
     [Fact]

@@ -1,8 +1,10 @@
 using Quorrel.Contracts.Realtime;
+using Quorrel.Game.Shot;
 
 namespace Quorrel.Game.Tests.Online;
 
 /// <summary>Two games meet on the same table, through the pre-match screen, into both game scenes, and pay their stakes.</summary>
+[Collection(TwoGamesCollection.Name)]
 public sealed class MatchmakingTests
 {
     [Fact]
@@ -38,6 +40,37 @@ public sealed class MatchmakingTests
     }
 
     [Fact]
+    public async Task A_player_whose_coins_went_elsewhere_gets_no_match_both_games_say_why_and_nobody_pays()
+    {
+        await using var games = await TwoGames.StartAsync();
+        games.BothToMenu();
+        var (a, b) = (games.A, games.B);
+        await games.FundAsync(a, 1000);
+        await games.FundAsync(b, 1000);
+        a.Do(() => a.Manager.RefreshBalance());
+        b.Do(() => b.Manager.RefreshBalance());
+        games.Until(() => a.Gm.coinsCount == 1000 && b.Gm.coinsCount == 1000, "the funded balances");
+        // B's account spends its coins on another device after this game read the balance.
+        var wallets = (Quorrel.Server.Economy.WalletService)games.ServerServices.GetService(typeof(Quorrel.Server.Economy.WalletService))!;
+        await wallets.ApplyAsync(b.PlayerId, -990, Quorrel.Server.Economy.LedgerReasons.Purchase, "elsewhere", TestContext.Current.CancellationToken);
+
+        a.ChooseTable(1);
+        games.Until(() => a.Rooms.InRoom, "the first player's room");
+        b.ChooseTable(1);
+        games.Until(() => b.Read(() => Quorrel.Game.Accounts.NotificationManager.In(b.World)?.ShownText) is not null
+            && a.Read(() => Quorrel.Game.Accounts.NotificationManager.In(a.World)?.ShownText) is not null, "both told");
+        Assert.Equal("You do not have the 50 coins of this table's stake, so no game was made. Nobody paid.",
+            b.Read(() => Quorrel.Game.Accounts.NotificationManager.In(b.World)!.ShownText));
+        Assert.Equal("Your opponent could not pay the 50 coins of the stake, so no game was made. Nobody paid.",
+            a.Read(() => Quorrel.Game.Accounts.NotificationManager.In(a.World)!.ShownText));
+        // Both pre-match screens give the game up, and neither game ever reaches the table.
+        games.Until(() => !a.Rooms.InRoom && !b.Rooms.InRoom, "both out of the room");
+        Assert.False(a.InScene("GameScene") || b.InScene("GameScene"));
+        Assert.Null(a.Rooms.CurrentMatch);
+        Assert.Equal((1000L, 10L), ((await wallets.PartsAsync(a.PlayerId, TestContext.Current.CancellationToken)).Balance, (await wallets.PartsAsync(b.PlayerId, TestContext.Current.CancellationToken)).Balance));
+    }
+
+    [Fact]
     public async Task Players_of_different_tables_never_meet()
     {
         await using var games = await TwoGames.StartAsync();
@@ -62,6 +95,8 @@ public sealed class MatchmakingTests
         await using var games = await TwoGames.StartAsync();
         games.BothToMenu();
         var (invited, stranger) = (games.A, games.B);
+        // The match of the room holds both stakes: both can pay them.
+        await games.FundAsync(invited, 1000);
         await games.FundAsync(stranger, 1000);
         stranger.Do(() => stranger.Manager.RefreshBalance());
         games.Until(() => stranger.Read(() => stranger.Gm.coinsCount) == 1000, "the stranger's balance");
@@ -89,7 +124,8 @@ public sealed class MatchmakingTests
         games.Until(() => !stranger.Rooms.InRoom && stranger.Rooms.IsConnectedAndReady, "the stranger back from its room");
         stranger.Do(() => Assert.True(stranger.Manager.JoinPrivateRoom(roomName)));
         games.Until(() => stranger.Rooms.CurrentRoom?.Name == roomName && invited.Rooms.CurrentRoom!.PlayerCount == 2, "the friend in the invitation's room");
-        games.Until(() => invited.Rooms.CurrentMatch is not null, "the room's match");
+        // The room publishes its match to both players; each hears it in its own time.
+        games.Until(() => invited.Rooms.CurrentMatch is not null && stranger.Rooms.CurrentMatch is not null, "the room's match on both sides");
         Assert.Equal(invited.Rooms.CurrentMatch, stranger.Rooms.CurrentMatch);
     }
 }

@@ -1,10 +1,12 @@
 using Quorrel.Contracts.Backend;
 using Quorrel.Game.Match;
 using Quorrel.Game.Online;
+using Quorrel.Game.Shot;
 
 namespace Quorrel.Game.Tests.Online;
 
 /// <summary>Whole online matches between two headless games on one server: shots replayed, the end, the prize, the rematch.</summary>
+[Collection(TwoGamesCollection.Name)]
 public sealed class OnlineMatchTests
 {
     [Fact]
@@ -121,7 +123,8 @@ public sealed class OnlineMatchTests
     {
         await using var games = await TwoGames.StartAsync(o =>
         {
-            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(2);
+            // Above the games' two-second keep-alive with room to spare: only the silent game times out.
+            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(5);
             o.Realtime.SweepInterval = TimeSpan.FromMilliseconds(200);
         });
         await games.BothToGameAsync(table: 1, coins: 1000);
@@ -136,6 +139,36 @@ public sealed class OnlineMatchTests
         });
         TwoGames.UntilAlone(a, () => a.Read(() => a.Gm.iWon && a.Gm.opponentDisconnected), "A's win after B's time-out");
         TwoGames.UntilAlone(a, () => a.InScene("WinnerScene") && a.Read(() => a.Gm.coinsCount) == 1030, "A's prize");
+    }
+
+    [Fact]
+    public async Task A_frozen_game_timed_out_of_its_match_is_told_back_in_the_menu_that_it_lost_the_match_and_its_stake()
+    {
+        await using var games = await TwoGames.StartAsync(o =>
+        {
+            // Above the games' two-second keep-alive with room to spare: only the silent game times out.
+            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(5);
+            o.Realtime.SweepInterval = TimeSpan.FromMilliseconds(200);
+        });
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+
+        // B's game freezes (no frame, no keep-alive) until the server has given A the match, then comes back.
+        b.Do(() =>
+        {
+            b.Rooms.KeepAliveInBackground = 0;
+            b.Rooms.SetPaused(true);
+        });
+        TwoGames.UntilAlone(a, () => a.InScene("WinnerScene") && a.Read(() => a.Gm.coinsCount) == 1030, "A's prize");
+        b.Do(() => b.Rooms.SetPaused(false));
+        TwoGames.UntilAlone(b, () => b.InScene("Menu") && b.Shows("MatchOutcomeText"), "B's menu telling what became of the match");
+
+        Assert.Equal("Match lost", b.TextOf("MatchOutcomeTitle"));
+        Assert.Equal("You lost the match at table 1: your game stopped answering for too long. Your stake of 50 coins went to your opponent.",
+            b.TextOf("MatchOutcomeText"));
+        b.Click("MatchOutcomeClose");
+        Assert.False(b.Shows("MatchOutcomeText"));
     }
 
     private static bool SameTable(Seat a, Seat b)

@@ -9,6 +9,7 @@ namespace Quorrel.Game.Tests.Online;
 /// An opponent whose records lack the login kind or the name is shown under a stand-in name; where the kind
 /// is missing, or the name outside the e-mail case, the pre-match screen rejects the match.
 /// </summary>
+[Collection(TwoGamesCollection.Name)]
 public sealed class OpponentRecordsTests
 {
     public static TheoryData<string, string, string, bool, string, bool> Cases => new()

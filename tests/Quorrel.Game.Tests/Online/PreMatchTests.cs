@@ -3,6 +3,7 @@ using Quorrel.Game.State;
 namespace Quorrel.Game.Tests.Online;
 
 /// <summary>The pre-match screen between two games: the opponent pausing and coming back, and the opponent going away.</summary>
+[Collection(TwoGamesCollection.Name)]
 public sealed class PreMatchTests
 {
     [Fact]
@@ -22,6 +23,7 @@ public sealed class PreMatchTests
 
         b.Do(() => b.World.SetPaused(false));
         games.Until(() => !a.Shows("MessageBubble"), "the bubble hidden on the resume");
+        games.Until(() => a.TextOf("MatchPlayerTitle") == Menu.ControlAvatars.FoundTitle, "the title naming what the screen shows");
         games.Until(() => a.InScene("GameScene") && b.InScene("GameScene"), "the match after all");
     }
 
@@ -36,6 +38,7 @@ public sealed class PreMatchTests
 
         b.Click("BackButtonMatchPlayers");
         games.Until(() => a.Shows("CantPlayNowOppo"), "the notice that the opponent cannot play");
+        Assert.Equal(Menu.ControlAvatars.CancelledTitle, a.TextOf("MatchPlayerTitle"));
         games.Until(() => !a.Rooms.InRoom, "A leaving the room");
         a.Do(() => a.Host.Run(5.1));
         Assert.False(a.Shows("MatchPlayerCanvas"));

@@ -15,9 +15,9 @@ using Quorrel.Services.Backend;
 namespace Quorrel.Game.Tests.Online;
 
 /// <summary>
-/// Two headless games in one process against one real server on loopback. Each seat has its own world, its
-/// own game-state record and its own device folder; the harness selects a seat's record before it steps that
-/// seat's world, so everything the world runs (frames, physics, the clients' callbacks) sees its own record.
+/// Two headless games in one process against one real server on loopback. Each seat has its own world, with
+/// its own game-state record, and its own device folder; everything a world runs (frames, physics, the
+/// clients' callbacks) sees its own record.
 /// </summary>
 internal sealed class TwoGames : IAsyncDisposable
 {
@@ -39,8 +39,12 @@ internal sealed class TwoGames : IAsyncDisposable
         return games;
     }
 
-    /// <summary>Steps both worlds a frame at a time until the condition holds, giving the server real time to answer.</summary>
-    public void Until(Func<bool> condition, string what, double realSeconds = 30)
+    /// <summary>
+    /// Steps both worlds a frame at a time until the condition holds, giving the server real time to answer. The
+    /// limit only ends a wait that would never end: the games' own waits pass at the frames' pace, which a busy
+    /// machine (other test classes run alongside) slows.
+    /// </summary>
+    public void Until(Func<bool> condition, string what, double realSeconds = 90)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
@@ -52,7 +56,7 @@ internal sealed class TwoGames : IAsyncDisposable
     }
 
     /// <summary>Only <paramref name="seat"/> steps until the condition holds: the other game is gone.</summary>
-    public static void UntilAlone(Seat seat, Func<bool> condition, string what, double realSeconds = 30)
+    public static void UntilAlone(Seat seat, Func<bool> condition, string what, double realSeconds = 90)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
@@ -128,13 +132,12 @@ internal sealed class TwoGames : IAsyncDisposable
     }
 }
 
-/// <summary>One game of the pair: its world, its game-state record and its device.</summary>
+/// <summary>One game of the pair: its world (with its game-state record) and its device.</summary>
 internal sealed class Seat : IDisposable
 {
     public Seat(string name, string device, Uri server)
     {
         Name = name;
-        Gm = GameManager.CreateSeparate();
         Paths = AppPaths.UnderRoot(device);
         Host = new HeadlessHost(1280, 720);
         World.Services.Set(new Preferences(Paths, World.Log));
@@ -145,7 +148,7 @@ internal sealed class Seat : IDisposable
     }
 
     public string Name { get; }
-    public GameManager Gm { get; }
+    public GameManager Gm => GameManager.Of(World);
     public AppPaths Paths { get; }
     public HeadlessHost Host { get; }
     public World World => Host.World;
@@ -155,31 +158,22 @@ internal sealed class Seat : IDisposable
     public MatchDriver Driver => new(World);
 
     /// <summary>
-    /// Runs <paramref name="action"/> with this seat's record selected and its world's context current, so that
-    /// the answers to what it asks arrive in this world's frames, as they do in the game.
+    /// Runs <paramref name="action"/> as this seat's world runs its scripts (<see cref="World.Enter"/>), so that
+    /// the scripts it calls find their world and the answers to what it asks arrive in this world's frames.
     /// </summary>
     public void Do(Action action)
     {
-        GameManager.Select(Gm);
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(World.SyncContext);
-        try
-        {
-            action();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
+        using var current = World.Enter();
+        action();
     }
 
     public T Read<T>(Func<T> read)
     {
-        GameManager.Select(Gm);
+        using var current = World.Enter();
         return read();
     }
 
-    public void Frames(int count = 1) => Do(() => Host.Frames(count));
+    public void Frames(int count = 1) => Host.Frames(count);
 
     public bool InScene(string scene) => World.Scenes.ActiveScene == scene;
 

@@ -97,4 +97,15 @@ public sealed class FakeGameBackend(Func<double> now) : IGameBackend
     }
 
     public int CallsOf(string function) => Calls.Count(c => c.Function == function);
+
+    /// <summary>The phone number changes asked for; <see cref="PhoneChangeError"/>, when set, refuses them.</summary>
+    public List<UpdatePhoneNumberRequest> PhoneChanges { get; } = [];
+    public BackendError? PhoneChangeError { get; set; }
+
+    public void UpdatePhoneNumber(UpdatePhoneNumberRequest request, Action<UpdatePhoneNumberResult> onSuccess, Action<BackendError> onError)
+    {
+        PhoneChanges.Add(request);
+        if (PhoneChangeError is { } error) onError(error);
+        else onSuccess(new UpdatePhoneNumberResult { PhoneNumber = request.PhoneNumber ?? "" });
+    }
 }

@@ -4,21 +4,24 @@ using Quorrel.Game.State;
 
 namespace Quorrel.Game.Tests.Payments;
 
-/// <summary>The finance screen alone in a headless world on the virtual clock, against <see cref="FakeGameBackend"/>.</summary>
+/// <summary>
+/// The finance screen alone in a headless world on the virtual clock, against <see cref="FakeGameBackend"/>.
+/// The forms are filled and confirmed inside the world, as its frames do.
+/// </summary>
 public sealed class FinanceFixture
 {
     public FinanceFixture(int coins = 1000, string? phone = "254712345678")
     {
-        GameManager.ResetForTests();
-        GameManager.Instance.coinsCount = coins;
-        GameManager.Instance.phoneNumber = phone;
         Host = new HeadlessHost();
+        Gm.coinsCount = coins;
+        Gm.phoneNumber = phone;
         Backend = new FakeGameBackend(() => Host.World.Time.Time) { Coins = coins, Withdrawable = coins };
         Screen = FinanceScreen.Open(Host.World, Backend);
         Host.Frames(2);
     }
 
     public HeadlessHost Host { get; }
+    public GameManager Gm => GameManager.Of(Host.World);
     public FakeGameBackend Backend { get; }
     public FinanceScreen Screen { get; }
     public BuyAndSellCoinsManager Manager => Screen.Manager;
@@ -29,16 +32,23 @@ public sealed class FinanceFixture
 
     public bool Loading => Manager.loadingScreen!.ActiveSelf;
 
-    public void Buy(string amount)
+    /// <summary>Types an amount in the buy form and confirms it; <paramref name="pay"/> also answers the question that follows with "Pay".</summary>
+    public void Buy(string amount, bool pay = true)
     {
+        using var inWorld = Host.World.Enter();
         Manager.buyCoinsText!.SetActive(true);
         Manager.financeText!.SetActive(false);
         Typed(Manager.buyCoinsInputField!, amount);
         Manager.ToggleBuyCoinsSuccessful();
+        if (pay && Asking is not null) Manager.ConfirmPurchase();
     }
+
+    /// <summary>The question shown before a payment, or null.</summary>
+    public string? Asking => Manager.buyConfirmation!.ActiveSelf ? Manager.buyConfirmationText!.Value : null;
 
     public void Sell(string coins)
     {
+        using var inWorld = Host.World.Enter();
         Manager.sellCoinsText!.SetActive(true);
         Manager.financeText!.SetActive(false);
         Typed(Manager.sellCoinsInputField!, coins);

@@ -20,8 +20,8 @@ public sealed class MobileMoneyClientTests
         Assert.Equal(3, f.Backend.Reads.Count);
         Assert.InRange(f.Backend.Reads[0], 0.28, 0.36);
         Assert.InRange(f.Backend.Reads[1] - f.Backend.Reads[0], 9.95, 10.05);
-        Assert.Equal(1700, GameManager.Instance.coinsCount);
-        Assert.Equal("1.7k", f.Screen.GetComponentInChildrenNamed("Finance coins"));
+        Assert.Equal(1700, f.Gm.coinsCount);
+        Assert.Equal("1 700", f.Screen.GetComponentInChildrenNamed("Finance coins"));
         Assert.Contains("Withdrawable 400", f.Screen.GetComponentInChildrenNamed("Finance coin parts"));
         // Both token functions are asked once at start, their results dropped.
         Assert.Equal(1, f.Backend.CallsOf(CloudFunctionNames.LipaNaMpesaToken));
@@ -35,20 +35,19 @@ public sealed class MobileMoneyClientTests
         f.Host.Run(1);
         f.Backend.Coins = null;
         f.Host.Run(10);
-        Assert.Equal(0, GameManager.Instance.coinsCount);
+        Assert.Equal(0, f.Gm.coinsCount);
         Assert.Equal("900", f.Screen.GetComponentInChildrenNamed("Finance coins"));
 
-        GameManager.Instance.coinsCount = 42;
+        f.Gm.coinsCount = 42;
         f.Backend.ReadFails = true;
         f.Host.Run(10);
-        Assert.Equal(42, GameManager.Instance.coinsCount);
+        Assert.Equal(42, f.Gm.coinsCount);
         Assert.Contains("Data updated error down", f.Host.Log.Messages);
     }
 
     [Fact]
     public void Without_a_configuration_in_the_scene_nothing_polls_but_buying_still_reaches_the_server()
     {
-        GameManager.ResetForTests();
         var host = new HeadlessHost();
         var backend = new FakeGameBackend(() => host.World.Time.Time);
         var obj = host.World.CreateObject("Finance");
@@ -70,16 +69,16 @@ public sealed class MobileMoneyClientTests
     [Fact]
     public void Offline_with_no_backend_a_purchase_fails_on_screen_and_the_balance_stays()
     {
-        GameManager.ResetForTests();
-        GameManager.Instance.coinsCount = 70;
         var host = new HeadlessHost();
+        GameManager.Of(host.World).coinsCount = 70;
         var screen = FinanceScreen.Open(host.World);
         screen.Manager.buyCoinsInputField!.Text = "100";
         screen.Manager.ToggleBuyCoinsSuccessful();
+        screen.Manager.ConfirmPurchase();
         host.Run(6.1);
-        Assert.Equal(BuyAndSellCoinsManager.FailedNotice, screen.Manager.notificationText!.Value);
+        Assert.Equal(BuyAndSellCoinsManager.FailedNotice + " " + PaymentFailureText.NotLoggedIn, screen.Manager.notificationText!.Value);
         Assert.True(screen.Manager.notification!.ActiveSelf);
-        Assert.Equal(70, GameManager.Instance.coinsCount);
+        Assert.Equal(70, GameManager.Of(host.World).coinsCount);
         Assert.Contains(host.Log.Messages, m => m.StartsWith("Data updated error ", StringComparison.Ordinal));
         Assert.Empty(host.World.Errors);
     }

@@ -80,6 +80,13 @@ internal sealed class ChatPeer : IChatCallbacks, IAsyncDisposable
 
     public Task AddFriendAsync(string id) => _backend.AddFriendAsync(new AddFriendRequest { FriendPlayFabId = id });
 
+    /// <summary>The private room the server names for an invitation from this peer to <paramref name="friend"/>.</summary>
+    public async Task<string> InvitationRoomAsync(string friend)
+    {
+        var answer = await _backend.ExecuteFunctionAsync(new ExecuteFunctionRequest { FunctionName = CloudFunctionNames.InvitationRoom, FunctionParameter = new { friend } });
+        return answer.FunctionResult!.Value.GetProperty("Room").GetString()!;
+    }
+
     /// <summary>The next private text received, waiting up to a few seconds.</summary>
     public async Task<string> NextMessageAsync()
     {

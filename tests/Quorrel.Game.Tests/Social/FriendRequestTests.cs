@@ -6,6 +6,7 @@ using Quorrel.Game.Online;
 namespace Quorrel.Game.Tests.Social;
 
 /// <summary>The in-game friend request: the asking side's button and event, the dialog on the other side, both lists on the server.</summary>
+[Collection(FrontDoorCollection.Name)]
 public sealed class FriendRequestTests
 {
     private sealed class RecordingManager : IPlayFabManager
@@ -20,11 +21,17 @@ public sealed class FriendRequestTests
         public void TakeStake() { }
         public void ClaimPrize(Action<long> paid, Action<string> refused) => refused("NotWinner");
 
+        public bool OpponentIsFriend;
+        public string? Refusal;
+
         public void AddFriendWithOpponent(Action onSuccess, Action<string> onError)
         {
             FriendRequests++;
-            onSuccess();
+            if (Refusal is { } code) onError(code);
+            else onSuccess();
         }
+
+        public void IsOpponentFriend(Action<bool> answer) => answer(OpponentIsFriend);
     }
 
     [Fact]
@@ -33,6 +40,7 @@ public sealed class FriendRequestTests
         var room = new FakeRoomChannel();
         var manager = new RecordingManager();
         var f = new GameSceneFixture(online: true, setUp: gm => { gm.roomChannel = room; gm.nameOpponent = "Ann"; gm.playfabManager = manager; });
+        using var inWorld = f.World.Enter();
         f.Host.Run(6.5);
         Assert.Null(f.World.Find("FriendRequestPanel"));
 
@@ -54,6 +62,7 @@ public sealed class FriendRequestTests
         var room = new FakeRoomChannel();
         var manager = new RecordingManager();
         var f = new GameSceneFixture(online: true, setUp: gm => { gm.roomChannel = room; gm.playfabManager = manager; });
+        using var inWorld = f.World.Enter();
         f.Host.Run(6.5);
         room.Sent.Clear();
 
@@ -61,6 +70,38 @@ public sealed class FriendRequestTests
 
         Assert.Contains((RoomEventCode.FriendRequest, (object?)1), room.Sent);
         Assert.Equal(1, manager.FriendRequests);
+    }
+
+    // The asking player hears that the request went out; a friend already is told so, and the button goes.
+    [Theory]
+    [InlineData(null, "Friend request sent to Ann")]
+    [InlineData("UsersAlreadyFriends", "Ann is already your friend")]
+    [InlineData("NotInRoom", "The friend request was not sent")]
+    public void Asking_says_on_the_table_whether_the_request_went_out(string? refusal, string said)
+    {
+        var room = new FakeRoomChannel();
+        var manager = new RecordingManager { Refusal = refusal };
+        var f = new GameSceneFixture(online: true, setUp: gm => { gm.roomChannel = room; gm.nameOpponent = "Ann"; gm.playfabManager = manager; });
+        using var inWorld = f.World.Enter();
+        f.Host.Run(6.5);
+
+        f.World.FindIncludingInactive("InGameMenu")!.GetComponent<PlayFabAddFriend>()!.AddFriend();
+        f.Host.RunUntil(() => f.Bubble == said, 3);
+
+        Assert.Equal(said, f.Bubble);
+        Assert.Equal(refusal == "NotInRoom", f.World.FindIncludingInactive("AddFriendButton")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_friend_already_is_not_offered_the_friend_button()
+    {
+        var room = new FakeRoomChannel();
+        var f = new GameSceneFixture(online: true, setUp: gm => { gm.roomChannel = room; gm.playfabManager = new RecordingManager { OpponentIsFriend = true }; });
+        f.Host.Frames(3);
+        Assert.False(f.World.FindIncludingInactive("AddFriendButton")!.ActiveSelf);
+        var stranger = new GameSceneFixture(online: true, setUp: gm => { gm.roomChannel = room; gm.playfabManager = new RecordingManager(); });
+        stranger.Host.Frames(3);
+        Assert.True(stranger.World.FindIncludingInactive("AddFriendButton")!.ActiveSelf);
     }
 
     [Fact]
@@ -73,8 +114,12 @@ public sealed class FriendRequestTests
         await alice.AddFriendAsync(social.MyId);
         social.Rooms.OpponentUserId = alice.Id;
         var added = false;
-        social.Manager.AddFriendWithOpponent(() => added = true, e => Assert.Fail(e));
+        using (social.Game.World.Enter()) social.Manager.AddFriendWithOpponent(() => added = true, e => Assert.Fail(e));
         social.Game.Until(() => added, "the backend's answer");
+        bool? friend = null;
+        social.Manager.IsOpponentFriend(answer => friend = answer);
+        social.Game.Until(() => friend is not null, "the friends list");
+        Assert.True(friend);
         // Bob asked too, but was refused: only Bob's list has the game's player.
         await bob.AddFriendAsync(social.MyId);
 

@@ -5,6 +5,7 @@ using Quorrel.Engine.UI;
 namespace Quorrel.Game.Tests.Social;
 
 /// <summary>The friends screen against the real server: names arriving late, presence from the chat service, the filter, removing.</summary>
+[Collection(FrontDoorCollection.Name)]
 public sealed class FriendsScreenTests
 {
     [Fact]
@@ -28,8 +29,11 @@ public sealed class FriendsScreenTests
         Assert.Equal(PlayFabFriendColor(social, "Bob"), Game.Friends.PlayFabFriendScript.OnlineColor);
 
         // A report for someone the screen does not list is kept, once, and updated in place.
-        social.Manager.OnStatusUpdate("stranger", 2, false, null);
-        social.Manager.OnStatusUpdate("stranger", 0, false, null);
+        using (social.Game.World.Enter())
+        {
+            social.Manager.OnStatusUpdate("stranger", 2, false, null);
+            social.Manager.OnStatusUpdate("stranger", 0, false, null);
+        }
         Assert.Single(social.Game.Gm.friendsStatuses, s => s.UserId == "stranger");
         Assert.Contains(("stranger", "0"), social.Game.Gm.friendsStatuses);
     }

@@ -5,10 +5,8 @@ namespace Quorrel.Game.Tests.Social;
 public sealed class InvitationMessageTests
 {
     [Fact]
-    public void The_room_is_the_friends_id_then_the_inviters_so_the_two_directions_differ()
+    public void The_invitation_carries_the_room_the_inviters_name_the_stake_and_the_table()
     {
-        Assert.Equal("BA", InvitationMessage.RoomFor("B", "A"));
-        Assert.NotEqual(InvitationMessage.RoomFor("B", "A"), InvitationMessage.RoomFor("A", "B"));
         Assert.Equal("INVITE_SEND;BA;Ann;500;4", InvitationMessage.Invitation("BA", "Ann", InvitationMessage.StakeAndTable(500, 4)));
     }
 

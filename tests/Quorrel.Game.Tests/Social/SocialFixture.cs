@@ -27,7 +27,8 @@ internal sealed class SocialFixture : IAsyncDisposable
         game.Restart();
         game.GuestToMenu();
         await game.FundAsync(fixture.MyId, coins);
-        fixture.Manager.RefreshBalance();
+        // Asked inside the game's world, so the answer arrives in its frames.
+        using (game.World.Enter()) fixture.Manager.RefreshBalance();
         game.Until(() => game.Gm.coinsCount == coins, "the balance");
         fixture.UntilChatOnline();
         return fixture;

@@ -2,12 +2,14 @@ using Microsoft.Extensions.DependencyInjection;
 using Quorrel.Contracts.Backend;
 using Quorrel.Engine.Platform;
 using Quorrel.Game.Accounts;
+using Quorrel.Game.Online;
 using Quorrel.Game.Tests.FrontDoor;
 using Quorrel.Services.Social;
 
 namespace Quorrel.Game.Tests.Social;
 
 /// <summary>The social login of a headless game: the browser step done over HTTP, the profile, and the automatic login of the next start.</summary>
+[Collection(FrontDoorCollection.Name)]
 public sealed class SocialLoginTests
 {
     /// <summary>A browser that completes the sign-in page as a person would.</summary>
@@ -21,6 +23,41 @@ public sealed class SocialLoginTests
             _ = Task.Run(() => SignInPageDriver.CompleteAsync(new Uri(url), name: name));
             return true;
         }
+    }
+
+    /// <summary>A desktop with no browser to hand the address to.</summary>
+    private sealed class NoBrowser : IUrlOpener
+    {
+        public bool Open(string url) => false;
+    }
+
+    [Fact]
+    public async Task Without_a_browser_the_address_shows_to_open_by_hand_copies_and_the_sign_in_waits_for_it_or_is_given_up()
+    {
+        await using var game = await FrontDoorFixture.StartAsync(start: false);
+        game.Prepare = world => world.Services.Set<IUrlOpener>(new NoBrowser());
+        game.Restart();
+        game.PastSplash();
+
+        game.Click("FacebookButton");
+        game.Until(() => game.Shows("SignInAddressDialog"), "the address to open by hand");
+        game.Click("SignInAddressCancel");
+        game.Until(() => game.Host.Log.Messages.Contains("User cancelled login"), "the sign-in given up");
+        Assert.False(game.Shows("SignInAddressDialog"));
+        Assert.True(game.Shows("GuestButton"));
+
+        game.Click("FacebookButton");
+        game.Until(() => game.Shows("SignInAddressDialog"), "the address again after giving up once");
+        var address = game.TextOf("SignInAddressText");
+        Assert.StartsWith(new Uri(game.ServerAddress, "/social/oauth/authorize?").AbsoluteUri, address);
+        game.Click("SignInAddressCopy");
+        Assert.Equal(address, game.World.Services.Get<IClipboard>()!.GetText());
+        Assert.Equal(SignInAddressDialog.Copied, game.TextOf("SignInAddressNote"));
+
+        // The player pastes it into a browser and signs in there.
+        _ = Task.Run(() => SignInPageDriver.CompleteAsync(new Uri(address), name: "Ida Brandt"), TestContext.Current.CancellationToken);
+        game.Until(() => game.World.Scenes.ActiveScene == "Menu", "the menu after the sign-in by hand");
+        Assert.Equal("Ida", game.Gm.nameMy);
     }
 
     /// <summary>A browser in which the person the page asks to claim themselves chooses a user name and a password.</summary>

@@ -3,6 +3,7 @@ using MessagePack;
 using Quorrel.Contracts.Backend;
 using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Tests.Infrastructure;
+using Quorrel.Services.Backend;
 using Quorrel.Services.Chat;
 using Quorrel.Services.Realtime;
 
@@ -130,10 +131,14 @@ public sealed class ChatProbe : IChatCallbacks, IAsyncDisposable
 
 public static class RealtimeKit
 {
-    /// <summary>A fresh guest and its realtime token, from the backend.</summary>
-    public static async Task<OnlinePlayer> NewPlayerAsync(this TestServer server)
+    /// <summary>Free coins a new player gets: enough for the stakes of a few matches at the tables the tests use.</summary>
+    public const long StartingCoins = 1000;
+
+    /// <summary>A fresh guest with <paramref name="coins"/> free coins and its realtime token, from the backend.</summary>
+    public static async Task<OnlinePlayer> NewPlayerAsync(this TestServer server, long coins = StartingCoins)
     {
         var backend = await server.NewGuestAsync();
+        if (coins > 0) await server.Service<Quorrel.Server.Economy.WalletService>().ApplyAsync(backend.PlayFabId!, coins, Quorrel.Server.Economy.LedgerReasons.Reward, "test:" + backend.PlayFabId);
         var token = await backend.GetPhotonAuthenticationTokenAsync(new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "app" });
         return new OnlinePlayer(backend.PlayFabId!, token.PhotonCustomAuthenticationToken);
     }
@@ -155,6 +160,26 @@ public static class RealtimeKit
         while ((await raw.ReceiveAsync(buffer, TestContext.Current.CancellationToken)).MessageType != WebSocketMessageType.Close)
         {
         }
+    }
+
+    /// <summary>A login of the account <paramref name="customId"/> on <paramref name="server"/>, with its realtime token.</summary>
+    public static async Task<(BackendClient Backend, OnlinePlayer Player)> LoginAsync(this TestServer server, string customId)
+    {
+        var backend = server.NewClient();
+        await backend.LoginWithCustomIDAsync(new LoginWithCustomIDRequest { CustomId = customId, CreateAccount = true });
+        var token = await backend.GetPhotonAuthenticationTokenAsync(new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "app" });
+        return (backend, new OnlinePlayer(backend.PlayFabId!, token.PhotonCustomAuthenticationToken));
+    }
+
+    /// <summary>The token is refused by rooms and chat alike.</summary>
+    public static async Task AssertTokenRefusedAsync(this TestServer server, OnlinePlayer player)
+    {
+        await using var rooms = new RoomProbe(server.BaseAddress, player);
+        rooms.Client.ConnectUsingSettings();
+        Assert.Equal($"Disconnected {DisconnectCause.CustomAuthenticationFailed}", await rooms.Next("Disconnected"));
+        await using var chat = new ChatProbe(server.BaseAddress, player);
+        await chat.Next("Disconnected");
+        Assert.DoesNotContain("Connected", chat.Log.All);
     }
 
     public static async Task<RoomProbe> RoomClientAsync(this TestServer server, OnlinePlayer? player = null) =>

@@ -76,10 +76,19 @@ public sealed class RoomMatchTests(SharedServers servers)
         silent.Client.JoinRoom(stays.Client.CurrentRoom!.Name);
         await silent.Next("JoinedRoom");
         var match = await MatchIdAsync(stays);
+        // Both games finished the pre-match screen: the match is under way, so the silent player loses it.
+        stays.Client.RaiseEvent(RoomEvents.ReadyWithCue, "0-0");
+        silent.Client.RaiseEvent(RoomEvents.ReadyWithCue, "0-0");
+        await stays.Events.NextAsync(e => e.Code == RoomEvents.ReadyWithCue);
+        await silent.Events.NextAsync(e => e.Code == RoomEvents.ReadyWithCue);
 
         // The silent player's game is in the background with no keep-alive time: it stops pinging.
         silent.Client.KeepAliveInBackground = 0;
         silent.Client.SetPaused(true);
+        // A keep-alive its timer sent just before the pause may still be on its way (a loaded machine delays it):
+        // a round trip of the silent client's own puts it behind us before the clock moves.
+        silent.Client.JoinLobby();
+        await silent.Next("JoinedLobby");
         server.Clock.Advance(TimeSpan.FromSeconds(44));
         stays.Client.SendKeepAlive();
         Assert.Equal(0, await SweepAfterRoundTripAsync(stays, live));

@@ -44,6 +44,7 @@ public sealed class RoomWireFormatTests
         RematchRequest 195 9309CCC301
         RackPositions 198 9309CCC6C7B4030000803F000080BF0000000000000040000000C00000000000004040000040C00000000000008040000080C0000000000000A0400000A0C0000000000000C0400000C0C0000000000000E0400000E0C00000000000000041000000C10000000000001041000010C10000000000002041000020C10000000000003041000030C10000000000004041000040C10000000000005041000050C10000000000006041000060C10000000000007041000070C100000000
         ReadyWithCue 199 9309CCC7A4332D3130
+        MatchNotMade 230 9470CCE60001
         PlayerLeft 254 9470CCFE02C0
         """;
 
@@ -66,6 +67,7 @@ public sealed class RoomWireFormatTests
     {
         (RoomEventSource.Player, _) => RealtimeClient.EventFrame(e.Code, Sample(e.Content)),
         (RoomEventSource.Server, RoomEvents.PlayerLeft) => RoomFrames.ServicePlayerLeftEvent(2),
+        (RoomEventSource.Server, RoomEvents.MatchNotMade) => RoomFrames.ServerEvent(e.Code, MatchNotMadeReasons.OwnStake),
         _ => throw new InvalidOperationException($"Pin the frame of the server's event {e.Name} here."),
     };
 

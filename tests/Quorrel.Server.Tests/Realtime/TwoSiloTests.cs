@@ -15,8 +15,8 @@ public sealed class TwoSiloTests
 {
     public const string RedisVariable = "QUORREL_TEST_REDIS";
 
-    [Fact]
-    public async Task Players_on_different_silos_meet_at_one_table_and_exchange_events_messages_and_presence()
+    /// <summary>Two servers of one new cluster on one PostgreSQL database; the cluster's id names the run.</summary>
+    private static async Task<(TestServer A, TestServer B, string Cluster)> StartClusterAsync()
     {
         var redis = Environment.GetEnvironmentVariable(RedisVariable);
         Assert.SkipWhen(string.IsNullOrEmpty(redis), $"{RedisVariable} is not set: no Redis server to cluster through.");
@@ -29,9 +29,9 @@ public sealed class TwoSiloTests
             options.Realtime.Cluster.ClusterId = cluster;
         }
 
-        await using var siloA = await TestServer.StartAsync(DatabaseKind.Postgres, Clustered);
+        var siloA = await TestServer.StartAsync(DatabaseKind.Postgres, Clustered);
         var database = siloA.Service<ServerOptions>().Database;
-        await using var siloB = await TestServer.StartAsync(DatabaseKind.Sqlite, options =>
+        var siloB = await TestServer.StartAsync(DatabaseKind.Sqlite, options =>
         {
             Clustered(options);
             options.Database = database;
@@ -39,6 +39,15 @@ public sealed class TwoSiloTests
         });
         await WaitForMembersAsync(siloA, 2);
         await WaitForMembersAsync(siloB, 2);
+        return (siloA, siloB, cluster);
+    }
+
+    [Fact]
+    public async Task Players_on_different_silos_meet_at_one_table_and_exchange_events_messages_and_presence()
+    {
+        var (a, b, cluster) = await StartClusterAsync();
+        await using var siloA = a;
+        await using var siloB = b;
 
         // Accounts come from either server's backend: the database is the same.
         var ann = await siloA.NewPlayerAsync();
@@ -91,6 +100,28 @@ public sealed class TwoSiloTests
         await annRooms.Events.NextAsync(e => e.Code == 254);
         await boChat.DisposeAsync();
         Assert.Equal($"Status {bo.Id} 0", await annChat.Next("Status"));
+    }
+
+    [Fact]
+    public async Task A_logout_on_one_server_closes_the_login_s_sockets_on_both_and_neither_takes_its_token_again()
+    {
+        var (a, b, _) = await StartClusterAsync();
+        await using var siloA = a;
+        await using var siloB = b;
+        var (backend, player) = await siloA.LoginAsync(Guid.NewGuid().ToString());
+        await using var rooms = await siloB.RoomClientAsync(player);
+        await using var chatA = new ChatProbe(siloA.BaseAddress, player);
+        await using var chatB = new ChatProbe(siloB.BaseAddress, player);
+        await chatA.Next("Connected");
+        await chatB.Next("Connected");
+
+        await backend.LogoutAsync();
+
+        Assert.Equal($"Disconnected {Services.Realtime.DisconnectCause.DisconnectByServerLogic}", await rooms.Next("Disconnected"));
+        await chatA.Next("Disconnected");
+        await chatB.Next("Disconnected");
+        await siloA.AssertTokenRefusedAsync(player);
+        await siloB.AssertTokenRefusedAsync(player);
     }
 
     /// <summary>Waits until the server's own silo sees <paramref name="count"/> active silos (its grain directory follows that view).</summary>

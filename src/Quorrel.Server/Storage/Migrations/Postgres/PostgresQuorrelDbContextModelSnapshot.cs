@@ -49,6 +49,9 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.Property<bool>("PlayerOneStakeTaken")
                         .HasColumnType("boolean");
 
+                    b.Property<long>("PlayerOneStakeWithdrawable")
+                        .HasColumnType("bigint");
+
                     b.Property<string>("PlayerTwoId")
                         .IsRequired()
                         .HasMaxLength(16)
@@ -56,6 +59,9 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
 
                     b.Property<bool>("PlayerTwoStakeTaken")
                         .HasColumnType("boolean");
+
+                    b.Property<long>("PlayerTwoStakeWithdrawable")
+                        .HasColumnType("bigint");
 
                     b.Property<string>("Room")
                         .IsRequired()

@@ -44,12 +44,18 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                     b.Property<bool>("PlayerOneStakeTaken")
                         .HasColumnType("INTEGER");
 
+                    b.Property<long>("PlayerOneStakeWithdrawable")
+                        .HasColumnType("INTEGER");
+
                     b.Property<string>("PlayerTwoId")
                         .IsRequired()
                         .HasMaxLength(16)
                         .HasColumnType("TEXT");
 
                     b.Property<bool>("PlayerTwoStakeTaken")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("PlayerTwoStakeWithdrawable")
                         .HasColumnType("INTEGER");
 
                     b.Property<string>("Room")
