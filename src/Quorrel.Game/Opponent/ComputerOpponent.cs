@@ -26,7 +26,7 @@ public sealed class ComputerOpponent : Behaviour
     /// <summary>Search on a worker thread while frames go on (the window); false searches within the frame (headless, tests).</summary>
     public bool searchOnWorkerThread = true;
     /// <summary>The search's workers (1 for a search on one thread only); at most every core but the frame loop's.</summary>
-    public int searchCores = ShotSearch.MostWorkers;
+    public int searchCores = ShotSearch.DefaultWorkers;
     public float minThinkSeconds = 1.0f;
     public float maxThinkSeconds = 2.0f;
     /// <summary>Seconds for each visible motion: carrying the cue ball, turning the cue, the spin, the pull.</summary>

@@ -30,8 +30,14 @@ public sealed class ShotSearch(LevelProfile profile)
     /// <summary>The most workers a search may take: every core but the frame loop's.</summary>
     public static int MostWorkers => SearchThreads.MostWorkers;
 
-    /// <summary>Threads that simulate candidates, the calling one included (at most <see cref="MostWorkers"/>); 1 runs the search on the caller's thread alone.</summary>
-    public int MaxDegreeOfParallelism { get; init; } = SearchThreads.MostWorkers;
+    /// <summary>The workers of the computer's search in the window: half the cores, four at most (see <see cref="SearchThreads.DefaultWorkers"/>).</summary>
+    public static int DefaultWorkers => SearchThreads.DefaultWorkers;
+
+    /// <summary>
+    /// Threads that simulate candidates, the calling one included (<see cref="DefaultWorkers"/> unless set, at most
+    /// <see cref="MostWorkers"/>); 1 runs the search on the caller's thread alone.
+    /// </summary>
+    public int MaxDegreeOfParallelism { get; init; } = SearchThreads.DefaultWorkers;
 
     public LevelProfile Profile => profile;
 
