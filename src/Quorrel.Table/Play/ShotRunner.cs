@@ -4,8 +4,8 @@ using Quorrel.Physics;
 namespace Quorrel.Table;
 
 /// <summary>
-/// Plays one shot on the standard table's physics world and returns what the game scene would
-/// record: the shot record, the rules' judgement and where the balls come to rest. It steps the world as the
+/// Plays one shot on the standard table's physics world and returns what the game scene would record: the
+/// shot record, the rules' judgement and where the balls come to rest. It steps the world as the
 /// game does, with the same rules in the same order each step: the sensor lays settling balls to rest, the
 /// cue ball's step sweep and first-contact correction act on its first flight, the stroke goes in on the
 /// first step, and after the step the sensor records contacts and takes potted balls off the table. The shot
@@ -13,9 +13,9 @@ namespace Quorrel.Table;
 /// </summary>
 /// <remarks>
 /// A runner keeps its physics world from shot to shot (<see cref="TableWorld"/>), so a search that plays
-/// thousands of shots allocates little; <see cref="Play(TableState, Stroke, Vector2?)"/> also reuses the record and the rest positions. A
-/// rewound world computes exactly what a new one computes, so a shot ends the same whatever the runner played
-/// before.
+/// thousands of shots allocates little; <see cref="Play(TableState, Stroke, Vector2?)"/> also reuses the
+/// record and the rest positions. A rewound world computes exactly what a new one computes, so a shot ends the
+/// same whatever the runner played before.
 /// </remarks>
 public sealed class ShotRunner
 {
