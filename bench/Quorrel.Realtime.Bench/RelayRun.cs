@@ -110,7 +110,7 @@ public static class RelayRun
         }
     }
 
-    private static async Task JoinAsync(RealtimeClient client, Action<RealtimeClient> join)
+    internal static async Task JoinAsync(RealtimeClient client, Action<RealtimeClient> join)
     {
         var joined = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var callbacks = new JoinCallbacks(joined);

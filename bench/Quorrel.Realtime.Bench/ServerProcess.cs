@@ -122,7 +122,10 @@ public sealed class ServerProcess : IDisposable
         return 0;
     }
 
-    /// <summary>A player of that id and one login of it, as a login through the backend would leave them.</summary>
+    /// <summary>
+    /// A player of that id and one login of it, as a login through the backend would leave them, with coins enough for
+    /// the stakes of the referee's table rooms.
+    /// </summary>
     private static async Task<string> CreateLoginAsync(IServiceProvider services, string playerId)
     {
         await using var scope = services.CreateAsyncScope();
@@ -131,7 +134,7 @@ public sealed class ServerProcess : IDisposable
         var now = DateTime.UtcNow;
         await db.InWriteTransactionAsync(scope.ServiceProvider.GetRequiredService<WriteGate>(), async () =>
         {
-            db.Players.Add(new PlayerAccount { Id = playerId, EntityId = "e" + playerId, CreatedAt = now, LastLoginAt = now, Wallet = new Wallet { PlayerId = playerId } });
+            db.Players.Add(new PlayerAccount { Id = playerId, EntityId = "e" + playerId, CreatedAt = now, LastLoginAt = now, Wallet = new Wallet { PlayerId = playerId, Balance = 1_000_000, UpdatedAt = now } });
             db.AuthTokens.Add(new AuthToken { Hash = Guid.NewGuid().ToString("N"), Kind = AuthTokenKind.SessionTicket, PlayerId = playerId, SessionId = session, ExpiresAt = now.AddDays(1) });
             await db.SaveChangesAsync();
             return 0;

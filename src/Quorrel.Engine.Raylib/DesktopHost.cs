@@ -12,7 +12,8 @@ namespace Quorrel.Engine.Raylib;
 /// Runs a <see cref="World"/> in a desktop window: opens the window, the fonts (which become the world's
 /// text measurer) and the sound device (which becomes the world's audio), then each frame reads the
 /// devices, steps the world, builds its draw list and draws it when it shows something new
-/// (<see cref="RedrawPolicy"/>). Applies the player's <see cref="PlayerSettings"/> (from the world's
+/// (<see cref="RedrawPolicy"/>), redrawing only the parts of the kept picture that changed
+/// (<see cref="RaylibRenderer"/>). Applies the player's <see cref="PlayerSettings"/> (from the world's
 /// <see cref="SettingsStore"/>, when one is registered) at start and whenever they change; F11 and
 /// Alt+Enter toggle full screen. Minimising the window pauses the world (it is not stepped until
 /// restored); closing the window asks the world (<see cref="World.RequestClose"/>), which quits unless
@@ -29,7 +30,9 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private const double AttentiveSeconds = 10;
 
-    private readonly DrawList _drawList = new();
+    private DrawList _drawList = new();
+    // The list last drawn: the one the retained picture shows.
+    private DrawList _shownList = new();
     private readonly Stopwatch _workTimer = new();
     private readonly FramePacer _pacer = new();
     private readonly RedrawPolicy _redraw = new();
@@ -57,8 +60,8 @@ public sealed class DesktopHost : IDisposable
         RaylibTraceLog.Install(world.Log, Settings.VerboseLog);
 
         // Opened hidden, so that the player never sees it jump to its place and size.
+        // No multisampling: the picture is drawn in a single-sampled retained canvas (RaylibRenderer).
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        if (Settings.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         if (Settings.VSync || _applied.VSync) flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(Settings.Width ?? 1280, Settings.Height ?? 720, Settings.Title);
@@ -184,9 +187,7 @@ public sealed class DesktopHost : IDisposable
         var now = Rl.GetTime();
         if (_redraw.ShouldDraw(fingerprint, now, focused))
         {
-            Rl.BeginDrawing();
-            Renderer.Draw(_drawList, World.Screen);
-            Rlgl.DrawRenderBatchActive();
+            DrawShown();
             LastFrameWork = _workTimer.Elapsed;
             // Swaps the buffers and reads the devices' events.
             Rl.EndDrawing();
@@ -240,11 +241,20 @@ public sealed class DesktopHost : IDisposable
         return delta;
     }
 
+    /// <summary>Draws the list just built, which becomes the one shown; the buffers are swapped by the caller.</summary>
+    private void DrawShown()
+    {
+        (_drawList, _shownList) = (_shownList, _drawList);
+        Rl.BeginDrawing();
+        Renderer.Draw(_shownList, World.Screen);
+        Rlgl.DrawRenderBatchActive();
+    }
+
     /// <summary>The player's cap, unless the window runs <see cref="WindowSettings.Unpaced"/> (0: no wait).</summary>
     private double FramesPerSecond => Settings.Unpaced ? 0 : _applied.FrameRateCap;
 
     /// <summary>Draws the world as it is now and writes the whole window to a PNG file.</summary>
-    public unsafe void TakeScreenshot(string path)
+    public void TakeScreenshot(string path)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var full = Path.GetFullPath(path);
@@ -252,18 +262,40 @@ public sealed class DesktopHost : IDisposable
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         World.Screen.Resize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         World.BuildDrawList(_drawList);
-        Rl.BeginDrawing();
-        Renderer.Draw(_drawList, World.Screen);
-        Rlgl.DrawRenderBatchActive();
-        // Read before the swap: afterwards the back buffer's content is undefined.
-        var image = Rl.LoadImageFromScreen();
+        DrawShown();
+        var image = Renderer.ReadPicture();
         Rl.EndDrawing();
         Collect();
         _redraw.Invalidate();
         try
         {
-            if (image.Data == null || !Rl.ExportImage(image, full))
-                throw new IOException($"Could not write the screenshot '{full}'.");
+            if (!WriteImage(image, full)) throw new IOException($"Could not write the screenshot '{full}'.");
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    /// <summary>What the window shows now, as RGBA pixels with row 0 at the top.</summary>
+    public Rendering.Texture CapturePicture() => ToTexture(Renderer.ReadPicture(), "picture");
+
+    /// <summary>
+    /// The frame the window shows drawn again whole from nothing, apart from the retained picture: what
+    /// <see cref="CapturePicture"/> must equal.
+    /// </summary>
+    public Rendering.Texture CaptureWholeRedraw() => ToTexture(Renderer.ReadWholeRedraw(_shownList, World.Screen), "whole redraw");
+
+    private static unsafe bool WriteImage(Image image, string path) => image.Data != null && Rl.ExportImage(image, path);
+
+    private static unsafe Rendering.Texture ToTexture(Image image, string name)
+    {
+        try
+        {
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8)
+                throw new InvalidOperationException("The window's picture could not be read.");
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            return new Rendering.Texture(image.Width, image.Height, pixels, name);
         }
         finally
         {

@@ -7,7 +7,10 @@ namespace Quorrel.Engine.Raylib;
 /// <summary>
 /// Executes a frame's draw list in the window: bars around the letterboxed viewport, the world through the
 /// camera (sprites, lines, circles, text, lit balls, in the list's back-to-front order), then the UI canvas
-/// with its clip rectangles. Needs an open window; call <see cref="Draw"/> between BeginDrawing and EndDrawing.
+/// with its clip rectangles. The picture is retained (<see cref="RetainedCanvas"/>): each frame redraws only
+/// the boxes its changes touch (<see cref="FrameDamage"/>), each from the background up with every command
+/// that reaches it, and copies the picture to the window. Needs an open window; call <see cref="Draw"/>
+/// between BeginDrawing and EndDrawing.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -18,7 +21,11 @@ public sealed class RaylibRenderer : IDisposable
     private readonly SphereDrawer _spheres = new();
     private readonly RoundedRectDrawer _rects = new();
     private readonly TextDrawer _text;
-    private readonly Stack<Rectangle> _clips = new();
+    private readonly Stack<PixelBox> _clips = new();
+    private readonly RetainedCanvas _canvas = new();
+    private readonly FrameDamage _damage = new();
+    private readonly List<PixelBox> _regions = new();
+    private DamageEntry[] _entries = [];
 
     public RaylibRenderer(FontSet fonts)
     {
@@ -31,29 +38,114 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>GPU textures held for engine textures (for diagnostics).</summary>
     public int UploadedTextures => _textures.Count;
 
+    /// <summary>Redraws the whole picture every frame instead of only what changed (for comparisons).</summary>
+    public bool RedrawEverything { get; set; }
+
+    /// <summary>Window pixels redrawn by the last <see cref="Draw"/> (for diagnostics and measurements).</summary>
+    public long LastRedrawnPixels { get; private set; }
+
+    /// <summary>Brings the retained picture up to <paramref name="list"/> and shows it in the window.</summary>
     public void Draw(DrawList list, Screen screen)
     {
         var map = new ViewMapping(screen, list.WorldView);
-        Rl.ClearBackground(BarColor.ToRaylib());
-        // Flat shapes are given in whichever winding is convenient; nothing in 2D needs culling.
-        Rlgl.DisableBackfaceCulling();
-        _clips.Clear();
-        _clips.Push(Snap(map.ViewportPixels));
-        ApplyClip();
-        Rl.DrawRectangleRec(map.ViewportPixels, list.Background.ToRaylib());
-
-        if (list.WorldView.Width > 0) DrawWorld(list.World, map);
-        DrawUi(list.Ui, map);
-
-        Rl.EndScissorMode();
-        Rlgl.EnableBackfaceCulling();
+        var whole = new PixelBox(0, 0, screen.Width, screen.Height);
+        if (_canvas.Fit(screen.Width, screen.Height) || RedrawEverything) _damage.Invalidate();
+        var entries = Measure(list, map);
+        _damage.Update(entries, Setting(list, screen), whole, _regions);
+        LastRedrawnPixels = 0;
+        if (_regions.Count > 0)
+        {
+            _canvas.Begin();
+            foreach (var region in _regions)
+            {
+                DrawRegion(list, map, entries, region);
+                LastRedrawnPixels += region.Area;
+            }
+            _canvas.End();
+        }
+        _canvas.Present();
         _textures.EndFrame();
     }
 
-    private void DrawWorld(List<DrawCommand> commands, in ViewMapping map)
+    /// <summary>The retained picture as the window shows it, row 0 at the top (the caller unloads it).</summary>
+    public Image ReadPicture() => _canvas.Read();
+
+    /// <summary>
+    /// <paramref name="list"/> drawn whole from nothing, apart from the retained picture, as an image row 0
+    /// at the top (the caller unloads it): what the retained picture must equal.
+    /// </summary>
+    public Image ReadWholeRedraw(DrawList list, Screen screen)
     {
-        foreach (var command in commands)
+        using var scratch = new RetainedCanvas();
+        scratch.Fit(screen.Width, screen.Height);
+        var map = new ViewMapping(screen, list.WorldView);
+        var entries = Measure(list, map);
+        scratch.Begin();
+        DrawRegion(list, map, entries, new PixelBox(0, 0, screen.Width, screen.Height));
+        scratch.End();
+        return scratch.Read();
+    }
+
+    /// <summary>Each command's content hash and the window pixels it may touch, inside its clip.</summary>
+    private ReadOnlySpan<DamageEntry> Measure(DrawList list, in ViewMapping map)
+    {
+        var count = list.World.Count + list.Ui.Count;
+        if (_entries.Length < count) _entries = new DamageEntry[Math.Max(count, _entries.Length * 2)];
+        var viewport = PixelBox.Covering(map.ViewportPixels);
+        var n = 0;
+        if (list.WorldView.Width > 0)
+            foreach (var command in list.World)
+                _entries[n++] = new DamageEntry(DrawListFingerprint.Of(command), CommandBounds.Of(command, map, Fonts).Intersect(viewport));
+        else
+            foreach (var _ in list.World) _entries[n++] = new DamageEntry(0, PixelBox.Empty);
+        _clips.Clear();
+        _clips.Push(viewport);
+        foreach (var command in list.Ui)
         {
+            var clip = _clips.Peek();
+            switch (command)
+            {
+                case UiClipBeginCommand begin: _clips.Push(clip.Intersect(PixelBox.Covering(map.CanvasToPixel(begin.Rect)))); break;
+                case UiClipEndCommand: if (_clips.Count > 1) _clips.Pop(); break;
+            }
+            // The clip a command is drawn in is part of what it shows.
+            var hash = DrawListFingerprint.Of(command) ^ ((ulong)(uint)clip.GetHashCode() * 0x9E3779B97F4A7C15UL);
+            _entries[n++] = new DamageEntry(hash, CommandBounds.Of(command, map, Fonts).Intersect(clip));
+        }
+        return _entries.AsSpan(0, n);
+    }
+
+    /// <summary>What every pixel depends on besides the commands: a change redraws the whole picture.</summary>
+    private static ulong Setting(DrawList list, Screen screen) =>
+        (ulong)(uint)HashCode.Combine(screen.Width, screen.Height, list.Background, list.WorldView) << 32
+        | (uint)HashCode.Combine(list.WorldView.Width > 0, BarColor);
+
+    /// <summary>One box of the picture from the background up: every command that reaches it, clipped to it.</summary>
+    private void DrawRegion(DrawList list, in ViewMapping map, ReadOnlySpan<DamageEntry> entries, PixelBox region)
+    {
+        // Raylib's rlgl state is the window's; flat shapes are given in whichever winding is convenient.
+        Rlgl.DisableBackfaceCulling();
+        _clips.Clear();
+        _clips.Push(region);
+        ApplyClip();
+        Rl.ClearBackground(BarColor.ToRaylib());
+        _clips.Push(region.Intersect(PixelBox.Covering(map.ViewportPixels)));
+        ApplyClip();
+        Rl.DrawRectangleRec(map.ViewportPixels, list.Background.ToRaylib());
+
+        if (list.WorldView.Width > 0) DrawWorld(list.World, map, entries[..list.World.Count], region);
+        DrawUi(list.Ui, map, entries[list.World.Count..], region);
+
+        Rl.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawWorld(List<DrawCommand> commands, in ViewMapping map, ReadOnlySpan<DamageEntry> entries, PixelBox region)
+    {
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (!entries[i].Box.Intersects(region)) continue;
+            var command = commands[i];
             if (command is WorldSphereCommand sphere)
             {
                 _spheres.Draw(sphere, map, TextureOf(sphere.Texture));
@@ -71,24 +163,29 @@ public sealed class RaylibRenderer : IDisposable
         _spheres.EndPass();
     }
 
-    private void DrawUi(List<DrawCommand> commands, in ViewMapping map)
+    private void DrawUi(List<DrawCommand> commands, in ViewMapping map, ReadOnlySpan<DamageEntry> entries, PixelBox region)
     {
-        foreach (var command in commands)
+        for (var i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
+            switch (command)
+            {
+                case UiClipBeginCommand clip:
+                    _clips.Push(_clips.Peek().Intersect(PixelBox.Covering(map.CanvasToPixel(clip.Rect))));
+                    ApplyClip();
+                    continue;
+                case UiClipEndCommand:
+                    // The region's and the viewport's clips at the bottom stay; an unmatched end is ignored.
+                    if (_clips.Count > 2) _clips.Pop();
+                    ApplyClip();
+                    continue;
+            }
+            if (!entries[i].Box.Intersects(region)) continue;
             switch (command)
             {
                 case UiRectCommand rect: _rects.Draw(rect, map); break;
                 case UiImageCommand image: ImageDrawer.Draw(image, map, _textures.Get(image.Texture)); break;
                 case UiTextCommand text: _text.Draw(text, map); break;
-                case UiClipBeginCommand clip:
-                    _clips.Push(Intersect(_clips.Peek(), Snap(map.CanvasToPixel(clip.Rect))));
-                    ApplyClip();
-                    break;
-                case UiClipEndCommand:
-                    // The viewport clip at the bottom stays; an unmatched end is ignored.
-                    if (_clips.Count > 1) _clips.Pop();
-                    ApplyClip();
-                    break;
             }
         }
     }
@@ -99,28 +196,12 @@ public sealed class RaylibRenderer : IDisposable
     private void ApplyClip()
     {
         var r = _clips.Peek();
-        Rl.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-    }
-
-    /// <summary>Whole pixels covering the rectangle.</summary>
-    private static Rectangle Snap(Rectangle r)
-    {
-        var x0 = MathF.Floor(r.X);
-        var y0 = MathF.Floor(r.Y);
-        return new Rectangle(x0, y0, MathF.Ceiling(r.X + r.Width) - x0, MathF.Ceiling(r.Y + r.Height) - y0);
-    }
-
-    private static Rectangle Intersect(Rectangle a, Rectangle b)
-    {
-        var x0 = Math.Max(a.X, b.X);
-        var y0 = Math.Max(a.Y, b.Y);
-        var x1 = Math.Min(a.X + a.Width, b.X + b.Width);
-        var y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
-        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Rl.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
     }
 
     public void Dispose()
     {
+        _canvas.Dispose();
         _spheres.Dispose();
         _rects.Dispose();
         _textures.Dispose();

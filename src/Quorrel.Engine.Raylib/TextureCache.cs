@@ -8,6 +8,8 @@ namespace Quorrel.Engine.Raylib;
 /// <summary>
 /// The GPU copies of engine textures. A texture is uploaded the first time it is drawn and again whenever
 /// its version changes; copies whose engine texture has been collected are freed on the render thread.
+/// Once uploaded, a painted texture lets go of its pixels (<see cref="EngineTexture.DropPixels"/>): the GPU
+/// copy is the one drawn, and the painter makes them again should anything read them.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -32,6 +34,7 @@ internal sealed class TextureCache : IDisposable
         {
             entry = new Entry { Owner = new WeakReference<EngineTexture>(texture), Version = texture.Version };
             entry.Gpu = Upload(texture);
+            texture.DropPixels();
             _byTexture.Add(texture, entry);
             _entries.Add(entry);
             ApplySampling(entry, texture);

@@ -27,9 +27,6 @@ public sealed record WindowSettings
     /// <summary>Waits for vertical sync whatever the player's settings say.</summary>
     public bool VSync { get; init; }
 
-    /// <summary>Asks for 4× multisampling; drivers without it give a plain framebuffer.</summary>
-    public bool Multisampling { get; init; } = true;
-
     /// <summary>Opens the sound device (else the game is silent).</summary>
     public bool Audio { get; init; } = true;
 

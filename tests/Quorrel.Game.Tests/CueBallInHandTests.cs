@@ -18,7 +18,8 @@ public class CueBallInHandTests
     {
         var f = new GameSceneFixture(setUp: gm => gm.ballsStriked = afterBreak);
         using var inWorld = f.World.Enter();
-        for (var n = 1; n <= 15; n++) new Scenes.MatchDriver(f.World).PlaceBall(n, 0.5f + 0.4f * (n % 5), -2.8f + 0.4f * (n / 5));
+        // The object balls clear of every limit the drags reach.
+        for (var n = 1; n <= 15; n++) new Scenes.MatchDriver(f.World).PlaceBall(n, 0.5f + 0.4f * (n % 5), -2.4f + 0.4f * (n / 5));
         f.Cue.GrabCueBall();
         Assert.Equal(!afterBreak, f.Host.Require("WhiteBallLimits").ActiveSelf);
         f.Cue.DragCueBall(new Vector2(px, py));

@@ -7,13 +7,15 @@ namespace Quorrel.Contracts.Realtime;
 /// <summary>
 /// The content kinds a room event carries, in MessagePack: nil, a 32-bit integer, a boolean, a
 /// string, and three extension types holding little-endian 32-bit floats: a vector (x, y, z), a
-/// rotation (x, y, z, w) and an array of vectors.
+/// rotation (x, y, z, w) and an array of vectors. A fourth extension, the server's verdict on a shot
+/// (<see cref="ShotVerdictCodec"/>), only the server sends: a player's event carrying one is malformed.
 /// </summary>
 public static class EventContent
 {
     public const sbyte VectorType = 1;
     public const sbyte RotationType = 2;
     public const sbyte VectorArrayType = 3;
+    public const sbyte VerdictType = 4;
 
     /// <summary>Writes a content of one of the kinds; anything else is refused.</summary>
     public static void Write(ref MessagePackWriter writer, object? content)
@@ -43,6 +45,11 @@ public static class EventContent
                 }
                 writer.Advance(values.Length * 12);
                 break;
+            case ShotVerdict verdict:
+                var encoded = ShotVerdictCodec.Encode(verdict);
+                writer.WriteExtensionFormatHeader(new ExtensionHeader(VerdictType, (uint)encoded.Length));
+                writer.WriteRaw(encoded);
+                break;
             default:
                 throw new ArgumentException($"A room event cannot carry a {content.GetType().Name}.", nameof(content));
         }
@@ -58,13 +65,14 @@ public static class EventContent
             case MessagePackType.Boolean: return reader.ReadBoolean();
             case MessagePackType.String: return reader.ReadString();
             case MessagePackType.Extension:
-                var header = KnownExtension(ref reader);
+                var header = KnownExtension(ref reader, serverContent: true);
                 var bytes = reader.ReadRaw(header.Length);
                 ReadOnlySpan<byte> array = bytes.IsSingleSegment ? bytes.FirstSpan : System.Buffers.BuffersExtensions.ToArray(bytes);
                 return header.TypeCode switch
                 {
                     VectorType => new Vector3(F(array, 0), F(array, 1), F(array, 2)),
                     RotationType => new Quaternion(F(array, 0), F(array, 1), F(array, 2), F(array, 3)),
+                    VerdictType => Verdict(array),
                     _ => Vectors(array),
                 };
             default:
@@ -73,8 +81,9 @@ public static class EventContent
     }
 
     /// <summary>
-    /// Checks that the reader stands on one content of the kinds and skips it, as the server does before relaying:
-    /// the same contents pass and fail as with <see cref="Read"/>, without decoding them.
+    /// Checks that the reader stands on one content of the kinds a player may send and skips it, as the server does
+    /// before relaying: the same contents pass and fail as with <see cref="Read"/>, without decoding them, except the
+    /// server's own verdicts, which fail here.
     /// </summary>
     public static void Validate(ref MessagePackReader reader)
     {
@@ -86,7 +95,7 @@ public static class EventContent
             case MessagePackType.Boolean: reader.ReadBoolean(); return;
             case MessagePackType.String: reader.Skip(); return;
             case MessagePackType.Extension:
-                var header = KnownExtension(ref reader);
+                var header = KnownExtension(ref reader, serverContent: false);
                 reader.ReadRaw(header.Length);
                 return;
             default:
@@ -94,8 +103,8 @@ public static class EventContent
         }
     }
 
-    /// <summary>Reads an extension header of one of the three kinds at its proper length; any other throws.</summary>
-    private static ExtensionHeader KnownExtension(ref MessagePackReader reader)
+    /// <summary>Reads an extension header of one of the kinds at its proper length (the verdict only as <paramref name="serverContent"/>); any other throws.</summary>
+    private static ExtensionHeader KnownExtension(ref MessagePackReader reader, bool serverContent)
     {
         var header = reader.ReadExtensionFormatHeader();
         var known = header.TypeCode switch
@@ -103,9 +112,22 @@ public static class EventContent
             VectorType => header.Length == 12,
             RotationType => header.Length == 16,
             VectorArrayType => header.Length % 12 == 0,
+            VerdictType => serverContent,
             _ => false,
         };
         return known ? header : throw new MessagePackSerializationException($"Unknown event content extension {header.TypeCode} of {header.Length} bytes.");
+    }
+
+    private static ShotVerdict Verdict(ReadOnlySpan<byte> data)
+    {
+        try
+        {
+            return ShotVerdictCodec.Decode(data);
+        }
+        catch (FormatException e)
+        {
+            throw new MessagePackSerializationException(e.Message, e);
+        }
     }
 
     private static MessagePackSerializationException NotAContent(MessagePackType type) => new($"A room event cannot carry {type}.");

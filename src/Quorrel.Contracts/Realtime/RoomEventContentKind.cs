@@ -28,4 +28,7 @@ public enum RoomEventContentKind
 
     /// <summary>The resting positions of the fifteen object balls, ball n at index n − 1.</summary>
     RackArray,
+
+    /// <summary>The server's verdict on a shot (<see cref="ShotVerdict"/>).</summary>
+    Verdict,
 }

@@ -23,6 +23,7 @@ public sealed record RoomEventDefinition(byte Code, string Name, RoomEventConten
         RoomEventContentKind.ShotArray => content is Vector3[] { Length: 2 },
         RoomEventContentKind.SnapshotArray => content is Vector3[] { Length: > 0 } snapshot && snapshot.Length % 3 == 0,
         RoomEventContentKind.RackArray => content is Vector3[] { Length: RackBalls },
+        RoomEventContentKind.Verdict => content is ShotVerdict,
         _ => false,
     };
 }

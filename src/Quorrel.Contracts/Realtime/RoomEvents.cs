@@ -44,6 +44,16 @@ public static class RoomEvents
     public const byte FirstServerCode = 200;
 
     // Raised by the server.
+    /// <summary>The referee's verdict on a stroke it played, to both players; the sender is the shooter.</summary>
+    public const byte ShotVerdict = 200;
+
+    /// <summary>
+    /// The mover's time ran out on the server's clock, to both players, with the table as the server has it (a
+    /// <see cref="Realtime.ShotVerdict"/> of kind <see cref="VerdictKind.TimeOut"/>); the other player then hears the
+    /// turn pass as <see cref="TurnToWatcher"/>. The sender is the mover.
+    /// </summary>
+    public const byte TurnTimedOut = 201;
+
     /// <summary>
     /// No match was made for the room's two players because a stake could not be paid, and nobody paid; the integer
     /// content says whose coins fell short, as the receiver sees it (<see cref="MatchNotMadeReasons"/>). Sent by the
@@ -54,40 +64,44 @@ public static class RoomEvents
     /// <summary>A player left the room or was removed after the keep-alive time-out; the sender is that player.</summary>
     public const byte PlayerLeft = 254;
 
+    // The referee reads the stroke, the cue ball in hand, the called pocket, the rack, the watcher's report and the
+    // shooter's announcements, and the pauses for its clock; aim, pull, spin and the snapshots pass straight through.
     public static IReadOnlyList<RoomEventDefinition> All { get; } = Checked(
     [
-        Player(ShotImpulse, nameof(ShotImpulse), RoomEventContentKind.ShotArray),
+        Player(ShotImpulse, nameof(ShotImpulse), RoomEventContentKind.ShotArray, serverReads: true),
         Player(BallSnapshot, nameof(BallSnapshot), RoomEventContentKind.SnapshotArray),
         Player(FinalSnapshot, nameof(FinalSnapshot), RoomEventContentKind.SnapshotArray),
         Player(CueRotation, nameof(CueRotation), RoomEventContentKind.Rotation),
         Player(CuePullBack, nameof(CuePullBack), RoomEventContentKind.Vector),
-        Player(TurnToWatcher, nameof(TurnToWatcher), RoomEventContentKind.Vector),
-        Player(ReplaySettled, nameof(ReplaySettled), RoomEventContentKind.None),
+        Player(TurnToWatcher, nameof(TurnToWatcher), RoomEventContentKind.Vector, serverReads: true),
+        Player(ReplaySettled, nameof(ReplaySettled), RoomEventContentKind.None, serverReads: true),
         Player(SpinMarker, nameof(SpinMarker), RoomEventContentKind.Vector),
-        Player(TurnStays, nameof(TurnStays), RoomEventContentKind.Vector),
-        Player(FaultMessage, nameof(FaultMessage), RoomEventContentKind.Text),
-        Player(HandBeforeBreak, nameof(HandBeforeBreak), RoomEventContentKind.Integer),
-        Player(HandPosition, nameof(HandPosition), RoomEventContentKind.Vector),
-        Player(HandReleased, nameof(HandReleased), RoomEventContentKind.Integer),
-        Player(HandAfterBreak, nameof(HandAfterBreak), RoomEventContentKind.Integer),
-        Player(BreakDone, nameof(BreakDone), RoomEventContentKind.Integer),
-        // The match record ends the match on the shooter's word.
+        Player(TurnStays, nameof(TurnStays), RoomEventContentKind.Vector, serverReads: true),
+        Player(FaultMessage, nameof(FaultMessage), RoomEventContentKind.Text, serverReads: true),
+        Player(HandBeforeBreak, nameof(HandBeforeBreak), RoomEventContentKind.Integer, serverReads: true),
+        Player(HandPosition, nameof(HandPosition), RoomEventContentKind.Vector, serverReads: true),
+        Player(HandReleased, nameof(HandReleased), RoomEventContentKind.Integer, serverReads: true),
+        Player(HandAfterBreak, nameof(HandAfterBreak), RoomEventContentKind.Integer, serverReads: true),
+        Player(BreakDone, nameof(BreakDone), RoomEventContentKind.Integer, serverReads: true),
+        // Claims: the match ends on the verdict, and a claim that disagrees with it is refused.
         Player(ShooterWon, nameof(ShooterWon), RoomEventContentKind.None, serverReads: true),
         Player(ShooterLost, nameof(ShooterLost), RoomEventContentKind.None, serverReads: true),
-        Player(GroupsAssigned, nameof(GroupsAssigned), RoomEventContentKind.Boolean),
-        Player(PocketCalled, nameof(PocketCalled), RoomEventContentKind.Integer),
+        Player(GroupsAssigned, nameof(GroupsAssigned), RoomEventContentKind.Boolean, serverReads: true),
+        Player(PocketCalled, nameof(PocketCalled), RoomEventContentKind.Integer, serverReads: true),
         Player(PreMatchPaused, nameof(PreMatchPaused), RoomEventContentKind.Integer),
         Player(PreMatchResumed, nameof(PreMatchResumed), RoomEventContentKind.Integer),
-        Player(GamePaused, nameof(GamePaused), RoomEventContentKind.Integer),
-        Player(GameResumed, nameof(GameResumed), RoomEventContentKind.Integer),
+        Player(GamePaused, nameof(GamePaused), RoomEventContentKind.Integer, serverReads: true),
+        Player(GameResumed, nameof(GameResumed), RoomEventContentKind.Integer, serverReads: true),
         Player(FriendRequest, nameof(FriendRequest), RoomEventContentKind.Integer),
         Player(QuickMessage, nameof(QuickMessage), RoomEventContentKind.Text),
         Player(LeftToMenu, nameof(LeftToMenu), RoomEventContentKind.Integer),
         // Both players' requests make the next match record.
         Player(RematchRequest, nameof(RematchRequest), RoomEventContentKind.Integer, serverReads: true),
-        Player(RackPositions, nameof(RackPositions), RoomEventContentKind.RackArray),
+        Player(RackPositions, nameof(RackPositions), RoomEventContentKind.RackArray, serverReads: true),
         // Both players ready: the match's game has started, so leaving from now on loses it.
         Player(ReadyWithCue, nameof(ReadyWithCue), RoomEventContentKind.Text, serverReads: true),
+        Server(ShotVerdict, nameof(ShotVerdict), RoomEventContentKind.Verdict),
+        Server(TurnTimedOut, nameof(TurnTimedOut), RoomEventContentKind.Verdict),
         Server(MatchNotMade, nameof(MatchNotMade), RoomEventContentKind.Integer),
         Server(PlayerLeft, nameof(PlayerLeft), RoomEventContentKind.None),
     ]);

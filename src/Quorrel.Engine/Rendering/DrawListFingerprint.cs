@@ -26,6 +26,19 @@ public readonly record struct DrawListFingerprint(ulong Steady, ulong Fills)
         return new DrawListFingerprint(steady.Value, fills.Value);
     }
 
+    /// <summary>
+    /// One command's whole content (fill amounts included) as a hash: equal for commands that draw the same
+    /// pixels, so a window can tell which parts of its picture changed from one frame to the next.
+    /// </summary>
+    public static ulong Of(DrawCommand command)
+    {
+        var steady = new Hash64();
+        var fills = new Hash64();
+        Add(ref steady, ref fills, command);
+        steady.Add(fills.Value);
+        return steady.Value;
+    }
+
     private static void Add(ref Hash64 steady, ref Hash64 fills, DrawCommand command)
     {
         switch (command)

@@ -29,7 +29,7 @@ public static class CueArt
     public static Sprite TableCue(int cueNumber)
     {
         var n = Clamp(cueNumber);
-        var texture = CuePainter.Paint(CueStyle.Of(n), Length, Height).ToTexture($"Cue{n}");
+        var texture = new Texture(Length, Height, () => CuePainter.Paint(CueStyle.Of(n), Length, Height).ToPixels(), $"Cue{n}");
         var pivotX = (Length + TipGap * PixelsPerUnit) / Length;
         return new Sprite(texture, PixelsPerUnit, pivotX, 0.5f);
     }
@@ -47,6 +47,11 @@ public static class CueArt
     public static Texture PowerCue(int cueNumber)
     {
         var n = Clamp(cueNumber);
+        return new Texture(PowerCueWidth, PowerCueLength, () => PaintPowerCue(n), $"PowerCue{n}");
+    }
+
+    private static byte[] PaintPowerCue(int n)
+    {
         var lying = CuePainter.Paint(CueStyle.Of(n), PowerCueLength, PowerCueWidth);
         var standing = new RasterCanvas(PowerCueWidth, PowerCueLength);
         // Turn a quarter to the left: the tip (right end) goes to the top.
@@ -57,7 +62,7 @@ public static class CueArt
                 var d = (y * PowerCueWidth + x) * 4;
                 Array.Copy(lying.Data, s, standing.Data, d, 4);
             }
-        return standing.ToTexture($"PowerCue{n}");
+        return standing.ToPixels();
     }
 
     private static int Clamp(int cueNumber) => Math.Clamp(cueNumber, 0, CueCount - 1);

@@ -6,10 +6,14 @@ using Quorrel.Engine.UI;
 namespace Quorrel.Game.Content;
 
 /// <summary>
-/// Every picture of the game by name, generated on first use and kept. World pictures are
+/// Every picture of the game by name, made on first use and kept. World pictures are
 /// <see cref="Sprite"/>s (pixels per unit and pivot set, see <see cref="WorldSprite"/>); screen pictures are
 /// <see cref="Texture"/>s drawn at the 1920×1080 reference size (see <see cref="Picture"/>, which also gives
-/// a world sprite's texture). <see cref="BuildAll"/> generates the whole set at once, in parallel.
+/// a world sprite's texture). Every picture is a painted texture: the large ones (tables, balls, cues) know
+/// their size and are painted only when their pixels are first read, which a headless run never does; the
+/// small ones are painted at once. The window lets go of a picture's pixels once it has uploaded them, and
+/// anything that reads them later gets them painted again, the same. <see cref="BuildAll"/> paints the whole
+/// set at once, in parallel.
 /// </summary>
 public sealed class GameArt
 {
@@ -26,7 +30,7 @@ public sealed class GameArt
         for (var n = 0; n < 16; n++)
         {
             var ball = n;
-            AddTexture($"Ball{n}", () => BallArt.Surface(ball));
+            AddPainted($"Ball{n}", BallArt.TextureWidth, BallArt.TextureHeight, () => BallArt.Surface(ball), repeat: true);
             AddTexture($"TrayBall{n}", () => BallArt.TrayBall(ball));
         }
         for (var n = 0; n < CueArt.CueCount; n++)
@@ -150,27 +154,47 @@ public sealed class GameArt
 
     /// <summary>A button of the table's panels (<see cref="UiArt.FlatButton"/>), drawn once per style and size.</summary>
     public Texture Button(ButtonStyle style, Vector2 worldSize) =>
-        _buttons.GetOrAdd((style, worldSize), key => UiArt.FlatButton(key.Style, key.Size));
+        _buttons.GetOrAdd((style, worldSize), key => Repaintable(UiArt.FlatButton(key.Style, key.Size), () => UiArt.FlatButton(key.Style, key.Size)));
     public Texture Panel => Picture("Panel");
     public Texture TrayRow => Picture("TrayRow");
     public Texture HudPlate => Picture("HudPlate");
     public Texture MenuButton => Picture("MenuButton");
     public Texture White => Picture("White");
 
-    /// <summary>Generates every picture now, spread over the processor's cores.</summary>
-    public void BuildAll() => Parallel.ForEach(_names, name => _ = Picture(name));
+    /// <summary>Paints every picture now, spread over the processor's cores.</summary>
+    public void BuildAll() => Parallel.ForEach(_names, name => _ = Picture(name).Pixels);
 
     private void AddSprite(string name, Func<Sprite> make)
     {
-        _sprites.Add(name, new Lazy<Sprite>(make));
+        _sprites.Add(name, new Lazy<Sprite>(() =>
+        {
+            var sprite = make();
+            return sprite.Texture.CanDropPixels ? sprite
+                : new Sprite(Repaintable(sprite.Texture, () => make().Texture), sprite.PixelsPerUnit, sprite.PivotX, sprite.PivotY);
+        }));
         _names.Add(name);
     }
 
     private void AddTexture(string name, Func<Texture> make)
     {
-        _textures.Add(name, new Lazy<Texture>(make));
+        _textures.Add(name, new Lazy<Texture>(() =>
+        {
+            var texture = make();
+            return texture.CanDropPixels ? texture : Repaintable(texture, make);
+        }));
         _names.Add(name);
     }
+
+    /// <summary>A picture of a known size, painted when its pixels are first read.</summary>
+    private void AddPainted(string name, int width, int height, Func<Texture> make, bool repeat = false)
+    {
+        _textures.Add(name, new Lazy<Texture>(() => new Texture(width, height, () => make().Pixels, name) { Repeat = repeat }));
+        _names.Add(name);
+    }
+
+    /// <summary>A picture just painted, as a painted texture that can paint itself again.</summary>
+    private static Texture Repaintable(Texture painted, Func<Texture> make) =>
+        new(painted.Width, painted.Height, () => make().Pixels, painted.Name, painted.Pixels) { Smooth = painted.Smooth, Repeat = painted.Repeat };
 
     private static int ClampTable(int tableNumber) => Math.Clamp(tableNumber, 0, TableArt.TableCount - 1);
 }

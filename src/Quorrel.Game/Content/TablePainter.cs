@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Quorrel.Engine;
-using Quorrel.Engine.Rendering;
 using M = Quorrel.Game.Content.MaterialMix;
 
 namespace Quorrel.Game.Content;
@@ -49,10 +48,7 @@ internal sealed class TablePainter
         _pockets = layout.Pockets.ToArray();
         _ppu = layout.PixelsPerUnit;
         var wanted = layout.WorldRect;
-        Width = (int)MathF.Ceiling(wanted.Width * _ppu);
-        Height = (int)MathF.Ceiling(wanted.Height * _ppu);
-        // Whole pixels: the picture may reach a fraction of a pixel beyond the rails (transparent there).
-        _rect = new Box(wanted.MinX, wanted.MinY, wanted.MinX + Width / _ppu, wanted.MinY + Height / _ppu);
+        (Width, Height, _rect) = Area(layout);
         OuterRect = wanted;
 
         var l = layout.NoseLeft;
@@ -74,14 +70,27 @@ internal sealed class TablePainter
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>
+    /// The size of a layout's pictures and the world rectangle of their pixels, known without shading the
+    /// geometry: whole pixels, so the picture may reach a fraction of a pixel beyond the rails (transparent there).
+    /// </summary>
+    public static (int Width, int Height, Box Rect) Area(TableArtLayout layout)
+    {
+        var ppu = layout.PixelsPerUnit;
+        var wanted = layout.WorldRect;
+        var width = (int)MathF.Ceiling(wanted.Width * ppu);
+        var height = (int)MathF.Ceiling(wanted.Height * ppu);
+        return (width, height, new Box(wanted.MinX, wanted.MinY, wanted.MinX + width / ppu, wanted.MinY + height / ppu));
+    }
+
     /// <summary>World rectangle of the picture's pixels.</summary>
     public Box PictureRect => _rect;
 
     /// <summary>The rails' outer outline in world units.</summary>
     public Box OuterRect { get; }
 
-    /// <summary>The table in a style's colours, written straight to texture bytes (dithered).</summary>
-    public Texture Paint(TableStyle style, string name)
+    /// <summary>The table in a style's colours, written straight to texture bytes (RGBA8, dithered).</summary>
+    public byte[] Paint(TableStyle style)
     {
         var bytes = new byte[Width * Height * 4];
         var colours = ResolvedStyle.Of(style);
@@ -110,7 +119,7 @@ internal sealed class TablePainter
                 bytes[p * 4 + 3] = ToByte(alpha, 0);
             }
         });
-        return new Texture(Width, Height, bytes, name);
+        return bytes;
     }
 
     private static byte ToByte(float v, float dither) => (byte)Math.Clamp((int)MathF.Floor(v * 255f + 0.5f + dither), 0, 255);

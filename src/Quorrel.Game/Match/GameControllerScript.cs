@@ -128,7 +128,20 @@ public sealed class GameControllerScript : Behaviour
     }
 
     /// <summary>The clock of the local player (offline: player 1) ran out.</summary>
-    private void LocalTimeOut()
+    private void LocalTimeOut() => EndLocalTurn(announce: true);
+
+    /// <summary>
+    /// The server's clock ended this player's turn before this one did (the game was held up, or its stroke came too
+    /// late): the turn ends here as on a time-out, and the server has told the other player already.
+    /// </summary>
+    public void ServerTimeOut()
+    {
+        if (Gm.offlineMode || currentImage != 1) return;
+        Log.Info("The server ended the turn: its clock ran out");
+        EndLocalTurn(announce: false);
+    }
+
+    private void EndLocalTurn(bool announce)
     {
         var gm = Gm;
         stopSound();
@@ -136,7 +149,7 @@ public sealed class GameControllerScript : Behaviour
         shotPowerScript?.resetCue();
 
         var cc = cueControllerScript;
-        if (!gm.offlineMode)
+        if (!gm.offlineMode && announce)
         {
             var cuePosition = cc?.cue?.Transform.Position ?? System.Numerics.Vector3.Zero;
             RoomEventSender.Send(RoomEventCode.TurnToWatcher, cuePosition);

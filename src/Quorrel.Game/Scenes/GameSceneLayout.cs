@@ -36,7 +36,7 @@ public static class GameSceneLayout
         /// <summary>The table's underside, just behind the cloth.</summary>
         public static readonly Vector3 Downside = new(0, 0, 0.1f);
 
-        public static readonly Vector3 CueBallStart = new(-3.9f, TableGeometry.CenterY, TableGeometry.BallZ);
+        public static readonly Vector3 CueBallStart = TableGeometry.CueBallStart;
 
         /// <summary>Depths of a pocket's called marker and, in front of it, its call button.</summary>
         public const float CalledPocketZ = -0.6f;

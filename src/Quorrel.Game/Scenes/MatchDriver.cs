@@ -18,11 +18,22 @@ public sealed class MatchDriver(World world)
 
     private CueController Cue => Gm.cueController.Exists() ? Gm.cueController! : throw new InvalidOperationException("No game scene is running.");
 
-    /// <summary>Puts ball <paramref name="number"/> (0 the cue ball) at rest at (x, y) on the table.</summary>
+    /// <summary>
+    /// Puts ball <paramref name="number"/> (0 the cue ball) at rest at (x, y) on the table. Online the server keeps the
+    /// table: only this player's cue ball in hand can be placed, and it goes as a player's drag puts it.
+    /// </summary>
     public void PlaceBall(int number, float x, float y)
     {
         using var current = world.Enter();
         if (number < 0 || number >= Gm.balls.Count) throw new ArgumentOutOfRangeException(nameof(number), "Balls are numbered 0 to 15.");
+        if (!Gm.offlineMode)
+        {
+            if (number != 0 || !Cue.CueBallInHand) throw new InvalidOperationException("Online only the cue ball in hand can be placed: the server keeps the table.");
+            Cue.GrabCueBall();
+            Cue.DragCueBall(new Vector2(x, y));
+            Cue.ReleaseCueBall();
+            return;
+        }
         var ball = Gm.balls[number];
         var body = ball.GetComponent<Rigidbody>()!;
         body.Velocity = Vector3.Zero;

@@ -10,16 +10,16 @@ namespace Quorrel.Game.Shot;
 
 public sealed partial class CueController
 {
-    public const float HandLimitLeft = -5.165135860443115f;
-    public const float HandLimitRight = 5.202874183654785f;
-    public const float HandLimitRightBeforeBreak = -2.735605001449585f;
-    public const float HandLimitBottom = -3.0976219177246094f;
-    public const float HandLimitTop = 1.804677963256836f;
-    /// <summary>Closest the pointer (while dragging) and a re-spot point may come to an object ball.</summary>
-    public const float MinDistanceToBall = 0.38f;
-    public const float RespotY = -0.69f;
-    public const float RespotZ = -0.24f;
-    public const float RespotStep = -0.1f;
+    // The cue ball in hand's rules are the table's (the server's referee holds placements to the same).
+    public const float HandLimitLeft = CueBallPlacement.LimitLeft;
+    public const float HandLimitRight = CueBallPlacement.LimitRight;
+    public const float HandLimitRightBeforeBreak = CueBallPlacement.LimitRightBeforeBreak;
+    public const float HandLimitBottom = CueBallPlacement.LimitBottom;
+    public const float HandLimitTop = CueBallPlacement.LimitTop;
+    /// <summary>Closest the cue ball in hand and a re-spot point may come to an object ball.</summary>
+    public const float MinDistanceToBall = CueBallPlacement.BallClearance;
+    public const float RespotY = CueBallRespot.LineY;
+    public const float RespotZ = TableGeometry.BallZ;
 
     /// <summary>How far from the cue ball's centre a press picks it up: the hand marker's ring.</summary>
     public const float HandGrabRadius = 0.37f;
@@ -68,15 +68,13 @@ public sealed partial class CueController
     public void DragCueBall(Vector2 pointer)
     {
         if (!Gm.hasCueInHand || !isServer) return;
-        // The ball goes where the pointer holds it, so a grab at the ring's edge does not jump.
+        // The ball goes where the pointer holds it, so a grab at the ring's edge does not jump. A pointer on a ball
+        // leaves it where it was, and so does a place that would touch one (the limits can hold it beside a ball).
         var wanted = pointer + _grabOffset;
-        var balls = Gm.balls;
-        for (var i = 1; i < balls.Count; i++)
-        {
-            var p = balls[i].Transform.Position;
-            if (Vector2.Distance(wanted, new Vector2(p.X, p.Y)) < MinDistanceToBall) return;
-        }
-        var position = PlaceInHand(new Vector3(wanted, Transform.Position.Z));
+        var balls = ObjectBallsOnTable();
+        if (CueBallPlacement.TouchesBall(wanted, balls) || CueBallPlacement.Drag(wanted, Gm.ballsStriked, balls) is not { } spot) return;
+        var position = new Vector3(spot, Transform.Position.Z);
+        Place(myRigidbody, position);
         MoveHandToBall();
         RoomEventSender.Send(RoomEventCode.HandPosition, position);
     }
@@ -89,9 +87,23 @@ public sealed partial class CueController
     {
         var spot = CueBallPlacement.Nearest(new Vector2(wanted.X, wanted.Y), Gm.ballsStriked);
         var position = new Vector3(spot, wanted.Z);
-        if (myRigidbody is not null) myRigidbody.Position = position;
-        else Transform.Position = position;
+        Place(myRigidbody, position);
         return position;
+    }
+
+    /// <summary>Balls 0 to 15 in the table plane as they lie now; null for the cue ball and the balls off the table.</summary>
+    private Vector2?[] ObjectBallsOnTable()
+    {
+        var balls = Gm.balls;
+        var result = new Vector2?[16];
+        for (var i = 1; i < balls.Count && i < result.Length; i++)
+        {
+            var ball = balls[i];
+            if (!ball.ActiveInHierarchy || ball.GetComponent<LockZPosition>() is { } sensor && (!sensor.ballActive || sensor.poted)) continue;
+            var p = ball.Transform.Position;
+            result[i] = new Vector2(p.X, p.Y);
+        }
+        return result;
     }
 
     /// <summary>The cue ball is this player's to place: in hand on their turn, before the shot is under way.</summary>
@@ -142,11 +154,8 @@ public sealed partial class CueController
             body.MaxAngularVelocity = ShotStroke.BallMaxSpin;
         }
 
-        var start = center ? 0.0f : -2.9f;
-        var x = FreeRespotX(start, RespotStep);
-        if (x < HandLimitLeft) x = FreeRespotX(start, -RespotStep);
-
-        var position = new Vector3(x, RespotY, RespotZ);
+        var spot = CueBallRespot.Find(center, ObjectBallsOnTable());
+        var position = new Vector3(spot, RespotZ);
         Place(body, position);
         var lockZ = GetComponent<LockZPosition>();
         if (lockZ is not null) lockZ.ballActive = true;
@@ -162,29 +171,5 @@ public sealed partial class CueController
     {
         if (body is not null) body.Position = position;
         else Transform.Position = position;
-    }
-
-    /// <summary>
-    /// Steps along the re-spot line from <paramref name="start"/> until no object ball lies within 0.38.
-    /// The scan towards negative x ends at the table's left limit; the caller then scans the other way.
-    /// </summary>
-    private float FreeRespotX(float start, float step)
-    {
-        var x = start;
-        var balls = Gm.balls;
-        var i = 1;
-        while (i < balls.Count)
-        {
-            var p = balls[i].Transform.Position;
-            if (Vector2.Distance(new Vector2(x, RespotY), new Vector2(p.X, p.Y)) < MinDistanceToBall)
-            {
-                x += step;
-                if (x < HandLimitLeft || x > HandLimitRight) return x;
-                i = 1;
-                continue;
-            }
-            i++;
-        }
-        return x;
     }
 }

@@ -23,6 +23,7 @@ public sealed partial class CueController
         multiFirstShotPower = shot[0];
         firstShotDone = false;
         multiplayerDataArray.Clear();
+        AwaitVerdict();
     }
 
     /// <summary>A snapshot of the opponent's rolling balls (event 5); the replay starts at the 20th.</summary>
@@ -61,7 +62,11 @@ public sealed partial class CueController
         }
         if (fixedCounter == 1)
         {
-            if (multiplayerDataArray.Count == 0) startMovement = false;
+            if (multiplayerDataArray.Count == 0)
+            {
+                startMovement = false;
+                ReplayEnded();
+            }
             else
             {
                 var snapshot = multiplayerDataArray.Dequeue();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Contracts.Realtime;
 using Quorrel.Engine;
 using Quorrel.Game.Online;
 using Quorrel.Game.State;
@@ -42,13 +43,15 @@ public sealed partial class CueController
                 if (cue is not null) cue.Transform.Position = position;
                 break;
             case (RoomEventCode.TurnToWatcher, Vector3 position) when watcher:
-                if (cue is not null) cue.Transform.Position = position;
+                TurnMovedOn();
+                MoveCueTo(position);
                 StartRoutine(setMyTurn(true));
                 break;
             case (RoomEventCode.ReplaySettled, _) when isServer: checkShot(); break;
             case (RoomEventCode.SpinMarker, Vector3 marker) when watcher: Spin?.changePositionOpponent(marker); break;
             case (RoomEventCode.TurnStays, Vector3 position) when watcher:
-                if (cue is not null) cue.Transform.Position = position;
+                TurnMovedOn();
+                MoveCueTo(position);
                 setOpponentTurn();
                 break;
             case (RoomEventCode.FaultMessage, string text): OnFaultMessage(text); break;
@@ -67,10 +70,12 @@ public sealed partial class CueController
             case (RoomEventCode.HandAfterBreak, int): HideAllControllers(); break;
             case (RoomEventCode.BreakDone, int): Gm.ballsStriked = true; break;
             case (RoomEventCode.ShooterWon, _):
+                if (watcher) TurnMovedOn();
                 ShowResultBanner(lossPicture: true);
                 Gm.iWon = false;
                 break;
             case (RoomEventCode.ShooterLost, _):
+                if (watcher) TurnMovedOn();
                 ShowResultBanner(lossPicture: false);
                 Gm.iWon = true;
                 break;
@@ -81,6 +86,8 @@ public sealed partial class CueController
             case (RoomEventCode.FriendRequest, _):
                 invitiationDialog?.GetComponents<Behaviour>().OfType<IFriendRequestDialog>().FirstOrDefault()?.showInvitationDialog(null, null, null);
                 break;
+            case (RoomEventCode.ShotVerdict, ShotVerdict verdict): OnShotVerdict(verdict); break;
+            case (RoomEventCode.TurnTimedOut, ShotVerdict table): OnServerTimeOut(table); break;
             case (RoomEventCode.PlayerLeft, _):
                 Log.Info("Opponent left the room.");
                 HandlePlayerLeft();
@@ -98,9 +105,16 @@ public sealed partial class CueController
             getNewWhiteBallPosition(false);
         else if (text == StaticStrings.potedCueBall)
             getNewWhiteBallPosition(true);
+        AdoptRespottedCueBall();
         MoveHandToBall();
         gameControllerScript?.showMessage(text.Replace("You", gm.nameOpponent ?? "", StringComparison.Ordinal));
         gm.faultMessage = "";
+    }
+
+    /// <summary>The shooter's cue goes where its turn event puts it, at this table's own depth.</summary>
+    private void MoveCueTo(Vector3 position)
+    {
+        if (cue is not null) cue.Transform.Position = position with { Z = cue.Transform.Position.Z };
     }
 
     private void OnOpponentPaused()

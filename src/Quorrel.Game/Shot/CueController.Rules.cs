@@ -24,15 +24,14 @@ public sealed partial class CueController
         var record = GameShotRecord.Read(gm);
         var outcome = EightBallRules.Evaluate(record);
         lastJudgedShot = (record, outcome);
+        // Online the server's verdict decides, whatever this table made of the shot.
+        outcome = Judged(outcome);
         if (outcome.MatchOver)
         {
             var lost = outcome.Result == MatchResult.ShooterLost;
-            if (lost)
-            {
-                // Also after a legal black in a shot that fouled: the shooter loses, on this side as on the other.
-                gm.iWon = false;
-                gm.iLost = true;
-            }
+            // Also after a legal black in a shot that fouled: the shooter loses, on this side as on the other.
+            gm.iWon = !lost;
+            gm.iLost = lost;
             ShowResultBanner(lossPicture: lost);
             RoomEventSender.Send(lost ? RoomEventCode.ShooterLost : RoomEventCode.ShooterWon);
             return outcome;
@@ -140,6 +139,8 @@ public sealed partial class CueController
         canShowControllers = true;
         hideCalledPockets();
         gm.calledPocket = true;
+        // A pocket called in an earlier turn counts for nothing in this one (a shot that needs none judges none).
+        gm.calledPocketID = 0;
 
         if (GameShotRecord.Variant(gm).MustCallPocket(LockZPosition.OwnGroupCleared(gm)))
         {

@@ -61,15 +61,17 @@ public sealed partial class CueController
         PhysicsScene.Of(World).RestartClock();
 
         var dir = ShotStroke.Direction(Transform.Position - posDetector.Transform.Position);
+        var force = ShotStroke.Impulse(dir, steps, gm.cuePower);
 
+        // The first flight goes along the impulse, as every table that knows the stroke (the server's too) finds it.
         var p0 = myRigidbody.Position;
+        var flight = AimedFlight(p0, force);
+        ballCollideFirst = flight is not null;
         // A cue ball left on the first-flight layer by an earlier shot would pass through the balls.
         GameObject.Layer = ballCollideFirst ? Layers.CueBallFirstFlight : Layers.Balls;
         initShotPos = p0;
-        circleShotPos = circle?.Transform.Position ?? p0;
-        shotDirection = dir;
-
-        var force = ShotStroke.Impulse(dir, steps, gm.cuePower);
+        shotDirection = flight?.Direction ?? FirstFlight.AlongImpulse(force);
+        circleShotPos = flight is { } f ? new Vector3(f.Contact, p0.Z) : p0;
 
         PlayStrokeSound(force);
 
@@ -79,6 +81,7 @@ public sealed partial class CueController
 
         ballsInMovement = true;
         gm.hasCueInHand = false;
+        AwaitVerdict();
 
         RoomEventSender.Send(RoomEventCode.ShotImpulse, new[] { force, point });
 
@@ -86,6 +89,15 @@ public sealed partial class CueController
         gm.stopTimer = true;
         dataSent = true;
         shouldShot = false;
+    }
+
+    /// <summary>The first flight of a stroke of <paramref name="force"/> from <paramref name="ball"/>: to the ball its aim meets, when that may be hit first.</summary>
+    private FirstFlight? AimedFlight(Vector3 ball, Vector3 force)
+    {
+        var along = FirstFlight.AlongImpulse(force);
+        var hit = Physics.SphereCast(ball, radius, along, out var sweep, AimLine.Reach, layerMask);
+        var tag = hit ? sweep.Collider?.Tag : null;
+        return FirstFlight.Aimed(ball, along, tag, hit ? sweep.Distance : 0, Gm.playersHaveTypes, Gm.ownSolids);
     }
 
     /// <summary>The stroke's sound, as loud as its impulse is strong; the clock's warning stops. The shot and its replay both sound so.</summary>

@@ -168,6 +168,7 @@ public sealed class SpawnBallsScript : Behaviour
             {
                 Log.Info("Raise event 10");
                 cc.opponentShotStart = false;
+                cc.ReplayRested();
                 RoomEventSender.Send(RoomEventCode.ReplaySettled);
                 updatesCount = 0;
             }
@@ -182,6 +183,8 @@ public sealed class SpawnBallsScript : Behaviour
 
     private void EndShot(CueController cc)
     {
+        // Online the server's places are taken before the final snapshot tells the watcher where the balls rest.
+        cc.OwnShotRested();
         cc.ballsInMovement = false;
         cc.canRun = false;
         cc.dataSent = false;

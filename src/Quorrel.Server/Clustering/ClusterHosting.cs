@@ -13,6 +13,8 @@ namespace Quorrel.Server.Clustering;
 /// </summary>
 internal static class ClusterHosting
 {
+    private const int SingleSiloDirectoryCacheSize = 10_000;
+
     public static void AddSilo(WebApplicationBuilder builder, ClusterSettings cluster)
     {
         var siloPort = cluster.SiloPort > 0 ? cluster.SiloPort : FreePort();
@@ -22,6 +24,9 @@ internal static class ClusterHosting
             if (string.IsNullOrWhiteSpace(cluster.Redis))
             {
                 silo.UseLocalhostClustering(siloPort, gatewayPort, serviceId: cluster.ServiceId, clusterId: cluster.ClusterId);
+                // Alone, the silo finds every grain in its own directory: the cache of other silos' grains
+                // need not be sized for a cluster (its default reserves about 18 MB up front).
+                silo.Configure<GrainDirectoryOptions>(o => o.CacheSize = SingleSiloDirectoryCacheSize);
             }
             else
             {

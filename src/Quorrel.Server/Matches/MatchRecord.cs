@@ -40,6 +40,12 @@ public sealed class MatchRecord
     /// <summary>How it ended: see <see cref="MatchEndReasons"/>.</summary>
     public string? EndReason { get; set; }
 
+    /// <summary>Table events the referee refused in the match (a stroke out of turn, a forged claim, ...).</summary>
+    public int RefusedEvents { get; set; }
+
+    /// <summary>Among them, claims of a win or a loss (events 19 and 20) that disagreed with the referee's verdict.</summary>
+    public int DisputedClaims { get; set; }
+
     public bool HasEnded => EndedAt is not null;
 
     public bool Holds(string playerId) => PlayerOneId == playerId || PlayerTwoId == playerId;

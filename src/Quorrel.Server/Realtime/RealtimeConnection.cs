@@ -128,7 +128,7 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
         if (refusal is not null)
         {
             Log.LogDebug("Event {Code} of player {UserId} refused: {Reason}", code, UserId, refusal);
-            await Deliver(Frame.Build(RealtimeOps.EventRefused, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(refusal); }));
+            await Deliver(RoomFrames.EventRefused(code, refusal));
             return;
         }
         if (RoomEvents.ServerReads(code))

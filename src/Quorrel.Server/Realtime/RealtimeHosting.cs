@@ -1,6 +1,7 @@
 using Quorrel.Server.Chat;
 using Quorrel.Server.Clustering;
 using Quorrel.Server.Matches;
+using Quorrel.Server.Referee;
 
 namespace Quorrel.Server.Realtime;
 
@@ -23,8 +24,15 @@ public static class RealtimeHosting
         services.AddHostedService<KeepAliveSweeper>();
         services.AddSingleton<RealtimeEndpoint>();
         services.AddSingleton<ChatEndpoint>();
+        services.AddSingleton(options.Realtime.Referee);
+        services.AddSingleton<PlayerCues>();
+        services.AddSingleton<ShotLog>();
+        services.AddSingleton<RefereeDeadlines>();
+        services.AddHostedService<RefereeSweeper>();
         services.AddSingleton<RoomMatch.Factory>(provider => room =>
-            new RoomMatch(room, provider.GetRequiredService<MatchService>(), provider.GetRequiredService<ILogger<RoomMatch>>()));
+            new RoomMatch(room, provider.GetRequiredService<MatchService>(), provider.GetRequiredService<PlayerCues>(),
+                provider.GetRequiredService<ShotLog>(), options.Realtime.Referee, provider.GetRequiredService<TimeProvider>(),
+                provider.GetRequiredService<ILogger<RoomMatch>>()));
     }
 
     public static void MapRealtime(this WebApplication app)

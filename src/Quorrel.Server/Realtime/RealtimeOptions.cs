@@ -40,6 +40,9 @@ public sealed class RealtimeOptions
     public int MaxFriends { get; set; } = 1000;
 
     public ClusterSettings Cluster { get; set; } = new();
+
+    /// <summary>The referee's turn clock and waits.</summary>
+    public Referee.RefereeOptions Referee { get; set; } = new();
 }
 
 /// <summary>How the server's Orleans silo finds the others.</summary>

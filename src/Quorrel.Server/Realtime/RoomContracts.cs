@@ -73,6 +73,9 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>A server could not reach this player's connection (its server is gone): the room removes the player as timed out.</summary>
     Task ReportUnreachable(string userId);
+
+    /// <summary>The time the room's referee waited for has come: it acts for a silent game.</summary>
+    Task Tick();
 }
 
 /// <summary>

@@ -54,15 +54,26 @@ internal static class RoomFrames
 
     public static byte[] ServicePlayerLeftEvent(int actor) => Event(RoomEvents.PlayerLeft, actor, NilContent);
 
-    /// <summary>An event of the server's own: sender 0, the content encoded as a player's would be.</summary>
-    public static byte[] ServerEvent(byte code, object? content)
+    /// <summary>A content of the server's own, encoded as the players' contents are.</summary>
+    public static byte[] Content(object? content)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(64);
         var writer = new MessagePackWriter(buffer);
         EventContent.Write(ref writer, content);
         writer.Flush();
-        return Event(code, 0, buffer.WrittenMemory);
+        return buffer.WrittenSpan.ToArray();
     }
+
+    /// <summary>An event of the server's own: sender 0, the content encoded as a player's would be.</summary>
+    public static byte[] ServerEvent(byte code, object? content) => Event(code, 0, Content(content));
+
+    /// <summary>The event of <paramref name="code"/> was refused, for <paramref name="reason"/> (<see cref="RoomEventRefusals"/>), and not relayed.</summary>
+    public static byte[] EventRefused(int code, string reason) =>
+        Frame.Build(RealtimeOps.EventRefused, 2, (ref MessagePackWriter w) =>
+        {
+            w.Write(code);
+            w.Write(reason);
+        });
 
     private static void WritePlayer(ref MessagePackWriter w, int actor, RoomMember member)
     {

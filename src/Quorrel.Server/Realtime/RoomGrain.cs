@@ -1,4 +1,5 @@
 using Quorrel.Contracts.Realtime;
+using Quorrel.Server.Referee;
 
 namespace Quorrel.Server.Realtime;
 
@@ -6,14 +7,16 @@ namespace Quorrel.Server.Realtime;
 /// One room: its players and actor numbers, the master client, its properties and lobby listing,
 /// and the relay of events to the other players. Every frame for a player goes through that
 /// player's observer and is awaited before the next, so each client receives the room in order.
-/// The match the room hosts is kept by <see cref="RoomMatch"/>. Events pass through the room only
-/// when they matter to the match; the others are relayed by the sender's connection to the members
-/// the room told it of (<see cref="IRoomMemberObserver.Members"/>), which keeps the hot path free of
+/// The match the room hosts is kept by <see cref="RoomMatch"/>, whose referee judges the table events:
+/// the room carries out its decisions (refusals, relays, the server's own events) and wakes it when a
+/// time it waits for comes (<see cref="RefereeDeadlines"/>). Events pass through the room only when
+/// they matter to the match; the others are relayed by the sender's connection to the members the
+/// room told it of (<see cref="IRoomMemberObserver.Members"/>), which keeps the hot path free of
 /// grain calls.
 /// </summary>
 // Its state is in memory only: it stays active until it deactivates itself when nothing uses it.
 [CollectionAgeLimit(AlwaysActive = true)]
-public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, ILogger<RoomGrain> log) : Grain, IRoomGrain
+public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, RefereeDeadlines deadlines, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     private static long _creationCounter;
 
@@ -59,6 +62,13 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     public async Task ReportUnreachable(string userId)
     {
         _unreachable.Add(userId);
+        await DropUnreachableAsync();
+    }
+
+    public async Task Tick()
+    {
+        if (_match is not null && await _match.TickAsync() is { } decision) await CarryOutAsync(decision, 0, 0);
+        else SetDeadline();
         await DropUnreachableAsync();
     }
 
@@ -125,6 +135,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         if (cause == LeaveCause.Left) await SendAsync(leaving.Member, RoomFrames.LeftRoom);
         // The record ends first, so the player who stays can claim the prize as soon as they hear of it.
         await _match!.PlayerLeftAsync(leaving.Member.UserId, cause, _players);
+        SetDeadline();
         await SendMembersAsync();
         if (_master == actor) _master = _players.Count > 0 ? _players[0].Actor : 0;
         var left = RoomFrames.PlayerLeft(actor, _master);
@@ -138,6 +149,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
 
         if (_players.Count == 0)
         {
+            deadlines.Set(Name, null);
             _settings = null;
             _properties.Clear();
             await UpdateListingAsync();
@@ -171,10 +183,39 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     {
         if (!_players.Any(p => p.Actor == actor)) return;
         var sender = _players.First(p => p.Actor == actor).Member.UserId;
+        var passing = await _match!.EventPassingAsync(actor, sender, code, content, _players, _properties);
         // A rematch's new match is announced before the request that completes it reaches the other player.
-        await AnnounceAsync(await _match!.EventPassingAsync(sender, code, _players, _properties));
-        await SendToOthersAsync(actor, RoomFrames.Event(code, actor, content));
+        await AnnounceAsync(passing.Properties);
+        if (passing.Decision is { } decision) await CarryOutAsync(decision, actor, code);
+        else await SendToOthersAsync(actor, RoomFrames.Event(code, actor, content));
     }
+
+    /// <summary>
+    /// Carries out what the referee decided about event <paramref name="code"/> of <paramref name="actor"/> (or about its
+    /// clock): the refusal to the sender, then the events in order, then the work that follows and its events.
+    /// </summary>
+    private async Task CarryOutAsync(RefereeDecision decision, int actor, byte code)
+    {
+        while (true)
+        {
+            if (decision.Refusal is { } reason && _players.FirstOrDefault(p => p.Actor == actor).Member is { } refused)
+            {
+                log.LogDebug("Event {Code} of player {UserId} refused by the referee: {Reason}", code, refused.UserId, reason);
+                await SendAsync(refused, RoomFrames.EventRefused(code, reason));
+            }
+            foreach (var send in decision.Sends)
+            {
+                var frame = RoomFrames.Event(send.Code, send.Sender, send.Raw ?? RoomFrames.Content(send.Content));
+                foreach (var (number, member) in _players.ToList())
+                    if (send.To is null || send.To == number) await SendAsync(member, frame);
+            }
+            if (decision.Then is not { } then) break;
+            decision = await _match!.ContinueAsync(then);
+        }
+        SetDeadline();
+    }
+
+    private void SetDeadline() => deadlines.Set(Name, _match?.NextDeadline);
 
     /// <summary>Sets the properties the server owns (the match id) and tells every player; then sends the match's notices to their players.</summary>
     private async Task AnnounceAsync(IReadOnlyDictionary<string, object?>? serverProperties)

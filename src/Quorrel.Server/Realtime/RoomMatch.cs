@@ -1,23 +1,28 @@
+using MessagePack;
 using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Matches;
+using Quorrel.Server.Referee;
 
 namespace Quorrel.Server.Realtime;
+
+/// <summary>What the room does with an event that passes through it: the properties to publish first, and the referee's answer (null: relay it as it is).</summary>
+internal sealed record MatchPassing(IReadOnlyDictionary<string, object?>? Properties, RefereeDecision? Decision);
 
 /// <summary>
 /// The match record of one room. A room that holds two players and an integer table property
 /// (<see cref="RoomProperties.Table"/>) gets a match, which holds both stakes from then on and whose id the
-/// server publishes as the room property <see cref="RoomProperties.Match"/>; when a stake cannot be paid no
-/// match is made, nobody pays, and each player hears why (<see cref="RoomEvents.MatchNotMade"/>), until the
-/// room's players change. The game starts when both players have sent <see cref="RoomEvents.ReadyWithCue"/>
-/// (a rematch starts at once). The match ends when the game's result passes through the room
-/// (<see cref="RoomEvents.ShooterWon"/> from the shooter: the sender won; <see cref="RoomEvents.ShooterLost"/>:
-/// the sender lost, the other player won) or when a player leaves or times out while it is open: once the
-/// game has started the one who stays wins; before it, or when both are gone, nobody does and both stakes
-/// are given back. After a decided match a new one is made for the same pair only when both have asked for
-/// a rematch (<see cref="RoomEvents.RematchRequest"/>), and it is announced before the second request is
-/// relayed. The events it reads are those <see cref="RoomEvents"/> marks as read by the server.
+/// server publishes as the room property <see cref="RoomProperties.Match"/>, and a referee
+/// (<see cref="MatchReferee"/>) that judges its table; when a stake cannot be paid no match is made, nobody pays,
+/// and each player hears why (<see cref="RoomEvents.MatchNotMade"/>), until the room's players change. The game
+/// starts when both players have sent <see cref="RoomEvents.ReadyWithCue"/> (a rematch starts at once). The match
+/// ends when the referee's verdict decides it, or when a player leaves or times out while it is open: once the
+/// game has started the one who stays wins; before it, or when both are gone, nobody does and both stakes are
+/// given back. After a decided match a new one is made for the same pair only when both have asked for a rematch
+/// (<see cref="RoomEvents.RematchRequest"/>), and it is announced before the second request is relayed. The events
+/// it reads are those <see cref="RoomEvents"/> marks as read by the server.
 /// </summary>
-public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMatch> log)
+public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues, ShotLog shots, RefereeOptions refereeOptions,
+    TimeProvider clock, ILogger<RoomMatch> log)
 {
     public delegate RoomMatch Factory(string room);
 
@@ -31,21 +36,39 @@ public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMat
     private readonly HashSet<string> _ready = new(StringComparer.Ordinal);
     private readonly HashSet<string> _rematchRequests = new(StringComparer.Ordinal);
     private readonly List<ServerNotice> _notices = [];
+    private MatchReferee? _referee;
+    private (int Refused, int Disputed) _countsWritten;
+    private DateTimeOffset _countsWrittenAt = DateTimeOffset.MinValue;
+
+    /// <summary>Refusals are counted on the record at most this often (a disputed claim at once, and every verdict's row).</summary>
+    private static readonly TimeSpan CountInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>When the referee next acts if nothing comes; null when it waits for nothing.</summary>
+    internal DateTimeOffset? NextDeadline => _referee?.NextDeadline;
 
     /// <summary>After a join or a property change: makes the room's first match when it is complete. Answers the properties to publish.</summary>
     public Task<IReadOnlyDictionary<string, object?>?> PlayersChangedAsync(IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties) =>
         _openMatch is null && !_awaitingRematch && !_refused ? CreateAsync(players, properties, started: false) : Nothing;
 
-    public Task<IReadOnlyDictionary<string, object?>?> EventPassingAsync(string senderId, byte code, IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
+    /// <summary>An event of <paramref name="actor"/> on its way to the other player, <paramref name="content"/> as checked by the connection.</summary>
+    internal async Task<MatchPassing> EventPassingAsync(int actor, string senderId, byte code, ReadOnlyMemory<byte> content,
+        IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
     {
-        if (code is RoomEvents.ShooterWon or RoomEvents.ShooterLost && _openMatch is not null) return DecideAsync(senderId, code, players);
-        if (code == RoomEvents.ReadyWithCue && _openMatch is not null && !_started)
+        if (code == RoomEvents.RematchRequest)
+            return new MatchPassing(_awaitingRematch ? await RematchAsync(senderId, players, properties) : null, null);
+        if (code == RoomEvents.ReadyWithCue)
         {
-            _ready.Add(senderId);
-            _started = players.All(p => _ready.Contains(p.Member.UserId));
+            if (_openMatch is not null && !_started)
+            {
+                _ready.Add(senderId);
+                _started = players.All(p => _ready.Contains(p.Member.UserId));
+            }
+            return new MatchPassing(null, null);
         }
-        if (code == RoomEvents.RematchRequest && _awaitingRematch) return RematchAsync(senderId, players, properties);
-        return Nothing;
+        // A room without a match (no table, or one that could not be recorded) has nothing to judge: its events pass as sent.
+        if (_referee is null) return new MatchPassing(null, null);
+        var decision = _referee.Handle(actor, code, Decode(content), content, clock.GetUtcNow());
+        return new MatchPassing(null, await RecordAsync(decision));
     }
 
     /// <summary>The server's own events for single players that the last call produced (the room sends them), taken once.</summary>
@@ -57,11 +80,20 @@ public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMat
         return notices;
     }
 
+    /// <summary>The work that follows a decision once its events are out.</summary>
+    internal Task<RefereeDecision> ContinueAsync(Func<RefereeDecision> then) => RecordAsync(then());
+
+    /// <summary>The referee acts for a silent game when its time is up; null when nothing is due.</summary>
+    internal async Task<RefereeDecision?> TickAsync() =>
+        _referee?.Tick(clock.GetUtcNow()) is { } decision ? await RecordAsync(decision) : null;
+
     public async Task PlayerLeftAsync(string userId, LeaveCause cause, IReadOnlyList<(int Actor, RoomMember Member)> remaining)
     {
         _awaitingRematch = false;
         _refused = false;
         _rematchRequests.Clear();
+        await WriteCountsAsync();
+        _referee = null;
         if (_openMatch is not { } id) return;
         _openMatch = null;
         // Before the game has started a departure is a cancel: nobody wins, and the stakes go back.
@@ -71,25 +103,68 @@ public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMat
         await EndAsync(id, winner, reason);
     }
 
-    private async Task<IReadOnlyDictionary<string, object?>?> DecideAsync(string senderId, byte code, IReadOnlyList<(int Actor, RoomMember Member)> players)
+    /// <summary>
+    /// Writes what a decision records before its events go out: the shot log's row, the refusal counts, and the match's
+    /// end when the verdict decided it (so the winner can claim the prize as soon as anyone hears of it).
+    /// </summary>
+    private async Task<RefereeDecision> RecordAsync(RefereeDecision decision)
     {
-        var id = _openMatch!;
-        var winner = code == RoomEvents.ShooterWon ? senderId : players.Select(p => p.Member.UserId).FirstOrDefault(u => u != senderId);
-        _openMatch = null;
-        _awaitingRematch = true;
-        _rematchRequests.Clear();
-        await EndAsync(id, winner, MatchEndReasons.Decided);
-        return null;
+        var referee = _referee!;
+        if (decision.Log is { } row) await AppendAsync(referee, row);
+        else if (decision.Disputed || (decision.Refusal is not null && clock.GetUtcNow() - _countsWrittenAt >= CountInterval)) await WriteCountsAsync();
+        if (decision.Winner is { } winner && _openMatch == referee.MatchId)
+        {
+            _openMatch = null;
+            _awaitingRematch = true;
+            _rematchRequests.Clear();
+            await EndAsync(referee.MatchId, referee.Seats.Find(winner)!.UserId, MatchEndReasons.Decided);
+        }
+        return decision;
     }
 
-    private Task<IReadOnlyDictionary<string, object?>?> RematchAsync(string senderId, IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
+    private async Task AppendAsync(MatchReferee referee, ShotLogEntry row)
+    {
+        try
+        {
+            await shots.AppendAsync(referee.MatchId, row, referee.Refused, referee.Disputed);
+            Written(referee);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The match plays on; the log misses this row.
+            log.LogError(e, "Room {Room} could not log shot {Shot} of match {MatchId}", room, row.Number, referee.MatchId);
+        }
+    }
+
+    private async Task WriteCountsAsync()
+    {
+        if (_referee is not { } referee || (referee.Refused, referee.Disputed) == _countsWritten) return;
+        try
+        {
+            await shots.CountAsync(referee.MatchId, referee.Refused, referee.Disputed);
+            Written(referee);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogError(e, "Room {Room} could not count the refused events of match {MatchId}", room, referee.MatchId);
+        }
+    }
+
+    private void Written(MatchReferee referee)
+    {
+        _countsWritten = (referee.Refused, referee.Disputed);
+        _countsWrittenAt = clock.GetUtcNow();
+    }
+
+    private async Task<IReadOnlyDictionary<string, object?>?> RematchAsync(string senderId, IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
     {
         _rematchRequests.Add(senderId);
-        if (_rematchRequests.Count < 2) return Nothing;
+        if (_rematchRequests.Count < 2) return null;
         _awaitingRematch = false;
         _rematchRequests.Clear();
+        await WriteCountsAsync();
         // The pair goes from the result screen straight into the new game.
-        return CreateAsync(players, properties, started: true);
+        return await CreateAsync(players, properties, started: true);
     }
 
     private async Task<IReadOnlyDictionary<string, object?>?> CreateAsync(IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties, bool started)
@@ -101,11 +176,19 @@ public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMat
             _openMatch = match.Id;
             _started = started;
             _ready.Clear();
+            // The room's first player owns it and breaks.
+            var seats = new MatchSeats(
+                new Seat(players[0].Actor, players[0].Member.UserId, await cues.SelectedAsync(players[0].Member.UserId)),
+                new Seat(players[1].Actor, players[1].Member.UserId, await cues.SelectedAsync(players[1].Member.UserId)));
+            _referee = new MatchReferee(match.Id, seats, table, refereeOptions);
+            _countsWritten = (0, 0);
+            _countsWrittenAt = DateTimeOffset.MinValue;
             return new Dictionary<string, object?> { [RoomProperties.Match] = match.Id };
         }
         catch (StakesNotPaid unpaid)
         {
             _refused = true;
+            _referee = null;
             log.LogInformation("Room {Room} has no match: {Reason}", room, unpaid.Message);
             foreach (var (_, member) in players)
                 _notices.Add(new ServerNotice(member.UserId, RoomEvents.MatchNotMade,
@@ -130,6 +213,13 @@ public sealed class RoomMatch(string room, MatchService matches, ILogger<RoomMat
         {
             log.LogError(e, "Room {Room} could not end match {MatchId}", room, matchId);
         }
+    }
+
+    /// <summary>The content as the games read it; the connection checked it already, so only a mismatch of kind is left to the referee.</summary>
+    private static object? Decode(ReadOnlyMemory<byte> content)
+    {
+        var reader = new MessagePackReader(content);
+        return EventContent.Read(ref reader);
     }
 }
 

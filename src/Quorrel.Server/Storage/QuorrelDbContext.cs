@@ -1,6 +1,7 @@
 using Microsoft.EntityFrameworkCore;
 using Quorrel.Server.Matches;
 using Quorrel.Server.Payments;
+using Quorrel.Server.Referee;
 using Quorrel.Server.Social;
 
 namespace Quorrel.Server.Storage;
@@ -23,6 +24,7 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
     public DbSet<Friendship> Friendships => Set<Friendship>();
     public DbSet<RecoveryToken> RecoveryTokens => Set<RecoveryToken>();
     public DbSet<MatchRecord> Matches => Set<MatchRecord>();
+    public DbSet<MatchShot> MatchShots => Set<MatchShot>();
     public DbSet<PaymentRequest> PaymentRequests => Set<PaymentRequest>();
     public DbSet<SocialPerson> SocialPeople => Set<SocialPerson>();
 
@@ -122,6 +124,17 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
             match.HasIndex(m => m.Room);
             match.HasOne<PlayerAccount>().WithMany().HasForeignKey(m => m.PlayerOneId).OnDelete(DeleteBehavior.NoAction);
             match.HasOne<PlayerAccount>().WithMany().HasForeignKey(m => m.PlayerTwoId).OnDelete(DeleteBehavior.NoAction);
+        });
+
+        model.Entity<MatchShot>(shot =>
+        {
+            shot.ToTable("MatchShots");
+            shot.HasKey(s => new { s.MatchId, s.Number });
+            shot.Property(s => s.MatchId).HasMaxLength(MatchRecord.IdLength);
+            shot.Property(s => s.Stroke).HasMaxLength(24);
+            shot.Property(s => s.Placement).HasMaxLength(8);
+            shot.Property(s => s.Verdict).HasMaxLength(512);
+            shot.HasOne<MatchRecord>().WithMany().HasForeignKey(s => s.MatchId);
         });
 
         model.Entity<PaymentRequest>(request =>

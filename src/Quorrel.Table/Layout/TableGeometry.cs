@@ -26,6 +26,9 @@ public static class TableGeometry
     /// <summary>Depth of the cloth and of the table picture.</summary>
     public const float ClothZ = 0.0f;
 
+    /// <summary>Where the cue ball lies when a match starts, in the break area.</summary>
+    public static Vector3 CueBallStart => new(-3.9f, CenterY, BallZ);
+
     /// <summary>The rack's apex: the foot spot, three quarters along the table.</summary>
     public static Vector3 RackApex => new(CushionLeft + Length * 0.75f, CenterY, BallZ);
 

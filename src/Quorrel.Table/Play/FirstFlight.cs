@@ -6,7 +6,9 @@ namespace Quorrel.Table;
 /// The cue ball's first flight towards a ball the aim found: on <see cref="TableLayers.CueBallFirstFlight"/> it
 /// passes the object balls, and as soon as a sweep from the shot's start along the shot, as long as the way it
 /// has come, meets a ball or cushion, it is put at the aimed contact and goes back to the balls' layer. So the
-/// first contact is where the aim showed it, however far the ball moved in the last step.
+/// first contact is where the aim showed it, however far the ball moved in the last step. The flight goes along
+/// the stroke's impulse (<see cref="AlongImpulse"/>), so whoever knows the impulse (the watcher, the server's
+/// referee) finds the same flight as the shooter.
 /// </summary>
 /// <param name="Start">The cue ball's centre when it was struck.</param>
 /// <param name="Direction">The shot's direction.</param>
@@ -21,6 +23,23 @@ public readonly record struct FirstFlight(Vector3 Start, Vector3 Direction, Vect
 
     /// <summary>Where the cue ball goes when the flight ends: the contact, at its own depth.</summary>
     public Vector3 ContactAt(float z) => new(Contact.X, Contact.Y, z);
+
+    /// <summary>The way a stroke of impulse <paramref name="force"/> sends the cue ball, in the table plane: the direction its aim sweep looks along.</summary>
+    public static Vector3 AlongImpulse(Vector3 force) => AimLine.Direction(force);
+
+    /// <summary>
+    /// The first flight of a cue ball at <paramref name="ball"/> going along <paramref name="direction"/>, when the aim
+    /// sweep along it (<see cref="AimLine.Reach"/> far, against <see cref="TableLayers.SweepMask"/>) met the collider
+    /// tagged <paramref name="hitTag"/> <paramref name="hitDistance"/> away: a flight to the contact when that is a ball
+    /// the shooter may hit first, none otherwise (nothing met: <paramref name="hitTag"/> null).
+    /// </summary>
+    public static FirstFlight? Aimed(Vector3 ball, Vector3 direction, string? hitTag, float hitDistance, bool groupsAssigned, bool shooterHasSolids)
+    {
+        if (hitTag is null || !hitTag.Contains(BallTags.BallPrefix, StringComparison.Ordinal)) return null;
+        if (!AimLine.MayHitFirst(BallTags.NumberOf(hitTag), groupsAssigned, shooterHasSolids)) return null;
+        var end = AimLine.End(ball, direction, hitDistance);
+        return new FirstFlight(ball, direction, new Vector2(end.X, end.Y));
+    }
 }
 
 /// <summary>

@@ -100,7 +100,7 @@ public sealed class ShotRunner
         var world = PrepareWorld(table, cueBallAt);
         var cue = _balls[0] ?? throw new ArgumentException("The cue ball must be on the table or in hand.", nameof(table));
         StartRecord(record, table);
-        var strike = stroke is ImpulseStroke given ? new Strike(given.Force, given.Point, given.Flight) : Aim(world, table, cueStroke, cue);
+        var strike = Aim(world, table, stroke, cueStroke, cue);
         var flight = strike.Flight;
         var flightReach = float.MaxValue;
         var previous = cue.Position;
@@ -230,28 +230,32 @@ public sealed class ShotRunner
     private readonly record struct Strike(Vector3 Force, Vector3 Point, FirstFlight? Flight);
 
     /// <summary>
-    /// The impulse and strike point of the stroke and, when the aim ends on a ball the shooter may hit first,
-    /// the first flight to the contact the aim shows.
+    /// The impulse and strike point of the stroke (the impulse <paramref name="stroke"/>, else the cue stroke
+    /// <paramref name="cueStroke"/>) and, when the aim along the impulse ends on a ball the shooter may hit first,
+    /// the first flight to that contact.
     /// </summary>
-    private static Strike Aim(PhysicsWorld world, TableState table, CueParts cueStroke, PhysicsBall cue)
+    private static Strike Aim(PhysicsWorld world, TableState table, Stroke? stroke, CueParts cueStroke, PhysicsBall cue)
     {
         var ball = cue.Position;
-        var radius = (float)cue.Radius;
-        var guide = AimLine.Direction(cueStroke.Aim);
-        var hit = world.SphereCast(ball, guide, radius, AimLine.Reach, TableLayers.SweepMask, out var sweep);
-        var end = AimLine.End(ball, guide, hit ? sweep.Distance : null);
+        Vector3 force, point;
+        if (stroke is ImpulseStroke given)
+        {
+            force = given.Force;
+            point = given.Point;
+        }
+        else
+        {
+            if (cueStroke.Power is < ShotStroke.MinPower or > ShotStroke.MaxPower)
+                throw new ArgumentOutOfRangeException(nameof(stroke), cueStroke.Power, "Power runs from 1 to 50.");
+            var direction = ShotStroke.Direction(cueStroke.Aim);
+            force = ShotStroke.Impulse(direction, cueStroke.Power, table.CuePower);
+            var marker = ShotSpin.MarkerOffset(ShotSpin.ClampMarker(cueStroke.Spin));
+            point = ShotStroke.StrikePoint(ball, marker, direction);
+        }
 
-        var direction = ShotStroke.Direction(cueStroke.Aim);
-        if (cueStroke.Power is < ShotStroke.MinPower or > ShotStroke.MaxPower)
-            throw new ArgumentOutOfRangeException("stroke", cueStroke.Power, "Power runs from 1 to 50.");
-        var force = ShotStroke.Impulse(direction, cueStroke.Power, table.CuePower);
-        var marker = ShotSpin.MarkerOffset(ShotSpin.ClampMarker(cueStroke.Spin));
-        var point = ShotStroke.StrikePoint(ball, marker, direction);
-
-        FirstFlight? flight = null;
-        if (hit && sweep.Collider.Tag.Contains(BallTags.BallPrefix, StringComparison.Ordinal) &&
-            AimLine.MayHitFirst(BallTags.NumberOf(sweep.Collider.Tag), table.GroupsAssigned, table.ShooterHasSolids))
-            flight = new FirstFlight(ball, direction, new Vector2(end.X, end.Y));
+        var along = FirstFlight.AlongImpulse(force);
+        var hit = world.SphereCast(ball, along, (float)cue.Radius, AimLine.Reach, TableLayers.SweepMask, out var sweep);
+        var flight = FirstFlight.Aimed(ball, along, hit ? sweep.Collider.Tag : null, hit ? sweep.Distance : 0, table.GroupsAssigned, table.ShooterHasSolids);
         return new Strike(force, point, flight);
     }
 

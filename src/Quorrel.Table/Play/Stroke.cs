@@ -21,7 +21,7 @@ public sealed record CueStroke(Vector3 Aim, int Power, Vector2 Spin = default) :
 }
 
 /// <summary>
-/// A stroke as an impulse <paramref name="Force"/> on the cue ball at the world point <paramref name="Point"/>; with a
-/// <paramref name="Flight"/> the cue ball's first flight goes to that contact, as the game's aim gives it.
+/// A stroke as an impulse <paramref name="Force"/> on the cue ball at the world point <paramref name="Point"/>, as a
+/// room's shot event carries it; the first flight goes along the impulse, as the game's does.
 /// </summary>
-public sealed record ImpulseStroke(Vector3 Force, Vector3 Point, FirstFlight? Flight = null) : Stroke;
+public sealed record ImpulseStroke(Vector3 Force, Vector3 Point) : Stroke;

@@ -10,6 +10,7 @@ using static Quorrel.Game.Tests.Content.PixelProbe;
 namespace Quorrel.Game.Tests.Content;
 
 /// <summary>The table screen's pictures against the tables the matches are played on.</summary>
+[Collection(SharedArtCollection.Name)]
 public sealed class TableChoiceTests
 {
     [Fact]

@@ -1,6 +1,5 @@
 using Quorrel.Contracts.Backend;
 using Quorrel.Game.Match;
-using Quorrel.Game.Online;
 using Quorrel.Game.Shot;
 
 namespace Quorrel.Game.Tests.Online;
@@ -19,7 +18,11 @@ public sealed class OnlineMatchTests
 
         a.Do(() =>
         {
-            a.Driver.PlaceBall(0, -3.2f, -0.6465f);
+            // The breaker's cue ball in hand, placed as a player drags it (the server follows the placement).
+            var cue = a.Gm.cueController!;
+            cue.GrabCueBall();
+            cue.DragCueBall(new System.Numerics.Vector2(-3.2f, -0.6465f));
+            cue.ReleaseCueBall();
             a.Driver.AimAt(0);
             a.Driver.Stroke(50);
         });
@@ -64,14 +67,9 @@ public sealed class OnlineMatchTests
         var (a, b) = (games.A, games.B);
         games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
 
-        // The shooter pots the black: its win goes out as event 20 from the loser's view (19: the sender won).
-        a.Do(() =>
-        {
-            a.Gm.iWon = true;
-            a.Gm.cueController!.ShowResultBanner(lossPicture: false);
-            RoomEventSender.Send(RoomEventCode.ShooterWon);
-        });
-        games.Until(() => a.InScene("WinnerScene") && b.InScene("WinnerScene"), "both result screens");
+        // B pots the black before its group is cleared: the verdict gives A the match.
+        RefereedPlay.UntilLoses(games, loser: b, winner: a);
+        games.Until(() => a.InScene("WinnerScene") && b.InScene("WinnerScene"), "both result screens", 60);
         games.Until(() => a.Read(() => a.Gm.coinsCount) == 1030, "the winner's prize");
         Assert.Equal("0", b.TextOf("PrizeText"));
         games.Until(() => a.Shows("MyWinnerBadge") && b.Shows("OpponentWinnerBadge"), "the winner's panel marked on both screens");

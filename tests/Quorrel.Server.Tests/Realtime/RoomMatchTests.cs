@@ -2,6 +2,7 @@ using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Matches;
 using Quorrel.Server.Realtime;
 using Quorrel.Server.Tests.Infrastructure;
+using Quorrel.Server.Tests.Referee;
 using Quorrel.Services.Realtime;
 
 namespace Quorrel.Server.Tests.Realtime;
@@ -18,28 +19,24 @@ public sealed class RoomMatchTests(SharedServers servers)
     }
 
     [Fact]
-    public async Task A_table_room_records_its_match_ends_it_from_the_result_event_and_makes_a_rematch_only_when_both_ask()
+    public async Task A_table_room_records_its_match_ends_it_on_the_verdict_and_makes_a_rematch_only_when_both_ask()
     {
         var server = await servers.GetAsync(DatabaseKind.Sqlite);
         var matches = server.Service<MatchService>();
-        await using var owner = await server.RoomClientAsync();
-        await using var joiner = await server.RoomClientAsync();
-        // A table of its own for this test: the catalogue's table 3 is a partition other tests use too.
-        var name = "table-room-" + Guid.NewGuid();
-        owner.Client.CreateRoom(name, TableRooms.Public(Table));
-        await owner.Next("JoinedRoom");
-        joiner.Client.JoinRoom(name);
-        await joiner.Next("JoinedRoom");
+        // A hidden room: the catalogue's table 3 is a partition other tests use too.
+        await using var room = await RefereedRoom.OpenAsync(server, Table);
+        var (owner, joiner) = (room.Owner, room.Guest);
 
-        var first = await MatchIdAsync(owner);
+        var first = room.Match;
         Assert.Equal(first, await MatchIdAsync(joiner));
-        var record = await matches.FindAsync(first);
-        Assert.Equal((name, Table, owner.Player!.Id, joiner.Player!.Id), (record!.Room, record.TableNumber, record.PlayerOneId, record.PlayerTwoId));
+        var record = await matches.FindAsync(first, TestContext.Current.CancellationToken);
+        Assert.Equal((room.Name, Table, owner.Player!.Id, joiner.Player!.Id), (record!.Room, record.TableNumber, record.PlayerOneId, record.PlayerTwoId));
 
-        // The joiner is the shooter and reports its own loss: the owner won.
-        joiner.Client.RaiseEvent(RoomEvents.ShooterLost, null);
-        await owner.Events.NextAsync(e => e.Code == RoomEvents.ShooterLost);
-        record = await matches.FindAsync(first);
+        // The joiner pots the black too early: the referee's verdict gives the owner the match.
+        await room.RackAsync();
+        var deciding = await ProbePlay.UntilTheGuestLosesAsync(room);
+        Assert.Equal((VerdictResult.ShooterLost, 2), (deciding.Result, deciding.Shooter));
+        record = await matches.FindAsync(first, TestContext.Current.CancellationToken);
         Assert.Equal((owner.Player.Id, MatchEndReasons.Decided), (record!.WinnerId, record.EndReason));
 
         // Rematch: the new match is announced before the second request reaches the first asker.
@@ -102,6 +99,9 @@ public sealed class RoomMatchTests(SharedServers servers)
         Assert.Equal($"Disconnected {DisconnectCause.ServerTimeout}", await silent.Next("Disconnected"));
         var record = await server.Service<MatchService>().FindAsync(match);
         Assert.Equal((stays.Player!.Id, MatchEndReasons.PlayerTimedOut), (record!.WinnerId, record.EndReason));
+        // The room writes its log line after it has told the player who stays.
+        bool Logged() => server.Logs.Lines.Any(line => line.Contains($"Player {silent.Player!.Id} left room") && line.Contains("TimedOut"));
+        for (var wait = 0; wait < 200 && !Logged(); wait++) await Task.Delay(10, TestContext.Current.CancellationToken);
         Assert.Contains(server.Logs.Lines, line => line.Contains($"Player {silent.Player!.Id} left room") && line.Contains("TimedOut"));
     }
 

@@ -44,6 +44,8 @@ public sealed class RoomWireFormatTests
         RematchRequest 195 9309CCC301
         RackPositions 198 9309CCC6C7B4030000803F000080BF0000000000000040000000C00000000000004040000040C00000000000008040000080C0000000000000A0400000A0C0000000000000C0400000C0C0000000000000E0400000E0C00000000000000041000000C10000000000001041000010C10000000000002041000020C10000000000003041000030C10000000000004041000040C10000000000005041000050C10000000000006041000060C10000000000007041000070C100000000
         ReadyWithCue 199 9309CCC7A4332D3130
+        ShotVerdict 200 9470CCC802C737040101070000000200000001000000003B0002010112596F7520706F746564206375652062616C6C9A9939C0D7A330BF000090400000A03F
+        TurnTimedOut 201 9470CCC902C725040102070000000200000001000000001B00000101009A9939C0D7A330BF000090400000A03F
         MatchNotMade 230 9470CCE60001
         PlayerLeft 254 9470CCFE02C0
         """;
@@ -67,6 +69,7 @@ public sealed class RoomWireFormatTests
     {
         (RoomEventSource.Player, _) => RealtimeClient.EventFrame(e.Code, Sample(e.Content)),
         (RoomEventSource.Server, RoomEvents.PlayerLeft) => RoomFrames.ServicePlayerLeftEvent(2),
+        (RoomEventSource.Server, RoomEvents.ShotVerdict or RoomEvents.TurnTimedOut) => RoomFrames.Event(e.Code, 2, RoomFrames.Content(Verdict(e.Code))),
         (RoomEventSource.Server, RoomEvents.MatchNotMade) => RoomFrames.ServerEvent(e.Code, MatchNotMadeReasons.OwnStake),
         _ => throw new InvalidOperationException($"Pin the frame of the server's event {e.Name} here."),
     };
@@ -98,6 +101,23 @@ public sealed class RoomWireFormatTests
         RoomEventContentKind.RackArray => Enumerable.Range(1, 15).Select(n => new Vector3(n, -n, 0)).ToArray(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
+
+    /// <summary>A verdict with two balls on the table and a foul text: every field of the encoding in use.</summary>
+    private static ShotVerdict Verdict(byte code)
+    {
+        var balls = new Vector2?[16];
+        balls[0] = new Vector2(-2.9f, -0.69f);
+        balls[8] = new Vector2(4.5f, 1.25f);
+        return new ShotVerdict
+        {
+            Kind = code == RoomEvents.ShotVerdict ? VerdictKind.Shot : VerdictKind.TimeOut,
+            ShotNumber = 7, Shooter = 2, NextPlayer = 1, Result = VerdictResult.Playing, Foul = true,
+            FoulText = code == RoomEvents.ShotVerdict ? "You poted cue ball" : "", BreakPlayed = true,
+            GroupTaken = VerdictGroupTaken.None, GroupsAssigned = true, ShooterHasSolids = true,
+            CueBallSpot = code == RoomEvents.ShotVerdict ? VerdictCueBallSpot.TableCentre : VerdictCueBallSpot.Unmoved,
+            CueBallInHand = code == RoomEvents.ShotVerdict, Balls = balls,
+        };
+    }
 
     private static string[] Lines(string pinned) => pinned.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
 

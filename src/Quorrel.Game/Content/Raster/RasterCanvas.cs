@@ -33,14 +33,16 @@ public sealed class RasterCanvas
     public Box Area => new(0, 0, Width, Height);
 
     /// <summary>A canvas holding a texture's pixels.</summary>
+    public static RasterCanvas FromTexture(Texture t) => FromPixels(t.Width, t.Height, t.Pixels);
+
+    /// <summary>A canvas holding RGBA8 pixels (straight alpha, row 0 at the top).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static RasterCanvas FromTexture(Texture t)
+    public static RasterCanvas FromPixels(int width, int height, byte[] src)
     {
-        var c = new RasterCanvas(t.Width, t.Height);
-        var src = t.Pixels;
-        Parallel.For(0, t.Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        var c = new RasterCanvas(width, height);
+        Parallel.For(0, height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
-            for (var p = y * t.Width; p < (y + 1) * t.Width; p++)
+            for (var p = y * width; p < (y + 1) * width; p++)
             {
                 var a = src[p * 4 + 3] / 255f;
                 c.Data[p * 4] = src[p * 4] / 255f * a;
@@ -202,8 +204,11 @@ public sealed class RasterCanvas
     }
 
     /// <summary>The pixels as a texture: straight alpha, dithered to bytes, transparent pixels coloured like their edge.</summary>
+    public Texture ToTexture(string name) => new(Width, Height, ToPixels(), name);
+
+    /// <summary>The pixels <see cref="ToTexture"/> would hold: RGBA8, row 0 at the top.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Texture ToTexture(string name)
+    public byte[] ToPixels()
     {
         var bytes = new byte[Width * Height * 4];
         var straight = new float[Width * Height * 3];
@@ -232,7 +237,7 @@ public sealed class RasterCanvas
                 bytes[p * 4 + 3] = wasPainted[p] ? ToByte(Data[p * 4 + 3], dither) : (byte)0;
             }
         });
-        return new Texture(Width, Height, bytes, name);
+        return bytes;
     }
 
     /// <summary>Gives transparent pixels next to painted ones the average colour of those neighbours (two rings).</summary>

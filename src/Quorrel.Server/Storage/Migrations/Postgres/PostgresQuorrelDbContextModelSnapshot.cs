@@ -31,6 +31,9 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.Property<DateTime>("CreatedAt")
                         .HasColumnType("timestamp with time zone");
 
+                    b.Property<int>("DisputedClaims")
+                        .HasColumnType("integer");
+
                     b.Property<string>("EndReason")
                         .HasMaxLength(20)
                         .HasColumnType("character varying(20)");
@@ -62,6 +65,9 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
 
                     b.Property<long>("PlayerTwoStakeWithdrawable")
                         .HasColumnType("bigint");
+
+                    b.Property<int>("RefusedEvents")
+                        .HasColumnType("integer");
 
                     b.Property<string>("Room")
                         .IsRequired()
@@ -164,6 +170,39 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.HasIndex("Status", "NextCheckAt");
 
                     b.ToTable("PaymentRequests", (string)null);
+                });
+
+            modelBuilder.Entity("Quorrel.Server.Referee.MatchShot", b =>
+                {
+                    b.Property<string>("MatchId")
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
+                    b.Property<int>("Number")
+                        .HasColumnType("integer");
+
+                    b.Property<DateTime>("At")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.Property<byte?>("CalledPocket")
+                        .HasColumnType("smallint");
+
+                    b.Property<byte[]>("Placement")
+                        .HasMaxLength(8)
+                        .HasColumnType("bytea");
+
+                    b.Property<byte[]>("Stroke")
+                        .HasMaxLength(24)
+                        .HasColumnType("bytea");
+
+                    b.Property<byte[]>("Verdict")
+                        .IsRequired()
+                        .HasMaxLength(512)
+                        .HasColumnType("bytea");
+
+                    b.HasKey("MatchId", "Number");
+
+                    b.ToTable("MatchShots", (string)null);
                 });
 
             modelBuilder.Entity("Quorrel.Server.Social.SocialPerson", b =>
@@ -470,6 +509,15 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.HasOne("Quorrel.Server.Storage.PlayerAccount", null)
                         .WithMany()
                         .HasForeignKey("PlayerId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Quorrel.Server.Referee.MatchShot", b =>
+                {
+                    b.HasOne("Quorrel.Server.Matches.MatchRecord", null)
+                        .WithMany()
+                        .HasForeignKey("MatchId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });

@@ -26,6 +26,9 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                     b.Property<DateTime>("CreatedAt")
                         .HasColumnType("TEXT");
 
+                    b.Property<int>("DisputedClaims")
+                        .HasColumnType("INTEGER");
+
                     b.Property<string>("EndReason")
                         .HasMaxLength(20)
                         .HasColumnType("TEXT");
@@ -56,6 +59,9 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                         .HasColumnType("INTEGER");
 
                     b.Property<long>("PlayerTwoStakeWithdrawable")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("RefusedEvents")
                         .HasColumnType("INTEGER");
 
                     b.Property<string>("Room")
@@ -159,6 +165,39 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                     b.HasIndex("Status", "NextCheckAt");
 
                     b.ToTable("PaymentRequests", (string)null);
+                });
+
+            modelBuilder.Entity("Quorrel.Server.Referee.MatchShot", b =>
+                {
+                    b.Property<string>("MatchId")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("Number")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<DateTime>("At")
+                        .HasColumnType("TEXT");
+
+                    b.Property<byte?>("CalledPocket")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<byte[]>("Placement")
+                        .HasMaxLength(8)
+                        .HasColumnType("BLOB");
+
+                    b.Property<byte[]>("Stroke")
+                        .HasMaxLength(24)
+                        .HasColumnType("BLOB");
+
+                    b.Property<byte[]>("Verdict")
+                        .IsRequired()
+                        .HasMaxLength(512)
+                        .HasColumnType("BLOB");
+
+                    b.HasKey("MatchId", "Number");
+
+                    b.ToTable("MatchShots", (string)null);
                 });
 
             modelBuilder.Entity("Quorrel.Server.Social.SocialPerson", b =>
@@ -463,6 +502,15 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                     b.HasOne("Quorrel.Server.Storage.PlayerAccount", null)
                         .WithMany()
                         .HasForeignKey("PlayerId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Quorrel.Server.Referee.MatchShot", b =>
+                {
+                    b.HasOne("Quorrel.Server.Matches.MatchRecord", null)
+                        .WithMany()
+                        .HasForeignKey("MatchId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });

@@ -1,0 +1,67 @@
+﻿using System;
+using Microsoft.EntityFrameworkCore.Migrations;
+
+#nullable disable
+
+namespace Quorrel.Server.Storage.Migrations.Sqlite
+{
+    /// <inheritdoc />
+    public partial class RefereeShotLog : Migration
+    {
+        /// <inheritdoc />
+        protected override void Up(MigrationBuilder migrationBuilder)
+        {
+            migrationBuilder.AddColumn<int>(
+                name: "DisputedClaims",
+                table: "Matches",
+                type: "INTEGER",
+                nullable: false,
+                defaultValue: 0);
+
+            migrationBuilder.AddColumn<int>(
+                name: "RefusedEvents",
+                table: "Matches",
+                type: "INTEGER",
+                nullable: false,
+                defaultValue: 0);
+
+            migrationBuilder.CreateTable(
+                name: "MatchShots",
+                columns: table => new
+                {
+                    MatchId = table.Column<string>(type: "TEXT", maxLength: 32, nullable: false),
+                    Number = table.Column<int>(type: "INTEGER", nullable: false),
+                    Stroke = table.Column<byte[]>(type: "BLOB", maxLength: 24, nullable: true),
+                    Placement = table.Column<byte[]>(type: "BLOB", maxLength: 8, nullable: true),
+                    CalledPocket = table.Column<byte>(type: "INTEGER", nullable: true),
+                    Verdict = table.Column<byte[]>(type: "BLOB", maxLength: 512, nullable: false),
+                    At = table.Column<DateTime>(type: "TEXT", nullable: false)
+                },
+                constraints: table =>
+                {
+                    table.PrimaryKey("PK_MatchShots", x => new { x.MatchId, x.Number });
+                    table.ForeignKey(
+                        name: "FK_MatchShots_Matches_MatchId",
+                        column: x => x.MatchId,
+                        principalTable: "Matches",
+                        principalColumn: "Id",
+                        onDelete: ReferentialAction.Cascade);
+                });
+        }
+
+        /// <inheritdoc />
+        protected override void Down(MigrationBuilder migrationBuilder)
+        {
+            migrationBuilder.DropTable(
+                name: "MatchShots");
+
+            migrationBuilder.DropColumn(
+                name: "DisputedClaims",
+                table: "Matches");
+
+            migrationBuilder.DropColumn(
+                name: "RefusedEvents",
+                table: "Matches");
+        }
+    }
+}
