@@ -52,6 +52,7 @@ public static class CommandLine
           --silo-port PORT         port of the silo-to-silo traffic (default: a free port)
           --silo-address IP        address the other silos reach this one at (default 127.0.0.1)
           --keep-alive-timeout S   seconds of silence after which a room or chat player is removed (default 45)
+          --replay-days N          days a finished match's shot log (its replay) is kept (default 90)
           --help                   show this text
 
         The realtime token key can be set with the environment variable QUORREL_REALTIME_TOKEN_KEY
@@ -169,6 +170,11 @@ public static class CommandLine
                     break;
                 case "--keep-alive-timeout":
                     options.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(double.Parse(Value(), CultureInfo.InvariantCulture));
+                    break;
+                case "--replay-days":
+                    var days = int.Parse(Value(), CultureInfo.InvariantCulture);
+                    if (days < 1) throw new ArgumentException("--replay-days needs at least 1 day.");
+                    options.Replays.Retention = TimeSpan.FromDays(days);
                     break;
                 default:
                     throw new ArgumentException($"Unknown option {name}; see --help.");

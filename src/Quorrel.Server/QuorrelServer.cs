@@ -11,7 +11,9 @@ using Quorrel.Server.Mail;
 using Quorrel.Server.Matches;
 using Quorrel.Server.Payments;
 using Quorrel.Server.PlayerData;
+using Quorrel.Server.Ratings;
 using Quorrel.Server.Realtime;
+using Quorrel.Server.Replays;
 using Quorrel.Server.Social;
 using Quorrel.Server.Storage;
 using Quorrel.Server.TableActivity;
@@ -140,6 +142,8 @@ public static class QuorrelServer
         services.AddCloudFunctions();
         services.AddEconomy();
         services.AddMatches();
+        services.AddRatings();
+        services.AddReplays(options.Replays);
         if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis)) services.AddHostedService<OpenMatchRefunds>();
         services.AddPayments(options);
         services.AddTableActivity();

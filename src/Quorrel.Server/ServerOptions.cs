@@ -69,6 +69,9 @@ public sealed class ServerOptions
     /// <summary>The realtime rooms and chat: keep-alive, limits, clustering.</summary>
     public Realtime.RealtimeOptions Realtime { get; set; } = new();
 
+    /// <summary>How long finished matches' shot logs (their replays) are kept.</summary>
+    public Replays.ReplayOptions Replays { get; set; } = new();
+
     /// <summary>The clock of every expiry and daily limit; tests replace it.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

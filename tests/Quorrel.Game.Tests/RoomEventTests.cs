@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Online;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Table;
 
@@ -117,7 +118,7 @@ public class RoomEventTests
     }
 
     [Fact]
-    public void ReplayStartsAtTheTwentiethSnapshotAndAppliesOneEverySixteenSteps()
+    public void BunchedSnapshotsHoldTheReplayToTheTwentiethAndItAppliesOneEverySixteenSteps()
     {
         var (f, room) = Online(watcher: true);
         room.Deliver(RoomEventCode.ShotImpulse, new[] { new Vector3(1.2f, 0, 0), Vector3.Zero });
@@ -143,6 +144,85 @@ public class RoomEventTests
         Assert.Equal(-1f, f.Ball(0).Transform.Position.X, 3);
         Assert.True(f.Host.RunUntil(() => room.Codes.Contains(RoomEventCode.ReplaySettled), 2));
         Assert.Single(room.Sent, s => s.Code == RoomEventCode.ReplaySettled);
+    }
+
+    [Fact]
+    public void Snapshots_at_a_steady_pace_start_the_replay_at_the_third_and_a_late_one_holds_it_instead_of_ending_it()
+    {
+        var (f, room) = Online(watcher: true);
+        var interval = CueController.SnapshotSteps * ShotRunner.Step;
+        Vector3[] SnapshotWithCueBallAt(float x)
+        {
+            var s = Table.BallSnapshot.Capture(f.Gm.balls.Select(b => b.GetComponent<Rigidbody>()!).ToList());
+            s[0] = new Vector3(x, -0.5f, -0.24f);
+            s[1] = Vector3.Zero;
+            return s;
+        }
+        room.Deliver(RoomEventCode.ShotImpulse, new[] { new Vector3(1.2f, 0, 0), Vector3.Zero });
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.False(f.Cue.startMovement);
+            room.Deliver(RoomEventCode.BallSnapshot, SnapshotWithCueBallAt(-4 + 0.1f * i));
+            if (i < 2) f.Host.Run(interval);
+        }
+        Assert.True(f.Cue.startMovement, $"lead {f.Cue.ReplayLead.Snapshots}, jitter {f.Cue.ReplayLead.Jitter}");
+
+        // The stream stalls: the replay plays what it holds, then waits with the balls where the last snapshot put them.
+        f.Host.Run(6 * interval);
+        Assert.True(f.Cue.startMovement);
+        Assert.Equal(-3.8f, f.Ball(0).Transform.Position.X, 3);
+        room.Deliver(RoomEventCode.BallSnapshot, SnapshotWithCueBallAt(-3));
+        room.Deliver(RoomEventCode.FinalSnapshot, SnapshotWithCueBallAt(-2));
+        Assert.True(f.Host.RunUntil(() => !f.Cue.startMovement, 10));
+        Assert.Equal(-2f, f.Ball(0).Transform.Position.X, 3);
+        Assert.True(f.Host.RunUntil(() => room.Codes.Contains(RoomEventCode.ReplaySettled), 2));
+
+        // A shot that rests before the lead is held replays from its final snapshot.
+        room.Sent.Clear();
+        room.Deliver(RoomEventCode.ShotImpulse, new[] { new Vector3(0.2f, 0, 0), Vector3.Zero });
+        room.Deliver(RoomEventCode.BallSnapshot, SnapshotWithCueBallAt(-1.5f));
+        Assert.False(f.Cue.startMovement);
+        room.Deliver(RoomEventCode.FinalSnapshot, SnapshotWithCueBallAt(-1));
+        Assert.True(f.Cue.startMovement);
+        Assert.True(f.Host.RunUntil(() => room.Codes.Contains(RoomEventCode.ReplaySettled), 3));
+        Assert.Equal(-1f, f.Ball(0).Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_foul_heard_while_the_replay_still_plays_leaves_the_cue_ball_on_the_verdicts_spot()
+    {
+        // The shooter announces as soon as the watcher's balls rest; the replay's last snapshots may still be
+        // queued when the foul arrives, and they carry the re-spotted cue ball off again.
+        var (f, room) = Online(watcher: true);
+        Vector3[] SnapshotWithCueBallAt(float x)
+        {
+            var s = Table.BallSnapshot.Capture(f.Gm.balls.Select(b => b.GetComponent<Rigidbody>()!).ToList());
+            s[0] = new Vector3(x, -0.6465f, -0.24f);
+            s[1] = Vector3.Zero;
+            return s;
+        }
+        var spot = new Vector2(-2.9f, -0.69f);
+        var balls = f.Gm.balls.Select(b => (Vector2?)new Vector2(b.Transform.Position.X, b.Transform.Position.Y)).ToArray();
+        balls[0] = spot;
+        room.Deliver(RoomEventCode.ShotImpulse, new[] { new Vector3(-0.3f, 0, 0), Vector3.Zero });
+        room.Deliver(RoomEventCode.ShotVerdict, new Contracts.Realtime.ShotVerdict
+        {
+            Kind = Contracts.Realtime.VerdictKind.Shot, ShotNumber = 1, Shooter = 2, NextPlayer = 1, Foul = true,
+            FoulText = StaticStrings.invalidStrike, CueBallSpot = Contracts.Realtime.VerdictCueBallSpot.BreakArea,
+            CueBallInHand = true, Balls = balls,
+        });
+        for (var i = 0; i < 20; i++) room.Deliver(RoomEventCode.BallSnapshot, SnapshotWithCueBallAt(-3 - 0.05f * i));
+        Assert.True(f.Cue.startMovement);
+
+        room.Deliver(RoomEventCode.BreakDone, 1);
+        room.Deliver(RoomEventCode.FinalSnapshot, SnapshotWithCueBallAt(-4.551f));
+        room.Deliver(RoomEventCode.FaultMessage, StaticStrings.invalidStrike);
+        Assert.True(f.Cue.startMovement, "the replay still has its last snapshots to play");
+
+        Assert.True(f.Host.RunUntil(() => !f.Cue.startMovement, 10));
+        f.Host.Frames(2);
+        Assert.Equal(spot, new Vector2(f.Ball(0).Transform.Position.X, f.Ball(0).Transform.Position.Y));
+        Assert.True(f.Gm.hasCueInHand);
     }
 
     [Fact]

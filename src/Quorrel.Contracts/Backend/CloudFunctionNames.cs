@@ -33,6 +33,31 @@ public static class CloudFunctionNames
     /// </summary>
     public const string InvitationRoom = "InvitationRoom";
 
+    /// <summary>
+    /// The skill ratings of players: <c>{players}</c> (up to ten ids); answers <c>{Ratings: [{PlayerId, Rating, Deviation,
+    /// RatedMatches}]}</c>, whole numbers, for the players that exist (a player without rated matches stands at 1500).
+    /// </summary>
+    public const string GetRatings = "GetRatings";
+
+    /// <summary>
+    /// What a match of the caller did to its players' ratings: <c>{match}</c>; answers <c>{Ended, Changes: [{PlayerId, Before,
+    /// After, Change}]}</c>, the caller's first, none for a match without a winner.
+    /// </summary>
+    public const string MatchRatings = "MatchRatings";
+
+    /// <summary>
+    /// The caller's last 50 finished matches, the latest first: no parameters; answers <c>{Matches: [{Match, Table, Opponent,
+    /// OpponentName, Won, Reason, Coins, RatingChange, EndedAt, Replay}]}</c> (<c>Replay</c>, the match's replay id, see <see cref="MatchReplay"/>).
+    /// </summary>
+    public const string MatchHistory = "MatchHistory";
+
+    /// <summary>
+    /// A page of a finished match's replay, for any logged-in player who has its id: <c>{replay, from}</c> (<c>from</c>, the
+    /// first row wanted, 0 when left out); answers <c>{Replay, Table, Players, Winner, Reason, EndedAt, KeptUntil, From, Next, Shots}</c>
+    /// (<see cref="Replays.ReplayPage"/>), <c>Next</c> the row the next page starts at, none on the last page.
+    /// </summary>
+    public const string MatchReplay = "MatchReplay";
+
     /// <summary>A single-use handle for one payment prompt: <c>{inputValue}</c>; answers <c>{access_token, expires_in}</c>.</summary>
     public const string LipaNaMpesaToken = "LipaNaMpesaToken";
 
@@ -75,4 +100,10 @@ public static class CloudFunctionErrors
 
     /// <summary>The caller is not the recorded winner of the match.</summary>
     public const string NotWinner = "NotWinner";
+
+    /// <summary>No replay has this id.</summary>
+    public const string UnknownReplay = "UnknownReplay";
+
+    /// <summary>The match's shot log was older than the time the server keeps them, and is gone.</summary>
+    public const string ReplayExpired = "ReplayExpired";
 }

@@ -44,14 +44,16 @@ public sealed class ShotRunner
     /// <summary>
     /// Plays <paramref name="stroke"/> on <paramref name="table"/>. With the cue ball in hand,
     /// <paramref name="cueBallAt"/> is where the shooter put it (the rules of where it may go are the caller's).
+    /// <paramref name="steps"/>, when given, sees the balls before the stroke and after every step; it only reads,
+    /// so the shot ends as it would without it.
     /// </summary>
-    public ShotResult Run(TableState table, Stroke stroke, Vector2? cueBallAt = null)
+    public ShotResult Run(TableState table, Stroke stroke, Vector2? cueBallAt = null, ShotSteps? steps = null)
     {
         ArgumentNullException.ThrowIfNull(stroke);
         var record = new ShotRecord();
         var seconds = stroke is CueStroke c
-            ? Simulate(table, null, new CueParts(c.Aim, c.Power, c.Spin), cueBallAt, record)
-            : Simulate(table, stroke, default, cueBallAt, record);
+            ? Simulate(table, null, new CueParts(c.Aim, c.Power, c.Spin), cueBallAt, record, steps)
+            : Simulate(table, stroke, default, cueBallAt, record, steps);
         var balls = new Vector2?[16];
         var exact = new Vec3d?[16];
         RestPositions(balls, exact);
@@ -79,7 +81,7 @@ public sealed class ShotRunner
     private PlayedShot PlayInto(TableState table, Stroke? stroke, CueParts cue, Vector2? cueBallAt)
     {
         Reset(_playedRecord);
-        var seconds = Simulate(table, stroke, cue, cueBallAt, _playedRecord);
+        var seconds = Simulate(table, stroke, cue, cueBallAt, _playedRecord, null);
         RestPositions(_playedBalls, null);
         return new PlayedShot(_playedRecord, EightBallRules.Evaluate(_playedRecord), _playedBalls, seconds);
     }
@@ -88,10 +90,11 @@ public sealed class ShotRunner
     private readonly record struct CueParts(Vector3 Aim, int Power, Vector2 Spin);
 
     /// <summary>
-    /// Plays the shot into <paramref name="record"/> (as new); returns the simulated seconds. The stroke is
-    /// <paramref name="stroke"/> when it is an impulse, else the cue stroke <paramref name="cueStroke"/>.
+    /// Plays the shot into <paramref name="record"/> (as new), showing <paramref name="steps"/> the balls as
+    /// <see cref="Run"/> says; returns the simulated seconds. The stroke is <paramref name="stroke"/> when it is an
+    /// impulse, else the cue stroke <paramref name="cueStroke"/>.
     /// </summary>
-    private double Simulate(TableState table, Stroke? stroke, CueParts cueStroke, Vector2? cueBallAt, ShotRecord record)
+    private double Simulate(TableState table, Stroke? stroke, CueParts cueStroke, Vector2? cueBallAt, ShotRecord record, ShotSteps? steps)
     {
         ArgumentNullException.ThrowIfNull(table);
         if (table.Balls.Length != 16) throw new ArgumentException("A table has balls 0 to 15.", nameof(table));
@@ -106,6 +109,7 @@ public sealed class ShotRunner
         var previous = cue.Position;
         var sweeping = false;
         var struck = false;
+        Report(steps, 0);
 
         while (world.Time < TimeLimit)
         {
@@ -144,13 +148,26 @@ public sealed class ShotRunner
             if (now > 0 && stopped) break;
 
             world.Step(Step);
-            if (world.PendingEvents.Count == 0) continue;
-            _events.Clear();
-            world.DrainEvents(_events);
-            foreach (var e in _events) Sense(e, record);
-            _awakeStale = true;
+            if (world.PendingEvents.Count > 0)
+            {
+                _events.Clear();
+                world.DrainEvents(_events);
+                foreach (var e in _events) Sense(e, record);
+                _awakeStale = true;
+            }
+            Report(steps, world.Time);
         }
         return world.Time;
+    }
+
+    private readonly Vector2?[] _stepBalls = new Vector2?[16];
+
+    private void Report(ShotSteps? steps, double time)
+    {
+        if (steps is null) return;
+        for (var n = 0; n < 16; n++)
+            _stepBalls[n] = _balls[n] is { } b && !_potted[n] ? new Vector2(b.Position.X, b.Position.Y) : null;
+        steps(time, _stepBalls);
     }
 
     /// <summary>Where the balls on the table rest, in floats and exactly (null once potted).</summary>
