@@ -143,6 +143,37 @@ public class ShotRunnerTests
         }
     }
 
+    /// <summary>
+    /// The step callback sees the table before the stroke and after every step, quiet steps included, on a new
+    /// runner and on one that played before alike: the times run up to the shot's end one step apart, ball 3 leaves
+    /// at its pot, and the last balls it sees are the rest positions.
+    /// </summary>
+    [Fact]
+    public void TheStepCallbackSeesEveryStepAndEndsOnTheRestPositions()
+    {
+        var kept = new ShotRunner();
+        kept.Run(RackTable(1), CueStroke.At(0.4f, 50));
+        foreach (var runner in new[] { new ShotRunner(), kept })
+        {
+            var times = new List<double>();
+            var ball3 = new List<Vector2?>();
+            Vector2?[] last = [];
+            var result = runner.Run(PotTable(), IntoTopRight(22), steps: (time, balls) =>
+            {
+                times.Add(time);
+                ball3.Add(balls[3]);
+                last = [.. balls];
+            });
+
+            Assert.Equal(0, times[0]);
+            Assert.Equal(result.Seconds, times[^1]);
+            for (var k = 1; k < times.Count; k++) Assert.Equal(ShotRunner.Step, times[k] - times[k - 1], 1e-9);
+            Assert.Equal(PotTable().Balls[3], ball3[0]);
+            Assert.Null(ball3[^1]);
+            Assert.Equal(result.Balls, last);
+        }
+    }
+
     /// <summary>Every public property of a record, lists spelt out: a property the runner forgets to reset shows.</summary>
     private static string[] Properties(ShotRecord record) =>
         [.. typeof(ShotRecord).GetProperties().Select(p => p.Name + "=" + (p.GetValue(record) is IEnumerable<int> list ? string.Join(",", list) : p.GetValue(record)))];
