@@ -66,6 +66,9 @@ public sealed class ServerOptions
     public BackendLimits Limits { get; set; } = new();
     public RateLimits RateLimits { get; set; } = new();
 
+    /// <summary>How many connections the server takes in: per address, per account, in all.</summary>
+    public Connections.ConnectionLimits Connections { get; set; } = new();
+
     /// <summary>The realtime rooms and chat: keep-alive, limits, clustering.</summary>
     public Realtime.RealtimeOptions Realtime { get; set; } = new();
 
@@ -79,6 +82,9 @@ public sealed class ServerOptions
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
+
+    /// <summary>How long the program's stop (on Ctrl+C or SIGTERM) may take before the process ends anyway.</summary>
+    public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Quorrel", "Server");
