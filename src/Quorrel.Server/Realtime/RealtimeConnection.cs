@@ -7,7 +7,8 @@ namespace Quorrel.Server.Realtime;
 /// <summary>
 /// One authenticated client of the rooms: reads its frames one after the other, asks the room and
 /// lobby grains, and writes what its room pushes from a single queue (a reader too slow to keep
-/// up with <see cref="RealtimeOptions.MaxQueuedFrames"/> is disconnected).
+/// up with <see cref="RealtimeOptions.MaxQueuedFrames"/> is disconnected). A connection either plays in one room or
+/// watches one friend's match (<see cref="SpectatorFeed"/>); a spectator sends nothing into the room.
 /// </summary>
 internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObserver
 {
@@ -16,16 +17,27 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
     private readonly IGrainFactory _grains;
     private readonly RealtimeOptions _options;
     private readonly LiveConnections _live;
+    private readonly Friends.SpectatorFriendships _friendships;
+    private readonly SpectatorFeeds _feeds;
+    private readonly TimeProvider _clock;
+    /// <summary>A watch may cost a database query: asked at most once a second, five at once.</summary>
+    private readonly FrameRate _watchRate = new(1, 5);
+    private SpectatorFeed? _watch;
+    private int _refusedWhileWatching;
     private volatile string? _memberOf;
     private volatile string? _joining;
     private volatile RoomMember[] _others = [];
     private volatile string? _room;
     private int _actor;
 
-    public RealtimeConnection(WebSocketFrames frames, string userId, string nickname, IGrainFactory grains, LiveConnections live, RealtimeOptions options, TimeProvider clock, ILogger log)
+    public RealtimeConnection(WebSocketFrames frames, string userId, string nickname, IGrainFactory grains, LiveConnections live,
+        Friends.SpectatorFriendships friendships, SpectatorFeeds feeds, RealtimeOptions options, TimeProvider clock, ILogger log)
         : base(frames, userId, "Player", options, clock, log)
     {
         _live = live;
+        _friendships = friendships;
+        _feeds = feeds;
+        _clock = clock;
         _grains = grains;
         _options = options;
         Nickname = nickname;
@@ -99,16 +111,21 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
                     return;
                 }
             case RealtimeOps.LeaveRoom:
-                await LeaveAsync(LeaveCause.Left);
+                if (_watch is not null) await StopWatchingAsync(tellRoom: true, tellClient: true);
+                else await LeaveAsync(LeaveCause.Left);
+                return;
+            case RealtimeOps.WatchFriend:
+                await WatchAsync(reader.ReadString() ?? "");
                 return;
             default:
                 throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"unknown frame kind {kind}");
         }
     }
 
-    /// <summary>Leaves the room the connection is in, if any.</summary>
+    /// <summary>Leaves the room the connection is in, or the match it watches, if any.</summary>
     public async Task LeaveAsync(LeaveCause cause)
     {
+        if (_watch is not null) await StopWatchingAsync(tellRoom: true, tellClient: false);
         if (_room is not { } room) return;
         _room = null;
         _memberOf = null;
@@ -124,7 +141,15 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
         if (RoomEvents.IsServerCode(code)) refusal = RoomEventRefusals.ReservedCode;
         else if (content.Length > _options.MaxEventContentBytes) refusal = RoomEventRefusals.TooLarge(_options.MaxEventContentBytes);
         else if (!TryTakeRequest()) refusal = RoomEventRefusals.RateLimit;
+        else if (_watch is not null) refusal = RoomEventRefusals.Spectating;
         else if (_room is null) refusal = RoomEventRefusals.NotInRoom;
+        if (_watch is not null && refusal is not null)
+        {
+            _refusedWhileWatching++;
+            // Counted, and said once in a while: a spectator's client has no business sending events.
+            if (_refusedWhileWatching is 1 or 100 or 10_000)
+                Log.LogWarning("Spectator {UserId} sent {Count} event(s) into room {Room}; refused", UserId, _refusedWhileWatching, _watch.Room);
+        }
         if (refusal is not null)
         {
             Log.LogDebug("Event {Code} of player {UserId} refused: {Reason}", code, UserId, refusal);
@@ -160,7 +185,7 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
 
     private async Task JoinRandomAsync(Dictionary<string, object?> expected, RoomOptions? createOptions)
     {
-        if (_room is not null)
+        if (_room is not null || _watch is not null)
         {
             Fail(RealtimeOps.JoinRandomFailed, RealtimeReturnCodes.InvalidOperation, "Already in a room.");
             return;
@@ -195,7 +220,7 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
 
     private async Task JoinAsync(string name, JoinKind kind, RoomOptions? options, Dictionary<string, object?>? expected, int failure, bool createdByRandomMatch = false)
     {
-        if (_room is not null)
+        if (_room is not null || _watch is not null)
         {
             Fail(failure, RealtimeReturnCodes.InvalidOperation, "Already in a room.");
             return;
@@ -221,6 +246,69 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
             Fail(failure, result.ReturnCode, result.Message);
         }
     }
+
+    /// <summary>
+    /// Watches the match <paramref name="friendId"/> plays, when that friend holds this player as a friend: the feed
+    /// takes the room's frames before the room is asked, so the delayed stream starts where the current table does.
+    /// </summary>
+    private async Task WatchAsync(string friendId)
+    {
+        if (_room is not null || _watch is not null || _joining is not null)
+        {
+            Fail(RealtimeOps.WatchFailed, RealtimeReturnCodes.InvalidOperation, "Already in a room.");
+            return;
+        }
+        if (!_watchRate.TryTake())
+        {
+            Fail(RealtimeOps.WatchFailed, RealtimeReturnCodes.InvalidOperation, "Too many watch requests; wait a moment.");
+            return;
+        }
+        if (friendId.Length is 0 or > Handshake.MaxIdLength || friendId == UserId || !await _friendships.MayWatchAsync(UserId, [friendId]))
+        {
+            Log.LogInformation("Player {UserId} may not watch {Friend}: not on their friends list", UserId, friendId);
+            Fail(RealtimeOps.WatchFailed, RealtimeReturnCodes.GameClosed, "Only a friend of its players may watch a match.");
+            return;
+        }
+        if (await _grains.GetGrain<IPlayerMatchGrain>(friendId).Room() is not { } room)
+        {
+            Fail(RealtimeOps.WatchFailed, RealtimeReturnCodes.GameDoesNotExist, "This friend is not playing a match now.");
+            return;
+        }
+        var feed = new SpectatorFeed(room, Deliver, Frames.Socket.Abort, _options, _clock);
+        feed.Ended = () => _ = StopWatchingAsync(tellRoom: false, tellClient: false, feed);
+        feed.Reference = _grains.CreateObjectReference<IRoomMemberObserver>(feed);
+        _watch = feed;
+        _feeds.Add(feed);
+        var result = await _grains.GetGrain<IRoomGrain>(room).Watch(new RoomMember(UserId, Nickname, feed.Reference, SpectatorId), friendId);
+        if (result.ReturnCode != RealtimeReturnCodes.Ok)
+        {
+            await StopWatchingAsync(tellRoom: false, tellClient: false);
+            Fail(RealtimeOps.WatchFailed, result.ReturnCode, result.Message);
+            return;
+        }
+        await Deliver(result.Frame!);
+    }
+
+    /// <summary>Ends the watch (only <paramref name="expected"/>'s, when given); the room hears of it unless it ended it.</summary>
+    private async Task StopWatchingAsync(bool tellRoom, bool tellClient, SpectatorFeed? expected = null)
+    {
+        var feed = expected is null ? Interlocked.Exchange(ref _watch, null) : Interlocked.CompareExchange(ref _watch, null, expected) == expected ? expected : null;
+        if (feed is null) return;
+        feed.End();
+        _feeds.Remove(feed);
+        try
+        {
+            if (tellRoom) await _grains.GetGrain<IRoomGrain>(feed.Room).StopWatching(SpectatorId);
+        }
+        finally
+        {
+            if (feed.Reference is { } reference) _grains.DeleteObjectReference<IRoomMemberObserver>(reference);
+            if (tellClient) await Deliver(RoomFrames.LeftRoom);
+        }
+    }
+
+    /// <summary>How the room tells this connection's spectator apart from its player.</summary>
+    private string SpectatorId => Id + "/spectator";
 
     /// <summary>In the room; the room's member lists are accepted from now on by its name (set before the joining mark is cleared, so none is missed).</summary>
     private void Entered(string room, int actor)

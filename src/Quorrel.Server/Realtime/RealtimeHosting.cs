@@ -23,6 +23,9 @@ public static class RealtimeHosting
         services.AddSingleton<InvitationRoomSeals>();
         services.AddHostedService<KeepAliveSweeper>();
         services.AddSingleton<RealtimeEndpoint>();
+        services.AddSingleton<Friends.SpectatorFriendships>();
+        services.AddSingleton<SpectatorFeeds>();
+        services.AddHostedService<SpectatorSweeper>();
         services.AddSingleton<ChatEndpoint>();
         services.AddSingleton(options.Realtime.Referee);
         services.AddSingleton<PlayerCues>();

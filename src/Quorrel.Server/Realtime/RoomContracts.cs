@@ -59,6 +59,16 @@ public sealed record JoinResult(
     [property: Id(1)] string Message,
     [property: Id(2)] int Actor);
 
+/// <summary>The answer to a watch: a return code and, when it is 0, the frame that starts the spectator's view (the room and its current table).</summary>
+[GenerateSerializer, Immutable]
+public sealed record WatchResult(
+    [property: Id(0)] int ReturnCode,
+    [property: Id(1)] string Message,
+    [property: Id(2)] byte[]? Frame)
+{
+    public static WatchResult Refused(int code, string message) => new(code, message, null);
+}
+
 /// <summary>One room of the lobby (a grain per room name). Its state lives in memory while it has players.</summary>
 public interface IRoomGrain : IGrainWithStringKey
 {
@@ -76,6 +86,15 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>The time the room's referee waited for has come: it acts for a silent game.</summary>
     Task Tick();
+
+    /// <summary>
+    /// <paramref name="spectator"/> (whose observer is its feed) watches the match in play that <paramref name="friendId"/>
+    /// plays here; the caller has checked that the friend holds the spectator as a friend.
+    /// </summary>
+    Task<WatchResult> Watch(RoomMember spectator, string friendId);
+
+    /// <summary>The spectator of that connection stops watching.</summary>
+    Task StopWatching(string connectionId);
 }
 
 /// <summary>

@@ -12,11 +12,12 @@ namespace Quorrel.Server.Realtime;
 /// time it waits for comes (<see cref="RefereeDeadlines"/>). Events pass through the room only when
 /// they matter to the match; the others are relayed by the sender's connection to the members the
 /// room told it of (<see cref="IRoomMemberObserver.Members"/>), which keeps the hot path free of
-/// grain calls.
+/// grain calls. Friends of the players may watch a match in play (<see cref="RoomSpectators"/>): they receive what the
+/// players do, through feeds that hold it back (<see cref="SpectatorFeed"/>), and the players see how many watch.
 /// </summary>
 // Its state is in memory only: it stays active until it deactivates itself when nothing uses it.
 [CollectionAgeLimit(AlwaysActive = true)]
-public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, RefereeDeadlines deadlines, ILogger<RoomGrain> log) : Grain, IRoomGrain
+public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, RefereeDeadlines deadlines, RealtimeOptions options, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     private static long _creationCounter;
 
@@ -30,6 +31,8 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     private Dictionary<string, object?>? _listedProperties;
     private RoomMatch? _match;
     private readonly HashSet<string> _unreachable = new(StringComparer.Ordinal);
+    private readonly RoomSpectators _spectators = new(options.MaxSpectators);
+    private readonly HashSet<string> _playingPublished = new(StringComparer.Ordinal);
 
     private string Name => this.GetPrimaryKeyString();
     private bool Exists => _settings is not null;
@@ -70,6 +73,67 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         if (_match is not null && await _match.TickAsync() is { } decision) await CarryOutAsync(decision, 0, 0);
         else SetDeadline();
         await DropUnreachableAsync();
+    }
+
+    public async Task<WatchResult> Watch(RoomMember spectator, string friendId)
+    {
+        var result = await WatchCoreAsync(spectator, friendId);
+        await DropUnreachableAsync();
+        return result;
+    }
+
+    public async Task StopWatching(string connectionId)
+    {
+        if (_spectators.Remove(connectionId) is { } gone)
+        {
+            log.LogInformation("Player {UserId} stopped watching room {Room}", gone.UserId, Name);
+            await SpectatorsChangedAsync();
+        }
+        await DropUnreachableAsync();
+    }
+
+    private async Task<WatchResult> WatchCoreAsync(RoomMember spectator, string friendId)
+    {
+        if (!Exists) DeactivateOnIdle();
+        // The connection checked that the friend holds the spectator as a friend; the room checks that the friend plays here.
+        if (!Exists || _match is not { InPlay: true } || _players.All(p => p.Member.UserId != friendId))
+            return WatchResult.Refused(RealtimeReturnCodes.GameDoesNotExist, "This friend is not playing a match now.");
+        if (_players.Any(p => p.Member.UserId == spectator.UserId))
+            return WatchResult.Refused(RealtimeReturnCodes.InvalidOperation, "A player does not watch their own match.");
+        if (_spectators.Refusal(spectator) is { } refusal)
+        {
+            log.LogInformation("Player {UserId} may not watch room {Room}: {Reason}", spectator.UserId, Name, refusal.Message);
+            return refusal;
+        }
+        _spectators.Add(spectator);
+        log.LogInformation("Player {UserId} watches room {Room} ({Count} watching)", spectator.UserId, Name, _spectators.Count);
+        // The feed takes the room from now on (held back); the current table goes to the spectator at once, with the answer.
+        await SpectatorsChangedAsync();
+        return new WatchResult(RealtimeReturnCodes.Ok, "", RoomFrames.Watching(Name, _master, _properties, _players, _match.CurrentTable));
+    }
+
+    /// <summary>Publishes the number watching to everyone in the room and lets the players' connections relay to the spectators.</summary>
+    private async Task SpectatorsChangedAsync()
+    {
+        await SendMembersAsync();
+        _properties[RoomProperties.Watchers] = _spectators.Count;
+        await SendToAllAsync(RoomFrames.PropertiesChanged(new Dictionary<string, object?> { [RoomProperties.Watchers] = _spectators.Count }));
+    }
+
+    /// <summary>Tells each player's own record whether they play a match in play here, which is how a friend finds it to watch.</summary>
+    private async Task PublishPlayingAsync()
+    {
+        var playing = _match is { InPlay: true } ? _players.Select(p => p.Member.UserId).ToHashSet(StringComparer.Ordinal) : [];
+        foreach (var userId in playing.Except(_playingPublished).ToList())
+        {
+            await GrainFactory.GetGrain<IPlayerMatchGrain>(userId).Playing(Name);
+            _playingPublished.Add(userId);
+        }
+        foreach (var userId in _playingPublished.Except(playing).ToList())
+        {
+            await GrainFactory.GetGrain<IPlayerMatchGrain>(userId).NotPlaying(Name);
+            _playingPublished.Remove(userId);
+        }
     }
 
     private async Task<JoinResult> JoinCoreAsync(RoomMember member, JoinKind kind, RoomSettings? settings, Dictionary<string, object?>? expected)
@@ -145,10 +209,15 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
             await SendAsync(member, left);
             await SendAsync(member, serviceEvent);
         }
+        await SendToSpectatorsAsync(left);
+        await SendToSpectatorsAsync(serviceEvent);
         log.LogInformation("Player {UserId} left room {Room} ({Cause})", leaving.Member.UserId, Name, cause);
 
         if (_players.Count == 0)
         {
+            // Nothing is left to watch: the spectators see the room end once they have seen the rest.
+            await SendToSpectatorsAsync(RoomFrames.LeftRoom);
+            _spectators.Clear();
             deadlines.Set(Name, null);
             _settings = null;
             _properties.Clear();
@@ -208,6 +277,8 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
                 var frame = RoomFrames.Event(send.Code, send.Sender, send.Raw ?? RoomFrames.Content(send.Content));
                 foreach (var (number, member) in _players.ToList())
                     if (send.To is null || send.To == number) await SendAsync(member, frame);
+                // The spectators watch the whole table: what the referee sends to one player they see too.
+                await SendToSpectatorsAsync(frame);
             }
             if (decision.Then is not { } then) break;
             decision = await _match!.ContinueAsync(then);
@@ -260,7 +331,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     private static bool SameProperties(Dictionary<string, object?> a, Dictionary<string, object?> b) =>
         a.Count == b.Count && LobbyPartition.Matches(a, b);
 
-    /// <summary>Removes, as timed out, the players whose connections could not be reached; removing one may find more.</summary>
+    /// <summary>Removes, as timed out, the players and spectators whose connections could not be reached; removing one may find more.</summary>
     private async Task DropUnreachableAsync()
     {
         while (_unreachable.Count > 0)
@@ -269,7 +340,10 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
             _unreachable.Remove(userId);
             var index = _players.FindIndex(p => p.Member.UserId == userId);
             if (index >= 0) await LeaveCoreAsync(_players[index].Actor, LeaveCause.TimedOut);
+            else if (_spectators.RemoveUser(userId)) await SpectatorsChangedAsync();
         }
+        // Whether the match is in play changes with joins, departures, the ready events and the verdicts: all come through here.
+        await PublishPlayingAsync();
     }
 
     /// <summary>Tells each player who the others are, for the events their connections relay directly.</summary>
@@ -277,7 +351,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     {
         foreach (var (actor, member) in _players.ToList())
         {
-            var others = _players.Where(p => p.Actor != actor).Select(p => p.Member).ToArray();
+            var others = _players.Where(p => p.Actor != actor).Select(p => p.Member).Concat(_spectators.Members).ToArray();
             try
             {
                 await member.Observer.Members(Name, others);
@@ -290,15 +364,24 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         }
     }
 
+    /// <summary>To every player and spectator (whose feeds keep only what they may see).</summary>
     private async Task SendToAllAsync(byte[] frame)
     {
         foreach (var (_, member) in _players.ToList()) await SendAsync(member, frame);
+        await SendToSpectatorsAsync(frame);
     }
 
+    /// <summary>To the players but <paramref name="actor"/>, and to the spectators.</summary>
     private async Task SendToOthersAsync(int actor, byte[] frame)
     {
         foreach (var (number, member) in _players.ToList())
             if (number != actor) await SendAsync(member, frame);
+        await SendToSpectatorsAsync(frame);
+    }
+
+    private async Task SendToSpectatorsAsync(byte[] frame)
+    {
+        foreach (var spectator in _spectators.Members.ToList()) await SendAsync(spectator, frame);
     }
 
     private async Task SendAsync(RoomMember member, byte[] frame)

@@ -43,6 +43,12 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
     /// <summary>Refusals are counted on the record at most this often (a disputed claim at once, and every verdict's row).</summary>
     private static readonly TimeSpan CountInterval = TimeSpan.FromSeconds(1);
 
+    /// <summary>The room's match is open, refereed and its game has started: friends of its players may watch it.</summary>
+    public bool InPlay => _openMatch is not null && _started && _referee is not null;
+
+    /// <summary>The table as the server's last verdict of the current match left it (null before the rack), for a spectator who comes in.</summary>
+    public ShotVerdict? CurrentTable { get; private set; }
+
     /// <summary>When the referee next acts if nothing comes; null when it waits for nothing.</summary>
     internal DateTimeOffset? NextDeadline => _referee?.NextDeadline;
 
@@ -110,7 +116,11 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
     private async Task<RefereeDecision> RecordAsync(RefereeDecision decision)
     {
         var referee = _referee!;
-        if (decision.Log is { } row) await AppendAsync(referee, row);
+        if (decision.Log is { } row)
+        {
+            CurrentTable = row.Verdict;
+            await AppendAsync(referee, row);
+        }
         else if (decision.Disputed || (decision.Refusal is not null && clock.GetUtcNow() - _countsWrittenAt >= CountInterval)) await WriteCountsAsync();
         if (decision.Winner is { } winner && _openMatch == referee.MatchId)
         {
@@ -181,6 +191,7 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
                 new Seat(players[0].Actor, players[0].Member.UserId, await cues.SelectedAsync(players[0].Member.UserId)),
                 new Seat(players[1].Actor, players[1].Member.UserId, await cues.SelectedAsync(players[1].Member.UserId)));
             _referee = new MatchReferee(match.Id, seats, table, refereeOptions);
+            CurrentTable = null;
             _countsWritten = (0, 0);
             _countsWrittenAt = DateTimeOffset.MinValue;
             return new Dictionary<string, object?> { [RoomProperties.Match] = match.Id };

@@ -72,6 +72,15 @@ public sealed class RoomProbe : IRealtimeCallbacks, IAsyncDisposable
     public void OnLeftRoom() => Log.Add("LeftRoom");
     public void OnDisconnected(DisconnectCause cause) => Log.Add($"Disconnected {cause}");
     public void OnEventRefused(byte code, string reason) => Log.Add($"Refused {code} {reason}");
+    public void OnWatching(ShotVerdict? table)
+    {
+        WatchedTable = table;
+        Log.Add($"Watching {Client.CurrentRoom!.Name}");
+    }
+    public void OnWatchFailed(short returnCode, string message) => Log.Add($"WatchFailed {returnCode} {message}");
+
+    /// <summary>The current table the server gave when this client began to watch.</summary>
+    public ShotVerdict? WatchedTable { get; private set; }
 
     public ValueTask DisposeAsync()
     {
@@ -135,12 +144,16 @@ public static class RealtimeKit
     public const long StartingCoins = 1000;
 
     /// <summary>A fresh guest with <paramref name="coins"/> free coins and its realtime token, from the backend.</summary>
-    public static async Task<OnlinePlayer> NewPlayerAsync(this TestServer server, long coins = StartingCoins)
+    public static async Task<OnlinePlayer> NewPlayerAsync(this TestServer server, long coins = StartingCoins) =>
+        (await server.NewPlayerWithBackendAsync(coins)).Player;
+
+    /// <summary>As <see cref="NewPlayerAsync"/>, with the player's backend login (for friends and functions).</summary>
+    public static async Task<(BackendClient Backend, OnlinePlayer Player)> NewPlayerWithBackendAsync(this TestServer server, long coins = StartingCoins)
     {
         var backend = await server.NewGuestAsync();
         if (coins > 0) await server.Service<Quorrel.Server.Economy.WalletService>().ApplyAsync(backend.PlayFabId!, coins, Quorrel.Server.Economy.LedgerReasons.Reward, "test:" + backend.PlayFabId);
         var token = await backend.GetPhotonAuthenticationTokenAsync(new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "app" });
-        return new OnlinePlayer(backend.PlayFabId!, token.PhotonCustomAuthenticationToken);
+        return (backend, new OnlinePlayer(backend.PlayFabId!, token.PhotonCustomAuthenticationToken));
     }
 
     /// <summary>A bare WebSocket to the rooms that has authenticated as <paramref name="player"/>.</summary>
