@@ -130,6 +130,8 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     /// <summary>Outside the game scene the service's leave notice is the opponent gone; in it, shot play hears event 254.</summary>
     public void OnPlayerLeftRoom(RealtimePlayer otherPlayer)
     {
+        // A spectator's table tells of a player leaving itself; nobody here is this game's opponent.
+        if (GameManager.Instance.spectating is not null) return;
         if (!GameManager.Instance.cueController.Exists()) OnPhotonPlayerDisconnected();
     }
 

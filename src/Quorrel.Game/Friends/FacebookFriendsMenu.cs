@@ -55,7 +55,25 @@ public sealed class FacebookFriendsMenu : Behaviour
             friendsObjects.Add(entry);
             entry.SetActive(name.Length > 0);
         }
+        playFabManager?.AskWatchableFriends(showWatchable);
     }
+
+    /// <summary>The friends in a match this player may watch show the watch button; the others hide it.</summary>
+    public void showWatchable(IReadOnlyList<string> friendIds)
+    {
+        foreach (var entry in friendsObjects)
+        {
+            if (!entry.Exists() || entry.GetComponent<PlayFabFriendScript>() is not { } friend || ButtonOf(entry, "WatchFriendButton") is not { } watch) continue;
+            var id = friend.playfabID;
+            watch.GameObject.SetActive(friendIds.Contains(id));
+            watch.OnClick.RemoveAllListeners();
+            watch.OnClick.AddListener(() => WatchFriend(id));
+        }
+    }
+
+    /// <summary>Opens the friend's match as a spectator; a refusal (the match ended, too many watch) is said in a notice.</summary>
+    public void WatchFriend(string id) =>
+        playFabManager?.WatchFriend(id, reason => NotificationManager.In(World)?.Show(reason));
 
     /// <summary>A name arrived: the entry at <paramref name="i"/> shows, with it.</summary>
     public void updateName(int i, string text, string id)

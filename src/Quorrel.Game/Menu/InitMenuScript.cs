@@ -57,6 +57,12 @@ public sealed class InitMenuScript : Behaviour
         // Back from a match or a payment elsewhere: the balance shown is the server's.
         Manager?.RefreshBalance();
         Manager?.SetKeepAliveInBackground(0);
+        // Back from watching a friend: the friends screen again, where the watch began.
+        if (gm.openFriendsOnMenu)
+        {
+            gm.openFriendsOnMenu = false;
+            showFacebookFriends();
+        }
     }
 
     public void playOffline()

@@ -35,6 +35,9 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
     public RealtimeRoom? CurrentRoom => _client?.CurrentRoom;
     public bool IsMasterClient => _client?.IsMasterClient == true;
 
+    /// <summary>In a friend's room as a spectator: the room's events arrive behind time, and this game sends none.</summary>
+    public bool IsWatching => _client?.IsWatching == true;
+
     private float _keepAlive;
     public float KeepAliveInBackground
     {
@@ -80,6 +83,9 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
 
     public bool LeaveRoom() => _client?.LeaveRoom() == true;
 
+    /// <summary>Asks to watch the match the friend plays; the answer comes as a watching or watch-failed callback.</summary>
+    public bool WatchFriend(string friendId) => _client?.WatchFriend(friendId) == true;
+
     /// <summary>An invitation's room: named from the two ids, hidden from the lobby, at the invitation's table.</summary>
     public bool JoinOrCreatePrivateRoom(string roomName) =>
         _client?.JoinOrCreateRoom(roomName, TableRooms.Private(GameManager.Instance.tableNumber)) == true;
@@ -110,7 +116,12 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
 
     // ---- the room's events ----
 
-    public void Raise(byte code, object? content) => _client?.RaiseEvent(code, content);
+    public void Raise(byte code, object? content)
+    {
+        // A spectator's game sends nothing into the room it watches (the server would refuse it anyway).
+        if (IsWatching) return;
+        _client?.RaiseEvent(code, content);
+    }
 
     public void FlushOutgoing()
     {
