@@ -39,6 +39,8 @@ internal static class StandardGallery
         .Add("winner.won", "the result screen after a win at a 1k table: the prize 1.6k", OnlineScreens.Won)
         .Add("winner.lost", "the result screen after a loss: the prize 0", OnlineScreens.Lost)
         .Add("menu.friends", "the friends screen: four friends, two online and two offline", SocialScreens.Friends)
+        .Add("menu.friends.watch", "the friends screen: a friend in a match shows the watch button", SpectatorScreens.FriendsWithWatch)
+        .Add("table.spectating", "a friend's match watched: the server's table, the mover aiming, three watching", SpectatorScreens.Watching)
         .Add("menu.invitation", "a friend's invitation to table 4 for 500 coins", SocialScreens.Invitation)
         .Add("table.friend-request", "the opponent's friend request over the table", SocialScreens.FriendRequest)
         .Add("shop.cues", "the cue shop: cue 0 owned, cue 2 in use", FrontDoorScreens.CueShop)
