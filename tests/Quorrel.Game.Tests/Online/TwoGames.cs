@@ -88,6 +88,9 @@ internal sealed class TwoGames : IAsyncDisposable
         }
     }
 
+    /// <summary>A further game on the same server (a spectator, a friend), stepped by the test itself.</summary>
+    public Seat AddSeat(string name) => new(name, Path.Combine(_root, name.ToLowerInvariant()), _server.BaseAddress);
+
     public Task FundAsync(Seat seat, long coins) =>
         ((WalletService)_server.Services.GetService(typeof(WalletService))!).ApplyAsync(seat.PlayerId, coins, LedgerReasons.Payment, "test-" + Guid.NewGuid().ToString("N"));
 

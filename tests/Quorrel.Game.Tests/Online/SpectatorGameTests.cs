@@ -1,0 +1,46 @@
+using Microsoft.Extensions.DependencyInjection;
+using Quorrel.Contracts.Backend;
+using Quorrel.Game.Match;
+using Quorrel.Server.Accounts;
+using Quorrel.Server.Friends;
+
+namespace Quorrel.Game.Tests.Online;
+
+/// <summary>A third game watches two others play on the real server: from its friends screen to the table and back.</summary>
+[Collection(TwoGamesCollection.Name)]
+public sealed class SpectatorGameTests
+{
+    [Fact]
+    public async Task A_friend_watches_from_the_friends_screen_the_players_see_it_and_leaving_returns_to_the_friends()
+    {
+        await using var games = await TwoGames.StartAsync();
+        using var c = games.AddSeat("C");
+        c.StartGuest();
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        void All(Func<bool> condition, string what) => games.Until(() => { c.Frames(); return condition(); }, what);
+        All(() => c.InScene("Menu") && c.Manager.isInLobby, "the spectator's menu");
+        // A holds C as a friend (as after a friend request C sent and A accepted).
+        await using (var scope = games.ServerServices.CreateAsyncScope())
+            await scope.ServiceProvider.GetRequiredService<FriendsService>()
+                .AddAsync(new Caller(a.PlayerId, a.PlayerId), new AddFriendRequest { FriendPlayFabId = c.PlayerId }, TestContext.Current.CancellationToken);
+        await using (var scope = games.ServerServices.CreateAsyncScope())
+            await scope.ServiceProvider.GetRequiredService<FriendsService>()
+                .AddAsync(new Caller(c.PlayerId, c.PlayerId), new AddFriendRequest { FriendPlayFabId = a.PlayerId }, TestContext.Current.CancellationToken);
+
+        c.Click("FriendsButton");
+        All(() => c.Shows("WatchFriendButton"), "the watch button of the playing friend");
+        c.Click("WatchFriendButton");
+        All(() => c.InScene(SceneNames.SpectatingScene), "the spectating table");
+        Assert.True(c.Read(() => c.Rooms.IsWatching));
+        All(() => a.Shows("WatchersPill") && b.Shows("WatchersPill"), "the players' count");
+        Assert.Equal("1 watching", a.TextOf("WatchersText"));
+        Assert.False(c.Shows("ShotPowerInd"));
+        Assert.True(c.Shows("WatchingLabel"));
+
+        c.Click("SpectatorLeaveButton");
+        All(() => c.InScene("Menu") && c.Shows("FriendsTitle"), "the friends screen again");
+        All(() => !a.Shows("WatchersPill"), "the count gone");
+        Assert.True(a.InScene("GameScene") && b.InScene("GameScene"));
+    }
+}
