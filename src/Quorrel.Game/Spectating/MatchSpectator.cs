@@ -32,6 +32,7 @@ public sealed class MatchSpectator : Behaviour
     private IRoomEventChannel? _channel;
     private int _mover = 1;
     private float _turnStarted;
+    private bool _wasWatching;
 
     private static GameManager Gm => GameManager.Instance;
     private SpectatedMatch? Match => Gm.spectating;
@@ -100,6 +101,10 @@ public sealed class MatchSpectator : Behaviour
     protected override void Update()
     {
         ShowNames();
+        // The room closed (its players gone) once the delayed stream caught up: nothing more will come.
+        var watching = World.Services.Get<RealtimeConnection>()?.IsWatching == true;
+        if (_wasWatching && !watching) Say("The match has ended");
+        _wasWatching = watching;
         // The mover's ring runs down over the turn's length; the other stays full. Only the server ends a turn.
         var left = Math.Clamp(1 - (Time.Time - _turnStarted) / Math.Max(1f, Gm.playerTime), 0f, 1f);
         if (clock1 is not null) clock1.FillAmount = _mover == 1 ? left : 1;

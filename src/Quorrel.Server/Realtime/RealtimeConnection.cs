@@ -107,7 +107,8 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
             case RealtimeOps.SetProperties:
                 {
                     var properties = PropertyCodec.Read(ref reader);
-                    if (_room is not null) await _grains.GetGrain<IRoomGrain>(_room).SetProperties(_actor, properties);
+                    if (_watch is not null) CountSpectatorRefusal("a property change");
+                    else if (_room is not null) await _grains.GetGrain<IRoomGrain>(_room).SetProperties(_actor, properties);
                     return;
                 }
             case RealtimeOps.LeaveRoom:
@@ -143,13 +144,7 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
         else if (!TryTakeRequest()) refusal = RoomEventRefusals.RateLimit;
         else if (_watch is not null) refusal = RoomEventRefusals.Spectating;
         else if (_room is null) refusal = RoomEventRefusals.NotInRoom;
-        if (_watch is not null && refusal is not null)
-        {
-            _refusedWhileWatching++;
-            // Counted, and said once in a while: a spectator's client has no business sending events.
-            if (_refusedWhileWatching is 1 or 100 or 10_000)
-                Log.LogWarning("Spectator {UserId} sent {Count} event(s) into room {Room}; refused", UserId, _refusedWhileWatching, _watch.Room);
-        }
+        if (_watch is not null && refusal is not null) CountSpectatorRefusal("an event");
         if (refusal is not null)
         {
             Log.LogDebug("Event {Code} of player {UserId} refused: {Reason}", code, UserId, refusal);
@@ -305,6 +300,14 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
             if (feed.Reference is { } reference) _grains.DeleteObjectReference<IRoomMemberObserver>(reference);
             if (tellClient) await Deliver(RoomFrames.LeftRoom);
         }
+    }
+
+    /// <summary>Counts what a spectator tried to send into the room it watches, and says so once in a while.</summary>
+    private void CountSpectatorRefusal(string what)
+    {
+        _refusedWhileWatching++;
+        if (_refusedWhileWatching is 1 or 100 or 10_000)
+            Log.LogWarning("Spectator {UserId} sent {What} into room {Room}, refused ({Count} so far)", UserId, what, _watch?.Room, _refusedWhileWatching);
     }
 
     /// <summary>How the room tells this connection's spectator apart from its player.</summary>

@@ -77,6 +77,21 @@ public sealed class SpectatorTests(SharedServers servers)
         Assert.Equal(aim, spectator.Events.All[0].CustomData);
         Assert.Contains("Properties watchers=1", spectator.Log.All);
         Assert.Equal(0, feeds.HeldFor(room.Name));
+
+        // The players go: the spectator sees the room end behind time too, and is free to play or watch again.
+        var name = room.Name;
+        room.Owner.Client.LeaveRoom();
+        room.Guest.Client.LeaveRoom();
+        await room.Guest.Next("LeftRoom");
+        // Each departure (its two frames), then the room's end.
+        await Eventually(() => feeds.HeldFor(name) >= 5);
+        Assert.DoesNotContain("LeftRoom", spectator.Log.All);
+        server.Clock.Advance(server.Options.Realtime.SpectatorDelay);
+        await feeds.ReleaseDueAsync();
+        await spectator.Next("LeftRoom");
+        Assert.False(spectator.Client.IsWatching);
+        Assert.Equal(2, spectator.Events.All.Count(e => e.Code == RoomEvents.PlayerLeft));
+        Assert.NotEqual(name, await spectator.MatchAtTableAsync(1));
     }
 
     [Fact]
