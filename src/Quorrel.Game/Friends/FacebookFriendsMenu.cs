@@ -55,6 +55,20 @@ public sealed class FacebookFriendsMenu : Behaviour
             friendsObjects.Add(entry);
             entry.SetActive(name.Length > 0);
         }
+        _watchableAskedAt = Time.Time;
+        playFabManager?.AskWatchableFriends(showWatchable);
+    }
+
+    /// <summary>Seconds between two questions of which friends can be watched, while the screen is open.</summary>
+    public const float WatchableRefreshSeconds = 10f;
+
+    private float _watchableAskedAt;
+
+    protected override void Update()
+    {
+        // A friend's match starts or ends while the screen is open: the watch buttons follow.
+        if (friendsMenu is not { ActiveSelf: true } || Time.Time - _watchableAskedAt < WatchableRefreshSeconds) return;
+        _watchableAskedAt = Time.Time;
         playFabManager?.AskWatchableFriends(showWatchable);
     }
 

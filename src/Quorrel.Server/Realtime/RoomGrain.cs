@@ -124,7 +124,11 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     /// <summary>Tells each player's own record whether they play a match in play here, which is how a friend finds it to watch.</summary>
     private async Task PublishPlayingAsync()
     {
-        var playing = _match is { InPlay: true } ? _players.Select(p => p.Member.UserId).ToHashSet(StringComparer.Ordinal) : [];
+        var inPlay = _match is { InPlay: true };
+        // Most calls change nothing here: the events of a match in play between the same two players.
+        if (inPlay ? _players.Count == _playingPublished.Count && _players.TrueForAll(p => _playingPublished.Contains(p.Member.UserId)) : _playingPublished.Count == 0)
+            return;
+        var playing = inPlay ? _players.Select(p => p.Member.UserId).ToHashSet(StringComparer.Ordinal) : [];
         foreach (var userId in playing.Except(_playingPublished).ToList())
         {
             await GrainFactory.GetGrain<IPlayerMatchGrain>(userId).Playing(Name);
