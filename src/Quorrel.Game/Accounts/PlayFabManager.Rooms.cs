@@ -103,6 +103,8 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     public void OnJoinedRoom()
     {
         var gm = GameManager.Instance;
+        // Playing now: whatever match this game watched before is over for it.
+        gm.spectating = null;
         gm.roomOwner = Rooms?.IsMasterClient == true;
         gm.avatarOpponent = null;
         if (roomOwner) return;
@@ -131,7 +133,7 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     public void OnPlayerLeftRoom(RealtimePlayer otherPlayer)
     {
         // A spectator's table tells of a player leaving itself; nobody here is this game's opponent.
-        if (GameManager.Instance.spectating is not null) return;
+        if (Rooms?.IsWatching == true) return;
         if (!GameManager.Instance.cueController.Exists()) OnPhotonPlayerDisconnected();
     }
 

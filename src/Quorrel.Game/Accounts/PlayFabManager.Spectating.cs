@@ -26,13 +26,13 @@ public sealed partial class PlayFabManager
     /// <summary>Watches the match <paramref name="friendId"/> plays; <paramref name="refused"/> hears the server's reason when it may not.</summary>
     public void WatchFriend(string friendId, Action<string> refused)
     {
-        if (Rooms is not { IsConnectedAndReady: true } rooms || rooms.InRoom)
+        if (Rooms is not { IsConnectedAndReady: true } rooms || rooms.InRoom || !rooms.WatchFriend(friendId))
         {
+            Log.Warn($"Cannot ask to watch: the rooms are {Rooms?.Client?.State.ToString() ?? "not connected"}");
             refused(NoRealtimeNotice);
             return;
         }
         _watchRefused = refused;
-        if (!rooms.WatchFriend(friendId)) refused(NoRealtimeNotice);
     }
 
     public void OnWatchFailed(short returnCode, string message)

@@ -367,23 +367,22 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
     {
         if (_room is not null || _watch is not null || _joining is not null || Searching)
         {
-            Fail(RealtimeOps.WatchFailed, RealtimeReturnCodes.InvalidOperation, "Already in a room.");
+            RefuseWatch(friendId, RealtimeReturnCodes.InvalidOperation, "Already in a room.");
             return;
         }
         if (!_watchRate.TryTake())
         {
-            Fail(RealtimeOps.WatchFailed, RealtimeReturnCodes.InvalidOperation, "Too many watch requests; wait a moment.");
+            RefuseWatch(friendId, RealtimeReturnCodes.InvalidOperation, "Too many watch requests; wait a moment.");
             return;
         }
         if (friendId.Length is 0 or > Handshake.MaxIdLength || friendId == UserId || !await _friendships.MayWatchAsync(UserId, [friendId]))
         {
-            Log.LogInformation("Player {UserId} may not watch {Friend}: not on their friends list", UserId, friendId);
-            Fail(RealtimeOps.WatchFailed, RealtimeReturnCodes.GameClosed, "Only a friend of its players may watch a match.");
+            RefuseWatch(friendId, RealtimeReturnCodes.GameClosed, "Only a friend of its players may watch a match.");
             return;
         }
         if (await _grains.GetGrain<IPlayerMatchGrain>(friendId).Room() is not { } room)
         {
-            Fail(RealtimeOps.WatchFailed, RealtimeReturnCodes.GameDoesNotExist, "This friend is not playing a match now.");
+            RefuseWatch(friendId, RealtimeReturnCodes.GameDoesNotExist, "This friend is not playing a match now.");
             return;
         }
         var feed = new SpectatorFeed(room, Deliver, Frames.Socket.Abort, _options, _clock);
@@ -395,10 +394,16 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
         if (result.ReturnCode != RealtimeReturnCodes.Ok)
         {
             await StopWatchingAsync(tellRoom: false, tellClient: false);
-            Fail(RealtimeOps.WatchFailed, result.ReturnCode, result.Message);
+            RefuseWatch(friendId, result.ReturnCode, result.Message);
             return;
         }
         await Deliver(result.Frame!);
+    }
+
+    private void RefuseWatch(string friendId, int code, string message)
+    {
+        Log.LogInformation("Player {UserId} may not watch {Friend}: {Reason}", UserId, friendId, message);
+        Fail(RealtimeOps.WatchFailed, code, message);
     }
 
     /// <summary>Ends the watch (only <paramref name="expected"/>'s, when given); the room hears of it unless it ended it.</summary>

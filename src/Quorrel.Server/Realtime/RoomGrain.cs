@@ -85,6 +85,8 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
 
     public async Task StopWatching(string connectionId)
     {
+        // The room may be gone already (its players left while the spectator still saw the end coming).
+        if (!Exists) DeactivateOnIdle();
         if (_spectators.Remove(connectionId) is { } gone)
         {
             log.LogInformation("Player {UserId} stopped watching room {Room}", gone.UserId, Name);

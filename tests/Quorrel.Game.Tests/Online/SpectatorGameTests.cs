@@ -1,5 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 using Quorrel.Contracts.Backend;
+using Quorrel.Engine.Platform;
 using Quorrel.Game.Match;
 using Quorrel.Server.Accounts;
 using Quorrel.Server.Friends;
@@ -15,10 +16,24 @@ public sealed class SpectatorGameTests
     {
         await using var games = await TwoGames.StartAsync();
         using var c = games.AddSeat("C");
+        var log = new MemoryLogSink();
+        c.World.Log.AddSink(log, evenWhenOff: true);
         c.StartGuest();
         await games.BothToGameAsync(table: 1, coins: 1000);
         var (a, b) = (games.A, games.B);
-        void All(Func<bool> condition, string what) => games.Until(() => { c.Frames(); return condition(); }, what);
+        // The spectator's own log says why a wait would never end (a refused watch, for one).
+        void All(Func<bool> condition, string what)
+        {
+            try
+            {
+                games.Until(() => { c.Frames(); return condition(); }, what);
+            }
+            catch (Exception e)
+            {
+                var state = c.Read(() => $"rooms {c.Rooms.Client?.State}, in a room {c.Rooms.InRoom}, watching {c.Rooms.IsWatching}, scene {c.World.Scenes.ActiveScene}, notice '{Accounts.NotificationManager.In(c.World)?.ShownText}'");
+                throw new InvalidOperationException($"{e.Message}; the spectator: {state}; its log: {string.Join(" | ", log.Messages.TakeLast(12))}", e);
+            }
+        }
         All(() => c.InScene("Menu") && c.Manager.isInLobby, "the spectator's menu");
         // A holds C as a friend (as after a friend request C sent and A accepted).
         await using (var scope = games.ServerServices.CreateAsyncScope())
