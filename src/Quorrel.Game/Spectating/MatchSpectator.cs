@@ -74,8 +74,8 @@ public sealed class MatchSpectator : Behaviour
                 _replay.Begin();
                 ShowCue(false);
                 break;
-            case (RoomEventCode.BallSnapshot, Vector3[] snapshot): _replay.Add(snapshot, last: false); break;
-            case (RoomEventCode.FinalSnapshot, Vector3[] snapshot): _replay.Add(snapshot, last: true); break;
+            case (RoomEventCode.BallSnapshot, Vector3[] snapshot): _replay.Add(snapshot, last: false, Time.UnscaledTimeAsDouble); break;
+            case (RoomEventCode.FinalSnapshot, Vector3[] snapshot): _replay.Add(snapshot, last: true, Time.UnscaledTimeAsDouble); break;
             case (RoomEventCode.CueRotation, Quaternion rotation) when !_replay.Running:
                 AimAtCueBall();
                 if (cue is not null) cue.Transform.Rotation = rotation;

@@ -1,21 +1,24 @@
 using System.Numerics;
+using Quorrel.Game.Shot;
 
 namespace Quorrel.Game.Spectating;
 
 /// <summary>
 /// The shooter's ball snapshots as a spectator replays them, paced as the watching player's table does: the replay
-/// starts once <see cref="Lead"/> snapshots are in (or the shot's last one came), then one snapshot every
-/// <see cref="StepsPerSnapshot"/> physics steps, and ends when none is left.
+/// starts once the lead the stream's jitter asks for is held (<see cref="ReplayLead"/>), or the shot's last snapshot
+/// came, then one snapshot every <see cref="StepsPerSnapshot"/> physics steps, and ends when none is left.
 /// </summary>
 public sealed class SpectatorReplay
 {
-    public const int Lead = 20;
-    public const int StepsPerSnapshot = 16;
+    public const int StepsPerSnapshot = CueController.SnapshotSteps;
 
     private readonly Queue<Vector3[]> _snapshots = new();
+    private int _arrived;
     private bool _started;
     private bool _lastIn;
     private int _step;
+
+    public ReplayLead Lead { get; } = new(StepsPerSnapshot * Quorrel.Table.ShotRunner.Step);
 
     /// <summary>A shot is being replayed, or its snapshots are being gathered.</summary>
     public bool Running { get; private set; }
@@ -24,18 +27,23 @@ public sealed class SpectatorReplay
     public void Begin()
     {
         _snapshots.Clear();
+        _arrived = 0;
         _started = false;
         _lastIn = false;
         _step = 0;
         Running = true;
+        Lead.ShotStarts();
     }
 
-    public void Add(Vector3[] snapshot, bool last)
+    /// <summary>A snapshot arrived at <paramref name="time"/> (seconds on the game's clock); <paramref name="last"/> for the shot's final one.</summary>
+    public void Add(Vector3[] snapshot, bool last, double time)
     {
         if (!Running) Begin();
         _snapshots.Enqueue(snapshot);
         _lastIn |= last;
-        if (_snapshots.Count >= Lead || _lastIn) _started = true;
+        if (!last) Lead.Arrived(time);
+        if (!last) _arrived++;
+        if (Lead.Enough(_arrived) || _lastIn) _started = true;
     }
 
     /// <summary>One physics step: the snapshot to apply now, if one is due. <see cref="Running"/> turns false when the last was applied.</summary>

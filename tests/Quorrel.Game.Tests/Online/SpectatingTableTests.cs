@@ -6,6 +6,7 @@ using Quorrel.Engine.Rendering;
 using Quorrel.Game.Match;
 using Quorrel.Game.Online;
 using Quorrel.Game.Scenes;
+using Quorrel.Game.Shot;
 using Quorrel.Game.Spectating;
 using Quorrel.Game.State;
 using Quorrel.Table;
@@ -108,18 +109,28 @@ public sealed class SpectatingTableTests
     }
 
     [Fact]
-    public void A_replay_waits_for_its_lead_or_its_last_snapshot_then_applies_one_every_sixteen_steps()
+    public void A_replay_waits_for_the_lead_its_streams_jitter_asks_for_or_its_last_snapshot_then_applies_one_every_sixteen_steps()
     {
         var replay = new SpectatorReplay();
+        var interval = replay.Lead.Interval;
+        // A steady stream: the fewest snapshots are enough.
         replay.Begin();
-        for (var i = 0; i < SpectatorReplay.Lead - 1; i++) replay.Add([new Vector3(i, 0, 0)], last: false);
+        for (var i = 0; i < ReplayLead.Fewest - 1; i++) replay.Add([new Vector3(i, 0, 0)], last: false, time: i * interval);
         Assert.Null(replay.Step());
-        replay.Add([new Vector3(99, 0, 0)], last: true);
+        replay.Add([new Vector3(ReplayLead.Fewest - 1, 0, 0)], last: false, time: (ReplayLead.Fewest - 1) * interval);
+        Assert.Equal(0, replay.Step()![0].X);
+
+        // A stream that came in one bunch after a stall: a longer lead, unless the shot's last snapshot came.
+        replay.Begin();
+        for (var i = 0; i < ReplayLead.Fewest; i++) replay.Add([new Vector3(i, 0, 0)], last: false, time: 10);
+        Assert.True(replay.Lead.Snapshots > ReplayLead.Fewest);
+        Assert.Null(replay.Step());
+        replay.Add([new Vector3(99, 0, 0)], last: true, time: 10);
         var applied = new List<float>();
         var steps = 0;
         while (replay.Running && steps++ < 1000)
             if (replay.Step() is { } snapshot) applied.Add(snapshot[0].X);
-        Assert.Equal([.. Enumerable.Range(0, SpectatorReplay.Lead - 1).Select(i => (float)i), 99f], applied);
-        Assert.InRange(steps, SpectatorReplay.Lead * SpectatorReplay.StepsPerSnapshot - SpectatorReplay.StepsPerSnapshot, (SpectatorReplay.Lead + 1) * SpectatorReplay.StepsPerSnapshot + 1);
+        Assert.Equal([0f, 1f, 2f, 99f], applied);
+        Assert.InRange(steps, 3 * SpectatorReplay.StepsPerSnapshot, 5 * SpectatorReplay.StepsPerSnapshot + 1);
     }
 }
