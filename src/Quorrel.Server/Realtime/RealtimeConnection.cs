@@ -397,7 +397,9 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
             RefuseWatch(friendId, result.ReturnCode, result.Message);
             return;
         }
+        // The start of the view goes first, whatever the delay: only then may the held frames follow it.
         await Deliver(result.Frame!);
+        feed.Open();
     }
 
     private void RefuseWatch(string friendId, int code, string message)

@@ -14,6 +14,7 @@ internal sealed class SpectatorFeed(string room, Func<byte[], Task> deliver, Act
     private readonly Queue<(DateTimeOffset Due, byte[] Frame)> _held = new();
     private readonly Lock _gate = new();
     private bool _ended;
+    private bool _opened;
 
     public string Room { get; } = room;
 
@@ -51,6 +52,12 @@ internal sealed class SpectatorFeed(string room, Func<byte[], Task> deliver, Act
 
     public Task Relay(string room, byte[] frame) => room == Room ? Deliver(frame) : Task.CompletedTask;
 
+    /// <summary>The client has the start of its view (the room and the current table): what is held may follow from now on.</summary>
+    public void Open()
+    {
+        lock (_gate) _opened = true;
+    }
+
     /// <summary>Writes every frame whose time has come to the client.</summary>
     public async Task ReleaseDueAsync(DateTimeOffset now)
     {
@@ -59,7 +66,7 @@ internal sealed class SpectatorFeed(string room, Func<byte[], Task> deliver, Act
             byte[] frame;
             lock (_gate)
             {
-                if (_ended || _held.Count == 0 || _held.Peek().Due > now) return;
+                if (_ended || !_opened || _held.Count == 0 || _held.Peek().Due > now) return;
                 frame = _held.Dequeue().Frame;
             }
             await deliver(frame);
