@@ -60,6 +60,15 @@ public static class SpectatorScreens
         stage.Frames(40);
     }
 
+    /// <summary>A player's own table while two friends watch: the small count under the top band.</summary>
+    public static void Watched(GalleryStage stage)
+    {
+        OfflineMatch.Start(stage.World);
+        stage.Frames(5);
+        stage.World.FindObjectOfType<WatchersLabel>()!.count = 2;
+        stage.Frames(10);
+    }
+
     private static readonly Vector2[] Layout =
     [
         new(-2.0f, -1.1f),

@@ -41,6 +41,7 @@ internal static class StandardGallery
         .Add("menu.history", "the history screen: a sample player's last seven online matches, won and lost", HistoryScreens.History)
         .Add("menu.friends", "the friends screen: four friends, two online and two offline", SocialScreens.Friends)
         .Add("menu.friends.watch", "the friends screen: a friend in a match shows the watch button", SpectatorScreens.FriendsWithWatch)
+        .Add("table.watched", "a player's own table while two friends watch: the count under the top band", SpectatorScreens.Watched)
         .Add("table.spectating", "a friend's match watched: the server's table, the mover aiming, three watching", SpectatorScreens.Watching)
         .Add("menu.invitation", "a friend's invitation to table 4 for 500 coins", SocialScreens.Invitation)
         .Add("table.friend-request", "the opponent's friend request over the table", SocialScreens.FriendRequest)

@@ -55,7 +55,7 @@ public static class SpectatingSceneBuilder
     public static WatchersLabel BuildWatchersLabel(World world)
     {
         var layer = MenuUi.Layer(world, "WatchersLayer", 29, active: true);
-        var pill = Ui.Panel(layer, "WatchersPill", new Vector2(210, 48), Theme.SurfaceRaised.WithAlpha(0.85f), 24, shadow: false).At(Anchor.Top, new Vector2(0, -150));
+        var pill = Ui.Panel(layer, "WatchersPill", new Vector2(210, 44), Theme.SurfaceRaised.WithAlpha(0.9f), 22, shadow: false).At(Anchor.Top, new Vector2(0, -166));
         var label = layer.GameObject.AddComponent<WatchersLabel>();
         label.label = Ui.Text(pill, "", Theme.SmallFontSize - 4, Theme.TextPrimary, name: "WatchersText");
         label.pill = pill.GameObject;
