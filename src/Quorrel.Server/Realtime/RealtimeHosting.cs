@@ -27,6 +27,8 @@ public static class RealtimeHosting
         services.AddSingleton<SpectatorFeeds>();
         services.AddHostedService<SpectatorSweeper>();
         services.AddSingleton<ChatEndpoint>();
+        services.AddSingleton<ChatFriendships>();
+        services.AddSingleton<FollowBudgets>();
         services.AddSingleton(options.Realtime.Referee);
         services.AddSingleton<PlayerCues>();
         services.AddSingleton<ShotLog>();

@@ -9,8 +9,14 @@ using Quorrel.Services.Realtime;
 
 namespace Quorrel.Server.Tests.Realtime;
 
-/// <summary>A logged-in player with the realtime token the backend issued.</summary>
-public sealed record OnlinePlayer(string Id, string Token);
+/// <summary>A logged-in player with the realtime token the backend issued, and its backend client when the test made one.</summary>
+public sealed record OnlinePlayer(string Id, string Token, BackendClient? Backend = null)
+{
+    /// <summary>Adds <paramref name="friend"/> to this player's friends list: from then on the friend sees this player's presence.</summary>
+    public Task BefriendAsync(OnlinePlayer friend) => Backend!.AddFriendAsync(new AddFriendRequest { FriendPlayFabId = friend.Id });
+
+    public Task UnfriendAsync(OnlinePlayer friend) => Backend!.RemoveFriendAsync(new RemoveFriendRequest { FriendPlayFabId = friend.Id });
+}
 
 /// <summary>A room client that records its callbacks and events as text in one log ("JoinedRoom", "Entered 2 id", "Event 7 1", ...), and the events apart.</summary>
 public sealed class RoomProbe : IRealtimeCallbacks, IAsyncDisposable
@@ -129,6 +135,7 @@ public sealed class ChatProbe : IChatCallbacks, IAsyncDisposable
     public void OnPrivateMessage(string sender, object message, string channelName) => Log.Add($"Private {sender} {message}");
     public void OnStatusUpdate(string user, int status, bool gotMessage, object? message) => Log.Add($"Status {user} {status}");
     public void OnRefused(string reason) => Log.Add($"Refused {reason}");
+    public void OnPrivateMessagesLost(int count) => Log.Add($"Lost {count}");
 
     public async ValueTask DisposeAsync()
     {
@@ -144,16 +151,19 @@ public static class RealtimeKit
     public const long StartingCoins = 1000;
 
     /// <summary>A fresh guest with <paramref name="coins"/> free coins and its realtime token, from the backend.</summary>
-    public static async Task<OnlinePlayer> NewPlayerAsync(this TestServer server, long coins = StartingCoins) =>
-        (await server.NewPlayerWithBackendAsync(coins)).Player;
-
-    /// <summary>As <see cref="NewPlayerAsync"/>, with the player's backend login (for friends and functions).</summary>
-    public static async Task<(BackendClient Backend, OnlinePlayer Player)> NewPlayerWithBackendAsync(this TestServer server, long coins = StartingCoins)
+    public static async Task<OnlinePlayer> NewPlayerAsync(this TestServer server, long coins = StartingCoins)
     {
         var backend = await server.NewGuestAsync();
         if (coins > 0) await server.Service<Quorrel.Server.Economy.WalletService>().ApplyAsync(backend.PlayFabId!, coins, Quorrel.Server.Economy.LedgerReasons.Reward, "test:" + backend.PlayFabId);
         var token = await backend.GetPhotonAuthenticationTokenAsync(new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "app" });
-        return (backend, new OnlinePlayer(backend.PlayFabId!, token.PhotonCustomAuthenticationToken));
+        return new OnlinePlayer(backend.PlayFabId!, token.PhotonCustomAuthenticationToken, backend);
+    }
+
+    /// <summary>As <see cref="NewPlayerAsync"/>, with the player's backend login apart.</summary>
+    public static async Task<(BackendClient Backend, OnlinePlayer Player)> NewPlayerWithBackendAsync(this TestServer server, long coins = StartingCoins)
+    {
+        var player = await server.NewPlayerAsync(coins);
+        return (player.Backend!, player);
     }
 
     /// <summary>A bare WebSocket to the rooms that has authenticated as <paramref name="player"/>.</summary>
