@@ -45,6 +45,8 @@ public sealed class SpectatorGameTests
 
         c.Click("FriendsButton");
         All(() => c.Shows("WatchFriendButton"), "the watch button of the playing friend");
+        // The list lays its entries out on the frames after one shows: the player presses what is drawn.
+        c.Frames(5);
         c.Click("WatchFriendButton");
         All(() => c.InScene(SceneNames.SpectatingScene), "the spectating table");
         Assert.True(c.Read(() => c.Rooms.IsWatching));
