@@ -61,6 +61,13 @@ public static class RoomEvents
     /// </summary>
     public const byte MatchNotMade = 230;
 
+    /// <summary>
+    /// The open match ended without a winner and both stakes were given back in the kinds they were paid in (the
+    /// server stopped, or a match cut off by a crash could not be resumed); the text says so, for the player. Sent by
+    /// the server (sender 0) to each player.
+    /// </summary>
+    public const byte MatchAbandoned = 231;
+
     /// <summary>A player left the room or was removed after the keep-alive time-out; the sender is that player.</summary>
     public const byte PlayerLeft = 254;
 
@@ -103,6 +110,7 @@ public static class RoomEvents
         Server(ShotVerdict, nameof(ShotVerdict), RoomEventContentKind.Verdict),
         Server(TurnTimedOut, nameof(TurnTimedOut), RoomEventContentKind.Verdict),
         Server(MatchNotMade, nameof(MatchNotMade), RoomEventContentKind.Integer),
+        Server(MatchAbandoned, nameof(MatchAbandoned), RoomEventContentKind.Text),
         Server(PlayerLeft, nameof(PlayerLeft), RoomEventContentKind.None),
     ]);
 

@@ -190,7 +190,7 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     public void OnEvent(RoomEvent e)
     {
         if (e.Code is not (RoomEventCode.ReadyWithCue or RoomEventCode.RackPositions or RoomEventCode.PreMatchPaused or RoomEventCode.PreMatchResumed
-            or RoomEventCode.MatchNotMade)) return;
+            or RoomEventCode.MatchNotMade or RoomEventCode.MatchAbandoned)) return;
         if (e.Content is null)
         {
             Log.Warn("Event content is null.");
@@ -220,6 +220,31 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
             case (RoomEventCode.MatchNotMade, int reason):
                 NoMatchMade(reason);
                 break;
+            case (RoomEventCode.MatchAbandoned, string text):
+                MatchAbandoned(text);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The server ended the match without a winner and gave both stakes back (it is stopping): play stops, the player
+    /// reads why, and the menu later tells what became of the match (the server's record says so).
+    /// </summary>
+    private void MatchAbandoned(string text)
+    {
+        var gm = GameManager.Instance;
+        Log.Info("Match abandoned: " + text);
+        Notice(text);
+        if (PreMatch is { } screen && screen.Exists() && gm.MatchPlayersCanvas.Exists() && gm.MatchPlayersCanvas!.ActiveInHierarchy)
+        {
+            screen.NoMatch();
+            return;
+        }
+        if (gm.cueController is { } cue && cue.Exists())
+        {
+            cue.HideAllControllers();
+            gm.stopTimer = true;
+            gm.gameControllerScript?.showMessage(text);
         }
     }
 

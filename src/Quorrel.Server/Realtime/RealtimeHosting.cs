@@ -28,10 +28,12 @@ public static class RealtimeHosting
         services.AddSingleton<PlayerCues>();
         services.AddSingleton<ShotLog>();
         services.AddSingleton<RefereeDeadlines>();
+        services.AddSingleton<OpenMatchRooms>();
+        if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis)) services.AddHostedService<LoneServerStop>();
         services.AddHostedService<RefereeSweeper>();
         services.AddSingleton<RoomMatch.Factory>(provider => room =>
             new RoomMatch(room, provider.GetRequiredService<MatchService>(), provider.GetRequiredService<PlayerCues>(),
-                provider.GetRequiredService<ShotLog>(), options.Realtime.Referee, provider.GetRequiredService<TimeProvider>(),
+                provider.GetRequiredService<ShotLog>(), provider.GetRequiredService<OpenMatchRooms>(), options.Realtime.Referee, provider.GetRequiredService<TimeProvider>(),
                 provider.GetRequiredService<ILogger<RoomMatch>>()));
     }
 

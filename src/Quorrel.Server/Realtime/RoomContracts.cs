@@ -76,6 +76,9 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>The time the room's referee waited for has come: it acts for a silent game.</summary>
     Task Tick();
+
+    /// <summary>Ends the room's open match without a winner (both stakes back) and tells its players why, in <paramref name="text"/>.</summary>
+    Task Abandon(string text);
 }
 
 /// <summary>

@@ -72,6 +72,17 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         await DropUnreachableAsync();
     }
 
+    public async Task Abandon(string text)
+    {
+        if (_match is not null && await _match.AbandonAsync())
+        {
+            SetDeadline();
+            await SendToAllAsync(RoomFrames.ServerEvent(RoomEvents.MatchAbandoned, text));
+            log.LogInformation("Room {Room}: the match was abandoned and its stakes given back ({Text})", Name, text);
+        }
+        await DropUnreachableAsync();
+    }
+
     private async Task<JoinResult> JoinCoreAsync(RoomMember member, JoinKind kind, RoomSettings? settings, Dictionary<string, object?>? expected)
     {
         // An invitation's room is for the two players the server made it for: nobody else makes it or enters it.

@@ -21,7 +21,7 @@ internal sealed record MatchPassing(IReadOnlyDictionary<string, object?>? Proper
 /// (<see cref="RoomEvents.RematchRequest"/>), and it is announced before the second request is relayed. The events
 /// it reads are those <see cref="RoomEvents"/> marks as read by the server.
 /// </summary>
-public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues, ShotLog shots, RefereeOptions refereeOptions,
+public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues, ShotLog shots, OpenMatchRooms openRooms, RefereeOptions refereeOptions,
     TimeProvider clock, ILogger<RoomMatch> log)
 {
     public delegate RoomMatch Factory(string room);
@@ -95,12 +95,35 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
         await WriteCountsAsync();
         _referee = null;
         if (_openMatch is not { } id) return;
-        _openMatch = null;
+        Closed();
         // Before the game has started a departure is a cancel: nobody wins, and the stakes go back.
         var winner = _started && remaining.Count == 1 ? remaining[0].Member.UserId : null;
         var reason = winner is null ? MatchEndReasons.Abandoned
             : cause == LeaveCause.TimedOut ? MatchEndReasons.PlayerTimedOut : MatchEndReasons.PlayerLeft;
         await EndAsync(id, winner, reason);
+    }
+
+    /// <summary>
+    /// Ends the open match without a winner, which gives both stakes back; the room's pair gets no new match until its
+    /// players change. False when no match is open.
+    /// </summary>
+    public async Task<bool> AbandonAsync()
+    {
+        if (_openMatch is not { } id) return false;
+        await WriteCountsAsync();
+        Closed();
+        _referee = null;
+        _awaitingRematch = false;
+        _rematchRequests.Clear();
+        _refused = true;
+        await EndAsync(id, null, MatchEndReasons.Abandoned);
+        return true;
+    }
+
+    private void Closed()
+    {
+        _openMatch = null;
+        openRooms.Remove(room);
     }
 
     /// <summary>
@@ -114,7 +137,7 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
         else if (decision.Disputed || (decision.Refusal is not null && clock.GetUtcNow() - _countsWrittenAt >= CountInterval)) await WriteCountsAsync();
         if (decision.Winner is { } winner && _openMatch == referee.MatchId)
         {
-            _openMatch = null;
+            Closed();
             _awaitingRematch = true;
             _rematchRequests.Clear();
             await EndAsync(referee.MatchId, referee.Seats.Find(winner)!.UserId, MatchEndReasons.Decided);
@@ -174,6 +197,7 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
         {
             var match = await matches.CreateAsync(room, table, players[0].Member.UserId, players[1].Member.UserId);
             _openMatch = match.Id;
+            openRooms.Add(room);
             _started = started;
             _ready.Clear();
             // The room's first player owns it and breaks.

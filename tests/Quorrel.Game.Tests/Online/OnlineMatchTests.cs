@@ -169,6 +169,34 @@ public sealed class OnlineMatchTests
         Assert.False(b.Shows("MatchOutcomeText"));
     }
 
+    [Fact]
+    public async Task A_server_stopping_mid_match_tells_both_games_and_their_menus_say_the_match_was_called_off_and_the_stake_given_back()
+    {
+        await using var games = await TwoGames.StartAsync();
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+        var logs = new[] { a, b }.Select(seat =>
+        {
+            var log = new Engine.Platform.MemoryLogSink();
+            seat.World.Log.AddSink(log, evenWhenOff: true);
+            return log;
+        }).ToArray();
+
+        await games.StopServerAsync();
+        games.Until(() => logs.All(l => l.Contains("Match abandoned: " + Contracts.Realtime.MatchAbandonedTexts.ServerRestarted)), "both games told");
+        games.Until(() => a.InScene("LoginSplash") && b.InScene("LoginSplash"), "both games cut off");
+        await games.StartServerAgainAsync();
+
+        foreach (var seat in new[] { a, b })
+        {
+            TwoGames.UntilAlone(seat, () => seat.InScene("Menu") && seat.Shows("MatchOutcomeText"), seat.Name + "'s menu telling what became of the match");
+            Assert.Equal("Match called off", seat.TextOf("MatchOutcomeTitle"));
+            Assert.Equal("The match at table 1 was called off when the game server stopped. Your stake of 50 coins was given back.", seat.TextOf("MatchOutcomeText"));
+            TwoGames.UntilAlone(seat, () => seat.Read(() => seat.Gm.coinsCount) == 1000, seat.Name + "'s coins back");
+        }
+    }
+
     private static bool SameTable(Seat a, Seat b)
     {
         var shooter = a.Read(() => a.Driver.Dump().Balls);
