@@ -55,7 +55,7 @@ if ! "$BIN/pg_isready" -q -h 127.0.0.1 -p "$PORT"; then
   fi
   log "starting the server on 127.0.0.1:$PORT"
   as_owner "$BIN/pg_ctl" -D "$ROOT/data" -l "$ROOT/server.log" -w -t 60 start \
-    -o "-p $PORT -k $ROOT -c listen_addresses=127.0.0.1 -c max_connections=300" >&2
+    -o "-p $PORT -k $ROOT -c listen_addresses=127.0.0.1 -c max_connections=1000" >&2
 fi
 
 if [ "$(psql_admin -c "SELECT 1 FROM pg_roles WHERE rolname = '$DB_USER'")" != "1" ]; then

@@ -146,6 +146,43 @@ public class RoomEventTests
     }
 
     [Fact]
+    public void A_foul_heard_while_the_replay_still_plays_leaves_the_cue_ball_on_the_verdicts_spot()
+    {
+        // The shooter announces as soon as the watcher's balls rest; the replay's last snapshots may still be
+        // queued when the foul arrives, and they carry the re-spotted cue ball off again.
+        var (f, room) = Online(watcher: true);
+        Vector3[] SnapshotWithCueBallAt(float x)
+        {
+            var s = Table.BallSnapshot.Capture(f.Gm.balls.Select(b => b.GetComponent<Rigidbody>()!).ToList());
+            s[0] = new Vector3(x, -0.6465f, -0.24f);
+            s[1] = Vector3.Zero;
+            return s;
+        }
+        var spot = new Vector2(-2.9f, -0.69f);
+        var balls = f.Gm.balls.Select(b => (Vector2?)new Vector2(b.Transform.Position.X, b.Transform.Position.Y)).ToArray();
+        balls[0] = spot;
+        room.Deliver(RoomEventCode.ShotImpulse, new[] { new Vector3(-0.3f, 0, 0), Vector3.Zero });
+        room.Deliver(RoomEventCode.ShotVerdict, new Contracts.Realtime.ShotVerdict
+        {
+            Kind = Contracts.Realtime.VerdictKind.Shot, ShotNumber = 1, Shooter = 2, NextPlayer = 1, Foul = true,
+            FoulText = StaticStrings.invalidStrike, CueBallSpot = Contracts.Realtime.VerdictCueBallSpot.BreakArea,
+            CueBallInHand = true, Balls = balls,
+        });
+        for (var i = 0; i < 20; i++) room.Deliver(RoomEventCode.BallSnapshot, SnapshotWithCueBallAt(-3 - 0.05f * i));
+        Assert.True(f.Cue.startMovement);
+
+        room.Deliver(RoomEventCode.BreakDone, 1);
+        room.Deliver(RoomEventCode.FinalSnapshot, SnapshotWithCueBallAt(-4.551f));
+        room.Deliver(RoomEventCode.FaultMessage, StaticStrings.invalidStrike);
+        Assert.True(f.Cue.startMovement, "the replay still has its last snapshots to play");
+
+        Assert.True(f.Host.RunUntil(() => !f.Cue.startMovement, 10));
+        f.Host.Frames(2);
+        Assert.Equal(spot, new Vector2(f.Ball(0).Transform.Position.X, f.Ball(0).Transform.Position.Y));
+        Assert.True(f.Gm.hasCueInHand);
+    }
+
+    [Fact]
     public void ShooterEvaluatesOnTheWatchersReportAndAnnouncesTheTurn()
     {
         var (f, room) = Online(watcher: false, setUp: gm => gm.ballsStriked = true);

@@ -11,6 +11,8 @@ public sealed partial class CueController
     /// <summary>This side's balls rest after the shot: the verdict's places are taken as soon as both are there.</summary>
     private bool _restedAfterShot;
     private bool _verdictAdopted = true;
+    /// <summary>The watcher heard the shot's foul and re-spotted its cue ball: the verdict's cue ball stands from then on.</summary>
+    private bool _foulRespotted;
 
     /// <summary>A shot starts on this table (this player's stroke, or the opponent's arriving): its verdict is still to come.</summary>
     private void AwaitVerdict()
@@ -18,6 +20,7 @@ public sealed partial class CueController
         serverVerdict = null;
         _restedAfterShot = false;
         _verdictAdopted = false;
+        _foulRespotted = false;
     }
 
     /// <summary>The server's verdict on the stroke (event 200).</summary>
@@ -70,14 +73,16 @@ public sealed partial class CueController
     {
         if (_verdictAdopted || serverVerdict is not { } verdict) return;
         _verdictAdopted = true;
-        // On the watcher a fouled cue ball is re-spotted by the foul's event, from these very balls.
-        var cueBall = isServer || verdict.CueBallSpot == VerdictCueBallSpot.Unmoved;
+        // On the watcher a fouled cue ball is re-spotted by the foul's event, from these very balls. When the foul came
+        // while the replay's last snapshots still played, they carried the cue ball off its spot again: it goes back.
+        var cueBall = isServer || verdict.CueBallSpot == VerdictCueBallSpot.Unmoved || _foulRespotted;
         Report(VerdictAdoption.Adopt(Gm, verdict, cueBall));
     }
 
     /// <summary>The watcher re-spotted the fouled cue ball: the server's spot, to the bit.</summary>
     private void AdoptRespottedCueBall()
     {
+        _foulRespotted = true;
         if (isServer || serverVerdict is not { CueBallSpot: not VerdictCueBallSpot.Unmoved } verdict) return;
         Report(VerdictAdoption.Adopt(Gm, verdict, cueBall: true));
     }

@@ -65,14 +65,7 @@ public static class RecoveryPage
 
     private static Task WritePageAsync(HttpContext http, int status, string title, string body)
     {
-        http.Response.StatusCode = status;
-        http.Response.ContentType = "text/html; charset=utf-8";
-        var headers = http.Response.Headers;
-        headers.CacheControl = "no-store";
-        headers["Referrer-Policy"] = "no-referrer";
-        headers["X-Frame-Options"] = "DENY";
-        headers["X-Content-Type-Options"] = "nosniff";
-        headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'";
+        PrivatePageHeaders.Apply(http.Response, status, "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'");
         return http.Response.WriteAsync($$"""
             <!DOCTYPE html>
             <html lang="en">

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Quorrel.Server.Accounts;
+using Quorrel.Server.Backend;
 
 namespace Quorrel.Server.Social;
 
@@ -67,16 +68,9 @@ public static class SignInPageView
 
     public static async Task WriteAsync(HttpContext http, int status, string title, string body)
     {
-        http.Response.StatusCode = status;
-        http.Response.ContentType = "text/html; charset=utf-8";
-        var headers = http.Response.Headers;
-        headers.CacheControl = "no-store";
-        headers["Referrer-Policy"] = "no-referrer";
-        headers["X-Frame-Options"] = "DENY";
-        headers["X-Content-Type-Options"] = "nosniff";
         // The forms end in a redirect to the game's loopback address, which form-action must allow.
-        headers.ContentSecurityPolicy = "default-src 'none'; img-src 'self'; style-src 'unsafe-inline'; base-uri 'none'; frame-ancestors 'none'; "
-            + "form-action 'self' http://127.0.0.1:* http://[::1]:*";
+        PrivatePageHeaders.Apply(http.Response, status, "default-src 'none'; img-src 'self'; style-src 'unsafe-inline'; base-uri 'none'; "
+            + "frame-ancestors 'none'; form-action 'self' http://127.0.0.1:* http://[::1]:*");
         await http.Response.WriteAsync($$"""
             <!doctype html>
             <html lang="en">
