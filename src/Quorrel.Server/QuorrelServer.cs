@@ -140,7 +140,6 @@ public static class QuorrelServer
         services.AddCloudFunctions();
         services.AddEconomy();
         services.AddMatches();
-        if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis)) services.AddHostedService<OpenMatchRefunds>();
         services.AddPayments(options);
         services.AddTableActivity();
         services.AddSocial();

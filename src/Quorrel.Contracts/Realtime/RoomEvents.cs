@@ -55,6 +55,13 @@ public static class RoomEvents
     public const byte TurnTimedOut = 201;
 
     /// <summary>
+    /// The match goes on after its players came back (the server restarted, or a player reconnected): the table as the
+    /// server has it, the last verdict (<see cref="Realtime.ShotVerdict"/>), whose next player moves now with a new turn
+    /// clock. Sent by the server (sender 0) to the players of the room.
+    /// </summary>
+    public const byte MatchResumed = 202;
+
+    /// <summary>
     /// No match was made for the room's two players because a stake could not be paid, and nobody paid; the integer
     /// content says whose coins fell short, as the receiver sees it (<see cref="MatchNotMadeReasons"/>). Sent by the
     /// server (sender 0) to each player.
@@ -109,6 +116,7 @@ public static class RoomEvents
         Player(ReadyWithCue, nameof(ReadyWithCue), RoomEventContentKind.Text, serverReads: true),
         Server(ShotVerdict, nameof(ShotVerdict), RoomEventContentKind.Verdict),
         Server(TurnTimedOut, nameof(TurnTimedOut), RoomEventContentKind.Verdict),
+        Server(MatchResumed, nameof(MatchResumed), RoomEventContentKind.Verdict),
         Server(MatchNotMade, nameof(MatchNotMade), RoomEventContentKind.Integer),
         Server(MatchAbandoned, nameof(MatchAbandoned), RoomEventContentKind.Text),
         Server(PlayerLeft, nameof(PlayerLeft), RoomEventContentKind.None),

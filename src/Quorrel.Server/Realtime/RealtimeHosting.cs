@@ -29,11 +29,18 @@ public static class RealtimeHosting
         services.AddSingleton<ShotLog>();
         services.AddSingleton<RefereeDeadlines>();
         services.AddSingleton<OpenMatchRooms>();
-        if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis)) services.AddHostedService<LoneServerStop>();
+        services.AddSingleton<CrashedMatches>();
+        if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis))
+        {
+            // A lone server's rooms live and die with it: a stop settles their matches, a start finds what a crash left.
+            services.AddHostedService<LoneServerStop>();
+            services.AddSingleton<CrashedMatchRecovery>();
+            services.AddHostedService(provider => provider.GetRequiredService<CrashedMatchRecovery>());
+        }
         services.AddHostedService<RefereeSweeper>();
         services.AddSingleton<RoomMatch.Factory>(provider => room =>
             new RoomMatch(room, provider.GetRequiredService<MatchService>(), provider.GetRequiredService<PlayerCues>(),
-                provider.GetRequiredService<ShotLog>(), provider.GetRequiredService<OpenMatchRooms>(), options.Realtime.Referee, provider.GetRequiredService<TimeProvider>(),
+                provider.GetRequiredService<ShotLog>(), provider.GetRequiredService<OpenMatchRooms>(), provider.GetRequiredService<CrashedMatches>(), options.Realtime.Referee, provider.GetRequiredService<TimeProvider>(),
                 provider.GetRequiredService<ILogger<RoomMatch>>()));
     }
 

@@ -16,7 +16,7 @@ namespace Quorrel.Server.Realtime;
 /// </summary>
 // Its state is in memory only: it stays active until it deactivates itself when nothing uses it.
 [CollectionAgeLimit(AlwaysActive = true)]
-public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, RefereeDeadlines deadlines, ILogger<RoomGrain> log) : Grain, IRoomGrain
+public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, RefereeDeadlines deadlines, CrashedMatches crashed, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     private static long _creationCounter;
 
@@ -92,7 +92,20 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
             return new JoinResult(RealtimeReturnCodes.GameClosed, "This private room is for the two players of its invitation.", 0);
         }
         var created = false;
-        if (!Exists)
+        if (!Exists && crashed.Find(Name) is { } cut)
+        {
+            // The room of a match a crash cut off comes back for its two players, as it was: hidden, for two, its table and match.
+            if (!cut.Holds(member.UserId))
+                return new JoinResult(RealtimeReturnCodes.GameClosed, "This room waits for the two players of its match.", 0);
+            _settings = new RoomSettings(LobbyPartition.DefaultLobby, 2, IsVisible: false,
+                new Dictionary<string, object?> { [RoomProperties.Table] = cut.Table }, [], CreatedByRandomMatch: false);
+            _properties[RoomProperties.Table] = cut.Table;
+            _properties[RoomProperties.Match] = cut.MatchId;
+            _createdOrder = DateTime.UtcNow.Ticks * 16 + (Interlocked.Increment(ref _creationCounter) & 15);
+            _match = matchFactory(Name);
+            await _match.AwaitResumeAsync(cut);
+        }
+        else if (!Exists)
         {
             if (kind is JoinKind.Join or JoinKind.JoinRandom || settings is null)
                 return new JoinResult(RealtimeReturnCodes.GameDoesNotExist, "Game does not exist", 0);
@@ -121,9 +134,24 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
             return new JoinResult(RealtimeReturnCodes.GameFull, "Game full", 0);
         }
 
-        var actor = _nextActor++;
-        if (_master == 0) _master = actor;
-        _players.Add((actor, member));
+        int actor;
+        if (_match!.Resuming)
+        {
+            if (_match.ResumeActorOf(member.UserId) is not { } known)
+                return new JoinResult(RealtimeReturnCodes.GameClosed, "This room waits for the two players of its match.", 0);
+            // Each player takes the actor number the match's log knows them by; the owner, who broke, is the master.
+            actor = known;
+            _nextActor = Math.Max(_nextActor, actor + 1);
+            if (_master == 0 || actor < _master) _master = actor;
+            _players.Add((actor, member));
+            _players.Sort((a, b) => a.Actor.CompareTo(b.Actor));
+        }
+        else
+        {
+            actor = _nextActor++;
+            if (_master == 0) _master = actor;
+            _players.Add((actor, member));
+        }
         // Listed (or unlisted when full), and every connection told who the members are, before anyone
         // hears of the join: matchmaking sees the room as its players do, and an event sent the moment a
         // client learns of the join already reaches the new player.
@@ -133,6 +161,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         await SendAsync(member, RoomFrames.JoinedRoom(Name, actor, _master, _settings.MaxPlayers, _settings.IsVisible, _properties, _players));
         await SendToOthersAsync(actor, RoomFrames.PlayerEntered(actor, member));
         await AnnounceAsync(await _match!.PlayersChangedAsync(_players, _properties));
+        SetDeadline();
         log.LogDebug("Player {UserId} joined room {Room} as actor {Actor}", member.UserId, Name, actor);
         return new JoinResult(RealtimeReturnCodes.Ok, "", actor);
     }
