@@ -12,6 +12,9 @@ public interface ILiveConnection
 
     /// <summary>Ends the connection as timed out.</summary>
     void TimeOut();
+
+    /// <summary>Waits (at most <paramref name="max"/>) until what is queued for the client has gone out.</summary>
+    Task FlushAsync(TimeSpan max);
 }
 
 /// <summary>
@@ -31,6 +34,9 @@ public sealed class LiveConnections(RealtimeOptions options, TimeProvider clock)
 
     /// <summary>The connection of that id when it is open on this server.</summary>
     public ILiveConnection? Find(string id) => _connections.GetValueOrDefault(id);
+
+    /// <summary>Waits (at most <paramref name="max"/>) until every connection has sent what is queued for it: a stop that closes them would drop it.</summary>
+    public Task FlushAllAsync(TimeSpan max) => Task.WhenAll(_connections.Values.Select(c => c.FlushAsync(max)));
 
     /// <summary>Times out every connection that has sent nothing for longer than the time-out; answers how many.</summary>
     public int SweepSilent()

@@ -122,6 +122,8 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
         _loginObserver = null;
     }
 
+    public Task FlushAsync(TimeSpan max) => _outbox.WaitUntilSentAsync(max);
+
     /// <summary>Stops sending; the frame being sent goes out first.</summary>
     public Task CompleteOutboxAsync() => _outbox.CompleteAsync();
 

@@ -8,7 +8,7 @@ namespace Quorrel.Server.Realtime;
 /// abandoned, both stakes go back in the kinds they were paid in, and both games hear it
 /// (<see cref="RoomEvents.MatchAbandoned"/>). A crash leaves no time for this; the next start deals with those matches.
 /// </summary>
-internal sealed class LoneServerStop(OpenMatchRooms rooms, IGrainFactory grains, ILogger<LoneServerStop> log) : IHostedLifecycleService
+internal sealed class LoneServerStop(OpenMatchRooms rooms, IGrainFactory grains, LiveConnections live, ILogger<LoneServerStop> log) : IHostedLifecycleService
 {
     public async Task StoppingAsync(CancellationToken cancellationToken)
     {
@@ -16,7 +16,12 @@ internal sealed class LoneServerStop(OpenMatchRooms rooms, IGrainFactory grains,
         if (open.Count == 0) return;
         log.LogInformation("Stopping: abandoning the {Count} open matches and giving their stakes back", open.Count);
         await Task.WhenAll(open.Select(AbandonAsync)).WaitAsync(cancellationToken);
+        // The stop then closes the connections, which drops what they have not sent yet: the notices go out first.
+        await live.FlushAllAsync(FlushTime);
     }
+
+    /// <summary>The most the stop waits for the notices to leave (a client that reads too slowly is not waited for longer).</summary>
+    private static readonly TimeSpan FlushTime = TimeSpan.FromSeconds(1);
 
     private async Task AbandonAsync(string room)
     {
