@@ -16,7 +16,8 @@ namespace Quorrel.Server.Realtime;
 /// </summary>
 // Its state is in memory only: it stays active until it deactivates itself when nothing uses it.
 [CollectionAgeLimit(AlwaysActive = true)]
-public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, RefereeDeadlines deadlines, CrashedMatches crashed, ILogger<RoomGrain> log) : Grain, IRoomGrain
+public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, RefereeDeadlines deadlines, CrashedMatches crashed,
+    RealtimeOptions options, TimeProvider clock, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     private static long _creationCounter;
 
@@ -30,6 +31,8 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     private Dictionary<string, object?>? _listedProperties;
     private RoomMatch? _match;
     private readonly HashSet<string> _unreachable = new(StringComparer.Ordinal);
+    /// <summary>Players of the started match whose connection dropped: their seat waits for them until the time given.</summary>
+    private readonly Dictionary<int, (RoomMember Member, DateTimeOffset Until)> _away = [];
 
     private string Name => this.GetPrimaryKeyString();
     private bool Exists => _settings is not null;
@@ -67,6 +70,13 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
 
     public async Task Tick()
     {
+        foreach (var (actor, (member, until)) in _away.ToList())
+        {
+            if (until > clock.GetUtcNow()) continue;
+            // The seat waited the keep-alive time: the player is gone, as one who timed out.
+            _away.Remove(actor);
+            await DepartedAsync(actor, member, LeaveCause.TimedOut, _players);
+        }
         if (_match is not null && await _match.TickAsync() is { } decision) await CarryOutAsync(decision, 0, 0);
         else SetDeadline();
         await DropUnreachableAsync();
@@ -128,7 +138,9 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         }
         if (_players.Any(p => p.Member.UserId == member.UserId))
             return new JoinResult(RealtimeReturnCodes.InvalidOperation, "This player is in the room already.", 0);
-        if (_players.Count >= _settings!.MaxPlayers)
+        if (_away.FirstOrDefault(a => a.Value.Member.UserId == member.UserId) is { Value.Member: not null } back)
+            return await ReturnAsync(back.Key, member);
+        if (_players.Count + _away.Count >= _settings!.MaxPlayers)
         {
             await UpdateListingAsync();
             return new JoinResult(RealtimeReturnCodes.GameFull, "Game full", 0);
@@ -166,18 +178,51 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         return new JoinResult(RealtimeReturnCodes.Ok, "", actor);
     }
 
+    /// <summary>
+    /// A player whose connection had dropped is back within the keep-alive time: they take their seat again (the other
+    /// player never heard them go), and the match goes on from the server's table.
+    /// </summary>
+    private async Task<JoinResult> ReturnAsync(int actor, RoomMember member)
+    {
+        _away.Remove(actor);
+        _players.Add((actor, member));
+        _players.Sort((a, b) => a.Actor.CompareTo(b.Actor));
+        await SendMembersAsync();
+        await SendAsync(member, RoomFrames.JoinedRoom(Name, actor, _master, _settings!.MaxPlayers, _settings.IsVisible, _properties, _players));
+        await CarryOutAsync(await _match!.PlayerReturnedAsync(_players), 0, 0);
+        await AnnounceAsync(null);
+        log.LogInformation("Player {UserId} came back to room {Room} as actor {Actor}", member.UserId, Name, actor);
+        return new JoinResult(RealtimeReturnCodes.Ok, "", actor);
+    }
+
     private async Task LeaveCoreAsync(int actor, LeaveCause cause)
     {
         var index = _players.FindIndex(p => p.Actor == actor);
         if (index < 0) return;
         var leaving = _players[index];
         _players.RemoveAt(index);
+        if (cause == LeaveCause.Disconnected && _match!.HoldsSeats)
+        {
+            // A dropped connection (a network fault, a reader too slow to keep up) is not a leave yet: the seat waits.
+            _away[actor] = (leaving.Member, clock.GetUtcNow() + options.KeepAliveTimeout);
+            SetDeadline();
+            await SendMembersAsync();
+            log.LogInformation("Player {UserId} dropped out of room {Room}: the seat waits {Seconds} s", leaving.Member.UserId, Name, options.KeepAliveTimeout.TotalSeconds);
+            return;
+        }
         if (cause == LeaveCause.Left) await SendAsync(leaving.Member, RoomFrames.LeftRoom);
+        // A player whose seat still waits for them stays in the match: the one who leaves loses to them.
+        await DepartedAsync(actor, leaving.Member, cause, [.. _players, .. _away.Select(a => (a.Key, a.Value.Member))]);
+    }
+
+    /// <summary>A player is gone from the room for good; <paramref name="remaining"/> are the players still in the match.</summary>
+    private async Task DepartedAsync(int actor, RoomMember leaving, LeaveCause cause, IReadOnlyList<(int Actor, RoomMember Member)> remaining)
+    {
         // The record ends first, so the player who stays can claim the prize as soon as they hear of it.
-        await _match!.PlayerLeftAsync(leaving.Member.UserId, cause, _players);
+        await _match!.PlayerLeftAsync(leaving.UserId, cause, remaining);
         SetDeadline();
         await SendMembersAsync();
-        if (_master == actor) _master = _players.Count > 0 ? _players[0].Actor : 0;
+        if (_master == actor) _master = _players.Count > 0 ? _players[0].Actor : _away.Count > 0 ? _away.Keys.Min() : 0;
         var left = RoomFrames.PlayerLeft(actor, _master);
         var serviceEvent = RoomFrames.ServicePlayerLeftEvent(actor);
         foreach (var (_, member) in _players.ToList())
@@ -185,9 +230,9 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
             await SendAsync(member, left);
             await SendAsync(member, serviceEvent);
         }
-        log.LogInformation("Player {UserId} left room {Room} ({Cause})", leaving.Member.UserId, Name, cause);
+        log.LogInformation("Player {UserId} left room {Room} ({Cause})", leaving.UserId, Name, cause);
 
-        if (_players.Count == 0)
+        if (_players.Count == 0 && _away.Count == 0)
         {
             deadlines.Set(Name, null);
             _settings = null;
@@ -255,7 +300,14 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         SetDeadline();
     }
 
-    private void SetDeadline() => deadlines.Set(Name, _match?.NextDeadline);
+    /// <summary>The room wakes for its referee's next time or a waiting seat's end, whichever comes first.</summary>
+    private void SetDeadline()
+    {
+        DateTimeOffset? due = _match?.NextDeadline;
+        foreach (var (_, until) in _away.Values)
+            if (due is null || until < due) due = until;
+        deadlines.Set(Name, due);
+    }
 
     /// <summary>Sets the properties the server owns (the match id) and tells every player; then sends the match's notices to their players.</summary>
     private async Task AnnounceAsync(IReadOnlyDictionary<string, object?>? serverProperties)

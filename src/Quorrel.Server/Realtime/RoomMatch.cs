@@ -46,6 +46,22 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
     /// <summary>When the referee next acts if nothing comes; null when it waits for nothing.</summary>
     internal DateTimeOffset? NextDeadline => _referee?.NextDeadline;
 
+    /// <summary>A started match is open and undecided: a player whose connection drops keeps their seat for the keep-alive time.</summary>
+    public bool HoldsSeats => _openMatch is not null && _started && _referee is { Over: false };
+
+    /// <summary>
+    /// A player whose connection had dropped is back in the room: the referee settles what went on meanwhile and starts
+    /// the turn anew, and both players get the server's table and whose turn it is (<see cref="RoomEvents.MatchResumed"/>).
+    /// </summary>
+    internal async Task<RefereeDecision> PlayerReturnedAsync(IReadOnlyList<(int Actor, RoomMember Member)> players)
+    {
+        if (_referee is not { } referee) return new RefereeDecision();
+        var decision = await RecordAsync(referee.Resync(clock.GetUtcNow()));
+        if (referee.LastVerdict is { } table)
+            foreach (var (_, member) in players) _notices.Add(new ServerNotice(member.UserId, RoomEvents.MatchResumed, table));
+        return decision;
+    }
+
     /// <summary>A match a crash cut off, waiting for both its players to come back to the room; null otherwise.</summary>
     private CrashedMatch? _cut;
     private List<MatchShot> _cutRows = [];

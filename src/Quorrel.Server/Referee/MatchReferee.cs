@@ -360,6 +360,28 @@ internal sealed class MatchReferee
             decision.Sends.Add(new RefereeSend(watcher, a.Code, verdict.Shooter, Announcements.ContentFor(a, _table!.CueBall)));
     }
 
+    /// <summary>
+    /// A player's game came back to the match (its connection had dropped): the shot under way is settled (the watcher
+    /// hears from the server what it has not heard of it), a cue ball in hand goes back where the last verdict put it,
+    /// and the mover's turn starts anew, so both games go on from the last verdict.
+    /// </summary>
+    public RefereeDecision Resync(DateTimeOffset now)
+    {
+        var decision = new RefereeDecision();
+        switch (_phase)
+        {
+            case Phase.Rolling or Phase.Announcing:
+                AnnounceTheRest(decision, now);
+                break;
+            case Phase.Aiming:
+                if (_table!.CueBallInHand && LastVerdict?.Balls[0] is { } spot) _table.PlaceCueBall(spot);
+                _table.CalledPocket = null;
+                StartTurn(now);
+                break;
+        }
+        return decision;
+    }
+
     // ---------------- the clock ----------------
 
     private void StartTurn(DateTimeOffset now)
