@@ -63,7 +63,7 @@ public sealed class ServerStopTests
             Assert.True(stopping.Elapsed < TimeSpan.FromSeconds(4), $"the stop took {stopping.Elapsed.TotalSeconds:F1} s");
             foreach (var probe in new[] { ownerRooms, guestRooms })
             {
-                var told = await probe.Events.NextAsync(e => e.Code == RoomEvents.MatchAbandoned);
+                var told = await WithServerLog(probe.Events.NextAsync(e => e.Code == RoomEvents.MatchAbandoned), embedded, child);
                 Assert.Equal((0, (object?)MatchAbandonedTexts.ServerRestarted), (told.Sender, told.CustomData));
                 await probe.Next("Disconnected");
                 var log = probe.Log.All.ToList();
@@ -90,6 +90,20 @@ public sealed class ServerStopTests
             await again.AssertWalletsMatchLedgersAsync(owner.Id, guest.Id);
         }
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A wait whose failure shows what the server logged.</summary>
+    private static async Task<T> WithServerLog<T>(Task<T> wait, TestServer? embedded, ServerProcess? child)
+    {
+        try
+        {
+            return await wait;
+        }
+        catch (TimeoutException e)
+        {
+            var log = child?.Log ?? string.Join('\n', embedded!.Logs.Lines.Where(l => l.Contains("Quorrel", StringComparison.Ordinal)));
+            throw new TimeoutException(e.Message + "\nServer log:\n" + log, e);
+        }
     }
 
     /// <summary>The two players meet at the table, both are ready, and the owner racks and breaks: the match is under way.</summary>
