@@ -55,7 +55,16 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
         if (Rooms is not { } rooms) return;
         rooms.AddCallbackTarget(this);
         rooms.AddCallback(OnEvent);
+        rooms.ResumeWanted = MatchUnderWay;
         GameManager.Instance.roomChannel = rooms;
+    }
+
+    /// <summary>An online match is being played on the table: a dropped connection goes back to its room, where the server keeps the seat.</summary>
+    private bool MatchUnderWay()
+    {
+        var gm = GameManager.Instance;
+        return !gm.offlineMode && World.Scenes.ActiveScene == SceneNames.GameScene && gm.cueController.Exists()
+            && !gm.cueController!.ResultShown && !gm.iWon && !gm.iLost && !gm.opponentDisconnected;
     }
 
     private void UnsubscribeFromRooms()

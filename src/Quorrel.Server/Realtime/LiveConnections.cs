@@ -7,11 +7,17 @@ public interface ILiveConnection
 {
     string Id { get; }
 
+    /// <summary>The player the connection authenticated as.</summary>
+    string UserId { get; }
+
     /// <summary>When the last frame arrived, on the server's clock.</summary>
     DateTimeOffset LastSeen { get; }
 
     /// <summary>Ends the connection as timed out.</summary>
     void TimeOut();
+
+    /// <summary>Cuts the connection off at once, as a network fault would (the server's answer to a reader too slow to keep up).</summary>
+    void Drop();
 
     /// <summary>Waits (at most <paramref name="max"/>) until what is queued for the client has gone out.</summary>
     Task FlushAsync(TimeSpan max);
@@ -31,6 +37,9 @@ public sealed class LiveConnections(RealtimeOptions options, TimeProvider clock)
     public void Add(ILiveConnection connection) => _connections[connection.Id] = connection;
 
     public void Remove(ILiveConnection connection) => _connections.TryRemove(connection.Id, out _);
+
+    /// <summary>The connections of <paramref name="userId"/> open on this server.</summary>
+    public IReadOnlyList<ILiveConnection> OfUser(string userId) => [.. _connections.Values.Where(c => c.UserId == userId)];
 
     /// <summary>The connection of that id when it is open on this server.</summary>
     public ILiveConnection? Find(string id) => _connections.GetValueOrDefault(id);

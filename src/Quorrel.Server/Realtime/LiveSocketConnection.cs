@@ -35,7 +35,7 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
         _outbox = new FrameOutbox(frames.Socket, options.MaxQueuedFrames, () =>
         {
             log.LogWarning("{Role} {UserId} reads too slowly; disconnecting", role, userId);
-            frames.Socket.Abort();
+            Drop();
         });
         _rate = new FrameRate(options.FramesPerSecond, options.FrameBurst);
         Touch();
@@ -54,6 +54,8 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
         _timedOut = true;
         Frames.Socket.Abort();
     }
+
+    public void Drop() => Frames.Socket.Abort();
 
     public Task Deliver(byte[] frame)
     {

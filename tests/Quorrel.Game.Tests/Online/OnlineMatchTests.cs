@@ -197,6 +197,37 @@ public sealed class OnlineMatchTests
         }
     }
 
+    [Fact]
+    public async Task A_game_whose_connection_drops_mid_match_comes_back_by_itself_and_the_match_goes_on_from_the_server_s_table()
+    {
+        await using var games = await TwoGames.StartAsync();
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+        games.Until(() => b.Read(() => b.Gm.receivedInitPositions), "the rack on B's table");
+        var bLog = new Engine.Platform.MemoryLogSink();
+        b.World.Log.AddSink(bLog, evenWhenOff: true);
+
+        // The server cuts B's room connection off, as it does a reader too slow to keep up.
+        var live = (Server.Realtime.LiveConnections)games.ServerServices.GetService(typeof(Server.Realtime.LiveConnections))!;
+        foreach (var connection in live.OfUser(b.PlayerId).Where(c => c.GetType().Name == "RealtimeConnection")) connection.Drop();
+
+        games.Until(() => bLog.Contains("Reconnected to room"), "B back in its room");
+        games.Until(() => a.Read(() => a.Gm.gameControllerScript!.BubbleText) == CueController.ReconnectedText
+            && b.Read(() => b.Gm.gameControllerScript!.BubbleText) == CueController.ReconnectedText, "both told the match goes on");
+        Assert.True(b.InScene("GameScene"));
+        Assert.False(a.Read(() => a.Gm.opponentDisconnected));
+
+        // The owner breaks, and the watcher that came back replays it to the same table.
+        a.Do(() =>
+        {
+            a.Driver.AimAt(0);
+            a.Driver.Stroke(50);
+        });
+        games.Until(() => b.Read(() => b.Gm.cueController!.counterFixPositionMulti) > 0, "the snapshots on the watcher");
+        games.Until(() => a.Read(() => a.Driver.ShotSettled) && SameTable(a, b), "the watcher's balls where the shooter's came to rest", 60);
+    }
+
     private static bool SameTable(Seat a, Seat b)
     {
         var shooter = a.Read(() => a.Driver.Dump().Balls);
