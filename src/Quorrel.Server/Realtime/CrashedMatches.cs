@@ -43,7 +43,8 @@ public sealed class CrashedMatches
 }
 
 /// <summary>
-/// At a lone server's start, lists the matches left open (<see cref="CrashedMatches"/>), and then abandons each one
+/// At a lone server's start, lists the matches left open (<see cref="CrashedMatches"/>; in a cluster a room that comes
+/// back on another silo lists its own), and then abandons each one
 /// whose players did not both come back in time: the room tells whoever is there
 /// (<see cref="MatchAbandonedTexts.NotResumed"/>), and the record gives both stakes back. The sweep runs on the
 /// server's clock; a test moves the clock and calls <see cref="SweepAsync"/>.
@@ -53,6 +54,12 @@ public sealed class CrashedMatchRecovery(CrashedMatches crashed, IServiceScopeFa
 {
     public override async Task StartAsync(CancellationToken cancellationToken)
     {
+        // In a cluster a room's match is found again when the room comes back on another silo (RoomGrain's activation).
+        if (!string.IsNullOrWhiteSpace(options.Cluster.Redis))
+        {
+            await base.StartAsync(cancellationToken);
+            return;
+        }
         List<MatchRecord> open;
         await using (var scope = scopes.CreateAsyncScope())
         {
@@ -78,7 +85,8 @@ public sealed class CrashedMatchRecovery(CrashedMatches crashed, IServiceScopeFa
         using var timer = new PeriodicTimer(options.SweepInterval, clock);
         try
         {
-            while (crashed.Count > 0 && await timer.WaitForNextTickAsync(stoppingToken)) await SweepAsync(stoppingToken);
+            while (await timer.WaitForNextTickAsync(stoppingToken))
+                if (crashed.Count > 0) await SweepAsync(stoppingToken);
         }
         catch (OperationCanceledException)
         {

@@ -38,6 +38,9 @@ public sealed class LiveConnections(RealtimeOptions options, TimeProvider clock)
 
     public void Remove(ILiveConnection connection) => _connections.TryRemove(connection.Id, out _);
 
+    /// <summary>Every connection open on this server.</summary>
+    public IReadOnlyList<ILiveConnection> All() => [.. _connections.Values];
+
     /// <summary>The connections of <paramref name="userId"/> open on this server.</summary>
     public IReadOnlyList<ILiveConnection> OfUser(string userId) => [.. _connections.Values.Where(c => c.UserId == userId)];
 

@@ -147,6 +147,11 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
         {
             throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, "malformed frame: " + e.Message);
         }
+        catch (Exception e) when (e is Orleans.Runtime.OrleansException or TimeoutException)
+        {
+            // A room or presence whose silo went away: the cluster settles and the connection stays up.
+            Log.LogWarning("A request of {UserId} could not reach its grain: {Error}", UserId, e.Message);
+        }
     }
 
     /// <summary>

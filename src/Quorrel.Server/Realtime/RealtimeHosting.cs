@@ -30,13 +30,12 @@ public static class RealtimeHosting
         services.AddSingleton<RefereeDeadlines>();
         services.AddSingleton<OpenMatchRooms>();
         services.AddSingleton<CrashedMatches>();
-        if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis))
-        {
-            // A lone server's rooms live and die with it: a stop settles their matches, a start finds what a crash left.
-            services.AddHostedService<LoneServerStop>();
-            services.AddSingleton<CrashedMatchRecovery>();
-            services.AddHostedService(provider => provider.GetRequiredService<CrashedMatchRecovery>());
-        }
+        services.AddSingleton<CrashedMatchRecovery>();
+        services.AddHostedService(provider => provider.GetRequiredService<CrashedMatchRecovery>());
+        // A lone server's rooms live and die with it: a stop settles their matches, a start finds what a crash left.
+        // A cluster's room outlives its silo: it comes back on another, and its players are seated in it again.
+        if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis)) services.AddHostedService<LoneServerStop>();
+        else services.AddHostedService<RoomsAfterSiloLoss>();
         services.AddHostedService<RefereeSweeper>();
         services.AddSingleton<RoomMatch.Factory>(provider => room =>
             new RoomMatch(room, provider.GetRequiredService<MatchService>(), provider.GetRequiredService<PlayerCues>(),

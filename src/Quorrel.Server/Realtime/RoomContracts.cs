@@ -77,6 +77,13 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>The time the room's referee waited for has come: it acts for a silent game.</summary>
     Task Tick();
 
+    /// <summary>
+    /// The connection of <paramref name="member"/> is still in this room after a silo of the cluster went away: a room that
+    /// came back without its state seats the player again when its match waits for them. False when the room does not hold
+    /// the player (any more).
+    /// </summary>
+    Task<bool> Reseat(RoomMember member);
+
     /// <summary>Ends the room's open match without a winner (both stakes back) and tells its players why, in <paramref name="text"/>.</summary>
     Task Abandon(string text);
 }

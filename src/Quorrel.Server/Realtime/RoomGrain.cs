@@ -17,7 +17,7 @@ namespace Quorrel.Server.Realtime;
 // Its state is in memory only: it stays active until it deactivates itself when nothing uses it.
 [CollectionAgeLimit(AlwaysActive = true)]
 public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, RefereeDeadlines deadlines, CrashedMatches crashed,
-    RealtimeOptions options, TimeProvider clock, ILogger<RoomGrain> log) : Grain, IRoomGrain
+    Matches.MatchService matches, RealtimeOptions options, TimeProvider clock, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     private static long _creationCounter;
 
@@ -36,6 +36,59 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
 
     private string Name => this.GetPrimaryKeyString();
     private bool Exists => _settings is not null;
+
+    /// <summary>
+    /// In a cluster a room whose silo went away comes back on another one, empty: a match still open in the record for
+    /// it was cut off, and waits for its two players as after a crash.
+    /// </summary>
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        if (string.IsNullOrWhiteSpace(options.Cluster.Redis) || crashed.Find(Name) is not null) return;
+        try
+        {
+            if (await matches.FindOpenInRoomAsync(Name, cancellationToken) is { } open)
+            {
+                crashed.Add(new CrashedMatch(open.Id, open.Room, open.TableNumber, open.PlayerOneId, open.PlayerTwoId, clock.GetUtcNow() + options.KeepAliveTimeout));
+                log.LogWarning("Room {Room} came back without its state: match {MatchId} waits for its players", Name, open.Id);
+            }
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogError(e, "Room {Room} could not look for a match cut off with its silo", Name);
+        }
+    }
+
+    public async Task<bool> Reseat(RoomMember member)
+    {
+        if (_players.Any(p => p.Member.UserId == member.UserId)) return true;
+        if (!Exists && crashed.Find(Name) is { } cut && cut.Holds(member.UserId)) await ComeBackAsync(cut);
+        if (_match?.ResumeActorOf(member.UserId) is not { } actor)
+        {
+            if (!Exists) DeactivateOnIdle();
+            return false;
+        }
+        _players.Add((actor, member));
+        _players.Sort((a, b) => a.Actor.CompareTo(b.Actor));
+        if (_master == 0 || actor < _master) _master = actor;
+        await SendMembersAsync();
+        await AnnounceAsync(await _match.PlayersChangedAsync(_players, _properties));
+        SetDeadline();
+        await DropUnreachableAsync();
+        log.LogInformation("Player {UserId} was seated again in room {Room} as actor {Actor}", member.UserId, Name, actor);
+        return true;
+    }
+
+    /// <summary>The room of a match a crash (or its silo's end) cut off comes back for its two players, as it was: hidden, for two, its table and match.</summary>
+    private async Task ComeBackAsync(CrashedMatch cut)
+    {
+        _settings = new RoomSettings(LobbyPartition.DefaultLobby, 2, IsVisible: false,
+            new Dictionary<string, object?> { [RoomProperties.Table] = cut.Table }, [], CreatedByRandomMatch: false);
+        _properties[RoomProperties.Table] = cut.Table;
+        _properties[RoomProperties.Match] = cut.MatchId;
+        _createdOrder = DateTime.UtcNow.Ticks * 16 + (Interlocked.Increment(ref _creationCounter) & 15);
+        _match = matchFactory(Name);
+        await _match.AwaitResumeAsync(cut);
+    }
 
     public async Task<JoinResult> Join(RoomMember member, JoinKind kind, RoomSettings? settings, Dictionary<string, object?>? expected)
     {
@@ -104,16 +157,9 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         var created = false;
         if (!Exists && crashed.Find(Name) is { } cut)
         {
-            // The room of a match a crash cut off comes back for its two players, as it was: hidden, for two, its table and match.
             if (!cut.Holds(member.UserId))
                 return new JoinResult(RealtimeReturnCodes.GameClosed, "This room waits for the two players of its match.", 0);
-            _settings = new RoomSettings(LobbyPartition.DefaultLobby, 2, IsVisible: false,
-                new Dictionary<string, object?> { [RoomProperties.Table] = cut.Table }, [], CreatedByRandomMatch: false);
-            _properties[RoomProperties.Table] = cut.Table;
-            _properties[RoomProperties.Match] = cut.MatchId;
-            _createdOrder = DateTime.UtcNow.Ticks * 16 + (Interlocked.Increment(ref _creationCounter) & 15);
-            _match = matchFactory(Name);
-            await _match.AwaitResumeAsync(cut);
+            await ComeBackAsync(cut);
         }
         else if (!Exists)
         {
