@@ -11,6 +11,7 @@ using Quorrel.Server.Mail;
 using Quorrel.Server.Matches;
 using Quorrel.Server.Payments;
 using Quorrel.Server.PlayerData;
+using Quorrel.Server.Ratings;
 using Quorrel.Server.Realtime;
 using Quorrel.Server.Social;
 using Quorrel.Server.Storage;
@@ -140,6 +141,7 @@ public static class QuorrelServer
         services.AddCloudFunctions();
         services.AddEconomy();
         services.AddMatches();
+        services.AddRatings();
         services.AddPayments(options);
         services.AddTableActivity();
         services.AddSocial();

@@ -33,6 +33,24 @@ public static class CloudFunctionNames
     /// </summary>
     public const string InvitationRoom = "InvitationRoom";
 
+    /// <summary>
+    /// The skill ratings of players: <c>{players}</c> (up to ten ids); answers <c>{Ratings: [{PlayerId, Rating, Deviation,
+    /// RatedMatches}]}</c>, whole numbers, for the players that exist (a player without rated matches stands at 1500).
+    /// </summary>
+    public const string GetRatings = "GetRatings";
+
+    /// <summary>
+    /// What a match of the caller did to its players' ratings: <c>{match}</c>; answers <c>{Ended, Changes: [{PlayerId, Before,
+    /// After, Change}]}</c>, the caller's first, none for a match without a winner.
+    /// </summary>
+    public const string MatchRatings = "MatchRatings";
+
+    /// <summary>
+    /// The caller's last 50 finished matches, the latest first: no parameters; answers <c>{Matches: [{Match, Table, Opponent,
+    /// OpponentName, Won, Reason, Coins, RatingChange, EndedAt}]}</c>.
+    /// </summary>
+    public const string MatchHistory = "MatchHistory";
+
     /// <summary>A single-use handle for one payment prompt: <c>{inputValue}</c>; answers <c>{access_token, expires_in}</c>.</summary>
     public const string LipaNaMpesaToken = "LipaNaMpesaToken";
 

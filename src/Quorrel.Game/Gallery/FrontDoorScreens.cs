@@ -78,6 +78,9 @@ public static class FrontDoorScreens
         stage.Frames(frames);
     }
 
+    /// <summary>The sample player's rating.</summary>
+    internal const int SampleRating = 1512;
+
     internal static void OpenMenu(GalleryStage stage, string? click = null)
     {
         var gm = GameManager.Instance;
@@ -89,6 +92,8 @@ public static class FrontDoorScreens
         UseScratchPreferences(stage.World);
         GameScenes.Load(stage.World, SceneNames.Menu);
         stage.Frames(3);
+        // The rating the server would answer.
+        if (stage.World.FindObjectOfType<Quorrel.Game.Menu.InitMenuScript>()?.ratingText is { } rating) rating.Value = Quorrel.Game.Menu.InitMenuScript.RatingLabel(SampleRating);
         if (click is not null) stage.Click(click);
         stage.Frames(10);
     }

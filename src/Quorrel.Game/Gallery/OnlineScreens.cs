@@ -32,6 +32,9 @@ public static class OnlineScreens
         screen.avatars[3].GameObject.SetActive(true);
         screen.avatars[3].AnchoredPosition = System.Numerics.Vector2.Zero;
         if (screen.opponentNameText is not null) screen.opponentNameText.Value = "Kofi Mensah";
+        // The ratings the server would answer.
+        if (screen.myRatingText is not null) screen.myRatingText.Value = Menu.InitMenuScript.RatingLabel(FrontDoorScreens.SampleRating);
+        if (screen.opponentRatingText is not null) screen.opponentRatingText.Value = Menu.InitMenuScript.RatingLabel(1547);
         screen.cancelGameButton?.SetActive(false);
         screen.coinsAnimate();
         screen.StartRoutine(screen.countDownCoins(GameManager.Instance.payoutCoins));
@@ -57,7 +60,13 @@ public static class OnlineScreens
         var gm = Sample();
         gm.iWon = won;
         GameScenes.Load(stage.World, SceneNames.WinnerScene);
-        stage.Frames(10);
+        stage.Frames(3);
+        // What the server would answer of the match's ratings.
+        var result = stage.World.FindObjectOfType<Quorrel.Game.Result.WinnerControllerScript>()!;
+        var change = won ? 14 : -13;
+        result.myRatingText!.Value = Quorrel.Game.Result.WinnerControllerScript.RatingChangeLabel(FrontDoorScreens.SampleRating + change, change);
+        result.oppoRatingText!.Value = Quorrel.Game.Result.WinnerControllerScript.RatingChangeLabel(1547 - change, -change);
+        stage.Frames(7);
     }
 
     private static GameManager Sample()

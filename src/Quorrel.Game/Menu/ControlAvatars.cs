@@ -42,6 +42,8 @@ public sealed class ControlAvatars : Behaviour, IPreMatchScreen
     public float speed = 40f;
     public Sprite? noAvatarSprite;
     public Text? opponentNameText;
+    public Text? myRatingText;
+    public Text? opponentRatingText;
     public Text? titleText;
     public Text? longTimeText;
     public GameObject? cancelGameButton;
@@ -111,6 +113,8 @@ public sealed class ControlAvatars : Behaviour, IPreMatchScreen
 
         speed1 = speed;
         if (opponentNameText is not null) opponentNameText.Value = "";
+        if (opponentRatingText is not null) opponentRatingText.Value = "";
+        ShowRating(Manager?.PlayFabId, myRatingText);
         ShowTitle(SearchingTitle, LongSearchText);
         startedGame = false;
         foundPlayer = false;
@@ -168,6 +172,16 @@ public sealed class ControlAvatars : Behaviour, IPreMatchScreen
         }
     }
 
+    /// <summary>A player's rating under their name, as the server keeps it.</summary>
+    private void ShowRating(string? player, Text? line)
+    {
+        if (player is not { Length: > 0 } || line is null || Manager is not { } manager) return;
+        manager.ReadRatings([player], standings =>
+        {
+            if (line.Exists() && standings.FirstOrDefault(s => s.PlayerId == player) is { } standing) line.Value = InitMenuScript.RatingLabel(standing.Rating);
+        });
+    }
+
     /// <summary>The reel has reached the opponent's picture: the stakes start, or the screen gives up.</summary>
     private void StopReel()
     {
@@ -177,6 +191,7 @@ public sealed class ControlAvatars : Behaviour, IPreMatchScreen
         OpponentAvatar!.GameObject.SetActive(true);
         OpponentAvatar.AnchoredPosition = Vector2.Zero;
         if (opponentNameText is not null) opponentNameText.Value = Gm.nameOpponent ?? "";
+        ShowRating(Manager?.Rooms?.OpponentUserId, opponentRatingText);
         startedGame = true;
         cancelGameButton?.SetActive(false);
         if (!RoomHasTwo || playerRejected) playerDisconnected();
@@ -301,7 +316,8 @@ public sealed class ControlAvatars : Behaviour, IPreMatchScreen
         else
         {
             Log.Info("Not in a valid state to cancel matching.");
-            if (rooms?.InRoom == true) Gm.playfabManager?.LeaveRoom();
+            // In a room of two, or still searching: the client gives a search up as it leaves a room.
+            Gm.playfabManager?.LeaveRoom();
             cancelGameButton?.SetActive(true);
             matchPlayersCanvas?.SetActive(false);
             if (Manager is { } m) m.imReady = false;

@@ -35,6 +35,8 @@ public sealed class InitMenuScript : Behaviour
     public GameObject? chatShop;
     public RewardedClip? rewardedClip;
     public Friends.FacebookFriendsMenu? friendsMenu;
+    public Text? ratingText;
+    public MatchHistoryScreen? history;
 
     private PlayFabManager? Manager => GameManager.Instance.playfabManager as PlayFabManager;
 
@@ -57,7 +59,30 @@ public sealed class InitMenuScript : Behaviour
         // Back from a match or a payment elsewhere: the balance shown is the server's.
         Manager?.RefreshBalance();
         Manager?.SetKeepAliveInBackground(0);
+        ShowRating();
     }
+
+    /// <summary>
+    /// The player's rating, read from the server (it moves only at the end of an online match). Back from a match,
+    /// the server may still be ending it (a leave reaches it beside the menu's question): the rating is read once
+    /// that match has ended.
+    /// </summary>
+    private void ShowRating()
+    {
+        if (Manager is not { PlayFabId.Length: > 0 } manager) return;
+        void ReadOwn() => manager.ReadRatings([manager.PlayFabId], standings =>
+        {
+            if (ratingText.Exists() && standings.FirstOrDefault(s => s.PlayerId == manager.PlayFabId) is { } own) ratingText!.Value = RatingLabel(own.Rating);
+        });
+        if (manager.stakedMatch is { } match) manager.ReadMatchRatings(match, _ => ReadOwn(), ReadOwn);
+        else ReadOwn();
+    }
+
+    /// <summary>How a rating reads beside a name.</summary>
+    public static string RatingLabel(int rating) => "Rating " + rating.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The history button: the player's last finished online matches.</summary>
+    public void showHistory() => history?.Open();
 
     public void playOffline()
     {

@@ -5,6 +5,7 @@ using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Game.Accounts;
 using Quorrel.Game.Match;
+using Quorrel.Game.Menu;
 using Quorrel.Game.Online;
 using Quorrel.Game.Shot;
 using Quorrel.Game.State;
@@ -27,6 +28,8 @@ public sealed class WinnerControllerScript : Behaviour
     public Image? oppoImage;
     public Text? myName;
     public Text? oppoText;
+    public Text? myRatingText;
+    public Text? oppoRatingText;
     public GameObject? myMessageBubble;
     public GameObject? oppoMessageBubble;
     public GameObject? rematchButton;
@@ -104,8 +107,27 @@ public sealed class WinnerControllerScript : Behaviour
         if (myName is not null) myName.Value = gm.nameMy ?? "";
         if (oppoText is not null) oppoText.Value = gm.nameOpponent ?? "";
         if (prizeText is not null) prizeText.Value = ShortCoinFormat.Format(prizeCoins);
+        ShowRatingChanges();
         BuildMessageButtons();
     }
+
+    /// <summary>Both players' ratings after the match and the change it made ("Rating 1512 (+12)"), read from the server.</summary>
+    private void ShowRatingChanges()
+    {
+        if (Gm.playfabManager is not PlayFabManager { stakedMatch: { } match } manager) return;
+        manager.ReadMatchRatings(match, changes =>
+        {
+            if (!this.Exists()) return;
+            foreach (var change in changes)
+            {
+                var line = change.PlayerId == manager.PlayFabId ? myRatingText : oppoRatingText;
+                if (line is not null) line.Value = RatingChangeLabel(change.After, change.Change);
+            }
+        });
+    }
+
+    /// <summary>How a rating after a match reads on the result screen.</summary>
+    public static string RatingChangeLabel(int rating, int change) => InitMenuScript.RatingLabel(rating) + " (" + RatingAnswers.Change(change) + ")";
 
     /// <summary>The winner's prize for a stake, as the catalogue (and so the server) reckons it.</summary>
     public static int PrizeFor(int stake) => (int)GameCatalogue.Shared.PrizeFor(stake);

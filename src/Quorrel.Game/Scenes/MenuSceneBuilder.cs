@@ -38,6 +38,7 @@ public static class MenuSceneBuilder
         menu.chatShop = ChatShopScreen.Build(world, menu).GameObject;
         PreMatchScreenBuilder.Build(world, menu);
         menu.friendsMenu = FriendsScreenBuilder.Build(world, main.GameObject);
+        menu.history = HistoryScreenBuilder.Build(world, main.GameObject);
         FriendsScreenBuilder.BuildInvitationDialog(world, menu.matchPlayer!);
         menu.rewardedClip = BuildRewardedClip(world);
         MatchOutcomeDialogBuilder.Build(world);
@@ -54,9 +55,13 @@ public static class MenuSceneBuilder
         var bar = Ui.Panel(layer, "TopBar", new Vector2(1840, 150)).At(Anchor.Top, new Vector2(0, -24));
         Ui.Image(bar, new Sprite(art.ClockTrack), new Vector2(120), name: "AvatarRing").At(Anchor.Left, new Vector2(20, 0));
         menu.playerAvatar = Ui.Image(bar, new Sprite(art.DefaultAvatar), new Vector2(96), name: "PlayerAvatar").At(Anchor.Left, new Vector2(32, 0));
-        menu.playerName = Ui.Text(bar, "", 44, Theme.TextPrimary, TextAlign.Left, bold: true, name: "PlayerName").At(Anchor.TopLeft, new Vector2(160, -22), new Vector2(480, 56));
+        menu.playerName = Ui.Text(bar, "", 44, Theme.TextPrimary, TextAlign.Left, bold: true, name: "PlayerName").At(Anchor.TopLeft, new Vector2(160, -22), new Vector2(410, 56));
         menu.playerName.Wrap = false;
         menu.playerName.ShrinkToFit = true;
+        // The player's rating, as the server keeps it.
+        menu.ratingText = Ui.Text(bar, "", Theme.SmallFontSize, Theme.GoldLight, TextAlign.Left, bold: true, name: "RatingText").At(Anchor.TopLeft, new Vector2(585, -32), new Vector2(170, 40));
+        menu.ratingText.Wrap = false;
+        menu.ratingText.ShrinkToFit = true;
         var id = Ui.Text(bar, "", Theme.SmallFontSize - 4, Theme.TextMuted, TextAlign.Left, name: "ProfileId").At(Anchor.BottomLeft, new Vector2(380, 24), new Vector2(360, 36));
         bar.GameObject.AddComponent<ProfileManager>().IDText = id;
         Ui.Button(bar, "Change name", menu.showChangeDialog, new Vector2(200, 56), ButtonStyle.Secondary, "ChangeNameButton", Theme.SmallFontSize)
@@ -88,14 +93,21 @@ public static class MenuSceneBuilder
         Ui.Button(layer, "Play offline (two players)", menu.playOffline, play, ButtonStyle.Secondary, "PlayOfflineButton").At(Anchor.Center, new Vector2(0, -50));
         Ui.Button(layer, "Quick game", menu.startQuickGame, play, ButtonStyle.Secondary, "QuickGameButton").At(Anchor.Center, new Vector2(0, -190));
         // Alone at the table: the computer at one of its three levels.
-        var level = new Vector2(180, 80);
-        Ui.Button(layer, "Easy", () => menu.playComputer(ComputerLevel.Easy), level, ButtonStyle.Secondary, "ComputerEasyButton", Theme.SmallFontSize).At(Anchor.Center, new Vector2(-190, -310));
-        Ui.Button(layer, "Medium", () => menu.playComputer(ComputerLevel.Medium), level, ButtonStyle.Secondary, "ComputerMediumButton", Theme.SmallFontSize).At(Anchor.Center, new Vector2(0, -310));
-        Ui.Button(layer, "Hard", () => menu.playComputer(ComputerLevel.Hard), level, ButtonStyle.Secondary, "ComputerHardButton", Theme.SmallFontSize).At(Anchor.Center, new Vector2(190, -310));
+        // Each level with its nominal rating under its name.
+        var levels = new[] { (ComputerLevel.Easy, "Easy", -190f), (ComputerLevel.Medium, "Medium", 0f), (ComputerLevel.Hard, "Hard", 190f) };
+        foreach (var (level, name, x) in levels)
+        {
+            var button = Ui.Button(layer, name, () => menu.playComputer(level), new Vector2(180, 80), ButtonStyle.Secondary, $"Computer{name}Button", Theme.SmallFontSize)
+                .At(Anchor.Center, new Vector2(x, -310));
+            button.Label!.RectTransform.StretchToParent(0, 0, 4, 30);
+            Ui.Text(button, Invariant(ComputerRatings.Nominal(level)), Theme.SmallFontSize - 6, Theme.GoldLight, name: $"Computer{name}Rating")
+                .At(Anchor.Bottom, new Vector2(0, 6), new Vector2(170, 28)).RaycastTarget = false;
+        }
         Ui.Text(layer, "Play the computer", Theme.SmallFontSize, Theme.TextMuted, name: "ComputerCaption").At(Anchor.Center, new Vector2(0, -380), new Vector2(560, 40));
 
         // Left column: the shops. Right column: the clip reward and outreach.
         var card = new Vector2(400, 100);
+        Ui.Button(layer, "History", menu.showHistory, card, ButtonStyle.Secondary, "HistoryButton").At(Anchor.Left, new Vector2(70, 190));
         Ui.Button(layer, "Cue shop", menu.showCueShop, card, ButtonStyle.Secondary, "CueShopButton").At(Anchor.Left, new Vector2(70, 60));
         Ui.Button(layer, "Chat packs", menu.showChatShop, card, ButtonStyle.Secondary, "ChatShopButton").At(Anchor.Left, new Vector2(70, -70));
         Ui.Button(layer, "Friends", menu.showFacebookFriends, card, ButtonStyle.Secondary, "FriendsButton").At(Anchor.Left, new Vector2(70, -200));

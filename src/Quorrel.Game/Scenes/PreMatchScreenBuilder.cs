@@ -33,6 +33,7 @@ public static class PreMatchScreenBuilder
         var mine = Ui.Panel(layer, "AvatarFrameMy", new Vector2(460, 520), Theme.Slate).At(Anchor.Center, new Vector2(-500, 40));
         data.avatar = Ui.Image(mine, new Sprite(art.DefaultAvatar), new Vector2(PictureSize), name: "MyAvatar").At(Anchor.Center, new Vector2(0, 40));
         data.myName = Ui.Text(mine, "", Theme.LargeFontSize, Theme.TextPrimary, bold: true, name: "MatchPlayerName").At(Anchor.Bottom, new Vector2(0, 50), new Vector2(440, 60));
+        screen.myRatingText = WinnerSceneBuilder.RatingLine(mine.GameObject, "MatchPlayer");
 
         Ui.Text(layer, "vs", 90, Theme.Gold, bold: true, name: "VsText").At(Anchor.Center, new Vector2(0, 40), new Vector2(200, 110));
 
@@ -50,6 +51,7 @@ public static class PreMatchScreenBuilder
         screen.lastAvatar = screen.avatars[^1];
         screen.noAvatarSprite = new Sprite(art.DefaultAvatar);
         screen.opponentNameText = Ui.Text(theirs, "", Theme.LargeFontSize, Theme.TextPrimary, bold: true, name: "OpponentName").At(Anchor.Bottom, new Vector2(0, 50), new Vector2(440, 60));
+        screen.opponentRatingText = WinnerSceneBuilder.RatingLine(theirs.GameObject, "Opponent");
 
         var stakes = Ui.Element(layer, "Stakes").Stretch();
         screen.stakes = stakes.GameObject;

@@ -25,6 +25,8 @@ public static class WinnerSceneBuilder
         Ui.Text(layer, "Match over", Theme.TitleFontSize, Theme.Gold, bold: true, name: "WinnerTitle").At(Anchor.Top, new Vector2(0, -50), new Vector2(1000, 90));
         (script.myObject, script.myImage, script.myName, script.myMessageBubble, script.winnerBadgeMy) = PlayerPanel(layer, "My", new Vector2(-480, 60));
         (script.opponentObject, script.oppoImage, script.oppoText, script.oppoMessageBubble, script.winnerBadgeOpponent) = PlayerPanel(layer, "Opponent", new Vector2(480, 60));
+        script.myRatingText = RatingLine(script.myObject, "My");
+        script.oppoRatingText = RatingLine(script.opponentObject, "Opponent");
 
         var prize = Ui.Panel(layer, "PrizePanel", new Vector2(360, 150), Theme.Slate).At(Anchor.Center, new Vector2(0, 60));
         Ui.Text(prize, "Prize", Theme.SmallFontSize, Theme.TextMuted, name: "PrizeCaption").At(Anchor.Top, new Vector2(0, -14), new Vector2(300, 36));
@@ -56,6 +58,10 @@ public static class WinnerSceneBuilder
         MenuUi.Notifications(world);
         host.SetActive(true);
     }
+
+    /// <summary>The player's rating and what the match did to it, under the name.</summary>
+    internal static Text RatingLine(GameObject panel, string who) =>
+        Ui.Text(panel.GetComponent<RectTransform>()!, "", Theme.SmallFontSize, Theme.GoldLight, bold: true, name: who + "Rating").At(Anchor.Bottom, new Vector2(0, 14), new Vector2(440, 36));
 
     private static (GameObject Panel, Image Picture, Text Name, GameObject Bubble, GameObject Badge) PlayerPanel(RectTransform layer, string who, Vector2 at)
     {

@@ -1,6 +1,7 @@
 using Microsoft.EntityFrameworkCore;
 using Quorrel.Server.Accounts;
 using Quorrel.Contracts.Content;
+using Quorrel.Server.Ratings;
 using Quorrel.Server.Storage;
 
 namespace Quorrel.Server.Matches;
@@ -53,7 +54,8 @@ public sealed class MatchService(IServiceScopeFactory scopes, WriteGate gate, Ca
 
     /// <summary>
     /// Ends a match with its winner (one of its players, or null for none, which gives both stakes back in
-    /// the same transaction). The first end counts: ending an ended match changes nothing and answers the
+    /// the same transaction). A winner moves both players' ratings in that transaction too; a match without
+    /// one leaves them as they were. The first end counts: ending an ended match changes nothing and answers the
     /// record as it stands. Null for an unknown match.
     /// </summary>
     public async Task<MatchRecord?> EndAsync(string matchId, string? winnerId, string reason, CancellationToken cancellation = default)
@@ -78,6 +80,7 @@ public sealed class MatchService(IServiceScopeFactory scopes, WriteGate gate, Ca
             if (ended == 1)
             {
                 if (winnerId is null) await MatchEscrow.RefundAsync(db, match, now, cancellation);
+                else await MatchRatings.ApplyAsync(db, match, winnerId, now, cancellation);
                 log.LogInformation("Match {MatchId} ended ({Reason}), winner {WinnerId}", matchId, reason, winnerId ?? "none (stakes given back)");
             }
             return await db.Matches.AsNoTracking().FirstAsync(m => m.Id == matchId, cancellation);

@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using MessagePack;
 using Quorrel.Contracts.Realtime;
+using Quorrel.Server.Ratings;
 
 namespace Quorrel.Server.Realtime;
 
@@ -12,20 +13,30 @@ namespace Quorrel.Server.Realtime;
 internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObserver
 {
     private static readonly byte[] JoinedLobbyFrame = Frame.Build(RealtimeOps.JoinedLobby, 0);
+    private static readonly byte[] LeftRoomFrame = Frame.Build(RealtimeOps.LeftRoom, 0);
+
+    /// <summary>How often a table search that waits for a closer opponent asks its lobby again (the windows themselves follow the server's clock).</summary>
+    private static readonly TimeSpan SearchPollInterval = TimeSpan.FromMilliseconds(250);
 
     private readonly IGrainFactory _grains;
     private readonly RealtimeOptions _options;
     private readonly LiveConnections _live;
+    private readonly RatingLookup _ratings;
+    private readonly TimeProvider _clock;
+    private Task? _search;
+    private CancellationTokenSource? _searchStop;
     private volatile string? _memberOf;
     private volatile string? _joining;
     private volatile RoomMember[] _others = [];
     private volatile string? _room;
     private int _actor;
 
-    public RealtimeConnection(WebSocketFrames frames, string userId, string nickname, IGrainFactory grains, LiveConnections live, RealtimeOptions options, TimeProvider clock, ILogger log)
+    public RealtimeConnection(WebSocketFrames frames, string userId, string nickname, IGrainFactory grains, LiveConnections live, RatingLookup ratings, RealtimeOptions options, TimeProvider clock, ILogger log)
         : base(frames, userId, "Player", options, clock, log)
     {
         _live = live;
+        _ratings = ratings;
+        _clock = clock;
         _grains = grains;
         _options = options;
         Nickname = nickname;
@@ -48,6 +59,20 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
     public Task Relay(string room, byte[] frame) => room == _memberOf ? Deliver(frame) : Task.CompletedTask;
 
     protected override async Task HandleAsync(ReadOnlyMemory<byte> data)
+    {
+        // A frame sent after the search's answer is read once the search has entered the room, as if the join had
+        // been answered in turn; only a ping and a leave (which gives the search up) pass a search that waits.
+        if (_search is { IsCompleted: false } search && !PassesSearch(data)) await search;
+        await HandleFrameAsync(data);
+    }
+
+    private static bool PassesSearch(ReadOnlyMemory<byte> data)
+    {
+        var reader = new MessagePackReader(data);
+        return Frame.ReadHeader(ref reader).Kind is RealtimeOps.Ping or RealtimeOps.LeaveRoom;
+    }
+
+    private async Task HandleFrameAsync(ReadOnlyMemory<byte> data)
     {
         var reader = new MessagePackReader(data);
         var (kind, _) = Frame.ReadHeader(ref reader);
@@ -129,10 +154,20 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
         }
     }
 
-    /// <summary>Leaves the room the connection is in, if any.</summary>
+    /// <summary>Leaves the room the connection is in, if any, ending its table search first (a search given up is answered as a room left).</summary>
     public async Task LeaveAsync(LeaveCause cause)
     {
-        if (_room is not { } room) return;
+        if (Interlocked.Exchange(ref _search, null) is { } search)
+        {
+            await _searchStop!.CancelAsync();
+            await search;
+        }
+        if (_room is not { } room)
+        {
+            // A client that leaves outside any room gave up a join (a search, or one that failed meanwhile): it waits for this word.
+            if (cause == LeaveCause.Left) await Deliver(LeftRoomFrame);
+            return;
+        }
         _room = null;
         _memberOf = null;
         _others = [];
@@ -181,42 +216,119 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
         }
     }
 
+    private bool Searching => _search is { IsCompleted: false };
+
     private async Task JoinRandomAsync(Dictionary<string, object?> expected, RoomOptions? createOptions)
     {
-        if (_room is not null)
+        if (_room is not null || Searching)
         {
             Fail(RealtimeOps.JoinRandomFailed, RealtimeReturnCodes.InvalidOperation, "Already in a room.");
             return;
         }
         var lobby = _grains.GetGrain<ILobbyGrain>(LobbyPartition.For(LobbyPartition.DefaultLobby, expected));
-        // A candidate can fill or close between the lobby's answer and the join; the room decides.
-        for (var round = 0; round < 3; round++)
-        {
-            var candidates = await lobby.FindOldest(expected, 8);
-            foreach (var candidate in candidates)
-            {
-                _joining = candidate;
-                var result = await _grains.GetGrain<IRoomGrain>(candidate).Join(Member!, JoinKind.JoinRandom, null, expected);
-                if (result.ReturnCode == RealtimeReturnCodes.Ok)
-                {
-                    Entered(candidate, result.Actor);
-                    return;
-                }
-                _joining = null;
-                // A listing whose room is gone (its server stopped before it could unlist it).
-                if (result.ReturnCode == RealtimeReturnCodes.GameDoesNotExist) await lobby.Unlist(candidate);
-            }
-            if (candidates.Length < 8) break;
-        }
         if (createOptions is null)
         {
-            Fail(RealtimeOps.JoinRandomFailed, RealtimeReturnCodes.NoRandomMatchFound, "No match found");
+            if (!await JoinAnyAsync(lobby, await lobby.FindOldest(expected, 8), expected))
+                Fail(RealtimeOps.JoinRandomFailed, RealtimeReturnCodes.NoRandomMatchFound, "No match found");
             return;
         }
-        await JoinAsync(NewRoomName(), JoinKind.Create, createOptions, null, RealtimeOps.CreateRoomFailed, createdByRandomMatch: true);
+        // The search goes on beside the frames, so that a cancel (a leave) reaches it while it waits for a closer opponent.
+        _searchStop = new CancellationTokenSource();
+        _search = SearchAsync(lobby, expected, createOptions, _searchStop.Token);
     }
 
-    private async Task JoinAsync(string name, JoinKind kind, RoomOptions? options, Dictionary<string, object?>? expected, int failure, bool createdByRandomMatch = false)
+    /// <summary>
+    /// A table search: the lobby offers the rooms of players close enough in rating (closest first), or says to
+    /// make a room, or to wait while the rating windows widen with the wait. The rating is the server's own.
+    /// </summary>
+    private async Task SearchAsync(ILobbyGrain lobby, Dictionary<string, object?> expected, RoomOptions createOptions, CancellationToken stop)
+    {
+        await Task.Yield();
+        LobbyWaiter? seeker = null;
+        try
+        {
+            var rating = await _ratings.OfAsync(UserId, stop);
+            seeker = new LobbyWaiter(Id, UserId, rating.Rating, _clock.GetUtcNow().UtcDateTime);
+            var told = false;
+            while (true)
+            {
+                stop.ThrowIfCancellationRequested();
+                var answer = await lobby.Seek(seeker, expected);
+                if (answer.Step == SeekStep.Join)
+                {
+                    if (await JoinAnyAsync(lobby, answer.Rooms, expected)) return;
+                    // Taken meanwhile by others: the lobby knows better at the next step.
+                    await Task.Delay(SearchPollInterval, stop);
+                    continue;
+                }
+                if (answer.Step == SeekStep.Create)
+                {
+                    await JoinCoreAsync(NewRoomName(), JoinKind.Create, createOptions, null, RealtimeOps.CreateRoomFailed, createdByRandomMatch: true, seeker);
+                    return;
+                }
+                if (!told)
+                {
+                    Log.LogInformation("Player {UserId} (rating {Rating:F0}) waits for an opponent of a closer rating in {Lobby}", UserId, rating.Rating, lobby.GetPrimaryKeyString());
+                    told = true;
+                }
+                await Task.Delay(SearchPollInterval, stop);
+            }
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+            Log.LogInformation("Player {UserId} gave up the table search", UserId);
+        }
+        catch (Exception e)
+        {
+            Log.LogWarning("The table search of player {UserId} failed: {Error}", UserId, e.Message);
+            Fail(RealtimeOps.JoinRandomFailed, RealtimeReturnCodes.NoRandomMatchFound, "No match found");
+        }
+        finally
+        {
+            if (seeker is not null)
+            {
+                try
+                {
+                    await lobby.Withdraw(seeker.SeekerId);
+                }
+                catch (Exception e)
+                {
+                    Log.LogDebug("The lobby did not hear that player {UserId} stopped searching: {Error}", UserId, e.Message);
+                }
+            }
+        }
+    }
+
+    /// <summary>Joins the first of the rooms that takes the player; a candidate can fill or close between the lobby's answer and the join, and the room decides.</summary>
+    private async Task<bool> JoinAnyAsync(ILobbyGrain lobby, string[] candidates, Dictionary<string, object?> expected)
+    {
+        foreach (var candidate in candidates)
+        {
+            _joining = candidate;
+            var result = await _grains.GetGrain<IRoomGrain>(candidate).Join(Member!, JoinKind.JoinRandom, null, expected);
+            if (result.ReturnCode == RealtimeReturnCodes.Ok)
+            {
+                Entered(candidate, result.Actor);
+                return true;
+            }
+            _joining = null;
+            // A listing whose room is gone (its server stopped before it could unlist it).
+            if (result.ReturnCode == RealtimeReturnCodes.GameDoesNotExist) await lobby.Unlist(candidate);
+        }
+        return false;
+    }
+
+    private Task JoinAsync(string name, JoinKind kind, RoomOptions? options, Dictionary<string, object?>? expected, int failure)
+    {
+        if (Searching)
+        {
+            Fail(failure, RealtimeReturnCodes.InvalidOperation, "Already in a room.");
+            return Task.CompletedTask;
+        }
+        return JoinCoreAsync(name, kind, options, expected, failure);
+    }
+
+    private async Task JoinCoreAsync(string name, JoinKind kind, RoomOptions? options, Dictionary<string, object?>? expected, int failure, bool createdByRandomMatch = false, LobbyWaiter? waiter = null)
     {
         if (_room is not null)
         {
@@ -234,7 +346,8 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
             options.IsVisible,
             options.CustomRoomProperties.ToDictionary(p => p.Key, p => (object?)p.Value, StringComparer.Ordinal),
             options.CustomRoomPropertiesForLobby,
-            createdByRandomMatch);
+            createdByRandomMatch,
+            waiter);
         _joining = name;
         var result = await _grains.GetGrain<IRoomGrain>(name).Join(Member!, kind, settings, expected);
         if (result.ReturnCode == RealtimeReturnCodes.Ok) Entered(name, result.Actor);

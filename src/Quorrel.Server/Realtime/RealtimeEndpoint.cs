@@ -1,6 +1,7 @@
 using MessagePack;
 using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Accounts;
+using Quorrel.Server.Ratings;
 
 namespace Quorrel.Server.Realtime;
 
@@ -10,7 +11,7 @@ namespace Quorrel.Server.Realtime;
 /// that stops takes its rooms with it: its players do not leave them, so no match is decided by the stop (a lone
 /// server has abandoned its open matches before, <see cref="LoneServerStop"/>).
 /// </summary>
-internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifier verifier, RealtimeLogins logins, LiveConnections live, RealtimeOptions options, TimeProvider clock,
+internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifier verifier, RealtimeLogins logins, LiveConnections live, RatingLookup ratings, RealtimeOptions options, TimeProvider clock,
     IHostApplicationLifetime lifetime, ILogger<RealtimeEndpoint> log)
 {
     public async Task HandleAsync(HttpContext context)
@@ -20,7 +21,7 @@ internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifi
         var (frames, userId, nickname) = (admitted.Frames, admitted.UserId, admitted.Extra);
         if (nickname.Length > Handshake.MaxIdLength) nickname = nickname[..Handshake.MaxIdLength];
 
-        var connection = new RealtimeConnection(frames, userId, nickname, grains, live, options, clock, log);
+        var connection = new RealtimeConnection(frames, userId, nickname, grains, live, ratings, options, clock, log);
         var observer = grains.CreateObjectReference<IRoomMemberObserver>(connection);
         connection.Member = new RoomMember(userId, nickname, observer, connection.Id);
         if (!await connection.WatchLoginAsync(admitted.Login, grains, logins, context.RequestAborted))

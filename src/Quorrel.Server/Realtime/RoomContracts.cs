@@ -50,7 +50,39 @@ public sealed record RoomSettings(
     [property: Id(2)] bool IsVisible,
     [property: Id(3)] Dictionary<string, object?> Properties,
     [property: Id(4)] string[] LobbyProperties,
-    [property: Id(5)] bool CreatedByRandomMatch);
+    [property: Id(5)] bool CreatedByRandomMatch,
+    [property: Id(6)] LobbyWaiter? Waiter = null);
+
+/// <summary>
+/// A player waiting for an opponent at a table, as matchmaking weighs them: the seeking connection, the rating the
+/// server keeps for the player, and when the search began (on the server's clock). A room made by a search lists
+/// its creator so while the creator waits in it alone.
+/// </summary>
+[GenerateSerializer, Immutable]
+public sealed record LobbyWaiter(
+    [property: Id(0)] string SeekerId,
+    [property: Id(1)] string UserId,
+    [property: Id(2)] double Rating,
+    [property: Id(3)] DateTime Since);
+
+/// <summary>What a search at a table does next.</summary>
+[GenerateSerializer]
+public enum SeekStep
+{
+    /// <summary>Join the first of the rooms offered that still takes a player.</summary>
+    Join,
+
+    /// <summary>Nobody else waits at the table (or a waiting player close enough waits for this one's room): make the room.</summary>
+    Create,
+
+    /// <summary>Others wait, none close enough yet: ask again shortly, as the windows widen.</summary>
+    Wait,
+}
+
+[GenerateSerializer, Immutable]
+public sealed record SeekAnswer(
+    [property: Id(0)] SeekStep Step,
+    [property: Id(1)] string[] Rooms);
 
 /// <summary>The answer to a join: a return code and, when it is 0, the actor number the room gave.</summary>
 [GenerateSerializer, Immutable]
@@ -94,10 +126,21 @@ public interface IRoomGrain : IGrainWithStringKey
 /// </summary>
 public interface ILobbyGrain : IGrainWithStringKey
 {
-    Task List(string room, long createdOrder, Dictionary<string, object?> lobbyProperties);
+    /// <summary>Lists or relists a room; <paramref name="waiter"/> is its creator while the creator waits in it alone (null: a room anyone may take).</summary>
+    Task List(string room, long createdOrder, Dictionary<string, object?> lobbyProperties, LobbyWaiter? waiter);
 
     Task Unlist(string room);
 
     /// <summary>Up to <paramref name="count"/> room names whose lobby properties equal the expected ones, oldest first.</summary>
     Task<string[]> FindOldest(Dictionary<string, object?> expected, int count);
+
+    /// <summary>
+    /// One step of a search for an opponent with the expected properties: the rooms whose waiting players are within
+    /// the rating window (closest first), or to make a room, or to wait. The searching connection asks again while
+    /// told to wait; one that stops asking is forgotten after a few seconds.
+    /// </summary>
+    Task<SeekAnswer> Seek(LobbyWaiter seeker, Dictionary<string, object?> expected);
+
+    /// <summary>The search ended (the player joined or made a room, gave up or left).</summary>
+    Task Withdraw(string seekerId);
 }

@@ -29,6 +29,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     private int _master;
     private string? _listedIn;
     private Dictionary<string, object?>? _listedProperties;
+    private LobbyWaiter? _listedWaiter;
     private RoomMatch? _match;
     private readonly HashSet<string> _unreachable = new(StringComparer.Ordinal);
     /// <summary>Players of the started match whose connection dropped: their seat waits for them until the time given.</summary>
@@ -387,13 +388,20 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
             await GrainFactory.GetGrain<ILobbyGrain>(_listedIn).Unlist(Name);
             _listedIn = null;
             _listedProperties = null;
+            _listedWaiter = null;
         }
         if (partition is null) return;
-        if (_listedIn == partition && _listedProperties is not null && SameProperties(_listedProperties, view!)) return;
-        await GrainFactory.GetGrain<ILobbyGrain>(partition).List(Name, _createdOrder, view!);
+        var waiter = WaitingCreator();
+        if (_listedIn == partition && _listedProperties is not null && SameProperties(_listedProperties, view!) && _listedWaiter == waiter) return;
+        await GrainFactory.GetGrain<ILobbyGrain>(partition).List(Name, _createdOrder, view!, waiter);
         _listedIn = partition;
         _listedProperties = view;
+        _listedWaiter = waiter;
     }
+
+    /// <summary>The search that made the room, while its player waits in it alone: matchmaking weighs the room by that player's rating.</summary>
+    private LobbyWaiter? WaitingCreator() =>
+        _settings?.Waiter is { } waiter && _players.Count == 1 && _players[0].Member.UserId == waiter.UserId ? waiter : null;
 
     private static bool SameProperties(Dictionary<string, object?> a, Dictionary<string, object?> b) =>
         a.Count == b.Count && LobbyPartition.Matches(a, b);

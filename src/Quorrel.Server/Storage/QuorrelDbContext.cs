@@ -1,6 +1,7 @@
 using Microsoft.EntityFrameworkCore;
 using Quorrel.Server.Matches;
 using Quorrel.Server.Payments;
+using Quorrel.Server.Ratings;
 using Quorrel.Server.Referee;
 using Quorrel.Server.Social;
 
@@ -27,6 +28,8 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
     public DbSet<MatchShot> MatchShots => Set<MatchShot>();
     public DbSet<PaymentRequest> PaymentRequests => Set<PaymentRequest>();
     public DbSet<SocialPerson> SocialPeople => Set<SocialPerson>();
+    public DbSet<PlayerRating> Ratings => Set<PlayerRating>();
+    public DbSet<MatchRatingChange> RatingChanges => Set<MatchRatingChange>();
 
     /// <summary>The shared write transaction this context's work runs in, while it runs in one.</summary>
     internal WriteBatch? WriteBatch { get; set; }
@@ -135,6 +138,27 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
             shot.Property(s => s.Placement).HasMaxLength(8);
             shot.Property(s => s.Verdict).HasMaxLength(512);
             shot.HasOne<MatchRecord>().WithMany().HasForeignKey(s => s.MatchId);
+        });
+
+        model.Entity<PlayerRating>(rating =>
+        {
+            rating.ToTable("PlayerRatings");
+            rating.HasKey(r => r.PlayerId);
+            rating.Property(r => r.PlayerId).HasMaxLength(IdLength);
+            rating.Ignore(r => r.Skill);
+            rating.HasOne<PlayerAccount>().WithOne().HasForeignKey<PlayerRating>(r => r.PlayerId);
+        });
+
+        model.Entity<MatchRatingChange>(change =>
+        {
+            change.ToTable("MatchRatingChanges");
+            change.HasKey(c => new { c.MatchId, c.PlayerId });
+            change.Property(c => c.MatchId).HasMaxLength(MatchRecord.IdLength);
+            change.Property(c => c.PlayerId).HasMaxLength(IdLength);
+            change.Ignore(c => c.Shown);
+            change.HasIndex(c => c.PlayerId);
+            change.HasOne<MatchRecord>().WithMany().HasForeignKey(c => c.MatchId);
+            change.HasOne<PlayerAccount>().WithMany().HasForeignKey(c => c.PlayerId).OnDelete(DeleteBehavior.NoAction);
         });
 
         model.Entity<PaymentRequest>(request =>

@@ -28,6 +28,9 @@ public sealed class RealtimeClient : IDisposable
     private long _pausedSince;
     private bool _joinedLobby;
 
+    /// <summary>A join was given up before its answer came: the answer is dropped, up to the server's word that the room is left.</summary>
+    private bool _joinGivenUp;
+
     public RealtimeClient(RealtimeClientSettings settings) => _settings = settings;
 
     public AuthenticationValues? AuthValues { get; set; }
@@ -117,8 +120,19 @@ public sealed class RealtimeClient : IDisposable
         PropertyCodec.WriteOptions(ref w, options);
     }));
 
+    /// <summary>
+    /// Leaves the current room. While a join is still unanswered (a table search can wait some seconds for an
+    /// opponent of a closer rating) it gives the join up instead: the client is outside rooms at once, and
+    /// whatever the server answered to the join before it heard of this is dropped, with no callback.
+    /// </summary>
     public bool LeaveRoom()
     {
+        if (State == ClientState.Joining)
+        {
+            _joinGivenUp = true;
+            State = OutsideRooms;
+            return Send(Frame.Build(RealtimeOps.LeaveRoom, 0));
+        }
         if (!InRoom) return false;
         State = ClientState.Leaving;
         return Send(Frame.Build(RealtimeOps.LeaveRoom, 0));
@@ -242,6 +256,7 @@ public sealed class RealtimeClient : IDisposable
     private void Disconnected(DisconnectCause cause)
     {
         _joinedLobby = false;
+        _joinGivenUp = false;
         State = ClientState.Disconnected;
         CurrentRoom = null;
         LocalPlayer = null;
@@ -292,6 +307,7 @@ public sealed class RealtimeClient : IDisposable
                     var message = reader.ReadString() ?? "";
                     return () =>
                     {
+                        if (_joinGivenUp) return;
                         if (State == ClientState.Joining) State = OutsideRooms;
                         if (kind == RealtimeOps.JoinRandomFailed) Each(t => t.OnJoinRandomFailed(code, message));
                         else if (kind == RealtimeOps.CreateRoomFailed) Each(t => t.OnCreateRoomFailed(code, message));
@@ -299,7 +315,10 @@ public sealed class RealtimeClient : IDisposable
                     };
                 }
             case RealtimeOps.CreatedRoom:
-                return () => Each(t => t.OnCreatedRoom());
+                return () =>
+                {
+                    if (!_joinGivenUp) Each(t => t.OnCreatedRoom());
+                };
             case RealtimeOps.JoinedRoom:
                 return DecodeJoined(ref reader);
             case RealtimeOps.PlayerEntered:
@@ -346,6 +365,12 @@ public sealed class RealtimeClient : IDisposable
             case RealtimeOps.LeftRoom:
                 return () =>
                 {
+                    if (_joinGivenUp)
+                    {
+                        // The server's answer to a join given up: the client is outside rooms already.
+                        _joinGivenUp = false;
+                        return;
+                    }
                     CurrentRoom = null;
                     LocalPlayer = null;
                     if (IsConnected) State = OutsideRooms;
@@ -387,6 +412,7 @@ public sealed class RealtimeClient : IDisposable
         }
         return () =>
         {
+            if (_joinGivenUp) return;
             var room = new RealtimeRoom(this, name, maxPlayers, visible) { MasterClientId = master };
             foreach (var (key, value) in properties) room.PropertyMap[key] = value;
             foreach (var (number, userId, nickname) in players)

@@ -172,6 +172,55 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.ToTable("PaymentRequests", (string)null);
                 });
 
+            modelBuilder.Entity("Quorrel.Server.Ratings.MatchRatingChange", b =>
+                {
+                    b.Property<string>("MatchId")
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
+                    b.Property<string>("PlayerId")
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
+
+                    b.Property<double>("After")
+                        .HasColumnType("double precision");
+
+                    b.Property<double>("Before")
+                        .HasColumnType("double precision");
+
+                    b.HasKey("MatchId", "PlayerId");
+
+                    b.HasIndex("PlayerId");
+
+                    b.ToTable("MatchRatingChanges", (string)null);
+                });
+
+            modelBuilder.Entity("Quorrel.Server.Ratings.PlayerRating", b =>
+                {
+                    b.Property<string>("PlayerId")
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
+
+                    b.Property<double>("Deviation")
+                        .HasColumnType("double precision");
+
+                    b.Property<int>("RatedMatches")
+                        .HasColumnType("integer");
+
+                    b.Property<double>("Rating")
+                        .HasColumnType("double precision");
+
+                    b.Property<DateTime>("UpdatedAt")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.Property<double>("Volatility")
+                        .HasColumnType("double precision");
+
+                    b.HasKey("PlayerId");
+
+                    b.ToTable("PlayerRatings", (string)null);
+                });
+
             modelBuilder.Entity("Quorrel.Server.Referee.MatchShot", b =>
                 {
                     b.Property<string>("MatchId")
@@ -509,6 +558,30 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.HasOne("Quorrel.Server.Storage.PlayerAccount", null)
                         .WithMany()
                         .HasForeignKey("PlayerId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Quorrel.Server.Ratings.MatchRatingChange", b =>
+                {
+                    b.HasOne("Quorrel.Server.Matches.MatchRecord", null)
+                        .WithMany()
+                        .HasForeignKey("MatchId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+
+                    b.HasOne("Quorrel.Server.Storage.PlayerAccount", null)
+                        .WithMany()
+                        .HasForeignKey("PlayerId")
+                        .OnDelete(DeleteBehavior.NoAction)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Quorrel.Server.Ratings.PlayerRating", b =>
+                {
+                    b.HasOne("Quorrel.Server.Storage.PlayerAccount", null)
+                        .WithOne()
+                        .HasForeignKey("Quorrel.Server.Ratings.PlayerRating", "PlayerId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });

@@ -167,6 +167,55 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                     b.ToTable("PaymentRequests", (string)null);
                 });
 
+            modelBuilder.Entity("Quorrel.Server.Ratings.MatchRatingChange", b =>
+                {
+                    b.Property<string>("MatchId")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("PlayerId")
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT");
+
+                    b.Property<double>("After")
+                        .HasColumnType("REAL");
+
+                    b.Property<double>("Before")
+                        .HasColumnType("REAL");
+
+                    b.HasKey("MatchId", "PlayerId");
+
+                    b.HasIndex("PlayerId");
+
+                    b.ToTable("MatchRatingChanges", (string)null);
+                });
+
+            modelBuilder.Entity("Quorrel.Server.Ratings.PlayerRating", b =>
+                {
+                    b.Property<string>("PlayerId")
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT");
+
+                    b.Property<double>("Deviation")
+                        .HasColumnType("REAL");
+
+                    b.Property<int>("RatedMatches")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<double>("Rating")
+                        .HasColumnType("REAL");
+
+                    b.Property<DateTime>("UpdatedAt")
+                        .HasColumnType("TEXT");
+
+                    b.Property<double>("Volatility")
+                        .HasColumnType("REAL");
+
+                    b.HasKey("PlayerId");
+
+                    b.ToTable("PlayerRatings", (string)null);
+                });
+
             modelBuilder.Entity("Quorrel.Server.Referee.MatchShot", b =>
                 {
                     b.Property<string>("MatchId")
@@ -502,6 +551,30 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                     b.HasOne("Quorrel.Server.Storage.PlayerAccount", null)
                         .WithMany()
                         .HasForeignKey("PlayerId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Quorrel.Server.Ratings.MatchRatingChange", b =>
+                {
+                    b.HasOne("Quorrel.Server.Matches.MatchRecord", null)
+                        .WithMany()
+                        .HasForeignKey("MatchId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+
+                    b.HasOne("Quorrel.Server.Storage.PlayerAccount", null)
+                        .WithMany()
+                        .HasForeignKey("PlayerId")
+                        .OnDelete(DeleteBehavior.NoAction)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Quorrel.Server.Ratings.PlayerRating", b =>
+                {
+                    b.HasOne("Quorrel.Server.Storage.PlayerAccount", null)
+                        .WithOne()
+                        .HasForeignKey("Quorrel.Server.Ratings.PlayerRating", "PlayerId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
                 });
