@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using Microsoft.Extensions.DependencyInjection;
 using Quorrel.Contracts.Realtime;
+using Quorrel.Server.Realtime;
 using Quorrel.Server.Storage;
 using Quorrel.Server.Tests.Infrastructure;
 
@@ -124,8 +125,10 @@ public sealed class TwoSiloTests
         await siloB.AssertTokenRefusedAsync(player);
     }
 
-    [Fact]
-    public async Task When_the_room_s_silo_stops_mid_match_the_other_player_s_connection_stays_up_and_the_match_resumes_when_both_are_back()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task When_the_room_s_silo_stops_mid_match_the_other_player_stays_connected_and_the_match_resumes_or_is_refunded(bool bothComeBack)
     {
         var (a, b, cluster) = await StartClusterAsync();
         await using var siloA = a;
@@ -157,6 +160,23 @@ public sealed class TwoSiloTests
         await goneProbe.Next("Disconnected");
         await goneProbe.DisposeAsync();
         await WaitForMembersAsync(stays, 1, exactly: true);
+
+        if (!bothComeBack)
+        {
+            // The player who stayed is seated in the room that came back; the other never returns in the keep-alive time.
+            for (var wait = 0; wait < 500 && !stays.Logs.Lines.Any(l => l.Contains($"seated again in room {room}", StringComparison.Ordinal)); wait++) await Task.Delay(20);
+            stays.Clock.Advance(stays.Options.Realtime.KeepAliveTimeout);
+            Assert.Equal(1, await stays.Service<CrashedMatchRecovery>().SweepAsync());
+            var told = await stayProbe.Events.NextAsync(e => e.Code == RoomEvents.MatchAbandoned);
+            Assert.Equal(MatchAbandonedTexts.NotResumed, told.CustomData);
+            var ended = await stays.Service<Matches.MatchService>().FindAsync(match);
+            Assert.Equal((Matches.MatchEndReasons.Abandoned, (string?)null), (ended!.EndReason, ended.WinnerId));
+            var wallets = stays.Service<Economy.WalletService>();
+            Assert.Equal((RealtimeKit.StartingCoins, RealtimeKit.StartingCoins), (await wallets.BalanceAsync(ann.Id), await wallets.BalanceAsync(bo.Id)));
+            Assert.DoesNotContain(stayProbe.Log.All, l => l.StartsWith("Disconnected", StringComparison.Ordinal));
+            await stayProbe.DisposeAsync();
+            return;
+        }
 
         // Its player's game comes back through the other server, and both are in the match again from its last verdict.
         await using var back = await stays.RoomClientAsync(goneSeat);
