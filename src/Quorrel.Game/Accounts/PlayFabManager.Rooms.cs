@@ -63,7 +63,7 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     private bool MatchUnderWay()
     {
         var gm = GameManager.Instance;
-        return !gm.offlineMode && World.Scenes.ActiveScene == SceneNames.GameScene && gm.cueController.Exists()
+        return !gm.offlineMode && !_matchAbandoned && World.Scenes.ActiveScene == SceneNames.GameScene && gm.cueController.Exists()
             && !gm.cueController!.ResultShown && !gm.iWon && !gm.iLost && !gm.opponentDisconnected;
     }
 
@@ -243,6 +243,7 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     {
         var gm = GameManager.Instance;
         Log.Info("Match abandoned: " + text);
+        _matchAbandoned = true;
         Notice(text);
         if (PreMatch is { } screen && screen.Exists() && gm.MatchPlayersCanvas.Exists() && gm.MatchPlayersCanvas!.ActiveInHierarchy)
         {
@@ -252,9 +253,27 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
         if (gm.cueController is { } cue && cue.Exists())
         {
             cue.HideAllControllers();
+            // Nothing the room says from now on changes the match (the other player leaving is no win).
+            cue.removeOnEventCall();
             gm.stopTimer = true;
             gm.gameControllerScript?.showMessage(text);
+            // The match is over without a winner; the menu then tells what became of it and of the stake. (A server that
+            // is stopping closes the connection first, and the lost connection leads there.)
+            if (stakedMatch is { } match) gm.interruptedMatch = new InterruptedMatch(match, gm.tableNumber);
+            StartRoutine(LeaveAbandonedGame());
         }
+    }
+
+    /// <summary>The server abandoned the match being played: there is nothing to come back to after a drop.</summary>
+    private bool _matchAbandoned;
+
+    /// <summary>How long the game scene shows why the match was abandoned before it goes back to the menu.</summary>
+    public const float AbandonedNoticeSeconds = 5f;
+
+    private IEnumerator LeaveAbandonedGame()
+    {
+        yield return new WaitForSeconds(AbandonedNoticeSeconds);
+        if (World.Scenes.ActiveScene == SceneNames.GameScene) World.FindObjectOfType<PlayFabAddFriend>()?.LeaveGame();
     }
 
     /// <summary>
@@ -335,6 +354,7 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     {
         if (GameManager.Instance.offlineMode) return;
         _stakePending = true;
+        _matchAbandoned = false;
         StartRoutine(TakeStakeWhenMatchKnown(GameManager.Instance.tableNumber));
     }
 

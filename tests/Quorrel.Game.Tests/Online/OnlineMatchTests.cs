@@ -198,6 +198,27 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public async Task A_match_the_server_abandons_while_both_games_stay_connected_sends_both_to_the_menu_which_says_the_stake_came_back()
+    {
+        await using var games = await TwoGames.StartAsync();
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+
+        // As when a match cut off by a crash is not resumed in time: the room ends it and tells whoever is there.
+        var room = a.Read(() => a.Rooms.CurrentRoom!.Name);
+        var grains = (Orleans.IGrainFactory)games.ServerServices.GetService(typeof(Orleans.IGrainFactory))!;
+        await grains.GetGrain<Server.Realtime.IRoomGrain>(room).Abandon(Contracts.Realtime.MatchAbandonedTexts.NotResumed);
+
+        foreach (var seat in new[] { a, b })
+        {
+            TwoGames.UntilAlone(seat, () => seat.InScene("Menu") && seat.Shows("MatchOutcomeText"), seat.Name + "'s menu telling what became of the match");
+            Assert.Equal("Match called off", seat.TextOf("MatchOutcomeTitle"));
+            TwoGames.UntilAlone(seat, () => seat.Read(() => seat.Gm.coinsCount) == 1000, seat.Name + "'s coins back");
+        }
+    }
+
+    [Fact]
     public async Task A_game_whose_connection_drops_mid_match_comes_back_by_itself_and_the_match_goes_on_from_the_server_s_table()
     {
         await using var games = await TwoGames.StartAsync();
