@@ -183,8 +183,15 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
             await UpdateListingAsync();
             return new JoinResult(RealtimeReturnCodes.NoRandomMatchFound, "No match found", 0);
         }
-        if (_players.Any(p => p.Member.UserId == member.UserId))
-            return new JoinResult(RealtimeReturnCodes.InvalidOperation, "This player is in the room already.", 0);
+        if (_players.FirstOrDefault(p => p.Member.UserId == member.UserId) is { Member: not null } present)
+        {
+            if (present.Member.ConnectionId == member.ConnectionId || _match?.HoldsSeats != true)
+                return new JoinResult(RealtimeReturnCodes.InvalidOperation, "This player is in the room already.", 0);
+            // The player is back through another connection before the room noticed the old one was gone (its server
+            // went away): the new one takes the seat.
+            _players.Remove(present);
+            return await ReturnAsync(present.Actor, member);
+        }
         if (_away.FirstOrDefault(a => a.Value.Member.UserId == member.UserId) is { Value.Member: not null } back)
             return await ReturnAsync(back.Key, member);
         if (_players.Count + _away.Count >= _settings!.MaxPlayers)
@@ -406,7 +413,11 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     private static bool SameProperties(Dictionary<string, object?> a, Dictionary<string, object?> b) =>
         a.Count == b.Count && LobbyPartition.Matches(a, b);
 
-    /// <summary>Removes, as timed out, the players whose connections could not be reached; removing one may find more.</summary>
+    /// <summary>
+    /// Removes the players whose connections could not be reached (their server went away): as dropped connections while
+    /// the match keeps seats, whose players may come back through another server, and as timed out otherwise. Removing
+    /// one may find more.
+    /// </summary>
     private async Task DropUnreachableAsync()
     {
         while (_unreachable.Count > 0)
@@ -414,7 +425,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
             var userId = _unreachable.First();
             _unreachable.Remove(userId);
             var index = _players.FindIndex(p => p.Member.UserId == userId);
-            if (index >= 0) await LeaveCoreAsync(_players[index].Actor, LeaveCause.TimedOut);
+            if (index >= 0) await LeaveCoreAsync(_players[index].Actor, _match?.HoldsSeats == true ? LeaveCause.Disconnected : LeaveCause.TimedOut);
         }
     }
 

@@ -126,9 +126,10 @@ public sealed class TwoSiloTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task When_the_room_s_silo_stops_mid_match_the_other_player_stays_connected_and_the_match_resumes_or_is_refunded(bool bothComeBack)
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public async Task When_a_silo_stops_mid_match_the_other_player_stays_connected_and_the_match_resumes_or_is_refunded(bool roomSiloStops, bool bothComeBack)
     {
         var (a, b, cluster) = await StartClusterAsync();
         await using var siloA = a;
@@ -150,12 +151,14 @@ public sealed class TwoSiloTests
         annRooms.Client.RaiseEvent(RoomEvents.ShotImpulse, Referee.RefereedRoom.Break);
         var breakVerdict = (ShotVerdict)(await boRooms.Events.NextAsync(e => e.Code == RoomEvents.ShotVerdict)).CustomData!;
 
-        // The silo that hosts the room stops; its player's connection goes with it, the other one's stays up.
+        // A silo stops; its player's connection goes with it, the other one's stays up.
         var roomOnA = siloA.Logs.Lines.Any(l => l.Contains($"joined room {room}", StringComparison.Ordinal));
         Assert.NotEqual(roomOnA, siloB.Logs.Lines.Any(l => l.Contains($"joined room {room}", StringComparison.Ordinal)));
-        var (gone, stays) = roomOnA ? (siloA, siloB) : (siloB, siloA);
-        var (goneProbe, stayProbe) = roomOnA ? (annRooms, boRooms) : (boRooms, annRooms);
-        var goneSeat = roomOnA ? ann : bo;
+        // Either the silo of the room stops, or the other one (then the room learns of it when it cannot reach that player).
+        var annGoes = roomOnA == roomSiloStops;
+        var (gone, stays) = annGoes ? (siloA, siloB) : (siloB, siloA);
+        var (goneProbe, stayProbe) = annGoes ? (annRooms, boRooms) : (boRooms, annRooms);
+        var goneSeat = annGoes ? ann : bo;
         await gone.Server.StopAsync(TestContext.Current.CancellationToken);
         await goneProbe.Next("Disconnected");
         await goneProbe.DisposeAsync();
@@ -188,7 +191,7 @@ public sealed class TwoSiloTests
             Assert.True(breakVerdict.SameAs(resumed));
         }
         Assert.DoesNotContain(stayProbe.Log.All, l => l.StartsWith("Disconnected", StringComparison.Ordinal));
-        var (owner, guest) = roomOnA ? (back, stayProbe) : (stayProbe, back);
+        var (owner, guest) = annGoes ? (back, stayProbe) : (stayProbe, back);
         var (mover, watcher) = breakVerdict.NextPlayer == 1 ? (owner, guest) : (guest, owner);
         if (breakVerdict.CueBallInHand) mover.Client.RaiseEvent(RoomEvents.HandAfterBreak, 1);
         mover.Client.RaiseEvent(RoomEvents.ShotImpulse, Referee.RefereedRoom.Miss(breakVerdict.Balls[0]!.Value));
