@@ -19,6 +19,9 @@ public sealed class Players
 
     public string TokenKey { get; }
 
+    /// <summary>A realtime token for <paramref name="id"/>, as the backend issues it.</summary>
+    public string Token(string id) => _issuer.Issue(id, Logins(id));
+
     /// <summary>The server process, once it runs.</summary>
     public Uri Server { get; set; } = null!;
 

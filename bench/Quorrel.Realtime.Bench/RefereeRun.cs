@@ -154,8 +154,8 @@ public static class RefereeRun
                 guest.Client.EventReceived += e => guest.Events.Writer.TryWrite(e);
                 var name = $"{kind}-{i}-{Guid.NewGuid():N}";
                 var options = table is { } t ? TableRooms.Private(t) : new RoomOptions { MaxPlayers = 2, IsVisible = false };
-                await RelayRun.JoinAsync(owner.Client, c => c.CreateRoom(name, options));
-                await RelayRun.JoinAsync(guest.Client, c => c.JoinRoom(name));
+                await RoomJoin.JoinAsync(owner.Client, c => c.CreateRoom(name, options));
+                await RoomJoin.JoinAsync(guest.Client, c => c.JoinRoom(name));
                 lock (pairs) pairs.Add((owner, guest));
             }
             finally

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Quorrel.Server;
 using Quorrel.Server.Realtime;
 using Quorrel.Server.Storage;
@@ -12,9 +12,9 @@ namespace Quorrel.Realtime.Bench;
 public readonly record struct ServerStats(TimeSpan Cpu, long ResidentBytes, long HeapBytes, int Connections);
 
 /// <summary>
-/// The server under load runs in a child process (this program with --serve), so that its CPU
-/// time and memory are its own. It answers "stats" on standard input with its figures after a
-/// full garbage collection, and "login ID" with the id of a new login of a new player ID.
+/// A relay under load runs in a child process (this program with --serve or --serve-bare), so that its CPU time and
+/// memory are its own. It answers "stats" on standard input with its figures after a full garbage collection, and (the
+/// game's server) "login ID" with the id of a new login of a new player ID.
 /// </summary>
 public sealed class ServerProcess : IDisposable
 {
@@ -29,7 +29,7 @@ public sealed class ServerProcess : IDisposable
 
     public Uri BaseAddress { get; }
 
-    public static ServerProcess Start(string tokenKey)
+    public static ServerProcess Start(string mode, string tokenKey)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -39,36 +39,44 @@ public sealed class ServerProcess : IDisposable
         };
         // Run through "dotnet bench.dll" as well as through the apphost.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
-        start.ArgumentList.Add("--serve");
+        start.ArgumentList.Add(mode);
         start.Environment["QUORREL_REALTIME_TOKEN_KEY"] = tokenKey;
         var process = Process.Start(start)!;
-        // The child binds a port of its own and names its address: "ready http://127.0.0.1:PORT/".
-        var line = process.StandardOutput.ReadLine();
-        if (line?.Split(' ') is not ["ready", var address] || !Uri.TryCreate(address, UriKind.Absolute, out var baseAddress))
-            throw new InvalidOperationException("The server process did not start: " + line);
-        return new ServerProcess(process, baseAddress);
+        // The child binds a port of its own and names its address: "ready http://127.0.0.1:PORT/". Whatever it prints
+        // before (a warning of the runtime or the host) is passed on.
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.Split(' ') is ["ready", var address] && Uri.TryCreate(address, UriKind.Absolute, out var baseAddress))
+                return new ServerProcess(process, baseAddress);
+            Console.Error.WriteLine($"[{mode}] {line}");
+        }
+        throw new InvalidOperationException($"The {mode} process ended before it was ready.");
     }
 
     /// <summary>Makes the player <paramref name="playerId"/> with a login in the server's database; answers the login's id.</summary>
-    public string LoginFor(string playerId)
-    {
-        lock (_pipe)
-        {
-            _process.StandardInput.WriteLine("login " + playerId);
-            return _process.StandardOutput.ReadLine()!;
-        }
-    }
+    public string LoginFor(string playerId) => Ask("login " + playerId, "login")[0];
 
     public ServerStats Stats()
     {
-        string[] parts;
-        lock (_pipe)
-        {
-            _process.StandardInput.WriteLine("stats");
-            parts = _process.StandardOutput.ReadLine()!.Split(' ');
-        }
+        var parts = Ask("stats", "stats");
         return new ServerStats(TimeSpan.FromMilliseconds(double.Parse(parts[0], CultureInfo.InvariantCulture)),
             long.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Sends a command and answers the words of its reply (the line that starts with <paramref name="reply"/>); other lines are passed on.</summary>
+    private string[] Ask(string command, string reply)
+    {
+        lock (_pipe)
+        {
+            _process.StandardInput.WriteLine(command);
+            while (_process.StandardOutput.ReadLine() is { } line)
+            {
+                var parts = line.Split(' ');
+                if (parts.Length > 1 && parts[0] == reply) return parts[1..];
+                Console.Error.WriteLine(line);
+            }
+        }
+        throw new InvalidOperationException("The server process ended.");
     }
 
     public void Dispose()
@@ -84,10 +92,7 @@ public sealed class ServerProcess : IDisposable
         _process.Dispose();
     }
 
-    /// <summary>
-    /// The child's side: a server on a free loopback port that prints its address, reports on request and
-    /// stops on "quit".
-    /// </summary>
+    /// <summary>The child's side with the game's server: a free loopback port, its address printed, figures and logins on request, a stop on "quit".</summary>
     public static async Task<int> ServeAsync()
     {
         var data = Path.Combine(Path.GetTempPath(), "quorrel-realtime-bench", Guid.NewGuid().ToString("N"));
@@ -98,28 +103,46 @@ public sealed class ServerProcess : IDisposable
             RealtimeTokenKey = Environment.GetEnvironmentVariable("QUORREL_REALTIME_TOKEN_KEY"),
             MinimumLogLevel = LogLevel.Warning,
         };
+        // The bench's players all connect from this computer, many at once.
+        options.Connections.MaxUnauthenticatedPerAddress = 100_000;
+        options.Connections.MaxUnauthenticated = 100_000;
         await using (var server = await QuorrelServer.StartAsync(options))
         {
             var live = (LiveConnections)server.Services.GetService(typeof(LiveConnections))!;
-            Console.WriteLine($"ready {server.BaseAddress}");
-            while (Console.ReadLine() is { } command && command != "quit")
-            {
-                if (command.StartsWith("login ", StringComparison.Ordinal))
-                {
-                    Console.WriteLine(await CreateLoginAsync(server.Services, command["login ".Length..]));
-                    continue;
-                }
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                GC.Collect();
-                using var self = Process.GetCurrentProcess();
-                Console.WriteLine(string.Join(' ',
-                    self.TotalProcessorTime.TotalMilliseconds.ToString(CultureInfo.InvariantCulture),
-                    self.WorkingSet64, GC.GetTotalMemory(false), live.Count));
-            }
+            await ReportAsync(server.BaseAddress, () => live.Count, async playerId => await CreateLoginAsync(server.Services, playerId));
         }
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         return 0;
+    }
+
+    /// <summary>The child's side with the bare relay.</summary>
+    public static async Task<int> ServeBareAsync()
+    {
+        await using var app = BareRelay.Build();
+        await app.StartAsync();
+        await ReportAsync(new Uri(app.Urls.First().TrimEnd('/') + "/"), () => 0, _ => Task.FromResult("none"));
+        await app.StopAsync();
+        return 0;
+    }
+
+    private static async Task ReportAsync(Uri address, Func<int> connections, Func<string, Task<string>> login)
+    {
+        Console.WriteLine($"ready {address}");
+        while (Console.ReadLine() is { } command && command != "quit")
+        {
+            if (command.StartsWith("login ", StringComparison.Ordinal))
+            {
+                Console.WriteLine("login " + await login(command["login ".Length..]));
+                continue;
+            }
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            using var self = Process.GetCurrentProcess();
+            Console.WriteLine(string.Join(' ', "stats",
+                self.TotalProcessorTime.TotalMilliseconds.ToString(CultureInfo.InvariantCulture),
+                self.WorkingSet64, GC.GetTotalMemory(false), connections()));
+        }
     }
 
     /// <summary>

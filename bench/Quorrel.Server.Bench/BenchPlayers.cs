@@ -125,6 +125,8 @@ internal sealed class BenchPlayers
         var rows = ids.SelectMany((matches, c) => matches.Select(id => new MatchRecord
         {
             Id = id,
+            // Replay ids are unique: each bench match gets its own, as the server makes them.
+            ReplayId = Guid.NewGuid().ToString("N"),
             Room = "bench",
             TableNumber = Table,
             Fee = Fee,

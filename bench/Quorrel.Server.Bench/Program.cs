@@ -51,6 +51,8 @@ var server = await QuorrelServer.StartAsync(new ServerOptions
         RecoveryMailsPerAddressPerHour = int.MaxValue,
         CallsPerPlayerPerMinute = int.MaxValue,
     },
+    // Every client connects from this computer: the cap of connections per address is for strangers.
+    Connections = new Quorrel.Server.Connections.ConnectionLimits { MaxUnauthenticatedPerAddress = 100_000, MaxUnauthenticated = 100_000 },
     MinimumLogLevel = LogLevel.Warning,
 });
 var echo = await EchoReference.StartAsync();

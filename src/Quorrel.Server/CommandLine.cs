@@ -52,6 +52,11 @@ public static class CommandLine
           --silo-port PORT         port of the silo-to-silo traffic (default: a free port)
           --silo-address IP        address the other silos reach this one at (default 127.0.0.1)
           --keep-alive-timeout S   seconds of silence after which a room or chat player is removed (default 45)
+          --replay-days N          days a finished match's shot log (its replay) is kept (default 90)
+          --max-connections N      open connections of every kind (default: from the descriptor limit)
+          --max-unauthenticated-per-address N  connections from one address that have not authenticated
+                                   a room or chat player (default 50)
+          --shutdown-timeout S     seconds a stop may take before the process ends anyway (default 10)
           --help                   show this text
 
         The realtime token key can be set with the environment variable QUORREL_REALTIME_TOKEN_KEY
@@ -170,6 +175,20 @@ public static class CommandLine
                 case "--keep-alive-timeout":
                     options.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(double.Parse(Value(), CultureInfo.InvariantCulture));
                     break;
+                case "--replay-days":
+                    var days = int.Parse(Value(), CultureInfo.InvariantCulture);
+                    if (days < 1) throw new ArgumentException("--replay-days needs at least 1 day.");
+                    options.Replays.Retention = TimeSpan.FromDays(days);
+                    break;
+                case "--max-connections":
+                    options.Connections.MaxOpen = Positive(name, Value());
+                    break;
+                case "--max-unauthenticated-per-address":
+                    options.Connections.MaxUnauthenticatedPerAddress = Positive(name, Value());
+                    break;
+                case "--shutdown-timeout":
+                    options.ShutdownTimeout = TimeSpan.FromSeconds(double.Parse(Value(), CultureInfo.InvariantCulture));
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option {name}; see --help.");
             }
@@ -181,4 +200,9 @@ public static class CommandLine
         options.Payments.Environment = Payments.MobileMoneyCredentials.FromEnvironment(environment);
         return options;
     }
+
+    private static int Positive(string name, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number > 0
+            ? number
+            : throw new ArgumentException($"{name} takes a whole number above 0, not {value}.");
 }

@@ -30,7 +30,7 @@ if (options.Payments.OperatorTask is { } task)
     }
 }
 
-await using var server = await QuorrelServer.StartAsync(options);
+var server = await QuorrelServer.StartAsync(options);
 
 // Ctrl+C and SIGTERM stop the server cleanly.
 using var stopping = new CancellationTokenSource();
@@ -43,5 +43,12 @@ try
 catch (OperationCanceledException)
 {
 }
-await server.StopAsync();
+// A stop that hangs (a silo whose cluster store is gone keeps retrying) must not keep the process: after
+// the shutdown time it ends anyway, as the service manager would otherwise end it with SIGKILL.
+var stopped = server.DisposeAsync().AsTask();
+if (await Task.WhenAny(stopped, Task.Delay(options.ShutdownTimeout)) != stopped)
+{
+    Console.Error.WriteLine($"The server did not stop within {options.ShutdownTimeout.TotalSeconds:0.#} s; ending the process.");
+    Environment.Exit(1);
+}
 return 0;

@@ -5,6 +5,8 @@ using Quorrel.Contracts.Content;
 using Quorrel.Server.Accounts;
 using Quorrel.Server.Backend;
 using Quorrel.Server.CloudFunctions;
+using Quorrel.Server.Clustering;
+using Quorrel.Server.Connections;
 using Quorrel.Server.Economy;
 using Quorrel.Server.Friends;
 using Quorrel.Server.Mail;
@@ -13,6 +15,7 @@ using Quorrel.Server.Payments;
 using Quorrel.Server.PlayerData;
 using Quorrel.Server.Ratings;
 using Quorrel.Server.Realtime;
+using Quorrel.Server.Replays;
 using Quorrel.Server.Social;
 using Quorrel.Server.Storage;
 using Quorrel.Server.TableActivity;
@@ -49,6 +52,7 @@ public static class QuorrelServer
 
     private static async Task<RunningServer> StartOnceAsync(ServerOptions options, CancellationToken cancellation)
     {
+        DescriptorExhaustion.Prepare();
         PrivateFiles.Folder(options.DataDirectory);
         var database = DatabaseSettings.Resolve(options.Database, options.DatabaseProvider, options.DataDirectory);
         var catalogue = Catalogue.Load(options.CataloguePath ?? Catalogue.DefaultPath);
@@ -67,7 +71,9 @@ public static class QuorrelServer
             kestrel.Limits.MaxRequestBodySize = Math.Max(options.Limits.MaxRequestBodyBytes, 64 * 1024) * 2L;
         });
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownTimeout);
+        // The hosted services (the silo among them) are asked to give up within the same time, or sooner.
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout < ShutdownTimeout ? options.ShutdownTimeout : ShutdownTimeout);
+        builder.AddConnectionAdmission(options);
 
         ConfigureLogging(builder.Logging, options);
         AddServices(builder.Services, options, database, catalogue);
@@ -114,6 +120,7 @@ public static class QuorrelServer
             console.UseUtcTimestamp = true;
             console.ColorBehavior = LoggerColorBehavior.Disabled;
         });
+        logging.Services.DemoteRetryChatter(options.MinimumLogLevel);
         logging.SetMinimumLevel(options.MinimumLogLevel);
         // Framework request logs carry paths and queries (the recovery token travels in one).
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -142,6 +149,7 @@ public static class QuorrelServer
         services.AddEconomy();
         services.AddMatches();
         services.AddRatings();
+        services.AddReplays(options.Replays);
         services.AddPayments(options);
         services.AddTableActivity();
         services.AddSocial();

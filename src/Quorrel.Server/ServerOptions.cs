@@ -66,8 +66,14 @@ public sealed class ServerOptions
     public BackendLimits Limits { get; set; } = new();
     public RateLimits RateLimits { get; set; } = new();
 
+    /// <summary>How many connections the server takes in: per address, per account, in all.</summary>
+    public Connections.ConnectionLimits Connections { get; set; } = new();
+
     /// <summary>The realtime rooms and chat: keep-alive, limits, clustering.</summary>
     public Realtime.RealtimeOptions Realtime { get; set; } = new();
+
+    /// <summary>How long finished matches' shot logs (their replays) are kept.</summary>
+    public Replays.ReplayOptions Replays { get; set; } = new();
 
     /// <summary>The clock of every expiry and daily limit; tests replace it.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
@@ -76,6 +82,9 @@ public sealed class ServerOptions
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
+
+    /// <summary>How long the program's stop (on Ctrl+C or SIGTERM) may take before the process ends anyway.</summary>
+    public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Quorrel", "Server");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine;
 using Quorrel.Game.Online;
+using Quorrel.Game.Shot;
 using Quorrel.Game.State;
 using Quorrel.Table;
 
@@ -117,7 +118,7 @@ public class RoomEventTests
     }
 
     [Fact]
-    public void ReplayStartsAtTheTwentiethSnapshotAndAppliesOneEverySixteenSteps()
+    public void BunchedSnapshotsHoldTheReplayToTheTwentiethAndItAppliesOneEverySixteenSteps()
     {
         var (f, room) = Online(watcher: true);
         room.Deliver(RoomEventCode.ShotImpulse, new[] { new Vector3(1.2f, 0, 0), Vector3.Zero });
@@ -143,6 +144,48 @@ public class RoomEventTests
         Assert.Equal(-1f, f.Ball(0).Transform.Position.X, 3);
         Assert.True(f.Host.RunUntil(() => room.Codes.Contains(RoomEventCode.ReplaySettled), 2));
         Assert.Single(room.Sent, s => s.Code == RoomEventCode.ReplaySettled);
+    }
+
+    [Fact]
+    public void Snapshots_at_a_steady_pace_start_the_replay_at_the_third_and_a_late_one_holds_it_instead_of_ending_it()
+    {
+        var (f, room) = Online(watcher: true);
+        var interval = CueController.SnapshotSteps * ShotRunner.Step;
+        Vector3[] SnapshotWithCueBallAt(float x)
+        {
+            var s = Table.BallSnapshot.Capture(f.Gm.balls.Select(b => b.GetComponent<Rigidbody>()!).ToList());
+            s[0] = new Vector3(x, -0.5f, -0.24f);
+            s[1] = Vector3.Zero;
+            return s;
+        }
+        room.Deliver(RoomEventCode.ShotImpulse, new[] { new Vector3(1.2f, 0, 0), Vector3.Zero });
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.False(f.Cue.startMovement);
+            room.Deliver(RoomEventCode.BallSnapshot, SnapshotWithCueBallAt(-4 + 0.1f * i));
+            if (i < 2) f.Host.Run(interval);
+        }
+        Assert.True(f.Cue.startMovement, $"lead {f.Cue.ReplayLead.Snapshots}, jitter {f.Cue.ReplayLead.Jitter}");
+
+        // The stream stalls: the replay plays what it holds, then waits with the balls where the last snapshot put them.
+        f.Host.Run(6 * interval);
+        Assert.True(f.Cue.startMovement);
+        Assert.Equal(-3.8f, f.Ball(0).Transform.Position.X, 3);
+        room.Deliver(RoomEventCode.BallSnapshot, SnapshotWithCueBallAt(-3));
+        room.Deliver(RoomEventCode.FinalSnapshot, SnapshotWithCueBallAt(-2));
+        Assert.True(f.Host.RunUntil(() => !f.Cue.startMovement, 10));
+        Assert.Equal(-2f, f.Ball(0).Transform.Position.X, 3);
+        Assert.True(f.Host.RunUntil(() => room.Codes.Contains(RoomEventCode.ReplaySettled), 2));
+
+        // A shot that rests before the lead is held replays from its final snapshot.
+        room.Sent.Clear();
+        room.Deliver(RoomEventCode.ShotImpulse, new[] { new Vector3(0.2f, 0, 0), Vector3.Zero });
+        room.Deliver(RoomEventCode.BallSnapshot, SnapshotWithCueBallAt(-1.5f));
+        Assert.False(f.Cue.startMovement);
+        room.Deliver(RoomEventCode.FinalSnapshot, SnapshotWithCueBallAt(-1));
+        Assert.True(f.Cue.startMovement);
+        Assert.True(f.Host.RunUntil(() => room.Codes.Contains(RoomEventCode.ReplaySettled), 3));
+        Assert.Equal(-1f, f.Ball(0).Transform.Position.X, 3);
     }
 
     [Fact]

@@ -13,7 +13,8 @@ public sealed class CommandLineTests
         var options = CommandLine.Parse(
             ["--urls", "http://127.0.0.1:0;http://[::1]:0", "--data-dir=/tmp/q", "--db", "Host=db;Database=q", "--smtp-host", "mail",
              "--smtp-port", "25", "--smtp-security", "none", "--smtp-password-env", "MAIL_SECRET", "--public-url", "https://pool.example",
-             "--redis", "10.0.0.5:6379", "--cluster-id", "pool", "--silo-port", "11111", "--silo-address", "10.0.0.7", "--keep-alive-timeout", "30"],
+             "--redis", "10.0.0.5:6379", "--cluster-id", "pool", "--silo-port", "11111", "--silo-address", "10.0.0.7", "--keep-alive-timeout", "30",
+             "--max-connections", "5000", "--max-unauthenticated-per-address", "20", "--shutdown-timeout", "5"],
             name => environment.GetValueOrDefault(name))!;
 
         Assert.Equal(["http://127.0.0.1:0", "http://[::1]:0"], options.Urls);
@@ -25,6 +26,8 @@ public sealed class CommandLineTests
         var cluster = options.Realtime.Cluster;
         Assert.Equal(("10.0.0.5:6379", "pool", 11111, "10.0.0.7"), (cluster.Redis, cluster.ClusterId, cluster.SiloPort, cluster.AdvertisedAddress));
         Assert.Equal(TimeSpan.FromSeconds(30), options.Realtime.KeepAliveTimeout);
+        Assert.Equal((5000, 20, TimeSpan.FromSeconds(5)), (options.Connections.MaxOpen, options.Connections.MaxUnauthenticatedPerAddress, options.ShutdownTimeout));
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--max-connections", "0"], _ => null));
     }
 
     [Fact]

@@ -103,6 +103,8 @@ public sealed partial class RecoveryTests
     public async Task Hostile_forms_get_the_error_page_not_a_fault()
     {
         await using var server = await TestServer.StartAsync(DatabaseKind.Sqlite);
+        // Only what the forms make the server log counts: a start that had to try other silo ports logs that attempt.
+        var before = server.Logs.Lines.Count;
         var crowded = new FormUrlEncodedContent(Enumerable.Range(0, 1_100).Select(i => KeyValuePair.Create($"f{i}", "x")));
         using var tooMany = await server.Http.PostAsync("/Account/ResetPassword", crowded, TestContext.Current.CancellationToken);
         Assert.Equal(HttpStatusCode.BadRequest, tooMany.StatusCode);
@@ -111,7 +113,7 @@ public sealed partial class RecoveryTests
         broken.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse("multipart/form-data; boundary=b");
         using var malformed = await server.Http.PostAsync("/Account/ResetPassword", broken, TestContext.Current.CancellationToken);
         Assert.Equal(HttpStatusCode.BadRequest, malformed.StatusCode);
-        Assert.DoesNotContain(server.Logs.Lines, line => line.StartsWith("Error", StringComparison.Ordinal));
+        Assert.DoesNotContain(server.Logs.Lines.Skip(before), line => line.StartsWith("Error", StringComparison.Ordinal));
     }
 
     private static string TokenOf(string link) => Uri.UnescapeDataString(new Uri(link).Query["?token=".Length..]);

@@ -47,9 +47,16 @@ public static class CloudFunctionNames
 
     /// <summary>
     /// The caller's last 50 finished matches, the latest first: no parameters; answers <c>{Matches: [{Match, Table, Opponent,
-    /// OpponentName, Won, Reason, Coins, RatingChange, EndedAt}]}</c>.
+    /// OpponentName, Won, Reason, Coins, RatingChange, EndedAt, Replay}]}</c> (<c>Replay</c>, the match's replay id, see <see cref="MatchReplay"/>).
     /// </summary>
     public const string MatchHistory = "MatchHistory";
+
+    /// <summary>
+    /// A page of a finished match's replay, for any logged-in player who has its id: <c>{replay, from}</c> (<c>from</c>, the
+    /// first row wanted, 0 when left out); answers <c>{Replay, Table, Players, Winner, Reason, EndedAt, KeptUntil, From, Next, Shots}</c>
+    /// (<see cref="Replays.ReplayPage"/>), <c>Next</c> the row the next page starts at, none on the last page.
+    /// </summary>
+    public const string MatchReplay = "MatchReplay";
 
     /// <summary>A single-use handle for one payment prompt: <c>{inputValue}</c>; answers <c>{access_token, expires_in}</c>.</summary>
     public const string LipaNaMpesaToken = "LipaNaMpesaToken";
@@ -93,4 +100,10 @@ public static class CloudFunctionErrors
 
     /// <summary>The caller is not the recorded winner of the match.</summary>
     public const string NotWinner = "NotWinner";
+
+    /// <summary>No replay has this id.</summary>
+    public const string UnknownReplay = "UnknownReplay";
+
+    /// <summary>The match's shot log was older than the time the server keeps them, and is gone.</summary>
+    public const string ReplayExpired = "ReplayExpired";
 }

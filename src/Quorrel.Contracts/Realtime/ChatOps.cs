@@ -17,7 +17,7 @@ public static class ChatOps
     public const int SetStatus = 3;
     /// <summary>target user id, text.</summary>
     public const int SendPrivate = 4;
-    /// <summary>user ids (array): replaces the list of users whose status this connection follows.</summary>
+    /// <summary>user ids (array): replaces the list of users whose status this connection follows (only those who hold the user as a friend report it).</summary>
     public const int SetFriends = 5;
     public const int Ping = 6;
 
@@ -31,6 +31,8 @@ public static class ChatOps
     public const int StatusUpdate = 104;
     /// <summary>the refused operation, reason.</summary>
     public const int Refused = 105;
+    /// <summary>count: private messages to this connection that were lost (too many, or read too slowly) before the next one.</summary>
+    public const int PrivateMessagesLost = 106;
 }
 
 /// <summary>The presence numbers the game uses.</summary>

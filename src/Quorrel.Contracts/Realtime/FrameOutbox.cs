@@ -16,6 +16,9 @@ public sealed class FrameOutbox(WebSocket socket, int maxQueued, Action? overflo
     private int _sending;
     private volatile bool _completed;
 
+    /// <summary>Frames queued and not yet handed to the socket.</summary>
+    public int Queued => Volatile.Read(ref _queued);
+
     /// <summary>Queues a frame; false when the outbox is completed or full (then <c>overflowed</c> ran).</summary>
     public bool Enqueue(byte[] frame)
     {

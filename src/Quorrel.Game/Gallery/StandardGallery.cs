@@ -39,6 +39,8 @@ internal static class StandardGallery
         .Add("winner.won", "the result screen after a win at a 1k table: the prize 1.6k", OnlineScreens.Won)
         .Add("winner.lost", "the result screen after a loss: the prize 0", OnlineScreens.Lost)
         .Add("menu.history", "the history screen: a sample player's last seven online matches, won and lost", HistoryScreens.History)
+        .Add("menu.replay", "the replay of a sample match: the break paused while the balls spread", ReplayScreens.Playing)
+        .Add("menu.replay.mismatch", "a replay whose second shot's record was tampered with: the shot ends elsewhere, and the screen says so", ReplayScreens.Mismatch)
         .Add("menu.friends", "the friends screen: four friends, two online and two offline", SocialScreens.Friends)
         .Add("menu.invitation", "a friend's invitation to table 4 for 500 coins", SocialScreens.Invitation)
         .Add("table.friend-request", "the opponent's friend request over the table", SocialScreens.FriendRequest)

@@ -10,7 +10,7 @@ public sealed record PlayerStanding(string PlayerId, int Rating, int RatedMatche
 public sealed record RatingMove(string PlayerId, int Before, int After, int Change);
 
 /// <summary>One finished match of the player's history, as the server recorded it.</summary>
-public sealed record HistoryEntry(string Match, int Table, string Opponent, string? OpponentName, bool Won, string Reason, long Coins, int? RatingChange, DateTime EndedAt);
+public sealed record HistoryEntry(string Match, int Table, string Opponent, string? OpponentName, bool Won, string Reason, long Coins, int? RatingChange, DateTime EndedAt, string? Replay = null);
 
 /// <summary>Reads the answers of the server's rating functions ("GetRatings", "MatchRatings", "MatchHistory"); null for an answer that is not one.</summary>
 public static class RatingAnswers
@@ -33,7 +33,7 @@ public static class RatingAnswers
             && m.TryGetProperty("Coins", out var coins) && coins.TryGetInt64(out var amount)
             && Text(m, "EndedAt") is { } ended && DateTime.TryParse(ended, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var endedAt)
                 ? new HistoryEntry(id, table, opponent, Text(m, "OpponentName"), m.TryGetProperty("Won", out var won) && won.ValueKind == JsonValueKind.True,
-                    Text(m, "Reason") ?? MatchOutcome.Decided, amount, Int(m, "RatingChange"), endedAt)
+                    Text(m, "Reason") ?? MatchOutcome.Decided, amount, Int(m, "RatingChange"), endedAt, Text(m, "Replay"))
                 : null);
 
     /// <summary>How a rating change reads: "+12", "-8", "±0".</summary>

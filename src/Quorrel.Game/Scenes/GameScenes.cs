@@ -15,6 +15,7 @@ public static class GameScenes
         world.Scenes.Register(SceneNames.Menu, MenuSceneBuilder.Build);
         world.Scenes.Register(SceneNames.GameScene, GameSceneBuilder.Build);
         world.Scenes.Register(SceneNames.WinnerScene, WinnerSceneBuilder.Build);
+        world.Scenes.Register(ReplaySceneBuilder.SceneName, ReplaySceneBuilder.Build);
     }
 
     /// <summary>Loads <paramref name="scene"/>, registering the game's scenes first if it is not known yet.</summary>

@@ -47,6 +47,13 @@ public static class HistoryScreenBuilder
             Ui.Text(header, caption, Theme.SmallFontSize - 2, Theme.TextMuted, align, bold: true, name: "HistoryHeader" + name)
                 .At(Anchor.Left, new Vector2(x, 0), new Vector2(width, 40));
 
+        // A replay id someone shared opens here as well.
+        screen.replayField = Ui.InputField(layer, "A shared replay id", new Vector2(330, 64), characterLimit: 32, name: "HistoryReplayField")
+            .At(Anchor.TopRight, new Vector2(-190, -48));
+        Ui.Button(layer, "Watch", () => screen.Watch(screen.replayField.Text.Trim()), new Vector2(140, 64), ButtonStyle.Primary, "HistoryReplayWatchButton", Theme.SmallFontSize + 2)
+            .At(Anchor.TopRight, new Vector2(-40, -48));
+        screen.replayMessage = Ui.Text(layer, "", Theme.SmallFontSize - 2, Theme.GoldLight, TextAlign.Right, name: "HistoryReplayMessage")
+            .At(Anchor.TopRight, new Vector2(-40, -118), new Vector2(560, 60));
         screen.list = Ui.ScrollView(layer, new Vector2(RowSize.X + ListMargin, 800), "HistoryMask", spacing: 8, padding: ListPadding).At(Anchor.Bottom, new Vector2(0, 36));
         screen.statusText = Ui.Text(layer, "", Theme.FontSize, Theme.TextPrimary, name: "HistoryStatus").At(Anchor.Center, new Vector2(0, 0), new Vector2(1400, 120));
         var keys = layer.GameObject.AddComponent<DialogKeys>();
@@ -57,7 +64,7 @@ public static class HistoryScreenBuilder
     }
 
     /// <summary>One finished match.</summary>
-    public static GameObject Row(RectTransform list, HistoryEntry entry)
+    public static GameObject Row(RectTransform list, HistoryEntry entry, Action<string>? watch = null)
     {
         var row = Ui.Panel(list, "HistoryRow", RowSize, Theme.SurfaceRaised, 16, shadow: false);
         Cell(row, 0, entry.EndedAt.ToLocalTime().ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture), Theme.TextMuted);
@@ -66,7 +73,10 @@ public static class HistoryScreenBuilder
         Cell(row, 3, Result(entry), entry.Won ? Theme.Success : Theme.Danger, bold: true);
         Cell(row, 4, Coins(entry.Coins), entry.Coins >= 0 ? Theme.GoldLight : Theme.Danger, bold: true);
         Cell(row, 5, entry.RatingChange is { } change ? RatingAnswers.Change(change) : "–", Theme.TextPrimary);
-        Ui.Element(row, "HistoryRowActions").At(Anchor.Left, new Vector2(ActionsX, 0), new Vector2(RowSize.X - ActionsX - 20, RowSize.Y - 16));
+        var actions = Ui.Element(row, "HistoryRowActions").At(Anchor.Left, new Vector2(ActionsX, 0), new Vector2(RowSize.X - ActionsX - 20, RowSize.Y - 16));
+        if (entry.Replay is { } replay && watch is not null)
+            Ui.Button(actions, "Watch", () => watch(replay), new Vector2(RowSize.X - ActionsX - 20, 60), ButtonStyle.Secondary, "HistoryWatchButton", Theme.SmallFontSize)
+                .At(Anchor.Center, Vector2.Zero);
         return row.GameObject;
     }
 

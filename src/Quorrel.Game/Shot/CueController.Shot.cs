@@ -84,6 +84,8 @@ public sealed partial class CueController
         AwaitVerdict();
 
         RoomEventSender.Send(RoomEventCode.ShotImpulse, new[] { force, point });
+        Log.Info("Stroke played");
+        _motionLog.Stroke(gm.balls, Time.UnscaledTimeAsDouble, own: true);
 
         targetLine?.SetActive(false);
         gm.stopTimer = true;

@@ -78,6 +78,7 @@ public sealed partial class CueController : Behaviour
     public bool canShowControllers = true;
 
     private LineRenderer? _circleLine;
+    private readonly ShotMotionLog _motionLog = new();
 
     private static GameManager Gm => GameManager.Instance;
 
@@ -169,6 +170,7 @@ public sealed partial class CueController : Behaviour
         GatherTurn();
         if (!spinShowed && canCheckAnotherCueRotation) StartRoutine(rotateCue());
         if (!isServer) drawTargetLines();
+        _motionLog.Frame(Time.UnscaledTimeAsDouble, Log);
     }
 
     /// <summary>The hand marker stays on the cue ball wherever the ball is put (dragged, re-spotted, placed by a script).</summary>

@@ -1,20 +1,20 @@
-using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Accounts;
+using Quorrel.Server.Connections;
 using Quorrel.Server.Realtime;
 
 namespace Quorrel.Server.Chat;
 
 /// <summary><c>GET /chat</c> as a WebSocket: custom authentication, then the connection's frames until it ends, its login ends or the server stops.</summary>
-internal sealed class ChatEndpoint(IGrainFactory grains, RealtimeTokenVerifier verifier, RealtimeLogins logins, LiveConnections live, RealtimeOptions options, TimeProvider clock,
-    IHostApplicationLifetime lifetime, ILogger<ChatEndpoint> log)
+internal sealed class ChatEndpoint(IGrainFactory grains, ChatFriendships friendships, FollowBudgets budgets, RealtimeTokenVerifier verifier, RealtimeLogins logins,
+    LiveConnections live, RealtimeOptions options, TimeProvider clock, IHostApplicationLifetime lifetime, ILogger<ChatEndpoint> log)
 {
     public async Task HandleAsync(HttpContext context)
     {
-        using var admitted = await SocketAdmission.AdmitAsync(context, ChatOps.Authenticate, CredentialOrder.NameThenToken, verifier, options, log, "Chat", lifetime.ApplicationStopping);
+        using var admitted = await SocketAdmission.AdmitAsync(context, SocketService.Chat, CredentialOrder.NameThenToken, verifier, options, clock, log, lifetime.ApplicationStopping);
         if (admitted is null) return;
         var (frames, userId) = (admitted.Frames, admitted.UserId);
 
-        var connection = new ChatConnection(frames, userId, grains, options, clock, log);
+        var connection = new ChatConnection(frames, userId, grains, friendships, budgets, options, clock, log);
         var observer = grains.CreateObjectReference<IChatObserver>(connection);
         connection.Observer = observer;
         if (!await connection.WatchLoginAsync(admitted.Login, grains, logins, context.RequestAborted))

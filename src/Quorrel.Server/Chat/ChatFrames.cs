@@ -33,6 +33,9 @@ internal static class ChatFrames
             foreach (var _ in channels) w.Write(true);
         });
 
+    public static byte[] PrivateMessagesLost(int count) =>
+        Frame.Build(ChatOps.PrivateMessagesLost, 1, (ref MessagePackWriter w) => w.Write(count));
+
     public static byte[] Refused(int operation, string reason) =>
         Frame.Build(ChatOps.Refused, 2, (ref MessagePackWriter w) =>
         {

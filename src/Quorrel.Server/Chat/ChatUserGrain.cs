@@ -33,10 +33,35 @@ public sealed class ChatUserGrain(ILogger<ChatUserGrain> log) : Grain, IChatUser
         await ChangeStatusAsync(status, message);
     }
 
-    public async Task Deliver(byte[] frame)
+    public async Task DeliverPrivate(byte[] frame)
     {
         foreach (var (connection, observer) in _connections.ToList())
-            await SendAsync(connection, observer, frame);
+        {
+            try
+            {
+                await observer.DeliverPrivate(frame);
+            }
+            catch (Exception e)
+            {
+                log.LogWarning("Chat connection {Connection} unreachable: {Error}", connection, e.Message);
+            }
+        }
+        DeactivateWhenUnused();
+    }
+
+    public async Task FriendshipChanged(string friend, bool added)
+    {
+        foreach (var (connection, observer) in _connections.ToList())
+        {
+            try
+            {
+                await observer.PresenceAllowed(friend, added);
+            }
+            catch (Exception e)
+            {
+                log.LogWarning("Chat connection {Connection} unreachable: {Error}", connection, e.Message);
+            }
+        }
         DeactivateWhenUnused();
     }
 

@@ -15,6 +15,9 @@ public sealed class FunctionParameters(JsonElement? parameter)
         throw new CloudFunctionRefusal(CloudFunctionErrors.InvalidParameter, $"The parameter {name} must be a whole number.");
     }
 
+    /// <summary>A whole-number parameter that may be left out (null then).</summary>
+    public int? OptionalInt(string name) => Find(name) is { ValueKind: not JsonValueKind.Null } ? RequireInt(name) : null;
+
     public string RequireString(string name, int maxLength)
     {
         var value = Find(name) ?? throw Missing(name);

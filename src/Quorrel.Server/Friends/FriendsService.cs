@@ -2,12 +2,16 @@ using Microsoft.EntityFrameworkCore;
 using Quorrel.Contracts.Backend;
 using Quorrel.Server.Accounts;
 using Quorrel.Server.Backend;
+using Quorrel.Server.Chat;
 using Quorrel.Server.Storage;
 
 namespace Quorrel.Server.Friends;
 
-/// <summary>Each player's own friends list; adding someone does not add the caller to theirs.</summary>
-public sealed class FriendsService(QuorrelDbContext db, WriteGate gate, ServerOptions options, TimeProvider clock)
+/// <summary>
+/// Each player's own friends list; adding someone does not add the caller to theirs. The list also says who sees
+/// the player's presence in the chat, so each change is passed on to the chat of the friend it names.
+/// </summary>
+public sealed class FriendsService(QuorrelDbContext db, WriteGate gate, ServerOptions options, TimeProvider clock, IGrainFactory grains, ILogger<FriendsService> log)
 {
     public async Task<GetFriendsListResult> GetAsync(Caller caller, CancellationToken cancellation)
     {
@@ -31,9 +35,10 @@ public sealed class FriendsService(QuorrelDbContext db, WriteGate gate, ServerOp
         InputText.RequirePlain(friendId, "FriendPlayFabId");
         if (friendId == caller.PlayerId) throw BackendException.InvalidParams("Players cannot add themselves as friends.", "FriendPlayFabId");
 
+        AddFriendResult result;
         try
         {
-            return await db.InWriteTransactionAsync(gate, async () =>
+            result = await db.InWriteTransactionAsync(gate, async () =>
             {
                 if (!await db.Players.AnyAsync(p => p.Id == friendId, cancellation))
                     throw new BackendException(BackendErrorCode.AccountNotFound, "User not found");
@@ -50,6 +55,8 @@ public sealed class FriendsService(QuorrelDbContext db, WriteGate gate, ServerOp
         {
             throw AlreadyFriends();
         }
+        await TellChatAsync(friendId, caller.PlayerId, added: true);
+        return result;
     }
 
     public async Task<RemoveFriendResult> RemoveAsync(Caller caller, RemoveFriendRequest request, CancellationToken cancellation)
@@ -57,9 +64,23 @@ public sealed class FriendsService(QuorrelDbContext db, WriteGate gate, ServerOp
         var friendId = request.FriendPlayFabId?.Trim();
         if (string.IsNullOrEmpty(friendId)) throw BackendException.Required("FriendPlayFabId");
         InputText.RequirePlain(friendId, "FriendPlayFabId");
-        await db.InWriteTransactionAsync(gate, () =>
+        var removed = await db.InWriteTransactionAsync(gate, () =>
             db.Friendships.Where(f => f.PlayerId == caller.PlayerId && f.FriendId == friendId).ExecuteDeleteAsync(cancellation), cancellation);
+        if (removed > 0) await TellChatAsync(friendId, caller.PlayerId, added: false);
         return new RemoveFriendResult();
+    }
+
+    /// <summary>The friend's chat connections may now see (or no longer see) the player's presence. The list is written whatever the chat does.</summary>
+    private async Task TellChatAsync(string friendId, string playerId, bool added)
+    {
+        try
+        {
+            await grains.GetGrain<IChatUserGrain>(friendId).FriendshipChanged(playerId, added);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogWarning("The chat of {FriendId} was not told of {PlayerId}'s friendship: {Error}", friendId, playerId, e.Message);
+        }
     }
 
     private static BackendException AlreadyFriends() =>

@@ -13,6 +13,12 @@ public sealed class MatchRecord
 
     /// <summary>Made by the server: 128 random bits in hexadecimal.</summary>
     public string Id { get; set; } = "";
+
+    /// <summary>
+    /// The id its replay is opened by: 128 other random bits in hexadecimal, made with the record, which its players may
+    /// share (it opens the replay of the finished match and nothing else).
+    /// </summary>
+    public string ReplayId { get; set; } = "";
     public string Room { get; set; } = "";
     public int TableNumber { get; set; }
 

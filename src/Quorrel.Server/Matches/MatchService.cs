@@ -35,6 +35,7 @@ public sealed class MatchService(IServiceScopeFactory scopes, WriteGate gate, Ca
             var record = new MatchRecord
             {
                 Id = SecretTokens.NewHexId(MatchRecord.IdLength),
+                ReplayId = SecretTokens.NewHexId(MatchRecord.IdLength),
                 Room = room,
                 TableNumber = table.Number,
                 Fee = table.Fee,

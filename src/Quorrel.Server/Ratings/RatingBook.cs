@@ -18,7 +18,7 @@ public sealed class RatingBook(QuorrelDbContext db, Catalogue catalogue)
     public sealed record PlayerStanding(string PlayerId, int Rating, int Deviation, int RatedMatches);
     public sealed record RatingMove(string PlayerId, int Before, int After, int Change);
     public sealed record MatchMoves(bool Ended, IReadOnlyList<RatingMove> Changes);
-    public sealed record HistoryEntry(string Match, int Table, string Opponent, string? OpponentName, bool Won, string Reason, long Coins, int? RatingChange, DateTime EndedAt);
+    public sealed record HistoryEntry(string Match, int Table, string Opponent, string? OpponentName, bool Won, string Reason, long Coins, int? RatingChange, DateTime EndedAt, string Replay);
     public sealed record History(IReadOnlyList<HistoryEntry> Matches);
 
     /// <summary>The rating a player stands at (a newcomer's without rated matches).</summary>
@@ -72,7 +72,7 @@ public sealed class RatingBook(QuorrelDbContext db, Catalogue catalogue)
             var won = m.WinnerId == playerId;
             var opponent = Opponent(m, playerId);
             return new HistoryEntry(m.Id, m.TableNumber, opponent, names.GetValueOrDefault(opponent), won, m.EndReason ?? MatchEndReasons.Decided,
-                won ? catalogue.PrizeFor(m.Fee) - m.Fee : -m.Fee, changes.TryGetValue(m.Id, out var change) ? change.Shown : null, DateTime.SpecifyKind(m.EndedAt!.Value, DateTimeKind.Utc));
+                won ? catalogue.PrizeFor(m.Fee) - m.Fee : -m.Fee, changes.TryGetValue(m.Id, out var change) ? change.Shown : null, DateTime.SpecifyKind(m.EndedAt!.Value, DateTimeKind.Utc), m.ReplayId);
         }).ToList());
     }
 

@@ -15,19 +15,23 @@ internal static class Handshake
     public const int MaxIdLength = 64;
     public const int MaxTokenLength = 1024;
 
-    public static async Task<(RealtimeLogin Login, string Extra)> AuthenticateAsync(WebSocketFrames frames, int kind, CredentialOrder order, RealtimeTokenVerifier verifier, TimeSpan timeout, CancellationToken cancellation)
+    public static async Task<(RealtimeLogin Login, string Extra)> AuthenticateAsync(WebSocketFrames frames, int kind, CredentialOrder order, RealtimeTokenVerifier verifier,
+        TimeSpan timeout, TimeProvider clock, CancellationToken cancellation)
     {
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
-        deadline.CancelAfter(timeout);
-        ReadOnlyMemory<byte>? data;
-        try
+        // The deadline must not cancel the receive: a cancelled receive aborts the socket, and the client would see no close status.
+        var receive = frames.ReceiveAsync(cancellation).AsTask();
+        using (var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellation))
         {
-            data = await frames.ReceiveAsync(deadline.Token);
+            var deadline = Task.Delay(timeout, clock, stop.Token);
+            if (await Task.WhenAny(receive, deadline) != receive)
+            {
+                _ = receive.ContinueWith(static t => t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+                cancellation.ThrowIfCancellationRequested();
+                throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "no authentication in time");
+            }
+            stop.Cancel();
         }
-        catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
-        {
-            throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "no authentication in time");
-        }
+        var data = await receive;
         if (data is null) throw new ConnectionClosing(WebSocketCloseStatus.NormalClosure, "closed before authenticating");
 
         string? userId, token, extra;

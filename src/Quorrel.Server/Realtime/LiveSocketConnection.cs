@@ -17,6 +17,8 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
 
     private readonly FrameOutbox _outbox;
     private readonly FrameRate _rate;
+    private readonly FrameRate _refusals;
+    private readonly FrameRate _pings;
     private readonly TimeProvider _clock;
     private long _lastSeenTicks;
     private volatile bool _timedOut;
@@ -38,6 +40,8 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
             Drop();
         });
         _rate = new FrameRate(options.FramesPerSecond, options.FrameBurst);
+        _refusals = new FrameRate(options.RefusalsPerSecond, options.RefusalBurst);
+        _pings = new FrameRate(options.PingsPerSecond, 2 * options.PingsPerSecond);
         Touch();
     }
 
@@ -86,7 +90,7 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
     private async Task CloseForLoginAsync()
     {
         await _outbox.CompleteAsync();
-        await Frames.CloseAsync(LoggedOut.Status, LoggedOut.Message);
+        await Frames.CloseWhileReadingAsync(LoggedOut.Status, LoggedOut.Message);
         await Task.Delay(TimeSpan.FromSeconds(2));
         try
         {
@@ -186,6 +190,24 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
 
     /// <summary>Counts one request against the client's rate; false when it asks too fast.</summary>
     protected bool TryTakeRequest() => _rate.TryTake();
+
+    /// <summary>Counts a keep-alive ping; a client that pings far more often than the clients do is closed.</summary>
+    protected void CountPing()
+    {
+        if (!_pings.TryTake()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many pings");
+    }
+
+    /// <summary>Frames waiting to go out to the client.</summary>
+    protected int QueuedFrames => _outbox.Queued;
+
+    /// <summary>
+    /// Counts one refused request: a client that keeps sending what is refused (beyond the refusal rate) is
+    /// closed rather than answered, so refusals cannot be a cheap flood of their own.
+    /// </summary>
+    protected void CountRefusal()
+    {
+        if (!_refusals.TryTake()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many refused requests");
+    }
 
     /// <summary>A frame arrived: the client is alive.</summary>
     private void Touch() => Interlocked.Exchange(ref _lastSeenTicks, _clock.GetUtcNow().UtcTicks);

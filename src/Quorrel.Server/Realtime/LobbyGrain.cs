@@ -26,6 +26,7 @@ public sealed class LobbyGrain(TimeProvider clock) : Grain, ILobbyGrain
     private readonly SortedDictionary<(long Order, string Room), Listing> _rooms = [];
     private readonly Dictionary<string, long> _orderOf = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Search> _searches = new(StringComparer.Ordinal);
+    private IGrainTimer? _forgetting;
 
     private sealed record Listing(Dictionary<string, object?> Properties, LobbyWaiter? Waiter);
 
@@ -52,6 +53,7 @@ public sealed class LobbyGrain(TimeProvider clock) : Grain, ILobbyGrain
     public Task Unlist(string room)
     {
         if (_orderOf.Remove(room, out var order)) _rooms.Remove((order, room));
+        DeactivateWhenEmpty();
         return Task.CompletedTask;
     }
 
@@ -64,6 +66,7 @@ public sealed class LobbyGrain(TimeProvider clock) : Grain, ILobbyGrain
             found.Add(room);
             if (found.Count == count) break;
         }
+        DeactivateWhenEmpty();
         return Task.FromResult(found.ToArray());
     }
 
@@ -82,6 +85,7 @@ public sealed class LobbyGrain(TimeProvider clock) : Grain, ILobbyGrain
         if (offered.Length > 0)
         {
             _searches.Remove(seeker.SeekerId);
+            DeactivateWhenEmpty();
             return Task.FromResult(new SeekAnswer(SeekStep.Join, offered));
         }
 
@@ -97,6 +101,7 @@ public sealed class LobbyGrain(TimeProvider clock) : Grain, ILobbyGrain
     public Task Withdraw(string seekerId)
     {
         _searches.Remove(seekerId);
+        DeactivateWhenEmpty();
         return Task.CompletedTask;
     }
 
@@ -106,7 +111,25 @@ public sealed class LobbyGrain(TimeProvider clock) : Grain, ILobbyGrain
         search.Waiter = seeker;
         search.Expected = expected;
         search.SeenAt = Stopwatch.GetTimestamp();
+        // A search whose client stops asking is forgotten even when nobody else comes to the table.
+        _forgetting ??= this.RegisterGrainTimer(ForgetAsync, CreationForgottenAfter, CreationForgottenAfter);
         return search;
+    }
+
+    private Task ForgetAsync(CancellationToken cancellation)
+    {
+        ForgetSilentSearches();
+        DeactivateWhenEmpty();
+        return Task.CompletedTask;
+    }
+
+    // A partition is named by a client's table value: an empty one is not kept, or any value would leave a grain behind.
+    private void DeactivateWhenEmpty()
+    {
+        if (_searches.Count > 0) return;
+        _forgetting?.Dispose();
+        _forgetting = null;
+        if (_rooms.Count == 0) DeactivateOnIdle();
     }
 
     private void ForgetSilentSearches()

@@ -27,7 +27,7 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
     private CancellationTokenSource? _searchStop;
     private volatile string? _memberOf;
     private volatile string? _joining;
-    private volatile RoomMember[] _others = [];
+    private volatile Recipient[] _others = [];
     private volatile string? _room;
     private int _actor;
 
@@ -50,7 +50,8 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
         // A list from a room this connection has just left (or never finished joining) is stale.
         if (room == _room || room == _joining)
         {
-            _others = others;
+            // The connections on this server are found once per change of members, not once per event.
+            _others = [.. others.Select(o => new Recipient(o, _live.Find(o.ConnectionId) as RealtimeConnection))];
             _memberOf = room;
         }
         return Task.CompletedTask;
@@ -85,7 +86,11 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
             await RaiseAsync(code, content);
             return;
         }
-        if (kind == RealtimeOps.Ping) return;
+        if (kind == RealtimeOps.Ping)
+        {
+            CountPing();
+            return;
+        }
         if (!TryTakeRequest()) throw new ConnectionClosing(WebSocketCloseStatus.PolicyViolation, "too many requests");
         switch (kind)
         {
@@ -179,12 +184,14 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
     {
         string? refusal = null;
         if (code is < 0 or > 255) throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"event code {code} is not a byte");
-        if (RoomEvents.IsServerCode(code)) refusal = RoomEventRefusals.ReservedCode;
+        // Every event counts against the rate, those refused for another reason too.
+        if (!TryTakeRequest()) refusal = RoomEventRefusals.RateLimit;
+        else if (RoomEvents.IsServerCode(code)) refusal = RoomEventRefusals.ReservedCode;
         else if (content.Length > _options.MaxEventContentBytes) refusal = RoomEventRefusals.TooLarge(_options.MaxEventContentBytes);
-        else if (!TryTakeRequest()) refusal = RoomEventRefusals.RateLimit;
         else if (_room is null) refusal = RoomEventRefusals.NotInRoom;
         if (refusal is not null)
         {
+            CountRefusal();
             Log.LogDebug("Event {Code} of player {UserId} refused: {Reason}", code, UserId, refusal);
             await Deliver(RoomFrames.EventRefused(code, refusal));
             return;
@@ -197,9 +204,9 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
         // Straight to the other players: the frame carries this connection's actor number, which the room gave it.
         var frame = RoomFrames.Event((byte)code, _actor, content);
         var room = _room!;
-        foreach (var other in _others)
+        foreach (var (other, local) in _others)
         {
-            if (_live.Find(other.ConnectionId) is RealtimeConnection local)
+            if (local is not null)
             {
                 await local.Relay(room, frame);
                 continue;
@@ -344,7 +351,9 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
             LobbyPartition.DefaultLobby,
             options.MaxPlayers is > 0 && options.MaxPlayers <= _options.MaxPlayersPerRoom ? options.MaxPlayers : _options.MaxPlayersPerRoom,
             options.IsVisible,
-            options.CustomRoomProperties.ToDictionary(p => p.Key, p => (object?)p.Value, StringComparer.Ordinal),
+            // The properties only the server writes (the match) are not the creator's to set either.
+            options.CustomRoomProperties.Where(p => !RoomProperties.ServerWritten.Contains(p.Key))
+                .ToDictionary(p => p.Key, p => (object?)p.Value, StringComparer.Ordinal),
             options.CustomRoomPropertiesForLobby,
             createdByRandomMatch,
             waiter);
@@ -370,4 +379,7 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
         Deliver(Frame.Build(kind, 2, (ref MessagePackWriter w) => { w.Write(code); w.Write(message); }));
 
     private static string NewRoomName() => Guid.NewGuid().ToString("N");
+
+    /// <summary>Another player of the room, and its connection when that is on this server.</summary>
+    private sealed record Recipient(RoomMember Member, RealtimeConnection? Local);
 }

@@ -1,6 +1,7 @@
 using MessagePack;
 using Quorrel.Contracts.Realtime;
 using Quorrel.Server.Accounts;
+using Quorrel.Server.Connections;
 using Quorrel.Server.Ratings;
 
 namespace Quorrel.Server.Realtime;
@@ -16,7 +17,7 @@ internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifi
 {
     public async Task HandleAsync(HttpContext context)
     {
-        using var admitted = await SocketAdmission.AdmitAsync(context, RealtimeOps.Authenticate, CredentialOrder.TokenThenName, verifier, options, log, "Room", lifetime.ApplicationStopping);
+        using var admitted = await SocketAdmission.AdmitAsync(context, SocketService.Rooms, CredentialOrder.TokenThenName, verifier, options, clock, log, lifetime.ApplicationStopping);
         if (admitted is null) return;
         var (frames, userId, nickname) = (admitted.Frames, admitted.UserId, admitted.Extra);
         if (nickname.Length > Handshake.MaxIdLength) nickname = nickname[..Handshake.MaxIdLength];

@@ -24,6 +24,8 @@ public static class RealtimeHosting
         services.AddHostedService<KeepAliveSweeper>();
         services.AddSingleton<RealtimeEndpoint>();
         services.AddSingleton<ChatEndpoint>();
+        services.AddSingleton<ChatFriendships>();
+        services.AddSingleton<FollowBudgets>();
         services.AddSingleton(options.Realtime.Referee);
         services.AddSingleton<PlayerCues>();
         services.AddSingleton<ShotLog>();

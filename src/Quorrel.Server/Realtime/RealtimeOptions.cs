@@ -12,17 +12,29 @@ public sealed class RealtimeOptions
     /// <summary>The first frame (authentication) must arrive within this time.</summary>
     public TimeSpan AuthenticationTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>Largest WebSocket message; a larger one closes the connection.</summary>
+    /// <summary>Largest WebSocket message of the rooms; a larger one closes the connection.</summary>
     public int MaxFrameBytes { get; set; } = 16 * 1024;
+
+    /// <summary>Largest WebSocket message of the chat: a whole followed list of <see cref="MaxFriends"/> players' ids fits.</summary>
+    public int MaxChatFrameBytes { get; set; } = 32 * 1024;
 
     /// <summary>Largest event content (its MessagePack encoding); a larger event is refused and not relayed.</summary>
     public int MaxEventContentBytes { get; set; } = 4 * 1024;
 
-    /// <summary>Sustained frames per second a connection may send; events beyond it are refused.</summary>
+    /// <summary>Sustained frames per second a connection may send (keep-alive pings aside); events beyond it are refused.</summary>
     public int FramesPerSecond { get; set; } = 300;
 
     /// <summary>Frames a connection may send at once above its sustained rate.</summary>
     public int FrameBurst { get; set; } = 600;
+
+    /// <summary>Keep-alive pings per second a connection may send (with bursts of twice as many) before it is closed; the clients ping every 2 s.</summary>
+    public int PingsPerSecond { get; set; } = 10;
+
+    /// <summary>Requests refused per second (events refused for any reason, chat operations refused) before the connection is closed.</summary>
+    public int RefusalsPerSecond { get; set; } = 20;
+
+    /// <summary>Refused requests a connection may run into at once above <see cref="RefusalsPerSecond"/>.</summary>
+    public int RefusalBurst { get; set; } = 100;
 
     /// <summary>Most players in one room (a room asking for more, or for 0, gets this).</summary>
     public int MaxPlayersPerRoom { get; set; } = 2;
@@ -36,8 +48,23 @@ public sealed class RealtimeOptions
     /// <summary>Longest private chat message, in characters.</summary>
     public int MaxPrivateMessageLength { get; set; } = 500;
 
-    /// <summary>Most users one chat connection follows.</summary>
+    /// <summary>Most users one chat connection follows: the most friends a player's list holds.</summary>
     public int MaxFriends { get; set; } = 1000;
+
+    /// <summary>Followed users added or removed per minute by one chat connection; twice as many may change at once.</summary>
+    public int FriendChangesPerMinute { get; set; } = 1000;
+
+    /// <summary>Status changes per minute by one chat connection, with bursts of ten.</summary>
+    public int StatusChangesPerMinute { get; set; } = 30;
+
+    /// <summary>Private messages one chat connection may send per second, with bursts of four times as many.</summary>
+    public double PrivateMessagesPerSecond { get; set; } = 20;
+
+    /// <summary>Private messages one chat connection receives per second, with bursts of twice as many; beyond, they are lost and counted.</summary>
+    public double ReceivedPrivateMessagesPerSecond { get; set; } = 50;
+
+    /// <summary>Frames waiting for a slow chat reader beyond which private messages to it are lost and counted, rather than queued.</summary>
+    public int MaxQueuedPrivateMessages { get; set; } = 256;
 
     public ClusterSettings Cluster { get; set; } = new();
 

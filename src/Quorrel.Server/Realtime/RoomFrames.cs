@@ -44,13 +44,29 @@ internal static class RoomFrames
         Frame.Build(RealtimeOps.PropertiesChanged, 1, (ref MessagePackWriter w) => PropertyCodec.Write(ref w, changed));
 
     /// <summary>An event as the receivers get it: the code, the sender as the room knows it, the content unchanged.</summary>
-    public static byte[] Event(byte code, int sender, ReadOnlyMemory<byte> content) =>
-        Frame.Build(RealtimeOps.Event, 3, (ref MessagePackWriter w) =>
+    public static byte[] Event(byte code, int sender, ReadOnlyMemory<byte> content)
+    {
+        // Every relayed event is one of these: written straight into an array of its size when the numbers are
+        // MessagePack's one-byte integers, which a room's actors always are.
+        if (sender is >= 0 and < 128)
+        {
+            var codeBytes = code < 128 ? 1 : 2;
+            var frame = new byte[3 + codeBytes + content.Length];
+            frame[0] = 0x94;
+            frame[1] = RealtimeOps.Event;
+            if (codeBytes == 1) frame[2] = code;
+            else (frame[2], frame[3]) = (0xcc, code);
+            frame[2 + codeBytes] = (byte)sender;
+            content.Span.CopyTo(frame.AsSpan(3 + codeBytes));
+            return frame;
+        }
+        return Frame.Build(RealtimeOps.Event, 3, (ref MessagePackWriter w) =>
         {
             w.Write(code);
             w.Write(sender);
             w.WriteRaw(content.Span);
         }, sizeHint: content.Length + 16);
+    }
 
     public static byte[] ServicePlayerLeftEvent(int actor) => Event(RoomEvents.PlayerLeft, actor, NilContent);
 

@@ -19,6 +19,9 @@ namespace Quorrel.Server.Realtime;
 public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, RefereeDeadlines deadlines, CrashedMatches crashed,
     Matches.MatchService matches, RealtimeOptions options, TimeProvider clock, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
+    /// <summary>Properties a room holds at most, the server's own among them (as many as one frame may set).</summary>
+    public const int MaxProperties = 32;
+
     private static long _creationCounter;
 
     private readonly List<(int Actor, RoomMember Member)> _players = [];
@@ -31,6 +34,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     private Dictionary<string, object?>? _listedProperties;
     private LobbyWaiter? _listedWaiter;
     private RoomMatch? _match;
+    private bool _propertiesFullLogged;
     private readonly HashSet<string> _unreachable = new(StringComparer.Ordinal);
     /// <summary>Players of the started match whose connection dropped: their seat waits for them until the time given.</summary>
     private readonly Dictionary<int, (RoomMember Member, DateTimeOffset Until)> _away = [];
@@ -95,6 +99,8 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     {
         var result = await JoinCoreAsync(member, kind, settings, expected);
         await DropUnreachableAsync();
+        // A join of a name no room has leaves no grain behind (any name can be asked for).
+        if (!Exists) DeactivateOnIdle();
         return result;
     }
 
@@ -307,6 +313,15 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         foreach (var (key, value) in properties)
         {
             if (RoomProperties.ServerWritten.Contains(key)) continue;
+            // A client adding new names frame after frame would grow the room without end.
+            if (value is not null && _properties.Count >= MaxProperties && !_properties.ContainsKey(key))
+            {
+                // Logged once per room: the drops themselves must not flood the log.
+                if (!_propertiesFullLogged)
+                    log.LogWarning("Room {Room} holds {Max} properties: the new ones of actor {Actor} are dropped", Name, MaxProperties, actor);
+                _propertiesFullLogged = true;
+                continue;
+            }
             if (value is null) _properties.Remove(key);
             else _properties[key] = value;
             changed[key] = value;

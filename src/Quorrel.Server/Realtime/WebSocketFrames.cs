@@ -1,4 +1,5 @@
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
 
 namespace Quorrel.Server.Realtime;
 
@@ -17,7 +18,9 @@ internal sealed class WebSocketFrames(WebSocket socket, int maxFrameBytes)
     public WebSocket Socket => socket;
 
     /// <summary>The next message, or null when the peer closed. Too large or textual messages close the connection.</summary>
-    public async Task<ReadOnlyMemory<byte>?> ReceiveAsync(CancellationToken cancellation)
+    // Called once per frame of every connection: the pooled builder keeps a waiting receive from allocating.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<ReadOnlyMemory<byte>?> ReceiveAsync(CancellationToken cancellation)
     {
         var length = 0;
         while (true)
@@ -37,7 +40,17 @@ internal sealed class WebSocketFrames(WebSocket socket, int maxFrameBytes)
         }
     }
 
-    public async Task CloseAsync(WebSocketCloseStatus status, string reason)
+    /// <summary>
+    /// Closes the connection once nothing else reads it: after the close frame, what the peer still sends is read and
+    /// dropped until its own close answers (at most 2 s). A socket closed with unread bytes is reset by the kernel, and
+    /// the peer would lose the frames it had not read yet and the close with its reason.
+    /// </summary>
+    public Task CloseAsync(WebSocketCloseStatus status, string reason) => CloseAsync(status, reason, drain: true);
+
+    /// <summary>Sends the close frame while the connection's own receive goes on, and reads the peer's answer.</summary>
+    public Task CloseWhileReadingAsync(WebSocketCloseStatus status, string reason) => CloseAsync(status, reason, drain: false);
+
+    private async Task CloseAsync(WebSocketCloseStatus status, string reason, bool drain)
     {
         try
         {
@@ -45,6 +58,8 @@ internal sealed class WebSocketFrames(WebSocket socket, int maxFrameBytes)
             {
                 using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
                 await socket.CloseOutputAsync(status, reason, timeout.Token);
+                while (drain && socket.State == WebSocketState.CloseSent)
+                    if ((await socket.ReceiveAsync(_buffer, timeout.Token)).MessageType == WebSocketMessageType.Close) break;
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)

@@ -117,6 +117,8 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
             match.ToTable("Matches");
             match.HasKey(m => m.Id);
             match.Property(m => m.Id).HasMaxLength(MatchRecord.IdLength);
+            match.Property(m => m.ReplayId).HasMaxLength(MatchRecord.IdLength);
+            match.HasIndex(m => m.ReplayId).IsUnique();
             match.Property(m => m.Room).HasMaxLength(MatchRecord.MaxRoomLength);
             match.Property(m => m.PlayerOneId).HasMaxLength(IdLength);
             match.Property(m => m.PlayerTwoId).HasMaxLength(IdLength);
@@ -137,6 +139,8 @@ public abstract class QuorrelDbContext(DbContextOptions options) : DbContext(opt
             shot.Property(s => s.Stroke).HasMaxLength(24);
             shot.Property(s => s.Placement).HasMaxLength(8);
             shot.Property(s => s.Verdict).HasMaxLength(512);
+            // The retention sweep finds old rows by their time.
+            shot.HasIndex(s => s.At);
             shot.HasOne<MatchRecord>().WithMany().HasForeignKey(s => s.MatchId);
         });
 

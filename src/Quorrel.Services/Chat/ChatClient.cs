@@ -18,7 +18,9 @@ public sealed class ChatClient(IChatCallbacks listener, ChatClientSettings setti
     private static readonly byte[] PingFrame = Frame.Build(ChatOps.Ping, 0);
 
     private readonly ConcurrentQueue<Action> _incoming = new();
-    private readonly Queue<byte[]> _outgoing = new();
+    // A null entry stands for the friends list, written when it goes out: one list however often it changed meanwhile.
+    private readonly Queue<byte[]?> _outgoing = new();
+    private bool _friendsQueued;
     private readonly HashSet<string> _friends = new(StringComparer.Ordinal);
     private FrameSocket? _socket;
 
@@ -51,7 +53,7 @@ public sealed class ChatClient(IChatCallbacks listener, ChatClientSettings setti
     public void Service()
     {
         if (_socket is { } socket && CanChat)
-            while (_outgoing.TryDequeue(out var frame)) socket.Send(frame);
+            while (_outgoing.TryDequeue(out var frame)) socket.Send(frame ?? FriendsFrame());
         while (_incoming.TryDequeue(out var apply)) apply();
     }
 
@@ -103,13 +105,26 @@ public sealed class ChatClient(IChatCallbacks listener, ChatClientSettings setti
         _ = socket?.DisposeAsync().AsTask();
     }
 
-    private bool SendFriends() => Queue(Frame.Build(ChatOps.SetFriends, 1, (ref MessagePackWriter w) =>
+    /// <summary>Queues the friends list once: a removal and an addition made in one frame reach the server as one list.</summary>
+    private bool SendFriends()
     {
-        w.WriteArrayHeader(_friends.Count);
-        foreach (var friend in _friends) w.Write(friend);
-    }));
+        if (State is not (ChatState.Connecting or ChatState.ConnectedToFrontEnd)) return false;
+        if (!_friendsQueued) Queue(null);
+        _friendsQueued = true;
+        return true;
+    }
 
-    private bool Queue(byte[] frame)
+    private byte[] FriendsFrame()
+    {
+        _friendsQueued = false;
+        return Frame.Build(ChatOps.SetFriends, 1, (ref MessagePackWriter w) =>
+        {
+            w.WriteArrayHeader(_friends.Count);
+            foreach (var friend in _friends) w.Write(friend);
+        });
+    }
+
+    private bool Queue(byte[]? frame)
     {
         if (State is not (ChatState.Connecting or ChatState.ConnectedToFrontEnd)) return false;
         _outgoing.Enqueue(frame);
@@ -157,6 +172,7 @@ public sealed class ChatClient(IChatCallbacks listener, ChatClientSettings setti
     {
         State = ChatState.Disconnected;
         _outgoing.Clear();
+        _friendsQueued = false;
         listener.OnDisconnected();
     }
 
@@ -194,6 +210,11 @@ public sealed class ChatClient(IChatCallbacks listener, ChatClientSettings setti
                     var gotMessage = reader.ReadBoolean();
                     var message = reader.TryReadNil() ? null : reader.ReadString();
                     return () => listener.OnStatusUpdate(user, status, gotMessage, message);
+                }
+            case ChatOps.PrivateMessagesLost:
+                {
+                    var count = reader.ReadInt32();
+                    return () => listener.OnPrivateMessagesLost(count);
                 }
             case ChatOps.Refused:
                 {

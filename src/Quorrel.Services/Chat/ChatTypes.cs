@@ -34,4 +34,7 @@ public interface IChatCallbacks
 
     /// <summary>The server refused an operation (for example a private message above the length limit).</summary>
     void OnRefused(string reason) { }
+
+    /// <summary>This many private messages to the player were lost (sent too fast, or read too slowly) before the next one.</summary>
+    void OnPrivateMessagesLost(int count) { }
 }

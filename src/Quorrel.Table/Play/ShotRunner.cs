@@ -29,8 +29,10 @@ public sealed class ShotRunner
     /// <summary>
     /// Plays <paramref name="stroke"/> on <paramref name="table"/>. With the cue ball in hand,
     /// <paramref name="cueBallAt"/> is where the shooter put it (the rules of where it may go are the caller's).
+    /// <paramref name="steps"/>, when given, sees the balls before the stroke and after every step; it only reads,
+    /// so the shot ends as it would without it.
     /// </summary>
-    public ShotResult Run(TableState table, Stroke stroke, Vector2? cueBallAt = null)
+    public ShotResult Run(TableState table, Stroke stroke, Vector2? cueBallAt = null, ShotSteps? steps = null)
     {
         ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(stroke);
@@ -46,6 +48,7 @@ public sealed class ShotRunner
         var previous = cue.Position;
         var sweeping = false;
         var struck = false;
+        Report(steps, 0);
 
         while (world.Time < TimeLimit)
         {
@@ -81,6 +84,7 @@ public sealed class ShotRunner
             _events.Clear();
             world.DrainEvents(_events);
             foreach (var e in _events) Sense(e, record);
+            Report(steps, world.Time);
         }
 
         var balls = new Vector2?[16];
@@ -93,6 +97,16 @@ public sealed class ShotRunner
             exact[n] = b.PrecisePosition;
         }
         return new ShotResult(record, EightBallRules.Evaluate(record), balls, exact, world.Time);
+    }
+
+    private readonly Vector2?[] _stepBalls = new Vector2?[16];
+
+    private void Report(ShotSteps? steps, double time)
+    {
+        if (steps is null) return;
+        for (var n = 0; n < 16; n++)
+            _stepBalls[n] = _balls[n] is { } b && !_potted[n] ? new Vector2(b.Position.X, b.Position.Y) : null;
+        steps(time, _stepBalls);
     }
 
     /// <summary>The game's table with the balls at rest where the table has them, in ball order.</summary>

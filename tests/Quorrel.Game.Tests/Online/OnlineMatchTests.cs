@@ -35,7 +35,8 @@ public sealed class OnlineMatchTests
         a.World.Log.AddSink(aLog, evenWhenOff: true);
         b.Do(() => b.World.FindObjectOfType<PlayFabAddFriend>()!.LeaveGame());
         games.Until(() => a.Read(() => a.Gm.iWon && a.Gm.opponentDisconnected), "A's win by default");
-        Assert.Contains(" disconnected from room", a.Read(() => a.Gm.gameControllerScript!.BubbleText));
+        // The bubble keeps the messages 6 s apart: the break's announcement may still hold it.
+        games.Until(() => a.Read(() => a.Gm.gameControllerScript!.BubbleText).Contains(" disconnected from room", StringComparison.Ordinal), "the bubble's notice of the leave", 30);
         // The service's leave notice and the leave callback are one leave: nothing is refused as malformed.
         Assert.False(aLog.Contains("ignored"), string.Join("\n", aLog.Messages));
         games.Until(() => a.InScene("WinnerScene"), "A's result screen");

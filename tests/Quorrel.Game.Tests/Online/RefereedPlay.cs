@@ -13,13 +13,17 @@ namespace Quorrel.Game.Tests.Online;
 /// </summary>
 internal static class RefereedPlay
 {
-    /// <summary>Plays until the verdict ends the match with <paramref name="loser"/> potting the black.</summary>
-    public static void UntilLoses(TwoGames games, Seat loser, Seat winner, int maxShots = 30)
+    /// <summary>
+    /// Plays until the verdict ends the match with <paramref name="loser"/> potting the black; <paramref name="played"/>
+    /// runs once each shot has been played out on both tables, before the next stroke.
+    /// </summary>
+    public static void UntilLoses(TwoGames games, Seat loser, Seat winner, int maxShots = 30, Action? played = null)
     {
         for (var shot = 0; shot < maxShots; shot++)
         {
             var mover = WaitForMover(games, loser, winner);
             if (mover is null) return;
+            if (shot > 0) played?.Invoke();
             if (mover == winner) MissOnPurpose(mover);
             else if (!TryPotTheBlack(mover)) HitTheRack(mover);
         }

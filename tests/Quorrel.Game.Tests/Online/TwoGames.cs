@@ -185,7 +185,17 @@ internal sealed class Seat : IDisposable
         return read();
     }
 
-    public void Frames(int count = 1) => Host.Frames(count);
+    /// <summary>Runs after each of this seat's frames, inside its world (a test's network in between, say).</summary>
+    public Action? AfterFrame { get; set; }
+
+    public void Frames(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Host.Frames(1);
+            if (AfterFrame is { } after) Do(after);
+        }
+    }
 
     public bool InScene(string scene) => World.Scenes.ActiveScene == scene;
 

@@ -43,6 +43,7 @@ public sealed class FriendsScreenTests
     {
         await using var social = await SocialFixture.StartAsync();
         var alice = await social.PeerAsync("Alice");
+        await social.BefriendAsync(alice);
         alice.Follow(social.MyId);
         social.Game.Until(() => alice.Statuses.Contains(social.MyId + ":2"), "the game online");
 

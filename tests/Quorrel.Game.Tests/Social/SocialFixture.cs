@@ -59,9 +59,14 @@ internal sealed class SocialFixture : IAsyncDisposable
         return text!;
     }
 
+    /// <summary>The player and each peer add each other, as an accepted friend request does: each then sees the other's presence.</summary>
     public async Task BefriendAsync(params ChatPeer[] peers)
     {
-        foreach (var peer in peers) await Manager.Backend!.AddFriendAsync(new() { FriendPlayFabId = peer.Id });
+        foreach (var peer in peers)
+        {
+            await Manager.Backend!.AddFriendAsync(new() { FriendPlayFabId = peer.Id });
+            await peer.AddFriendAsync(MyId);
+        }
     }
 
     public FacebookFriendsMenu FriendsScreen => (FacebookFriendsMenu)Game.Gm.facebookFriendsMenu!;

@@ -78,6 +78,8 @@ public sealed class TestServer : IAsyncDisposable
                 CallsPerPlayerPerMinute = 100_000,
             },
             Limits = new BackendLimits { MaxSocialPeoplePerAddress = 100_000 },
+            // Every test client connects from 127.0.0.1; the admission tests set their own caps.
+            Connections = new Connections.ConnectionLimits { MaxUnauthenticatedPerAddress = 100_000, MaxUnauthenticated = 100_000 },
             ConfigureLogging = logging => logging.AddProvider(logs),
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Debug,
         };

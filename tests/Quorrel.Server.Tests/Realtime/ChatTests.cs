@@ -20,6 +20,7 @@ public sealed class ChatTests(SharedServers servers)
         var server = await servers.GetAsync(DatabaseKind.Sqlite);
         await using var watcher = await OnlineAsync(server);
         var friend = await server.NewPlayerAsync();
+        await friend.BefriendAsync(watcher.Player);
         await using var first = await OnlineAsync(server, friend);
 
         watcher.Do(c => c.AddFriends([friend.Id]));
@@ -41,6 +42,7 @@ public sealed class ChatTests(SharedServers servers)
         // Once removed from the list, a friend's changes are not reported (a spy sees the change happen).
         await using var third = await OnlineAsync(server, friend);
         await using var spy = await OnlineAsync(server);
+        await friend.BefriendAsync(spy.Player);
         spy.Do(c => c.AddFriends([friend.Id]));
         await spy.Next($"Status {friend.Id} 0");
         var marker = await server.NewPlayerAsync();

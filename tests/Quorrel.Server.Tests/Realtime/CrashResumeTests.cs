@@ -27,7 +27,7 @@ public sealed class CrashResumeTests
             guest = await setup.NewPlayerAsync(coins: 0);
             await setup.Service<WalletService>().ApplyAsync(guest.Id, 400, LedgerReasons.Payment, "test:" + guest.Id, part: CoinPart.Withdrawable);
         }
-        await using var child = await ServerProcess.StartAsync(data);
+        await using var child = await ServerProcess.StartOnAsync(data);
         await using var ownerRooms = await new RoomProbe(child.BaseAddress, owner).InLobbyAsync();
         await using var guestRooms = await new RoomProbe(child.BaseAddress, guest).InLobbyAsync();
         var match = await ServerStopTests.StartedMatchAsync(ownerRooms, guestRooms);

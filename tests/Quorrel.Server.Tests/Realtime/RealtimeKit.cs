@@ -9,8 +9,14 @@ using Quorrel.Services.Realtime;
 
 namespace Quorrel.Server.Tests.Realtime;
 
-/// <summary>A logged-in player with the realtime token the backend issued.</summary>
-public sealed record OnlinePlayer(string Id, string Token);
+/// <summary>A logged-in player with the realtime token the backend issued, and its backend client when the test made one.</summary>
+public sealed record OnlinePlayer(string Id, string Token, BackendClient? Backend = null)
+{
+    /// <summary>Adds <paramref name="friend"/> to this player's friends list: from then on the friend sees this player's presence.</summary>
+    public Task BefriendAsync(OnlinePlayer friend) => Backend!.AddFriendAsync(new AddFriendRequest { FriendPlayFabId = friend.Id });
+
+    public Task UnfriendAsync(OnlinePlayer friend) => Backend!.RemoveFriendAsync(new RemoveFriendRequest { FriendPlayFabId = friend.Id });
+}
 
 /// <summary>A room client that records its callbacks and events as text in one log ("JoinedRoom", "Entered 2 id", "Event 7 1", ...), and the events apart.</summary>
 public sealed class RoomProbe : IRealtimeCallbacks, IAsyncDisposable
@@ -120,6 +126,7 @@ public sealed class ChatProbe : IChatCallbacks, IAsyncDisposable
     public void OnPrivateMessage(string sender, object message, string channelName) => Log.Add($"Private {sender} {message}");
     public void OnStatusUpdate(string user, int status, bool gotMessage, object? message) => Log.Add($"Status {user} {status}");
     public void OnRefused(string reason) => Log.Add($"Refused {reason}");
+    public void OnPrivateMessagesLost(int count) => Log.Add($"Lost {count}");
 
     public async ValueTask DisposeAsync()
     {
@@ -140,7 +147,7 @@ public static class RealtimeKit
         var backend = await server.NewGuestAsync();
         if (coins > 0) await server.Service<Quorrel.Server.Economy.WalletService>().ApplyAsync(backend.PlayFabId!, coins, Quorrel.Server.Economy.LedgerReasons.Reward, "test:" + backend.PlayFabId);
         var token = await backend.GetPhotonAuthenticationTokenAsync(new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "app" });
-        return new OnlinePlayer(backend.PlayFabId!, token.PhotonCustomAuthenticationToken);
+        return new OnlinePlayer(backend.PlayFabId!, token.PhotonCustomAuthenticationToken, backend);
     }
 
     /// <summary>A bare WebSocket to the rooms that has authenticated as <paramref name="player"/>.</summary>

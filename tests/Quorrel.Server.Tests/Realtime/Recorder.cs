@@ -22,10 +22,10 @@ public sealed class Recorder<T>
         _items.Writer.TryWrite(item);
     }
 
-    /// <summary>The next item that matches, skipping the others; fails after ten seconds.</summary>
-    public async Task<T> NextAsync(Func<T, bool>? match = null, string? what = null)
+    /// <summary>The next item that matches, skipping the others; fails after ten seconds, or <paramref name="within"/>.</summary>
+    public async Task<T> NextAsync(Func<T, bool>? match = null, string? what = null, TimeSpan? within = null)
     {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var timeout = new CancellationTokenSource(within ?? TimeSpan.FromSeconds(10));
         try
         {
             while (true)
@@ -36,7 +36,9 @@ public sealed class Recorder<T>
         }
         catch (OperationCanceledException)
         {
-            throw new TimeoutException($"Nothing arrived that matches {what ?? "the test"}; received: {string.Join(", ", All)}");
+            var all = All;
+            var shown = all.Count > 40 ? $"{all.Count} items, the last ones: " + string.Join(", ", all.TakeLast(40)) : string.Join(", ", all);
+            throw new TimeoutException($"Nothing arrived that matches {what ?? "the test"}; received: {shown}");
         }
     }
 }

@@ -43,7 +43,7 @@ public sealed class ServerStopTests
         TestServer? embedded = null;
         ServerProcess? child = null;
         if (stop == Stop.Embedded) embedded = await TestServer.StartAsync(DatabaseKind.Sqlite, dataDirectory: data);
-        else child = await ServerProcess.StartAsync(data);
+        else child = await ServerProcess.StartOnAsync(data);
         var address = embedded?.BaseAddress ?? child!.BaseAddress;
         string match;
         try

@@ -89,6 +89,7 @@ public sealed class TwoSiloTests
         await using var boChat = new ChatProbe(siloB.BaseAddress, bo);
         await annChat.Next("Connected");
         await boChat.Next("Connected");
+        await bo.BefriendAsync(ann);
         annChat.Do(c => c.AddFriends([bo.Id]));
         Assert.Equal($"Status {bo.Id} 0", await annChat.Next("Status"));
         boChat.Do(c => c.SetOnlineStatus(2));

@@ -69,6 +69,11 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.Property<int>("RefusedEvents")
                         .HasColumnType("integer");
 
+                    b.Property<string>("ReplayId")
+                        .IsRequired()
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
                     b.Property<string>("Room")
                         .IsRequired()
                         .HasMaxLength(100)
@@ -86,6 +91,9 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                     b.HasIndex("PlayerOneId");
 
                     b.HasIndex("PlayerTwoId");
+
+                    b.HasIndex("ReplayId")
+                        .IsUnique();
 
                     b.HasIndex("Room");
 
@@ -250,6 +258,8 @@ namespace Quorrel.Server.Storage.Migrations.Postgres
                         .HasColumnType("bytea");
 
                     b.HasKey("MatchId", "Number");
+
+                    b.HasIndex("At");
 
                     b.ToTable("MatchShots", (string)null);
                 });

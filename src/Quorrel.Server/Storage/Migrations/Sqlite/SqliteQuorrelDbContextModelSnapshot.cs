@@ -64,6 +64,11 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                     b.Property<int>("RefusedEvents")
                         .HasColumnType("INTEGER");
 
+                    b.Property<string>("ReplayId")
+                        .IsRequired()
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
                     b.Property<string>("Room")
                         .IsRequired()
                         .HasMaxLength(100)
@@ -81,6 +86,9 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                     b.HasIndex("PlayerOneId");
 
                     b.HasIndex("PlayerTwoId");
+
+                    b.HasIndex("ReplayId")
+                        .IsUnique();
 
                     b.HasIndex("Room");
 
@@ -245,6 +253,8 @@ namespace Quorrel.Server.Storage.Migrations.Sqlite
                         .HasColumnType("BLOB");
 
                     b.HasKey("MatchId", "Number");
+
+                    b.HasIndex("At");
 
                     b.ToTable("MatchShots", (string)null);
                 });
