@@ -12,7 +12,9 @@ namespace Quorrel.Server.Realtime;
 /// time it waits for comes (<see cref="RefereeDeadlines"/>). Events pass through the room only when
 /// they matter to the match; the others are relayed by the sender's connection to the members the
 /// room told it of (<see cref="IRoomMemberObserver.Members"/>), which keeps the hot path free of
-/// grain calls.
+/// grain calls. While a started match is open, a player whose connection drops keeps the seat for the
+/// keep-alive time and takes it again on rejoining; a room whose match a crash or a lost silo cut off
+/// comes back for that match's two players only (<see cref="CrashedMatches"/>) and resumes it once both are in.
 /// </summary>
 // Its state is in memory only: it stays active until it deactivates itself when nothing uses it.
 [CollectionAgeLimit(AlwaysActive = true)]

@@ -19,7 +19,8 @@ internal sealed record MatchPassing(IReadOnlyDictionary<string, object?>? Proper
 /// game has started the one who stays wins; before it, or when both are gone, nobody does and both stakes are
 /// given back. After a decided match a new one is made for the same pair only when both have asked for a rematch
 /// (<see cref="RoomEvents.RematchRequest"/>), and it is announced before the second request is relayed. The events
-/// it reads are those <see cref="RoomEvents"/> marks as read by the server.
+/// it reads are those <see cref="RoomEvents"/> marks as read by the server. A match a crash (or a lost silo) cut off
+/// comes back here from its record and shot log and resumes when both players are back (<see cref="AwaitResumeAsync"/>).
 /// </summary>
 public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues, ShotLog shots, OpenMatchRooms openRooms, CrashedMatches crashed, RefereeOptions refereeOptions,
     TimeProvider clock, ILogger<RoomMatch> log)
