@@ -62,6 +62,36 @@ public sealed class GroupCommitTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task A_storage_that_closes_while_a_shared_transaction_runs_lets_it_commit_first(DatabaseKind kind)
+    {
+        await using var server = await TestServer.StartAsync(kind);
+        var gate = server.Service<WriteGate>();
+        var player = (await server.NewGuestAsync()).PlayFabId!;
+        var running = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var release = new TaskCompletionSource();
+        var work = Task.Run(async () =>
+        {
+            await using var scope = server.Server.Services.CreateAsyncScope();
+            var db = scope.ServiceProvider.GetRequiredService<QuorrelDbContext>();
+            return await db.InWriteTransactionAsync(gate, async () =>
+            {
+                running.SetResult();
+                await release.Task;
+                return await WalletLedger.ChangeAsync(db, player,
+                    () => Task.FromResult(new BalanceChange(10, LedgerReasons.Reward, "last")), DateTime.UtcNow, CancellationToken.None);
+            }, CancellationToken.None);
+        });
+        await running.Task.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
+
+        // The stop begins while the work holds its lane's transaction open; the lane's connection must outlive it.
+        var closing = gate.DisposeAsync().AsTask();
+        release.SetResult();
+        Assert.Equal(WalletOutcome.Applied, (await work).Outcome);
+        await closing;
+    }
+
     /// <summary>
     /// Runs one caller's work through the write gate and answers what it came to. An applied debit must
     /// already be visible from another connection when its caller hears of it: the answer follows the commit.

@@ -20,13 +20,14 @@ internal sealed class WriteLane(WriteGate gate, Func<CancellationToken, ValueTas
     private readonly SemaphoreSlim _connectionGate = new(1, 1);
     private DbConnection? _connection;
     private int _running;
-    private bool _disposed;
+    private volatile bool _disposed;
+    private Task _drain = Task.CompletedTask;
 
     /// <summary>Starts draining the queues unless the lane is already at it.</summary>
     public bool TryStart()
     {
         if (Interlocked.CompareExchange(ref _running, 1, 0) != 0) return false;
-        _ = Task.Run(DrainAsync);
+        _drain = Task.Run(DrainAsync);
         return true;
     }
 
@@ -274,10 +275,20 @@ internal sealed class WriteLane(WriteGate gate, Func<CancellationToken, ValueTas
 
     public async ValueTask DisposeAsync()
     {
+        // A batch under way ends on its connection before the connection goes (disposing it mid-command throws);
+        // one that starts from now on finds the lane closed and fails its works.
+        _disposed = true;
+        try
+        {
+            await _drain.WaitAsync(TimeSpan.FromSeconds(5));
+        }
+        catch (TimeoutException)
+        {
+            log.LogWarning("A shared write transaction was still running when the storage closed");
+        }
         await _connectionGate.WaitAsync();
         try
         {
-            _disposed = true;
             if (_connection is not null) await _connection.DisposeAsync();
             _connection = null;
         }
