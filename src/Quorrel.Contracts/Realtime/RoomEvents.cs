@@ -55,11 +55,25 @@ public static class RoomEvents
     public const byte TurnTimedOut = 201;
 
     /// <summary>
+    /// The match goes on after its players came back (the server restarted, or a player reconnected): the table as the
+    /// server has it, the last verdict (<see cref="Realtime.ShotVerdict"/>), whose next player moves now with a new turn
+    /// clock. Sent by the server (sender 0) to the players of the room.
+    /// </summary>
+    public const byte MatchResumed = 202;
+
+    /// <summary>
     /// No match was made for the room's two players because a stake could not be paid, and nobody paid; the integer
     /// content says whose coins fell short, as the receiver sees it (<see cref="MatchNotMadeReasons"/>). Sent by the
     /// server (sender 0) to each player.
     /// </summary>
     public const byte MatchNotMade = 230;
+
+    /// <summary>
+    /// The open match ended without a winner and both stakes were given back in the kinds they were paid in (the
+    /// server stopped, or a match cut off by a crash could not be resumed); the text says so, for the player. Sent by
+    /// the server (sender 0) to each player.
+    /// </summary>
+    public const byte MatchAbandoned = 231;
 
     /// <summary>A player left the room or was removed after the keep-alive time-out; the sender is that player.</summary>
     public const byte PlayerLeft = 254;
@@ -102,7 +116,9 @@ public static class RoomEvents
         Player(ReadyWithCue, nameof(ReadyWithCue), RoomEventContentKind.Text, serverReads: true),
         Server(ShotVerdict, nameof(ShotVerdict), RoomEventContentKind.Verdict, spectated: true),
         Server(TurnTimedOut, nameof(TurnTimedOut), RoomEventContentKind.Verdict, spectated: true),
+        Server(MatchResumed, nameof(MatchResumed), RoomEventContentKind.Verdict, spectated: true),
         Server(MatchNotMade, nameof(MatchNotMade), RoomEventContentKind.Integer),
+        Server(MatchAbandoned, nameof(MatchAbandoned), RoomEventContentKind.Text),
         Server(PlayerLeft, nameof(PlayerLeft), RoomEventContentKind.None, spectated: true),
     ]);
 

@@ -81,7 +81,7 @@ public sealed class MatchSpectator : Behaviour
                 if (cue is not null) cue.Transform.Rotation = rotation;
                 ShowCue(true);
                 break;
-            case (RoomEventCode.ShotVerdict or RoomEventCode.TurnTimedOut, ShotVerdict verdict):
+            case (RoomEventCode.ShotVerdict or RoomEventCode.TurnTimedOut or RoomEventCode.MatchResumed, ShotVerdict verdict):
                 _pending = verdict;
                 if (!_replay.Running) AdoptPending();
                 break;

@@ -151,6 +151,28 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
     }
 
     /// <summary>
+    /// Asks the room this connection is in to seat it again (its silo went away and the room came back without its
+    /// state). A few tries, as the cluster settles; a room that no longer holds the player leaves the connection outside.
+    /// </summary>
+    public async Task ReseatAsync(CancellationToken cancellation)
+    {
+        if (_room is not { } room || Member is not { } member) return;
+        for (var attempt = 1; attempt <= 3; attempt++)
+        {
+            try
+            {
+                if (await _grains.GetGrain<IRoomGrain>(room).Reseat(member)) return;
+                Log.LogInformation("Room {Room} no longer holds player {UserId}", room, UserId);
+                return;
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                Log.LogWarning("Player {UserId} could not be seated again in room {Room} (try {Attempt}): {Error}", UserId, room, attempt, e.Message);
+                await Task.Delay(TimeSpan.FromSeconds(1), cancellation);
+            }
+        }
+    }
+
     /// Leaves the room the connection is in, or the match it watches, if any, ending its table search first (a search
     /// given up is answered as a room left).
     /// </summary>

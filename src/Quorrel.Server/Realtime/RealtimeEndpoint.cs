@@ -9,8 +9,8 @@ namespace Quorrel.Server.Realtime;
 /// <summary>
 /// <c>GET /realtime</c> as a WebSocket: authenticates, reaches "master", then serves the
 /// connection's frames until it closes, times out, sends a malformed frame, its login ends or the server stops. A server
-/// that stops takes its rooms with it: its players do not leave them, so no match is decided by the stop
-/// (a single server gives the stakes of the matches left open back when it starts again).
+/// that stops takes its rooms with it: its players do not leave them, so no match is decided by the stop (a lone
+/// server has abandoned its open matches before, <see cref="LoneServerStop"/>).
 /// </summary>
 internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifier verifier, RealtimeLogins logins, LiveConnections live, RatingLookup ratings,
     Friends.SpectatorFriendships friendships, SpectatorFeeds feeds, RealtimeOptions options, TimeProvider clock,

@@ -127,6 +127,16 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>The spectator of that connection stops watching.</summary>
     Task StopWatching(string connectionId);
+
+    /// <summary>
+    /// The connection of <paramref name="member"/> is still in this room after a silo of the cluster went away: a room that
+    /// came back without its state seats the player again when its match waits for them. False when the room does not hold
+    /// the player (any more).
+    /// </summary>
+    Task<bool> Reseat(RoomMember member);
+
+    /// <summary>Ends the room's open match without a winner (both stakes back) and tells its players why, in <paramref name="text"/>.</summary>
+    Task Abandon(string text);
 }
 
 /// <summary>
