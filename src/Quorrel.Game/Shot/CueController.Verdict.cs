@@ -121,6 +121,47 @@ public sealed partial class CueController
         if (mine && !Gm.iWon && !Gm.iLost) gameControllerScript?.ServerTimeOut();
     }
 
+    /// <summary>What the bubble says when the match goes on after a lost connection came back.</summary>
+    public const string ReconnectedText = "Reconnected";
+
+    /// <summary>
+    /// The match goes on after a player's connection came back (event 202): a shot under way here is called off, the
+    /// table takes the server's places, groups and break, the player the server names moves (with the cue ball in hand
+    /// when it says so), both clocks start again, and the bubble says so.
+    /// </summary>
+    private void OnMatchResumed(ShotVerdict table)
+    {
+        var gm = Gm;
+        var me = World.Services.Get<Online.RealtimeConnection>()?.Client?.LocalPlayer?.ActorNumber ?? 0;
+        ballsInMovement = false;
+        dataSent = false;
+        shotMyTurnDone = false;
+        shouldShot = false;
+        canRun = false;
+        startMovement = false;
+        multiplayerDataArray.Clear();
+        opponentShotStart = false;
+        serverVerdict = table;
+        _verdictAdopted = true;
+        Report(VerdictAdoption.Adopt(gm, table, cueBall: true));
+        gm.ballsStriked = table.BreakPlayed;
+        if (table.GroupsAssigned && !gm.playersHaveTypes)
+        {
+            gm.playersHaveTypes = true;
+            if (potedBallsGUI is not null) potedBallsGUI.potedBallsVisible = true;
+            potedBallsGUI?.showPotedBalls((table.Shooter == me) == table.ShooterHasSolids);
+        }
+        Log.Info($"The match goes on from shot {table.ShotNumber}; actor {table.NextPlayer} moves");
+        if (table.MatchOver) return;
+        var myTurn = table.NextPlayer == me;
+        gm.hasCueInHand = myTurn && table.CueBallInHand;
+        ballHand?.SetActive(gm.hasCueInHand);
+        if (myTurn) StartRoutine(setMyTurn(false));
+        else setOpponentTurn();
+        gm.stopTimer = false;
+        gameControllerScript?.showMessage(ReconnectedText);
+    }
+
     /// <summary>The shooter's own judgement gives way to the server's: the verdict's outcome, when it has come.</summary>
     private ShotOutcome Judged(ShotOutcome own)
     {
