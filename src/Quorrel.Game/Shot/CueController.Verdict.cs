@@ -73,10 +73,12 @@ public sealed partial class CueController
     {
         if (_verdictAdopted || serverVerdict is not { } verdict) return;
         _verdictAdopted = true;
-        // On the watcher a fouled cue ball is re-spotted by the foul's event, from these very balls. When the foul came
-        // while the replay's last snapshots still played, they carried the cue ball off its spot again: it goes back.
-        var cueBall = isServer || verdict.CueBallSpot == VerdictCueBallSpot.Unmoved || _foulRespotted;
+        // On the watcher a fouled cue ball is re-spotted by the foul's event, from these very balls.
+        var cueBall = isServer || verdict.CueBallSpot == VerdictCueBallSpot.Unmoved;
         Report(VerdictAdoption.Adopt(Gm, verdict, cueBall));
+        // When the foul came while the replay's last snapshots still played, they carried the re-spotted cue ball off
+        // its spot again: it goes back, which is no difference between the tables.
+        if (!cueBall && _foulRespotted) VerdictAdoption.Adopt(Gm, verdict, cueBall: true);
     }
 
     /// <summary>The watcher re-spotted the fouled cue ball: the server's spot, to the bit.</summary>
