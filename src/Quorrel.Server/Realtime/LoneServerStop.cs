@@ -20,8 +20,11 @@ internal sealed class LoneServerStop(OpenMatchRooms rooms, IGrainFactory grains,
         await live.FlushAllAsync(FlushTime);
     }
 
-    /// <summary>The most the stop waits for the notices to leave (a client that reads too slowly is not waited for longer).</summary>
-    private static readonly TimeSpan FlushTime = TimeSpan.FromSeconds(1);
+    /// <summary>
+    /// The most the stop waits for the notices to leave (a client that reads too slowly is not waited for longer); the
+    /// wait ends as soon as they are out, and a second was too short for a busy machine.
+    /// </summary>
+    private static readonly TimeSpan FlushTime = TimeSpan.FromSeconds(3);
 
     private async Task AbandonAsync(string room)
     {
