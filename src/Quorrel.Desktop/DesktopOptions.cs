@@ -10,7 +10,9 @@ public sealed record DesktopOptions
 
           --screenshot FILE   render the frames, write the window to FILE (.png) and exit
           --frames N          render N frames and exit (with --screenshot: frames before the shot, default 60)
-          --bench-frames N    measure N frames of a busy scene in the window, print the frame times and exit
+          --bench-frames N    measure N frames of a busy scene in the window, print the frame times and exit;
+                              with --vs-computer LEVEL: N frames of the table, then N while the computer at LEVEL
+                              searches it again and again
           --script FILE       play the JSON script FILE (steps: place, press, move, release, click, aim, stroke,
                               wait, dump, screenshot); dumps go to standard output as JSON lines
           --headless          with --script: run without a window, on a virtual clock

@@ -31,7 +31,8 @@ internal static class WindowProgram
         {
             host = new DesktopHost(world, new WindowSettings
             {
-                Unpaced = benchmark,
+                // The busy scene's frames run flat out; the table while the computer thinks is paced as in a session.
+                Unpaced = benchmark && options.VsComputer is null,
                 RememberPlacement = interactive,
                 VSync = options.VSync,
                 VerboseLog = options.Log,
@@ -46,6 +47,11 @@ internal static class WindowProgram
         using (host)
         {
             world.Services.Set<Quorrel.Engine.Platform.IClipboard>(new ClipboardBridge(host.Clipboard));
+            if (benchmark && options.VsComputer is { } thinking)
+            {
+                ComputerThinksBenchmark.Run(host, thinking, options.BenchFrames!.Value, Console.Out);
+                return 0;
+            }
             if (benchmark)
             {
                 BusyScene.Build(world);

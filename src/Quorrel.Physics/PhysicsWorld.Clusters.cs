@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
     private double[] _clusterImpulses = [];
     private double[] _clusterWork = [];
 
-    /// <summary>Impacts resolved as a cluster of more than two balls since the world was made.</summary>
+    /// <summary>Impacts resolved as a cluster of more than two balls since the world was made or rewound.</summary>
     public long ClusterCount { get; private set; }
 
     /// <summary>

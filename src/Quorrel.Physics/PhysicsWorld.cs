@@ -86,13 +86,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Events of the steps since the last <see cref="DrainEvents"/>, in the order they happened.</summary>
     public IReadOnlyList<PhysicsEvent> PendingEvents => _events;
 
-    /// <summary>Ball-ball and ball-cushion contacts resolved since the world was made.</summary>
+    /// <summary>Ball-ball and ball-cushion contacts resolved since the world was made or rewound.</summary>
     public long ContactCount { get; private set; }
 
-    /// <summary>Events of any kind (contacts, trigger crossings, phase changes) handled since the world was made.</summary>
+    /// <summary>Events of any kind (contacts, trigger crossings, phase changes) handled since the world was made or rewound.</summary>
     public long EventCount { get; private set; }
 
-    /// <summary>Steps in which the event limit of <see cref="PhysicsParameters.MaxEventsPerStep"/> was reached.</summary>
+    /// <summary>Steps in which the event limit of <see cref="PhysicsParameters.MaxEventsPerStep"/> was reached, since the world was made or rewound.</summary>
     public long SaturatedSteps { get; private set; }
 
     public PhysicsBall CreateBall(Vector3 position, string tag = "", int layer = 0) =>
@@ -163,6 +163,26 @@ public sealed partial class PhysicsWorld
         Time = 0;
         for (int i = 0; i < n; i++) _balls[i].Restart(states[i].P, states[i].V, states[i].W);
         _nextOverlapCheck = Never;
+        InvalidateAll();
+    }
+
+    /// <summary>
+    /// Takes the world back to time zero for a new run on the same bodies, so that a caller that plays many runs
+    /// (a search) need not build a world for each: no pending events, no ball inside a pocket, the counters at
+    /// zero, every ball's events to be found afresh. The balls keep what they are; the caller puts each one where
+    /// the run starts (writing a ball's state starts its motion at the rewound clock). A world rewound, with its
+    /// balls written as they were created, computes bit for bit what a new world with those balls computes.
+    /// </summary>
+    public void Rewind()
+    {
+        Time = 0;
+        _events.Clear();
+        Array.Clear(_insidePocket);
+        _nextOverlapCheck = Never;
+        ContactCount = 0;
+        EventCount = 0;
+        SaturatedSteps = 0;
+        ClusterCount = 0;
         InvalidateAll();
     }
 

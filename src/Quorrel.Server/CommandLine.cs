@@ -52,6 +52,7 @@ public static class CommandLine
           --silo-port PORT         port of the silo-to-silo traffic (default: a free port)
           --silo-address IP        address the other silos reach this one at (default 127.0.0.1)
           --keep-alive-timeout S   seconds of silence after which a room or chat player is removed (default 45)
+          --spectator-delay S      seconds spectators see a match behind its players (default 5)
           --replay-days N          days a finished match's shot log (its replay) is kept (default 90)
           --max-connections N      open connections of every kind (default: from the descriptor limit)
           --max-unauthenticated-per-address N  connections from one address that have not authenticated
@@ -174,6 +175,11 @@ public static class CommandLine
                     break;
                 case "--keep-alive-timeout":
                     options.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(double.Parse(Value(), CultureInfo.InvariantCulture));
+                    break;
+                case "--spectator-delay":
+                    var delay = double.Parse(Value(), CultureInfo.InvariantCulture);
+                    if (delay is < 0 or > 600 || double.IsNaN(delay)) throw new ArgumentException("--spectator-delay takes 0 to 600 seconds.");
+                    options.Realtime.SpectatorDelay = TimeSpan.FromSeconds(delay);
                     break;
                 case "--replay-days":
                     var days = int.Parse(Value(), CultureInfo.InvariantCulture);

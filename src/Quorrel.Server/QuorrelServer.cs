@@ -150,7 +150,6 @@ public static class QuorrelServer
         services.AddMatches();
         services.AddRatings();
         services.AddReplays(options.Replays);
-        if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis)) services.AddHostedService<OpenMatchRefunds>();
         services.AddPayments(options);
         services.AddTableActivity();
         services.AddSocial();

@@ -59,6 +59,19 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public async Task Bench_frames_against_the_computer_measure_the_table_with_and_without_its_search()
+    {
+        SkipWithoutDisplay();
+
+        var (exitCode, output, errors) = await RunExecutable("--bench-frames", "20", "--vs-computer", "easy");
+
+        Assert.True(exitCode == 0, $"exit {exitCode}: {errors}");
+        Assert.Matches(@"the easy search: \d+ candidates on \d+ of \d+ cores", output);
+        Assert.Matches(@"reference: 20 frames, .*longest frame [0-9.]+ ms .*collections \d+/\d+/\d+", output);
+        Assert.Matches(@"searching: \d+ frames, .*longest frame [0-9.]+ ms .*; [1-9]\d* searches", output);
+    }
+
+    [Fact]
     public async Task Demo_writes_a_screenshot_of_the_table_and_the_toolkit_side_panel()
     {
         SkipWithoutDisplay();

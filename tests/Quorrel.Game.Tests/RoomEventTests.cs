@@ -223,6 +223,7 @@ public class RoomEventTests
         f.Host.Frames(2);
         Assert.Equal(spot, new Vector2(f.Ball(0).Transform.Position.X, f.Ball(0).Transform.Position.Y));
         Assert.True(f.Gm.hasCueInHand);
+        Assert.False(f.Host.Log.Contains("differs"), "taking the spot back is no difference between the tables");
     }
 
     [Fact]

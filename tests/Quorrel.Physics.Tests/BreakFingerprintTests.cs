@@ -54,6 +54,36 @@ public class BreakFingerprintTests
         return (world, balls, events);
     }
 
+    /// <summary>
+    /// The world of a played break, rewound and racked again as <see cref="Break"/> racks a new one, plays the
+    /// break again bit for bit: events, times, counters and final states.
+    /// </summary>
+    [Fact]
+    public void AWorldRewoundAndRackedAgainPlaysTheBreakAsANewOne()
+    {
+        var (world, balls, _) = Break();
+        var starts = new List<Vec3d> { new(-2.7356, StandardTable.CentreY - 0.1, 0) };
+        double d = 2 * R;
+        for (int row = 0; row < 5; row++)
+            for (int column = 0; column <= row; column++)
+                starts.Add(new Vec3d(2.7065 + 0.9 * d * row, StandardTable.CentreY + R * row - d * column, 0));
+
+        world.Rewind();
+        for (int i = 0; i < balls.Count; i++)
+        {
+            balls[i].Constraints = BodyConstraints.FreezePositionZ;
+            balls[i].Sleep();
+            balls[i].PrecisePosition = starts[i];
+            balls[i].Sleep();
+        }
+        balls[0].PreciseVelocity = new Vec3d(33, -0.4, 0);
+        balls[0].PreciseAngularVelocity = new Vec3d(0, 0, 40);
+        var again = world.RunToRest(limit: 120);
+
+        var fresh = Break();
+        Assert.Equal(Fingerprint(fresh.World, fresh.Balls, fresh.Events), Fingerprint(world, balls, again));
+    }
+
     /// <summary>Every event and every ball's final state as exact bits (BinaryWriter writes IEEE values as they are).</summary>
     private static byte[] Fingerprint(PhysicsWorld world, List<PhysicsBall> balls, List<PhysicsEvent> events)
     {

@@ -44,6 +44,24 @@ public class EventTests
     }
 
     [Fact]
+    public void ARewoundWorldStartsAtTimeZeroWithNothingPendingAndNoBallInAPocket()
+    {
+        var world = Cloth();
+        world.AddPocket(new Vector2(0, 0), 0.3f, "Pot1");
+        world.Ball(0, 0, "Ball1");
+        world.Step(Step);
+        world.Step(Step);
+        Assert.Equal([(PhysicsEventKind.TriggerEnter, 0.0)], world.PendingEvents.Select(e => (e.Kind, e.Time)));
+
+        world.Rewind();
+        Assert.Equal(0, world.Time);
+        Assert.Empty(world.PendingEvents);
+        // The ball lies in the pocket as at the start, so the rewound world sees it come in again.
+        world.Step(Step);
+        Assert.Equal([(PhysicsEventKind.TriggerEnter, 0.0)], world.PendingEvents.Select(e => (e.Kind, e.Time)));
+    }
+
+    [Fact]
     public void APottedBallMeetsNothingAndPlaysAgainWhenPutBack()
     {
         var world = Worlds.Table();

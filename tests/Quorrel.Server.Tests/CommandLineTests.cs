@@ -14,7 +14,7 @@ public sealed class CommandLineTests
             ["--urls", "http://127.0.0.1:0;http://[::1]:0", "--data-dir=/tmp/q", "--db", "Host=db;Database=q", "--smtp-host", "mail",
              "--smtp-port", "25", "--smtp-security", "none", "--smtp-password-env", "MAIL_SECRET", "--public-url", "https://pool.example",
              "--redis", "10.0.0.5:6379", "--cluster-id", "pool", "--silo-port", "11111", "--silo-address", "10.0.0.7", "--keep-alive-timeout", "30",
-             "--max-connections", "5000", "--max-unauthenticated-per-address", "20", "--shutdown-timeout", "5"],
+             "--max-connections", "5000", "--max-unauthenticated-per-address", "20", "--shutdown-timeout", "5", "--spectator-delay", "2.5"],
             name => environment.GetValueOrDefault(name))!;
 
         Assert.Equal(["http://127.0.0.1:0", "http://[::1]:0"], options.Urls);
@@ -28,6 +28,7 @@ public sealed class CommandLineTests
         Assert.Equal(TimeSpan.FromSeconds(30), options.Realtime.KeepAliveTimeout);
         Assert.Equal((5000, 20, TimeSpan.FromSeconds(5)), (options.Connections.MaxOpen, options.Connections.MaxUnauthenticatedPerAddress, options.ShutdownTimeout));
         Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--max-connections", "0"], _ => null));
+        Assert.Equal(TimeSpan.FromSeconds(2.5), options.Realtime.SpectatorDelay);
     }
 
     [Fact]

@@ -5,11 +5,14 @@ using Quorrel.Server.Tests.Infrastructure;
 
 namespace Quorrel.Server.Tests;
 
-/// <summary>A restart loses the rooms kept in memory: a match still open gives its stakes back, and nobody wins it.</summary>
+/// <summary>
+/// A crash loses the rooms kept in memory: a match still open when the server starts again, whose players do not come
+/// back within the keep-alive time, gives its stakes back, and nobody wins it.
+/// </summary>
 public sealed class OpenMatchRefundTests
 {
     [Fact]
-    public async Task A_match_cut_short_by_a_restart_ends_abandoned_and_gives_each_stake_taken_back_once()
+    public async Task A_match_cut_short_by_a_crash_and_not_resumed_in_time_ends_abandoned_and_gives_each_stake_taken_back_once()
     {
         var data = Path.Combine(Path.GetTempPath(), "quorrel-refund-" + Guid.NewGuid().ToString("N"));
         string match, staked, unstaked, decided;
@@ -37,6 +40,15 @@ public sealed class OpenMatchRefundTests
         for (var restart = 0; restart < 2; restart++)
         {
             await using var again = await TestServer.StartAsync(DatabaseKind.Sqlite, dataDirectory: data);
+            if (restart == 0)
+            {
+                // The players have the keep-alive time to come back to the room.
+                Assert.False((await again.Service<MatchService>().FindAsync(match))!.HasEnded);
+                again.Clock.Advance(again.Options.Realtime.KeepAliveTimeout - TimeSpan.FromSeconds(1));
+                Assert.Equal(0, await again.Service<Server.Realtime.CrashedMatchRecovery>().SweepAsync());
+                again.Clock.Advance(TimeSpan.FromSeconds(1));
+                Assert.Equal(1, await again.Service<Server.Realtime.CrashedMatchRecovery>().SweepAsync());
+            }
             var ended = await again.Service<MatchService>().FindAsync(match);
             Assert.Equal((MatchEndReasons.Abandoned, (string?)null), (ended!.EndReason, ended.WinnerId));
             Assert.Equal(MatchEndReasons.Decided, (await again.Service<MatchService>().FindAsync(decided))!.EndReason);

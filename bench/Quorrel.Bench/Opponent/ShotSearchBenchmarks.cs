@@ -6,13 +6,15 @@ namespace Quorrel.Bench.Opponent;
 
 /// <summary>
 /// The hard computer's search of one mid-game shot with the cue ball in hand (every candidate simulated to
-/// rest), on one core and on all. Candidates per second = the candidates of one search (printed once by
-/// <see cref="Setup"/>) / the mean time.
+/// rest), on one core, on the workers the computer takes in the window (0: half the cores, four at most) and
+/// on the most a search may take (-1: every core but one). Candidates per second = the candidates of one
+/// search (printed once by <see cref="Setup"/>) / the mean time.
 /// </summary>
 [MemoryDiagnoser]
 public class ShotSearchBenchmarks
 {
-    private readonly TableState _table = new()
+    /// <summary>The table: solids and stripes spread, three balls down, the cue ball in hand.</summary>
+    public static readonly TableState Table = new()
     {
         Balls =
         [
@@ -26,7 +28,7 @@ public class ShotSearchBenchmarks
         CueBallInHand = true,
     };
 
-    [Params(1, 0)]
+    [Params(1, 0, -1)]
     public int Cores { get; set; }
 
     private ShotSearch _search = null!;
@@ -34,10 +36,10 @@ public class ShotSearchBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _search = new ShotSearch(LevelProfile.For(ComputerLevel.Hard)) { MaxDegreeOfParallelism = Cores == 0 ? Environment.ProcessorCount : Cores };
-        Console.WriteLine($"// candidates per search: {_search.Decide(_table, 1).CandidatesSimulated}");
+        _search = new ShotSearch(LevelProfile.For(ComputerLevel.Hard)) { MaxDegreeOfParallelism = Cores switch { 0 => ShotSearch.DefaultWorkers, < 0 => ShotSearch.MostWorkers, _ => Cores } };
+        Console.WriteLine($"// candidates per search: {_search.Decide(Table, 1).CandidatesSimulated}");
     }
 
     [Benchmark]
-    public ShotDecision HardSearchBallInHand() => _search.Decide(_table, 1);
+    public ShotDecision HardSearchBallInHand() => _search.Decide(Table, 1);
 }

@@ -58,6 +58,9 @@ public static class CloudFunctionNames
     /// </summary>
     public const string MatchReplay = "MatchReplay";
 
+    /// <summary>No parameters: <c>{Friends}</c>, the ids of the caller's friends whose match in play the caller may watch now.</summary>
+    public const string WatchableFriends = "WatchableFriends";
+
     /// <summary>A single-use handle for one payment prompt: <c>{inputValue}</c>; answers <c>{access_token, expires_in}</c>.</summary>
     public const string LipaNaMpesaToken = "LipaNaMpesaToken";
 

@@ -41,6 +41,18 @@ public sealed class FrameOutbox(WebSocket socket, int maxQueued, Action? overflo
         for (var i = 0; i < 2000 && Volatile.Read(ref _sending) == 1; i++) await Task.Delay(1).ConfigureAwait(false);
     }
 
+    /// <summary>Waits (at most <paramref name="max"/>) until every frame queued so far is out; false when time ran out first.</summary>
+    public async Task<bool> WaitUntilSentAsync(TimeSpan max)
+    {
+        var until = DateTime.UtcNow + max;
+        while (!_completed && (Volatile.Read(ref _sending) == 1 || !_queue.IsEmpty))
+        {
+            if (DateTime.UtcNow >= until) return false;
+            await Task.Delay(1).ConfigureAwait(false);
+        }
+        return true;
+    }
+
     private async Task DrainAsync()
     {
         try

@@ -26,6 +26,8 @@ public static class RealtimeOps
     /// <summary>event code (0..255, <see cref="RoomEvents"/>), content.</summary>
     public const int RaiseEvent = 9;
     public const int Ping = 10;
+    /// <summary>friend's user id: watch the match that friend plays, as a spectator (answered by <see cref="Watching"/> or <see cref="WatchFailed"/>).</summary>
+    public const int WatchFriend = 11;
 
     // Server to client.
     /// <summary>userId.</summary>
@@ -51,6 +53,13 @@ public static class RealtimeOps
     public const int Event = 112;
     /// <summary>event code, reason (<see cref="RoomEventRefusals"/>): the event was not relayed.</summary>
     public const int EventRefused = 113;
+    /// <summary>
+    /// room name, master actor, properties, players [[actor, userId, nickname]...], the server's current table (a
+    /// verdict, extension 4, or nil before the rack): the client watches the room. Its events follow, delayed.
+    /// </summary>
+    public const int Watching = 114;
+    /// <summary>return code, message: the client may not watch that match.</summary>
+    public const int WatchFailed = 115;
 }
 
 /// <summary>Return codes of failed room operations (the numbers of the hosted service the game was written for).</summary>

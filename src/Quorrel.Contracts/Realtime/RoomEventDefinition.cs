@@ -4,9 +4,10 @@ namespace Quorrel.Contracts.Realtime;
 
 /// <summary>
 /// One numbered room event: its code, its name, the kind of content it carries, who raises it and whether the
-/// server reads it on its way (then it passes through the room rather than straight to the other players).
+/// server reads it on its way (then it passes through the room rather than straight to the other players), and whether
+/// spectators of the match receive it (the play on the table; never what one player says or sends to the other).
 /// </summary>
-public sealed record RoomEventDefinition(byte Code, string Name, RoomEventContentKind Content, RoomEventSource Source, bool ServerReads)
+public sealed record RoomEventDefinition(byte Code, string Name, RoomEventContentKind Content, RoomEventSource Source, bool ServerReads, bool Spectated = false)
 {
     /// <summary>The object balls a rack array places.</summary>
     public const int RackBalls = 15;

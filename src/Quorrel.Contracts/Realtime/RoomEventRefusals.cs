@@ -13,6 +13,9 @@ public static class RoomEventRefusals
 
     public const string NotInRoom = "not in a room";
 
+    /// <summary>Any event from a spectator: it watches and sends nothing into the room.</summary>
+    public const string Spectating = "spectators send no events";
+
     public static string TooLarge(int maxContentBytes) => $"content larger than {maxContentBytes} bytes";
 
     /// <summary>A table event in a room that has no match being played.</summary>

@@ -55,11 +55,25 @@ public static class RoomEvents
     public const byte TurnTimedOut = 201;
 
     /// <summary>
+    /// The match goes on after its players came back (the server restarted, or a player reconnected): the table as the
+    /// server has it, the last verdict (<see cref="Realtime.ShotVerdict"/>), whose next player moves now with a new turn
+    /// clock. Sent by the server (sender 0) to the players of the room.
+    /// </summary>
+    public const byte MatchResumed = 202;
+
+    /// <summary>
     /// No match was made for the room's two players because a stake could not be paid, and nobody paid; the integer
     /// content says whose coins fell short, as the receiver sees it (<see cref="MatchNotMadeReasons"/>). Sent by the
     /// server (sender 0) to each player.
     /// </summary>
     public const byte MatchNotMade = 230;
+
+    /// <summary>
+    /// The open match ended without a winner and both stakes were given back in the kinds they were paid in (the
+    /// server stopped, or a match cut off by a crash could not be resumed); the text says so, for the player. Sent by
+    /// the server (sender 0) to each player.
+    /// </summary>
+    public const byte MatchAbandoned = 231;
 
     /// <summary>A player left the room or was removed after the keep-alive time-out; the sender is that player.</summary>
     public const byte PlayerLeft = 254;
@@ -68,42 +82,44 @@ public static class RoomEvents
     // shooter's announcements, and the pauses for its clock; aim, pull, spin and the snapshots pass straight through.
     public static IReadOnlyList<RoomEventDefinition> All { get; } = Checked(
     [
-        Player(ShotImpulse, nameof(ShotImpulse), RoomEventContentKind.ShotArray, serverReads: true),
-        Player(BallSnapshot, nameof(BallSnapshot), RoomEventContentKind.SnapshotArray),
-        Player(FinalSnapshot, nameof(FinalSnapshot), RoomEventContentKind.SnapshotArray),
-        Player(CueRotation, nameof(CueRotation), RoomEventContentKind.Rotation),
-        Player(CuePullBack, nameof(CuePullBack), RoomEventContentKind.Vector),
-        Player(TurnToWatcher, nameof(TurnToWatcher), RoomEventContentKind.Vector, serverReads: true),
-        Player(ReplaySettled, nameof(ReplaySettled), RoomEventContentKind.None, serverReads: true),
-        Player(SpinMarker, nameof(SpinMarker), RoomEventContentKind.Vector),
-        Player(TurnStays, nameof(TurnStays), RoomEventContentKind.Vector, serverReads: true),
-        Player(FaultMessage, nameof(FaultMessage), RoomEventContentKind.Text, serverReads: true),
-        Player(HandBeforeBreak, nameof(HandBeforeBreak), RoomEventContentKind.Integer, serverReads: true),
-        Player(HandPosition, nameof(HandPosition), RoomEventContentKind.Vector, serverReads: true),
-        Player(HandReleased, nameof(HandReleased), RoomEventContentKind.Integer, serverReads: true),
-        Player(HandAfterBreak, nameof(HandAfterBreak), RoomEventContentKind.Integer, serverReads: true),
-        Player(BreakDone, nameof(BreakDone), RoomEventContentKind.Integer, serverReads: true),
+        Player(ShotImpulse, nameof(ShotImpulse), RoomEventContentKind.ShotArray, serverReads: true, spectated: true),
+        Player(BallSnapshot, nameof(BallSnapshot), RoomEventContentKind.SnapshotArray, spectated: true),
+        Player(FinalSnapshot, nameof(FinalSnapshot), RoomEventContentKind.SnapshotArray, spectated: true),
+        Player(CueRotation, nameof(CueRotation), RoomEventContentKind.Rotation, spectated: true),
+        Player(CuePullBack, nameof(CuePullBack), RoomEventContentKind.Vector, spectated: true),
+        Player(TurnToWatcher, nameof(TurnToWatcher), RoomEventContentKind.Vector, serverReads: true, spectated: true),
+        Player(ReplaySettled, nameof(ReplaySettled), RoomEventContentKind.None, serverReads: true, spectated: true),
+        Player(SpinMarker, nameof(SpinMarker), RoomEventContentKind.Vector, spectated: true),
+        Player(TurnStays, nameof(TurnStays), RoomEventContentKind.Vector, serverReads: true, spectated: true),
+        Player(FaultMessage, nameof(FaultMessage), RoomEventContentKind.Text, serverReads: true, spectated: true),
+        Player(HandBeforeBreak, nameof(HandBeforeBreak), RoomEventContentKind.Integer, serverReads: true, spectated: true),
+        Player(HandPosition, nameof(HandPosition), RoomEventContentKind.Vector, serverReads: true, spectated: true),
+        Player(HandReleased, nameof(HandReleased), RoomEventContentKind.Integer, serverReads: true, spectated: true),
+        Player(HandAfterBreak, nameof(HandAfterBreak), RoomEventContentKind.Integer, serverReads: true, spectated: true),
+        Player(BreakDone, nameof(BreakDone), RoomEventContentKind.Integer, serverReads: true, spectated: true),
         // Claims: the match ends on the verdict, and a claim that disagrees with it is refused.
-        Player(ShooterWon, nameof(ShooterWon), RoomEventContentKind.None, serverReads: true),
-        Player(ShooterLost, nameof(ShooterLost), RoomEventContentKind.None, serverReads: true),
-        Player(GroupsAssigned, nameof(GroupsAssigned), RoomEventContentKind.Boolean, serverReads: true),
-        Player(PocketCalled, nameof(PocketCalled), RoomEventContentKind.Integer, serverReads: true),
+        Player(ShooterWon, nameof(ShooterWon), RoomEventContentKind.None, serverReads: true, spectated: true),
+        Player(ShooterLost, nameof(ShooterLost), RoomEventContentKind.None, serverReads: true, spectated: true),
+        Player(GroupsAssigned, nameof(GroupsAssigned), RoomEventContentKind.Boolean, serverReads: true, spectated: true),
+        Player(PocketCalled, nameof(PocketCalled), RoomEventContentKind.Integer, serverReads: true, spectated: true),
         Player(PreMatchPaused, nameof(PreMatchPaused), RoomEventContentKind.Integer),
         Player(PreMatchResumed, nameof(PreMatchResumed), RoomEventContentKind.Integer),
-        Player(GamePaused, nameof(GamePaused), RoomEventContentKind.Integer, serverReads: true),
-        Player(GameResumed, nameof(GameResumed), RoomEventContentKind.Integer, serverReads: true),
+        Player(GamePaused, nameof(GamePaused), RoomEventContentKind.Integer, serverReads: true, spectated: true),
+        Player(GameResumed, nameof(GameResumed), RoomEventContentKind.Integer, serverReads: true, spectated: true),
         Player(FriendRequest, nameof(FriendRequest), RoomEventContentKind.Integer),
         Player(QuickMessage, nameof(QuickMessage), RoomEventContentKind.Text),
         Player(LeftToMenu, nameof(LeftToMenu), RoomEventContentKind.Integer),
         // Both players' requests make the next match record.
         Player(RematchRequest, nameof(RematchRequest), RoomEventContentKind.Integer, serverReads: true),
-        Player(RackPositions, nameof(RackPositions), RoomEventContentKind.RackArray, serverReads: true),
+        Player(RackPositions, nameof(RackPositions), RoomEventContentKind.RackArray, serverReads: true, spectated: true),
         // Both players ready: the match's game has started, so leaving from now on loses it.
         Player(ReadyWithCue, nameof(ReadyWithCue), RoomEventContentKind.Text, serverReads: true),
-        Server(ShotVerdict, nameof(ShotVerdict), RoomEventContentKind.Verdict),
-        Server(TurnTimedOut, nameof(TurnTimedOut), RoomEventContentKind.Verdict),
+        Server(ShotVerdict, nameof(ShotVerdict), RoomEventContentKind.Verdict, spectated: true),
+        Server(TurnTimedOut, nameof(TurnTimedOut), RoomEventContentKind.Verdict, spectated: true),
+        Server(MatchResumed, nameof(MatchResumed), RoomEventContentKind.Verdict, spectated: true),
         Server(MatchNotMade, nameof(MatchNotMade), RoomEventContentKind.Integer),
-        Server(PlayerLeft, nameof(PlayerLeft), RoomEventContentKind.None),
+        Server(MatchAbandoned, nameof(MatchAbandoned), RoomEventContentKind.Text),
+        Server(PlayerLeft, nameof(PlayerLeft), RoomEventContentKind.None, spectated: true),
     ]);
 
     private static readonly RoomEventDefinition?[] ByCode = Index(All);
@@ -117,6 +133,9 @@ public static class RoomEvents
     /// <summary>Whether the server reads the event on its way between the players.</summary>
     public static bool ServerReads(int code) => Find(code)?.ServerReads == true;
 
+    /// <summary>Whether the room's spectators receive the event (delayed): the play on the table, not the players' words or screens.</summary>
+    public static bool Spectated(int code) => Find(code)?.Spectated == true;
+
     /// <summary>Whether <paramref name="code"/> lies in the server's own range, where a player's event is refused.</summary>
     public static bool IsServerCode(int code) => code >= FirstServerCode;
 
@@ -128,11 +147,11 @@ public static class RoomEvents
         _ => content.GetType().Name,
     };
 
-    private static RoomEventDefinition Player(byte code, string name, RoomEventContentKind content, bool serverReads = false) =>
-        new(code, name, content, RoomEventSource.Player, serverReads);
+    private static RoomEventDefinition Player(byte code, string name, RoomEventContentKind content, bool serverReads = false, bool spectated = false) =>
+        new(code, name, content, RoomEventSource.Player, serverReads, spectated);
 
-    private static RoomEventDefinition Server(byte code, string name, RoomEventContentKind content) =>
-        new(code, name, content, RoomEventSource.Server, ServerReads: false);
+    private static RoomEventDefinition Server(byte code, string name, RoomEventContentKind content, bool spectated = false) =>
+        new(code, name, content, RoomEventSource.Server, ServerReads: false, spectated);
 
     /// <summary>Refuses a table with a code twice or a row outside its sender's range, when the type is first used.</summary>
     private static RoomEventDefinition[] Checked(RoomEventDefinition[] rows)

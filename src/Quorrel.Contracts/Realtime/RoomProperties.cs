@@ -12,6 +12,9 @@ public static class RoomProperties
     /// <summary>string: the id of the room's open match record, published by the server.</summary>
     public const string Match = "match";
 
+    /// <summary>int: how many spectators watch the room's match, published by the server as it changes (absent before the first).</summary>
+    public const string Watchers = "watchers";
+
     /// <summary>Properties only the server writes: a player's change to them is dropped.</summary>
-    public static IReadOnlySet<string> ServerWritten { get; } = new HashSet<string>(StringComparer.Ordinal) { Match };
+    public static IReadOnlySet<string> ServerWritten { get; } = new HashSet<string>(StringComparer.Ordinal) { Match, Watchers };
 }

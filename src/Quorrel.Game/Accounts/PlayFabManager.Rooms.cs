@@ -55,7 +55,16 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
         if (Rooms is not { } rooms) return;
         rooms.AddCallbackTarget(this);
         rooms.AddCallback(OnEvent);
+        rooms.ResumeWanted = MatchUnderWay;
         GameManager.Instance.roomChannel = rooms;
+    }
+
+    /// <summary>An online match is being played on the table: a dropped connection goes back to its room, where the server keeps the seat.</summary>
+    private bool MatchUnderWay()
+    {
+        var gm = GameManager.Instance;
+        return !gm.offlineMode && !_matchAbandoned && World.Scenes.ActiveScene == SceneNames.GameScene && gm.cueController.Exists()
+            && !gm.cueController!.ResultShown && !gm.iWon && !gm.iLost && !gm.opponentDisconnected;
     }
 
     private void UnsubscribeFromRooms()
@@ -103,6 +112,8 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     public void OnJoinedRoom()
     {
         var gm = GameManager.Instance;
+        // Playing now: whatever match this game watched before is over for it.
+        gm.spectating = null;
         gm.roomOwner = Rooms?.IsMasterClient == true;
         gm.avatarOpponent = null;
         if (roomOwner) return;
@@ -130,6 +141,8 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     /// <summary>Outside the game scene the service's leave notice is the opponent gone; in it, shot play hears event 254.</summary>
     public void OnPlayerLeftRoom(RealtimePlayer otherPlayer)
     {
+        // A spectator's table tells of a player leaving itself; nobody here is this game's opponent.
+        if (Rooms?.IsWatching == true) return;
         if (!GameManager.Instance.cueController.Exists()) OnPhotonPlayerDisconnected();
     }
 
@@ -190,7 +203,7 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     public void OnEvent(RoomEvent e)
     {
         if (e.Code is not (RoomEventCode.ReadyWithCue or RoomEventCode.RackPositions or RoomEventCode.PreMatchPaused or RoomEventCode.PreMatchResumed
-            or RoomEventCode.MatchNotMade)) return;
+            or RoomEventCode.MatchNotMade or RoomEventCode.MatchAbandoned)) return;
         if (e.Content is null)
         {
             Log.Warn("Event content is null.");
@@ -220,7 +233,51 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
             case (RoomEventCode.MatchNotMade, int reason):
                 NoMatchMade(reason);
                 break;
+            case (RoomEventCode.MatchAbandoned, string text):
+                MatchAbandoned(text);
+                break;
         }
+    }
+
+    /// <summary>
+    /// The server ended the match without a winner and gave both stakes back (it is stopping): play stops, the player
+    /// reads why, and the menu later tells what became of the match (the server's record says so).
+    /// </summary>
+    private void MatchAbandoned(string text)
+    {
+        var gm = GameManager.Instance;
+        Log.Info("Match abandoned: " + text);
+        _matchAbandoned = true;
+        Notice(text);
+        if (PreMatch is { } screen && screen.Exists() && gm.MatchPlayersCanvas.Exists() && gm.MatchPlayersCanvas!.ActiveInHierarchy)
+        {
+            screen.NoMatch();
+            return;
+        }
+        if (gm.cueController is { } cue && cue.Exists())
+        {
+            cue.HideAllControllers();
+            // Nothing the room says from now on changes the match (the other player leaving is no win).
+            cue.removeOnEventCall();
+            gm.stopTimer = true;
+            gm.gameControllerScript?.showMessage(text);
+            // The match is over without a winner; the menu then tells what became of it and of the stake. (A server that
+            // is stopping closes the connection first, and the lost connection leads there.)
+            if (stakedMatch is { } match) gm.interruptedMatch = new InterruptedMatch(match, gm.tableNumber);
+            StartRoutine(LeaveAbandonedGame());
+        }
+    }
+
+    /// <summary>The server abandoned the match being played: there is nothing to come back to after a drop.</summary>
+    private bool _matchAbandoned;
+
+    /// <summary>How long the game scene shows why the match was abandoned before it goes back to the menu.</summary>
+    public const float AbandonedNoticeSeconds = 5f;
+
+    private IEnumerator LeaveAbandonedGame()
+    {
+        yield return new WaitForSeconds(AbandonedNoticeSeconds);
+        if (World.Scenes.ActiveScene == SceneNames.GameScene) World.FindObjectOfType<PlayFabAddFriend>()?.LeaveGame();
     }
 
     /// <summary>
@@ -301,6 +358,7 @@ public sealed partial class PlayFabManager : IRealtimeCallbacks
     {
         if (GameManager.Instance.offlineMode) return;
         _stakePending = true;
+        _matchAbandoned = false;
         StartRoutine(TakeStakeWhenMatchKnown(GameManager.Instance.tableNumber));
     }
 

@@ -55,7 +55,39 @@ public sealed class FacebookFriendsMenu : Behaviour
             friendsObjects.Add(entry);
             entry.SetActive(name.Length > 0);
         }
+        _watchableAskedAt = Time.Time;
+        playFabManager?.AskWatchableFriends(showWatchable);
     }
+
+    /// <summary>Seconds between two questions of which friends can be watched, while the screen is open.</summary>
+    public const float WatchableRefreshSeconds = 10f;
+
+    private float _watchableAskedAt;
+
+    protected override void Update()
+    {
+        // A friend's match starts or ends while the screen is open: the watch buttons follow.
+        if (friendsMenu is not { ActiveSelf: true } || Time.Time - _watchableAskedAt < WatchableRefreshSeconds) return;
+        _watchableAskedAt = Time.Time;
+        playFabManager?.AskWatchableFriends(showWatchable);
+    }
+
+    /// <summary>The friends in a match this player may watch show the watch button; the others hide it.</summary>
+    public void showWatchable(IReadOnlyList<string> friendIds)
+    {
+        foreach (var entry in friendsObjects)
+        {
+            if (!entry.Exists() || entry.GetComponent<PlayFabFriendScript>() is not { } friend || ButtonOf(entry, "WatchFriendButton") is not { } watch) continue;
+            var id = friend.playfabID;
+            watch.GameObject.SetActive(friendIds.Contains(id));
+            watch.OnClick.RemoveAllListeners();
+            watch.OnClick.AddListener(() => WatchFriend(id));
+        }
+    }
+
+    /// <summary>Opens the friend's match as a spectator; a refusal (the match ended, too many watch) is said in a notice.</summary>
+    public void WatchFriend(string id) =>
+        playFabManager?.WatchFriend(id, reason => NotificationManager.In(World)?.Show(reason));
 
     /// <summary>A name arrived: the entry at <paramref name="i"/> shows, with it.</summary>
     public void updateName(int i, string text, string id)

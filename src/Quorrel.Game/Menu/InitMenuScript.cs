@@ -60,6 +60,12 @@ public sealed class InitMenuScript : Behaviour
         Manager?.RefreshBalance();
         Manager?.SetKeepAliveInBackground(0);
         ShowRating();
+        // Back from watching a friend: the friends screen again, where the watch began.
+        if (gm.openFriendsOnMenu)
+        {
+            gm.openFriendsOnMenu = false;
+            showFacebookFriends();
+        }
     }
 
     /// <summary>

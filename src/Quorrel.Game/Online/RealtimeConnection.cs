@@ -11,7 +11,10 @@ namespace Quorrel.Game.Online;
 /// (<see cref="IRealtimeLobby"/>) and the room events of a match (<see cref="IRoomEventChannel"/>). The client is
 /// made on the first connect, once the backend's address is known, and delivers everything on the world's main
 /// thread. Events whose content is of the wrong kind for their code are logged and dropped here; the service's
-/// notice that the other player left arrives as event 254 carrying the leaver's actor number.
+/// notice that the other player left arrives as event 254 carrying the leaver's actor number. A connection that
+/// drops while the game wants its room back (<see cref="ResumeWanted"/>: a match under way) reconnects by itself
+/// and rejoins the room within the keep-alive time, while the server keeps the seat; the server then sends the
+/// table to resume from. Only when that fails is the loss reported (<see cref="Disconnected"/>).
 /// </summary>
 public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRealtimeCallbacks, IPrivateRoomLobby, IRoomOpponent, IDisposable
 {
@@ -24,6 +27,28 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
 
     public RealtimeConnection(World world) => _world = world;
 
+    /// <summary>How long a dropped connection tries to come back to its room: the time the server keeps the seat.</summary>
+    public static readonly TimeSpan ReconnectTime = TimeSpan.FromSeconds(StaticStrings.photonDisconnectTimeout);
+
+    /// <summary>The pause between two attempts to reconnect.</summary>
+    public static readonly TimeSpan ReconnectPause = TimeSpan.FromSeconds(1);
+
+    /// <summary>Whether a dropped connection should come back to its room (the game says so while a match is under way).</summary>
+    public Func<bool>? ResumeWanted { get; set; }
+
+    /// <summary>The connection dropped and is coming back to its room.</summary>
+    public bool Reconnecting => _rejoining is not null;
+
+    /// <summary>The dropped connection is back in its room.</summary>
+    public event Action? Reconnected;
+
+    /// <summary>The room the client is in, remembered past a drop.</summary>
+    private string? _room;
+    /// <summary>The room a reconnection goes back to, while it tries.</summary>
+    private string? _rejoining;
+    private DateTime _rejoinUntil;
+    private DisconnectCause _dropCause;
+
     /// <summary>The client, once the first connect made it.</summary>
     public RealtimeClient? Client => _client;
 
@@ -34,6 +59,9 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
     public bool InLobby => _client?.InLobby == true;
     public RealtimeRoom? CurrentRoom => _client?.CurrentRoom;
     public bool IsMasterClient => _client?.IsMasterClient == true;
+
+    /// <summary>In a friend's room as a spectator: the room's events arrive behind time, and this game sends none.</summary>
+    public bool IsWatching => _client?.IsWatching == true;
 
     private float _keepAlive;
     public float KeepAliveInBackground
@@ -80,6 +108,9 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
 
     public bool LeaveRoom() => _client?.LeaveRoom() == true;
 
+    /// <summary>Asks to watch the match the friend plays; the answer comes as a watching or watch-failed callback.</summary>
+    public bool WatchFriend(string friendId) => _client?.WatchFriend(friendId) == true;
+
     /// <summary>An invitation's room: named from the two ids, hidden from the lobby, at the invitation's table.</summary>
     public bool JoinOrCreatePrivateRoom(string roomName) =>
         _client?.JoinOrCreateRoom(roomName, TableRooms.Private(GameManager.Instance.tableNumber)) == true;
@@ -110,7 +141,12 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
 
     // ---- the room's events ----
 
-    public void Raise(byte code, object? content) => _client?.RaiseEvent(code, content);
+    public void Raise(byte code, object? content)
+    {
+        // A spectator's game sends nothing into the room it watches (the server would refuse it anyway).
+        if (IsWatching) return;
+        _client?.RaiseEvent(code, content);
+    }
 
     public void FlushOutgoing()
     {
@@ -147,9 +183,72 @@ public sealed class RealtimeConnection : IRealtimeLobby, IRoomEventChannel, IRea
 
     // ---- the client's own callbacks ----
 
-    void IRealtimeCallbacks.OnConnectedToMaster() => ConnectedToMaster?.Invoke();
+    void IRealtimeCallbacks.OnConnectedToMaster()
+    {
+        // Back at the server after a drop: straight to the room the seat waits in.
+        if (_rejoining is { } room) _client?.JoinRoom(room);
+        ConnectedToMaster?.Invoke();
+    }
+
     void IRealtimeCallbacks.OnJoinedLobby() => JoinedLobby?.Invoke();
-    void IRealtimeCallbacks.OnDisconnected(DisconnectCause cause) => Disconnected?.Invoke(cause.ToString());
+
+    void IRealtimeCallbacks.OnJoinedRoom()
+    {
+        _room = _client?.CurrentRoom?.Name;
+        if (_rejoining is null) return;
+        _rejoining = null;
+        _world.Log.Info("Reconnected to room " + _room);
+        Reconnected?.Invoke();
+    }
+
+    void IRealtimeCallbacks.OnJoinRoomFailed(short returnCode, string message)
+    {
+        // The seat is gone (the time ran out, the match ended): the loss stands.
+        if (_rejoining is not null) GiveUpRejoin("the room refused the way back: " + message);
+    }
+
+    void IRealtimeCallbacks.OnLeftRoom() => _room = null;
+
+    void IRealtimeCallbacks.OnDisconnected(DisconnectCause cause)
+    {
+        if (_rejoining is not null)
+        {
+            if (DateTime.UtcNow < _rejoinUntil) _ = TryAgainAsync();
+            else GiveUpRejoin("the server did not answer in time");
+            return;
+        }
+        var room = _room;
+        _room = null;
+        if (room is not null && cause is not (DisconnectCause.DisconnectByClientLogic or DisconnectCause.CustomAuthenticationFailed) && ResumeWanted?.Invoke() == true)
+        {
+            _world.Log.Info($"The connection dropped ({cause}): coming back to room {room}");
+            _rejoining = room;
+            _dropCause = cause;
+            _rejoinUntil = DateTime.UtcNow + ReconnectTime;
+            _ = TryAgainAsync();
+            return;
+        }
+        Disconnected?.Invoke(cause.ToString());
+    }
+
+    /// <summary>Connects again after a pause; the answer comes as a callback (master, or another drop).</summary>
+    private async Task TryAgainAsync()
+    {
+        await Task.Delay(ReconnectPause).ConfigureAwait(false);
+        _world.SyncContext.Post(_ =>
+        {
+            if (_rejoining is null) return;
+            if (_client?.ConnectUsingSettings() != true) GiveUpRejoin("the client could not connect");
+        }, null);
+    }
+
+    /// <summary>The way back failed: the loss is reported as the drop's, and the game deals with it as before.</summary>
+    private void GiveUpRejoin(string why)
+    {
+        _world.Log.Info("No way back to room " + _rejoining + ": " + why);
+        _rejoining = null;
+        Disconnected?.Invoke(_dropCause.ToString());
+    }
     void IRealtimeCallbacks.OnPlayerLeftRoom(RealtimePlayer otherPlayer) => Deliver(new RoomEvent(RoomEventCode.PlayerLeft, otherPlayer.ActorNumber, otherPlayer.ActorNumber));
     void IRealtimeCallbacks.OnEventRefused(byte code, string reason) => _world.Log.Warn($"The server did not relay room event {code}: {reason}");
 

@@ -38,8 +38,12 @@ public static class RoomEventCode
     public const byte ShotVerdict = RoomEvents.ShotVerdict;
     /// <summary>The mover's time ran out on the server's clock (to both players, with the server's table).</summary>
     public const byte TurnTimedOut = RoomEvents.TurnTimedOut;
+    /// <summary>The match goes on after a player came back: the server's table and whose turn it is (to both players).</summary>
+    public const byte MatchResumed = RoomEvents.MatchResumed;
     /// <summary>The server made no match for the room's pair: a stake could not be paid (the content says whose), and nobody paid.</summary>
     public const byte MatchNotMade = RoomEvents.MatchNotMade;
+    /// <summary>The server ended the open match without a winner and gave both stakes back; the text says why.</summary>
+    public const byte MatchAbandoned = RoomEvents.MatchAbandoned;
     /// <summary>The room service's own notice that the other player left; the game delivers it with the leaver's actor number.</summary>
     public const byte PlayerLeft = RoomEvents.PlayerLeft;
 }

@@ -20,10 +20,20 @@ public static class CandidateShots
     public static List<ShotPlan> For(TableState table, LevelProfile profile)
     {
         var shots = new List<ShotPlan>();
+        AddFor(table, profile, shots);
+        return shots;
+    }
+
+    /// <summary>Adds the shots of <see cref="For"/> to <paramref name="shots"/> (a list a search keeps).</summary>
+    public static void AddFor(TableState table, LevelProfile profile, List<ShotPlan> shots)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        ArgumentNullException.ThrowIfNull(profile);
+        ArgumentNullException.ThrowIfNull(shots);
         if (!table.BreakPlayed)
         {
             AddBreaks(table, shots);
-            return shots;
+            return;
         }
         for (var target = 1; target <= 15; target++)
         {
@@ -38,7 +48,6 @@ public static class CandidateShots
             }
         }
         AddSafeties(table, shots);
-        return shots;
     }
 
     /// <summary>The cue ball where it lies, or in hand a few places from which the pot is straight or nearly.</summary>

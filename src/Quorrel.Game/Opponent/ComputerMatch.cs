@@ -12,7 +12,7 @@ public sealed record ComputerSeats(ComputerLevel? Player1, ComputerLevel? Player
 {
     public float MinThinkSeconds { get; init; } = 1.0f;
     public float MaxThinkSeconds { get; init; } = 2.0f;
-    public int SearchCores { get; init; } = Environment.ProcessorCount;
+    public int SearchCores { get; init; } = ShotSearch.DefaultWorkers;
 }
 
 /// <summary>

@@ -11,8 +11,8 @@ using Quorrel.Game.State;
 namespace Quorrel.Game.Opponent;
 
 /// <summary>
-/// The computer in one seat of an offline match. When its turn has started it searches its shot (on a worker
-/// thread in the window, at once headless), thinks for a human moment on the engine clock, then plays the
+/// The computer in one seat of an offline match. When its turn has started it searches its shot (on the search's
+/// own threads in the window, at once headless), thinks for a human moment on the engine clock, then plays the
 /// shot through the table's own controls, visibly: it carries the cue ball in hand to its spot, calls the
 /// pocket where the table asks for one, turns the cue to the aim, sets the spin marker, pulls the power
 /// slider and lets go. What the rules record and decide is then exactly as for a person.
@@ -25,8 +25,8 @@ public sealed class ComputerOpponent : Behaviour
     public int seed;
     /// <summary>Search on a worker thread while frames go on (the window); false searches within the frame (headless, tests).</summary>
     public bool searchOnWorkerThread = true;
-    /// <summary>The search's cores (1 for a search on the calling thread only).</summary>
-    public int searchCores = Environment.ProcessorCount;
+    /// <summary>The search's workers (1 for a search on one thread only); at most every core but the frame loop's.</summary>
+    public int searchCores = ShotSearch.DefaultWorkers;
     public float minThinkSeconds = 1.0f;
     public float maxThinkSeconds = 2.0f;
     /// <summary>Seconds for each visible motion: carrying the cue ball, turning the cue, the spin, the pull.</summary>
@@ -86,7 +86,8 @@ public sealed class ComputerOpponent : Behaviour
 
         ShotDecision? decision = null;
         Task<ShotDecision>? pending = null;
-        if (searchOnWorkerThread) pending = Task.Run(() => searcher.Decide(table, shotSeed));
+        // The search's own threads, below the frame's priority: the frame loop and the thread pool keep their cores.
+        if (searchOnWorkerThread) pending = searcher.DecideAsync(table, shotSeed);
         else decision = searcher.Decide(table, shotSeed);
         // The thinking pause, like every motion below, runs on while no panel pauses the play.
         var thought = 0f;

@@ -18,13 +18,13 @@ public sealed record SeatStats(int Shots, int OpenTableShots, int OpenTablePots,
 /// <summary>
 /// Plays computer against computer in the game scene on the headless host's virtual clock, through the same
 /// scene, controls and rules as a match in the window. Each match has its own world and game record; they
-/// run one after the other, and each search uses the machine's cores.
+/// run one after the other, and each search uses every core but one.
 /// </summary>
 public sealed class SelfPlay(ComputerLevel player1, ComputerLevel player2, int seed = 1)
 {
     /// <summary>A match that has not ended after this many shots is counted as undecided.</summary>
     public int ShotLimit { get; init; } = 150;
-    public int SearchCores { get; init; } = Environment.ProcessorCount;
+    public int SearchCores { get; init; } = ShotSearch.MostWorkers;
 
     public SelfPlayMatch Play(int index)
     {

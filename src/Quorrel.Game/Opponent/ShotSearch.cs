@@ -15,23 +15,78 @@ public sealed record ShotDecision(ShotPlan Plan, ShotPlan Intended, float Expect
 /// <summary>
 /// Searches a table for the computer's shot: every candidate is simulated to rest on its own copy of the
 /// table and scored by what the rules make of it; at "hard" the best few are played again with small aim
-/// errors and judged by the mean. Candidates run in parallel, each result lands in its own slot, and ties
-/// go to the earlier candidate, so the decision depends only on the table, the level and the seed.
+/// errors and judged by the mean. Candidates run in parallel on the search's own threads (<see cref="SearchThreads"/>),
+/// each result lands in its own slot, and ties go to the earlier candidate, so the decision depends only on
+/// the table, the level and the seed, whatever the number of workers.
 /// </summary>
 public sealed class ShotSearch(LevelProfile profile)
 {
     /// <summary>Aim offsets (degrees) a robustness check plays a candidate with.</summary>
     private static readonly float[] Wobble = [-0.25f, 0.25f];
 
-    /// <summary>Cores the search may use; 1 runs it on the caller's thread.</summary>
-    public int MaxDegreeOfParallelism { get; init; } = Environment.ProcessorCount;
+    private SearchThreads? _threads;
+    private readonly List<ShotPlan> _candidates = [];
+
+    /// <summary>The most workers a search may take: every core but the frame loop's.</summary>
+    public static int MostWorkers => SearchThreads.MostWorkers;
+
+    /// <summary>The workers of the computer's search in the window: half the cores, four at most (see <see cref="SearchThreads.DefaultWorkers"/>).</summary>
+    public static int DefaultWorkers => SearchThreads.DefaultWorkers;
+
+    /// <summary>
+    /// Threads that simulate candidates, the calling one included (<see cref="DefaultWorkers"/> unless set, at most
+    /// <see cref="MostWorkers"/>); 1 runs the search on the caller's thread alone.
+    /// </summary>
+    public int MaxDegreeOfParallelism { get; init; } = SearchThreads.DefaultWorkers;
 
     public LevelProfile Profile => profile;
 
+    private SearchThreads Threads
+    {
+        get
+        {
+            if (_threads is { } threads) return threads;
+            Interlocked.CompareExchange(ref _threads, new SearchThreads(MaxDegreeOfParallelism), null);
+            return _threads;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Decide"/> wholly on the search's own threads, below the frame's priority: the caller (the
+    /// frame loop) only looks whether the task has completed.
+    /// </summary>
+    public Task<ShotDecision> DecideAsync(TableState table, int seed)
+    {
+        var decided = new TaskCompletionSource<ShotDecision>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            SearchPriority.LowerCurrentThread();
+            try
+            {
+                decided.SetResult(Decide(table, seed));
+            }
+            catch (Exception ex)
+            {
+                decided.SetException(ex);
+            }
+        })
+        { IsBackground = true, Name = "Quorrel search" };
+        thread.Start();
+        return decided.Task;
+    }
+
     public ShotDecision Decide(TableState table, int seed)
     {
+        // One decision at a time: the candidate list is kept from search to search.
+        lock (_candidates) return DecideAlone(table, seed);
+    }
+
+    private ShotDecision DecideAlone(TableState table, int seed)
+    {
         var clock = Stopwatch.StartNew();
-        var candidates = CandidateShots.For(table, profile);
+        var candidates = _candidates;
+        candidates.Clear();
+        CandidateShots.AddFor(table, profile, candidates);
         if (candidates.Count == 0) candidates.Add(Fallback(table));
         var scores = Evaluate(table, candidates);
         var simulated = candidates.Count;
@@ -39,7 +94,7 @@ public sealed class ShotSearch(LevelProfile profile)
         var best = BestIndex(scores);
         if (profile.RobustnessChecks > 0 && candidates.Count > 1)
         {
-            var top = Enumerable.Range(0, candidates.Count).OrderByDescending(i => scores[i]).ThenBy(i => i).Take(profile.RobustnessChecks).ToArray();
+            var top = Best(scores, profile.RobustnessChecks);
             var wobbled = new List<ShotPlan>();
             foreach (var i in top)
                 foreach (var w in Wobble)
@@ -62,17 +117,28 @@ public sealed class ShotSearch(LevelProfile profile)
         return new ShotDecision(WithErrors(intended, seed), intended, scores[best], simulated, clock.Elapsed);
     }
 
-    /// <summary>The score of each candidate, simulated on as many cores as allowed.</summary>
+    /// <summary>The score of each candidate, simulated on as many workers as allowed.</summary>
     public float[] Evaluate(TableState table, IReadOnlyList<ShotPlan> candidates)
     {
         var scores = new float[candidates.Count];
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, MaxDegreeOfParallelism) };
-        Parallel.For(0, candidates.Count, options, () => new ShotSimulator(), (i, _, simulator) =>
-        {
-            scores[i] = ShotScore.Of(table, simulator.Run(table, candidates[i]));
-            return simulator;
-        }, _ => { });
+        Threads.For(candidates.Count, (i, simulator) => scores[i] = ShotScore.Of(table, simulator.Play(table, candidates[i])));
         return scores;
+    }
+
+    /// <summary>The indices of the <paramref name="count"/> best scores, best first, the earlier of equal scores first.</summary>
+    private static int[] Best(float[] scores, int count)
+    {
+        var best = new int[Math.Min(count, scores.Length)];
+        var taken = new bool[scores.Length];
+        for (var k = 0; k < best.Length; k++)
+        {
+            var pick = -1;
+            for (var i = 0; i < scores.Length; i++)
+                if (!taken[i] && (pick < 0 || scores[i].CompareTo(scores[pick]) > 0)) pick = i;
+            taken[pick] = true;
+            best[k] = pick;
+        }
+        return best;
     }
 
     private static int BestIndex(float[] scores)

@@ -11,10 +11,26 @@ namespace Quorrel.Game.Opponent;
 public sealed class ShotSimulator
 {
     private readonly ShotRunner _runner = new();
+    // The table with each pocket called (index = pocket), made once for the table a search plays on.
+    private readonly TableState?[] _called = new TableState?[8];
+    private TableState? _calledFor;
 
-    public ShotResult Run(TableState table, ShotPlan plan)
+    public ShotResult Run(TableState table, ShotPlan plan) => _runner.Run(Calling(table, plan.Pocket), StrokeOf(plan), plan.CuePlacement);
+
+    /// <summary>The shot into the runner's own record and positions, which the next shot overwrites; nothing is allocated for it.</summary>
+    public PlayedShot Play(TableState table, ShotPlan plan) =>
+        _runner.Play(Calling(table, plan.Pocket), new Vector3(plan.Direction, 0), plan.Power, new Vector2(plan.SpinX, plan.SpinY), plan.CuePlacement);
+
+    private static CueStroke StrokeOf(ShotPlan plan) => new(new Vector3(plan.Direction, 0), plan.Power, new Vector2(plan.SpinX, plan.SpinY));
+
+    private TableState Calling(TableState table, int pocket)
     {
-        var stroke = new CueStroke(new Vector3(plan.Direction, 0), plan.Power, new Vector2(plan.SpinX, plan.SpinY));
-        return _runner.Run(table with { CalledPocket = plan.Pocket }, stroke, plan.CuePlacement);
+        if ((uint)pocket >= _called.Length) return table with { CalledPocket = pocket };
+        if (!ReferenceEquals(table, _calledFor))
+        {
+            Array.Clear(_called);
+            _calledFor = table;
+        }
+        return _called[pocket] ??= table with { CalledPocket = pocket };
     }
 }

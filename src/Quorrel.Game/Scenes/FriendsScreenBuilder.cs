@@ -38,7 +38,7 @@ public static class FriendsScreenBuilder
 
     /// <summary>
     /// One entry of the list: picture, name and the challenge button; a backend friend's also has the presence
-    /// dot and text and the remove button.
+    /// dot and text, the remove button and the watch button (hidden until the friend is in a match one may watch).
     /// </summary>
     public static GameObject FriendEntry(RectTransform list, bool withRemove)
     {
@@ -55,6 +55,9 @@ public static class FriendsScreenBuilder
             friend.statusIndicatorText = Ui.Text(row, "Offline", Theme.SmallFontSize - 4, Theme.TextMuted, TextAlign.Left, name: "StatusIndicatorText")
                 .At(Anchor.Left, new Vector2(162, -28), new Vector2(300, 34));
             Ui.Button(row, "Remove", null, new Vector2(160, 80), ButtonStyle.Danger, "DeleteFriend", Theme.SmallFontSize).At(Anchor.Right, new Vector2(-20, 0));
+            // Shown only while the friend plays a match this player may watch.
+            Ui.Button(row, "Watch", null, new Vector2(170, 80), ButtonStyle.Secondary, "WatchFriendButton", Theme.SmallFontSize)
+                .At(Anchor.Right, new Vector2(-470, 0)).GameObject.SetActive(false);
         }
         return row.GameObject;
     }

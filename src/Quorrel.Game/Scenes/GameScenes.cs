@@ -14,6 +14,7 @@ public static class GameScenes
         world.Scenes.Register(SceneNames.LoginSplash, LoginSplashBuilder.Build);
         world.Scenes.Register(SceneNames.Menu, MenuSceneBuilder.Build);
         world.Scenes.Register(SceneNames.GameScene, GameSceneBuilder.Build);
+        world.Scenes.Register(SceneNames.SpectatingScene, SpectatingSceneBuilder.Build);
         world.Scenes.Register(SceneNames.WinnerScene, WinnerSceneBuilder.Build);
         world.Scenes.Register(ReplaySceneBuilder.SceneName, ReplaySceneBuilder.Build);
     }

@@ -52,6 +52,8 @@ public static class TablePanelsBuilder
         var hud = world.FindIncludingInactive("GameController")!;
         hud.AddComponent<TurnPlates>().hud = hud.GetComponent<GameControllerScript>();
 
+        SpectatingSceneBuilder.BuildWatchersLabel(world);
+
         var keys = pieces.Make("TableKeys", Vector3.Zero);
         keys.AddComponent<TableKeys>().menu = menu;
     }

@@ -88,6 +88,7 @@ public sealed partial class CueController
                 break;
             case (RoomEventCode.ShotVerdict, ShotVerdict verdict): OnShotVerdict(verdict); break;
             case (RoomEventCode.TurnTimedOut, ShotVerdict table): OnServerTimeOut(table); break;
+            case (RoomEventCode.MatchResumed, ShotVerdict table): OnMatchResumed(table); break;
             case (RoomEventCode.PlayerLeft, _):
                 Log.Info("Opponent left the room.");
                 HandlePlayerLeft();

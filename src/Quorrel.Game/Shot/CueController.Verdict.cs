@@ -73,10 +73,12 @@ public sealed partial class CueController
     {
         if (_verdictAdopted || serverVerdict is not { } verdict) return;
         _verdictAdopted = true;
-        // On the watcher a fouled cue ball is re-spotted by the foul's event, from these very balls. When the foul came
-        // while the replay's last snapshots still played, they carried the cue ball off its spot again: it goes back.
-        var cueBall = isServer || verdict.CueBallSpot == VerdictCueBallSpot.Unmoved || _foulRespotted;
+        // On the watcher a fouled cue ball is re-spotted by the foul's event, from these very balls.
+        var cueBall = isServer || verdict.CueBallSpot == VerdictCueBallSpot.Unmoved;
         Report(VerdictAdoption.Adopt(Gm, verdict, cueBall));
+        // When the foul came while the replay's last snapshots still played, they carried the re-spotted cue ball off
+        // its spot again: it goes back, which is no difference between the tables.
+        if (!cueBall && _foulRespotted) VerdictAdoption.Adopt(Gm, verdict, cueBall: true);
     }
 
     /// <summary>The watcher re-spotted the fouled cue ball: the server's spot, to the bit.</summary>
@@ -119,6 +121,47 @@ public sealed partial class CueController
         _verdictAdopted = true;
         Report(VerdictAdoption.Adopt(Gm, table, cueBall: true));
         if (mine && !Gm.iWon && !Gm.iLost) gameControllerScript?.ServerTimeOut();
+    }
+
+    /// <summary>What the bubble says when the match goes on after a lost connection came back.</summary>
+    public const string ReconnectedText = "Reconnected";
+
+    /// <summary>
+    /// The match goes on after a player's connection came back (event 202): a shot under way here is called off, the
+    /// table takes the server's places, groups and break, the player the server names moves (with the cue ball in hand
+    /// when it says so), both clocks start again, and the bubble says so.
+    /// </summary>
+    private void OnMatchResumed(ShotVerdict table)
+    {
+        var gm = Gm;
+        var me = World.Services.Get<Online.RealtimeConnection>()?.Client?.LocalPlayer?.ActorNumber ?? 0;
+        ballsInMovement = false;
+        dataSent = false;
+        shotMyTurnDone = false;
+        shouldShot = false;
+        canRun = false;
+        startMovement = false;
+        multiplayerDataArray.Clear();
+        opponentShotStart = false;
+        serverVerdict = table;
+        _verdictAdopted = true;
+        Report(VerdictAdoption.Adopt(gm, table, cueBall: true));
+        gm.ballsStriked = table.BreakPlayed;
+        if (table.GroupsAssigned && !gm.playersHaveTypes)
+        {
+            gm.playersHaveTypes = true;
+            if (potedBallsGUI is not null) potedBallsGUI.potedBallsVisible = true;
+            potedBallsGUI?.showPotedBalls((table.Shooter == me) == table.ShooterHasSolids);
+        }
+        Log.Info($"The match goes on from shot {table.ShotNumber}; actor {table.NextPlayer} moves");
+        if (table.MatchOver) return;
+        var myTurn = table.NextPlayer == me;
+        gm.hasCueInHand = myTurn && table.CueBallInHand;
+        ballHand?.SetActive(gm.hasCueInHand);
+        if (myTurn) StartRoutine(setMyTurn(false));
+        else setOpponentTurn();
+        gm.stopTimer = false;
+        gameControllerScript?.showMessage(ReconnectedText);
     }
 
     /// <summary>The shooter's own judgement gives way to the server's: the verdict's outcome, when it has come.</summary>

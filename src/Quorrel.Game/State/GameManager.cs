@@ -59,6 +59,10 @@ public sealed class GameManager
     public int tableNumber;
     public int payoutCoins = 15000000;
     public bool roomOwner;
+    /// <summary>The friend's match this game watches, while it does (null otherwise).</summary>
+    public SpectatedMatch? spectating;
+    /// <summary>The menu opens on the friends screen (back from watching a friend).</summary>
+    public bool openFriendsOnMenu;
     public bool inviteFriendActivated;
     public string? challengedFriendID;
     /// <summary>The challenged friend's name as the friends screen showed it, for the inviter's waiting screen.</summary>

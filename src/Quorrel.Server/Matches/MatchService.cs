@@ -88,6 +88,14 @@ public sealed class MatchService(IServiceScopeFactory scopes, WriteGate gate, Ca
         }, cancellation);
     }
 
+    /// <summary>The newest match of <paramref name="room"/> that has not ended, if any.</summary>
+    public async Task<MatchRecord?> FindOpenInRoomAsync(string room, CancellationToken cancellation = default)
+    {
+        await using var scope = scopes.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<QuorrelDbContext>();
+        return await db.Matches.Where(m => m.Room == room && m.EndedAt == null).OrderByDescending(m => m.CreatedAt).FirstOrDefaultAsync(cancellation);
+    }
+
     public async Task<MatchRecord?> FindAsync(string matchId, CancellationToken cancellation = default)
     {
         await using var scope = scopes.CreateAsyncScope();

@@ -7,11 +7,20 @@ public interface ILiveConnection
 {
     string Id { get; }
 
+    /// <summary>The player the connection authenticated as.</summary>
+    string UserId { get; }
+
     /// <summary>When the last frame arrived, on the server's clock.</summary>
     DateTimeOffset LastSeen { get; }
 
     /// <summary>Ends the connection as timed out.</summary>
     void TimeOut();
+
+    /// <summary>Cuts the connection off at once, as a network fault would (the server's answer to a reader too slow to keep up).</summary>
+    void Drop();
+
+    /// <summary>Waits (at most <paramref name="max"/>) until what is queued for the client has gone out.</summary>
+    Task FlushAsync(TimeSpan max);
 }
 
 /// <summary>
@@ -29,8 +38,17 @@ public sealed class LiveConnections(RealtimeOptions options, TimeProvider clock)
 
     public void Remove(ILiveConnection connection) => _connections.TryRemove(connection.Id, out _);
 
+    /// <summary>Every connection open on this server.</summary>
+    public IReadOnlyList<ILiveConnection> All() => [.. _connections.Values];
+
+    /// <summary>The connections of <paramref name="userId"/> open on this server.</summary>
+    public IReadOnlyList<ILiveConnection> OfUser(string userId) => [.. _connections.Values.Where(c => c.UserId == userId)];
+
     /// <summary>The connection of that id when it is open on this server.</summary>
     public ILiveConnection? Find(string id) => _connections.GetValueOrDefault(id);
+
+    /// <summary>Waits (at most <paramref name="max"/>) until every connection has sent what is queued for it: a stop that closes them would drop it.</summary>
+    public Task FlushAllAsync(TimeSpan max) => Task.WhenAll(_connections.Values.Select(c => c.FlushAsync(max)));
 
     /// <summary>Times out every connection that has sent nothing for longer than the time-out; answers how many.</summary>
     public int SweepSilent()

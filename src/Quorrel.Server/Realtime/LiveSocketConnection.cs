@@ -37,7 +37,7 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
         _outbox = new FrameOutbox(frames.Socket, options.MaxQueuedFrames, () =>
         {
             log.LogWarning("{Role} {UserId} reads too slowly; disconnecting", role, userId);
-            frames.Socket.Abort();
+            Drop();
         });
         _rate = new FrameRate(options.FramesPerSecond, options.FrameBurst);
         _refusals = new FrameRate(options.RefusalsPerSecond, options.RefusalBurst);
@@ -58,6 +58,8 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
         _timedOut = true;
         Frames.Socket.Abort();
     }
+
+    public void Drop() => Frames.Socket.Abort();
 
     public Task Deliver(byte[] frame)
     {
@@ -126,6 +128,8 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
         _loginObserver = null;
     }
 
+    public Task FlushAsync(TimeSpan max) => _outbox.WaitUntilSentAsync(max);
+
     /// <summary>Stops sending; the frame being sent goes out first.</summary>
     public Task CompleteOutboxAsync() => _outbox.CompleteAsync();
 
@@ -146,6 +150,11 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
         catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException or InvalidOperationException)
         {
             throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, "malformed frame: " + e.Message);
+        }
+        catch (Exception e) when (e is Orleans.Runtime.OrleansException or TimeoutException)
+        {
+            // A room or presence whose silo went away: the cluster settles and the connection stays up.
+            Log.LogWarning("A request of {UserId} could not reach its grain: {Error}", UserId, e.Message);
         }
     }
 

@@ -8,7 +8,8 @@ namespace Quorrel.Server.Realtime;
 /// <summary>
 /// One authenticated client of the rooms: reads its frames one after the other, asks the room and
 /// lobby grains, and writes what its room pushes from a single queue (a reader too slow to keep
-/// up with <see cref="RealtimeOptions.MaxQueuedFrames"/> is disconnected).
+/// up with <see cref="RealtimeOptions.MaxQueuedFrames"/> is disconnected). A connection either plays in one room or
+/// watches one friend's match (<see cref="SpectatorFeed"/>); a spectator sends nothing into the room.
 /// </summary>
 internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObserver
 {
@@ -22,20 +23,29 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
     private readonly RealtimeOptions _options;
     private readonly LiveConnections _live;
     private readonly RatingLookup _ratings;
+    private readonly Friends.SpectatorFriendships _friendships;
+    private readonly SpectatorFeeds _feeds;
     private readonly TimeProvider _clock;
     private Task? _search;
     private CancellationTokenSource? _searchStop;
+    /// <summary>A watch may cost a database query: asked at most once a second, five at once.</summary>
+    private readonly FrameRate _watchRate = new(1, 5);
+    private SpectatorFeed? _watch;
+    private int _refusedWhileWatching;
     private volatile string? _memberOf;
     private volatile string? _joining;
     private volatile Recipient[] _others = [];
     private volatile string? _room;
     private int _actor;
 
-    public RealtimeConnection(WebSocketFrames frames, string userId, string nickname, IGrainFactory grains, LiveConnections live, RatingLookup ratings, RealtimeOptions options, TimeProvider clock, ILogger log)
+    public RealtimeConnection(WebSocketFrames frames, string userId, string nickname, IGrainFactory grains, LiveConnections live, RatingLookup ratings,
+        Friends.SpectatorFriendships friendships, SpectatorFeeds feeds, RealtimeOptions options, TimeProvider clock, ILogger log)
         : base(frames, userId, "Player", options, clock, log)
     {
         _live = live;
         _ratings = ratings;
+        _friendships = friendships;
+        _feeds = feeds;
         _clock = clock;
         _grains = grains;
         _options = options;
@@ -125,20 +135,54 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
             case RealtimeOps.SetProperties:
                 {
                     var properties = PropertyCodec.Read(ref reader);
-                    if (_room is not null) await _grains.GetGrain<IRoomGrain>(_room).SetProperties(_actor, properties);
+                    if (_watch is not null) CountSpectatorRefusal("a property change");
+                    else if (_room is not null) await _grains.GetGrain<IRoomGrain>(_room).SetProperties(_actor, properties);
                     return;
                 }
             case RealtimeOps.LeaveRoom:
                 await LeaveAsync(LeaveCause.Left);
+                return;
+            case RealtimeOps.WatchFriend:
+                await WatchAsync(reader.ReadString() ?? "");
                 return;
             default:
                 throw new ConnectionClosing(WebSocketCloseStatus.ProtocolError, $"unknown frame kind {kind}");
         }
     }
 
-    /// <summary>Leaves the room the connection is in, if any, ending its table search first (a search given up is answered as a room left).</summary>
+    /// <summary>
+    /// Asks the room this connection is in to seat it again (its silo went away and the room came back without its
+    /// state). A few tries, as the cluster settles; a room that no longer holds the player leaves the connection outside.
+    /// </summary>
+    public async Task ReseatAsync(CancellationToken cancellation)
+    {
+        if (_room is not { } room || Member is not { } member) return;
+        for (var attempt = 1; attempt <= 3; attempt++)
+        {
+            try
+            {
+                if (await _grains.GetGrain<IRoomGrain>(room).Reseat(member)) return;
+                Log.LogInformation("Room {Room} no longer holds player {UserId}", room, UserId);
+                return;
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                Log.LogWarning("Player {UserId} could not be seated again in room {Room} (try {Attempt}): {Error}", UserId, room, attempt, e.Message);
+                await Task.Delay(TimeSpan.FromSeconds(1), cancellation);
+            }
+        }
+    }
+
+    /// Leaves the room the connection is in, or the match it watches, if any, ending its table search first (a search
+    /// given up is answered as a room left).
+    /// </summary>
     public async Task LeaveAsync(LeaveCause cause)
     {
+        if (_watch is not null)
+        {
+            await StopWatchingAsync(tellRoom: true, tellClient: cause == LeaveCause.Left);
+            return;
+        }
         if (Interlocked.Exchange(ref _search, null) is { } search)
         {
             await _searchStop!.CancelAsync();
@@ -165,7 +209,9 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
         if (!TryTakeRequest()) refusal = RoomEventRefusals.RateLimit;
         else if (RoomEvents.IsServerCode(code)) refusal = RoomEventRefusals.ReservedCode;
         else if (content.Length > _options.MaxEventContentBytes) refusal = RoomEventRefusals.TooLarge(_options.MaxEventContentBytes);
+        else if (_watch is not null) refusal = RoomEventRefusals.Spectating;
         else if (_room is null) refusal = RoomEventRefusals.NotInRoom;
+        if (_watch is not null && refusal is not null) CountSpectatorRefusal("an event");
         if (refusal is not null)
         {
             CountRefusal();
@@ -204,7 +250,7 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
 
     private async Task JoinRandomAsync(Dictionary<string, object?> expected, RoomOptions? createOptions)
     {
-        if (_room is not null || Searching)
+        if (_room is not null || Searching || _watch is not null)
         {
             Fail(RealtimeOps.JoinRandomFailed, RealtimeReturnCodes.InvalidOperation, "Already in a room.");
             return;
@@ -314,7 +360,7 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
 
     private async Task JoinCoreAsync(string name, JoinKind kind, RoomOptions? options, Dictionary<string, object?>? expected, int failure, bool createdByRandomMatch = false, LobbyWaiter? waiter = null)
     {
-        if (_room is not null)
+        if (_room is not null || _watch is not null)
         {
             Fail(failure, RealtimeReturnCodes.InvalidOperation, "Already in a room.");
             return;
@@ -343,6 +389,84 @@ internal sealed class RealtimeConnection : LiveSocketConnection, IRoomMemberObse
             Fail(failure, result.ReturnCode, result.Message);
         }
     }
+
+    /// <summary>
+    /// Watches the match <paramref name="friendId"/> plays, when that friend holds this player as a friend: the feed
+    /// takes the room's frames before the room is asked, so the delayed stream starts where the current table does.
+    /// </summary>
+    private async Task WatchAsync(string friendId)
+    {
+        if (_room is not null || _watch is not null || _joining is not null || Searching)
+        {
+            RefuseWatch(friendId, RealtimeReturnCodes.InvalidOperation, "Already in a room.");
+            return;
+        }
+        if (!_watchRate.TryTake())
+        {
+            RefuseWatch(friendId, RealtimeReturnCodes.InvalidOperation, "Too many watch requests; wait a moment.");
+            return;
+        }
+        if (friendId.Length is 0 or > Handshake.MaxIdLength || friendId == UserId || !await _friendships.MayWatchAsync(UserId, [friendId]))
+        {
+            RefuseWatch(friendId, RealtimeReturnCodes.GameClosed, "Only a friend of its players may watch a match.");
+            return;
+        }
+        if (await _grains.GetGrain<IPlayerMatchGrain>(friendId).Room() is not { } room)
+        {
+            RefuseWatch(friendId, RealtimeReturnCodes.GameDoesNotExist, "This friend is not playing a match now.");
+            return;
+        }
+        var feed = new SpectatorFeed(room, Deliver, Frames.Socket.Abort, _options, _clock);
+        feed.Ended = () => _ = StopWatchingAsync(tellRoom: false, tellClient: false, feed);
+        feed.Reference = _grains.CreateObjectReference<IRoomMemberObserver>(feed);
+        _watch = feed;
+        _feeds.Add(feed);
+        var result = await _grains.GetGrain<IRoomGrain>(room).Watch(new RoomMember(UserId, Nickname, feed.Reference, SpectatorId), friendId);
+        if (result.ReturnCode != RealtimeReturnCodes.Ok)
+        {
+            await StopWatchingAsync(tellRoom: false, tellClient: false);
+            RefuseWatch(friendId, result.ReturnCode, result.Message);
+            return;
+        }
+        // The start of the view goes first, whatever the delay: only then may the held frames follow it.
+        await Deliver(result.Frame!);
+        feed.Open();
+    }
+
+    private void RefuseWatch(string friendId, int code, string message)
+    {
+        Log.LogInformation("Player {UserId} may not watch {Friend}: {Reason}", UserId, friendId, message);
+        Fail(RealtimeOps.WatchFailed, code, message);
+    }
+
+    /// <summary>Ends the watch (only <paramref name="expected"/>'s, when given); the room hears of it unless it ended it.</summary>
+    private async Task StopWatchingAsync(bool tellRoom, bool tellClient, SpectatorFeed? expected = null)
+    {
+        var feed = expected is null ? Interlocked.Exchange(ref _watch, null) : Interlocked.CompareExchange(ref _watch, null, expected) == expected ? expected : null;
+        if (feed is null) return;
+        feed.End();
+        _feeds.Remove(feed);
+        try
+        {
+            if (tellRoom) await _grains.GetGrain<IRoomGrain>(feed.Room).StopWatching(SpectatorId);
+        }
+        finally
+        {
+            if (feed.Reference is { } reference) _grains.DeleteObjectReference<IRoomMemberObserver>(reference);
+            if (tellClient) await Deliver(RoomFrames.LeftRoom);
+        }
+    }
+
+    /// <summary>Counts what a spectator tried to send into the room it watches, and says so once in a while.</summary>
+    private void CountSpectatorRefusal(string what)
+    {
+        _refusedWhileWatching++;
+        if (_refusedWhileWatching is 1 or 100 or 10_000)
+            Log.LogWarning("Spectator {UserId} sent {What} into room {Room}, refused ({Count} so far)", UserId, what, _watch?.Room, _refusedWhileWatching);
+    }
+
+    /// <summary>How the room tells this connection's spectator apart from its player.</summary>
+    private string SpectatorId => Id + "/spectator";
 
     /// <summary>In the room; the room's member lists are accepted from now on by its name (set before the joining mark is cleared, so none is missed).</summary>
     private void Entered(string room, int actor)

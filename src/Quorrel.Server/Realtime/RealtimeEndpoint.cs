@@ -9,10 +9,11 @@ namespace Quorrel.Server.Realtime;
 /// <summary>
 /// <c>GET /realtime</c> as a WebSocket: authenticates, reaches "master", then serves the
 /// connection's frames until it closes, times out, sends a malformed frame, its login ends or the server stops. A server
-/// that stops takes its rooms with it: its players do not leave them, so no match is decided by the stop
-/// (a single server gives the stakes of the matches left open back when it starts again).
+/// that stops takes its rooms with it: its players do not leave them, so no match is decided by the stop (a lone
+/// server has abandoned its open matches before, <see cref="LoneServerStop"/>).
 /// </summary>
-internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifier verifier, RealtimeLogins logins, LiveConnections live, RatingLookup ratings, RealtimeOptions options, TimeProvider clock,
+internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifier verifier, RealtimeLogins logins, LiveConnections live, RatingLookup ratings,
+    Friends.SpectatorFriendships friendships, SpectatorFeeds feeds, RealtimeOptions options, TimeProvider clock,
     IHostApplicationLifetime lifetime, ILogger<RealtimeEndpoint> log)
 {
     public async Task HandleAsync(HttpContext context)
@@ -22,7 +23,7 @@ internal sealed class RealtimeEndpoint(IGrainFactory grains, RealtimeTokenVerifi
         var (frames, userId, nickname) = (admitted.Frames, admitted.UserId, admitted.Extra);
         if (nickname.Length > Handshake.MaxIdLength) nickname = nickname[..Handshake.MaxIdLength];
 
-        var connection = new RealtimeConnection(frames, userId, nickname, grains, live, ratings, options, clock, log);
+        var connection = new RealtimeConnection(frames, userId, nickname, grains, live, ratings, friendships, feeds, options, clock, log);
         var observer = grains.CreateObjectReference<IRoomMemberObserver>(connection);
         connection.Member = new RoomMember(userId, nickname, observer, connection.Id);
         if (!await connection.WatchLoginAsync(admitted.Login, grains, logins, context.RequestAborted))

@@ -23,6 +23,9 @@ public static class RealtimeHosting
         services.AddSingleton<InvitationRoomSeals>();
         services.AddHostedService<KeepAliveSweeper>();
         services.AddSingleton<RealtimeEndpoint>();
+        services.AddSingleton<Friends.SpectatorFriendships>();
+        services.AddSingleton<SpectatorFeeds>();
+        services.AddHostedService<SpectatorSweeper>();
         services.AddSingleton<ChatEndpoint>();
         services.AddSingleton<ChatFriendships>();
         services.AddSingleton<FollowBudgets>();
@@ -30,10 +33,18 @@ public static class RealtimeHosting
         services.AddSingleton<PlayerCues>();
         services.AddSingleton<ShotLog>();
         services.AddSingleton<RefereeDeadlines>();
+        services.AddSingleton<OpenMatchRooms>();
+        services.AddSingleton<CrashedMatches>();
+        services.AddSingleton<CrashedMatchRecovery>();
+        services.AddHostedService(provider => provider.GetRequiredService<CrashedMatchRecovery>());
+        // A lone server's rooms live and die with it: a stop settles their matches, a start finds what a crash left.
+        // A cluster's room outlives its silo: it comes back on another, and its players are seated in it again.
+        if (string.IsNullOrWhiteSpace(options.Realtime.Cluster.Redis)) services.AddHostedService<LoneServerStop>();
+        else services.AddHostedService<RoomsAfterSiloLoss>();
         services.AddHostedService<RefereeSweeper>();
         services.AddSingleton<RoomMatch.Factory>(provider => room =>
             new RoomMatch(room, provider.GetRequiredService<MatchService>(), provider.GetRequiredService<PlayerCues>(),
-                provider.GetRequiredService<ShotLog>(), options.Realtime.Referee, provider.GetRequiredService<TimeProvider>(),
+                provider.GetRequiredService<ShotLog>(), provider.GetRequiredService<OpenMatchRooms>(), provider.GetRequiredService<CrashedMatches>(), options.Realtime.Referee, provider.GetRequiredService<TimeProvider>(),
                 provider.GetRequiredService<ILogger<RoomMatch>>()));
     }
 

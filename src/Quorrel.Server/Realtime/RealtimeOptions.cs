@@ -66,6 +66,18 @@ public sealed class RealtimeOptions
     /// <summary>Frames waiting for a slow chat reader beyond which private messages to it are lost and counted, rather than queued.</summary>
     public int MaxQueuedPrivateMessages { get; set; } = 256;
 
+    /// <summary>How far behind the players a spectator sees the match, so that nobody watching can coach a player.</summary>
+    public TimeSpan SpectatorDelay { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Most spectators of one match.</summary>
+    public int MaxSpectators { get; set; } = 8;
+
+    /// <summary>Frames held back for one spectator before it is disconnected (5 s of a match are a few hundred).</summary>
+    public int MaxSpectatorHeldFrames { get; set; } = 4096;
+
+    /// <summary>How often the held-back frames of spectators are looked at, on the server's clock.</summary>
+    public TimeSpan SpectatorSweepInterval { get; set; } = TimeSpan.FromMilliseconds(100);
+
     public ClusterSettings Cluster { get; set; } = new();
 
     /// <summary>The referee's turn clock and waits.</summary>

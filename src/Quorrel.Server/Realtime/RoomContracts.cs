@@ -91,6 +91,16 @@ public sealed record JoinResult(
     [property: Id(1)] string Message,
     [property: Id(2)] int Actor);
 
+/// <summary>The answer to a watch: a return code and, when it is 0, the frame that starts the spectator's view (the room and its current table).</summary>
+[GenerateSerializer, Immutable]
+public sealed record WatchResult(
+    [property: Id(0)] int ReturnCode,
+    [property: Id(1)] string Message,
+    [property: Id(2)] byte[]? Frame)
+{
+    public static WatchResult Refused(int code, string message) => new(code, message, null);
+}
+
 /// <summary>One room of the lobby (a grain per room name). Its state lives in memory while it has players.</summary>
 public interface IRoomGrain : IGrainWithStringKey
 {
@@ -108,6 +118,25 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>The time the room's referee waited for has come: it acts for a silent game.</summary>
     Task Tick();
+
+    /// <summary>
+    /// <paramref name="spectator"/> (whose observer is its feed) watches the match in play that <paramref name="friendId"/>
+    /// plays here; the caller has checked that the friend holds the spectator as a friend.
+    /// </summary>
+    Task<WatchResult> Watch(RoomMember spectator, string friendId);
+
+    /// <summary>The spectator of that connection stops watching.</summary>
+    Task StopWatching(string connectionId);
+
+    /// <summary>
+    /// The connection of <paramref name="member"/> is still in this room after a silo of the cluster went away: a room that
+    /// came back without its state seats the player again when its match waits for them. False when the room does not hold
+    /// the player (any more).
+    /// </summary>
+    Task<bool> Reseat(RoomMember member);
+
+    /// <summary>Ends the room's open match without a winner (both stakes back) and tells its players why, in <paramref name="text"/>.</summary>
+    Task Abandon(string text);
 }
 
 /// <summary>

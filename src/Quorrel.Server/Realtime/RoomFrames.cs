@@ -25,6 +25,20 @@ internal static class RoomFrames
             foreach (var (number, member) in list) WritePlayer(ref w, number, member);
         });
 
+    /// <summary>The start of a spectator's view: the room, its players and the server's current table (nil before the rack).</summary>
+    public static byte[] Watching(string name, int master, IReadOnlyDictionary<string, object?> properties,
+        IEnumerable<(int Actor, RoomMember Member)> players, ShotVerdict? table) =>
+        Frame.Build(RealtimeOps.Watching, 5, (ref MessagePackWriter w) =>
+        {
+            w.Write(name);
+            w.Write(master);
+            PropertyCodec.Write(ref w, properties);
+            var list = players.ToList();
+            w.WriteArrayHeader(list.Count);
+            foreach (var (number, member) in list) WritePlayer(ref w, number, member);
+            EventContent.Write(ref w, table);
+        });
+
     public static byte[] PlayerEntered(int actor, RoomMember member) =>
         Frame.Build(RealtimeOps.PlayerEntered, 3, (ref MessagePackWriter w) =>
         {

@@ -12,11 +12,16 @@ namespace Quorrel.Server.Realtime;
 /// time it waits for comes (<see cref="RefereeDeadlines"/>). Events pass through the room only when
 /// they matter to the match; the others are relayed by the sender's connection to the members the
 /// room told it of (<see cref="IRoomMemberObserver.Members"/>), which keeps the hot path free of
-/// grain calls.
+/// grain calls. While a started match is open, a player whose connection drops keeps the seat for the
+/// keep-alive time and takes it again on rejoining; a room whose match a crash or a lost silo cut off
+/// comes back for that match's two players only (<see cref="CrashedMatches"/>) and resumes it once both are in.
+/// Friends of the players may watch a match in play (<see cref="RoomSpectators"/>): they receive what the
+/// players do, through feeds that hold it back (<see cref="SpectatorFeed"/>), and the players see how many watch.
 /// </summary>
 // Its state is in memory only: it stays active until it deactivates itself when nothing uses it.
 [CollectionAgeLimit(AlwaysActive = true)]
-public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, RefereeDeadlines deadlines, ILogger<RoomGrain> log) : Grain, IRoomGrain
+public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeals invitations, RefereeDeadlines deadlines, CrashedMatches crashed,
+    Matches.MatchService matches, RealtimeOptions options, TimeProvider clock, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     /// <summary>Properties a room holds at most, the server's own among them (as many as one frame may set).</summary>
     public const int MaxProperties = 32;
@@ -35,9 +40,66 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     private RoomMatch? _match;
     private bool _propertiesFullLogged;
     private readonly HashSet<string> _unreachable = new(StringComparer.Ordinal);
+    private readonly RoomSpectators _spectators = new(options.MaxSpectators);
+    private readonly HashSet<string> _playingPublished = new(StringComparer.Ordinal);
+    /// <summary>Players of the started match whose connection dropped: their seat waits for them until the time given.</summary>
+    private readonly Dictionary<int, (RoomMember Member, DateTimeOffset Until)> _away = [];
 
     private string Name => this.GetPrimaryKeyString();
     private bool Exists => _settings is not null;
+
+    /// <summary>
+    /// In a cluster a room whose silo went away comes back on another one, empty: a match still open in the record for
+    /// it was cut off, and waits for its two players as after a crash.
+    /// </summary>
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        if (string.IsNullOrWhiteSpace(options.Cluster.Redis) || crashed.Find(Name) is not null) return;
+        try
+        {
+            if (await matches.FindOpenInRoomAsync(Name, cancellationToken) is { } open)
+            {
+                crashed.Add(new CrashedMatch(open.Id, open.Room, open.TableNumber, open.PlayerOneId, open.PlayerTwoId, clock.GetUtcNow() + options.KeepAliveTimeout));
+                log.LogWarning("Room {Room} came back without its state: match {MatchId} waits for its players", Name, open.Id);
+            }
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogError(e, "Room {Room} could not look for a match cut off with its silo", Name);
+        }
+    }
+
+    public async Task<bool> Reseat(RoomMember member)
+    {
+        if (_players.Any(p => p.Member.UserId == member.UserId)) return true;
+        if (!Exists && crashed.Find(Name) is { } cut && cut.Holds(member.UserId)) await ComeBackAsync(cut);
+        if (_match?.ResumeActorOf(member.UserId) is not { } actor)
+        {
+            if (!Exists) DeactivateOnIdle();
+            return false;
+        }
+        _players.Add((actor, member));
+        _players.Sort((a, b) => a.Actor.CompareTo(b.Actor));
+        if (_master == 0 || actor < _master) _master = actor;
+        await SendMembersAsync();
+        await AnnounceAsync(await _match.PlayersChangedAsync(_players, _properties));
+        SetDeadline();
+        await DropUnreachableAsync();
+        log.LogInformation("Player {UserId} was seated again in room {Room} as actor {Actor}", member.UserId, Name, actor);
+        return true;
+    }
+
+    /// <summary>The room of a match a crash (or its silo's end) cut off comes back for its two players, as it was: hidden, for two, its table and match.</summary>
+    private async Task ComeBackAsync(CrashedMatch cut)
+    {
+        _settings = new RoomSettings(LobbyPartition.DefaultLobby, 2, IsVisible: false,
+            new Dictionary<string, object?> { [RoomProperties.Table] = cut.Table }, [], CreatedByRandomMatch: false);
+        _properties[RoomProperties.Table] = cut.Table;
+        _properties[RoomProperties.Match] = cut.MatchId;
+        _createdOrder = DateTime.UtcNow.Ticks * 16 + (Interlocked.Increment(ref _creationCounter) & 15);
+        _match = matchFactory(Name);
+        await _match.AwaitResumeAsync(cut);
+    }
 
     public async Task<JoinResult> Join(RoomMember member, JoinKind kind, RoomSettings? settings, Dictionary<string, object?>? expected)
     {
@@ -74,9 +136,94 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
 
     public async Task Tick()
     {
+        foreach (var (actor, (member, until)) in _away.ToList())
+        {
+            if (until > clock.GetUtcNow()) continue;
+            // The seat waited the keep-alive time: the player is gone, as one who timed out.
+            _away.Remove(actor);
+            await DepartedAsync(actor, member, LeaveCause.TimedOut, _players);
+        }
         if (_match is not null && await _match.TickAsync() is { } decision) await CarryOutAsync(decision, 0, 0);
         else SetDeadline();
         await DropUnreachableAsync();
+    }
+
+    public async Task<WatchResult> Watch(RoomMember spectator, string friendId)
+    {
+        var result = await WatchCoreAsync(spectator, friendId);
+        await DropUnreachableAsync();
+        return result;
+    }
+
+    public async Task StopWatching(string connectionId)
+    {
+        // The room may be gone already (its players left while the spectator still saw the end coming).
+        if (!Exists) DeactivateOnIdle();
+        if (_spectators.Remove(connectionId) is { } gone)
+        {
+            log.LogInformation("Player {UserId} stopped watching room {Room}", gone.UserId, Name);
+            await SpectatorsChangedAsync();
+        }
+        await DropUnreachableAsync();
+    }
+
+    public async Task Abandon(string text)
+    {
+        if (_match is not null && await _match.AbandonAsync())
+        {
+            SetDeadline();
+            await SendToAllAsync(RoomFrames.ServerEvent(RoomEvents.MatchAbandoned, text));
+            log.LogInformation("Room {Room}: the match was abandoned and its stakes given back ({Text})", Name, text);
+        }
+        await DropUnreachableAsync();
+    }
+
+    private async Task<WatchResult> WatchCoreAsync(RoomMember spectator, string friendId)
+    {
+        if (!Exists) DeactivateOnIdle();
+        // The connection checked that the friend holds the spectator as a friend; the room checks that the friend plays here.
+        if (!Exists || _match is not { InPlay: true } || _players.All(p => p.Member.UserId != friendId))
+            return WatchResult.Refused(RealtimeReturnCodes.GameDoesNotExist, "This friend is not playing a match now.");
+        if (_players.Any(p => p.Member.UserId == spectator.UserId))
+            return WatchResult.Refused(RealtimeReturnCodes.InvalidOperation, "A player does not watch their own match.");
+        if (_spectators.Refusal(spectator) is { } refusal)
+        {
+            log.LogInformation("Player {UserId} may not watch room {Room}: {Reason}", spectator.UserId, Name, refusal.Message);
+            return refusal;
+        }
+        _spectators.Add(spectator);
+        log.LogInformation("Player {UserId} watches room {Room} ({Count} watching)", spectator.UserId, Name, _spectators.Count);
+        // The feed takes the room from now on (held back); the current table goes to the spectator at once, with the answer.
+        await SpectatorsChangedAsync();
+        return new WatchResult(RealtimeReturnCodes.Ok, "", RoomFrames.Watching(Name, _master, _properties, _players, _match.CurrentTable));
+    }
+
+    /// <summary>Publishes the number watching to everyone in the room and lets the players' connections relay to the spectators.</summary>
+    private async Task SpectatorsChangedAsync()
+    {
+        await SendMembersAsync();
+        _properties[RoomProperties.Watchers] = _spectators.Count;
+        await SendToAllAsync(RoomFrames.PropertiesChanged(new Dictionary<string, object?> { [RoomProperties.Watchers] = _spectators.Count }));
+    }
+
+    /// <summary>Tells each player's own record whether they play a match in play here, which is how a friend finds it to watch.</summary>
+    private async Task PublishPlayingAsync()
+    {
+        var inPlay = _match is { InPlay: true };
+        // Most calls change nothing here: the events of a match in play between the same two players.
+        if (inPlay ? _players.Count == _playingPublished.Count && _players.TrueForAll(p => _playingPublished.Contains(p.Member.UserId)) : _playingPublished.Count == 0)
+            return;
+        var playing = inPlay ? _players.Select(p => p.Member.UserId).ToHashSet(StringComparer.Ordinal) : [];
+        foreach (var userId in playing.Except(_playingPublished).ToList())
+        {
+            await GrainFactory.GetGrain<IPlayerMatchGrain>(userId).Playing(Name);
+            _playingPublished.Add(userId);
+        }
+        foreach (var userId in _playingPublished.Except(playing).ToList())
+        {
+            await GrainFactory.GetGrain<IPlayerMatchGrain>(userId).NotPlaying(Name);
+            _playingPublished.Remove(userId);
+        }
     }
 
     private async Task<JoinResult> JoinCoreAsync(RoomMember member, JoinKind kind, RoomSettings? settings, Dictionary<string, object?>? expected)
@@ -88,7 +235,13 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
             return new JoinResult(RealtimeReturnCodes.GameClosed, "This private room is for the two players of its invitation.", 0);
         }
         var created = false;
-        if (!Exists)
+        if (!Exists && crashed.Find(Name) is { } cut)
+        {
+            if (!cut.Holds(member.UserId))
+                return new JoinResult(RealtimeReturnCodes.GameClosed, "This room waits for the two players of its match.", 0);
+            await ComeBackAsync(cut);
+        }
+        else if (!Exists)
         {
             if (kind is JoinKind.Join or JoinKind.JoinRandom || settings is null)
                 return new JoinResult(RealtimeReturnCodes.GameDoesNotExist, "Game does not exist", 0);
@@ -109,17 +262,41 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
             await UpdateListingAsync();
             return new JoinResult(RealtimeReturnCodes.NoRandomMatchFound, "No match found", 0);
         }
-        if (_players.Any(p => p.Member.UserId == member.UserId))
-            return new JoinResult(RealtimeReturnCodes.InvalidOperation, "This player is in the room already.", 0);
-        if (_players.Count >= _settings!.MaxPlayers)
+        if (_players.FirstOrDefault(p => p.Member.UserId == member.UserId) is { Member: not null } present)
+        {
+            if (present.Member.ConnectionId == member.ConnectionId || _match?.HoldsSeats != true)
+                return new JoinResult(RealtimeReturnCodes.InvalidOperation, "This player is in the room already.", 0);
+            // The player is back through another connection before the room noticed the old one was gone (its server
+            // went away): the new one takes the seat.
+            _players.Remove(present);
+            return await ReturnAsync(present.Actor, member);
+        }
+        if (_away.FirstOrDefault(a => a.Value.Member.UserId == member.UserId) is { Value.Member: not null } back)
+            return await ReturnAsync(back.Key, member);
+        if (_players.Count + _away.Count >= _settings!.MaxPlayers)
         {
             await UpdateListingAsync();
             return new JoinResult(RealtimeReturnCodes.GameFull, "Game full", 0);
         }
 
-        var actor = _nextActor++;
-        if (_master == 0) _master = actor;
-        _players.Add((actor, member));
+        int actor;
+        if (_match!.Resuming)
+        {
+            if (_match.ResumeActorOf(member.UserId) is not { } known)
+                return new JoinResult(RealtimeReturnCodes.GameClosed, "This room waits for the two players of its match.", 0);
+            // Each player takes the actor number the match's log knows them by; the owner, who broke, is the master.
+            actor = known;
+            _nextActor = Math.Max(_nextActor, actor + 1);
+            if (_master == 0 || actor < _master) _master = actor;
+            _players.Add((actor, member));
+            _players.Sort((a, b) => a.Actor.CompareTo(b.Actor));
+        }
+        else
+        {
+            actor = _nextActor++;
+            if (_master == 0) _master = actor;
+            _players.Add((actor, member));
+        }
         // Listed (or unlisted when full), and every connection told who the members are, before anyone
         // hears of the join: matchmaking sees the room as its players do, and an event sent the moment a
         // client learns of the join already reaches the new player.
@@ -129,7 +306,25 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         await SendAsync(member, RoomFrames.JoinedRoom(Name, actor, _master, _settings.MaxPlayers, _settings.IsVisible, _properties, _players));
         await SendToOthersAsync(actor, RoomFrames.PlayerEntered(actor, member));
         await AnnounceAsync(await _match!.PlayersChangedAsync(_players, _properties));
+        SetDeadline();
         log.LogDebug("Player {UserId} joined room {Room} as actor {Actor}", member.UserId, Name, actor);
+        return new JoinResult(RealtimeReturnCodes.Ok, "", actor);
+    }
+
+    /// <summary>
+    /// A player whose connection had dropped is back within the keep-alive time: they take their seat again (the other
+    /// player never heard them go), and the match goes on from the server's table.
+    /// </summary>
+    private async Task<JoinResult> ReturnAsync(int actor, RoomMember member)
+    {
+        _away.Remove(actor);
+        _players.Add((actor, member));
+        _players.Sort((a, b) => a.Actor.CompareTo(b.Actor));
+        await SendMembersAsync();
+        await SendAsync(member, RoomFrames.JoinedRoom(Name, actor, _master, _settings!.MaxPlayers, _settings.IsVisible, _properties, _players));
+        await CarryOutAsync(await _match!.PlayerReturnedAsync(_players), 0, 0);
+        await AnnounceAsync(null);
+        log.LogInformation("Player {UserId} came back to room {Room} as actor {Actor}", member.UserId, Name, actor);
         return new JoinResult(RealtimeReturnCodes.Ok, "", actor);
     }
 
@@ -139,12 +334,28 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         if (index < 0) return;
         var leaving = _players[index];
         _players.RemoveAt(index);
+        if (cause == LeaveCause.Disconnected && _match!.HoldsSeats)
+        {
+            // A dropped connection (a network fault, a reader too slow to keep up) is not a leave yet: the seat waits.
+            _away[actor] = (leaving.Member, clock.GetUtcNow() + options.KeepAliveTimeout);
+            SetDeadline();
+            await SendMembersAsync();
+            log.LogInformation("Player {UserId} dropped out of room {Room}: the seat waits {Seconds} s", leaving.Member.UserId, Name, options.KeepAliveTimeout.TotalSeconds);
+            return;
+        }
         if (cause == LeaveCause.Left) await SendAsync(leaving.Member, RoomFrames.LeftRoom);
+        // A player whose seat still waits for them stays in the match: the one who leaves loses to them.
+        await DepartedAsync(actor, leaving.Member, cause, [.. _players, .. _away.Select(a => (a.Key, a.Value.Member))]);
+    }
+
+    /// <summary>A player is gone from the room for good; <paramref name="remaining"/> are the players still in the match.</summary>
+    private async Task DepartedAsync(int actor, RoomMember leaving, LeaveCause cause, IReadOnlyList<(int Actor, RoomMember Member)> remaining)
+    {
         // The record ends first, so the player who stays can claim the prize as soon as they hear of it.
-        await _match!.PlayerLeftAsync(leaving.Member.UserId, cause, _players);
+        await _match!.PlayerLeftAsync(leaving.UserId, cause, remaining);
         SetDeadline();
         await SendMembersAsync();
-        if (_master == actor) _master = _players.Count > 0 ? _players[0].Actor : 0;
+        if (_master == actor) _master = _players.Count > 0 ? _players[0].Actor : _away.Count > 0 ? _away.Keys.Min() : 0;
         var left = RoomFrames.PlayerLeft(actor, _master);
         var serviceEvent = RoomFrames.ServicePlayerLeftEvent(actor);
         foreach (var (_, member) in _players.ToList())
@@ -152,10 +363,15 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
             await SendAsync(member, left);
             await SendAsync(member, serviceEvent);
         }
-        log.LogInformation("Player {UserId} left room {Room} ({Cause})", leaving.Member.UserId, Name, cause);
+        await SendToSpectatorsAsync(left);
+        await SendToSpectatorsAsync(serviceEvent);
+        log.LogInformation("Player {UserId} left room {Room} ({Cause})", leaving.UserId, Name, cause);
 
-        if (_players.Count == 0)
+        if (_players.Count == 0 && _away.Count == 0)
         {
+            // Nothing is left to watch: the spectators see the room end once they have seen the rest.
+            await SendToSpectatorsAsync(RoomFrames.LeftRoom);
+            _spectators.Clear();
             deadlines.Set(Name, null);
             _settings = null;
             _properties.Clear();
@@ -224,6 +440,8 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
                 var frame = RoomFrames.Event(send.Code, send.Sender, send.Raw ?? RoomFrames.Content(send.Content));
                 foreach (var (number, member) in _players.ToList())
                     if (send.To is null || send.To == number) await SendAsync(member, frame);
+                // The spectators watch the whole table: what the referee sends to one player they see too.
+                await SendToSpectatorsAsync(frame);
             }
             if (decision.Then is not { } then) break;
             decision = await _match!.ContinueAsync(then);
@@ -231,7 +449,14 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         SetDeadline();
     }
 
-    private void SetDeadline() => deadlines.Set(Name, _match?.NextDeadline);
+    /// <summary>The room wakes for its referee's next time or a waiting seat's end, whichever comes first.</summary>
+    private void SetDeadline()
+    {
+        DateTimeOffset? due = _match?.NextDeadline;
+        foreach (var (_, until) in _away.Values)
+            if (due is null || until < due) due = until;
+        deadlines.Set(Name, due);
+    }
 
     /// <summary>Sets the properties the server owns (the match id) and tells every player; then sends the match's notices to their players.</summary>
     private async Task AnnounceAsync(IReadOnlyDictionary<string, object?>? serverProperties)
@@ -283,7 +508,11 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     private static bool SameProperties(Dictionary<string, object?> a, Dictionary<string, object?> b) =>
         a.Count == b.Count && LobbyPartition.Matches(a, b);
 
-    /// <summary>Removes, as timed out, the players whose connections could not be reached; removing one may find more.</summary>
+    /// <summary>
+    /// Removes the players and spectators whose connections could not be reached (their server went away): as dropped connections while
+    /// the match keeps seats, whose players may come back through another server, and as timed out otherwise. Removing
+    /// one may find more.
+    /// </summary>
     private async Task DropUnreachableAsync()
     {
         while (_unreachable.Count > 0)
@@ -291,8 +520,11 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
             var userId = _unreachable.First();
             _unreachable.Remove(userId);
             var index = _players.FindIndex(p => p.Member.UserId == userId);
-            if (index >= 0) await LeaveCoreAsync(_players[index].Actor, LeaveCause.TimedOut);
+            if (index >= 0) await LeaveCoreAsync(_players[index].Actor, _match?.HoldsSeats == true ? LeaveCause.Disconnected : LeaveCause.TimedOut);
+            else if (_spectators.RemoveUser(userId)) await SpectatorsChangedAsync();
         }
+        // Whether the match is in play changes with joins, departures, the ready events and the verdicts: all come through here.
+        await PublishPlayingAsync();
     }
 
     /// <summary>Tells each player who the others are, for the events their connections relay directly.</summary>
@@ -300,7 +532,7 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
     {
         foreach (var (actor, member) in _players.ToList())
         {
-            var others = _players.Where(p => p.Actor != actor).Select(p => p.Member).ToArray();
+            var others = _players.Where(p => p.Actor != actor).Select(p => p.Member).Concat(_spectators.Members).ToArray();
             try
             {
                 await member.Observer.Members(Name, others);
@@ -313,15 +545,24 @@ public sealed class RoomGrain(RoomMatch.Factory matchFactory, InvitationRoomSeal
         }
     }
 
+    /// <summary>To every player and spectator (whose feeds keep only what they may see).</summary>
     private async Task SendToAllAsync(byte[] frame)
     {
         foreach (var (_, member) in _players.ToList()) await SendAsync(member, frame);
+        await SendToSpectatorsAsync(frame);
     }
 
+    /// <summary>To the players but <paramref name="actor"/>, and to the spectators.</summary>
     private async Task SendToOthersAsync(int actor, byte[] frame)
     {
         foreach (var (number, member) in _players.ToList())
             if (number != actor) await SendAsync(member, frame);
+        await SendToSpectatorsAsync(frame);
+    }
+
+    private async Task SendToSpectatorsAsync(byte[] frame)
+    {
+        foreach (var spectator in _spectators.Members.ToList()) await SendAsync(spectator, frame);
     }
 
     private async Task SendAsync(RoomMember member, byte[] frame)

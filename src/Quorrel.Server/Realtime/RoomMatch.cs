@@ -19,9 +19,10 @@ internal sealed record MatchPassing(IReadOnlyDictionary<string, object?>? Proper
 /// game has started the one who stays wins; before it, or when both are gone, nobody does and both stakes are
 /// given back. After a decided match a new one is made for the same pair only when both have asked for a rematch
 /// (<see cref="RoomEvents.RematchRequest"/>), and it is announced before the second request is relayed. The events
-/// it reads are those <see cref="RoomEvents"/> marks as read by the server.
+/// it reads are those <see cref="RoomEvents"/> marks as read by the server. A match a crash (or a lost silo) cut off
+/// comes back here from its record and shot log and resumes when both players are back (<see cref="AwaitResumeAsync"/>).
 /// </summary>
-public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues, ShotLog shots, RefereeOptions refereeOptions,
+public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues, ShotLog shots, OpenMatchRooms openRooms, CrashedMatches crashed, RefereeOptions refereeOptions,
     TimeProvider clock, ILogger<RoomMatch> log)
 {
     public delegate RoomMatch Factory(string room);
@@ -43,12 +44,101 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
     /// <summary>Refusals are counted on the record at most this often (a disputed claim at once, and every verdict's row).</summary>
     private static readonly TimeSpan CountInterval = TimeSpan.FromSeconds(1);
 
+    /// <summary>The room's match is open, refereed and its game has started: friends of its players may watch it.</summary>
+    public bool InPlay => _openMatch is not null && _started && _referee is not null;
+
+    /// <summary>The table as the server's last verdict of the current match left it (null before the rack), for a spectator who comes in.</summary>
+    public ShotVerdict? CurrentTable { get; private set; }
+
     /// <summary>When the referee next acts if nothing comes; null when it waits for nothing.</summary>
     internal DateTimeOffset? NextDeadline => _referee?.NextDeadline;
 
-    /// <summary>After a join or a property change: makes the room's first match when it is complete. Answers the properties to publish.</summary>
-    public Task<IReadOnlyDictionary<string, object?>?> PlayersChangedAsync(IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties) =>
-        _openMatch is null && !_awaitingRematch && !_refused ? CreateAsync(players, properties, started: false) : Nothing;
+    /// <summary>A started match is open and undecided: a player whose connection drops keeps their seat for the keep-alive time.</summary>
+    public bool HoldsSeats => _openMatch is not null && _started && _referee is { Over: false };
+
+    /// <summary>
+    /// A player whose connection had dropped is back in the room: the referee settles what went on meanwhile and starts
+    /// the turn anew, and both players get the server's table and whose turn it is (<see cref="RoomEvents.MatchResumed"/>).
+    /// </summary>
+    internal async Task<RefereeDecision> PlayerReturnedAsync(IReadOnlyList<(int Actor, RoomMember Member)> players)
+    {
+        if (_referee is not { } referee) return new RefereeDecision();
+        var decision = await RecordAsync(referee.Resync(clock.GetUtcNow()));
+        if (referee.LastVerdict is { } table)
+            foreach (var (_, member) in players) _notices.Add(new ServerNotice(member.UserId, RoomEvents.MatchResumed, table));
+        return decision;
+    }
+
+    /// <summary>A match a crash cut off, waiting for both its players to come back to the room; null otherwise.</summary>
+    private CrashedMatch? _cut;
+    private List<MatchShot> _cutRows = [];
+    private (int Owner, int Guest) _cutActors;
+
+    /// <summary>The room waits for the players of a match a crash cut off: only they may enter.</summary>
+    public bool Resuming => _cut is not null;
+
+    /// <summary>
+    /// The room comes back for a match a crash cut off: the match is open again here, and its players get the actor
+    /// numbers its shot log knows them by (the owner's from the rack; 1 and 2 when the log names nobody).
+    /// </summary>
+    public async Task AwaitResumeAsync(CrashedMatch cut)
+    {
+        _cut = cut;
+        _openMatch = cut.MatchId;
+        openRooms.Add(room);
+        _cutRows = await shots.ReadAsync(cut.MatchId);
+        var verdicts = _cutRows.Select(r => r.ReadVerdict()).ToList();
+        var owner = verdicts.Count > 0 ? verdicts[0].Shooter : 1;
+        var guest = verdicts.SelectMany(v => new[] { v.Shooter, v.NextPlayer }).FirstOrDefault(a => a != 0 && a != owner);
+        _cutActors = (owner, guest != 0 ? guest : owner + 1);
+    }
+
+    /// <summary>The actor number a returning player of the cut-off match takes; null for anyone else.</summary>
+    public int? ResumeActorOf(string userId) =>
+        _cut is not { } cut ? null : userId == cut.PlayerOne ? _cutActors.Owner : userId == cut.PlayerTwo ? _cutActors.Guest : null;
+
+    /// <summary>After a join or a property change: makes the room's first match when it is complete, or resumes the one a crash cut off. Answers the properties to publish.</summary>
+    public Task<IReadOnlyDictionary<string, object?>?> PlayersChangedAsync(IReadOnlyList<(int Actor, RoomMember Member)> players, IReadOnlyDictionary<string, object?> properties)
+    {
+        if (_cut is { } cut) return players.Count == 2 && players.All(p => cut.Holds(p.Member.UserId)) ? ResumeAsync(cut, players) : Nothing;
+        return _openMatch is null && !_awaitingRematch && !_refused ? CreateAsync(players, properties, started: false) : Nothing;
+    }
+
+    /// <summary>
+    /// Both players of the cut-off match are back: its referee is rebuilt from the shot log and the match goes on from
+    /// its last verdict, which both players get (<see cref="RoomEvents.MatchResumed"/>) with the turn's clock started
+    /// anew. A match the log shows decided ends so now.
+    /// </summary>
+    private async Task<IReadOnlyDictionary<string, object?>?> ResumeAsync(CrashedMatch cut, IReadOnlyList<(int Actor, RoomMember Member)> players)
+    {
+        _cut = null;
+        // The time to come back ran out as the second player came: the sweep abandons the match.
+        if (!crashed.TryTake(room, out _)) return null;
+        var record = await matches.FindAsync(cut.MatchId);
+        var seats = new MatchSeats(
+            new Seat(_cutActors.Owner, cut.PlayerOne, await cues.SelectedAsync(cut.PlayerOne)),
+            new Seat(_cutActors.Guest, cut.PlayerTwo, await cues.SelectedAsync(cut.PlayerTwo)));
+        var counts = (record?.RefusedEvents ?? 0, record?.DisputedClaims ?? 0);
+        var referee = MatchReferee.Recover(cut.MatchId, seats, cut.Table, refereeOptions, _cutRows, counts, clock.GetUtcNow(), out var mismatches);
+        if (mismatches > 0)
+            log.LogWarning("Room {Room}: {Count} shot(s) of match {MatchId} replayed off their logged verdicts; the log's tables stand", room, mismatches, cut.MatchId);
+        _cutRows = [];
+        _referee = referee;
+        _started = true;
+        _countsWritten = counts;
+        _countsWrittenAt = clock.GetUtcNow();
+        log.LogInformation("Room {Room}: match {MatchId} resumed from shot {Shot} after the server restarted", room, cut.MatchId, referee.LastVerdict?.ShotNumber ?? -1);
+        if (referee.LastVerdict is { } table)
+            foreach (var (_, member) in players) _notices.Add(new ServerNotice(member.UserId, RoomEvents.MatchResumed, table));
+        if (referee is { Over: true, LastVerdict: { } last })
+        {
+            var winner = last.Result == VerdictResult.ShooterWon ? last.Shooter : seats.Other(last.Shooter).Actor;
+            Closed();
+            _awaitingRematch = true;
+            await EndAsync(cut.MatchId, seats.Find(winner)!.UserId, MatchEndReasons.Decided);
+        }
+        return null;
+    }
 
     /// <summary>An event of <paramref name="actor"/> on its way to the other player, <paramref name="content"/> as checked by the connection.</summary>
     internal async Task<MatchPassing> EventPassingAsync(int actor, string senderId, byte code, ReadOnlyMemory<byte> content,
@@ -95,12 +185,46 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
         await WriteCountsAsync();
         _referee = null;
         if (_openMatch is not { } id) return;
-        _openMatch = null;
+        Closed();
+        ForgetCut();
         // Before the game has started a departure is a cancel: nobody wins, and the stakes go back.
         var winner = _started && remaining.Count == 1 ? remaining[0].Member.UserId : null;
         var reason = winner is null ? MatchEndReasons.Abandoned
             : cause == LeaveCause.TimedOut ? MatchEndReasons.PlayerTimedOut : MatchEndReasons.PlayerLeft;
         await EndAsync(id, winner, reason);
+    }
+
+    /// <summary>
+    /// Ends the open match without a winner, which gives both stakes back; the room's pair gets no new match until its
+    /// players change. False when no match is open.
+    /// </summary>
+    public async Task<bool> AbandonAsync()
+    {
+        if (_openMatch is not { } id) return false;
+        await WriteCountsAsync();
+        Closed();
+        ForgetCut();
+        _referee = null;
+        _awaitingRematch = false;
+        _rematchRequests.Clear();
+        _refused = true;
+        await EndAsync(id, null, MatchEndReasons.Abandoned);
+        return true;
+    }
+
+    /// <summary>A cut-off match ended before both players came back: it is no longer waited for.</summary>
+    private void ForgetCut()
+    {
+        if (_cut is null) return;
+        _cut = null;
+        _cutRows = [];
+        crashed.TryTake(room, out _);
+    }
+
+    private void Closed()
+    {
+        _openMatch = null;
+        openRooms.Remove(room);
     }
 
     /// <summary>
@@ -110,11 +234,15 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
     private async Task<RefereeDecision> RecordAsync(RefereeDecision decision)
     {
         var referee = _referee!;
-        if (decision.Log is { } row) await AppendAsync(referee, row);
+        if (decision.Log is { } row)
+        {
+            CurrentTable = row.Verdict;
+            await AppendAsync(referee, row);
+        }
         else if (decision.Disputed || (decision.Refusal is not null && clock.GetUtcNow() - _countsWrittenAt >= CountInterval)) await WriteCountsAsync();
         if (decision.Winner is { } winner && _openMatch == referee.MatchId)
         {
-            _openMatch = null;
+            Closed();
             _awaitingRematch = true;
             _rematchRequests.Clear();
             await EndAsync(referee.MatchId, referee.Seats.Find(winner)!.UserId, MatchEndReasons.Decided);
@@ -174,6 +302,7 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
         {
             var match = await matches.CreateAsync(room, table, players[0].Member.UserId, players[1].Member.UserId);
             _openMatch = match.Id;
+            openRooms.Add(room);
             _started = started;
             _ready.Clear();
             // The room's first player owns it and breaks.
@@ -181,6 +310,7 @@ public sealed class RoomMatch(string room, MatchService matches, PlayerCues cues
                 new Seat(players[0].Actor, players[0].Member.UserId, await cues.SelectedAsync(players[0].Member.UserId)),
                 new Seat(players[1].Actor, players[1].Member.UserId, await cues.SelectedAsync(players[1].Member.UserId)));
             _referee = new MatchReferee(match.Id, seats, table, refereeOptions);
+            CurrentTable = null;
             _countsWritten = (0, 0);
             _countsWrittenAt = DateTimeOffset.MinValue;
             return new Dictionary<string, object?> { [RoomProperties.Match] = match.Id };

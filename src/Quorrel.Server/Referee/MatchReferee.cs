@@ -54,6 +54,71 @@ internal sealed class MatchReferee
     public string MatchId { get; }
     public MatchSeats Seats { get; }
 
+    /// <summary>The last verdict of the match (the rack's, a shot's or a time-out's): where the next shot starts.</summary>
+    public ShotVerdict? LastVerdict { get; private set; }
+
+    /// <summary>The verdict ended the match.</summary>
+    public bool Over => LastVerdict is { MatchOver: true };
+
+    /// <summary>The mover must call a pocket before the stroke.</summary>
+    internal bool CallRequired => _phase == Phase.Aiming && _table!.CallRequired(_mover) && _table.CalledPocket is null;
+
+    /// <summary>What the referee holds of the match, to compare a recovered referee with the live one.</summary>
+    internal RefereeState State => new(_phase.ToString(), _mover, _number, _table?.Balls.ToArray() ?? [], _table?.BreakPlayed ?? false,
+        _table?.SolidsPlayer ?? 0, _table?.CueBallInHand ?? false, _table?.FirstTurn ?? false);
+
+    /// <summary>
+    /// The referee of a match rebuilt from its shot log (<paramref name="rows"/>, in order) after the server that judged
+    /// it went away: the rack, then each stroke played again from where its cue ball in hand was placed with its called
+    /// pocket, and each turn that ran out. The log's verdicts are the truth: the table is put where each one left it,
+    /// and a stroke whose replay ends elsewhere (a processor that rounds differently) is counted in
+    /// <paramref name="replayMismatches"/>. The match goes on at the start of the next turn, its clock from
+    /// <paramref name="now"/>; a match with no rack yet waits for it.
+    /// </summary>
+    public static MatchReferee Recover(string matchId, MatchSeats seats, int tableNumber, RefereeOptions options, IReadOnlyList<MatchShot> rows,
+        (int Refused, int Disputed) counts, DateTimeOffset now, out int replayMismatches)
+    {
+        var referee = new MatchReferee(matchId, seats, tableNumber, options) { Refused = counts.Refused, Disputed = counts.Disputed };
+        replayMismatches = 0;
+        foreach (var row in rows)
+        {
+            var verdict = row.ReadVerdict();
+            if (row.Number == 0)
+            {
+                var rack = new Vector3[15];
+                for (var n = 1; n <= 15; n++) rack[n - 1] = new Vector3(verdict.Balls[n] ?? Vector2.Zero, TableGeometry.BallZ);
+                referee._table = new RefereeTable(rack, referee._variant);
+            }
+            else if (referee._table is { } table && row.Stroke is { } strokeBytes && seats.Find(verdict.Shooter) is { } shooter)
+            {
+                if (row.Placement is { } placed && MatchShot.ReadFloats(placed) is [var x, var y]) table.PlaceCueBall(new Vector2(x, y));
+                table.CalledPocket = row.CalledPocket;
+                var stroke = MatchShot.ReadFloats(strokeBytes);
+                var replayed = referee._judge.Judge(table, row.Number, shooter, seats.Other(shooter.Actor),
+                    new Vector3(stroke[0], stroke[1], stroke[2]), new Vector3(stroke[3], stroke[4], stroke[5])).Verdict;
+                if (!replayed.SameAs(verdict)) replayMismatches++;
+                table.Adopt(verdict, shooter.Actor, seats.Other(shooter.Actor).Actor);
+            }
+            else
+            {
+                // A turn that ran out: the table as it lay, the turn passed without the cue ball in hand.
+                referee._table?.Adopt(verdict, verdict.Shooter, seats.Other(verdict.Shooter).Actor);
+            }
+            referee._number = row.Number;
+            referee.LastVerdict = verdict;
+        }
+        if (referee._table is null || referee.LastVerdict is not { } last) return referee;
+        if (last.MatchOver)
+        {
+            referee._phase = Phase.Over;
+            return referee;
+        }
+        referee._mover = last.NextPlayer;
+        referee._phase = Phase.Aiming;
+        referee.StartTurn(now);
+        return referee;
+    }
+
     /// <summary>Events refused so far in the match, and among them claims that disagreed with the verdict.</summary>
     public int Refused { get; private set; }
     public int Disputed { get; private set; }
@@ -116,7 +181,8 @@ internal sealed class MatchReferee
         _phase = Phase.Aiming;
         // The owner's game sends the rack as its table appears: its clock starts now.
         StartTurn(now);
-        var decision = new RefereeDecision { Log = new ShotLogEntry(_number, null, null, null, TableVerdict(VerdictKind.Rack, _mover, _mover)) };
+        LastVerdict = TableVerdict(VerdictKind.Rack, _mover, _mover);
+        var decision = new RefereeDecision { Log = new ShotLogEntry(_number, null, null, null, LastVerdict) };
         decision.Sends.Add(RelayOf(actor, RoomEvents.RackPositions, raw));
         return decision;
     }
@@ -205,6 +271,7 @@ internal sealed class MatchReferee
         var judged = _judge.Judge(_table!, ++_number, shooter, other, stroke.Force, stroke.Point);
         var verdict = judged.Verdict;
         _verdict = verdict;
+        LastVerdict = verdict;
         _announcements = new Announcements(verdict);
         _shooterLied = false;
         _waitUntil = now + TimeSpan.FromSeconds(judged.Seconds) + _options.ReplayLead + _options.ReplayGrace;
@@ -293,6 +360,28 @@ internal sealed class MatchReferee
             decision.Sends.Add(new RefereeSend(watcher, a.Code, verdict.Shooter, Announcements.ContentFor(a, _table!.CueBall)));
     }
 
+    /// <summary>
+    /// A player's game came back to the match (its connection had dropped): the shot under way is settled (the watcher
+    /// hears from the server what it has not heard of it), a cue ball in hand goes back where the last verdict put it,
+    /// and the mover's turn starts anew, so both games go on from the last verdict.
+    /// </summary>
+    public RefereeDecision Resync(DateTimeOffset now)
+    {
+        var decision = new RefereeDecision();
+        switch (_phase)
+        {
+            case Phase.Rolling or Phase.Announcing:
+                AnnounceTheRest(decision, now);
+                break;
+            case Phase.Aiming:
+                if (_table!.CueBallInHand && LastVerdict?.Balls[0] is { } spot) _table.PlaceCueBall(spot);
+                _table.CalledPocket = null;
+                StartTurn(now);
+                break;
+        }
+        return decision;
+    }
+
     // ---------------- the clock ----------------
 
     private void StartTurn(DateTimeOffset now)
@@ -351,7 +440,9 @@ internal sealed class MatchReferee
         _mover = Seats.Other(from).Actor;
         _table!.NewTurn(cueBallInHand: false);
         StartTurn(now);
-        return new ShotLogEntry(++_number, null, null, null, TableVerdict(VerdictKind.TimeOut, from, _mover));
+        _number++;
+        LastVerdict = TableVerdict(VerdictKind.TimeOut, from, _mover);
+        return new ShotLogEntry(_number, null, null, null, LastVerdict);
     }
 
     // ---------------- helpers ----------------
@@ -386,3 +477,6 @@ internal sealed class MatchReferee
 
     private RefereeSend RelayOf(int actor, byte code, ReadOnlyMemory<byte> raw) => new(Seats.Other(actor).Actor, code, actor, null, raw);
 }
+
+/// <summary>The state a referee holds between events: its phase, the mover, the last row's number and the table.</summary>
+internal sealed record RefereeState(string Phase, int Mover, int Number, Vector2?[] Balls, bool BreakPlayed, int SolidsPlayer, bool CueBallInHand, bool FirstTurn);

@@ -78,6 +78,13 @@ internal sealed class RefereeTable
         NewTurn(cueBallInHand);
     }
 
+    /// <summary>
+    /// The table a verdict leaves for the next turn, as the shot log recorded it: the balls, the break, the groups (the
+    /// verdict names them for its shooter, <paramref name="shooter"/>, against <paramref name="other"/>) and the hand.
+    /// </summary>
+    public void Adopt(Contracts.Realtime.ShotVerdict verdict, int shooter, int other) =>
+        AfterShot(verdict.Balls, verdict.BreakPlayed, !verdict.GroupsAssigned ? 0 : verdict.ShooterHasSolids ? shooter : other, verdict.CueBallInHand);
+
     /// <summary>The next turn starts: a new call, the cue ball in hand or not.</summary>
     public void NewTurn(bool cueBallInHand)
     {

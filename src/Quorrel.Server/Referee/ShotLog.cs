@@ -41,22 +41,25 @@ public sealed class MatchShot
 
 /// <summary>
 /// The shot log of refereed matches: each verdict is appended as it happens, with the match's counts of refused
-/// events and of disputed claims. The next pieces resume a match from its last row and replay it from the first.
+/// events and of disputed claims. A match whose server went away is resumed from it (<see cref="MatchReferee.Recover"/>).
 /// </summary>
 public sealed class ShotLog(IServiceScopeFactory scopes, WriteGate gate, TimeProvider clock)
 {
+    /// <summary>The row the log keeps of <paramref name="entry"/>.</summary>
+    internal static MatchShot Row(string matchId, ShotLogEntry entry, DateTime at) => new()
+    {
+        MatchId = matchId,
+        Number = entry.Number,
+        Stroke = entry.Stroke is { } s ? MatchShot.Floats(s.Force.X, s.Force.Y, s.Force.Z, s.Point.X, s.Point.Y, s.Point.Z) : null,
+        Placement = entry.Placement is { } p ? MatchShot.Floats(p.X, p.Y) : null,
+        CalledPocket = entry.CalledPocket is { } pocket ? (byte)pocket : null,
+        Verdict = ShotVerdictCodec.Encode(entry.Verdict),
+        At = at,
+    };
+
     internal async Task AppendAsync(string matchId, ShotLogEntry entry, int refused, int disputed, CancellationToken cancellation = default)
     {
-        var row = new MatchShot
-        {
-            MatchId = matchId,
-            Number = entry.Number,
-            Stroke = entry.Stroke is { } s ? MatchShot.Floats(s.Force.X, s.Force.Y, s.Force.Z, s.Point.X, s.Point.Y, s.Point.Z) : null,
-            Placement = entry.Placement is { } p ? MatchShot.Floats(p.X, p.Y) : null,
-            CalledPocket = entry.CalledPocket is { } pocket ? (byte)pocket : null,
-            Verdict = ShotVerdictCodec.Encode(entry.Verdict),
-            At = clock.GetUtcNow().UtcDateTime,
-        };
+        var row = Row(matchId, entry, clock.GetUtcNow().UtcDateTime);
         await using var scope = scopes.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<QuorrelDbContext>();
         await db.InWriteTransactionAsync(gate, async () =>

@@ -49,6 +49,9 @@ public sealed class RealtimeClient : IDisposable
     public RealtimeRoom? CurrentRoom { get; private set; }
     public RealtimePlayer? LocalPlayer { get; private set; }
     public bool IsMasterClient => LocalPlayer?.IsMasterClient == true;
+
+    /// <summary>In a room as a spectator: <see cref="LocalPlayer"/> is null, and the room's events arrive some seconds behind its players.</summary>
+    public bool IsWatching { get; private set; }
     public string? UserId { get; private set; }
 
     /// <summary>Room events raised by the other players, and the service's player-left event 254.</summary>
@@ -119,6 +122,12 @@ public sealed class RealtimeClient : IDisposable
         w.Write(name);
         PropertyCodec.WriteOptions(ref w, options);
     }));
+
+    /// <summary>
+    /// Watches the match the friend <paramref name="friendId"/> plays (the server checks that the friend holds this player as
+    /// a friend): answered by <see cref="IRealtimeCallbacks.OnWatching"/> with the current table, or <see cref="IRealtimeCallbacks.OnWatchFailed"/>.
+    /// </summary>
+    public bool WatchFriend(string friendId) => Joining(Frame.Build(RealtimeOps.WatchFriend, 1, (ref MessagePackWriter w) => w.Write(friendId)));
 
     /// <summary>
     /// Leaves the current room. While a join is still unanswered (a table search can wait some seconds for an
@@ -259,6 +268,7 @@ public sealed class RealtimeClient : IDisposable
         _joinGivenUp = false;
         State = ClientState.Disconnected;
         CurrentRoom = null;
+        IsWatching = false;
         LocalPlayer = null;
         foreach (var target in _targets.ToList()) target.OnDisconnected(cause);
     }
@@ -301,7 +311,9 @@ public sealed class RealtimeClient : IDisposable
                     if (State == ClientState.ConnectedToMaster) State = ClientState.JoinedLobby;
                     Each(t => t.OnJoinedLobby());
                 };
-            case RealtimeOps.JoinRandomFailed or RealtimeOps.CreateRoomFailed or RealtimeOps.JoinRoomFailed:
+            case RealtimeOps.Watching:
+                return DecodeWatching(ref reader);
+            case RealtimeOps.JoinRandomFailed or RealtimeOps.CreateRoomFailed or RealtimeOps.JoinRoomFailed or RealtimeOps.WatchFailed:
                 {
                     var code = (short)reader.ReadInt32();
                     var message = reader.ReadString() ?? "";
@@ -311,6 +323,7 @@ public sealed class RealtimeClient : IDisposable
                         if (State == ClientState.Joining) State = OutsideRooms;
                         if (kind == RealtimeOps.JoinRandomFailed) Each(t => t.OnJoinRandomFailed(code, message));
                         else if (kind == RealtimeOps.CreateRoomFailed) Each(t => t.OnCreateRoomFailed(code, message));
+                        else if (kind == RealtimeOps.WatchFailed) Each(t => t.OnWatchFailed(code, message));
                         else Each(t => t.OnJoinRoomFailed(code, message));
                     };
                 }
@@ -373,6 +386,7 @@ public sealed class RealtimeClient : IDisposable
                     }
                     CurrentRoom = null;
                     LocalPlayer = null;
+                    IsWatching = false;
                     if (IsConnected) State = OutsideRooms;
                     Each(t => t.OnLeftRoom());
                 };
@@ -421,6 +435,34 @@ public sealed class RealtimeClient : IDisposable
             LocalPlayer = room.PlayerMap[actor];
             State = ClientState.Joined;
             Each(t => t.OnJoinedRoom());
+        };
+    }
+
+    private Action DecodeWatching(ref MessagePackReader reader)
+    {
+        var name = reader.ReadString() ?? "";
+        var master = reader.ReadInt32();
+        var properties = PropertyCodec.Read(ref reader, maxCount: int.MaxValue, maxLength: int.MaxValue);
+        var count = reader.ReadArrayHeader();
+        var players = new List<(int, string, string)>(count);
+        for (var i = 0; i < count; i++)
+        {
+            reader.ReadArrayHeader();
+            players.Add((reader.ReadInt32(), reader.ReadString() ?? "", reader.ReadString() ?? ""));
+        }
+        var table = EventContent.Read(ref reader) as ShotVerdict;
+        return () =>
+        {
+            if (_joinGivenUp) return;
+            var room = new RealtimeRoom(this, name, players.Count, isVisible: false) { MasterClientId = master };
+            foreach (var (key, value) in properties) room.PropertyMap[key] = value;
+            foreach (var (number, userId, nickname) in players)
+                room.PlayerMap[number] = new RealtimePlayer(number, userId, nickname, isLocal: false) { IsMasterClient = number == master };
+            CurrentRoom = room;
+            LocalPlayer = null;
+            IsWatching = true;
+            State = ClientState.Joined;
+            Each(t => t.OnWatching(table));
         };
     }
 

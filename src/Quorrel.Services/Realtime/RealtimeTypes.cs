@@ -107,4 +107,9 @@ public interface IRealtimeCallbacks
 
     /// <summary>The server did not relay an event; the reason is one of <see cref="Contracts.Realtime.RoomEventRefusals"/>.</summary>
     void OnEventRefused(byte code, string reason) { }
+
+    /// <summary>The client watches a friend's match: the room is <see cref="RealtimeClient.CurrentRoom"/>, <paramref name="table"/> the server's current table (null before the rack).</summary>
+    void OnWatching(Contracts.Realtime.ShotVerdict? table) { }
+
+    void OnWatchFailed(short returnCode, string message) { }
 }

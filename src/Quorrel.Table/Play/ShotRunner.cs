@@ -4,13 +4,19 @@ using Quorrel.Physics;
 namespace Quorrel.Table;
 
 /// <summary>
-/// Plays one shot on a fresh physics world with the standard table and returns what the game scene would
-/// record: the shot record, the rules' judgement and where the balls come to rest. It steps the world as the
+/// Plays one shot on the standard table's physics world and returns what the game scene would record: the
+/// shot record, the rules' judgement and where the balls come to rest. It steps the world as the
 /// game does, with the same rules in the same order each step: the sensor lays settling balls to rest, the
 /// cue ball's step sweep and first-contact correction act on its first flight, the stroke goes in on the
 /// first step, and after the step the sensor records contacts and takes potted balls off the table. The shot
 /// is over when every ball on the table has stopped. One runner per thread.
 /// </summary>
+/// <remarks>
+/// A runner keeps its physics world from shot to shot (<see cref="TableWorld"/>), so a search that plays
+/// thousands of shots allocates little; <see cref="Play(TableState, Stroke, Vector2?)"/> also reuses the
+/// record and the rest positions. A rewound world computes exactly what a new one computes, so a shot ends the
+/// same whatever the runner played before.
+/// </remarks>
 public sealed class ShotRunner
 {
     /// <summary>The game's physics step.</summary>
@@ -18,6 +24,7 @@ public sealed class ShotRunner
     /// <summary>Simulated seconds after which a shot is cut off (no shot of the game rolls this long).</summary>
     public const double TimeLimit = 40;
 
+    private readonly TableWorld _table = new();
     private readonly List<PhysicsEvent> _events = new(64);
     private readonly PhysicsBall?[] _balls = new PhysicsBall?[16];
     private readonly bool[] _potted = new bool[16];
@@ -25,6 +32,14 @@ public sealed class ShotRunner
     private readonly PhysicsBall[] _objectBalls = new PhysicsBall[15];
     private readonly int[] _objectBallNumbers = new int[15];
     private int _objectBallCount;
+    // The object balls that may be awake, in ball order (positions in _objectBalls): every ball not asleep is among
+    // them. Only a contact wakes a sleeping ball, so the list is taken afresh after a step that reported events.
+    private readonly int[] _awake = new int[15];
+    private int _awakeCount;
+    private bool _awakeStale;
+    // What Play hands back, overwritten by its next shot.
+    private readonly ShotRecord _playedRecord = new();
+    private readonly Vector2?[] _playedBalls = new Vector2?[16];
 
     /// <summary>
     /// Plays <paramref name="stroke"/> on <paramref name="table"/>. With the cue ball in hand,
@@ -34,15 +49,61 @@ public sealed class ShotRunner
     /// </summary>
     public ShotResult Run(TableState table, Stroke stroke, Vector2? cueBallAt = null, ShotSteps? steps = null)
     {
-        ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(stroke);
+        var record = new ShotRecord();
+        var seconds = stroke is CueStroke c
+            ? Simulate(table, null, new CueParts(c.Aim, c.Power, c.Spin), cueBallAt, record, steps)
+            : Simulate(table, stroke, default, cueBallAt, record, steps);
+        var balls = new Vector2?[16];
+        var exact = new Vec3d?[16];
+        RestPositions(balls, exact);
+        return new ShotResult(record, EightBallRules.Evaluate(record), balls, exact, seconds);
+    }
+
+    /// <summary>
+    /// Plays the shot as <see cref="Run"/> does, bit for bit, into this runner's own record and rest positions:
+    /// what it hands back holds until the runner's next shot.
+    /// </summary>
+    public PlayedShot Play(TableState table, Stroke stroke, Vector2? cueBallAt = null)
+    {
+        ArgumentNullException.ThrowIfNull(stroke);
+        return stroke is CueStroke c ? Play(table, c.Aim, c.Power, c.Spin, cueBallAt) : PlayInto(table, stroke, default, cueBallAt);
+    }
+
+    /// <summary><see cref="Play(TableState, Stroke, Vector2?)"/> with the parts of a <see cref="CueStroke"/>, which a search need not build.</summary>
+    public PlayedShot Play(TableState table, Vector3 aim, int power, Vector2 spin, Vector2? cueBallAt = null)
+    {
+        if (power is < ShotStroke.MinPower or > ShotStroke.MaxPower)
+            throw new ArgumentOutOfRangeException(nameof(power), power, "Power runs from 1 to 50.");
+        return PlayInto(table, null, new CueParts(aim, power, spin), cueBallAt);
+    }
+
+    private PlayedShot PlayInto(TableState table, Stroke? stroke, CueParts cue, Vector2? cueBallAt)
+    {
+        Reset(_playedRecord);
+        var seconds = Simulate(table, stroke, cue, cueBallAt, _playedRecord, null);
+        RestPositions(_playedBalls, null);
+        return new PlayedShot(_playedRecord, EightBallRules.Evaluate(_playedRecord), _playedBalls, seconds);
+    }
+
+    /// <summary>A cue stroke's aim, power and spin (<see cref="CueStroke"/>).</summary>
+    private readonly record struct CueParts(Vector3 Aim, int Power, Vector2 Spin);
+
+    /// <summary>
+    /// Plays the shot into <paramref name="record"/> (as new), showing <paramref name="steps"/> the balls as
+    /// <see cref="Run"/> says; returns the simulated seconds. The stroke is <paramref name="stroke"/> when it is an
+    /// impulse, else the cue stroke <paramref name="cueStroke"/>.
+    /// </summary>
+    private double Simulate(TableState table, Stroke? stroke, CueParts cueStroke, Vector2? cueBallAt, ShotRecord record, ShotSteps? steps)
+    {
+        ArgumentNullException.ThrowIfNull(table);
         if (table.Balls.Length != 16) throw new ArgumentException("A table has balls 0 to 15.", nameof(table));
         if (cueBallAt is not null && !table.CueBallInHand) throw new ArgumentException("Only a cue ball in hand can be placed.", nameof(cueBallAt));
 
-        var world = NewWorld(table, cueBallAt);
+        var world = PrepareWorld(table, cueBallAt);
         var cue = _balls[0] ?? throw new ArgumentException("The cue ball must be on the table or in hand.", nameof(table));
-        var record = NewRecord(table);
-        var strike = Aim(world, table, stroke, cue);
+        StartRecord(record, table);
+        var strike = Aim(world, table, stroke, cueStroke, cue);
         var flight = strike.Flight;
         var flightReach = float.MaxValue;
         var previous = cue.Position;
@@ -71,32 +132,32 @@ public sealed class ShotRunner
                 if (flight is { } started) flightReach = FirstReach(world, cue, started);
             }
             var stopped = _potted[0] || cue.Phase == MotionPhase.Resting;
-            for (var i = 0; i < _objectBallCount; i++)
+            // The settling pass over the object balls that are awake, in ball order; a sleeping ball rests.
+            if (_awakeStale) FindAwake();
+            var kept = 0;
+            for (var k = 0; k < _awakeCount; k++)
             {
+                var i = _awake[k];
                 var ball = _objectBalls[i];
-                if (!ball.IsSleeping) Settle(ball, _objectBallNumbers[i], now);
+                Settle(ball, _objectBallNumbers[i], now);
                 stopped &= ball.Phase == MotionPhase.Resting;
+                if (!ball.IsSleeping) _awake[kept++] = i;
             }
+            _awakeCount = kept;
             // Every ball on the table has stopped: one that has (BallRest.HasStopped) is settling too, so it is at rest now.
             if (now > 0 && stopped) break;
 
             world.Step(Step);
-            _events.Clear();
-            world.DrainEvents(_events);
-            foreach (var e in _events) Sense(e, record);
+            if (world.PendingEvents.Count > 0)
+            {
+                _events.Clear();
+                world.DrainEvents(_events);
+                foreach (var e in _events) Sense(e, record);
+                _awakeStale = true;
+            }
             Report(steps, world.Time);
         }
-
-        var balls = new Vector2?[16];
-        var exact = new Vec3d?[16];
-        for (var n = 0; n < 16; n++)
-        {
-            if (_balls[n] is not { } b || _potted[n]) continue;
-            var p = b.Position;
-            balls[n] = new Vector2(p.X, p.Y);
-            exact[n] = b.PrecisePosition;
-        }
-        return new ShotResult(record, EightBallRules.Evaluate(record), balls, exact, world.Time);
+        return world.Time;
     }
 
     private readonly Vector2?[] _stepBalls = new Vector2?[16];
@@ -109,51 +170,88 @@ public sealed class ShotRunner
         steps(time, _stepBalls);
     }
 
-    /// <summary>The game's table with the balls at rest where the table has them, in ball order.</summary>
-    private PhysicsWorld NewWorld(TableState table, Vector2? cueBallAt)
+    /// <summary>Where the balls on the table rest, in floats and exactly (null once potted).</summary>
+    private void RestPositions(Vector2?[] balls, Vec3d?[]? exact)
     {
-        var world = new PhysicsWorld();
-        StandardTable.Layout.AddTo(world, TableLayers.Cushions);
-        world.SetLayerCollision(TableLayers.CueBallFirstFlight, TableLayers.Balls, false);
-        Array.Clear(_balls);
-        Array.Clear(_potted);
-        Array.Fill(_motionSeen, -1);
-        _objectBallCount = 0;
         for (var n = 0; n < 16; n++)
         {
-            var at = n == 0 && cueBallAt is { } placed ? placed : table.Balls[n];
-            if (at is not { } p) continue;
-            var ball = world.CreateBall(new Vector3(p, TableGeometry.BallZ), n == 0 ? BallTags.WhiteBall : BallTags.ForBall(n), TableLayers.Balls);
-            ball.Radius = TableGeometry.BallRadius;
-            ball.Mass = ShotStroke.BallMass;
-            ball.MaxAngularVelocity = ShotStroke.BallMaxSpin;
-            ball.UserData = n;
-            _balls[n] = ball;
-            if (n == 0) continue;
+            if (_balls[n] is not { } b || _potted[n])
+            {
+                balls[n] = null;
+                if (exact is not null) exact[n] = null;
+                continue;
+            }
+            var p = b.Position;
+            balls[n] = new Vector2(p.X, p.Y);
+            if (exact is not null) exact[n] = b.PrecisePosition;
+        }
+    }
+
+    /// <summary>The game's table with the balls at rest where the table has them, in ball order, and this shot's bookkeeping afresh.</summary>
+    private PhysicsWorld PrepareWorld(TableState table, Vector2? cueBallAt)
+    {
+        Array.Clear(_potted);
+        Array.Clear(_motionKnown);
+        _objectBallCount = 0;
+        _awakeCount = 0;
+        _awakeStale = true;
+        var world = _table.Prepare(table, cueBallAt, _balls);
+        for (var n = 1; n < 16; n++)
+        {
+            if (_balls[n] is not { } ball) continue;
             _objectBalls[_objectBallCount] = ball;
             _objectBallNumbers[_objectBallCount++] = n;
         }
         return world;
     }
 
-    private static ShotRecord NewRecord(TableState table) => new()
+    /// <summary>The awake object balls, taken afresh from every object ball on the table.</summary>
+    private void FindAwake()
     {
-        Variant = table.Variant,
-        CalledPocket = table.CalledPocket,
-        BreakPlayed = table.BreakPlayed,
-        GroupsAssigned = table.GroupsAssigned,
-        ShooterHasSolids = table.ShooterHasSolids,
-        SolidsPotted = table.SolidsPotted,
-        StripesPotted = table.StripesPotted,
-    };
+        _awakeCount = 0;
+        for (var i = 0; i < _objectBallCount; i++)
+            if (!_objectBalls[i].IsSleeping) _awake[_awakeCount++] = i;
+        _awakeStale = false;
+    }
+
+    /// <summary>The table and the match standing the shot starts from, in a record that is new or reset.</summary>
+    private static void StartRecord(ShotRecord record, TableState table)
+    {
+        record.Variant = table.Variant;
+        record.CalledPocket = table.CalledPocket;
+        record.BreakPlayed = table.BreakPlayed;
+        record.GroupsAssigned = table.GroupsAssigned;
+        record.ShooterHasSolids = table.ShooterHasSolids;
+        record.SolidsPotted = table.SolidsPotted;
+        record.StripesPotted = table.StripesPotted;
+    }
+
+    /// <summary>A record played before, back to what a new one holds (what the shot did, all of it).</summary>
+    private static void Reset(ShotRecord record)
+    {
+        record.ForShooter = true;
+        record.BallsAtCushion.Clear();
+        record.TouchedObjectBall = false;
+        record.FirstBallTouched = 0;
+        record.ContactsAfterFirstTouch = 0;
+        record.ValidPot = false;
+        record.ValidPots = 0;
+        record.SolidWentDown = false;
+        record.StripeWentDown = false;
+        record.Foul = false;
+        record.FoulText = "";
+        record.Won = false;
+        record.Lost = false;
+    }
 
     private readonly record struct Strike(Vector3 Force, Vector3 Point, FirstFlight? Flight);
 
     /// <summary>
-    /// The impulse and strike point of the stroke and, when the aim along the impulse ends on a ball the shooter may
-    /// hit first, the first flight to that contact.
+    /// The impulse and strike point of the stroke (the impulse <paramref name="stroke"/>, else the cue stroke
+    /// <paramref name="cueStroke"/>) and, when the aim along the impulse ends on a ball the shooter may hit first,
+    /// the first flight to that contact.
     /// </summary>
-    private static Strike Aim(PhysicsWorld world, TableState table, Stroke stroke, PhysicsBall cue)
+    private static Strike Aim(PhysicsWorld world, TableState table, Stroke? stroke, CueParts cueStroke, PhysicsBall cue)
     {
         var ball = cue.Position;
         Vector3 force, point;
@@ -164,7 +262,6 @@ public sealed class ShotRunner
         }
         else
         {
-            var cueStroke = (CueStroke)stroke;
             if (cueStroke.Power is < ShotStroke.MinPower or > ShotStroke.MaxPower)
                 throw new ArgumentOutOfRangeException(nameof(stroke), cueStroke.Power, "Power runs from 1 to 50.");
             var direction = ShotStroke.Direction(cueStroke.Aim);
@@ -182,6 +279,7 @@ public sealed class ShotRunner
     /// <summary>A little above <see cref="BallRest.SettlingSpeed"/>: no rounding brings a ball faster than this below it.</summary>
     private const double PlainlyMovingSpeed = 0.0714;
 
+    private readonly bool[] _motionKnown = new bool[16];
     private readonly int[] _motionSeen = new int[16];
     private readonly double[] _settlingFrom = new double[16];
 
@@ -192,8 +290,9 @@ public sealed class ShotRunner
     private void Settle(PhysicsBall ball, int n, double now)
     {
         if (ball.IsSleeping) return;
-        if (ball.MotionCount != _motionSeen[n])
+        if (!_motionKnown[n] || ball.MotionCount != _motionSeen[n])
         {
+            _motionKnown[n] = true;
             _motionSeen[n] = ball.MotionCount;
             _settlingFrom[n] = ball.EarliestTimeAtSpeed(PlainlyMovingSpeed);
         }

@@ -26,18 +26,22 @@ public sealed record TableState
     public bool OwnGroupCleared => GroupsAssigned && EightBallRules.GroupCleared(ShooterHasSolids, SolidsPotted, StripesPotted);
 
     /// <summary>The object balls the shooter may hit first: any on the open table, the own group, or the black once it is cleared.</summary>
-    public bool IsLegalTarget(int n)
+    public bool IsLegalTarget(int n) => IsLegalTarget(Balls, n, GroupsAssigned, ShooterHasSolids, SolidsPotted, StripesPotted);
+
+    /// <summary><see cref="IsLegalTarget(int)"/> for balls and a standing given one by one (no table to build).</summary>
+    public static bool IsLegalTarget(Vector2?[] balls, int n, bool groupsAssigned, bool shooterHasSolids, int solidsPotted, int stripesPotted)
     {
-        if (n < 1 || n > 15 || Balls[n] is null) return false;
-        if (!GroupsAssigned) return n != BallNumbers.Black || OnlyBlackLeft();
-        if (OwnGroupCleared) return n == BallNumbers.Black;
-        return BallNumbers.IsIn(n, ShooterHasSolids ? BallGroup.Solids : BallGroup.Stripes);
+        ArgumentNullException.ThrowIfNull(balls);
+        if (n < 1 || n > 15 || balls[n] is null) return false;
+        if (!groupsAssigned) return n != BallNumbers.Black || OnlyBlackLeft(balls);
+        if (EightBallRules.GroupCleared(shooterHasSolids, solidsPotted, stripesPotted)) return n == BallNumbers.Black;
+        return BallNumbers.IsIn(n, shooterHasSolids ? BallGroup.Solids : BallGroup.Stripes);
     }
 
-    private bool OnlyBlackLeft()
+    private static bool OnlyBlackLeft(Vector2?[] balls)
     {
         for (var i = 1; i <= 15; i++)
-            if (i != BallNumbers.Black && Balls[i] is not null) return false;
+            if (i != BallNumbers.Black && balls[i] is not null) return false;
         return true;
     }
 

@@ -170,6 +170,86 @@ public sealed class OnlineMatchTests
         Assert.False(b.Shows("MatchOutcomeText"));
     }
 
+    [Fact]
+    public async Task A_server_stopping_mid_match_tells_both_games_and_their_menus_say_the_match_was_called_off_and_the_stake_given_back()
+    {
+        await using var games = await TwoGames.StartAsync();
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+        var logs = new[] { a, b }.Select(seat =>
+        {
+            var log = new Engine.Platform.MemoryLogSink();
+            seat.World.Log.AddSink(log, evenWhenOff: true);
+            return log;
+        }).ToArray();
+
+        await games.StopServerAsync();
+        games.Until(() => logs.All(l => l.Contains("Match abandoned: " + Contracts.Realtime.MatchAbandonedTexts.ServerRestarted)), "both games told");
+        games.Until(() => a.InScene("LoginSplash") && b.InScene("LoginSplash"), "both games cut off");
+        await games.StartServerAgainAsync();
+
+        foreach (var seat in new[] { a, b })
+        {
+            TwoGames.UntilAlone(seat, () => seat.InScene("Menu") && seat.Shows("MatchOutcomeText"), seat.Name + "'s menu telling what became of the match");
+            Assert.Equal("Match called off", seat.TextOf("MatchOutcomeTitle"));
+            Assert.Equal("The match at table 1 was called off when the game server stopped. Your stake of 50 coins was given back.", seat.TextOf("MatchOutcomeText"));
+            TwoGames.UntilAlone(seat, () => seat.Read(() => seat.Gm.coinsCount) == 1000, seat.Name + "'s coins back");
+        }
+    }
+
+    [Fact]
+    public async Task A_match_the_server_abandons_while_both_games_stay_connected_sends_both_to_the_menu_which_says_the_stake_came_back()
+    {
+        await using var games = await TwoGames.StartAsync();
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+
+        // As when a match cut off by a crash is not resumed in time: the room ends it and tells whoever is there.
+        var room = a.Read(() => a.Rooms.CurrentRoom!.Name);
+        var grains = (Orleans.IGrainFactory)games.ServerServices.GetService(typeof(Orleans.IGrainFactory))!;
+        await grains.GetGrain<Server.Realtime.IRoomGrain>(room).Abandon(Contracts.Realtime.MatchAbandonedTexts.NotResumed);
+
+        foreach (var seat in new[] { a, b })
+        {
+            TwoGames.UntilAlone(seat, () => seat.InScene("Menu") && seat.Shows("MatchOutcomeText"), seat.Name + "'s menu telling what became of the match");
+            Assert.Equal("Match called off", seat.TextOf("MatchOutcomeTitle"));
+            TwoGames.UntilAlone(seat, () => seat.Read(() => seat.Gm.coinsCount) == 1000, seat.Name + "'s coins back");
+        }
+    }
+
+    [Fact]
+    public async Task A_game_whose_connection_drops_mid_match_comes_back_by_itself_and_the_match_goes_on_from_the_server_s_table()
+    {
+        await using var games = await TwoGames.StartAsync();
+        await games.BothToGameAsync(table: 1, coins: 1000);
+        var (a, b) = (games.A, games.B);
+        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+        games.Until(() => b.Read(() => b.Gm.receivedInitPositions), "the rack on B's table");
+        var bLog = new Engine.Platform.MemoryLogSink();
+        b.World.Log.AddSink(bLog, evenWhenOff: true);
+
+        // The server cuts B's room connection off, as it does a reader too slow to keep up.
+        var live = (Server.Realtime.LiveConnections)games.ServerServices.GetService(typeof(Server.Realtime.LiveConnections))!;
+        foreach (var connection in live.OfUser(b.PlayerId).Where(c => c.GetType().Name == "RealtimeConnection")) connection.Drop();
+
+        games.Until(() => bLog.Contains("Reconnected to room"), "B back in its room");
+        games.Until(() => a.Read(() => a.Gm.gameControllerScript!.BubbleText) == CueController.ReconnectedText
+            && b.Read(() => b.Gm.gameControllerScript!.BubbleText) == CueController.ReconnectedText, "both told the match goes on");
+        Assert.True(b.InScene("GameScene"));
+        Assert.False(a.Read(() => a.Gm.opponentDisconnected));
+
+        // The owner breaks, and the watcher that came back replays it to the same table.
+        a.Do(() =>
+        {
+            a.Driver.AimAt(0);
+            a.Driver.Stroke(50);
+        });
+        games.Until(() => b.Read(() => b.Gm.cueController!.counterFixPositionMulti) > 0, "the snapshots on the watcher");
+        games.Until(() => a.Read(() => a.Driver.ShotSettled) && SameTable(a, b), "the watcher's balls where the shooter's came to rest", 60);
+    }
+
     private static bool SameTable(Seat a, Seat b)
     {
         var shooter = a.Read(() => a.Driver.Dump().Balls);

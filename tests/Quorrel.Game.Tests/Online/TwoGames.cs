@@ -23,6 +23,7 @@ internal sealed class TwoGames : IAsyncDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quorrel-twogames-" + Guid.NewGuid().ToString("N"));
     private RunningServer _server = null!;
+    private ServerOptions _options = null!;
 
     public Seat A { get; private set; } = null!;
     public Seat B { get; private set; } = null!;
@@ -33,6 +34,7 @@ internal sealed class TwoGames : IAsyncDisposable
         var games = new TwoGames();
         var options = new ServerOptions { Urls = ["http://127.0.0.1:0"], DataDirectory = Path.Combine(games._root, "server") };
         configure?.Invoke(options);
+        games._options = options;
         games._server = await QuorrelServer.StartAsync(options);
         games.A = new Seat("A", Path.Combine(games._root, "a"), games._server.BaseAddress);
         games.B = new Seat("B", Path.Combine(games._root, "b"), games._server.BaseAddress);
@@ -88,6 +90,9 @@ internal sealed class TwoGames : IAsyncDisposable
         }
     }
 
+    /// <summary>A further game on the same server (a spectator, a friend), stepped by the test itself.</summary>
+    public Seat AddSeat(string name) => new(name, Path.Combine(_root, name.ToLowerInvariant()), _server.BaseAddress);
+
     public Task FundAsync(Seat seat, long coins) =>
         ((WalletService)_server.Services.GetService(typeof(WalletService))!).ApplyAsync(seat.PlayerId, coins, LedgerReasons.Payment, "test-" + Guid.NewGuid().ToString("N"));
 
@@ -122,6 +127,16 @@ internal sealed class TwoGames : IAsyncDisposable
         Until(() => A.InScene("GameScene") && B.InScene("GameScene"), "both game scenes");
         Frames(3);
     }
+
+    /// <summary>Stops the server as its host would; the games keep running.</summary>
+    public async Task StopServerAsync()
+    {
+        _options.Urls = [_server.BaseAddress.ToString().TrimEnd('/')];
+        await _server.DisposeAsync();
+    }
+
+    /// <summary>Starts the stopped server again on the same address and data.</summary>
+    public async Task StartServerAgainAsync() => _server = await QuorrelServer.StartAsync(_options);
 
     public async ValueTask DisposeAsync()
     {

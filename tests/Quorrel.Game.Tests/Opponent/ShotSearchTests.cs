@@ -52,6 +52,28 @@ public class ShotSearchTests
         Assert.Equal(many.ExpectedScore, one.ExpectedScore);
     }
 
+    /// <summary>
+    /// One, two or every allowed worker, a search whose workers played another table before (their kept worlds
+    /// hold other balls), on the caller's thread or on the search's own: the same decision.
+    /// </summary>
+    [Fact]
+    public async Task TheDecisionDoesNotDependOnTheWorkersOrOnWhatTheyPlayedBefore()
+    {
+        var profile = LevelProfile.For(ComputerLevel.Hard);
+        var table = MidGame(inHand: true);
+        var one = new ShotSearch(profile) { MaxDegreeOfParallelism = 1 }.Decide(table, seed: 7);
+        foreach (var workers in new[] { 2, ShotSearch.MostWorkers })
+        {
+            var search = new ShotSearch(profile) { MaxDegreeOfParallelism = workers };
+            search.Decide(Rack(), seed: 3);
+            Assert.Equal((one.Intended, one.Plan, one.ExpectedScore), Decision(search.Decide(table, seed: 7)));
+            Assert.Equal((one.Intended, one.Plan, one.ExpectedScore), Decision(await search.DecideAsync(table, seed: 7)));
+        }
+        Assert.True(ShotSearch.MostWorkers == Math.Max(1, Environment.ProcessorCount - 1));
+
+        static (ShotPlan, ShotPlan, float) Decision(ShotDecision d) => (d.Intended, d.Plan, d.ExpectedScore);
+    }
+
     [Fact]
     public void ALowerLevelMissesItsChosenAimBySeededErrors()
     {

@@ -8,20 +8,22 @@ namespace Quorrel.Server.Tests.Infrastructure;
 
 /// <summary>
 /// The server program in a process of its own (optionally under a descriptor limit set with <c>prlimit</c>),
-/// on a free loopback port with a temporary data directory, for what only a whole process shows: running
-/// out of descriptors, signals, the process ending.
+/// on a free loopback port with a temporary data directory (or the caller's), for what only a whole process shows:
+/// running out of descriptors, signals, the process ending, a crash (SIGKILL: nothing of the server runs after it).
 /// </summary>
 public sealed class ServerProcess : IAsyncDisposable
 {
     private readonly Process _process;
     private readonly string _dataDirectory;
+    private readonly bool _ownsDataDirectory;
     private readonly ConcurrentQueue<string> _lines = new();
     private readonly List<BackendClient> _clients = [];
 
-    private ServerProcess(Process process, string dataDirectory)
+    private ServerProcess(Process process, string dataDirectory, bool ownsDataDirectory)
     {
         _process = process;
         _dataDirectory = dataDirectory;
+        _ownsDataDirectory = ownsDataDirectory;
     }
 
     public Uri BaseAddress { get; private set; } = null!;
@@ -34,10 +36,19 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>How many descriptors the server has open now (Linux).</summary>
     public int OpenDescriptors => Directory.GetFileSystemEntries($"/proc/{_process.Id}/fd").Length;
 
+    /// <summary>Everything the process wrote, one line after the other.</summary>
+    public string Log => string.Join('\n', _lines);
+
     /// <summary>Starts the server and waits for its listening line; <paramref name="descriptorLimit"/> runs it under <c>prlimit --nofile</c>.</summary>
-    public static async Task<ServerProcess> StartAsync(int? descriptorLimit = null, params string[] arguments)
+    public static Task<ServerProcess> StartAsync(int? descriptorLimit = null, params string[] arguments) =>
+        StartAsync(Path.Combine(Path.GetTempPath(), "quorrel-tests", "process-" + Guid.NewGuid().ToString("N")), ownsDataDirectory: true, descriptorLimit, arguments);
+
+    /// <summary>Starts the server on the caller's <paramref name="dataDirectory"/> (kept when the process is gone), as a restart of the same server would.</summary>
+    public static Task<ServerProcess> StartOnAsync(string dataDirectory, params string[] arguments) =>
+        StartAsync(dataDirectory, ownsDataDirectory: false, null, arguments);
+
+    private static async Task<ServerProcess> StartAsync(string dataDirectory, bool ownsDataDirectory, int? descriptorLimit, string[] arguments)
     {
-        var dataDirectory = Path.Combine(Path.GetTempPath(), "quorrel-tests", "process-" + Guid.NewGuid().ToString("N"));
         var program = Path.Combine(AppContext.BaseDirectory, "Quorrel.Server.dll");
         var start = new ProcessStartInfo(descriptorLimit is null ? "dotnet" : "prlimit")
         {
@@ -53,7 +64,7 @@ public sealed class ServerProcess : IAsyncDisposable
         foreach (var argument in new[] { program, "--urls", "http://127.0.0.1:0", "--data-dir", dataDirectory }.Concat(arguments))
             start.ArgumentList.Add(argument);
 
-        var server = new ServerProcess(Process.Start(start)!, dataDirectory);
+        var server = new ServerProcess(Process.Start(start)!, dataDirectory, ownsDataDirectory);
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         void Read(string? line)
         {
@@ -108,6 +119,18 @@ public sealed class ServerProcess : IAsyncDisposable
         }
     }
 
+    /// <summary>SIGTERM, as a service manager stopping the server sends it; waits for the process to end.</summary>
+    public async Task TerminateAsync()
+    {
+        if (await SignalAndWaitAsync("TERM", TimeSpan.FromSeconds(30)) is null) throw new TimeoutException("The server did not end on SIGTERM:\n" + Log);
+    }
+
+    /// <summary>SIGKILL: the server ends at once, as in a crash.</summary>
+    public async Task KillAsync()
+    {
+        if (await SignalAndWaitAsync("KILL", TimeSpan.FromSeconds(30)) is null) throw new TimeoutException("The server did not end on SIGKILL.");
+    }
+
     public async ValueTask DisposeAsync()
     {
         foreach (var client in _clients) client.Dispose();
@@ -117,6 +140,9 @@ public sealed class ServerProcess : IAsyncDisposable
             await _process.WaitForExitAsync();
         }
         _process.Dispose();
-        try { Directory.Delete(_dataDirectory, recursive: true); } catch (IOException) { }
+        if (_ownsDataDirectory)
+        {
+            try { Directory.Delete(_dataDirectory, recursive: true); } catch (IOException) { }
+        }
     }
 }

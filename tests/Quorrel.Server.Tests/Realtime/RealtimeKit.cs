@@ -78,6 +78,15 @@ public sealed class RoomProbe : IRealtimeCallbacks, IAsyncDisposable
     public void OnLeftRoom() => Log.Add("LeftRoom");
     public void OnDisconnected(DisconnectCause cause) => Log.Add($"Disconnected {cause}");
     public void OnEventRefused(byte code, string reason) => Log.Add($"Refused {code} {reason}");
+    public void OnWatching(ShotVerdict? table)
+    {
+        WatchedTable = table;
+        Log.Add($"Watching {Client.CurrentRoom!.Name}");
+    }
+    public void OnWatchFailed(short returnCode, string message) => Log.Add($"WatchFailed {returnCode} {message}");
+
+    /// <summary>The current table the server gave when this client began to watch.</summary>
+    public ShotVerdict? WatchedTable { get; private set; }
 
     public ValueTask DisposeAsync()
     {
@@ -148,6 +157,13 @@ public static class RealtimeKit
         if (coins > 0) await server.Service<Quorrel.Server.Economy.WalletService>().ApplyAsync(backend.PlayFabId!, coins, Quorrel.Server.Economy.LedgerReasons.Reward, "test:" + backend.PlayFabId);
         var token = await backend.GetPhotonAuthenticationTokenAsync(new GetPhotonAuthenticationTokenRequest { PhotonApplicationId = "app" });
         return new OnlinePlayer(backend.PlayFabId!, token.PhotonCustomAuthenticationToken, backend);
+    }
+
+    /// <summary>As <see cref="NewPlayerAsync"/>, with the player's backend login apart.</summary>
+    public static async Task<(BackendClient Backend, OnlinePlayer Player)> NewPlayerWithBackendAsync(this TestServer server, long coins = StartingCoins)
+    {
+        var player = await server.NewPlayerAsync(coins);
+        return (player.Backend!, player);
     }
 
     /// <summary>A bare WebSocket to the rooms that has authenticated as <paramref name="player"/>.</summary>

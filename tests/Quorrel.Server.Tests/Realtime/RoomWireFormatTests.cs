@@ -46,7 +46,9 @@ public sealed class RoomWireFormatTests
         ReadyWithCue 199 9309CCC7A4332D3130
         ShotVerdict 200 9470CCC802C737040101070000000200000001000000003B0002010112596F7520706F746564206375652062616C6C9A9939C0D7A330BF000090400000A03F
         TurnTimedOut 201 9470CCC902C725040102070000000200000001000000001B00000101009A9939C0D7A330BF000090400000A03F
+        MatchResumed 202 9470CCCA00C737040101070000000200000001000000003B0002010112596F7520706F746564206375652062616C6C9A9939C0D7A330BF000090400000A03F
         MatchNotMade 230 9470CCE60001
+        MatchAbandoned 231 9470CCE700D92E54686520736572766572207265737461727465642E20596F7572207374616B65207761732072657475726E65642E
         PlayerLeft 254 9470CCFE02C0
         """;
 
@@ -71,6 +73,8 @@ public sealed class RoomWireFormatTests
         (RoomEventSource.Server, RoomEvents.PlayerLeft) => RoomFrames.ServicePlayerLeftEvent(2),
         (RoomEventSource.Server, RoomEvents.ShotVerdict or RoomEvents.TurnTimedOut) => RoomFrames.Event(e.Code, 2, RoomFrames.Content(Verdict(e.Code))),
         (RoomEventSource.Server, RoomEvents.MatchNotMade) => RoomFrames.ServerEvent(e.Code, MatchNotMadeReasons.OwnStake),
+        (RoomEventSource.Server, RoomEvents.MatchResumed) => RoomFrames.ServerEvent(e.Code, Verdict(RoomEvents.ShotVerdict)),
+        (RoomEventSource.Server, RoomEvents.MatchAbandoned) => RoomFrames.ServerEvent(e.Code, MatchAbandonedTexts.ServerRestarted),
         _ => throw new InvalidOperationException($"Pin the frame of the server's event {e.Name} here."),
     };
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using Microsoft.Extensions.DependencyInjection;
 using Quorrel.Contracts.Realtime;
+using Quorrel.Server.Realtime;
 using Quorrel.Server.Storage;
 using Quorrel.Server.Tests.Infrastructure;
 
@@ -125,13 +126,91 @@ public sealed class TwoSiloTests
         await siloB.AssertTokenRefusedAsync(player);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public async Task When_a_silo_stops_mid_match_the_other_player_stays_connected_and_the_match_resumes_or_is_refunded(bool roomSiloStops, bool bothComeBack)
+    {
+        var (a, b, cluster) = await StartClusterAsync();
+        await using var siloA = a;
+        await using var siloB = b;
+        var ann = await siloA.NewPlayerAsync();
+        var bo = await siloB.NewPlayerAsync();
+        var annRooms = await siloA.RoomClientAsync(ann);
+        var boRooms = await siloB.RoomClientAsync(bo);
+        var room = "silo-" + cluster;
+        annRooms.Client.CreateRoom(room, TableRooms.Private(1));
+        await annRooms.Next("JoinedRoom");
+        boRooms.Client.JoinRoom(room);
+        await boRooms.Next("JoinedRoom");
+        var match = (await annRooms.Next("Properties match="))["Properties match=".Length..];
+        annRooms.Client.RaiseEvent(RoomEvents.ReadyWithCue, "0-0");
+        boRooms.Client.RaiseEvent(RoomEvents.ReadyWithCue, "0-0");
+        await annRooms.Events.NextAsync(e => e.Code == RoomEvents.ReadyWithCue);
+        annRooms.Client.RaiseEvent(RoomEvents.RackPositions, Referee.RefereedRoom.StandardRack());
+        annRooms.Client.RaiseEvent(RoomEvents.ShotImpulse, Referee.RefereedRoom.Break);
+        var breakVerdict = (ShotVerdict)(await boRooms.Events.NextAsync(e => e.Code == RoomEvents.ShotVerdict)).CustomData!;
+
+        // A silo stops; its player's connection goes with it, the other one's stays up.
+        var roomOnA = siloA.Logs.Lines.Any(l => l.Contains($"joined room {room}", StringComparison.Ordinal));
+        Assert.NotEqual(roomOnA, siloB.Logs.Lines.Any(l => l.Contains($"joined room {room}", StringComparison.Ordinal)));
+        // Either the silo of the room stops, or the other one (then the room learns of it when it cannot reach that player).
+        var annGoes = roomOnA == roomSiloStops;
+        var (gone, stays) = annGoes ? (siloA, siloB) : (siloB, siloA);
+        var (goneProbe, stayProbe) = annGoes ? (annRooms, boRooms) : (boRooms, annRooms);
+        var goneSeat = annGoes ? ann : bo;
+        await gone.Server.StopAsync(TestContext.Current.CancellationToken);
+        await goneProbe.Next("Disconnected");
+        await goneProbe.DisposeAsync();
+        await WaitForMembersAsync(stays, 1, exactly: true);
+
+        if (!bothComeBack)
+        {
+            // The player who stayed is seated in the room that came back; the other never returns in the keep-alive time.
+            for (var wait = 0; wait < 500 && !stays.Logs.Lines.Any(l => l.Contains($"seated again in room {room}", StringComparison.Ordinal)); wait++) await Task.Delay(20);
+            stays.Clock.Advance(stays.Options.Realtime.KeepAliveTimeout);
+            Assert.Equal(1, await stays.Service<CrashedMatchRecovery>().SweepAsync());
+            var told = await stayProbe.Events.NextAsync(e => e.Code == RoomEvents.MatchAbandoned);
+            Assert.Equal(MatchAbandonedTexts.NotResumed, told.CustomData);
+            var ended = await stays.Service<Matches.MatchService>().FindAsync(match);
+            Assert.Equal((Matches.MatchEndReasons.Abandoned, (string?)null), (ended!.EndReason, ended.WinnerId));
+            var wallets = stays.Service<Economy.WalletService>();
+            Assert.Equal((RealtimeKit.StartingCoins, RealtimeKit.StartingCoins), (await wallets.BalanceAsync(ann.Id), await wallets.BalanceAsync(bo.Id)));
+            Assert.DoesNotContain(stayProbe.Log.All, l => l.StartsWith("Disconnected", StringComparison.Ordinal));
+            await stayProbe.DisposeAsync();
+            return;
+        }
+
+        // Its player's game comes back through the other server, and both are in the match again from its last verdict.
+        await using var back = await stays.RoomClientAsync(goneSeat);
+        back.Client.JoinRoom(room);
+        await back.Next("JoinedRoom");
+        foreach (var probe in new[] { back, stayProbe })
+        {
+            var resumed = (ShotVerdict)(await probe.Events.NextAsync(e => e.Code == RoomEvents.MatchResumed)).CustomData!;
+            Assert.True(breakVerdict.SameAs(resumed));
+        }
+        Assert.DoesNotContain(stayProbe.Log.All, l => l.StartsWith("Disconnected", StringComparison.Ordinal));
+        var (owner, guest) = annGoes ? (back, stayProbe) : (stayProbe, back);
+        var (mover, watcher) = breakVerdict.NextPlayer == 1 ? (owner, guest) : (guest, owner);
+        if (breakVerdict.CueBallInHand) mover.Client.RaiseEvent(RoomEvents.HandAfterBreak, 1);
+        mover.Client.RaiseEvent(RoomEvents.ShotImpulse, Referee.RefereedRoom.Miss(breakVerdict.Balls[0]!.Value));
+        var next = (ShotVerdict)(await watcher.Events.NextAsync(e => e.Code == RoomEvents.ShotVerdict)).CustomData!;
+        Assert.Equal(breakVerdict.ShotNumber + 1, next.ShotNumber);
+        Assert.False((await stays.Service<Matches.MatchService>().FindAsync(match))!.HasEnded);
+        Assert.DoesNotContain(stays.Logs.Lines, l => l.Contains("unhandled exception", StringComparison.OrdinalIgnoreCase));
+        await stayProbe.DisposeAsync();
+    }
+
     /// <summary>Waits until the server's own silo sees <paramref name="count"/> active silos (its grain directory follows that view).</summary>
-    private static async Task WaitForMembersAsync(TestServer server, int count)
+    private static async Task WaitForMembersAsync(TestServer server, int count, bool exactly = false)
     {
         var membership = server.Server.Services.GetRequiredService<IClusterMembershipService>();
         for (var attempt = 0; attempt < 400; attempt++)
         {
-            if (membership.CurrentSnapshot.Members.Values.Count(m => m.Status == SiloStatus.Active) >= count) return;
+            var active = membership.CurrentSnapshot.Members.Values.Count(m => m.Status == SiloStatus.Active);
+            if (exactly ? active == count : active >= count) return;
             await Task.Delay(25);
         }
         throw new TimeoutException($"The cluster did not reach {count} silos.");

@@ -29,9 +29,9 @@ public sealed class RefereedRoom : IAsyncDisposable
     public RoomProbe Guest { get; }
     public string Match { get; }
 
-    public static async Task<RefereedRoom> OpenAsync(TestServer server, int table = 1)
+    public static async Task<RefereedRoom> OpenAsync(TestServer server, int table = 1, OnlinePlayer? ownerPlayer = null)
     {
-        var owner = await server.RoomClientAsync();
+        var owner = await server.RoomClientAsync(ownerPlayer);
         var guest = await server.RoomClientAsync();
         owner.Client.CreateRoom("referee-" + Guid.NewGuid(), TableRooms.Private(table));
         await owner.Next("JoinedRoom");
@@ -39,6 +39,15 @@ public sealed class RefereedRoom : IAsyncDisposable
         await guest.Next("JoinedRoom");
         var line = await owner.Next("Properties match=");
         return new RefereedRoom(server, table, owner, guest, line["Properties match=".Length..]);
+    }
+
+    /// <summary>Both players send their ready event and each has the other's: the match's game has started.</summary>
+    public async Task StartAsync()
+    {
+        Owner.Client.RaiseEvent(RoomEvents.ReadyWithCue, "0");
+        Guest.Client.RaiseEvent(RoomEvents.ReadyWithCue, "0");
+        await Guest.Events.NextAsync(e => e.Code == RoomEvents.ReadyWithCue);
+        await Owner.Events.NextAsync(e => e.Code == RoomEvents.ReadyWithCue);
     }
 
     public RoomProbe Other(RoomProbe probe) => probe == Owner ? Guest : Owner;
