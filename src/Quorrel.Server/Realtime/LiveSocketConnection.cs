@@ -160,13 +160,14 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
 
     /// <summary>
     /// Hands the client's frames to <see cref="HandleAsync"/> until it closes or goes away, or the server stops
-    /// (<paramref name="stopping"/>: the connection is dropped at once, so a stop never waits on its clients). A
-    /// frame that ends the connection is logged after <paramref name="connectionName"/> ("Room connection of
-    /// player"), and its reason is returned for the close.
+    /// (<paramref name="stopping"/>: the connection closes with 1001, see <see cref="CloseForStopAsync"/>). A frame that
+    /// ends the connection is logged after <paramref name="connectionName"/> ("Room connection of player"), and its
+    /// reason is returned for the close.
     /// </summary>
     public async Task<ConnectionClosing?> ReceiveAllAsync(string connectionName, CancellationToken aborted, CancellationToken stopping)
     {
-        using var ended = CancellationTokenSource.CreateLinkedTokenSource(aborted, stopping, _loginEnded.Token);
+        using var ended = CancellationTokenSource.CreateLinkedTokenSource(aborted, _loginEnded.Token);
+        using var stop = stopping.Register(() => _ = CloseForStopAsync(ended));
         try
         {
             while (await Frames.ReceiveAsync(ended.Token) is { } data)
@@ -182,6 +183,26 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
         }
         if (_loggedOut) Log.LogInformation("{Connection} {UserId} closed: its login ended", connectionName, UserId);
         return null;
+    }
+
+    /// <summary>
+    /// The server stops: what is queued goes out (the notices of a stop among it), then the close frame, and the client's
+    /// answer ends the receive. Cutting the socket instead would reset it while a ping lay unread, and the client would
+    /// lose the frames it had not read yet. A client that has not answered within the close's 2 s is cut off, so a stop
+    /// never waits longer on its clients.
+    /// </summary>
+    private async Task CloseForStopAsync(CancellationTokenSource ended)
+    {
+        try
+        {
+            await _outbox.CompleteAsync();
+            await Frames.CloseWhileReadingAsync(WebSocketCloseStatus.EndpointUnavailable, "server stopping");
+            ended.CancelAfter(TimeSpan.FromSeconds(2));
+        }
+        catch (ObjectDisposedException)
+        {
+            // The connection ended meanwhile.
+        }
     }
 
     /// <summary>Closes the socket with the reason a frame gave, or normally.</summary>
