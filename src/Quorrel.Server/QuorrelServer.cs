@@ -29,8 +29,9 @@ namespace Quorrel.Server;
 public static class QuorrelServer
 {
     /// <summary>
-    /// The most a stop waits for the server's parts to end. Room and chat connections are dropped as the stop
-    /// begins, so only a request still being answered or the silo's own leave can take this long.
+    /// The most a stop waits for the server's parts to end. Room and chat connections close as the stop begins (a
+    /// client that does not answer the close within 2 s is cut off), so only a request still being answered or the
+    /// silo's own leave can take this long.
     /// </summary>
     public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(5);
 
