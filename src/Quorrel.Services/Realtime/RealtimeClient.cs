@@ -417,13 +417,7 @@ public sealed class RealtimeClient : IDisposable
         var maxPlayers = reader.ReadInt32();
         var visible = reader.ReadBoolean();
         var properties = PropertyCodec.Read(ref reader, maxCount: int.MaxValue, maxLength: int.MaxValue);
-        var count = reader.ReadArrayHeader();
-        var players = new List<(int, string, string)>(count);
-        for (var i = 0; i < count; i++)
-        {
-            reader.ReadArrayHeader();
-            players.Add((reader.ReadInt32(), reader.ReadString() ?? "", reader.ReadString() ?? ""));
-        }
+        var players = ReadPlayers(ref reader);
         return () =>
         {
             if (_joinGivenUp) return;
@@ -438,11 +432,9 @@ public sealed class RealtimeClient : IDisposable
         };
     }
 
-    private Action DecodeWatching(ref MessagePackReader reader)
+    /// <summary>A room's players as its frames list them: actor number, user id and nickname each.</summary>
+    private static List<(int Number, string UserId, string Nickname)> ReadPlayers(ref MessagePackReader reader)
     {
-        var name = reader.ReadString() ?? "";
-        var master = reader.ReadInt32();
-        var properties = PropertyCodec.Read(ref reader, maxCount: int.MaxValue, maxLength: int.MaxValue);
         var count = reader.ReadArrayHeader();
         var players = new List<(int, string, string)>(count);
         for (var i = 0; i < count; i++)
@@ -450,6 +442,15 @@ public sealed class RealtimeClient : IDisposable
             reader.ReadArrayHeader();
             players.Add((reader.ReadInt32(), reader.ReadString() ?? "", reader.ReadString() ?? ""));
         }
+        return players;
+    }
+
+    private Action DecodeWatching(ref MessagePackReader reader)
+    {
+        var name = reader.ReadString() ?? "";
+        var master = reader.ReadInt32();
+        var properties = PropertyCodec.Read(ref reader, maxCount: int.MaxValue, maxLength: int.MaxValue);
+        var players = ReadPlayers(ref reader);
         var table = EventContent.Read(ref reader) as ShotVerdict;
         return () =>
         {
