@@ -34,23 +34,11 @@ public sealed class FrameOutbox(WebSocket socket, int maxQueued, Action? overflo
         return true;
     }
 
-    /// <summary>Takes no more frames and waits (at most two seconds) until the one being sent is out.</summary>
+    /// <summary>Takes no more frames and waits (at most two seconds) until those already queued are out.</summary>
     public async Task CompleteAsync()
     {
         _completed = true;
         for (var i = 0; i < 2000 && Volatile.Read(ref _sending) == 1; i++) await Task.Delay(1).ConfigureAwait(false);
-    }
-
-    /// <summary>Waits (at most <paramref name="max"/>) until every frame queued so far is out; false when time ran out first.</summary>
-    public async Task<bool> WaitUntilSentAsync(TimeSpan max)
-    {
-        var until = DateTime.UtcNow + max;
-        while (!_completed && (Volatile.Read(ref _sending) == 1 || !_queue.IsEmpty))
-        {
-            if (DateTime.UtcNow >= until) return false;
-            await Task.Delay(1).ConfigureAwait(false);
-        }
-        return true;
     }
 
     private async Task DrainAsync()

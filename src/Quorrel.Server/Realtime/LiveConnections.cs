@@ -18,9 +18,6 @@ public interface ILiveConnection
 
     /// <summary>Cuts the connection off at once, as a network fault would (the server's answer to a reader too slow to keep up).</summary>
     void Drop();
-
-    /// <summary>Waits (at most <paramref name="max"/>) until what is queued for the client has gone out.</summary>
-    Task FlushAsync(TimeSpan max);
 }
 
 /// <summary>
@@ -46,9 +43,6 @@ public sealed class LiveConnections(RealtimeOptions options, TimeProvider clock)
 
     /// <summary>The connection of that id when it is open on this server.</summary>
     public ILiveConnection? Find(string id) => _connections.GetValueOrDefault(id);
-
-    /// <summary>Waits (at most <paramref name="max"/>) until every connection has sent what is queued for it: a stop that closes them would drop it.</summary>
-    public Task FlushAllAsync(TimeSpan max) => Task.WhenAll(_connections.Values.Select(c => c.FlushAsync(max)));
 
     /// <summary>Times out every connection that has sent nothing for longer than the time-out; answers how many.</summary>
     public int SweepSilent()

@@ -128,9 +128,7 @@ internal abstract class LiveSocketConnection : ILiveConnection, ILoginObserver
         _loginObserver = null;
     }
 
-    public Task FlushAsync(TimeSpan max) => _outbox.WaitUntilSentAsync(max);
-
-    /// <summary>Stops sending; the frame being sent goes out first.</summary>
+    /// <summary>Stops taking frames; those already queued go out first (two seconds at most).</summary>
     public Task CompleteOutboxAsync() => _outbox.CompleteAsync();
 
     /// <summary>

@@ -6,9 +6,10 @@ namespace Quorrel.Server.Realtime;
 /// A server that runs its rooms alone takes them with it when it stops, so a match still open then can never be
 /// decided: before the room connections close (the host's stopping signal closes them), every open match ends as
 /// abandoned, both stakes go back in the kinds they were paid in, and both games hear it
-/// (<see cref="RoomEvents.MatchAbandoned"/>). A crash leaves no time for this; the next start deals with those matches.
+/// (<see cref="RoomEvents.MatchAbandoned"/>; the connections' close sends what is queued before the close frame). A
+/// crash leaves no time for this; the next start deals with those matches.
 /// </summary>
-internal sealed class LoneServerStop(OpenMatchRooms rooms, IGrainFactory grains, LiveConnections live, ILogger<LoneServerStop> log) : IHostedLifecycleService
+internal sealed class LoneServerStop(OpenMatchRooms rooms, IGrainFactory grains, ILogger<LoneServerStop> log) : IHostedLifecycleService
 {
     public async Task StoppingAsync(CancellationToken cancellationToken)
     {
@@ -16,15 +17,7 @@ internal sealed class LoneServerStop(OpenMatchRooms rooms, IGrainFactory grains,
         if (open.Count == 0) return;
         log.LogInformation("Stopping: abandoning the {Count} open matches and giving their stakes back", open.Count);
         await Task.WhenAll(open.Select(AbandonAsync)).WaitAsync(cancellationToken);
-        // The stop then closes the connections, which drops what they have not sent yet: the notices go out first.
-        await live.FlushAllAsync(FlushTime);
     }
-
-    /// <summary>
-    /// The most the stop waits for the notices to leave (a client that reads too slowly is not waited for longer); the
-    /// wait ends as soon as they are out, and a second was too short for a busy machine.
-    /// </summary>
-    private static readonly TimeSpan FlushTime = TimeSpan.FromSeconds(3);
 
     private async Task AbandonAsync(string room)
     {
