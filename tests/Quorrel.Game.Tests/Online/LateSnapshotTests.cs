@@ -27,7 +27,7 @@ public sealed class LateSnapshotTests
             });
         await games.BothChooseAsync(1, 1);
         games.Until(() => a.InScene("GameScene") && b.InScene("GameScene"), "both game scenes");
-        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+        games.UntilBothStaked();
         Assert.All(new[] { a, b }, seat => Assert.IsType<DelayingRoomChannel>(seat.Read(() => seat.Gm.roomChannel)));
 
         var shots = 0;

@@ -1,6 +1,7 @@
 using Quorrel.Contracts.Backend;
 using Quorrel.Game.Match;
 using Quorrel.Game.Shot;
+using Quorrel.Server;
 
 namespace Quorrel.Game.Tests.Online;
 
@@ -14,7 +15,7 @@ public sealed class OnlineMatchTests
         await using var games = await TwoGames.StartAsync();
         await games.BothToGameAsync(table: 1, coins: 1000);
         var (a, b) = (games.A, games.B);
-        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+        games.UntilBothStaked();
 
         a.Do(() =>
         {
@@ -66,7 +67,7 @@ public sealed class OnlineMatchTests
         await using var games = await TwoGames.StartAsync();
         await games.BothToGameAsync(table: 1, coins: 1000);
         var (a, b) = (games.A, games.B);
-        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+        games.UntilBothStaked();
 
         // B pots the black before its group is cleared: the verdict gives A the match.
         RefereedPlay.UntilLoses(games, loser: b, winner: a);
@@ -120,22 +121,13 @@ public sealed class OnlineMatchTests
     [Fact]
     public async Task A_game_killed_mid_match_leaves_the_other_player_the_winner_after_the_time_out()
     {
-        await using var games = await TwoGames.StartAsync(o =>
-        {
-            // Above the games' two-second keep-alive with room to spare: only the silent game times out.
-            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(5);
-            o.Realtime.SweepInterval = TimeSpan.FromMilliseconds(200);
-        });
+        await using var games = await TwoGames.StartAsync(SilentGamesTimeOutSoon);
         await games.BothToGameAsync(table: 1, coins: 1000);
         var (a, b) = (games.A, games.B);
-        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+        games.UntilBothStaked();
 
         // B's process dies: no frame, no keep-alive, no goodbye.
-        b.Do(() =>
-        {
-            b.Rooms.KeepAliveInBackground = 0;
-            b.Rooms.SetPaused(true);
-        });
+        Freeze(b);
         TwoGames.UntilAlone(a, () => a.Read(() => a.Gm.iWon && a.Gm.opponentDisconnected), "A's win after B's time-out");
         TwoGames.UntilAlone(a, () => a.InScene("WinnerScene") && a.Read(() => a.Gm.coinsCount) == 1030, "A's prize");
     }
@@ -143,22 +135,13 @@ public sealed class OnlineMatchTests
     [Fact]
     public async Task A_frozen_game_timed_out_of_its_match_is_told_back_in_the_menu_that_it_lost_the_match_and_its_stake()
     {
-        await using var games = await TwoGames.StartAsync(o =>
-        {
-            // Above the games' two-second keep-alive with room to spare: only the silent game times out.
-            o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(5);
-            o.Realtime.SweepInterval = TimeSpan.FromMilliseconds(200);
-        });
+        await using var games = await TwoGames.StartAsync(SilentGamesTimeOutSoon);
         await games.BothToGameAsync(table: 1, coins: 1000);
         var (a, b) = (games.A, games.B);
-        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+        games.UntilBothStaked();
 
         // B's game freezes (no frame, no keep-alive) until the server has given A the match, then comes back.
-        b.Do(() =>
-        {
-            b.Rooms.KeepAliveInBackground = 0;
-            b.Rooms.SetPaused(true);
-        });
+        Freeze(b);
         TwoGames.UntilAlone(a, () => a.InScene("WinnerScene") && a.Read(() => a.Gm.coinsCount) == 1030, "A's prize");
         b.Do(() => b.Rooms.SetPaused(false));
         TwoGames.UntilAlone(b, () => b.InScene("Menu") && b.Shows("MatchOutcomeText"), "B's menu telling what became of the match");
@@ -176,7 +159,7 @@ public sealed class OnlineMatchTests
         await using var games = await TwoGames.StartAsync();
         await games.BothToGameAsync(table: 1, coins: 1000);
         var (a, b) = (games.A, games.B);
-        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+        games.UntilBothStaked();
         var logs = new[] { a, b }.Select(seat =>
         {
             var log = new Engine.Platform.MemoryLogSink();
@@ -204,7 +187,7 @@ public sealed class OnlineMatchTests
         await using var games = await TwoGames.StartAsync();
         await games.BothToGameAsync(table: 1, coins: 1000);
         var (a, b) = (games.A, games.B);
-        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+        games.UntilBothStaked();
 
         // As when a match cut off by a crash is not resumed in time: the room ends it and tells whoever is there.
         var room = a.Read(() => a.Rooms.CurrentRoom!.Name);
@@ -225,7 +208,7 @@ public sealed class OnlineMatchTests
         await using var games = await TwoGames.StartAsync();
         await games.BothToGameAsync(table: 1, coins: 1000);
         var (a, b) = (games.A, games.B);
-        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+        games.UntilBothStaked();
         games.Until(() => b.Read(() => b.Gm.receivedInitPositions), "the rack on B's table");
         var bLog = new Engine.Platform.MemoryLogSink();
         b.World.Log.AddSink(bLog, evenWhenOff: true);
@@ -249,6 +232,20 @@ public sealed class OnlineMatchTests
         games.Until(() => b.Read(() => b.Gm.cueController!.counterFixPositionMulti) > 0, "the snapshots on the watcher");
         games.Until(() => a.Read(() => a.Driver.ShotSettled) && SameTable(a, b), "the watcher's balls where the shooter's came to rest", 60);
     }
+
+    /// <summary>Above the games' two-second keep-alive with room to spare: only a silent game times out.</summary>
+    private static void SilentGamesTimeOutSoon(ServerOptions o)
+    {
+        o.Realtime.KeepAliveTimeout = TimeSpan.FromSeconds(5);
+        o.Realtime.SweepInterval = TimeSpan.FromMilliseconds(200);
+    }
+
+    /// <summary>The seat's game stops: no frame, no keep-alive.</summary>
+    private static void Freeze(Seat seat) => seat.Do(() =>
+    {
+        seat.Rooms.KeepAliveInBackground = 0;
+        seat.Rooms.SetPaused(true);
+    });
 
     private static bool SameTable(Seat a, Seat b)
     {

@@ -27,7 +27,7 @@ public sealed class RatingsTests
             && b.Shows("OpponentRating") && b.TextOf("OpponentRating") == "Rating 1500", "both ratings on both pre-match screens");
         Assert.Equal(("Rating 1500", "Rating 1580"), (a.TextOf("MatchPlayerRating"), b.TextOf("MatchPlayerRating")));
         games.Until(() => a.InScene("GameScene") && b.InScene("GameScene"), "both game scenes");
-        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+        games.UntilBothStaked();
 
         // B leaves mid-match: A wins, and both ratings move from what they were before it.
         games.Run(1);

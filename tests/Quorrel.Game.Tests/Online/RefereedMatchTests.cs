@@ -21,7 +21,7 @@ public sealed class RefereedMatchTests
         var logs = new[] { new MemoryLogSink(), new MemoryLogSink() };
         a.World.Log.AddSink(logs[0], evenWhenOff: true);
         b.World.Log.AddSink(logs[1], evenWhenOff: true);
-        games.Until(() => a.Read(() => a.Gm.coinsCount) == 950 && b.Read(() => b.Gm.coinsCount) == 950, "both stakes");
+        games.UntilBothStaked();
         var match = a.Read(() => a.Manager.stakedMatch)!;
 
         // B claims a win it never played for: the server refuses it, and A's game never hears it.

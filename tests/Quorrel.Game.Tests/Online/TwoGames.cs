@@ -128,6 +128,10 @@ internal sealed class TwoGames : IAsyncDisposable
         Frames(3);
     }
 
+    /// <summary>Both games hold the coins left once their stakes (50 each at table 1 from 1,000) are taken.</summary>
+    public void UntilBothStaked(long coinsLeft = 950) =>
+        Until(() => A.Read(() => A.Gm.coinsCount) == coinsLeft && B.Read(() => B.Gm.coinsCount) == coinsLeft, "both stakes");
+
     /// <summary>Stops the server as its host would; the games keep running.</summary>
     public async Task StopServerAsync()
     {
